@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Receives one console message: its text, the stack text and its severity.</summary>
+public delegate void LogMessageHandler(string message, string stackTrace, LogType type);
+
+/// <summary>
+/// The engine's developer log. Every message is mirrored to standard output with its level, raised at
+/// once on <see cref="MessageReceivedThreaded"/> on the thread that logged it, and queued for
+/// <see cref="MessageReceived"/>, which the frame loop delivers on the main thread.
+/// </summary>
+public static class ConsoleLog
+{
+    private static readonly ConcurrentQueue<(string Message, string Stack, LogType Type)> Pending = new();
+    private static readonly object MirrorLock = new();
+
+    /// <summary>Raised on the main thread, from the frame loop, once per message.</summary>
+    public static event LogMessageHandler? MessageReceived;
+
+    /// <summary>Raised on the thread that logged, before the call returns.</summary>
+    public static event LogMessageHandler? MessageReceivedThreaded;
+
+    /// <summary>When false, messages are not written to standard output (tests that count lines).</summary>
+    public static bool MirrorToStdout { get; set; } = true;
+
+    public static void Log(object? message) => Write(LogType.Log, Text(message), CallerStack());
+    public static void LogWarning(object? message) => Write(LogType.Warning, Text(message), CallerStack());
+    public static void LogError(object? message) => Write(LogType.Error, Text(message), CallerStack());
+
+    public static void LogException(Exception exception) =>
+        Write(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "");
+
+    /// <summary>Writes a message with an explicit severity and stack text.</summary>
+    public static void Write(LogType type, string message, string stackTrace)
+    {
+        if (MirrorToStdout)
+        {
+            lock (MirrorLock)
+                Console.Out.WriteLine(LevelTag(type) + message);
+        }
+        try
+        {
+            MessageReceivedThreaded?.Invoke(message, stackTrace, type);
+        }
+        catch (Exception e)
+        {
+            // A failing listener must not break the code that logged.
+            if (MirrorToStdout)
+                lock (MirrorLock)
+                    Console.Out.WriteLine("[Error] log listener failed: " + e.Message);
+        }
+        Pending.Enqueue((message, stackTrace, type));
+    }
+
+    /// <summary>Delivers the queued messages to <see cref="MessageReceived"/>; called by the frame loop.</summary>
+    public static void DispatchPending()
+    {
+        while (Pending.TryDequeue(out var m))
+        {
+            try
+            {
+                MessageReceived?.Invoke(m.Message, m.Stack, m.Type);
+            }
+            catch (Exception e)
+            {
+                if (MirrorToStdout)
+                    lock (MirrorLock)
+                        Console.Out.WriteLine("[Error] log listener failed: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Drops queued messages without delivering them (a new engine run starts clean).</summary>
+    public static void ClearPending() => Pending.Clear();
+
+    public static string LevelTag(LogType type) => type switch
+    {
+        LogType.Error => "[Error] ",
+        LogType.Assert => "[Assert] ",
+        LogType.Warning => "[Warning] ",
+        LogType.Exception => "[Exception] ",
+        _ => "[Log] ",
+    };
+
+    private static string Text(object? message) => message?.ToString() ?? "Null";
+
+    private static string CallerStack() => new StackTrace(2, false).ToString();
+}

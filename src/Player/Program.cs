@@ -1,0 +1,1 @@
+Console.Error.WriteLine("kestrine-player: not built yet"); return 2;

@@ -1,0 +1,1 @@
+Console.Error.WriteLine("devserver: not built yet"); return 2;
