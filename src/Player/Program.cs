@@ -1,1 +1,10 @@
-Console.Error.WriteLine("kestrine-player: not built yet"); return 2;
+using Player;
+
+PlayerCommandLine.Outcome outcome = PlayerCommandLine.Parse(args, Environment.CurrentDirectory, AppContext.BaseDirectory);
+if (outcome.Options == null)
+{
+    if (outcome.Error != null)
+        Console.Error.WriteLine("kestrine-player: " + outcome.Error);
+    return outcome.ExitCode;
+}
+return PlayerRun.Run(outcome.Options);

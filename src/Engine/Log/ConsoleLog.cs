@@ -29,6 +29,9 @@ public static class ConsoleLog
     public static void LogWarning(object? message) => Write(LogType.Warning, Text(message), CallerStack());
     public static void LogError(object? message) => Write(LogType.Error, Text(message), CallerStack());
 
+    /// <summary>True while someone listens; without listeners no stack text is built and nothing is queued.</summary>
+    public static bool HasListeners => MessageReceived != null || MessageReceivedThreaded != null;
+
     public static void LogException(Exception exception) =>
         Write(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "");
 
@@ -51,7 +54,9 @@ public static class ConsoleLog
                 lock (MirrorLock)
                     Console.Out.WriteLine("[Error] log listener failed: " + e.Message);
         }
-        Pending.Enqueue((message, stackTrace, type));
+        // Only listeners present when the message was written receive it, as with the threaded event.
+        if (MessageReceived != null)
+            Pending.Enqueue((message, stackTrace, type));
     }
 
     /// <summary>Delivers the queued messages to <see cref="MessageReceived"/>; called by the frame loop.</summary>
@@ -86,5 +91,5 @@ public static class ConsoleLog
 
     private static string Text(object? message) => message?.ToString() ?? "Null";
 
-    private static string CallerStack() => new StackTrace(2, false).ToString();
+    private static string CallerStack() => HasListeners ? new StackTrace(2, false).ToString() : "";
 }

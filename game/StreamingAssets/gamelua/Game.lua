@@ -1,0 +1,36 @@
+-- The demo's entry script: the host runs it, then calls Start with the boot driver's scene object.
+local cjson = require "cjson"
+require "GameConfig"
+require "LoadingView"
+require "GameScene"
+
+local Util = Kestrine.Util
+
+function Start(driverObject)
+    Util.Log("#############Game.lua Start on " .. tostring(driverObject.name))
+    LoadingView.Hide()
+    GameScene.Build()
+end
+
+-- Frame events from the host: 1 frame (dt), 2 fixed step, 3 late update (dt), 4 pause (flag).
+function cshapeCallLua(code, value)
+    if code == 1 then
+        GameScene.OnFrame(value)
+    elseif code == 2 then
+        GameScene.OnFixedStep()
+    elseif code == 3 then
+        GameScene.OnLateUpdate(value)
+    elseif code == 4 then
+        GameScene.OnPause(value)
+    end
+end
+
+-- Answers of the platform SDK, as JSON texts.
+function callToOvrin(json)
+    local ok, answer = pcall(cjson.decode, json)
+    if not ok then
+        Util.LogError("callToOvrin: not JSON: " .. tostring(json))
+        return
+    end
+    GameScene.OnSdkAnswer(answer)
+end

@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Installs what is missing, builds, starts the dev server on loopback and the player with the demo game.
+# Flags pass through to the player: --headless, --frames N, --screenshot FILE, --platform NAME, --data DIR, ...
+set -euo pipefail
+cd "$(dirname "$0")"
+./scripts/ensure-packages.sh
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build src/Player/Player.csproj -c Release -v quiet -nologo
+dotnet build tools/DevServer/DevServer.csproj -c Release -v quiet -nologo
+
+server_pid=""
+cleanup() { [ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true; }
+trap cleanup EXIT
+if [ "${KESTRINE_NO_DEVSERVER:-0}" != "1" ]; then
+  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll ${KESTRINE_DEVSERVER_ARGS:-} &
+  server_pid=$!
+fi
+
+player=(dotnet src/Player/bin/Release/net10.0/kestrine-player.dll "$@")
+headless=0
+for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done
+set +e
+if [ "$headless" = "1" ]; then
+  "${player[@]}"
+else
+  ./scripts/with-display.sh "${player[@]}"
+fi
+status=$?
+exit $status

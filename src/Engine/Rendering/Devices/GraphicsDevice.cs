@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What both devices share: frame counting, texture release, and rectangles, sprites and text turned into
+/// quads (text through the same <see cref="TextLayout"/> the UI uses). A device only has to draw quads,
+/// clear and read its pixels.
+/// </summary>
+public abstract class GraphicsDevice : IGraphicsDevice
+{
+    /// <summary>A texture not drawn for this many frames loses its device copy.</summary>
+    protected const int ReleaseAfterFrames = 600;
+
+    private readonly TextLayout _textLayout = new();
+    private Vertex[] _textVertices = new Vertex[256];
+
+    public abstract int width { get; }
+    public abstract int height { get; }
+    public abstract bool hasWindow { get; }
+    public abstract int textureUploads { get; }
+
+    public int frameCount { get; private set; }
+
+    /// <summary>While <see cref="DrawText"/> emits its quads: the text being drawn.</summary>
+    protected string? drawingText { get; private set; }
+
+    public void BeginFrame()
+    {
+        frameCount++;
+        OnBeginFrame();
+    }
+
+    public void EndFrame() => OnEndFrame();
+
+    public abstract void Clear(Color color);
+
+    public abstract void DrawQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices);
+
+    public abstract Texture2D ReadPixels();
+
+    public void DrawTexture(Texture2D? texture, Rect destination, Rect uv, Color color)
+    {
+        Color32 c = color;
+        Span<Vertex> quad = stackalloc Vertex[4];
+        // Corners clockwise from the top left; the top edge samples the top of the uv rectangle.
+        quad[0] = new Vertex(new Vector2(destination.xMin, destination.yMin), new Vector2(uv.xMin, uv.yMax), c);
+        quad[1] = new Vertex(new Vector2(destination.xMax, destination.yMin), new Vector2(uv.xMax, uv.yMax), c);
+        quad[2] = new Vertex(new Vector2(destination.xMax, destination.yMax), new Vector2(uv.xMax, uv.yMin), c);
+        quad[3] = new Vertex(new Vector2(destination.xMin, destination.yMax), new Vector2(uv.xMin, uv.yMin), c);
+        DrawQuads(texture, quad);
+    }
+
+    public void DrawSprite(Sprite sprite, Rect destination, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        DrawTexture(sprite.texture, destination, sprite.uvRect, color);
+    }
+
+    public void DrawText(string text, Vector2 position, int fontSize, Color color, Font? font = null)
+    {
+        TextSettings settings = TextSettings.For(font ?? Font.Default, fontSize, Vector2.Zero);
+        settings.color = color;
+        settings.richText = false;
+        settings.horizontalOverflow = HorizontalWrapMode.Overflow;
+        settings.verticalOverflow = VerticalWrapMode.Overflow;
+        _textLayout.Generate(text, settings);
+
+        IReadOnlyList<GlyphQuad> quads = _textLayout.quads;
+        if (_textVertices.Length < quads.Count * 4)
+            _textVertices = new Vertex[quads.Count * 4];
+        drawingText = text;
+        try
+        {
+            // One draw per run of glyphs on the same atlas page.
+            Texture2D? page = null;
+            int count = 0;
+            for (int i = 0; i < quads.Count; i++)
+            {
+                GlyphQuad q = quads[i];
+                if (q.IsEmpty)
+                    continue;
+                if (q.texture != page && count > 0)
+                {
+                    DrawQuads(page, _textVertices.AsSpan(0, count));
+                    count = 0;
+                }
+                page = q.texture;
+                Vector2 min = position + q.min, max = position + q.max;
+                _textVertices[count++] = new Vertex(min, new Vector2(q.uv.xMin, q.uv.yMax), q.color);
+                _textVertices[count++] = new Vertex(new Vector2(max.X, min.Y), new Vector2(q.uv.xMax, q.uv.yMax), q.color);
+                _textVertices[count++] = new Vertex(max, new Vector2(q.uv.xMax, q.uv.yMin), q.color);
+                _textVertices[count++] = new Vertex(new Vector2(min.X, max.Y), new Vector2(q.uv.xMin, q.uv.yMin), q.color);
+            }
+            if (count > 0)
+                DrawQuads(page, _textVertices.AsSpan(0, count));
+        }
+        finally
+        {
+            drawingText = null;
+        }
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        Texture2D shot = ReadPixels();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        File.WriteAllBytes(path, shot.EncodeToPNG());
+    }
+
+    public abstract void Dispose();
+
+    protected abstract void OnBeginFrame();
+
+    protected abstract void OnEndFrame();
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Where a frame is drawn: a real window or a headless recorder. Coordinates are window pixels with the
+/// origin at the top left and y down; texture coordinates count from the texture's bottom row. Textures
+/// are uploaded on first use and again whenever their version changes.
+/// </summary>
+public interface IGraphicsDevice : IDisposable
+{
+    /// <summary>Drawable size in pixels.</summary>
+    int width { get; }
+
+    int height { get; }
+
+    /// <summary>True when frames become pixels that <see cref="ReadPixels"/> can return.</summary>
+    bool hasWindow { get; }
+
+    /// <summary>Frames begun so far.</summary>
+    int frameCount { get; }
+
+    /// <summary>Texture uploads (first uploads and re-uploads after a change) since the device started.</summary>
+    int textureUploads { get; }
+
+    void BeginFrame();
+
+    /// <summary>Finishes the frame's drawing; the window presents it.</summary>
+    void EndFrame();
+
+    void Clear(Color color);
+
+    /// <summary>Draws quads, four vertices each, sampling <paramref name="texture"/> (null: plain white).</summary>
+    void DrawQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices);
+
+    /// <summary>Draws an axis-aligned rectangle showing the <paramref name="uv"/> part of the texture.</summary>
+    void DrawTexture(Texture2D? texture, Rect destination, Rect uv, Color color);
+
+    /// <summary>Draws a sprite's rectangle of its texture stretched over <paramref name="destination"/>.</summary>
+    void DrawSprite(Sprite sprite, Rect destination, Color color);
+
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
+    void DrawText(string text, Vector2 position, int fontSize, Color color, Font? font = null);
+
+    /// <summary>The pixels drawn so far in this frame (or the last one), as a texture.</summary>
+    Texture2D ReadPixels();
+
+    /// <summary>Writes <see cref="ReadPixels"/> as a PNG file.</summary>
+    void SaveScreenshot(string path);
+}

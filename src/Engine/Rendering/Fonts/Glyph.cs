@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>
+/// A glyph ready to draw: where its bitmap lies in an atlas page and how it sits on the pen. Offsets are in
+/// pixels from the pen on the baseline, y down; a glyph without a bitmap (a space) has no texture.
+/// </summary>
+public readonly record struct Glyph(
+    int Codepoint,
+    Texture2D? Texture,
+    Rect Uv,
+    int Width,
+    int Height,
+    int OffsetX,
+    int OffsetY,
+    float Advance,
+    int SourceIndex)
+{
+    /// <summary>False when no source of the font had the codepoint and a replacement was used.</summary>
+    public bool Found => SourceIndex >= 0;
+}

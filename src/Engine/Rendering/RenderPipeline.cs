@@ -1,0 +1,37 @@
+using Engine.UI;
+
+namespace Engine.Rendering;
+
+/// <summary>The drawing of one frame: the cameras in depth order, then the UI canvases over them.</summary>
+public static class RenderPipeline
+{
+    private static readonly List<Camera> Cameras = new();
+
+    /// <summary>Image shown where no camera renders.</summary>
+    public static Color emptyColor { get; set; } = Color.black;
+
+    public static void Render(IGraphicsDevice device)
+    {
+        Cameras.Clear();
+        IReadOnlyList<Camera> all = Camera.allCameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].isActiveAndEnabled)
+                Cameras.Add(all[i]);
+        }
+        if (Cameras.Count == 0)
+            device.Clear(emptyColor);
+        // Stable by depth: equal depths keep the order in which the cameras were enabled.
+        for (int i = 1; i < Cameras.Count; i++)
+        {
+            Camera c = Cameras[i];
+            int j = i - 1;
+            for (; j >= 0 && Cameras[j].depth > c.depth; j--)
+                Cameras[j + 1] = Cameras[j];
+            Cameras[j + 1] = c;
+        }
+        for (int i = 0; i < Cameras.Count; i++)
+            Cameras[i].Render(device);
+        CanvasRenderer.Render(device);
+    }
+}

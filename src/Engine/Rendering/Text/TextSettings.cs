@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Everything a text layout depends on besides the text itself.</summary>
+public struct TextSettings
+{
+    public Font font;
+    public int fontSize;
+    public float lineSpacing;
+    public Color color;
+    public TextAnchor alignment;
+    public HorizontalWrapMode horizontalOverflow;
+    public VerticalWrapMode verticalOverflow;
+
+    /// <summary>Interpret &lt;color&gt;, &lt;size&gt;, &lt;b&gt; and &lt;i&gt; tags.</summary>
+    public bool richText;
+
+    /// <summary>Width and height of the box the text is laid out in.</summary>
+    public Vector2 extents;
+
+    public static TextSettings For(Font font, int fontSize, Vector2 extents) => new()
+    {
+        font = font,
+        fontSize = fontSize,
+        lineSpacing = 1f,
+        color = Color.white,
+        alignment = TextAnchor.UpperLeft,
+        horizontalOverflow = HorizontalWrapMode.Wrap,
+        verticalOverflow = VerticalWrapMode.Truncate,
+        richText = true,
+        extents = extents,
+    };
+}

@@ -1,0 +1,147 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// A picture in CPU memory: RGBA32 pixels, rows from the top row down (the order pictures are stored and
+/// uploaded in). <see cref="GetPixel"/> and <see cref="SetPixel"/> count y from the bottom row, as the
+/// engine's texture coordinates do. <see cref="version"/> grows with every change, so a graphics device
+/// knows when to upload the pixels again.
+/// </summary>
+public sealed class Texture2D
+{
+    private byte[] _pixels;
+
+    public Texture2D(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        this.width = width;
+        this.height = height;
+        _pixels = new byte[width * height * 4];
+    }
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public string name { get; set; } = "";
+
+    /// <summary>Width * height * 4 bytes, R, G, B, A per pixel, top row first.</summary>
+    public byte[] pixels => _pixels;
+
+    /// <summary>Changes with every change of size or pixels.</summary>
+    public int version { get; private set; }
+
+    /// <summary>
+    /// Replaces size and pixels with the decoded PNG or JPEG picture. Returns false (and leaves the texture
+    /// as it was) when the bytes are not a picture of those kinds.
+    /// </summary>
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        string? kind = PictureKind(data);
+        if (kind == null)
+            return false;
+        Image image = Raylib.LoadImageFromMemory(kind, data);
+        try
+        {
+            unsafe
+            {
+                if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+                    return false;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            unsafe
+            {
+                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            }
+            width = image.Width;
+            height = image.Height;
+            _pixels = bytes;
+            version++;
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>A new texture from PNG or JPEG bytes, or null when they are not such a picture.</summary>
+    public static Texture2D? Decode(byte[] data)
+    {
+        var texture = new Texture2D(0, 0);
+        return texture.LoadImage(data) ? texture : null;
+    }
+
+    /// <summary>The pixel at (x, y), y counted from the bottom row.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        int i = Index(x, y);
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        int i = Index(x, y);
+        var (r, g, b, a) = color.ToBytes();
+        _pixels[i] = r;
+        _pixels[i + 1] = g;
+        _pixels[i + 2] = b;
+        _pixels[i + 3] = a;
+        version++;
+    }
+
+    /// <summary>Fills every pixel with one colour.</summary>
+    public void Fill(Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        for (int i = 0; i < _pixels.Length; i += 4)
+        {
+            _pixels[i] = r;
+            _pixels[i + 1] = g;
+            _pixels[i + 2] = b;
+            _pixels[i + 3] = a;
+        }
+        version++;
+    }
+
+    /// <summary>Replaces all pixels (RGBA32, top row first) and marks the texture changed.</summary>
+    public void SetPixelData(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != _pixels.Length)
+            throw new ArgumentException("expected " + _pixels.Length + " bytes, got " + rgba.Length, nameof(rgba));
+        rgba.CopyTo(_pixels);
+        version++;
+    }
+
+    /// <summary>Marks the pixels changed after writing into <see cref="pixels"/> directly.</summary>
+    public void Apply() => version++;
+
+    public void Resize(int newWidth, int newHeight)
+    {
+        width = newWidth;
+        height = newHeight;
+        _pixels = new byte[newWidth * newHeight * 4];
+        version++;
+    }
+
+    /// <summary>The pixels as a PNG file.</summary>
+    public byte[] EncodeToPNG() => PngEncoder.Encode(width, height, _pixels);
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+            throw new ArgumentOutOfRangeException(nameof(x), "pixel (" + x + ", " + y + ") outside " + width + "x" + height);
+        return ((height - 1 - y) * width + x) * 4;
+    }
+
+    private static string? PictureKind(byte[] data)
+    {
+        if (data.Length >= 8 && data[0] == 0x89 && data[1] == 0x50 && data[2] == 0x4E && data[3] == 0x47)
+            return ".png";
+        if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF)
+            return ".jpg";
+        return null;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Draws the root canvases over the cameras' image: each canvas's hierarchy depth first in sibling order,
+/// every active graphic's vertices taken to window pixels and sent to the device, one draw per run of
+/// quads that sample the same texture. Inactive objects and disabled graphics are skipped with their
+/// children. Runs in the render step of the frame, allocation-free once the buffers have grown.
+/// </summary>
+public static class CanvasRenderer
+{
+    private static readonly List<Canvas> Roots = new();
+    private static Vertex[] _batch = new Vertex[1024];
+
+    /// <summary>Graphics drawn in the last call of <see cref="Render"/>.</summary>
+    public static int graphicsDrawn { get; private set; }
+
+    public static void Render(IGraphicsDevice device)
+    {
+        graphicsDrawn = 0;
+        Roots.Clear();
+        IReadOnlyList<Canvas> enabled = Canvas.enabledCanvases;
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            Canvas c = enabled[i];
+            if (c.isActiveAndEnabled && c.isRootCanvas)
+                Roots.Add(c);
+        }
+        // Stable: equal orders keep the order in which the canvases were enabled.
+        for (int i = 1; i < Roots.Count; i++)
+        {
+            Canvas c = Roots[i];
+            int j = i - 1;
+            for (; j >= 0 && Roots[j].sortingOrder > c.sortingOrder; j--)
+                Roots[j + 1] = Roots[j];
+            Roots[j + 1] = c;
+        }
+
+        int width = device.width, height = device.height;
+        for (int r = 0; r < Roots.Count; r++)
+        {
+            Canvas canvas = Roots[r];
+            canvas.FitScreen(width, height);
+            float s = canvas.scaleFactor;
+            Matrix4x4 toScreen = Matrix4x4.CreateScale(s, s, 1f) * Matrix4x4.CreateTranslation(width * 0.5f, height * 0.5f, 0f);
+            DrawComponents(canvas.transform, toScreen, device, height);
+            DrawChildren(canvas.transform, toScreen, device, height);
+        }
+    }
+
+    private static void DrawChildren(Transform parent, in Matrix4x4 parentToScreen, IGraphicsDevice device, int height)
+    {
+        List<Transform> children = parent._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            SceneObject obj = child.sceneObject;
+            if (!obj.activeInHierarchy || obj.IsDestroyed)
+                continue;
+            Matrix4x4 toScreen = child.localMatrix * parentToScreen;
+            DrawComponents(child, toScreen, device, height);
+            DrawChildren(child, toScreen, device, height);
+        }
+    }
+
+    private static void DrawComponents(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height)
+    {
+        List<Component> components = t.sceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.isActiveAndEnabled)
+                DrawGraphic(g, toScreen, device, height);
+        }
+    }
+
+    private static void DrawGraphic(Graphic graphic, in Matrix4x4 toScreen, IGraphicsDevice device, int height)
+    {
+        VertexHelper vh = graphic.GetVertices();
+        int quads = vh.currentQuadCount;
+        if (quads == 0)
+            return;
+        graphicsDrawn++;
+        if (_batch.Length < quads * 4)
+            _batch = new Vertex[Math.Max(quads * 4, _batch.Length * 2)];
+        Texture2D? main = graphic.mainTexture;
+        Texture2D? batchTexture = null;
+        int count = 0;
+        for (int q = 0; q < quads; q++)
+        {
+            Texture2D? texture = vh.GetQuadTexture(q) ?? main;
+            if (count > 0 && !ReferenceEquals(texture, batchTexture))
+            {
+                device.DrawQuads(batchTexture, _batch.AsSpan(0, count));
+                count = 0;
+            }
+            batchTexture = texture;
+            for (int k = 0; k < 4; k++)
+            {
+                UIVertex v = vh.GetVertex(q * 4 + k);
+                Vector3 p = Vector3.Transform(v.position, toScreen);
+                // The UI counts y up from the bottom; the device counts it down from the top.
+                _batch[count++] = new Vertex(new Vector2(p.X, height - p.Y), v.uv0, v.color);
+            }
+        }
+        if (count > 0)
+            device.DrawQuads(batchTexture, _batch.AsSpan(0, count));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The base of everything a canvas draws: a colour, whether pointer rays hit it, and a vertex list in the
+/// local space of its RectTransform that is rebuilt only when marked dirty or when the rectangle changed.
+/// A subclass fills the list in <see cref="OnPopulateMesh"/>; this base draws its rectangle in its colour.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    private readonly VertexHelper _vertices = new();
+    private Color _color = Color.white;
+    private bool _verticesDirty = true;
+    private bool _hasMesh;
+    private Rect _meshRect;
+
+    /// <summary>Tints every vertex; a change rebuilds the vertices.</summary>
+    public virtual Color color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value)
+                return;
+            _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Whether pointer rays stop at this graphic.</summary>
+    public virtual bool raycastTarget { get; set; } = true;
+
+    public RectTransform rectTransform => transform as RectTransform
+        ?? throw new InvalidOperationException(GetType().Name + " on '" + name + "' needs a RectTransform");
+
+    /// <summary>The canvas that draws this graphic: the nearest one among its parents (or on itself).</summary>
+    public Canvas? canvas => Canvas.Of(transform);
+
+    /// <summary>The texture the graphic's quads sample unless a quad names its own; null samples white.</summary>
+    public virtual Texture2D? mainTexture => null;
+
+    /// <summary>True until the vertices are rebuilt.</summary>
+    public bool isVerticesDirty => _verticesDirty;
+
+    public virtual void SetAllDirty()
+    {
+        SetLayoutDirty();
+        SetVerticesDirty();
+        SetMaterialDirty();
+    }
+
+    /// <summary>The layout the graphic takes part in changed; until layout groups exist this rebuilds the vertices.</summary>
+    public virtual void SetLayoutDirty() => _verticesDirty = true;
+
+    public virtual void SetVerticesDirty() => _verticesDirty = true;
+
+    public virtual void SetMaterialDirty() { }
+
+    /// <summary>The graphic's vertices, rebuilt first if they are dirty or the rectangle changed size or place.</summary>
+    public VertexHelper GetVertices()
+    {
+        Rect rect = rectTransform.rect;
+        if (_hasMesh && !_verticesDirty && rect == _meshRect)
+            return _vertices;
+        if (_hasMesh && rect != _meshRect)
+            OnRectTransformDimensionsChange();
+        _meshRect = rect;
+        _hasMesh = true;
+        _verticesDirty = false;
+        _vertices.Clear();
+        OnPopulateMesh(_vertices);
+        return _vertices;
+    }
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform)
+            sceneObject.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable() => SetAllDirty();
+
+    /// <summary>Fills the vertex list: by default one quad over the rectangle in <see cref="color"/>.</summary>
+    protected virtual void OnPopulateMesh(VertexHelper vh)
+    {
+        AddRectQuad(vh, rectTransform.rect, new Rect(0f, 0f, 1f, 1f), color);
+    }
+
+    /// <summary>Called before a rebuild caused by a change of the rectangle.</summary>
+    protected virtual void OnRectTransformDimensionsChange() { }
+
+    /// <summary>Adds a quad over <paramref name="r"/>: bottom left, top left, top right, bottom right.</summary>
+    protected static void AddRectQuad(VertexHelper vh, Rect r, Rect uv, Color32 color, Texture2D? texture = null)
+    {
+        vh.AddQuad(
+            new UIVertex(new Vector3(r.xMin, r.yMin, 0f), color, new Vector2(uv.xMin, uv.yMin)),
+            new UIVertex(new Vector3(r.xMin, r.yMax, 0f), color, new Vector2(uv.xMin, uv.yMax)),
+            new UIVertex(new Vector3(r.xMax, r.yMax, 0f), color, new Vector2(uv.xMax, uv.yMax)),
+            new UIVertex(new Vector3(r.xMax, r.yMin, 0f), color, new Vector2(uv.xMax, uv.yMin)),
+            texture);
+    }
+}

@@ -1,0 +1,69 @@
+namespace Engine.UI;
+
+/// <summary>A picture in a layout rectangle: its sprite stretched over the rectangle, tinted by the colour. Without a sprite it is a plain coloured rectangle.</summary>
+public class Image : Graphic
+{
+    private Sprite? _sprite;
+    private bool _preserveAspect;
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value))
+                return;
+            _sprite = value;
+            SetAllDirty();
+        }
+    }
+
+    /// <summary>Fit the sprite inside the rectangle keeping its proportions, centred on the pivot's side.</summary>
+    public bool preserveAspect
+    {
+        get => _preserveAspect;
+        set
+        {
+            if (_preserveAspect == value)
+                return;
+            _preserveAspect = value;
+            SetVerticesDirty();
+        }
+    }
+
+    public override Texture2D? mainTexture => _sprite?.texture;
+
+    public float preferredWidth => _sprite?.rect.width ?? 0f;
+
+    public float preferredHeight => _sprite?.rect.height ?? 0f;
+
+    /// <summary>Makes the rectangle the size of the sprite in pixels.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite == null)
+            return;
+        rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, _sprite.rect.width);
+        rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, _sprite.rect.height);
+        SetAllDirty();
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        Rect r = rectTransform.rect;
+        if (_preserveAspect && _sprite != null && _sprite.rect.width > 0 && _sprite.rect.height > 0 && r.width > 0 && r.height > 0)
+            r = FitAspect(r, _sprite.rect.width / _sprite.rect.height, rectTransform.pivot);
+        AddRectQuad(vh, r, _sprite?.uvRect ?? new Rect(0f, 0f, 1f, 1f), color);
+    }
+
+    private static Rect FitAspect(Rect r, float spriteRatio, System.Numerics.Vector2 pivot)
+    {
+        float rectRatio = r.width / r.height;
+        if (spriteRatio > rectRatio)
+        {
+            float h = r.width / spriteRatio;
+            return new Rect(r.x, r.y + (r.height - h) * pivot.Y, r.width, h);
+        }
+        float w = r.height * spriteRatio;
+        return new Rect(r.x + (r.width - w) * pivot.X, r.y, w, r.height);
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine.UI;
+
+/// <summary>
+/// The vertex list a graphic fills when its mesh is rebuilt: quads of four vertices in drawing order, each
+/// quad with the texture it samples (null: the graphic's main texture). Single vertices can be read and
+/// rewritten after the fill, which is how text widgets move or collapse the quads of single characters.
+/// </summary>
+public sealed class VertexHelper
+{
+    private readonly List<UIVertex> _vertices = new();
+    private readonly List<Texture2D?> _quadTextures = new();
+
+    public int currentVertCount => _vertices.Count;
+
+    public int currentQuadCount => _quadTextures.Count;
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _quadTextures.Clear();
+    }
+
+    /// <summary>Adds one quad; corners go round the quad (either direction).</summary>
+    public void AddQuad(in UIVertex v0, in UIVertex v1, in UIVertex v2, in UIVertex v3, Texture2D? texture = null)
+    {
+        _vertices.Add(v0);
+        _vertices.Add(v1);
+        _vertices.Add(v2);
+        _vertices.Add(v3);
+        _quadTextures.Add(texture);
+    }
+
+    public void AddUIVertexQuad(ReadOnlySpan<UIVertex> quad, Texture2D? texture = null)
+    {
+        if (quad.Length != 4)
+            throw new ArgumentException("a quad has four vertices, not " + quad.Length, nameof(quad));
+        AddQuad(quad[0], quad[1], quad[2], quad[3], texture);
+    }
+
+    public UIVertex GetVertex(int index) => _vertices[index];
+
+    public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = _vertices[index];
+
+    public void SetUIVertex(UIVertex vertex, int index) => _vertices[index] = vertex;
+
+    /// <summary>The texture of quad <paramref name="quad"/>, or null for the graphic's main texture.</summary>
+    public Texture2D? GetQuadTexture(int quad) => _quadTextures[quad];
+
+    /// <summary>Copies all vertices, in order, into <paramref name="stream"/>.</summary>
+    public void GetUIVertexStream(List<UIVertex> stream)
+    {
+        stream.Clear();
+        stream.AddRange(_vertices);
+    }
+
+    internal void CopyTo(VertexHelper other)
+    {
+        other.Clear();
+        other._vertices.AddRange(_vertices);
+        other._quadTextures.AddRange(_quadTextures);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Kestrine;
+
+/// <summary>
+/// The first host component to run (on the "Driver" object of "InitScene"): boots the client and then forwards
+/// every frame, fixed step, late update and pause change to the scripts' cshapeCallLua.
+/// </summary>
+public class Driver : Behaviour
+{
+    public const int EventFrame = 1;
+    public const int EventFixedStep = 2;
+    public const int EventLateUpdate = 3;
+    public const int EventPause = 4;
+
+    public string infoStr = "";
+    public bool useConsole = true;
+    private ConsoleSwitch? _consoleSwitch;
+    public Image? loadBg;
+    public SceneObject? imgGo;
+    private FileLoaderManager? _fileLoaderManager;
+
+    public FileLoaderManager? fileLoaderManager
+    {
+        get => _fileLoaderManager;
+        set => _fileLoaderManager = value;
+    }
+
+    protected override void Awake()
+    {
+        useConsole = DesktopConsoleSetting.ShouldOpen();
+        _fileLoaderManager = new FileLoaderManager(Application.persistentDataPath);
+
+        var loadingGo = SceneObject.Find("loadingGo");
+        if (loadingGo == null)
+        {
+            var template = Resources.Load("loadingView/loadingGo");
+            if (template != null)
+            {
+                var instance = SceneObject.Instantiate(template);
+                instance.name = "loadingGo";
+                SceneObject.DontDestroyOnLoad(instance);
+                var bg = instance.transform.Find("loadingCanvas/loadingView/bgImg");
+                if (bg != null)
+                {
+                    imgGo = bg.sceneObject;
+                    loadBg = imgGo.GetComponent<Image>();
+                    imgGo.SetActive(false);
+                }
+                else
+                    Util.LogWarning("loadingView/loadingGo has no child loadingCanvas/loadingView/bgImg; the loading picture is not shown");
+            }
+            else
+                Util.LogWarning("resource template loadingView/loadingGo not found; booting without the loading picture");
+            StartRoutine(loadFirstBg());
+        }
+        else
+            initConfig();
+
+        ConsoleLog.Log("Drive 屏幕Sceen宽高," + Screen.width + "," + Screen.height);
+    }
+
+    private IEnumerator loadFirstBg()
+    {
+        string url = Application.streamingAssetsPath + "/loading1.jpg";
+        if (Application.platform == RuntimePlatform.IPhonePlayer)
+            url = "file://" + url;
+        using var request = WebRequest.Get(url);
+        yield return request.SendWebRequest();
+
+        var texture = request.error == null ? request.texture : null;
+        if (texture == null)
+            Util.LogWarning("loading picture " + url + " could not be loaded: " + (request.error ?? "not a picture"));
+        else if (loadBg != null && imgGo != null)
+        {
+            loadBg.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), Vector2.Zero);
+            imgGo.SetActive(true);
+        }
+        initConfig();
+    }
+
+    private void initConfig()
+    {
+        if (AppConst.PlayerMode == 1 || AppConst.PlayerMode == 2)
+            DesktopConfig.Load();
+        else
+            GameLog.instance = new GameLog(LogOutputWay.ALL);
+        initConsole();
+        initLua();
+    }
+
+    private void initConsole()
+    {
+        if (!useConsole)
+            return;
+        _consoleSwitch = new ConsoleSwitch();
+        _consoleSwitch.Start();
+        DeveloperCommands.Attach(_consoleSwitch);
+    }
+
+    private void initLua() => sceneObject.AddComponent<GameManager>();
+
+    /// <summary>Builds the device description; nothing in the boot calls it.</summary>
+    public void initDriverInfo() => infoStr = DriverInfo.Build();
+
+    protected override void Update()
+    {
+        _fileLoaderManager?.tick(Time.deltaTime);
+        if (LuaManager.InstanceAlive)
+            LuaManager.instance!.CallEvent(EventFrame, Time.deltaTime);
+        if (useConsole && _consoleSwitch != null)
+            _consoleSwitch.Update();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (LuaManager.InstanceAlive)
+            LuaManager.instance!.CallEvent(EventFixedStep);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (LuaManager.InstanceAlive)
+            LuaManager.instance!.CallEvent(EventLateUpdate, Time.deltaTime);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (LuaManager.InstanceAlive)
+            LuaManager.instance!.CallEvent(EventPause, paused);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_consoleSwitch != null)
+            _consoleSwitch.CloseConsoleWindow();
+    }
+}

@@ -1,0 +1,237 @@
+using Engine;
+using Pelbrook;
+
+namespace Kestrine;
+
+/// <summary>
+/// Owns the process's Lua VM: creates it with the native modules and the host classes, runs Game.lua and its
+/// Start, attaches the looper, and is the host's one door for calling a global Lua function by name.
+/// </summary>
+public class LuaManager : Behaviour
+{
+    public const string EntryScript = "Game.lua";
+
+    private LuaState? lua;
+    private LuaLoader? loader;
+    private LuaLooper? loop;
+
+    private static LuaManager? _instance;
+
+    /// <summary>The shared manager; set on creation and never cleared (users test <see cref="InstanceAlive"/>).</summary>
+    public static LuaManager? instance
+    {
+        get => _instance;
+        set => _instance = value;
+    }
+
+    /// <summary>True while the shared manager exists and has not been destroyed.</summary>
+    public static bool InstanceAlive => _instance != null && !_instance.IsDestroyed;
+
+    /// <summary>The VM, for host code that talks to Lua directly (tests, the developer console).</summary>
+    public LuaState? State => lua;
+
+    protected override void Awake()
+    {
+        instance = this;
+        loader = new LuaLoader();
+        lua = new LuaState();
+        OpenLibs();
+        lua.SetTop(0);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        HostBinding.Register(lua);
+        Util.Log("Register lua type cost time: " + watch.Elapsed.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        lua.RegisterWaitFunctions(this);
+    }
+
+    private void OpenLibs()
+    {
+        lua!.OpenLibrary("pb", "luaopen_pb");
+        lua.OpenLibrary("sproto.core", "luaopen_sproto_core");
+        lua.OpenLibrary("protobuf.c", "luaopen_protobuf_c");
+        lua.OpenLibrary("lpeg", "luaopen_lpeg");
+        lua.OpenLibrary("bit", "luaopen_bit");
+        lua.OpenLibrary("socket.core", "luaopen_socket_core");
+        OpenCJson();
+    }
+
+    private void OpenCJson()
+    {
+        lua!.PushRegistryField("_LOADED");
+        lua.OpenLibrary("cjson", "luaopen_cjson");
+        lua.SetField(-2, "cjson");
+        lua.OpenLibrary("cjson.safe", "luaopen_cjson_safe");
+        lua.SetField(-2, "cjson.safe");
+    }
+
+    public void InitStart()
+    {
+        InitLuaPath();
+        lua!.Start();
+        StartMain();
+        StartLooper();
+    }
+
+    /// <summary>The five Lua search folders, in the order they are searched.</summary>
+    public static string[] SearchFolders() => new[]
+    {
+        AppConst.FrameworkRoot + "/Lua",
+        AppConst.FrameworkRoot + "/Pelbrook/Lua",
+        Application.dataPath + "/lua/",
+        Util.DataPath + "lua/",
+        Util.DataPath + "gamelua/",
+    };
+
+    private void InitLuaPath()
+    {
+        Util.Log("dataPath=" + Application.dataPath);
+        Util.Log("streamingAssetsPath=" + Application.streamingAssetsPath);
+        Util.Log("Util.DataPath=" + Util.DataPath);
+        Util.Log("Util.AppContentPath=" + Util.AppContentPath());
+        Util.Log("FrameworkRoot=" + AppConst.FrameworkRoot);
+        foreach (string folder in SearchFolders())
+            lua!.AddSearchPath(folder);
+    }
+
+    private void StartMain()
+    {
+        try
+        {
+            Util.Log("LuaManager start 2");
+            Util.Log("#############Enter#####Game.lua##########");
+            lua!.DoFile(EntryScript);
+            using (var start = lua.GetFunction("Start"))
+            {
+                if (start == null)
+                    throw new LuaException(EntryScript + " ran but defines no global function Start");
+                start.Call(sceneObject);
+            }
+            QualitySettings.vSyncCount = 0;
+            BootRecovery.EntryScriptSucceeded();
+        }
+        catch (LuaException e)
+        {
+            EntryScriptFailed(e);
+        }
+        if (!Application.isMobilePlatform && !Application.isEditor)
+            sceneObject.AddComponent<ScriptReloader>().Watch(SearchFolders());
+    }
+
+    private void EntryScriptFailed(LuaException e)
+    {
+        string text = e.FullText;
+        if (!Application.isMobilePlatform)
+        {
+            // The desktop's scripts are the developer's own files: keep them and wait for a fix (F5 or a change).
+            Util.LogError("######Game.lua####ERROR###" + text);
+            BootErrorScreen.Show(EntryScript + " failed", text);
+            return;
+        }
+        Util.LogError("######Game.lua####ERROR###lua文件出错,删除解压重启#####" + text);
+        deletFiles();
+        if (BootRecovery.TryCountRestart())
+            SceneManager.LoadScene("RestartScene");
+        else
+            BootErrorScreen.Show(EntryScript + " failed " + (BootRecovery.MaxRestartsInRow + 1) + " times in a row; the boot stops here", text);
+    }
+
+    private static void deletFiles()
+    {
+        foreach (string name in new[] { "gamelua/Game.lua", "gamelua/GameConfig.lua", "gamelua/GameScene.lua" })
+        {
+            string path = Util.DataPath + name;
+            if (!File.Exists(path))
+                continue;
+            Util.Log("######删除文件#####" + path);
+            File.Delete(path);
+        }
+    }
+
+    private void StartLooper()
+    {
+        loop = sceneObject.AddComponent<LuaLooper>();
+        loop.luaState = lua;
+    }
+
+    public void LuaDoString(string chunk) => Checked().DoString(chunk);
+
+    public void DoFile(string filename) => Checked().DoFile(filename);
+
+    /// <summary>Calls a global Lua function; never lets a failure escape (it is logged and gives none).</summary>
+    public object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        try
+        {
+            var func = Checked().GetFunction(funcName);
+            if (func == null || func.Reference <= 0)
+                return null;
+            return func.Call(args);
+        }
+        catch (Exception e)
+        {
+            Util.LogError("funcName=" + funcName + ",message=" + e.Message);
+            return null;
+        }
+    }
+
+    // The frame events: the same contract as CallFunction, without boxing the event's value.
+    internal void CallEvent(int code)
+    {
+        try
+        {
+            var func = Checked().GetFunction("cshapeCallLua");
+            if (func != null && func.Reference > 0)
+                func.Call(code);
+        }
+        catch (Exception e)
+        {
+            Util.LogError("funcName=cshapeCallLua,message=" + e.Message);
+        }
+    }
+
+    internal void CallEvent(int code, float value)
+    {
+        try
+        {
+            var func = Checked().GetFunction("cshapeCallLua");
+            if (func != null && func.Reference > 0)
+                func.Call(code, value);
+        }
+        catch (Exception e)
+        {
+            Util.LogError("funcName=cshapeCallLua,message=" + e.Message);
+        }
+    }
+
+    internal void CallEvent(int code, bool value)
+    {
+        try
+        {
+            var func = Checked().GetFunction("cshapeCallLua");
+            if (func != null && func.Reference > 0)
+                func.Call(code, value);
+        }
+        catch (Exception e)
+        {
+            Util.LogError("funcName=cshapeCallLua,message=" + e.Message);
+        }
+    }
+
+    public void LuaGC() => Checked().Collect();
+
+    public void Close()
+    {
+        if (loop != null)
+        {
+            SceneObject.Destroy(loop);
+            loop = null;
+        }
+        lua?.Dispose();
+        lua = null;
+        loader = null;
+    }
+
+    protected override void OnDestroy() => Close();
+
+    private LuaState Checked() =>
+        lua ?? throw new InvalidOperationException("the Lua state is closed");
+}

@@ -1,0 +1,235 @@
+using System.Buffers.Binary;
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Corvel.socket;
+
+/// <summary>
+/// The receive thread. Bytes come off the socket in large reads (one read takes many small frames); the
+/// thread follows the frame headers through them and publishes the bytes under the packet lock together
+/// with the number of payloads they complete and the time of the last header. The main thread cuts the
+/// payload arrays out when it delivers them (<see cref="PayloadCutter"/>), so each payload is made on the
+/// core that hands it to the scripts. The inbox and the frame under way belong to the object, not to a
+/// loop, so a loop started after stopReceive goes on where the stopped one left off.
+/// </summary>
+public partial class SocketNative
+{
+    private const int WaitMilliseconds = 10;
+
+    private readonly short headerLen = 2;
+
+    // Receive state: touched only by the receive loop (one loop at a time). The loop resets it when the
+    // stream epoch has moved on, which is how a new connection starts from a clean state.
+    private volatile int readNum;
+    private volatile short msgLen;
+    private ReceiveInbox? _inbox;
+    private int _stateEpoch = -1;
+
+    // Bumped to tell the current loop to stop; each loop runs while its own token is current.
+    private int _loopToken;
+    private Thread? _lastLoop;
+
+    /// <summary>Starts the receive thread unless one is recorded.</summary>
+    public void startReceive()
+    {
+        if (thread != null)
+            return;
+        isReceive = true;
+        var start = new LoopStart(this, Interlocked.Increment(ref _loopToken), _lastLoop);
+        var t = new Thread(static s => ((LoopStart)s!).Run())
+        {
+            IsBackground = true,
+            Name = "SocketNative receive",
+        };
+        thread = t;
+        _lastLoop = t;
+        t.Start(start);
+    }
+
+    /// <summary>Tells the loop to stop and forgets it; neither waits for it nor closes the socket.</summary>
+    public void stopReceive()
+    {
+        isReceive = false;
+        Interlocked.Increment(ref _loopToken);
+        thread = null;
+    }
+
+    private sealed class LoopStart(SocketNative owner, int token, Thread? previous)
+    {
+        public void Run()
+        {
+            // The loop before this one may still be inside a blocking read of the same socket.
+            previous?.Join();
+            owner.receive(token);
+        }
+    }
+
+    private bool IsCurrentLoop(int token) => isReceive && token == Volatile.Read(ref _loopToken);
+
+    private void receive(int token)
+    {
+        while (IsCurrentLoop(token))
+        {
+            try
+            {
+                ReceivePass(token);
+            }
+            catch (Exception e)
+            {
+                // A loop told to stop fails when its socket is closed under it; that is not news.
+                if (!IsCurrentLoop(token))
+                    return;
+                ConsoleLog.LogError(string.Format("监听收包错误ERROR：{0}", e.Message));
+            }
+        }
+    }
+
+    // Called a few times per 64 KB, too rarely for tiered compilation to reach optimized code soon.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ReceivePass(int token)
+    {
+        // Socket first, token second: a socket set by a later connect comes after the close that ended
+        // this loop's token, so this loop then sees its token gone.
+        var s = socket;
+        if (token != Volatile.Read(ref _loopToken))
+            return;
+        if (s == null || !s.Connected)
+        {
+            Thread.Sleep(WaitMilliseconds);
+            return;
+        }
+
+        int epoch = Volatile.Read(ref _streamEpoch);
+        if (epoch != _stateEpoch)
+            ResetReceiveState(epoch);
+        if (epoch == Volatile.Read(ref _brokenStreamEpoch))
+        {
+            // A negative length was read: the framing is lost until handlerRecivePack closes the stream.
+            Thread.Sleep(WaitMilliseconds);
+            return;
+        }
+
+        var inbox = _inbox!;
+        if (inbox.Published < inbox.End)
+            ScanAndPublish(inbox, epoch);
+
+        // Wait for bytes with poll rather than inside a blocking receive: the socket was connected
+        // asynchronously, so a receive that has to wait is parked on the runtime's event thread and woken
+        // through it, which is slow; and a loop told to stop notices it within the wait.
+        if (!s.Poll(WaitMilliseconds * 1000, SelectMode.SelectRead))
+            return;
+
+        inbox.EnsureRoom();
+        int got = s.Receive(inbox.Chunk, inbox.End, inbox.Chunk.Length - inbox.End, SocketFlags.None);
+        if (got == 0)
+        {
+            // The server closed its side. Keep trying (the idle check or close ends this), without spinning.
+            Thread.Sleep(WaitMilliseconds);
+            return;
+        }
+        inbox.End += got;
+        if (token != Volatile.Read(ref _loopToken))
+            return; // told to stop during the read: the next loop on this stream publishes the bytes
+        ScanAndPublish(inbox, epoch);
+    }
+
+    private void ResetReceiveState(int epoch)
+    {
+        _stateEpoch = epoch;
+        msgLen = 0;
+        readNum = 0;
+        if (_inbox == null)
+            _inbox = new ReceiveInbox();
+        else
+            _inbox.Clear();
+    }
+
+    /// <summary>
+    /// Follows the frames through the newly read bytes (headers and body lengths only; the main thread
+    /// cuts the payloads out), then publishes the bytes with the number of payloads they complete.
+    /// </summary>
+    /// <remarks>
+    /// The frame state is worked on in locals and stored once per pass: the main thread reads other fields
+    /// of this object every frame, and a store per frame would bounce their cache line between the cores.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ScanAndPublish(ReceiveInbox inbox, int epoch)
+    {
+        var bytes = inbox.Chunk;
+        int from = inbox.Published, end = inbox.End, at = from;
+        int length = msgLen, received = readNum;
+        int completed = 0;
+        bool sawHeader = false;
+        while (at < end)
+        {
+            if (length == 0)
+            {
+                short header;
+                if (inbox.HasHeaderByte)
+                {
+                    header = (short)(inbox.HeaderByte | bytes[at] << 8);
+                    inbox.HasHeaderByte = false;
+                    at++;
+                }
+                else if (end - at >= headerLen)
+                {
+                    header = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at));
+                    at += headerLen;
+                }
+                else
+                {
+                    inbox.HeaderByte = bytes[at];
+                    inbox.HasHeaderByte = true;
+                    at++;
+                    break;
+                }
+                sawHeader = true;
+                if (header < 0)
+                {
+                    ReportBrokenStream(header, epoch);
+                    break;
+                }
+                // A zero-length frame leaves the length at 0: it is consumed and never delivered.
+                length = header;
+                received = 0;
+                continue;
+            }
+
+            int take = Math.Min(length - received, end - at);
+            at += take;
+            received += take;
+            if (received == length)
+            {
+                completed++;
+                length = 0;
+                received = 0;
+            }
+        }
+        msgLen = (short)length;
+        readNum = received;
+        inbox.Published = end;
+
+        if (end > from)
+            Publish(new FrameSegment(bytes, from, end - from), completed, epoch, sawHeader);
+    }
+
+    private void Publish(FrameSegment segment, int completed, int epoch, bool sawHeader)
+    {
+        lock (locker)
+        {
+            if (epoch != _streamEpoch)
+                return;
+            if (sawHeader)
+                receivePackTime = Now;
+            receiveQueue.Enqueue(segment);
+            _queuedCount += completed;
+        }
+    }
+
+    private void ReportBrokenStream(short length, int epoch)
+    {
+        ConsoleLog.LogError(string.Format("收到长度为负数的协议包头{0}，无法继续解析，断开连接{1}:{2}", length, ip, port));
+        Volatile.Write(ref _brokenStreamEpoch, epoch);
+    }
+}

@@ -1,0 +1,240 @@
+using System.IO.Compression;
+using Engine;
+using Pelbrook;
+
+namespace Kestrine;
+
+/// <summary>
+/// One job that unpacks one zip archive into a folder without blocking the game. The unpacking runs on the
+/// shared worker pool and publishes its outcome in <see cref="unzipState"/>; the job manager's tick reports it
+/// to the script callback on the main thread. Made only by <see cref="FileLoaderManager"/>.
+/// </summary>
+public class BytesUnZip
+{
+    public const int StatePending = -1;
+    public const int StateUnpacked = 1;
+    public const int StateSourceMissing = 2;
+    public const int StateSourceUnreadable = 3;
+    public const int StateNoBytes = 4;
+    public const int StateUnpackFailed = 5;
+
+    internal const int CopyBufferSize = 2048;
+    // The decompressor fills this much at a time; the copy into the file still goes through the 2048-byte buffer.
+    private const int ReadAheadSize = 64 * 1024;
+    private const int FileBufferSize = 64 * 1024;
+
+    private byte[]? _bytes;
+    private string? _zipFileName;
+    private string? _unZipPath;
+    private LuaFunction? _callback;
+    private object? _luaTarget;
+    private int _unzipState;
+    private string? _zipFilePath;
+    private bool _needDelete = true;
+    private string? _zipTargetFile;
+
+    /// <summary>Pending (-1), or the outcome 1–5. Written with release and read with acquire ordering.</summary>
+    public int unzipState
+    {
+        get => Volatile.Read(ref _unzipState);
+        private set => Volatile.Write(ref _unzipState, value);
+    }
+
+    /// <summary>Bytes form: unpacks <paramref name="bytes"/> (not copied) into <paramref name="unZipPath"/>.</summary>
+    public BytesUnZip(string zipFileName, byte[]? bytes, string unZipPath, LuaFunction? callback, object? target)
+    {
+        unzipState = StatePending;
+        _zipFileName = zipFileName;
+        _bytes = bytes;
+        _unZipPath = unZipPath;
+        _callback = callback;
+        _luaTarget = target;
+        ThreadPool.QueueUserWorkItem(UnZipResource);
+    }
+
+    /// <summary>
+    /// File form: copies the archive to <paramref name="unZipPath"/> + <paramref name="zipFileName"/> (unless it
+    /// is already there) and reads it, on the calling thread, then unpacks it on the worker pool.
+    /// </summary>
+    public BytesUnZip(string zipFileName, string? zipFilePath, string unZipPath, LuaFunction? callback, object? target,
+        bool needDelete)
+    {
+        unzipState = StatePending;
+        _zipFileName = zipFileName;
+        _zipFilePath = zipFilePath;
+        _unZipPath = unZipPath;
+        _callback = callback;
+        _luaTarget = target;
+        _needDelete = needDelete;
+
+        if (string.IsNullOrEmpty(zipFilePath) || !File.Exists(zipFilePath))
+        {
+            unzipState = StateSourceMissing;
+            return;
+        }
+        _zipTargetFile = unZipPath + zipFileName;
+        try
+        {
+            if (_zipTargetFile != zipFilePath)
+            {
+                // The working copy is written by this job too, so it may not land outside the target folder.
+                if (!ArchiveEntryPath.TryResolve(unZipPath, zipFileName, out _, out var copyPath) || copyPath == null)
+                    throw new IOException("working copy " + _zipTargetFile + " lies outside " + unZipPath);
+                File.Copy(zipFilePath, _zipTargetFile, true);
+            }
+            _bytes = File.ReadAllBytes(_zipTargetFile);
+        }
+        catch (Exception)
+        {
+            unzipState = StateSourceUnreadable;
+            return;
+        }
+        ThreadPool.QueueUserWorkItem(UnZipResource);
+    }
+
+    /// <summary>The worker step: unpacks the archive bytes; setting the state is its last action.</summary>
+    public void UnZipResource(object? obj)
+    {
+        var bytes = _bytes;
+        if (bytes == null)
+        {
+            unzipState = StateNoBytes;
+            return;
+        }
+        int outcome;
+        try
+        {
+            Unpack(bytes, _unZipPath ?? "");
+            outcome = StateUnpacked;
+        }
+        catch (Exception)
+        {
+            outcome = StateUnpackFailed;
+        }
+        unzipState = outcome;
+    }
+
+    private static void Unpack(byte[] bytes, string target)
+    {
+        if (bytes.Length == 0)
+            return; // no bytes, no entries
+        using var archive = new ZipArchive(new MemoryStream(bytes, false), ZipArchiveMode.Read);
+        var buffer = new byte[CopyBufferSize];
+        foreach (var entry in archive.Entries)
+        {
+            if (!ArchiveEntryPath.TryResolve(target, entry.FullName, out var folder, out var file))
+                throw new InvalidDataException("entry " + entry.FullName + " lies outside " + target);
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            if (file != null)
+                CopyEntry(entry, file, buffer);
+        }
+    }
+
+    private static void CopyEntry(ZipArchiveEntry entry, string path, byte[] buffer)
+    {
+        long expected = entry.Length;
+        using var source = new BufferedStream(entry.Open(), ReadAheadSize);
+        using var output = new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = FileBufferSize,
+            PreallocationSize = PlausibleLength(entry),
+        });
+        uint crc = 0;
+        long total = 0;
+        int n;
+        while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            total += n;
+            if (total > expected)
+                throw new InvalidDataException("entry " + entry.FullName + " holds more data than its stated size");
+            crc = ZipCrc32.Update(crc, buffer.AsSpan(0, n));
+            output.Write(buffer, 0, n);
+        }
+        if (total != expected || crc != entry.Crc32)
+            throw new InvalidDataException("entry " + entry.FullName + " is damaged (size or checksum differs)");
+    }
+
+    /// <summary>
+    /// The entry's stated size when its compressed data could really hold that much, else 0. Reserving the
+    /// space up front makes writing markedly faster; a size no deflate stream could reach is not reserved
+    /// (the copy then fails on the size check).
+    /// </summary>
+    private static long PlausibleLength(ZipArchiveEntry entry)
+    {
+        const long MaxDeflateRatio = 1032;
+        return entry.Length <= entry.CompressedLength * MaxDeflateRatio + 1024 ? entry.Length : 0;
+    }
+
+    /// <summary>The report step (main thread): console message, script callback, removal of the working copy.</summary>
+    public void mainThreadToCallBack()
+    {
+        int state = unzipState;
+        string name = _zipFileName ?? "";
+        string? console;
+        string? report;
+        switch (state)
+        {
+            case StateUnpacked:
+                console = "解压成功....." + name + "," + _zipTargetFile;
+                report = "解压成功: " + name;
+                break;
+            case StateSourceMissing:
+                console = "解压失败路径不存在....." + name;
+                report = "解压失败路径不存在: " + name;
+                break;
+            case StateSourceUnreadable:
+                console = "解压失败复制文件,加载zip出错....." + name;
+                report = "解压失败复制文件,加载zip出错: " + name;
+                break;
+            case StateNoBytes:
+                console = "解压失败文件流为空....." + name;
+                report = "解压失败文件流为空: " + name;
+                break;
+            case StateUnpackFailed:
+                console = "解压失败过程报错....." + name;
+                report = "解压失败过程报错: " + name;
+                break;
+            default:
+                unzipState = StatePending;
+                return;
+        }
+        ConsoleLog.Log(console);
+        try
+        {
+            if (JobCallback.IsValid(_callback))
+            {
+                if (state == StateUnpacked)
+                    _callback.Call(_luaTarget, JobCallback.Success, _bytes?.Length ?? 0, report);
+                else
+                    _callback.Call(_luaTarget, JobCallback.UnzipFailed, 0, report);
+            }
+            if (state == StateUnpacked && _needDelete && !string.IsNullOrEmpty(_zipTargetFile)
+                && File.Exists(_zipTargetFile))
+                File.Delete(_zipTargetFile);
+        }
+        catch (Exception e)
+        {
+            // A script error's text is its message with the Lua traceback; a host failure's is the whole exception.
+            ConsoleLog.Log("解压回调lua函数失败....." + (e is LuaException ? e.Message : e.ToString()));
+        }
+        unzipState = StatePending;
+    }
+
+    /// <summary>Releases everything the job holds, the callback handle included.</summary>
+    public void dispose()
+    {
+        JobCallback.ReleaseTarget(ref _luaTarget);
+        _zipFilePath = null;
+        _bytes = null;
+        _zipFileName = null;
+        _unZipPath = null;
+        JobCallback.Release(ref _callback);
+        unzipState = StatePending;
+        _needDelete = true;
+        _zipTargetFile = null;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using Engine;
+using Pelbrook;
+
+namespace Kestrine;
+
+/// <summary>
+/// A download through the engine's web request, run as a frame routine on the main thread. Saves the data as
+/// a file, or hands zip data to an unzip job, and calls its script callback from the routine.
+/// </summary>
+public class FileLoader
+{
+    private static readonly byte[] ZipSignature = [0x50, 0x4B, 0x03];
+
+    private readonly FileLoaderManager _fileLoaderManager;
+    private string? _localFile;
+    private string? _downLoadPath;
+    private LuaFunction? _callBack;
+    private string? _unzipPath;
+    private object? _luaTarget;
+
+    public FileLoader(FileLoaderManager fileLoaderManager)
+    {
+        _fileLoaderManager = fileLoaderManager;
+    }
+
+    /// <summary>Stores the job and starts its routine on <paramref name="mono"/>; the routine owns the loader.</summary>
+    public void DownloadFileAsync(Behaviour mono, string url, string file, LuaFunction? callBack, object? target,
+        string unzipPath)
+    {
+        _downLoadPath = url;
+        _localFile = file;
+        _callBack = callBack;
+        _luaTarget = target;
+        _unzipPath = unzipPath;
+        mono.StartRoutine(Download());
+    }
+
+    private IEnumerator Download()
+    {
+        var request = WebRequest.Get(_downLoadPath ?? "");
+        try
+        {
+            yield return request.SendWebRequest();
+            Complete(request);
+        }
+        finally
+        {
+            request.Dispose();
+            JobCallback.Release(ref _callBack);
+            JobCallback.ReleaseTarget(ref _luaTarget);
+        }
+    }
+
+    private void Complete(WebRequest request)
+    {
+        try
+        {
+            string? error = request.error;
+            if (!string.IsNullOrEmpty(error))
+            {
+                if (JobCallback.IsValid(_callBack))
+                    _callBack.Call(_luaTarget, JobCallback.DownloadFailed, 0, error);
+                return;
+            }
+            if (string.IsNullOrEmpty(_localFile))
+                return;
+
+            byte[] data = request.bytes ?? [];
+            bool isZip = IsZip(data);
+            if (File.Exists(_localFile))
+                File.Delete(_localFile);
+            string temp = (_localFile + "_tempfile").Replace('\\', '/');
+            int slash = temp.LastIndexOf('/');
+            if (slash > 0 && !Directory.Exists(temp[..slash]))
+                Directory.CreateDirectory(temp[..slash]);
+
+            if (isZip)
+            {
+                // The unzip job takes over the handle and the target; it reports on a later tick.
+                _fileLoaderManager.UnZipStream(_downLoadPath ?? "", data, _unzipPath ?? "", _callBack, _luaTarget);
+                _callBack = null;
+                _luaTarget = null;
+                return;
+            }
+            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                output.Write(data, 0, data.Length);
+                output.Flush();
+            }
+            File.Move(temp, _localFile, true);
+            if (JobCallback.IsValid(_callBack))
+                _callBack.Call(_luaTarget, JobCallback.Success, data.Length);
+        }
+        catch (Exception e)
+        {
+            ReportHostFailure(e);
+        }
+    }
+
+    private void ReportHostFailure(Exception failure)
+    {
+        try
+        {
+            if (JobCallback.IsValid(_callBack))
+                _callBack.Call(_luaTarget, JobCallback.HostFailure, 0, failure.Message);
+        }
+        catch (Exception e)
+        {
+            // Nothing is left to report to: the routine ends here, as a failing routine does.
+            ConsoleLog.LogException(e);
+        }
+    }
+
+    /// <summary>
+    /// True when the data starts with 0x50 0x4B 0x03. The bytes are compared in order and the test stops at the
+    /// first mismatch; data that ends before a byte it still has to compare is a failure.
+    /// </summary>
+    internal static bool IsZip(byte[] data)
+    {
+        for (int i = 0; i < ZipSignature.Length; i++)
+        {
+            if (i >= data.Length)
+                throw new InvalidDataException("downloaded data ends after " + data.Length
+                    + " bytes, before the zip signature could be tested");
+            if (data[i] != ZipSignature[i])
+                return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace Pelbrook.Generator;
+
+/// <summary>
+/// Generates the Lua registration of every export list (a partial class marked [LuaExportList]): one
+/// native entry point per method group, property accessor and constructor, a <c>Register(LuaState)</c>
+/// that builds the class tables in list order, and the callback kinds.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class ExportGenerator : IIncrementalGenerator
+{
+    private const string ListAttribute = "Pelbrook.LuaExportListAttribute";
+
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var lists = context.SyntaxProvider.ForAttributeWithMetadataName(
+            ListAttribute,
+            static (node, _) => node is ClassDeclarationSyntax,
+            static (ctx, _) => Emit((INamedTypeSymbol)ctx.TargetSymbol, ctx.TargetNode));
+        context.RegisterSourceOutput(lists, static (spc, result) =>
+        {
+            foreach (Diagnostic d in result.Diagnostics)
+                spc.ReportDiagnostic(d);
+            if (result.Source != null)
+                spc.AddSource(result.HintName, result.Source);
+        });
+    }
+
+    private static EmitResult Emit(INamedTypeSymbol list, SyntaxNode node)
+    {
+        var diagnostics = new List<Diagnostic>();
+        var emitter = new ListEmitter(list, node.GetLocation(), diagnostics);
+        string? source = emitter.Emit();
+        return new EmitResult(list.Name + ".LuaExports.g.cs", source, diagnostics);
+    }
+}
+
+internal sealed class EmitResult : System.IEquatable<EmitResult>
+{
+    public EmitResult(string hintName, string? source, List<Diagnostic> diagnostics)
+    {
+        HintName = hintName;
+        Source = source;
+        Diagnostics = diagnostics;
+    }
+
+    public string HintName { get; }
+    public string? Source { get; }
+    public List<Diagnostic> Diagnostics { get; }
+
+    public bool Equals(EmitResult? other) =>
+        other != null && other.HintName == HintName && other.Source == Source && other.Diagnostics.Count == 0 && Diagnostics.Count == 0;
+
+    public override bool Equals(object? obj) => Equals(obj as EmitResult);
+
+    public override int GetHashCode() => (Source ?? HintName).GetHashCode();
+}
+
+internal static class Diagnostics
+{
+    public static readonly DiagnosticDescriptor MemberNotFound = new(
+        "PBG001", "Exported member not found", "{0} has no public member {1} that scripts can use", "Pelbrook",
+        DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    public static readonly DiagnosticDescriptor Unsupported = new(
+        "PBG002", "Exported member cannot cross to Lua", "{0}.{1} cannot be exported: {2}", "Pelbrook",
+        DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    public static readonly DiagnosticDescriptor BadList = new(
+        "PBG003", "Export list is malformed", "{0}", "Pelbrook", DiagnosticSeverity.Error, isEnabledByDefault: true);
+}

@@ -1,0 +1,121 @@
+using Microsoft.CodeAnalysis;
+
+namespace Pelbrook.Generator;
+
+/// <summary>How one host type crosses the Lua stack: the check, the conversion and the push the generated code uses.</summary>
+internal sealed class TypeMarshal
+{
+    private const string S = "LS.";
+
+    private readonly string _check;
+    private readonly string _convert;
+    private readonly string _push;
+
+    private TypeMarshal(string check, string convert, string push, int specificity)
+    {
+        _check = check;
+        _convert = convert;
+        _push = push;
+        Specificity = specificity;
+    }
+
+    /// <summary>Higher for checks that accept fewer Lua values; overloads with higher sums are tried first.</summary>
+    public int Specificity { get; }
+
+    public string Check(string index) => string.Format(_check, index);
+
+    public string Convert(string index) => string.Format(_convert, index);
+
+    public string Push(string expression) => string.Format(_push, expression);
+
+    /// <summary>The marshal of <paramref name="type"/>, or null when the binding cannot pass it.</summary>
+    public static TypeMarshal? For(ITypeSymbol type)
+    {
+        string full = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        switch (type.SpecialType)
+        {
+            case SpecialType.System_Boolean:
+                return new TypeMarshal(S + "IsBoolean(L, {0})", S + "ToBoolean(L, {0})", S + "Push(L, {0})", 6);
+            case SpecialType.System_Int32:
+                return Number("ToInt");
+            case SpecialType.System_Single:
+                return Number("ToFloat");
+            case SpecialType.System_Double:
+                return Number("ToDouble");
+            case SpecialType.System_Int16:
+                return Number("ToShort");
+            case SpecialType.System_UInt16:
+                return Number("ToUShort");
+            case SpecialType.System_Byte:
+                return Number("ToByte");
+            case SpecialType.System_SByte:
+                return Number("ToSByte");
+            case SpecialType.System_UInt32:
+                return Number("ToUInt");
+            case SpecialType.System_Char:
+                return Number("ToChar");
+            case SpecialType.System_Int64:
+                return new TypeMarshal(S + "IsInt64(L, {0})", S + "ToInt64(L, {0})", S + "Push(L, (long){0})", 5);
+            case SpecialType.System_UInt64:
+                return new TypeMarshal(S + "IsInt64(L, {0})", S + "ToUInt64(L, {0})", S + "Push(L, (ulong){0})", 5);
+            case SpecialType.System_String:
+                return new TypeMarshal(S + "IsString(L, {0})", S + "ToString(L, {0})", S + "Push(L, (string){0})", 2);
+            case SpecialType.System_Object:
+                return new TypeMarshal(S + "IsAny(L, {0})", S + "ToAny(L, {0})", S + "PushAny(L, {0})", 0);
+            case SpecialType.System_Void:
+                return null;
+        }
+        if (type is IArrayTypeSymbol array)
+        {
+            if (array.Rank == 1 && array.ElementType.SpecialType == SpecialType.System_Byte)
+                return new TypeMarshal(S + "IsBytes(L, {0})", S + "ToBytes(L, {0})", S + "PushObject(L, {0})", 3);
+            return new TypeMarshal(S + "IsObject<" + full + ">(L, {0})", S + "ToObject<" + full + ">(L, {0})",
+                S + "PushObject(L, {0})", 3);
+        }
+        if (type is not INamedTypeSymbol named || named.IsRefLikeType || named.IsGenericType && named.ConstructedFrom.SpecialType == SpecialType.System_Nullable_T)
+            return null;
+        if (named.TypeKind == TypeKind.Enum)
+            return new TypeMarshal(S + "IsNumber(L, {0})", S + "ToEnum<" + full + ">(L, {0})", S + "PushEnum(L, {0})", 5);
+        switch (full)
+        {
+            case "global::System.Numerics.Vector2":
+                return Value("ToVector2");
+            case "global::System.Numerics.Vector3":
+                return Value("ToVector3");
+            case "global::System.Numerics.Vector4":
+                return Value("ToVector4");
+            case "global::System.Numerics.Quaternion":
+                return Value("ToQuaternion");
+            case "global::Engine.Color":
+                return Value("ToColor");
+            case "global::Pelbrook.LuaFunction":
+                return new TypeMarshal(S + "IsFunction(L, {0})", S + "ToFunction(L, {0})", S + "Push(L, (global::Pelbrook.LuaFunction){0})", 4);
+            case "global::Pelbrook.LuaTable":
+                return new TypeMarshal(S + "IsTable(L, {0})", S + "ToTable(L, {0})", S + "Push(L, (global::Pelbrook.LuaTable){0})", 4);
+        }
+        if (named.TypeKind == TypeKind.Delegate)
+            return new TypeMarshal(S + "IsDelegate<" + full + ">(L, {0})", S + "ToDelegate<" + full + ">(L, {0})",
+                S + "PushObject(L, {0})", 3);
+        if (named.TypeKind == TypeKind.Struct)
+            return new TypeMarshal(S + "IsStruct<" + full + ">(L, {0})", S + "ToStruct<" + full + ">(L, {0})",
+                S + "PushObject(L, {0})", 4);
+        if (named.TypeKind is TypeKind.Class or TypeKind.Interface)
+            return new TypeMarshal(S + "IsObject<" + full + ">(L, {0})", S + "ToObject<" + full + ">(L, {0})",
+                S + "PushObject(L, {0})", 2 + Depth(named));
+        return null;
+    }
+
+    private static TypeMarshal Number(string convert) =>
+        new(S + "IsNumber(L, {0})", S + convert + "(L, {0})", S + "Push(L, (double){0})", 5);
+
+    private static TypeMarshal Value(string convert) =>
+        new(S + "IsValueTable(L, {0})", S + convert + "(L, {0})", S + "Push(L, {0})", 4);
+
+    private static int Depth(INamedTypeSymbol type)
+    {
+        int depth = 0;
+        for (INamedTypeSymbol? t = type.BaseType; t != null; t = t.BaseType)
+            depth++;
+        return depth;
+    }
+}

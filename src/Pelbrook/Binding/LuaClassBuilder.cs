@@ -1,0 +1,142 @@
+using Pelbrook.Native;
+using static Pelbrook.Native.LuaApi;
+
+namespace Pelbrook.Binding;
+
+/// <summary>
+/// Builds one class table: functions and constants as its fields, property accessors in its side tables.
+/// The generated registration code makes one per exported class, adds its members and ends it; while it
+/// is open, its five tables sit on top of the Lua stack.
+/// </summary>
+public sealed unsafe class LuaClassBuilder
+{
+    private readonly LuaState _state;
+    private readonly nint _L;
+    private readonly int _base;
+
+    internal LuaClassBuilder(LuaState state, Type type, string module, string name, string fullName, bool isComponent,
+        bool hasInstances)
+    {
+        _state = state;
+        _L = state.L;
+        Type = type;
+        Module = module;
+        Name = name;
+        FullName = fullName;
+        IsComponent = isComponent;
+        HasInstances = hasInstances;
+        _base = lua_gettop(_L);
+        for (int i = 0; i < 5; i++)
+            lua_createtable(_L, 0, 4);
+    }
+
+    public Type Type { get; }
+    public string Module { get; }
+    public string Name { get; }
+    public string FullName { get; }
+    public bool IsComponent { get; }
+    public bool HasInstances { get; }
+
+    /// <summary>Registry reference of the class table, once ended.</summary>
+    public int ClassRef { get; private set; }
+
+    private int Cls => _base + 1;
+    private int Get => _base + 2;
+    private int Set => _base + 3;
+    private int StaticGet => _base + 4;
+    private int StaticSet => _base + 5;
+
+    /// <summary>An instance method or a static function (both are fields of the class table).</summary>
+    public LuaClassBuilder Function(string name, delegate* unmanaged[Cdecl]<nint, int> function)
+    {
+        LuaText.PushNotNull(_L, name);
+        _state.PushHostFunction(function);
+        lua_rawset(_L, Cls);
+        return this;
+    }
+
+    /// <summary>An instance property; a null accessor makes it read-only or write-only.</summary>
+    public LuaClassBuilder Property(string name, delegate* unmanaged[Cdecl]<nint, int> getter,
+        delegate* unmanaged[Cdecl]<nint, int> setter)
+    {
+        Accessor(Get, name, getter);
+        Accessor(Set, name, setter);
+        return this;
+    }
+
+    /// <summary>A static property, reached as a field of the class table.</summary>
+    public LuaClassBuilder StaticProperty(string name, delegate* unmanaged[Cdecl]<nint, int> getter,
+        delegate* unmanaged[Cdecl]<nint, int> setter)
+    {
+        Accessor(StaticGet, name, getter);
+        Accessor(StaticSet, name, setter);
+        return this;
+    }
+
+    public LuaClassBuilder Constant(string name, double value)
+    {
+        LuaText.PushNotNull(_L, name);
+        lua_pushnumber(_L, value);
+        lua_rawset(_L, Cls);
+        return this;
+    }
+
+    /// <summary>Boolean constants are numbers to scripts: true is 1, false is 0.</summary>
+    public LuaClassBuilder Constant(string name, bool value) => Constant(name, value ? 1.0 : 0.0);
+
+    public LuaClassBuilder Constant(string name, string? value)
+    {
+        LuaText.PushNotNull(_L, name);
+        LuaText.Push(_L, value);
+        lua_rawset(_L, Cls);
+        return this;
+    }
+
+    private void Accessor(int table, string name, delegate* unmanaged[Cdecl]<nint, int> fn)
+    {
+        LuaText.PushNotNull(_L, name);
+        if (fn == null)
+            lua_pushboolean(_L, 0);
+        else
+            _state.PushHostFunction(fn);
+        lua_rawset(_L, table);
+    }
+
+    /// <summary>Finishes the class and stores it in its module.</summary>
+    public void End() => End(addToModule: true);
+
+    internal void End(bool addToModule)
+    {
+        nint L = _L;
+        LuaText.PushNotNull(L, "__tostring");
+        _state.PushHostFunction(&LuaBaseFunctions.ToText);
+        lua_rawset(L, Cls);
+        LuaText.PushNotNull(L, "__eq");
+        _state.PushHostFunction(&LuaBaseFunctions.Equal);
+        lua_rawset(L, Cls);
+
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _state.ClassRef);
+        lua_pushvalue(L, Cls);
+        LuaText.PushNotNull(L, FullName);
+        lua_pushvalue(L, Get);
+        lua_pushvalue(L, Set);
+        lua_pushvalue(L, StaticGet);
+        lua_pushvalue(L, StaticSet);
+        _state.ProtectedCall(6, 0);
+
+        if (addToModule)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, _state.ModuleRef);
+            LuaText.PushNotNull(L, Module);
+            _state.ProtectedCall(1, 1);
+            LuaText.PushNotNull(L, Name);
+            lua_pushvalue(L, Cls);
+            lua_rawset(L, -3);
+            lua_pop(L, 1);
+        }
+        lua_pushvalue(L, Cls);
+        ClassRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_settop(L, _base);
+        _state.AddClass(this);
+    }
+}

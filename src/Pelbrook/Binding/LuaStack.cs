@@ -1,0 +1,473 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine;
+using Pelbrook.Native;
+using static Pelbrook.Native.LuaApi;
+
+namespace Pelbrook.Binding;
+
+/// <summary>
+/// Checks, conversions and pushes between Lua stack slots and host values, used by the generated
+/// registration code and by the handles. A check (<c>Is…</c>) never converts; a conversion (<c>To…</c>)
+/// assumes its check passed. None of these runs Lua code or raises a Lua error.
+/// </summary>
+public static unsafe class LuaStack
+{
+    /// <summary>Marks the userdata the binding made: the object index comes first, this word second.</summary>
+    internal const int ObjectMagic = 0x4B42_4C50;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Top(nint L) => lua_gettop(L);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int TypeOf(nint L, int i) => lua_type(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Absolute(nint L, int i) => i > 0 || i <= LUA_REGISTRYINDEX ? i : lua_gettop(L) + i + 1;
+
+    // ---- checks -------------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsNumber(nint L, int i) => lua_type(L, i) == LUA_TNUMBER;
+
+    /// <summary>A number or a 64-bit integer value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsInt64(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TNUMBER || t == LUA_TCDATA;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsBoolean(nint L, int i) => lua_type(L, i) == LUA_TBOOLEAN;
+
+    /// <summary>A string, a number (read as its text) or nil.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsString(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TSTRING || t == LUA_TNIL || t == LUA_TNUMBER;
+    }
+
+    /// <summary>A string (its bytes), a byte array userdata, or nil.</summary>
+    public static bool IsBytes(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TSTRING || t == LUA_TNIL || (t == LUA_TUSERDATA && RawObject(L, i) is byte[]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsFunction(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TFUNCTION || t == LUA_TNIL;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsTable(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TTABLE || t == LUA_TNIL;
+    }
+
+    /// <summary>Nil, or a host object assignable to <typeparamref name="T"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsObject<T>(nint L, int i) where T : class
+    {
+        int t = lua_type(L, i);
+        if (t == LUA_TNIL)
+            return true;
+        return t == LUA_TUSERDATA && RawObject(L, i) is T;
+    }
+
+    /// <summary>Nil, a host object assignable to <typeparamref name="T"/>, or a function (made a callback).</summary>
+    public static bool IsDelegate<T>(nint L, int i) where T : Delegate
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TNIL || t == LUA_TFUNCTION || (t == LUA_TUSERDATA && RawObject(L, i) is T);
+    }
+
+    /// <summary>Any value: parameters of type object take everything.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsAny(nint L, int i) => lua_type(L, i) != LUA_TNONE;
+
+    /// <summary>A table with the fields of a vector, colour or quaternion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsValueTable(nint L, int i) => lua_type(L, i) == LUA_TTABLE;
+
+    /// <summary>A host value of the struct type <typeparamref name="T"/> (boxed in a userdata).</summary>
+    public static bool IsStruct<T>(nint L, int i) where T : struct =>
+        lua_type(L, i) == LUA_TUSERDATA && RawObject(L, i) is T;
+
+    // ---- conversions --------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double ToDouble(nint L, int i) => lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float ToFloat(nint L, int i) => (float)lua_tonumber(L, i);
+
+    /// <summary>The number truncated toward zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int ToInt(nint L, int i) => (int)lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint ToUInt(nint L, int i) => (uint)(long)lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static short ToShort(nint L, int i) => (short)(int)lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ushort ToUShort(nint L, int i) => (ushort)(int)lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static byte ToByte(nint L, int i) => (byte)(int)lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static sbyte ToSByte(nint L, int i) => (sbyte)(int)lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static char ToChar(nint L, int i) => (char)(int)lua_tonumber(L, i);
+
+    /// <summary>A number truncated toward zero, or the 64-bit integer value.</summary>
+    public static long ToInt64(nint L, int i)
+    {
+        if (lua_type(L, i) == LUA_TCDATA)
+            return *(long*)lua_topointer(L, i);
+        return (long)lua_tonumber(L, i);
+    }
+
+    public static ulong ToUInt64(nint L, int i) => unchecked((ulong)ToInt64(L, i));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool ToBoolean(nint L, int i) => lua_toboolean(L, i) != 0;
+
+    public static string? ToString(nint L, int i) => LuaText.ToString(L, i);
+
+    public static byte[]? ToBytes(nint L, int i) =>
+        lua_type(L, i) == LUA_TUSERDATA ? RawObject(L, i) as byte[] : LuaText.ToBytes(L, i);
+
+    public static T ToEnum<T>(nint L, int i) where T : struct, Enum
+    {
+        long v = (long)lua_tonumber(L, i);
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1:
+                byte b = (byte)v;
+                return Unsafe.As<byte, T>(ref b);
+            case 2:
+                short s = (short)v;
+                return Unsafe.As<short, T>(ref s);
+            case 4:
+                int n = (int)v;
+                return Unsafe.As<int, T>(ref n);
+            default:
+                return Unsafe.As<long, T>(ref v);
+        }
+    }
+
+    /// <summary>The host object at <paramref name="i"/>, or null for nil and for values that are not host objects.</summary>
+    public static T? ToObject<T>(nint L, int i) where T : class => RawObject(L, i) as T;
+
+    /// <summary>The object a method or property runs on: null when nil, not a <typeparamref name="T"/>, or destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T? ToSelf<T>(nint L, int i) where T : class
+    {
+        object? o = RawObject(L, i);
+        if (o is Component c && c.IsDestroyed)
+            return null;
+        if (o is SceneObject so && so.IsDestroyed)
+            return null;
+        return o as T;
+    }
+
+    /// <summary>A boxed host struct.</summary>
+    public static T ToStruct<T>(nint L, int i) where T : struct => RawObject(L, i) is T v ? v : default;
+
+    /// <summary>The object behind a binding userdata, or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static object? RawObject(nint L, int i)
+    {
+        if (lua_type(L, i) != LUA_TUSERDATA)
+            return null;
+        int* p = (int*)lua_touserdata(L, i);
+        if (p[1] != ObjectMagic)
+            return null;
+        return LuaState.Of(L).Objects.Get(p[0]);
+    }
+
+    /// <summary>A new handle on the function at <paramref name="i"/>; null for nil.</summary>
+    public static LuaFunction? ToFunction(nint L, int i)
+    {
+        if (lua_type(L, i) != LUA_TFUNCTION)
+            return null;
+        LuaState s = LuaState.Of(L);
+        lua_pushvalue(L, i);
+        return new LuaFunction(s, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    /// <summary>A new handle on the table at <paramref name="i"/>; null for nil.</summary>
+    public static LuaTable? ToTable(nint L, int i)
+    {
+        if (lua_type(L, i) != LUA_TTABLE)
+            return null;
+        LuaState s = LuaState.Of(L);
+        lua_pushvalue(L, i);
+        return new LuaTable(s, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    /// <summary>
+    /// A callback of kind <typeparamref name="T"/>: the delegate userdata itself, or a Lua function wrapped
+    /// by the kind's registered factory; <paramref name="selfIndex"/> (0: none) names a table passed as self.
+    /// </summary>
+    public static T? ToDelegate<T>(nint L, int i, int selfIndex = 0) where T : Delegate
+    {
+        int t = lua_type(L, i);
+        if (t == LUA_TUSERDATA)
+            return RawObject(L, i) as T;
+        if (t != LUA_TFUNCTION)
+            return null;
+        LuaFunction f = ToFunction(L, i)!;
+        LuaTable? self = selfIndex != 0 ? ToTable(L, selfIndex) : null;
+        return CallbackKinds.Make<T>(f, self);
+    }
+
+    public static Vector2 ToVector2(nint L, int i)
+    {
+        LuaState s = LuaState.Of(L);
+        i = Absolute(L, i);
+        return new Vector2(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY));
+    }
+
+    public static Vector3 ToVector3(nint L, int i)
+    {
+        LuaState s = LuaState.Of(L);
+        i = Absolute(L, i);
+        return new Vector3(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY), s.Field(L, i, s.KeyZ));
+    }
+
+    public static Vector4 ToVector4(nint L, int i)
+    {
+        LuaState s = LuaState.Of(L);
+        i = Absolute(L, i);
+        return new Vector4(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY), s.Field(L, i, s.KeyZ), s.Field(L, i, s.KeyW));
+    }
+
+    public static Quaternion ToQuaternion(nint L, int i)
+    {
+        LuaState s = LuaState.Of(L);
+        i = Absolute(L, i);
+        return new Quaternion(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY), s.Field(L, i, s.KeyZ), s.Field(L, i, s.KeyW));
+    }
+
+    public static Color ToColor(nint L, int i)
+    {
+        LuaState s = LuaState.Of(L);
+        i = Absolute(L, i);
+        return new Color(s.Field(L, i, s.KeyR), s.Field(L, i, s.KeyG), s.Field(L, i, s.KeyB), s.Field(L, i, s.KeyA, 1f));
+    }
+
+    /// <summary>Any Lua value as a host value: numbers as double, tables and functions as handles.</summary>
+    public static object? ToAny(nint L, int i)
+    {
+        switch (lua_type(L, i))
+        {
+            case LUA_TNIL:
+            case LUA_TNONE:
+                return null;
+            case LUA_TBOOLEAN:
+                return lua_toboolean(L, i) != 0;
+            case LUA_TNUMBER:
+                return lua_tonumber(L, i);
+            case LUA_TSTRING:
+                return LuaText.ToString(L, i);
+            case LUA_TTABLE:
+                return LuaState.Of(L).TableToHost(L, i);
+            case LUA_TFUNCTION:
+                return ToFunction(L, i);
+            case LUA_TUSERDATA:
+                return RawObject(L, i);
+            case LUA_TCDATA:
+                return *(long*)lua_topointer(L, i);
+            case LUA_TLIGHTUSERDATA:
+                return (nint)lua_touserdata(L, i);
+            default:
+                return null;
+        }
+    }
+
+    // ---- pushes -------------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PushNil(nint L) => lua_pushnil(L);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Push(nint L, double v) => lua_pushnumber(L, v);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Push(nint L, bool v) => lua_pushboolean(L, v ? 1 : 0);
+
+    public static void Push(nint L, string? v) => LuaText.Push(L, v);
+
+    /// <summary>Pushes the 64-bit integer value.</summary>
+    public static void Push(nint L, long v)
+    {
+        LuaState s = LuaState.Of(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, s.Int64NewRef);
+        lua_pushnumber(L, (int)(v >> 32));
+        lua_pushnumber(L, (uint)v);
+        // The constructor allocates and may collect; it runs protected so that nothing can unwind here.
+        if (lua_pcall(L, 2, 1, 0) != 0)
+        {
+            lua_pop(L, 1);
+            lua_pushnumber(L, v);
+        }
+    }
+
+    public static void Push(nint L, ulong v) => Push(L, unchecked((long)v));
+
+    public static void Push(nint L, Vector2 v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, float.NaN, float.NaN, ValueKind.Vector2);
+
+    public static void Push(nint L, Vector3 v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, v.Z, float.NaN, ValueKind.Vector3);
+
+    public static void Push(nint L, Vector4 v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, v.Z, v.W, ValueKind.Vector4);
+
+    public static void Push(nint L, Quaternion v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, v.Z, v.W, ValueKind.Quaternion);
+
+    public static void Push(nint L, Color v) => LuaState.Of(L).PushValueTable(L, v.r, v.g, v.b, v.a, ValueKind.Color);
+
+    public static void Push(nint L, LuaFunction? f)
+    {
+        if (f == null || f.Reference <= 0)
+            lua_pushnil(L);
+        else
+            lua_rawgeti(L, LUA_REGISTRYINDEX, f.Reference);
+    }
+
+    public static void Push(nint L, LuaTable? t)
+    {
+        if (t == null || t.Reference <= 0)
+            lua_pushnil(L);
+        else
+            lua_rawgeti(L, LUA_REGISTRYINDEX, t.Reference);
+    }
+
+    public static void PushEnum<T>(nint L, T v) where T : struct, Enum =>
+        lua_pushnumber(L, Unsafe.SizeOf<T>() switch
+        {
+            1 => Unsafe.As<T, byte>(ref v),
+            2 => Unsafe.As<T, short>(ref v),
+            4 => Unsafe.As<T, int>(ref v),
+            _ => Unsafe.As<T, long>(ref v),
+        });
+
+    /// <summary>Pushes a host object as the userdata of its class (the same userdata while it lives).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PushObject(nint L, object? o)
+    {
+        if (o == null)
+            lua_pushnil(L);
+        else
+            LuaState.Of(L).PushObjectUserdata(L, o);
+    }
+
+    /// <summary>Pushes a value of a type known at compile time, without boxing for numbers and booleans.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PushValue<T>(nint L, T value)
+    {
+        if (typeof(T) == typeof(int)) lua_pushnumber(L, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(float)) lua_pushnumber(L, Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) lua_pushnumber(L, Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(bool)) lua_pushboolean(L, Unsafe.As<T, bool>(ref value) ? 1 : 0);
+        else if (typeof(T) == typeof(long)) Push(L, Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(uint)) lua_pushnumber(L, Unsafe.As<T, uint>(ref value));
+        else if (typeof(T) == typeof(short)) lua_pushnumber(L, Unsafe.As<T, short>(ref value));
+        else if (typeof(T) == typeof(ushort)) lua_pushnumber(L, Unsafe.As<T, ushort>(ref value));
+        else if (typeof(T) == typeof(byte)) lua_pushnumber(L, Unsafe.As<T, byte>(ref value));
+        else if (typeof(T) == typeof(Vector2)) Push(L, Unsafe.As<T, Vector2>(ref value));
+        else if (typeof(T) == typeof(Vector3)) Push(L, Unsafe.As<T, Vector3>(ref value));
+        else if (typeof(T) == typeof(Color)) Push(L, Unsafe.As<T, Color>(ref value));
+        else if (typeof(T) == typeof(string)) LuaText.Push(L, Unsafe.As<T, string>(ref value));
+        else PushAny(L, value);
+    }
+
+    /// <summary>Pushes any host value by its runtime type.</summary>
+    public static void PushAny(nint L, object? o)
+    {
+        switch (o)
+        {
+            case null:
+                lua_pushnil(L);
+                break;
+            case string s:
+                LuaText.PushNotNull(L, s);
+                break;
+            case bool b:
+                lua_pushboolean(L, b ? 1 : 0);
+                break;
+            case int n:
+                lua_pushnumber(L, n);
+                break;
+            case float f:
+                lua_pushnumber(L, f);
+                break;
+            case double d:
+                lua_pushnumber(L, d);
+                break;
+            case long l:
+                Push(L, l);
+                break;
+            case ulong ul:
+                Push(L, ul);
+                break;
+            case uint u:
+                lua_pushnumber(L, u);
+                break;
+            case short sh:
+                lua_pushnumber(L, sh);
+                break;
+            case ushort us:
+                lua_pushnumber(L, us);
+                break;
+            case byte by:
+                lua_pushnumber(L, by);
+                break;
+            case sbyte sb:
+                lua_pushnumber(L, sb);
+                break;
+            case char c:
+                lua_pushnumber(L, c);
+                break;
+            case decimal m:
+                lua_pushnumber(L, (double)m);
+                break;
+            case Enum e:
+                lua_pushnumber(L, Convert.ToDouble(e, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case Vector2 v2:
+                Push(L, v2);
+                break;
+            case Vector3 v3:
+                Push(L, v3);
+                break;
+            case Vector4 v4:
+                Push(L, v4);
+                break;
+            case Quaternion q:
+                Push(L, q);
+                break;
+            case Color col:
+                Push(L, col);
+                break;
+            case LuaFunction f:
+                Push(L, f);
+                break;
+            case LuaTable t:
+                Push(L, t);
+                break;
+            default:
+                LuaState.Of(L).PushObjectUserdata(L, o);
+                break;
+        }
+    }
+}

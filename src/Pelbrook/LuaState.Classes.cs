@@ -1,0 +1,70 @@
+using Pelbrook.Binding;
+using Pelbrook.Native;
+using static Pelbrook.Native.LuaApi;
+
+namespace Pelbrook;
+
+public sealed unsafe partial class LuaState
+{
+    private readonly Dictionary<Type, LuaClassBuilder> _classes = new();
+
+    /// <summary>Opens a class for registration; the generated code adds members and ends it.</summary>
+    public LuaClassBuilder BeginClass(Type type, string module, string name, string fullName, bool isComponent,
+        bool hasInstances) => new(this, type, module, name, fullName, isComponent, hasInstances);
+
+    /// <summary>A function in a module table (dotted path from the global table; "" is the global table).</summary>
+    public void RegisterFunction(string module, string name, delegate* unmanaged[Cdecl]<nint, int> function)
+    {
+        nint L = this.L;
+        PushModule(module);
+        LuaText.PushNotNull(L, name);
+        PushHostFunction(function);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Pushes the module table at the dotted <paramref name="path"/>, creating missing levels.</summary>
+    public void PushModule(string path)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, ModuleRef);
+        LuaText.PushNotNull(_L, path);
+        ProtectedCall(1, 1);
+    }
+
+    /// <summary>The names of the registered classes by type.</summary>
+    public IReadOnlyCollection<Type> RegisteredTypes => _classes.Keys;
+
+    public bool IsRegistered(Type type) => _classes.ContainsKey(type);
+
+    internal void AddClass(LuaClassBuilder c)
+    {
+        _classes[c.Type] = c;
+        _classOfType[c.Type] = c.ClassRef;
+    }
+
+    /// <summary>
+    /// Links every class to its nearest registered base class and forgets the cached classes of
+    /// unregistered types. Run after each batch of registrations (the generated code does).
+    /// </summary>
+    public void LinkClasses()
+    {
+        nint L = this.L;
+        foreach (LuaClassBuilder c in _classes.Values)
+        {
+            int baseRef = 0;
+            for (Type? t = c.Type.BaseType; t != null && baseRef == 0; t = t.BaseType)
+                baseRef = RegisteredClassRef(t);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, c.ClassRef);
+            LuaText.PushNotNull(L, ".base");
+            if (baseRef > 0 && baseRef != _fallbackClassRef)
+                lua_rawgeti(L, LUA_REGISTRYINDEX, baseRef);
+            else
+                lua_pushnil(L);
+            lua_rawset(L, -3);
+            lua_pop(L, 1);
+        }
+        _classOfType.Clear();
+        foreach (LuaClassBuilder c in _classes.Values)
+            _classOfType[c.Type] = c.ClassRef;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Runtime.InteropServices;
+
+namespace Pelbrook.Native;
+
+/// <summary>
+/// Native entry points for host functions. A host function never raises a Lua error itself (the unwind
+/// would cross managed frames and abort the process): it returns its result count, or -1 with the error
+/// message on top of the stack. A trampoline of a few machine instructions calls it and, on -1,
+/// tail-jumps to <c>lua_error</c>, so the unwind starts below every managed frame. Where no trampoline can
+/// be made (another processor, no executable memory, or PELBROOK_LUA_RAISE=script), host functions
+/// return a marker and the message instead, and a small Lua wrapper raises the error.
+/// </summary>
+internal static unsafe class HostTrampolines
+{
+    private const int SlotSize = 48;
+    private const int ChunkSize = 64 * 1024;
+
+    private const int PROT_READ = 1, PROT_WRITE = 2, PROT_EXEC = 4;
+    private const int MAP_PRIVATE = 0x02, MAP_ANONYMOUS = 0x20;
+
+    [DllImport("libc", EntryPoint = "mmap")]
+    private static extern nint Mmap(nint addr, nuint length, int prot, int flags, int fd, nint offset);
+
+    private static readonly Dictionary<nint, nint> Made = new();
+    private static readonly object Gate = new();
+    private static byte* _chunk;
+    private static int _used;
+    private static nint _luaError;
+
+    /// <summary>True when host functions raise through a native trampoline; false when a Lua wrapper raises.</summary>
+    public static readonly bool Native = DecideNative();
+
+    private static bool DecideNative()
+    {
+        if (Environment.GetEnvironmentVariable("PELBROOK_LUA_RAISE") == "script")
+            return false;
+        return RuntimeInformation.ProcessArchitecture == Architecture.X64
+            && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS());
+    }
+
+    /// <summary>The trampoline for <paramref name="hostFunction"/>, made once per function and process.</summary>
+    public static nint For(nint hostFunction)
+    {
+        lock (Gate)
+        {
+            if (Made.TryGetValue(hostFunction, out nint existing))
+                return existing;
+            if (_luaError == 0)
+                _luaError = LuaRuntime.Export("lua_error");
+            if (_chunk == null || _used + SlotSize > ChunkSize)
+            {
+                nint mem = Mmap(0, ChunkSize, PROT_READ | PROT_WRITE | PROT_EXEC, MAP_PRIVATE | MAP_ANONYMOUS, -1, 0);
+                if (mem == -1 || mem == 0)
+                    throw new InvalidOperationException("cannot map executable memory for Lua host functions");
+                _chunk = (byte*)mem;
+                _used = 0;
+            }
+            byte* p = _chunk + _used;
+            WriteX64(p, hostFunction, _luaError);
+            _used += SlotSize;
+            Made[hostFunction] = (nint)p;
+            return (nint)p;
+        }
+    }
+
+    // push rbx; mov rbx, rdi; mov rax, fn; call rax; test eax, eax; js error; pop rbx; ret
+    // error: mov rdi, rbx; pop rbx; mov rax, lua_error; jmp rax
+    // The jump leaves the stack as the VM made it, so lua_error unwinds straight into the VM.
+    private static void WriteX64(byte* p, nint fn, nint luaError)
+    {
+        int i = 0;
+        p[i++] = 0x53;
+        p[i++] = 0x48; p[i++] = 0x89; p[i++] = 0xFB;
+        p[i++] = 0x48; p[i++] = 0xB8; *(long*)(p + i) = fn; i += 8;
+        p[i++] = 0xFF; p[i++] = 0xD0;
+        p[i++] = 0x85; p[i++] = 0xC0;
+        p[i++] = 0x78; p[i++] = 0x02;
+        p[i++] = 0x5B;
+        p[i++] = 0xC3;
+        p[i++] = 0x48; p[i++] = 0x89; p[i++] = 0xDF;
+        p[i++] = 0x5B;
+        p[i++] = 0x48; p[i++] = 0xB8; *(long*)(p + i) = luaError; i += 8;
+        p[i++] = 0xFF; p[i++] = 0xE0;
+        while (i < SlotSize)
+            p[i++] = 0xCC;
+    }
+}

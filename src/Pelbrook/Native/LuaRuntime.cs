@@ -1,0 +1,107 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Pelbrook.Native;
+
+/// <summary>
+/// Loads LuaJIT once per process with RTLD_NOW | RTLD_GLOBAL, before any Lua call, so that native Lua
+/// modules opened later resolve their <c>lua_*</c> symbols against it; the binding's own imports are
+/// mapped to the same handle.
+/// </summary>
+public static class LuaRuntime
+{
+    /// <summary>The library name the binding's imports use; resolved to <see cref="Handle"/>.</summary>
+    internal const string LibraryName = "luajit";
+
+    /// <summary>The file names tried, first found wins.</summary>
+    public static readonly List<string> LibraryFiles = ["libluajit-5.1.so.2", "libluajit-5.1.so"];
+
+    /// <summary>The system package that provides the library, named in the error when it is missing.</summary>
+    public const string SystemPackage = "libluajit-5.1-2";
+
+    private static readonly object Gate = new();
+    private static nint _handle;
+    private static string? _failure;
+
+    /// <summary>The loader handle of the LuaJIT library; loads it on first use.</summary>
+    public static nint Handle
+    {
+        get
+        {
+            EnsureLoaded();
+            return _handle;
+        }
+    }
+
+    public static bool IsLoaded => _handle != 0;
+
+    /// <summary>Loads the library; throws <see cref="LuaRuntimeMissingException"/> naming the package to install.</summary>
+    public static void EnsureLoaded()
+    {
+        if (_handle != 0)
+            return;
+        if (!TryLoad(out string? error))
+            throw new LuaRuntimeMissingException(error);
+    }
+
+    /// <summary>Loads the library; on failure gives the one-line message for the user.</summary>
+    public static bool TryLoad([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
+    {
+        lock (Gate)
+        {
+            if (_handle != 0)
+            {
+                error = null;
+                return true;
+            }
+            if (_failure != null)
+            {
+                error = _failure;
+                return false;
+            }
+            var tried = new List<string>();
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS())
+            {
+                foreach (string file in LibraryFiles)
+                {
+                    nint h = LibDl.Open(file, LibDl.RTLD_NOW | LibDl.RTLD_GLOBAL);
+                    if (h != 0)
+                    {
+                        _handle = h;
+                        break;
+                    }
+                    tried.Add(LibDl.LastError());
+                }
+            }
+            else
+            {
+                foreach (string file in LibraryFiles)
+                {
+                    if (NativeLibrary.TryLoad(file, out nint h))
+                    {
+                        _handle = h;
+                        break;
+                    }
+                    tried.Add(file);
+                }
+            }
+            if (_handle == 0)
+            {
+                _failure = "The LuaJIT runtime (" + LibraryFiles[0] + ") is not installed: install the system package "
+                    + SystemPackage + " (apt-get install " + SystemPackage + ")";
+                error = _failure;
+                return false;
+            }
+            NativeLibrary.SetDllImportResolver(typeof(LuaRuntime).Assembly, Resolve);
+            error = null;
+            return true;
+        }
+    }
+
+    /// <summary>Address of an exported symbol of the LuaJIT library, or 0.</summary>
+    public static nint Export(string symbol) =>
+        NativeLibrary.TryGetExport(Handle, symbol, out nint address) ? address : 0;
+
+    private static nint Resolve(string name, Assembly assembly, DllImportSearchPath? path) =>
+        name == LibraryName ? _handle : 0;
+}

@@ -1,0 +1,347 @@
+-- The binding's runtime, run once when a state is created: the class machinery of registered host
+-- classes, the finalizer of host userdata, the traceback handler of host calls, the 64-bit integer
+-- value, the Lua halves of the wait functions, and protected helpers the host uses.
+-- Receives the host's raise marker (nil when host functions raise natively) and returns its table.
+local raiseMarker = ...
+
+local ffi = require("ffi")
+local rawget, rawset, setmetatable, getmetatable = rawget, rawset, setmetatable, getmetatable
+local error, type, tostring, select = error, type, tostring, select
+local traceback = debug.traceback
+local R = {}
+
+-- Host userdata: the first 32 bits hold the object's index. The finalizer only records the index: the
+-- host releases recorded indices at the looper's update, as finalizers may run inside any allocation.
+local dropped = {}
+R.dropped = dropped
+local indexOf = ffi.typeof("const int32_t *")
+local cast = ffi.cast
+function R.gc(ud)
+    dropped[#dropped + 1] = cast(indexOf, ud)[0]
+end
+
+function R.traceback(e)
+    if type(e) ~= "string" then
+        e = tostring(e)
+    end
+    return traceback(e, 2)
+end
+
+-- Where host functions cannot raise natively, each is wrapped so that its error marker raises here.
+if raiseMarker ~= nil then
+    function R.wrap(f)
+        return function(...)
+            local r, e = f(...)
+            if r == raiseMarker then
+                error(e, 0)
+            end
+            return r
+        end
+    end
+end
+
+function R.module(path)
+    local t = _G
+    if path == "" then
+        return t
+    end
+    for part in path:gmatch("[^%.]+") do
+        local n = rawget(t, part)
+        if n == nil then
+            n = {}
+            rawset(t, part, n)
+        end
+        t = n
+    end
+    return t
+end
+
+-- A class table is the metatable of its instances. Methods, static functions and constants are its own
+-- fields; property accessors sit in side tables (false marks a direction that is not allowed); members
+-- not found go on to the base class, linked by the host once every class is registered.
+function R.class(cls, fullname, get, set, sget, sset)
+    rawset(cls, ".name", fullname)
+    rawset(cls, ".get", get)
+    rawset(cls, ".set", set)
+    rawset(cls, ".sget", sget)
+    rawset(cls, ".sset", sset)
+    rawset(cls, "__gc", R.gc)
+
+    -- No tail calls below: a host accessor reports errors at the script line two levels up.
+    local function index(self, k)
+        local c = cls
+        repeat
+            local v = rawget(c, k)
+            if v ~= nil then
+                return v
+            end
+            local g = rawget(c, ".get")[k]
+            if g then
+                local r = g(self)
+                return r
+            elseif g == false then
+                error(rawget(c, ".name") .. "." .. tostring(k) .. " is write-only", 2)
+            end
+            c = rawget(c, ".base")
+        until c == nil
+        return nil
+    end
+
+    local function newindex(self, k, v)
+        local c = cls
+        repeat
+            local s = rawget(c, ".set")[k]
+            if s then
+                s(self, v)
+                return
+            elseif s == false then
+                error(rawget(c, ".name") .. "." .. tostring(k) .. " is read-only", 2)
+            end
+            c = rawget(c, ".base")
+        until c == nil
+        error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
+    end
+
+    rawset(cls, "__index", index)
+    rawset(cls, "__newindex", newindex)
+
+    setmetatable(cls, {
+        __index = function(t, k)
+            local c = cls
+            repeat
+                local g = rawget(c, ".sget")[k]
+                if g then
+                    local r = g()
+                    return r
+                elseif g == false then
+                    error(rawget(c, ".name") .. "." .. tostring(k) .. " is write-only", 2)
+                end
+                c = rawget(c, ".base")
+                if c ~= nil then
+                    local v = rawget(c, k)
+                    if v ~= nil then
+                        return v
+                    end
+                end
+            until c == nil
+            return nil
+        end,
+        __newindex = function(t, k, v)
+            local c = cls
+            repeat
+                local s = rawget(c, ".sset")[k]
+                if s then
+                    s(v)
+                    return
+                elseif s == false then
+                    error(rawget(c, ".name") .. "." .. tostring(k) .. " is read-only", 2)
+                end
+                c = rawget(c, ".base")
+            until c == nil
+            rawset(t, k, v)
+        end,
+        __tostring = function()
+            return "class " .. fullname
+        end,
+    })
+    return cls
+end
+
+-- The 64-bit integer value: arithmetic, comparison (also against numbers), tostring and concatenation.
+ffi.cdef("typedef struct { int64_t v; } pelbrook_int64;")
+local int64
+local function raw64(x)
+    if type(x) == "number" then
+        return x
+    elseif type(x) == "cdata" and ffi.istype(int64, x) then
+        return x.v
+    end
+    return x
+end
+local function text64(x)
+    return (tostring(raw64(x)):gsub("U?LL$", ""))
+end
+local methods64 = {
+    tonumber = function(a) return tonumber(a.v) end,
+    tostring = text64,
+}
+int64 = ffi.metatype("pelbrook_int64", {
+    __add = function(a, b) return int64(raw64(a) + raw64(b)) end,
+    __sub = function(a, b) return int64(raw64(a) - raw64(b)) end,
+    __mul = function(a, b) return int64(raw64(a) * raw64(b)) end,
+    __div = function(a, b) return int64(raw64(a) / raw64(b)) end,
+    __mod = function(a, b) return int64(raw64(a) % raw64(b)) end,
+    __unm = function(a) return int64(-a.v) end,
+    __eq = function(a, b) return raw64(a) == raw64(b) end,
+    __lt = function(a, b) return raw64(a) < raw64(b) end,
+    __le = function(a, b) return raw64(a) <= raw64(b) end,
+    __tostring = text64,
+    __concat = function(a, b)
+        local sa = type(a) == "cdata" and text64(a) or a
+        local sb = type(b) == "cdata" and text64(b) or b
+        return sa .. sb
+    end,
+    __index = methods64,
+})
+R.int64 = int64
+function R.int64new(hi, lo)
+    return int64(hi * 0x100000000LL + lo)
+end
+_G.int64 = {
+    new = function(x)
+        if type(x) == "string" then
+            local neg, digits = x:match("^%s*(%-?)(%d+)%s*$")
+            if not digits then
+                error("int64.new: not an integer text: " .. x, 2)
+            end
+            local v = 0LL
+            for i = 1, #digits do
+                v = v * 10 + (digits:byte(i) - 48)
+            end
+            return int64(neg == "-" and -v or v)
+        end
+        return int64(raw64(x))
+    end,
+    tonumber = function(x) return tonumber(raw64(x)) end,
+    tostring = text64,
+    isint64 = function(x) return type(x) == "cdata" and ffi.istype(int64, x) end,
+}
+
+-- Wait functions: the host resumes a waiting coroutine through R.resume once its engine wait is over.
+local create, resume, yield, running, status = coroutine.create, coroutine.resume, coroutine.yield,
+    coroutine.running, coroutine.status
+local stopped = setmetatable({}, { __mode = "k" })
+
+-- Returns nothing, or the error text with the coroutine's traceback.
+function R.resume(co)
+    if stopped[co] or status(co) == "dead" then
+        return nil
+    end
+    local ok, err = resume(co)
+    if not ok then
+        return traceback(co, tostring(err))
+    end
+    return nil
+end
+
+function R.installWaits(host)
+    local waitSeconds, waitFixed, waitEnd, waitObject = host.seconds, host.fixed, host.endOfFrame, host.object
+    local function current(name)
+        local co = running()
+        if co == nil then
+            error(name .. " must be called inside a coroutine started with StartCoroutine", 3)
+        end
+        return co
+    end
+    function _G.StartCoroutine(f, ...)
+        local co = create(f)
+        local ok, err = resume(co, ...)
+        if not ok then
+            error(traceback(co, tostring(err)), 0)
+        end
+        return co
+    end
+    function _G.StopCoroutine(co)
+        if co ~= nil then
+            stopped[co] = true
+        end
+    end
+    function _G.WaitForSeconds(t)
+        waitSeconds(current("WaitForSeconds"), t)
+        return yield()
+    end
+    function _G.WaitForFixedUpdate()
+        waitFixed(current("WaitForFixedUpdate"))
+        return yield()
+    end
+    function _G.WaitForEndOfFrame()
+        waitEnd(current("WaitForEndOfFrame"))
+        return yield()
+    end
+    -- Waits for an engine wait object (a web request, a custom wait, a routine), or one frame for nil.
+    function _G.Yield(o)
+        waitObject(current("Yield"), o)
+        return yield()
+    end
+end
+
+-- Protected helpers for the host: field access that honours metatables, and lookup by dotted name.
+function R.getfield(t, k)
+    return t[k]
+end
+
+function R.setfield(t, k, v)
+    t[k] = v
+end
+
+function R.resolve(name)
+    local v = _G[name]
+    if v ~= nil or not name:find(".", 1, true) then
+        return v
+    end
+    v = _G
+    for part in name:gmatch("[^%.]+") do
+        if type(v) ~= "table" and type(v) ~= "userdata" then
+            return nil
+        end
+        v = v[part]
+        if v == nil then
+            return nil
+        end
+    end
+    return v
+end
+
+-- The script profiler: samples the VM (LuaJIT's sampling profiler) and counts samples per function name.
+do
+    local profile = require("jit.profile")
+    local counts, total, running = {}, 0, false
+    local dumpstack = profile.dumpstack
+    local P = {}
+    function P.Start(intervalMs)
+        if running then
+            return
+        end
+        counts, total, running = {}, 0, true
+        profile.start("fi" .. tostring(math.max(1, math.floor(intervalMs or 1))), function(thread, samples, vmstate)
+            local name = dumpstack(thread, "f", 1)
+            if name == "" then
+                name = "[" .. vmstate .. "]"
+            end
+            counts[name] = (counts[name] or 0) + samples
+            total = total + samples
+        end)
+    end
+    function P.Stop()
+        if running then
+            profile.stop()
+            running = false
+        end
+    end
+    function P.Clear()
+        counts, total = {}, 0
+    end
+    function P.IsRunning()
+        return running
+    end
+    -- The top list as text: one line per function, most samples first, with its share of all samples.
+    function P.Report(top)
+        local list = {}
+        for name, n in pairs(counts) do
+            list[#list + 1] = { name, n }
+        end
+        table.sort(list, function(a, b) return a[2] > b[2] or (a[2] == b[2] and a[1] < b[1]) end)
+        local lines = { string.format("LuaProfiler: %d samples", total) }
+        for i = 1, math.min(top or 20, #list) do
+            local e = list[i]
+            lines[#lines + 1] = string.format("%3d. %6.2f%% %6d  %s", i, 100 * e[2] / math.max(total, 1), e[2], e[1])
+        end
+        return table.concat(lines, "\n")
+    end
+    function P.Print(top)
+        LuaLog.Log(P.Report(top))
+    end
+    _G.LuaProfiler = P
+end
+
+return R

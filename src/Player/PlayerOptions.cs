@@ -1,0 +1,22 @@
+namespace Player;
+
+/// <summary>What the command line asked the player to do.</summary>
+public sealed record PlayerOptions
+{
+    public required string PackagePath { get; init; }
+    public string Platform { get; init; } = "desktop";
+    public string? DataPath { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>Quit with exit code 0 after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A PNG of the last frame is written here when set.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Target frame rate until the game sets its own.</summary>
+    public int Fps { get; init; } = 30;
+}

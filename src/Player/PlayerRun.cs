@@ -1,0 +1,95 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Player;
+
+/// <summary>
+/// One run of the player: configure the engine's platform and folders, hand over to the host layer, open
+/// the window (or the headless device), load the first scene and run the frame loop until it ends.
+/// </summary>
+public static class PlayerRun
+{
+    public const string FirstScene = "InitScene";
+    public const string WindowTitle = "Kestrine";
+    public const int ExitFailure = 1;
+
+    public static int Run(PlayerOptions options)
+    {
+        try
+        {
+            Application.Configure(new EngineOptions
+            {
+                Platform = options.Platform,
+                PackagePath = options.PackagePath,
+                DataPath = options.DataPath,
+            });
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        {
+            return Fail(e.Message, PlayerCommandLine.ExitUsage);
+        }
+        Application.targetFrameRate = options.Fps;
+        Screen.SetSize(options.Width, options.Height);
+
+        // The host layer's boot registration: the single call from the player into the host.
+        try
+        {
+            HostBootstrap.Register();
+        }
+        catch (Pelbrook.LuaRuntimeMissingException e)
+        {
+            return Fail(e.Message, PlayerCommandLine.ExitUsage);
+        }
+
+        if (!SceneManager.SceneExists(FirstScene))
+            return Fail("the package " + Application.content.Location + " has no scene '" + FirstScene + "' (Scenes/" + FirstScene + ".json)",
+                PlayerCommandLine.ExitUsage);
+
+        IGraphicsDevice device;
+        IFrameHost host;
+        WindowFrameHost? window = null;
+        if (options.Headless)
+        {
+            var headless = new HeadlessDevice(options.Width, options.Height) { recording = false };
+            device = headless;
+            host = new HeadlessFrameHost(headless);
+        }
+        else
+        {
+            try
+            {
+                var raylib = RaylibDevice.Open(options.Width, options.Height, WindowTitle);
+                device = raylib;
+                window = new WindowFrameHost(raylib) { screenshotPath = options.ScreenshotPath, screenshotFrame = options.Frames ?? 0 };
+                host = window;
+            }
+            catch (InvalidOperationException e)
+            {
+                return Fail(e.Message, ExitFailure);
+            }
+        }
+
+        using (device)
+        {
+            try
+            {
+                SceneManager.LoadScene(FirstScene);
+            }
+            catch (ContentException e)
+            {
+                return Fail(e.Message, ExitFailure);
+            }
+            new EngineLoop().Run(host, options.Frames ?? 0);
+            ConsoleLog.DispatchPending();
+            if (window is { screenshotPath: not null, screenshotWritten: false })
+                return Fail("no frame was drawn, so no screenshot was written to " + window.screenshotPath, ExitFailure);
+        }
+        return Application.exitCode;
+    }
+
+    private static int Fail(string message, int exitCode)
+    {
+        Console.Error.WriteLine("kestrine-player: " + message.ReplaceLineEndings(" "));
+        return exitCode;
+    }
+}

@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Installs what is missing, builds everything and runs every test project.
+# The last line is "N passed, N failed" (with ", N skipped" when tests were skipped).
+set -uo pipefail
+cd "$(dirname "$0")"
+./scripts/ensure-packages.sh || exit 2
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+if ! dotnet build Kestrine.slnx -c Debug -v quiet -nologo; then
+  echo "build failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+results=$(mktemp -d)
+trap 'rm -rf "$results"' EXIT
+passed=0; failed=0; skipped=0; broken=0
+for proj in tests/*/*.csproj; do
+  name=$(basename "$proj" .csproj)
+  echo "== $name"
+  # Rendering tests open a real window, so every test project runs with a display (Xvfb when headless).
+  ./scripts/with-display.sh dotnet test "$proj" --no-build -c Debug --logger "trx;LogFileName=$name.trx" \
+    --results-directory "$results" 2>&1 | tee "$results/$name.log" | grep -vE '^\s*$' | tail -n 40
+  trx="$results/$name.trx"
+  if [ ! -f "$trx" ]; then
+    echo "$name: no results (the test run did not finish)"
+    broken=$((broken + 1))
+    continue
+  fi
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+  get() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*'; }
+  p=$(get passed); f=$(get failed); t=$(get total); e=$(get executed)
+  passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0}))
+  skipped=$((skipped + ${t:-0} - ${e:-0}))
+done
+failed=$((failed + broken))
+line="$passed passed, $failed failed"
+[ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
+echo "$line"
+[ "$failed" -eq 0 ] && [ "$passed" -gt 0 ]

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Content;
+
+public class SceneFileTests : EngineTest
+{
+    private static void UsePackage(string name) =>
+        Application.Configure(new EngineOptions { PackagePath = FixturePath("packages", name), DataPath = Path.Combine(Path.GetTempPath(), "kestrine-engine-tests") });
+
+    [Fact]
+    public void A_scene_file_builds_its_tree_with_transforms_and_field_values()
+    {
+        UsePackage("scenes");
+        SceneManager.LoadScene("Main");
+        Assert.True(SceneManager.isLoadPending);
+        Loop.Step(0.02f);
+
+        Assert.Equal("Main", SceneManager.activeScene.name);
+        Assert.Equal(["root", "second"], SceneManager.activeScene.GetRootObjects().Select(o => o.name));
+        SceneObject root = SceneObject.Find("root")!;
+        Assert.Equal("Player", root.tag);
+        Assert.Equal(5, root.layer);
+        Assert.Same(root, SceneObject.FindWithTag("Player"));
+        Assert.Equal(new Vector3(1, 2, 3), root.transform.localPosition);
+        Assert.Equal(90f, root.transform.localEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2, 2, 2), root.transform.localScale);
+
+        FieldBag bag = root.GetComponent<FieldBag>()!;
+        Assert.Equal(7, bag.count);
+        Assert.Equal(1.5f, bag.speed);
+        Assert.Equal("标题 title", bag.title);
+        Assert.True(bag.flag);
+        Assert.Equal(BagMode.Second, bag.mode);
+        Assert.Equal(new Vector2(1, 2), bag.offset);
+        Assert.Equal(new Vector3(1, 2, 3), bag.point);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), bag.tint);
+        Assert.Equal(new Color(0, 0, 1, 1), bag.tintArray);
+        Assert.Equal(new Rect(0, 0, 10, 20), bag.area);
+        Assert.Equal((4, 4), (bag.picture!.width, bag.picture.height));
+        Assert.Equal([1, 2, 3], bag.numbers);
+        Assert.Equal(["a", "b"], bag.names);
+        Assert.Equal("set through a property", bag.Label);
+
+        Probe probe = root.GetComponent<Probe>()!;
+        Assert.False(probe.enabled);
+        Assert.Equal("root-probe", probe.label);
+
+        var panel = (RectTransform)root.transform.Find("canvas/panel")!;
+        Assert.False(panel.sceneObject.activeSelf);
+        Assert.Null(SceneObject.Find("panel"));
+        Assert.Equal(new Rect(0, -100, 200, 100), panel.rect);
+        // Anchored at the top left of the canvas rectangle, which is centred on the canvas's pivot.
+        Assert.Equal(new Vector3(-Screen.width / 2f + 10, Screen.height / 2f - 10, 0), panel.localPosition);
+    }
+
+    [Fact]
+    public void Awake_in_a_loaded_scene_already_finds_the_objects_that_come_after_it()
+    {
+        UsePackage("scenes");
+        Probe.Journal.Clear();
+        SceneManager.LoadScene("Neighbours");
+        Loop.Step(0.02f);
+        Assert.Same(SceneObject.Find("second"), SceneObject.Find("first")!.GetComponent<FindsOnAwake>()!.found);
+        Assert.Empty(Probe.Journal); // the inactive child stays asleep
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "malformed-json", "", "malformed JSON at line 2" },
+        { "unknown-component-type", "a/b", "unknown component type 'NoSuchThing'" },
+        { "unknown-field", "a", "component 'FieldBag' has no field 'nosuch'" },
+        { "wrong-value-type", "a", "field 'FieldBag.count': expected a whole number, got \"seven\"" },
+        { "object-without-name", "a/#0", "the object has no \"name\" text" },
+        { "transform-and-rect-together", "a", "either \"transform\" or \"rectTransform\"" },
+        { "missing-picture", "a", "picture 'Resources/nothing.png' is missing from the package" },
+        { "misspelt-key", "a", "unknown key \"chlidren\"" },
+        { "not-an-object-list", "", "a scene file must be an object with an \"objects\" array" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_bad_scene_file_fails_with_the_file_the_object_and_the_reason(string fault, string objectPath, string reason)
+    {
+        UsePackage("faults");
+        var errors = new List<string>();
+        LogMessageHandler handler = (m, s, t) => errors.Add(t + ": " + m);
+        ConsoleLog.MessageReceivedThreaded += handler;
+        try
+        {
+            var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene(fault));
+            Assert.Equal("Scenes/" + fault + ".json", e.File);
+            Assert.Equal(objectPath, e.ObjectPath);
+            Assert.Contains(reason, e.Reason);
+            Assert.StartsWith("Scenes/" + fault + ".json: ", e.Message);
+            Assert.Equal(["Error: " + e.Message], errors);
+            Assert.False(SceneManager.isLoadPending);
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= handler;
+        }
+    }
+
+    [Fact]
+    public void Loading_a_scene_the_package_does_not_have_fails_at_once()
+    {
+        UsePackage("scenes");
+        var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene("Nowhere"));
+        Assert.Contains("scene 'Nowhere' couldn't be loaded", e.Message);
+    }
+
+    [Fact]
+    public void A_template_is_an_inactive_original_and_instances_are_deep_copies()
+    {
+        UsePackage("scenes");
+        Probe.Journal.Clear();
+        SceneObject template = Resources.Load("views/panel")!;
+        Assert.Same(template, Resources.Load("views/panel"));
+        Assert.Null(template.scene);
+        Assert.False(template.activeInHierarchy);
+        Assert.Empty(Probe.Journal);
+
+        template.GetComponent<FieldBag>()!.link = template.transform.Find("label")!.sceneObject;
+        template.GetComponent<FieldBag>()!.links.Add(template.transform.Find("label")!.GetComponent<Probe>()!);
+        template.GetComponent<FieldBag>()!.SetHidden(42);
+
+        SceneObject copy = SceneObject.Instantiate(template);
+        Assert.Equal("panel(Clone)", copy.name);
+        Assert.Same(SceneManager.activeScene, copy.scene);
+        Assert.True(copy.activeInHierarchy);
+        Assert.Equal(["label.Awake", "label.OnEnable"], Probe.Journal);
+        Assert.Equal(new Vector2(50, 60), ((RectTransform)copy.transform).sizeDelta);
+
+        FieldBag bag = copy.GetComponent<FieldBag>()!;
+        Assert.Equal(3, bag.count);
+        Assert.Equal(42, bag.hidden);
+        Transform label = copy.transform.Find("label")!;
+        Assert.Same(label.sceneObject, bag.link);
+        Assert.Same(label.GetComponent<Probe>(), Assert.Single(bag.links));
+        Assert.NotSame(template.GetComponent<FieldBag>()!.links, bag.links);
+        Assert.Null(Resources.Load("views/none"));
+    }
+
+    [Fact]
+    public void Texts_and_pictures_come_from_the_resources_folder()
+    {
+        UsePackage("scenes");
+        Assert.Equal("plain text resource\n", Resources.LoadText("notes"));
+        Texture2D green = Resources.LoadTexture("pictures/green")!;
+        Assert.Equal((3, 2), (green.width, green.height));
+        Assert.Equal(Color.green, green.GetPixel(0, 0));
+        Assert.Null(Resources.LoadTexture("pictures/none"));
+    }
+
+    [Fact]
+    public void Registered_names_map_to_types_and_a_name_cannot_change_its_type()
+    {
+        ComponentRegistry.Register<UpdateCounter>("Counter");
+        Assert.Equal(typeof(UpdateCounter), ComponentRegistry.Resolve("Counter"));
+        Assert.Throws<InvalidOperationException>(() => ComponentRegistry.Register<Quiet>("Counter"));
+        Assert.Equal(typeof(Probe), ComponentRegistry.Resolve("Probe"));
+    }
+}

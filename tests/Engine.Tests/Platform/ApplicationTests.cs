@@ -1,0 +1,164 @@
+using System.IO.Compression;
+using Engine;
+
+namespace Engine.Tests.Platform;
+
+public class ApplicationTests : EngineTest
+{
+    private readonly string _scratch = Path.Combine(Path.GetTempPath(), "kestrine-engine-tests", "app-" + Guid.NewGuid().ToString("N"));
+    private readonly string _package = FixturePath("packages", "scenes");
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(_scratch))
+            Directory.Delete(_scratch, recursive: true);
+    }
+
+    private void Configure(string platform, string? data = null) => Application.Configure(new EngineOptions
+    {
+        Platform = platform,
+        PackagePath = _package,
+        DataPath = data ?? Path.Combine(_scratch, "data"),
+        ArchiveFolder = Path.Combine(_scratch, "archives"),
+    });
+
+    [Theory]
+    [InlineData("desktop", false, false)]
+    [InlineData("editor", false, true)]
+    [InlineData("android", true, false)]
+    [InlineData("ios", true, false)]
+    public void The_platform_setting_decides_the_player_and_its_flags(string setting, bool mobile, bool editor)
+    {
+        Configure(setting);
+        Assert.Equal(mobile, Application.isMobilePlatform);
+        Assert.Equal(editor, Application.isEditor);
+        Assert.Equal(mobile ? DeviceType.Handheld : DeviceType.Desktop, SystemInfo.deviceType);
+        RuntimePlatform expected = setting switch
+        {
+            "android" => RuntimePlatform.Android,
+            "ios" => RuntimePlatform.IPhonePlayer,
+            "editor" => RuntimePlatform.LinuxEditor,
+            _ => RuntimePlatform.LinuxPlayer,
+        };
+        Assert.Equal(expected, Application.platform);
+    }
+
+    [Fact]
+    public void Desktop_reads_the_package_folder_and_its_streaming_assets()
+    {
+        Configure("desktop");
+        Assert.Equal(_package, Application.dataPath);
+        Assert.Equal(_package + "/StreamingAssets", Application.streamingAssetsPath);
+        Assert.True(File.Exists(Application.streamingAssetsPath + "/sub/hello.txt"));
+    }
+
+    [Fact]
+    public void Android_packs_a_package_folder_into_an_archive_with_streaming_assets_under_assets()
+    {
+        Configure("android");
+        string archive = Application.dataPath;
+        Assert.EndsWith(".apk", archive);
+        Assert.StartsWith(Path.Combine(_scratch, "archives"), archive);
+        Assert.Equal("jar:file://" + archive + "!/assets", Application.streamingAssetsPath);
+
+        using (ZipArchive zip = ZipFile.OpenRead(archive))
+        {
+            var names = zip.Entries.Select(e => e.FullName).ToHashSet();
+            Assert.Contains("assets/sub/hello.txt", names);
+            Assert.Contains("Scenes/Main.json", names);
+            Assert.Contains("Resources/views/panel.json", names);
+            Assert.DoesNotContain(names, n => n.StartsWith("StreamingAssets/"));
+        }
+
+        // Scenes and templates come out of the archive.
+        SceneManager.LoadScene("Main");
+        Loop.Step(0.02f);
+        Assert.NotNull(SceneObject.Find("root"));
+        Assert.NotNull(Resources.Load("views/panel"));
+    }
+
+    [Fact]
+    public void Android_takes_a_ready_archive_as_it_is_and_refuses_a_file_that_is_not_one()
+    {
+        Directory.CreateDirectory(_scratch);
+        string archive = Path.Combine(_scratch, "game.apk");
+        PackageArchive.Pack(_package, archive);
+        Application.Configure(new EngineOptions { Platform = "android", PackagePath = archive, DataPath = Path.Combine(_scratch, "data") });
+        Assert.Equal(archive, Application.dataPath);
+
+        string notZip = Path.Combine(_scratch, "notes.txt");
+        File.WriteAllText(notZip, "not an archive");
+        var e = Assert.Throws<InvalidDataException>(() =>
+            Application.Configure(new EngineOptions { Platform = "android", PackagePath = notZip }));
+        Assert.Contains(notZip, e.Message);
+    }
+
+    [Fact]
+    public void Ios_keeps_streaming_assets_in_Raw_beside_the_package_content()
+    {
+        Configure("ios");
+        Assert.Equal(Application.dataPath + "/Raw", Application.streamingAssetsPath);
+        Assert.Equal("hello streaming\n", File.ReadAllText(Application.streamingAssetsPath + "/sub/hello.txt"));
+        Assert.True(File.Exists(Application.dataPath + "/Scenes/Main.json"));
+    }
+
+    [Fact]
+    public void The_persistent_folder_is_per_user_and_platform_unless_given()
+    {
+        Configure("android", data: Path.Combine(_scratch, "mine"));
+        Assert.Equal(Path.Combine(_scratch, "mine"), Application.persistentDataPath);
+        Assert.True(Directory.Exists(Application.persistentDataPath));
+
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(_scratch, "xdg"));
+        try
+        {
+            Application.Configure(new EngineOptions { Platform = "ios", PackagePath = _package });
+            Assert.Equal(Path.Combine(_scratch, "xdg", "Kestrine", "ios"), Application.persistentDataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        }
+    }
+
+    [Fact]
+    public void A_bad_platform_or_a_missing_package_fails_with_one_clear_line()
+    {
+        var platform = Assert.Throws<ArgumentException>(() => Configure("playstation"));
+        Assert.StartsWith("unknown platform 'playstation' (expected one of: desktop, android, ios, editor)", platform.Message);
+
+        var missing = Assert.Throws<FileNotFoundException>(() =>
+            Application.Configure(new EngineOptions { PackagePath = Path.Combine(_scratch, "nothing") }));
+        Assert.Equal("game package not found: " + Path.Combine(_scratch, "nothing"), missing.Message);
+    }
+
+    [Fact]
+    public void Reachability_can_be_fixed_for_the_emulation_and_released_again()
+    {
+        bool interfaceUp = Directory.GetDirectories("/sys/class/net")
+            .Any(d => Path.GetFileName(d) != "lo" && File.ReadAllText(Path.Combine(d, "operstate")).Trim() == "up");
+        NetworkReachability measured = Application.internetReachability;
+        Assert.Equal(interfaceUp ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, measured);
+
+        Application.internetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, Application.internetReachability);
+        Application.ResetInternetReachability();
+        Assert.Equal(measured, Application.internetReachability);
+    }
+
+    [Fact]
+    public void System_information_describes_this_machine()
+    {
+        Assert.Equal(Environment.ProcessorCount, SystemInfo.processorCount);
+        Assert.Equal(Environment.MachineName, SystemInfo.deviceName);
+        string meminfo = File.ReadLines("/proc/meminfo").First(l => l.StartsWith("MemTotal:"));
+        long kb = long.Parse(meminfo.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+        Assert.Equal((int)(kb / 1024), SystemInfo.systemMemorySize);
+        string model = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name"))?.Split(':', 2)[1].Trim() ?? "";
+        if (model.Length > 0)
+            Assert.Equal(model, SystemInfo.processorType);
+        Assert.StartsWith("Linux " + File.ReadAllText("/proc/sys/kernel/osrelease").Trim(), SystemInfo.operatingSystem);
+    }
+}

@@ -1,0 +1,78 @@
+using Engine;
+
+namespace Engine.Tests.Routines;
+
+public class DelayedCallTests : EngineTest
+{
+    private sealed class Caller : Behaviour
+    {
+        public readonly List<string> calls = new();
+
+        private void Ping() => calls.Add("ping@" + Time.frameCount);
+        private void Pong() => calls.Add("pong@" + Time.frameCount);
+    }
+
+    private readonly Caller _caller;
+
+    public DelayedCallTests() => _caller = new SceneObject("caller").AddComponent<Caller>();
+
+    [Fact]
+    public void Invoke_calls_once_after_the_delay()
+    {
+        _caller.Invoke("Ping", 0.05f);
+        Assert.True(_caller.IsInvoking("Ping"));
+        Frames(4, 0.02f);
+        Assert.Equal(["ping@3"], _caller.calls);
+        Assert.False(_caller.IsInvoking("Ping"));
+    }
+
+    [Fact]
+    public void InvokeRepeating_repeats_at_its_rate_until_cancelled_by_name()
+    {
+        _caller.InvokeRepeating("Ping", 0.02f, 0.04f);
+        _caller.InvokeRepeating("Pong", 0.02f, 0.04f);
+        Frames(5, 0.02f);
+        _caller.CancelInvoke("Ping");
+        Assert.False(_caller.IsInvoking("Ping"));
+        Assert.True(_caller.IsInvoking("Pong"));
+        Frames(2, 0.02f);
+        Assert.Equal(["ping@1", "pong@1", "ping@3", "pong@3", "ping@5", "pong@5", "pong@7"], _caller.calls);
+    }
+
+    [Fact]
+    public void Delayed_calls_go_on_while_disabled_and_end_with_the_behaviour()
+    {
+        _caller.InvokeRepeating("Ping", 0f, 0.02f);
+        _caller.enabled = false;
+        Frames(2, 0.02f);
+        Assert.Equal(2, _caller.calls.Count);
+        SceneObject.Destroy(_caller.sceneObject);
+        Assert.False(_caller.IsInvoking());
+        Frames(2, 0.02f);
+        Assert.Equal(2, _caller.calls.Count);
+    }
+
+    [Fact]
+    public void Invoking_a_missing_method_logs_an_error_and_schedules_nothing()
+    {
+        var errors = new List<string>();
+        LogMessageHandler handler = (m, s, t) => errors.Add(t + ":" + m);
+        ConsoleLog.MessageReceivedThreaded += handler;
+        try
+        {
+            _caller.Invoke("NoSuchMethod", 0f);
+            Assert.False(_caller.IsInvoking());
+            Assert.Equal(["Error:Trying to Invoke method: Caller.NoSuchMethod couldn't be called."], errors);
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= handler;
+        }
+    }
+
+    [Fact]
+    public void A_repeat_rate_of_zero_is_refused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => _caller.InvokeRepeating("Ping", 0f, 0f));
+    }
+}

@@ -1,0 +1,86 @@
+using Engine;
+
+namespace Engine.Tests.Scene;
+
+public class DestructionTests : EngineTest
+{
+    [Fact]
+    public void A_destroyed_child_is_destroyed_at_once_but_stays_a_child_until_the_end_of_the_frame()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform);
+        var grandchild = new SceneObject("grandchild");
+        grandchild.transform.SetParent(child.transform);
+
+        SceneObject.Destroy(child);
+
+        Assert.True(child.IsDestroyed);
+        Assert.True(grandchild.IsDestroyed);
+        Assert.False(parent.IsDestroyed);
+        Assert.Equal(1, parent.transform.childCount);
+        Assert.Same(child.transform, parent.transform.Find("child"));
+        Assert.Null(SceneObject.Find("child"));
+        Assert.False(SceneObject.IsAlive(child));
+
+        Loop.Step(0.02f);
+        Assert.Equal(0, parent.transform.childCount);
+        Assert.Null(parent.transform.Find("child"));
+    }
+
+    [Fact]
+    public void Destroying_a_root_removes_it_from_the_scene_at_the_end_of_the_frame()
+    {
+        var a = new SceneObject("a");
+        SceneObject.Destroy(a);
+        Assert.Contains(a, SceneManager.activeScene.GetRootObjects());
+        Loop.Step(0.02f);
+        Assert.DoesNotContain(a, SceneManager.activeScene.GetRootObjects());
+    }
+
+    private sealed class DestroysOther : Behaviour
+    {
+        public SceneObject? other;
+
+        protected override void OnDestroy() => SceneObject.Destroy(other);
+    }
+
+    [Fact]
+    public void Objects_destroyed_from_OnDestroy_go_in_the_same_frame()
+    {
+        var second = new SceneObject("second");
+        second.AddComponent<Probe>();
+        var first = new SceneObject("first");
+        first.AddComponent<DestroysOther>().other = second;
+        Probe.Journal.Clear();
+
+        SceneObject.Destroy(first);
+        Loop.Step(0.02f);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(["second.OnDisable", "second.OnDestroy"], Probe.Journal.Where(e => e.Contains("On")));
+        Assert.Empty(SceneManager.activeScene.GetRootObjects());
+    }
+
+    [Fact]
+    public void Destroy_with_a_delay_waits_for_game_time()
+    {
+        var a = new SceneObject("a");
+        SceneObject.Destroy(a, 0.05f);
+        Frames(2, 0.02f);
+        Assert.False(a.IsDestroyed);
+        Frames(1, 0.02f);
+        Assert.True(a.IsDestroyed);
+        Assert.Empty(SceneManager.activeScene.GetRootObjects());
+    }
+
+    [Fact]
+    public void The_transform_cannot_be_destroyed_alone()
+    {
+        var a = new SceneObject("a");
+        SceneObject.Destroy(a.transform);
+        Loop.Step(0.02f);
+        Assert.False(a.IsDestroyed);
+        Assert.NotNull(a.GetComponent<Transform>());
+    }
+}

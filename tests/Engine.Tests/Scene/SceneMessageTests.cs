@@ -1,0 +1,31 @@
+using Engine;
+
+namespace Engine.Tests.Scene;
+
+public class SceneMessageTests : EngineTest
+{
+    private sealed class Receiver : Behaviour
+    {
+        public readonly List<string> got = new();
+
+        private void onAnswer(string text) => got.Add(text + " on thread " + Environment.CurrentManagedThreadId);
+    }
+
+    [Fact]
+    public void Messages_posted_from_another_thread_arrive_on_the_main_thread_at_the_next_frame()
+    {
+        var receiver = new SceneObject("Bridge").AddComponent<Receiver>();
+        int main = Environment.CurrentManagedThreadId;
+        var worker = new Thread(() =>
+        {
+            SceneMessages.Post("Bridge", "onAnswer", "{\"code\":1}");
+            SceneMessages.Post("Nobody", "onAnswer", "lost");
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(receiver.got);
+
+        Loop.Step(0.02f);
+        Assert.Equal(["{\"code\":1} on thread " + main], receiver.got);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A root canvas on an 800 x 600 headless screen, and helpers to hang graphics below it.</summary>
+public abstract class UiFixture : EngineTest
+{
+    protected const int ScreenWidth = 800;
+    protected const int ScreenHeight = 600;
+
+    protected readonly HeadlessDevice Device = new(ScreenWidth, ScreenHeight);
+    protected readonly SceneObject CanvasObject;
+
+    protected UiFixture()
+    {
+        Screen.SetSize(ScreenWidth, ScreenHeight);
+        Loop.host = new HeadlessFrameHost(Device);
+        CanvasObject = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+    }
+
+    protected static T Add<T>(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 sizeDelta, Vector2 anchoredPosition) where T : Component, new()
+    {
+        var obj = new SceneObject(name, typeof(RectTransform));
+        obj.transform.SetParent(parent.transform, false);
+        var rt = (RectTransform)obj.transform;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = pivot;
+        rt.sizeDelta = sizeDelta;
+        rt.anchoredPosition = anchoredPosition;
+        return obj.AddComponent<T>();
+    }
+
+    protected static T Stretch<T>(SceneObject parent, string name) where T : Component, new() =>
+        Add<T>(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+
+    /// <summary>World rectangle (screen pixels, y up) from the corners.</summary>
+    protected static Rect WorldRect(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    protected IReadOnlyList<DrawCommand> DrawFrame()
+    {
+        Loop.Step(0.02f);
+        return Device.lastFrame;
+    }
+
+    public override void Dispose()
+    {
+        Device.Dispose();
+        base.Dispose();
+    }
+}

@@ -1,0 +1,6 @@
+local function deep()
+    error("raised in deep")
+end
+function callDeep()
+    deep()
+end

@@ -1,0 +1,2 @@
+local lib = require("lib.shapes")
+return lib.area(3, 4)
