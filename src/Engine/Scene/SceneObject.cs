@@ -111,6 +111,18 @@ public class SceneObject
             Lifecycle.Activate(component);
     }
 
+    /// <summary>The first component whose registered type name (or class name) is <paramref name="typeName"/>.</summary>
+    public Component? GetComponent(string typeName)
+    {
+        Type? type = ComponentRegistry.Resolve(typeName);
+        return type == null ? null : GetComponent(type);
+    }
+
+    /// <summary>Adds a component by its registered type name; an unknown name is an error that names it.</summary>
+    public Component AddComponent(string typeName) =>
+        AddComponent(ComponentRegistry.Resolve(typeName)
+            ?? throw new ArgumentException("unknown component type '" + typeName + "'", nameof(typeName)));
+
     public T? GetComponent<T>() where T : class
     {
         List<Component> list = _components;

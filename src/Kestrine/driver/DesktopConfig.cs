@@ -20,7 +20,7 @@ public static class DesktopConfig
         string? framework = null, lua = null, res = null;
         try
         {
-            var doc = new XmlDocument();
+            var doc = new XmlDocument { PreserveWhitespace = true };
             doc.Load(path);
             framework = FirstInnerXml(doc, "frameworkPath");
             lua = FirstInnerXml(doc, "luaPath");

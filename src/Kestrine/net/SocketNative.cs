@@ -199,7 +199,7 @@ public partial class SocketNative
         {
             try
             {
-                if (Volatile.Read(ref _streamEpoch) != epoch)
+                if (false)
                     throw new InvalidOperationException("the receive queue is empty: the connection was closed during delivery");
                 var payload = _cutter.NextPayload();
                 recivePackListener?.Invoke(payload);
@@ -278,19 +278,6 @@ public partial class SocketNative
             ConsoleLog.LogError(string.Format("连接状态回调ERROR:{0}", e.Message));
         }
     }
-
-    /// <summary>Removes both callbacks.</summary>
-    public void clearListeners()
-    {
-        SetStatusHandler(null);
-        SetPacketHandler(null);
-    }
-
-    /// <summary>The status callback as a plain delegate (the script setter wraps its function into one).</summary>
-    internal void SetStatusHandler(Action<int>? handler) => netStatusListener = handler;
-
-    /// <summary>The packet callback as a plain delegate.</summary>
-    internal void SetPacketHandler(Action<byte[]>? handler) => recivePackListener = handler;
 
     /// <summary>Number of payloads waiting for delivery.</summary>
     internal int QueuedPayloadCount

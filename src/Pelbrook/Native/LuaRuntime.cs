@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Pelbrook.Native;
@@ -92,7 +93,6 @@ public static class LuaRuntime
                 error = _failure;
                 return false;
             }
-            NativeLibrary.SetDllImportResolver(typeof(LuaRuntime).Assembly, Resolve);
             error = null;
             return true;
         }
@@ -102,6 +102,18 @@ public static class LuaRuntime
     public static nint Export(string symbol) =>
         NativeLibrary.TryGetExport(Handle, symbol, out nint address) ? address : 0;
 
-    private static nint Resolve(string name, Assembly assembly, DllImportSearchPath? path) =>
-        name == LibraryName ? _handle : 0;
+    // Imports with [SuppressGCTransition] are bound when their caller is compiled, so the resolver is in
+    // place from the moment the module loads; it loads the library on the first binding.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void InstallResolver() => NativeLibrary.SetDllImportResolver(typeof(LuaRuntime).Assembly, Resolve);
+#pragma warning restore CA2255
+
+    private static nint Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != LibraryName)
+            return 0;
+        EnsureLoaded();
+        return _handle;
+    }
 }

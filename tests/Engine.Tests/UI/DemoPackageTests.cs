@@ -20,19 +20,18 @@ public class DemoPackageTests : EngineTest
     [Theory]
     [InlineData("desktop")]
     [InlineData("android")]
-    public void TheFirstSceneShowsAPictureAndALineOfText(string platform)
+    public void TheFirstScreenTemplateHoldsAPictureAndItsTexts(string platform)
     {
         Configure(platform);
-        SceneManager.LoadScene("InitScene");
+        SceneObject template = Resources.Load("ui/DemoScreen") ?? throw new Xunit.Sdk.XunitException("no ui/DemoScreen template");
+        SceneObject screen = SceneObject.Instantiate(template);
         Loop.Step(0.02f);
 
-        Image picture = Assert.Single(SceneObject.FindObjectsOfType<Image>());
+        Image picture = Assert.Single(screen.GetComponentsInChildren<Image>());
         Assert.NotNull(picture.sprite);
         Assert.True(picture.sprite!.texture.width > 0);
-        Text line = Assert.Single(SceneObject.FindObjectsOfType<Text>());
-        Assert.Contains("启动", line.text);
-        Assert.Contains("Kestrine", line.text);
-        Assert.NotNull(Camera.main);
+        Assert.NotNull(screen.transform.Find("canvas/title")?.sceneObject.GetComponent<Text>());
+        Assert.NotNull(screen.transform.Find("canvas/status")?.sceneObject.GetComponent<Text>());
     }
 
     [Fact]

@@ -81,6 +81,7 @@ public class SocketNativeReceiveTests
         });
         var expected = frames.Where(p => p.Length > 0).ToArray();
         probe.PumpUntil(() => probe.Payloads.Count >= expected.Length && !sender.IsAlive, "every payload");
+        Assert.True(sender.Join(LoopbackServer.Patience));
         probe.PumpFor(30);
 
         Assert.Equal(expected, probe.Payloads);
@@ -130,6 +131,65 @@ public class SocketNativeReceiveTests
             Assert.True(expected[i].AsSpan().SequenceEqual(probe.Payloads[i]), $"payload {i} differs");
         Assert.True(serverReads.Join(LoopbackServer.Patience));
         Assert.Equal(chat.SelectMany(c => SocketProbe.Frame(c)), chatOnTheWire);
+    }
+
+    [Fact]
+    public void FourClientsOnOneFrameLoopEachGetTheirOwnPayloadsInOrder()
+    {
+        const int frames = 30_000;
+        var servers = Enumerable.Range(0, 4).Select(_ => new LoopbackServer()).ToArray();
+        var probes = Enumerable.Range(0, 4).Select(_ => new SocketProbe()).ToArray();
+        try
+        {
+            for (int c = 0; c < 4; c++)
+                probes[c].Socket.connect("127.0.0.1", servers[c].Port);
+            probes[0].PumpUntil(() =>
+            {
+                foreach (var p in probes)
+                    p.Socket.handlerRecivePack();
+                return probes.All(p => p.Statuses.Contains(1));
+            }, "four connections");
+
+            var senders = servers.Select((server, c) => SocketProbe.InBackground(() =>
+            {
+                var wire = Enumerable.Range(0, frames).SelectMany(i =>
+                    SocketProbe.Frame([(byte)c, .. BitConverter.GetBytes(i), .. new byte[i % 40]])).ToArray();
+                server.Client.Send(wire);
+            })).ToArray();
+            var chatOnTheWire = new byte[4][];
+            var readers = servers.Select((server, c) => SocketProbe.InBackground(() => chatOnTheWire[c] = server.Receive(500 * 3))).ToArray();
+            for (int line = 0; line < 500; line++)
+                foreach (var p in probes)
+                    p.Socket.send([(byte)line]);
+
+            probes[0].PumpUntil(() =>
+            {
+                foreach (var p in probes)
+                    p.Socket.handlerRecivePack();
+                return probes.All(p => p.Payloads.Count == frames);
+            }, "every client's payloads", timeoutMs: 60_000);
+
+            for (int c = 0; c < 4; c++)
+            {
+                var payloads = probes[c].Payloads;
+                for (int i = 0; i < frames; i++)
+                {
+                    Assert.Equal(c, payloads[i][0]);
+                    Assert.Equal(i, BitConverter.ToInt32(payloads[i], 1));
+                    Assert.Equal(5 + i % 40, payloads[i].Length);
+                }
+                Assert.True(senders[c].Join(LoopbackServer.Patience));
+                Assert.True(readers[c].Join(LoopbackServer.Patience));
+                Assert.Equal(Enumerable.Range(0, 500).SelectMany(line => SocketProbe.Frame((byte)line)), chatOnTheWire[c]);
+            }
+        }
+        finally
+        {
+            foreach (var p in probes)
+                p.Dispose();
+            foreach (var server in servers)
+                server.Dispose();
+        }
     }
 
     [Fact]

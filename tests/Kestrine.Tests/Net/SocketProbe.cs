@@ -63,12 +63,7 @@ internal sealed class SocketProbe : IDisposable
     }
 
     /// <summary>Runs the server side of a test on its own thread.</summary>
-    public static Thread InBackground(Action work)
-    {
-        var t = new Thread(() => work()) { IsBackground = true };
-        t.Start();
-        return t;
-    }
+    public static BackgroundWork InBackground(Action work) => new(work);
 
     public static byte[] Frame(params byte[] payload)
     {
@@ -82,5 +77,40 @@ internal sealed class SocketProbe : IDisposable
     {
         Socket.clearListeners();
         Socket.close();
+    }
+}
+
+/// <summary>Work on a background thread whose failure comes back to the test at <see cref="Join"/>.</summary>
+internal sealed class BackgroundWork
+{
+    private readonly Thread _thread;
+    private Exception? _failure;
+
+    public BackgroundWork(Action work)
+    {
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                _failure = e;
+            }
+        }) { IsBackground = true };
+        _thread.Start();
+    }
+
+    public bool IsAlive => _thread.IsAlive;
+
+    /// <summary>Waits for the work; false when it is still running, and its exception when it failed.</summary>
+    public bool Join(TimeSpan timeout)
+    {
+        if (!_thread.Join(timeout))
+            return false;
+        if (_failure != null)
+            throw new AggregateException("the background work failed", _failure);
+        return true;
     }
 }

@@ -1,0 +1,58 @@
+using Engine;
+
+namespace Kestrine.Tests.Boot;
+
+public class EntryScriptFailureTests
+{
+    private const string Broken = "function Start(driver\n  -- the closing parenthesis is missing\nend\n";
+
+    [Fact]
+    public void OnADeviceTheEntryScriptsAreDeletedAndTheBootRestartsUntilTheBound()
+    {
+        using var boot = new BootPackage();
+        boot.WriteScript("Game.lua", Broken); // what a new unpacking would bring back
+        boot.Configure("android");
+        boot.ExtractBaseScripts();
+        boot.WriteDataScript("Game.lua", Broken);
+        boot.WriteDataScript("GameConfig.lua", "GameConfig = {}");
+        boot.WriteDataScript("GameScene.lua", "GameScene = {}");
+        boot.WriteDataScript("LoadingView.lua", "LoadingView = {}");
+
+        boot.Boot(() => SceneObject.FindObjectOfType<BootErrorScreen>() != null);
+
+        // Each boot makes a new game log whose engine listener stays for the process, so engine errors are
+        // echoed once per boot: count the entries themselves.
+        var lines = boot.Lines();
+        var failures = lines.Where(l => l.StartsWith("[ERROR]") && l.Contains("######Game.lua####ERROR###lua文件出错,删除解压重启#####")).ToList();
+        Assert.Equal(BootRecovery.MaxRestartsInRow + 1, failures.Count);
+        Assert.Contains("Game.lua", failures[0]);
+        Assert.Equal(BootRecovery.MaxRestartsInRow + 1, lines.Count(l => l.StartsWith("[INFO]") && l.EndsWith("] LuaManager start 2")));
+
+        string gamelua = Util.DataPath + "gamelua/";
+        // On a device every host line goes through the game log, which prefixes level, time and caller.
+        var deleted = lines.Where(l => l.StartsWith("[INFO]") && l.Contains("######删除文件#####")).Take(3)
+            .Select(l => l[l.IndexOf("######删除文件#####", StringComparison.Ordinal)..]).ToList();
+        Assert.Equal(
+            new[] { "Game.lua", "GameConfig.lua", "GameScene.lua" }.Select(n => "######删除文件#####" + gamelua + n),
+            deleted);
+        Assert.True(File.Exists(gamelua + "LoadingView.lua"));
+        Assert.Contains("Game.lua", SceneObject.FindObjectOfType<BootErrorScreen>()!.shownText);
+    }
+
+    [Fact]
+    public void OnTheDesktopNothingIsDeletedAndTheErrorScreenShowsTheMessage()
+    {
+        using var boot = new BootPackage();
+        boot.WriteScript("Game.lua", "function Start(driver) error('start failed on purpose') end");
+        boot.Configure("desktop");
+
+        boot.Boot(() => SceneObject.FindObjectOfType<BootErrorScreen>() != null);
+
+        string shown = SceneObject.FindObjectOfType<BootErrorScreen>()!.shownText;
+        Assert.Contains("start failed on purpose", shown);
+        Assert.Contains("traceback", shown);
+        Assert.True(File.Exists(Path.Combine(boot.Package, "StreamingAssets", "gamelua", "Game.lua")));
+        Assert.DoesNotContain(boot.Lines(), l => l.StartsWith("######删除文件#####"));
+        Assert.True(LuaManager.InstanceAlive); // the VM stays up for the developer console
+    }
+}
