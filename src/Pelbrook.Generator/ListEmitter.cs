@@ -167,20 +167,26 @@ internal sealed class ListEmitter
                 continue;
             }
             bool found = false;
+            string? unusable = null;
             for (INamedTypeSymbol? t = type; t != null; t = t.BaseType)
             {
                 foreach (ISymbol member in t.GetMembers(name))
                 {
                     if (member.DeclaredAccessibility != Accessibility.Public)
                         continue;
-                    if (AddMember(model, member, explicitly: true))
+                    // A method group is exported with the overloads that can cross to Lua (generic ones are left out).
+                    if (AddMember(model, member, explicitly: member is not IMethodSymbol))
                         found = true;
+                    else if (member is IMethodSymbol m)
+                        unusable ??= MethodProblem(m);
                 }
                 // Properties and fields stop at the nearest declaration; methods gather overloads up the chain.
                 if (found && !model.Methods.ContainsKey(name))
                     break;
             }
-            if (!found)
+            if (!found && unusable != null)
+                Report(Diagnostics.Unsupported, model.Type.Name, name, unusable);
+            else if (!found)
                 Report(Diagnostics.MemberNotFound, type.ToDisplayString(), name);
         }
     }

@@ -22,8 +22,8 @@ function GameScene.Refresh(dt)
         return
     end
     GameScene.status.text = string.format(
-        "平台 platform: %s   版本 version: %s\n帧 frames: %d   固定步 fixed steps: %d   dt: %.1f ms\n数据 data: %s%s",
-        tostring(Engine.Application.platform), Kestrine.AppConst.Version,
+        "模式 PlayerMode: %d   移动 mobile: %s   版本 version: %s\n帧 frames: %d   固定步 fixed steps: %d   dt: %.1f ms\n数据 data: %s%s",
+        Kestrine.AppConst.PlayerMode, tostring(Engine.Application.isMobilePlatform), Kestrine.AppConst.Version,
         GameScene.frames, GameScene.fixedSteps, dt * 1000, Util.DataPath, GameScene.sdk)
 end
 

@@ -199,7 +199,7 @@ public partial class SocketNative
         {
             try
             {
-                if (false)
+                if (Volatile.Read(ref _streamEpoch) != epoch)
                     throw new InvalidOperationException("the receive queue is empty: the connection was closed during delivery");
                 var payload = _cutter.NextPayload();
                 recivePackListener?.Invoke(payload);

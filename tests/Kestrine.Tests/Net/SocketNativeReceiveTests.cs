@@ -54,15 +54,18 @@ public class SocketNativeReceiveTests
     [Fact]
     public void ZeroLengthFrameIsConsumedAndNotDelivered()
     {
+        using var log = new ConsoleCapture();
         using var server = new LoopbackServer();
         using var probe = new SocketProbe();
         probe.ConnectTo(server);
 
-        server.Send([.. SocketProbe.Frame(1, 2), .. SocketProbe.Frame(), .. SocketProbe.Frame(9)]);
-        probe.PumpUntil(() => probe.Payloads.Count == 2, "two payloads");
+        server.Send([.. SocketProbe.Frame(1, 2), .. SocketProbe.Frame(), .. SocketProbe.Frame(9), .. SocketProbe.Frame()]);
+        SocketProbe.WaitFor(() => probe.Socket.QueuedPayloadCount == 2, "two queued payloads");
         probe.PumpFor(50);
 
         Assert.Equal([[1, 2], [9]], probe.Payloads);
+        Assert.Equal(0, probe.Socket.QueuedPayloadCount);
+        Assert.Equal(0, log.Count("协议包回调出错"));
     }
 
     [Fact]
