@@ -7,8 +7,9 @@ namespace Player;
 /// </summary>
 internal static class HostBootstrap
 {
-    public static void Register()
+    public static void Register(PlayerOptions options)
     {
+        Kestrine.DesktopConsoleSetting.Forced = options.Console;
         Kestrine.HostSetup.Register();
     }
 }

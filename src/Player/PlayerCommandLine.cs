@@ -49,9 +49,16 @@ public static class PlayerCommandLine
             CustomParser = r => PositiveInt(r, "--fps") ?? 30,
         };
 
+        var console = new Option<string>("--console")
+        {
+            Description = "the desktop debug console: auto (when stdin and stdout are a terminal), on or off",
+            DefaultValueFactory = _ => "auto",
+        };
+        console.AcceptOnlyFromAmong("auto", "on", "off");
+
         var root = new RootCommand("kestrine-player: runs a game package in a window or headless")
         {
-            package, platform, data, headless, frames, screenshot, size, fps,
+            package, platform, data, headless, frames, screenshot, size, fps, console,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -91,6 +98,7 @@ public static class PlayerCommandLine
             Width = w,
             Height = h,
             Fps = result.GetValue(fps),
+            Console = result.GetValue(console) switch { "on" => true, "off" => false, _ => null },
         };
         return new Outcome(options, null, 0);
     }

@@ -19,4 +19,7 @@ public sealed record PlayerOptions
 
     /// <summary>Target frame rate until the game sets its own.</summary>
     public int Fps { get; init; } = 30;
+
+    /// <summary>The desktop debug console forced on or off; null decides from the terminal.</summary>
+    public bool? Console { get; init; }
 }

@@ -34,7 +34,7 @@ public static class PlayerRun
         // The host layer's boot registration: the single call from the player into the host.
         try
         {
-            HostBootstrap.Register();
+            HostBootstrap.Register(options);
         }
         catch (Pelbrook.LuaRuntimeMissingException e)
         {

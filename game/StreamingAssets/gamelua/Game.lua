@@ -10,6 +10,10 @@ function Start(driverObject)
     Util.Log("#############Game.lua Start on " .. tostring(driverObject.name))
     LoadingView.Hide()
     GameScene.Build()
+    if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
+        -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
+        Engine.ConsoleLog.LogError("demo: an engine error raised on purpose (KESTRINE_DEMO_ENGINE_ERROR=1)")
+    end
 end
 
 -- Frame events from the host: 1 frame (dt), 2 fixed step, 3 late update (dt), 4 pause (flag).
