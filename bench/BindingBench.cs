@@ -132,23 +132,24 @@ public unsafe class BindingBench
         [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
         public static int Add(nint L)
         {
-            try
+            int n = LuaStack.Top(L);
+            if (n == 2 && LuaStack.IsNumber(L, 1) && LuaStack.IsNumber(L, 2))
             {
-                int n = LuaStack.Top(L);
-                if (n == 2 && LuaStack.IsNumber(L, 1) && LuaStack.IsNumber(L, 2))
+                var a0 = LuaStack.ToDouble(L, 1);
+                var a1 = LuaStack.ToDouble(L, 2);
+                double r;
+                try
                 {
-                    var a0 = LuaStack.ToDouble(L, 1);
-                    var a1 = LuaStack.ToDouble(L, 2);
-                    var r = Sum(a0, a1);
-                    LuaStack.Push(L, (double)r);
-                    return 1;
+                    r = Sum(a0, a1);
                 }
-                return LuaRaise.InvalidArguments(L, "BenchHost", "Add");
+                catch (Exception e)
+                {
+                    return LuaRaise.Exception(L, e);
+                }
+                LuaStack.Push(L, (double)r);
+                return 1;
             }
-            catch (Exception e)
-            {
-                return LuaRaise.Exception(L, e);
-            }
+            return LuaRaise.InvalidArguments(L, "BenchHost", "Add");
         }
     }
 }

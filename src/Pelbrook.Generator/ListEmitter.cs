@@ -337,25 +337,20 @@ internal sealed class ListEmitter
             .ThenByDescending(v => v.Specificity)
             .ToList();
 
+        // No guard around the stack calls: a call inside a try region cannot be compiled inline. Only host
+        // code runs guarded (see EmitVariant); nothing outside the guard throws.
         var w = _functions;
         w.AppendLine();
         w.AppendLine("    " + Entry);
         w.AppendLine($"    private static int {id}(nint L)");
         w.AppendLine("    {");
-        w.AppendLine("        try");
-        w.AppendLine("        {");
-        w.AppendLine("            int n = LS.Top(L);");
+        w.AppendLine("        int n = LS.Top(L);");
         foreach (Variant v in ordered)
             EmitVariant(w, v, name, type, full, isConstructor);
         string fail = isConstructor
             ? $"LR.InvalidConstructorArguments(L, {Lit(fullName)})"
             : $"LR.InvalidArguments(L, {Lit(fullName)}, {Lit(name)})";
-        w.AppendLine($"            return {fail};");
-        w.AppendLine("        }");
-        w.AppendLine("        catch (global::System.Exception e)");
-        w.AppendLine("        {");
-        w.AppendLine("            return LR.Exception(L, e);");
-        w.AppendLine("        }");
+        w.AppendLine($"        return {fail};");
         w.AppendLine("    }");
     }
 
@@ -371,24 +366,21 @@ internal sealed class ListEmitter
         for (int k = 0; k < v.ArgCount; k++)
             checks.Add(TypeMarshal.For(m.Parameters[k].Type)!.Check((first + k).ToString(CultureInfo.InvariantCulture)));
 
-        w.AppendLine($"            if ({string.Join(" && ", checks)})");
-        w.AppendLine("            {");
-        string indent = "                ";
+        string indent = "            ";
+        w.AppendLine($"        if ({string.Join(" && ", checks)})");
+        w.AppendLine("        {");
+        string? start = null;
+        TypeMarshal? element = null;
         if (v.CollectsParams)
         {
-            var elementType = ((IArrayTypeSymbol)m.Parameters[v.ArgCount].Type).ElementType;
-            TypeMarshal element = TypeMarshal.For(elementType)!;
-            string start = (first + v.ArgCount).ToString(CultureInfo.InvariantCulture);
+            element = TypeMarshal.For(((IArrayTypeSymbol)m.Parameters[v.ArgCount].Type).ElementType)!;
+            start = (first + v.ArgCount).ToString(CultureInfo.InvariantCulture);
             w.AppendLine($"{indent}bool rest = true;");
             w.AppendLine($"{indent}for (int i = {start}; i <= n && rest; i++)");
             w.AppendLine($"{indent}    rest = {element.Check("i")};");
             w.AppendLine($"{indent}if (rest)");
             w.AppendLine($"{indent}{{");
             indent += "    ";
-            string elementFull = elementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-            w.AppendLine($"{indent}var more = new {elementFull}[n - {start} + 1];");
-            w.AppendLine($"{indent}for (int i = 0; i < more.Length; i++)");
-            w.AppendLine($"{indent}    more[i] = {element.Convert("i + " + start)};");
         }
         if (instance)
         {
@@ -402,36 +394,68 @@ internal sealed class ListEmitter
             }
         }
         var args = new List<string>();
+        var guarded = new List<string>();
         for (int k = 0; k < v.ArgCount; k++)
         {
             IParameterSymbol p = m.Parameters[k];
-            w.AppendLine($"{indent}var a{k} = {TypeMarshal.For(p.Type)!.Convert((first + k).ToString(CultureInfo.InvariantCulture))};");
+            TypeMarshal marshal = TypeMarshal.For(p.Type)!;
+            string convert = marshal.Convert((first + k).ToString(CultureInfo.InvariantCulture));
+            if (marshal.ConvertRunsHostCode)
+            {
+                w.AppendLine($"{indent}{p.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)} a{k};");
+                guarded.Add($"a{k} = {convert};");
+            }
+            else
+                w.AppendLine($"{indent}var a{k} = {convert};");
             args.Add(p.RefKind == RefKind.In ? "in a" + k : "a" + k);
         }
         if (v.CollectsParams)
+        {
+            string elementFull = ((IArrayTypeSymbol)m.Parameters[v.ArgCount].Type).ElementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+            w.AppendLine($"{indent}var more = new {elementFull}[n - {start} + 1];");
+            if (element!.ConvertRunsHostCode)
+                guarded.Add($"for (int i = 0; i < more.Length; i++) more[i] = {element.Convert("i + " + start)};");
+            else
+            {
+                w.AppendLine($"{indent}for (int i = 0; i < more.Length; i++)");
+                w.AppendLine($"{indent}    more[i] = {element.Convert("i + " + start)};");
+            }
             args.Add("more");
+        }
         string call = isConstructor
             ? $"new {full}({string.Join(", ", args)})"
             : (instance ? "self" : full) + "." + m.Name + "(" + string.Join(", ", args) + ")";
-        if (isConstructor)
+        ITypeSymbol? resultType = isConstructor ? type : (m.ReturnsVoid ? null : m.ReturnType);
+        if (resultType != null)
         {
-            w.AppendLine($"{indent}LS.PushObject(L, {call});");
-            w.AppendLine($"{indent}return 1;");
-        }
-        else if (m.ReturnsVoid)
-        {
-            w.AppendLine($"{indent}{call};");
-            w.AppendLine($"{indent}return 0;");
+            w.AppendLine($"{indent}{resultType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)} r;");
+            guarded.Add($"r = {call};");
         }
         else
-        {
-            w.AppendLine($"{indent}var r = {call};");
-            w.AppendLine($"{indent}{TypeMarshal.For(m.ReturnType)!.Push("r")};");
-            w.AppendLine($"{indent}return 1;");
-        }
+            guarded.Add(call + ";");
+        EmitGuard(w, indent, guarded);
+        if (isConstructor)
+            w.AppendLine($"{indent}LS.PushObject(L, r);");
+        else if (resultType != null)
+            w.AppendLine($"{indent}{TypeMarshal.For(resultType)!.Push("r")};");
+        w.AppendLine($"{indent}return {(resultType != null ? 1 : 0)};");
         if (v.CollectsParams)
-            w.AppendLine("                }");
-        w.AppendLine("            }");
+            w.AppendLine("            }");
+        w.AppendLine("        }");
+    }
+
+    /// <summary>Host code runs guarded: its exception becomes a Lua error with the exception's message.</summary>
+    private static void EmitGuard(StringBuilder w, string indent, List<string> statements)
+    {
+        w.AppendLine($"{indent}try");
+        w.AppendLine($"{indent}{{");
+        foreach (string statement in statements)
+            w.AppendLine($"{indent}    {statement}");
+        w.AppendLine($"{indent}}}");
+        w.AppendLine($"{indent}catch (global::System.Exception e)");
+        w.AppendLine($"{indent}{{");
+        w.AppendLine($"{indent}    return LR.Exception(L, e);");
+        w.AppendLine($"{indent}}}");
     }
 
     private static int Specificity(IMethodSymbol m, int argCount)
@@ -470,6 +494,7 @@ internal sealed class ListEmitter
         string target = isStatic ? full : "self";
         string getter = "null", setter = "null";
         var w = _functions;
+        string valueFull = valueType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         if (readable)
         {
             getter = $"&C{ci}_get_{Identifier(name)}";
@@ -477,17 +502,12 @@ internal sealed class ListEmitter
             w.AppendLine("    " + Entry);
             w.AppendLine($"    private static int C{ci}_get_{Identifier(name)}(nint L)");
             w.AppendLine("    {");
-            w.AppendLine("        try");
-            w.AppendLine("        {");
             if (!isStatic)
                 EmitSelf(w, full, name, valueSelf);
-            w.AppendLine($"            {marshal.Push(target + "." + name)};");
-            w.AppendLine("            return 1;");
-            w.AppendLine("        }");
-            w.AppendLine("        catch (global::System.Exception e)");
-            w.AppendLine("        {");
-            w.AppendLine("            return LR.Exception(L, e);");
-            w.AppendLine("        }");
+            w.AppendLine($"        {valueFull} v;");
+            EmitGuard(w, "        ", new List<string> { $"v = {target}.{name};" });
+            w.AppendLine($"        {marshal.Push("v")};");
+            w.AppendLine("        return 1;");
             w.AppendLine("    }");
         }
         if (writable)
@@ -498,19 +518,20 @@ internal sealed class ListEmitter
             w.AppendLine("    " + Entry);
             w.AppendLine($"    private static int C{ci}_set_{Identifier(name)}(nint L)");
             w.AppendLine("    {");
-            w.AppendLine("        try");
-            w.AppendLine("        {");
             if (!isStatic)
                 EmitSelf(w, full, name, valueSelf);
-            w.AppendLine($"            if (!{marshal.Check(index)})");
-            w.AppendLine($"                return LR.InvalidValue(L, {Lit(fullName)}, {Lit(name)});");
-            w.AppendLine($"            {target}.{name} = {marshal.Convert(index)};");
-            w.AppendLine("            return 0;");
-            w.AppendLine("        }");
-            w.AppendLine("        catch (global::System.Exception e)");
-            w.AppendLine("        {");
-            w.AppendLine("            return LR.Exception(L, e);");
-            w.AppendLine("        }");
+            w.AppendLine($"        if (!{marshal.Check(index)})");
+            w.AppendLine($"            return LR.InvalidValue(L, {Lit(fullName)}, {Lit(name)});");
+            var statements = new List<string>();
+            if (marshal.ConvertRunsHostCode)
+                statements.Add($"{target}.{name} = {marshal.Convert(index)};");
+            else
+            {
+                w.AppendLine($"        var v = {marshal.Convert(index)};");
+                statements.Add($"{target}.{name} = v;");
+            }
+            EmitGuard(w, "        ", statements);
+            w.AppendLine("        return 0;");
             w.AppendLine("    }");
         }
         string method = isStatic ? "StaticProperty" : "Property";
@@ -521,14 +542,14 @@ internal sealed class ListEmitter
     {
         if (valueSelf)
         {
-            w.AppendLine($"            if (!LS.IsStruct<{full}>(L, 1))");
-            w.AppendLine($"                return LR.NilIndex(L, {Lit(name)});");
-            w.AppendLine($"            var self = LS.ToStruct<{full}>(L, 1);");
+            w.AppendLine($"        if (!LS.IsStruct<{full}>(L, 1))");
+            w.AppendLine($"            return LR.NilIndex(L, {Lit(name)});");
+            w.AppendLine($"        var self = LS.ToStruct<{full}>(L, 1);");
             return;
         }
-        w.AppendLine($"            var self = LS.ToSelf<{full}>(L, 1);");
-        w.AppendLine("            if (self == null)");
-        w.AppendLine($"                return LR.NilIndex(L, {Lit(name)});");
+        w.AppendLine($"        var self = LS.ToSelf<{full}>(L, 1);");
+        w.AppendLine("        if (self == null)");
+        w.AppendLine($"            return LR.NilIndex(L, {Lit(name)});");
     }
 
     // ---- callback kinds -----------------------------------------------------------------------------

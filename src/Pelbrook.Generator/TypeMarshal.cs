@@ -11,13 +11,21 @@ internal sealed class TypeMarshal
     private readonly string _convert;
     private readonly string _push;
 
-    private TypeMarshal(string check, string convert, string push, int specificity)
+    private TypeMarshal(string check, string convert, string push, int specificity, bool convertRunsHostCode = false)
     {
         _check = check;
         _convert = convert;
         _push = push;
         Specificity = specificity;
+        ConvertRunsHostCode = convertRunsHostCode;
     }
+
+    /// <summary>
+    /// True when the conversion runs code that may throw (a callback factory): it then runs inside the
+    /// guard with the host call. Every other check, conversion and push only touches the Lua stack and
+    /// the binding's own tables, and stays outside the guard, where its stack calls compile inline.
+    /// </summary>
+    public bool ConvertRunsHostCode { get; }
 
     /// <summary>Higher for checks that accept fewer Lua values; overloads with higher sums are tried first.</summary>
     public int Specificity { get; }
@@ -95,7 +103,7 @@ internal sealed class TypeMarshal
         }
         if (named.TypeKind == TypeKind.Delegate)
             return new TypeMarshal(S + "IsDelegate<" + full + ">(L, {0})", S + "ToDelegate<" + full + ">(L, {0})",
-                S + "PushObject(L, {0})", 3);
+                S + "PushObject(L, {0})", 3, convertRunsHostCode: true);
         if (named.TypeKind == TypeKind.Struct)
             return new TypeMarshal(S + "IsStruct<" + full + ">(L, {0})", S + "ToStruct<" + full + ">(L, {0})",
                 S + "PushObject(L, {0})", 4);

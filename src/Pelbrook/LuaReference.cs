@@ -29,10 +29,16 @@ public abstract class LuaReference : IDisposable
 
     public LuaState? State => _state is { IsClosed: false } ? _state : null;
 
+    /// <summary>Releases the reference; from another thread than the state's, the release waits for the main thread.</summary>
     public void Dispose()
     {
         if (_ref > 0 && _state is { IsClosed: false } s)
-            luaL_unref(s.L, LUA_REGISTRYINDEX, _ref);
+        {
+            if (s.IsOwnerThread)
+                luaL_unref(s.L, LUA_REGISTRYINDEX, _ref);
+            else
+                s.QueueRelease(_ref);
+        }
         _ref = LUA_NOREF;
         _state = null;
         GC.SuppressFinalize(this);

@@ -25,11 +25,12 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private nint _L;
     private readonly int _id;
+    private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     internal readonly ObjectTable Objects = new();
 
     // Registry references into the runtime table and the objects the host uses on every call.
     internal int RuntimeRef, TracebackRef, WeakObjectsRef, DroppedRef, ClassRef, ModuleRef, ResumeRef;
-    internal int GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef;
+    internal int GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef, ToTextRef, EqualRef;
 
     public LuaState()
     {
@@ -67,6 +68,9 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     public bool IsClosed => _L == 0;
+
+    /// <summary>True on the thread that created the state, the only one that may use it.</summary>
+    public bool IsOwnerThread => Environment.CurrentManagedThreadId == _ownerThread;
 
     /// <summary>The state whose VM <paramref name="L"/> (the main thread or a coroutine) belongs to.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -176,6 +180,10 @@ public sealed unsafe partial class LuaState : IDisposable
         Int64NewRef = RuntimeField("int64new");
         InstallWaitsRef = RuntimeField("installWaits");
         WrapRef = HostTrampolines.Native ? LUA_NOREF : RuntimeField("wrap");
+        PushHostFunction(&LuaBaseFunctions.ToText);
+        ToTextRef = luaL_ref(_L, LUA_REGISTRYINDEX);
+        PushHostFunction(&LuaBaseFunctions.Equal);
+        EqualRef = luaL_ref(_L, LUA_REGISTRYINDEX);
     }
 
     /// <summary>A registry reference to a field of the runtime table.</summary>

@@ -66,8 +66,11 @@ public sealed class ClassConventionTests : LuaTest
         Assert.True(Eval<bool>("return a == a"));
         Assert.False(Eval<bool>("return a == b"));
         // Two destroyed components are both "null" to the engine, so they compare equal.
-        Lua.DoString("a:Kill() b:Kill()");
+        Lua.SetGlobal("special", new SceneObject("s").AddComponent<SpecialProbe>());
+        Assert.False(Eval<bool>("return a == special"));
+        Lua.DoString("a:Kill() b:Kill() special:Kill()");
         Assert.True(Eval<bool>("return a == b"));
+        Assert.True(Eval<bool>("return a == special"));
     }
 
     [Fact]

@@ -104,6 +104,30 @@ public sealed class FunctionHandleTests : LuaTest
     }
 
     [Fact]
+    public void A_handle_disposed_on_another_thread_is_released_on_the_main_thread()
+    {
+        Lua.DoString("function f() end");
+        LuaFunction f = Lua.GetFunction("f")!;
+        int reference = f.Reference;
+        Task.Run(f.Dispose).Wait();
+        Assert.True(f.Reference <= 0);
+        string slot = "return type(debug.getregistry()[" + reference + "])";
+        Assert.Equal("function", Eval<string>(slot));
+        Lua.ReleaseDroppedObjects();
+        Assert.Equal("number", Eval<string>(slot));
+    }
+
+    [Fact]
+    public void A_strict_global_table_does_not_turn_a_miss_into_an_error()
+    {
+        Lua.DoString("function present() end setmetatable(_G, { __index = function(_, k) error('undefined global ' .. k, 2) end })");
+        Assert.Null(Lua.GetFunction("absent"));
+        Assert.Null(Lua.GetFunction("absent.inner"));
+        Assert.NotNull(Lua.GetFunction("present"));
+        Assert.Equal(2, LinesOf(LogType.Warning).Length);
+    }
+
+    [Fact]
     public void Handles_of_a_closed_state_are_invalid()
     {
         var state = new LuaState();

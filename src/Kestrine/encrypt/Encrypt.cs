@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Corvel.encrypt;
 
@@ -60,11 +61,14 @@ public class Encrypt
             return data;
         int length = data!.Length;
         if (length < startEnd + 2)
-            throw TooShort(length);
+            throw new InvalidDataException(
+                $"Encrypt.EncryptRes: {length} bytes are too short for an encrypted bundle (at least {startEnd + 2})");
         ReadTailBytes(data[length - startEnd - 1], data[length - startEnd - 2]);
         long keyStart = length - startEnd - enkeyPos;
         if (keyStart < 0 || length < headLen + encryptLength)
-            throw TooShort(length);
+            throw new InvalidDataException(
+                $"Encrypt.EncryptRes: {length} bytes are too short for an encrypted bundle " +
+                $"with key offset {enkeyPos} and region {encryptLength}");
         byte[] keys = BuildKeys(data.AsSpan((int)keyStart, keylength), keyStart);
 
         var plain = (byte[])data.Clone();
@@ -81,13 +85,13 @@ public class Encrypt
         try
         {
             byte[]? keys = null;
-            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1))
+            using (var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
-                long length = file.Length;
+                long length = RandomAccess.GetLength(file);
                 if (length >= minLength)
                 {
                     Span<byte> head = stackalloc byte[headLen];
-                    file.ReadExactly(head);
+                    ReadAt(file, head, 0);
                     if (EncryptedBundleLayout.IsMarked(head, headLen))
                         keys = ReadKeys(file, length);
                 }
@@ -104,18 +108,28 @@ public class Encrypt
         }
     }
 
-    private byte[] ReadKeys(FileStream file, long length)
+    private byte[] ReadKeys(SafeFileHandle file, long length)
     {
         Span<byte> two = stackalloc byte[2];
-        file.Position = length - startEnd - 2;
-        file.ReadExactly(two);
+        ReadAt(file, two, length - startEnd - 2);
         ReadTailBytes(two[1], two[0]);
 
         long keyStart = length - startEnd - enkeyPos;
         Span<byte> fileKey = stackalloc byte[keylength];
-        file.Position = keyStart;
-        file.ReadExactly(fileKey);
+        ReadAt(file, fileKey, keyStart);
         return BuildKeys(fileKey, keyStart);
+    }
+
+    private static void ReadAt(SafeFileHandle file, Span<byte> into, long offset)
+    {
+        int got = 0;
+        while (got < into.Length)
+        {
+            int n = RandomAccess.Read(file, into[got..], offset + got);
+            if (n == 0)
+                throw new EndOfStreamException($"the file ends before byte {offset + into.Length}");
+            got += n;
+        }
     }
 
     private void ReadTailBytes(byte keyOffsetByte, byte regionLengthByte)
@@ -134,8 +148,4 @@ public class Encrypt
         EncryptedBundleLayout.FileKey(fileKeyBytes, keyStart, keys.AsSpan(name.Length));
         return keys;
     }
-
-    private InvalidDataException TooShort(int length) =>
-        new($"Encrypt.EncryptRes: {length} bytes are too short for an encrypted bundle " +
-            $"(key offset {enkeyPos}, region {encryptLength})");
 }

@@ -25,6 +25,8 @@ namespace Kestrine;
 [LuaClass(typeof(Util), Module = "Kestrine")]
 [LuaClass(typeof(AppConst), Module = "Kestrine")]
 [LuaClass(typeof(LuaManager), Module = "Kestrine", Members = new[] { "InitStart", "LuaDoString", "DoFile", "CallFunction", "LuaGC", "Close", "instance" })]
+[LuaClass(typeof(SDKManager), Module = "Kestrine", Members = new[] { "showLogEnable", "ucall", "callToOvrin" })]
+[LuaClass(typeof(LuaBehaviourEntry), Module = "Kestrine", Members = new[] { "Create" })]
 public static partial class HostBinding
 {
 }

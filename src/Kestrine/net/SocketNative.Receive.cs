@@ -19,10 +19,12 @@ public partial class SocketNative
 
     private readonly short headerLen = 2;
 
-    // Receive state: touched only by the receive loop (one loop at a time). The loop resets it when the
-    // stream epoch has moved on, which is how a new connection starts from a clean state.
-    private volatile int readNum;
-    private volatile short msgLen;
+    // Receive state: touched only by the receive loop (one loop at a time; a loop starts after the one
+    // before it has ended). The loop resets it when the stream epoch has moved on, which is how a new
+    // connection starts from a clean state. msgLen is the length of the frame under way (0 while a header
+    // is awaited) and readNum the bytes of its payload seen so far.
+    private int readNum;
+    private short msgLen;
     private ReceiveInbox? _inbox;
     private int _stateEpoch = -1;
 
@@ -59,7 +61,7 @@ public partial class SocketNative
     {
         public void Run()
         {
-            // The loop before this one may still be inside a blocking read of the same socket.
+            // The loop before this one may still be finishing its pass (one wait of at most 10 ms).
             previous?.Join();
             owner.receive(token);
         }
@@ -81,6 +83,7 @@ public partial class SocketNative
                 if (!IsCurrentLoop(token))
                     return;
                 ConsoleLog.LogError(string.Format("监听收包错误ERROR：{0}", e.Message));
+                Thread.Sleep(WaitMilliseconds); // a failure that repeats must not spin
             }
         }
     }

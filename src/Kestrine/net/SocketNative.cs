@@ -6,7 +6,7 @@ namespace Corvel.socket;
 
 /// <summary>
 /// The connection to the game server: one TCP stream of frames, each a signed 16-bit little-endian payload
-/// length and the payload. A receive thread queues payloads; the scripts' per-frame call of
+/// length and the payload. A receive thread queues what arrives; the scripts' per-frame call of
 /// <see cref="handlerRecivePack"/> reports a completed connect, closes an idle connection and hands the
 /// queued payloads to the packet callback, so every callback runs on the main thread.
 /// </summary>
@@ -81,7 +81,7 @@ public partial class SocketNative
     private int Now => tickSource();
 
     /// <summary>Starts an asynchronous connect and returns at once; does nothing while connected.</summary>
-    public void connect(string ip, int port)
+    public void connect(string? ip, int port)
     {
         if (isConnect)
             return;
@@ -91,6 +91,7 @@ public partial class SocketNative
             receivePackTime = Now;
             this.ip = ip;
             this.port = port;
+            ArgumentNullException.ThrowIfNull(ip);
 
             var family = isUseDns ? ResolveFamily(ip) : AddressFamily.InterNetwork;
             var s = new Socket(family, SocketType.Stream, ProtocolType.Tcp)

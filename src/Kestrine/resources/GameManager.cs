@@ -1,25 +1,385 @@
+using System.Collections;
+using System.IO.Compression;
 using Engine;
 
 namespace Kestrine;
 
 /// <summary>
 /// Prepares scripts and resources for the Lua host and starts it. Added by the boot driver; its work starts
-/// the moment it is added.
+/// the moment it is added. On a device the versioned data folder is filled from the package (or from lua.zip)
+/// with only what is missing; on the desktop Lua starts at once. Every step that reads or writes a file stops
+/// the boot on the error screen when it fails, so a broken package or a full disk never leaves a silent,
+/// Lua-less client behind.
 /// </summary>
 public class GameManager : Behaviour
 {
+    public const int SdkVersionCode = 4;
+    internal const int CopyBufferSize = 2048;
+    // The loading picture's canvas (sorting order 100) would hide an error screen of the default order.
+    internal const int ErrorScreenSortingOrder = 1000;
+
+    /// <summary>The entry scripts in the order they are copied; the first three mark the scripts as extracted.</summary>
+    internal static readonly string[] EntryScripts =
+        ["gamelua/Game.lua", "gamelua/GameScene.lua", "gamelua/GameConfig.lua", "gamelua/LoadingView.lua"];
+
+    private SDKManager? _sdk;
+    private bool _resourceInited;
+    private bool _failed;
+    // While the listed files are copied, D + files.txt already marks them as extracted; a failure then removes
+    // the mark so that the next boot copies them again instead of trusting a half-filled lua/.
+    private bool _copyingResources;
+
     protected override void Awake() => Init();
 
     private void Init()
     {
-        OnResourceInited();
+        AddSdkBridge();
+        string? sdkVer = AskSdkVersion();
+        if (!string.IsNullOrEmpty(sdkVer))
+            AppConst.Version = AskSdkVersion() ?? AppConst.Version;
+        Util.Log(string.Format("==== sdkVer={0},version={1}", sdkVer, AppConst.Version));
+
+        if (Application.isMobilePlatform)
+            StartRoutine(OnExtractCodeZip());
+        else
+            OnResourceInited();
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Application.targetFrameRate = AppConst.GameFrameRate;
     }
 
+    private void AddSdkBridge() => _sdk = sceneObject.AddComponent<SDKManager>();
+
+    /// <summary>The SDK's version text, or none. A bridge that cannot answer keeps the built-in version.</summary>
+    private string? AskSdkVersion()
+    {
+        try
+        {
+            return _sdk?.ucall(SdkVersionCode, "");
+        }
+        catch (Exception e)
+        {
+            Util.LogError("[GameManager] asking the SDK for its version failed: " + e.Message
+                + "; the data folder keeps version " + AppConst.Version);
+            return null;
+        }
+    }
+
+    private IEnumerator OnExtractCodeZip()
+    {
+        string dataPath = Util.DataPath;
+        string packageArchive = Util.AppContentPath() + "lua.zip";
+        string dataArchive = dataPath + "lua.zip";
+        if (!Attempt("OnExtractCodeZip", "creating the data folder", dataPath, () => Directory.CreateDirectory(dataPath)))
+            yield break;
+        Util.Log("codeZipPath=" + packageArchive);
+        Util.Log("outfile=" + dataArchive);
+
+        if (File.Exists(dataArchive))
+        {
+            Util.Log("UnZipResource");
+            UnZipResource();
+        }
+        else if (Application.platform == RuntimePlatform.Android)
+        {
+            // The package's own lua.zip is not used here: a data archive on Android only comes from earlier runs.
+            Util.Log("Android UnZipResource");
+            CheckExtractResource();
+            yield return null;
+        }
+        else if (File.Exists(packageArchive))
+        {
+            if (Attempt("OnExtractCodeZip", "copying " + packageArchive + " to", dataArchive,
+                    () => File.Copy(packageArchive, dataArchive, true)))
+                UnZipResource();
+        }
+        else
+            CheckExtractResource();
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>Unpacks the data folder's lua.zip, unless the entry script GameScene.lua is already there.</summary>
+    public void UnZipResource()
+    {
+        string dataPath = Util.DataPath;
+        if (Directory.Exists(dataPath) && Directory.Exists(dataPath + "gamelua/") && File.Exists(dataPath + "gamelua/GameScene.lua"))
+            OnResourceInited();
+        else
+            UnLuaZip(dataPath + "lua.zip", dataPath);
+    }
+
+    /// <summary>
+    /// Unpacks an archive into <paramref name="unZipPath"/> (the archive's own folder when empty) in one go,
+    /// then starts Lua. Entries that are rooted or climb with ".." are skipped; files of the same name are
+    /// replaced, other files are left alone, and the archive itself stays.
+    /// </summary>
+    public void UnLuaZip(string zipFilePath, string unZipPath)
+    {
+        string target = unZipPath;
+        if (target.Length == 0)
+            target = Path.GetDirectoryName(Path.GetFullPath(zipFilePath))!.Replace('\\', '/');
+        if (!target.EndsWith('/'))
+            target += "/";
+
+        ZipArchive? archive = null;
+        string current = zipFilePath;
+        string scriptsMark = Path.GetFullPath(target + "gamelua/GameScene.lua");
+        bool wroteScriptsMark = false;
+        try
+        {
+            Directory.CreateDirectory(target);
+            archive = ZipFile.OpenRead(zipFilePath);
+            var buffer = new byte[CopyBufferSize];
+            foreach (ZipArchiveEntry entry in archive.Entries)
+            {
+                current = zipFilePath + " (entry " + entry.FullName + ")";
+                if (!ExtractionPaths.TryResolve(target, entry.FullName, out string? folder, out string? file))
+                {
+                    Util.LogWarning("[UnLuaZip] skipped entry " + entry.FullName + " of " + zipFilePath + ": it lies outside " + target);
+                    continue;
+                }
+                if (folder != null)
+                    Directory.CreateDirectory(folder);
+                if (file != null)
+                {
+                    wroteScriptsMark |= file == scriptsMark;
+                    CopyEntry(entry, file, buffer);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            archive?.Dispose();
+            // GameScene.lua marks the archive as unpacked: a half-done unpack must not leave it behind.
+            if (wroteScriptsMark)
+                TryDelete(scriptsMark);
+            Fail("UnLuaZip", "unpacking", current, e);
+            return;
+        }
+        try
+        {
+            OnResourceInited();
+        }
+        finally
+        {
+            archive.Dispose();
+        }
+    }
+
+    /// <summary>Copies an entry through the buffer; data that does not match the entry's size and checksum fails.</summary>
+    private static void CopyEntry(ZipArchiveEntry entry, string path, byte[] buffer)
+    {
+        using Stream source = entry.Open();
+        using var output = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        uint crc = 0;
+        long total = 0;
+        int n;
+        while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            total += n;
+            crc = ZipCrc32.Update(crc, buffer.AsSpan(0, n));
+            output.Write(buffer, 0, n);
+        }
+        if (total != entry.Length || crc != entry.Crc32)
+            throw new InvalidDataException("the entry's data is damaged (its size or checksum differs)");
+    }
+
+    /// <summary>Goes on to the entry scripts when the resources are extracted, else extracts them first.</summary>
+    public void CheckExtractResource()
+    {
+        string dataPath = Util.DataPath;
+        if (Directory.Exists(dataPath) && Directory.Exists(dataPath + "lua/") && File.Exists(dataPath + ResourceList.FileName))
+            CheckExtractGameLua();
+        else
+            StartRoutine(OnExtractResource());
+    }
+
+    private IEnumerator OnExtractResource()
+    {
+        string dataPath = Util.DataPath;
+        string resPath = Util.AppContentPath();
+        bool android = Application.platform == RuntimePlatform.Android;
+        Util.Log("resPath=" + resPath);
+        Util.Log("dataPath=" + dataPath);
+
+        string listSource = resPath + ResourceList.FileName;
+        string listTarget = dataPath + ResourceList.FileName;
+        if (!Attempt("OnExtractResource", "deleting", listTarget, () => { if (File.Exists(listTarget)) File.Delete(listTarget); }))
+            yield break;
+        if (android)
+        {
+            using var request = WebRequest.Get(listSource);
+            yield return request.SendWebRequest();
+            if (!WriteReceived("OnExtractResource", request, listTarget))
+                yield break;
+            yield return null;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        else
+        {
+            if (!Attempt("OnExtractResource", "copying " + listSource + " to", listTarget, () => File.Copy(listSource, listTarget, true)))
+                yield break;
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        _copyingResources = true;
+        string[] lines = [];
+        if (!Attempt("OnExtractResource", "reading", listTarget, () => lines = File.ReadAllLines(listTarget)))
+            yield break;
+        foreach (string line in lines)
+        {
+            string? relative = ResourceList.PathOf(line);
+            if (relative == null)
+                continue; // empty lines carry no file
+            string source = resPath + relative;
+            string target = dataPath + relative;
+            Util.Log("[OnExtractResource] 正在解包文件:>" + source);
+            if (!ExtractionPaths.TryResolve(dataPath, relative, out string? folder, out string? file) || file == null)
+            {
+                Util.LogWarning("[OnExtractResource] skipped " + relative + " of " + listTarget + ": it is not a file inside " + dataPath);
+                continue;
+            }
+            if (folder != null && !Attempt("OnExtractResource", "creating the folder", folder, () => Directory.CreateDirectory(folder)))
+                yield break;
+            if (android)
+            {
+                using var request = WebRequest.Get(source);
+                yield return request.SendWebRequest();
+                if (!WriteReceived("OnExtractResource", request, target))
+                    yield break;
+                yield return null;
+                yield return WaitForEndOfFrame.Instance;
+            }
+            else
+            {
+                if (!Attempt("OnExtractResource", "copying " + source + " to", target, () =>
+                    {
+                        if (File.Exists(target))
+                            File.Delete(target);
+                        File.Copy(source, target);
+                    }))
+                    yield break;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        _copyingResources = false;
+        yield return new WaitForSeconds(0.1f);
+        CheckExtractGameLua();
+    }
+
+    /// <summary>Starts Lua when the three tested entry scripts are there, else copies the missing ones first.</summary>
+    public void CheckExtractGameLua()
+    {
+        string dataPath = Util.DataPath;
+        string scripts = dataPath + "gamelua/";
+        if (Directory.Exists(dataPath) && Directory.Exists(scripts) && File.Exists(scripts + "Game.lua")
+            && File.Exists(scripts + "GameConfig.lua") && File.Exists(scripts + "GameScene.lua"))
+            OnResourceInited();
+        else
+            StartRoutine(OnExtractGameLua());
+    }
+
+    private IEnumerator OnExtractGameLua()
+    {
+        string dataPath = Util.DataPath;
+        string resPath = Util.AppContentPath();
+        if (!Attempt("OnExtractGameLua", "creating the folder", dataPath + "gamelua",
+                () => Directory.CreateDirectory(dataPath + "gamelua")))
+            yield break;
+        foreach (string name in EntryScripts)
+        {
+            string source = resPath + name;
+            string target = dataPath + name;
+            if (File.Exists(target))
+                continue; // existing entry scripts are not overwritten
+            if (Application.platform == RuntimePlatform.Android)
+            {
+                using var request = WebRequest.Get(source);
+                yield return request.SendWebRequest();
+                Util.Log("[OnExtractGameLua] 正在解包文件:>" + source);
+                if (!WriteReceived("OnExtractGameLua", request, target))
+                    yield break;
+                yield return null;
+                yield return WaitForEndOfFrame.Instance;
+            }
+            else
+            {
+                Util.Log("[OnExtractGameLua] 正在解包文件:>" + source);
+                if (!Attempt("OnExtractGameLua", "copying " + source + " to", target, () => File.Copy(source, target, true)))
+                    yield break;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        OnResourceInited();
+    }
+
+    /// <summary>Adds the Lua manager and runs the entry script; happens at most once per boot.</summary>
     public void OnResourceInited()
     {
+        if (_resourceInited || _failed)
+            return;
+        _resourceInited = true;
         sceneObject.AddComponent<LuaManager>();
         LuaManager.instance!.InitStart();
+    }
+
+    /// <summary>Writes what a finished package request received, or stops the boot with its error.</summary>
+    private bool WriteReceived(string step, WebRequest request, string target)
+    {
+        if (request.error != null)
+        {
+            Fail(step, "reading", request.url, request.error);
+            return false;
+        }
+        byte[] data = request.bytes ?? [];
+        return Attempt(step, "writing " + request.url + " to", target, () => File.WriteAllBytes(target, data));
+    }
+
+    private bool Attempt(string step, string action, string file, Action work)
+    {
+        try
+        {
+            work();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Fail(step, action, file, e);
+            return false;
+        }
+    }
+
+    private void Fail(string step, string action, string file, Exception e) =>
+        Fail(step, action, file, e.GetType().Name + ": " + e.Message);
+
+    /// <summary>One error line naming the file and the cause, then the error screen; Lua is not started.</summary>
+    private void Fail(string step, string action, string file, string cause)
+    {
+        if (_failed)
+            return;
+        _failed = true;
+        string line = "[" + step + "] " + action + " " + file + " failed: " + cause;
+        Util.LogError(line);
+        if (_copyingResources)
+            RemoveResourceMark();
+        var screen = BootErrorScreen.Show("Preparing the game's files failed; Lua was not started",
+            line + "\n\nData folder: " + Util.DataPath + "\nPackage: " + Util.AppContentPath());
+        var canvas = screen.GetComponent<Engine.UI.Canvas>();
+        if (canvas != null)
+            canvas.sortingOrder = ErrorScreenSortingOrder;
+    }
+
+    private static void RemoveResourceMark() => TryDelete(Util.DataPath + ResourceList.FileName);
+
+    private static void TryDelete(string mark)
+    {
+        try
+        {
+            File.Delete(mark);
+        }
+        catch (Exception e)
+        {
+            Util.LogError("[GameManager] removing " + mark + " failed: " + e.Message
+                + "; the next boot will take what it marks as extracted");
+        }
     }
 }

@@ -108,11 +108,12 @@ public sealed unsafe class LuaClassBuilder
     internal void End(bool addToModule)
     {
         nint L = _L;
+        // One shared function object each: Lua calls __eq only when both operands carry the same one.
         LuaText.PushNotNull(L, "__tostring");
-        _state.PushHostFunction(&LuaBaseFunctions.ToText);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _state.ToTextRef);
         lua_rawset(L, Cls);
         LuaText.PushNotNull(L, "__eq");
-        _state.PushHostFunction(&LuaBaseFunctions.Equal);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _state.EqualRef);
         lua_rawset(L, Cls);
 
         lua_rawgeti(L, LUA_REGISTRYINDEX, _state.ClassRef);

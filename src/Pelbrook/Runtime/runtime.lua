@@ -69,13 +69,24 @@ function R.class(cls, fullname, get, set, sget, sset)
 
     -- No tail calls below: a host accessor reports errors at the script line two levels up.
     local function index(self, k)
-        local c = cls
-        repeat
-            local v = rawget(c, k)
+        local v = rawget(cls, k)
+        if v ~= nil then
+            return v
+        end
+        local g = get[k]
+        if g then
+            local r = g(self)
+            return r
+        elseif g == false then
+            error(fullname .. "." .. tostring(k) .. " is write-only", 2)
+        end
+        local c = rawget(cls, ".base")
+        while c ~= nil do
+            v = rawget(c, k)
             if v ~= nil then
                 return v
             end
-            local g = rawget(c, ".get")[k]
+            g = rawget(c, ".get")[k]
             if g then
                 local r = g(self)
                 return r
@@ -83,23 +94,29 @@ function R.class(cls, fullname, get, set, sget, sset)
                 error(rawget(c, ".name") .. "." .. tostring(k) .. " is write-only", 2)
             end
             c = rawget(c, ".base")
-        until c == nil
+        end
         return nil
     end
 
     local function newindex(self, k, v)
+        local s = set[k]
+        if s then
+            s(self, v)
+            return
+        end
         local c = cls
-        repeat
-            local s = rawget(c, ".set")[k]
+        while s == nil do
+            c = rawget(c, ".base")
+            if c == nil then
+                error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
+            end
+            s = rawget(c, ".set")[k]
             if s then
                 s(self, v)
                 return
-            elseif s == false then
-                error(rawget(c, ".name") .. "." .. tostring(k) .. " is read-only", 2)
             end
-            c = rawget(c, ".base")
-        until c == nil
-        error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
+        end
+        error(rawget(c, ".name") .. "." .. tostring(k) .. " is read-only", 2)
     end
 
     rawset(cls, "__index", index)
@@ -274,17 +291,21 @@ function R.setfield(t, k, v)
     t[k] = v
 end
 
+-- A global by name, or a field path ("a.b.c") below one; the global itself is read raw, so that a
+-- strict-mode metatable on the global table does not turn a miss into an error.
 function R.resolve(name)
-    local v = _G[name]
+    local v = rawget(_G, name)
     if v ~= nil or not name:find(".", 1, true) then
         return v
     end
-    v = _G
     for part in name:gmatch("[^%.]+") do
-        if type(v) ~= "table" and type(v) ~= "userdata" then
+        if v == nil then
+            v = rawget(_G, part)
+        elseif type(v) == "table" or type(v) == "userdata" then
+            v = v[part]
+        else
             return nil
         end
-        v = v[part]
         if v == nil then
             return nil
         end

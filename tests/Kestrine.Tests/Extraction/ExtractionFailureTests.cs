@@ -1,0 +1,124 @@
+using Engine;
+
+namespace Kestrine.Tests.Extraction;
+
+/// <summary>
+/// A step that cannot read, copy, write or unpack stops the boot on the error screen with one error line that
+/// names the file and the cause; Lua does not start, and F5 boots again.
+/// </summary>
+public class ExtractionFailureTests
+{
+    public sealed record Case(string Platform, Action<ExtractionPackage, string> Break, string Step, string NamedFile,
+        Action<string>? Check = null);
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["android, a listed file missing from the package"] = new("android",
+            (p, _) => ListMissingFile(p), "OnExtractResource", "lua/kit/Missing.lua"),
+        ["ios, a listed file missing from the package"] = new("ios",
+            (p, _) => ListMissingFile(p), "OnExtractResource", "lua/kit/Missing.lua"),
+        ["android, a target that cannot be written"] = new("android",
+            (_, d) => Directory.CreateDirectory(d + "lua/kit/Probe.lua"), "OnExtractResource", "lua/kit/Probe.lua"),
+        ["ios, an entry script missing from the package"] = new("ios",
+            (p, d) =>
+            {
+                File.Delete(Path.Combine(p.Streaming, "gamelua", "LoadingView.lua"));
+                p.SeedResources(d);
+            }, "OnExtractGameLua", "gamelua/LoadingView.lua"),
+        ["android, a cut data archive"] = new("android",
+            (p, d) => File.WriteAllBytes(d + "lua.zip", p.ScriptArchive()[..200]), "UnLuaZip", "lua.zip"),
+        ["android, a data archive damaged after GameScene.lua"] = new("android",
+            (p, d) => File.WriteAllBytes(d + "lua.zip", DamagedAfterEntryScripts(p)), "UnLuaZip", "lua/zz-damaged.lua",
+            d => Assert.False(File.Exists(d + "gamelua/GameScene.lua"))), // the next boot unpacks again
+    };
+
+    private static byte[] DamagedAfterEntryScripts(ExtractionPackage package)
+    {
+        byte[] archive = package.ScriptArchive(("lua/zz-damaged.lua", "-- MARKER of the damaged entry"));
+        int at = archive.AsSpan().IndexOf("MARKER"u8);
+        archive[at] ^= 0x20;
+        return archive;
+    }
+
+    public static IEnumerable<object[]> CaseNames() => Cases.Keys.Select(k => new object[] { k });
+
+    private static void ListMissingFile(ExtractionPackage package)
+    {
+        package.Listed.Add("lua/kit/Missing.lua");
+        package.WriteResourceList();
+    }
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void AFailedStepShowsTheErrorScreenAndLuaDoesNotStart(string name)
+    {
+        var c = Cases[name];
+        using var package = new ExtractionPackage();
+        string data = package.DataFolder();
+        Directory.CreateDirectory(data);
+        c.Break(package, data);
+        package.Boot.Configure(c.Platform);
+
+        package.BootToEnd();
+
+        var screen = ExtractionPackage.ErrorScreen();
+        Assert.NotNull(screen);
+        Assert.False(LuaManager.InstanceAlive);
+        Assert.Null(SceneObject.Find("Driver")!.GetComponent<LuaManager>());
+        var errors = ErrorLines(package, c.Step);
+        string line = Assert.Single(errors);
+        Assert.Contains(c.NamedFile, line);
+        Assert.Contains(" failed: ", line); // followed by the cause
+        Assert.Contains(c.NamedFile, screen!.shownText);
+        Assert.True(screen.GetComponent<Engine.UI.Canvas>()!.sortingOrder > 100); // above the loading picture
+        c.Check?.Invoke(data);
+        if (c.Step == "OnExtractResource")
+            Assert.False(File.Exists(data + "files.txt")); // the next boot copies the listed files again
+    }
+
+    [Fact]
+    public void F5OnTheErrorScreenBootsAgainAndTheRepairedPackageStartsLua()
+    {
+        using var package = new ExtractionPackage();
+        ListMissingFile(package);
+        package.Boot.Configure("ios");
+        package.BootToEnd();
+        Assert.NotNull(ExtractionPackage.ErrorScreen());
+        package.NoteGameLog(); // the restarted boot makes a game log of its own
+
+        // The iOS bundle links to the package folder, so the repair is seen by the next boot.
+        package.WritePackageFile("lua/kit/Missing.lua", "return {}");
+        package.Boot.Loop.host = new KeyPress(KeyCode.F5);
+        package.Boot.StepUntil(package.Started);
+        package.Boot.Loop.host = null;
+        package.Settle();
+
+        package.AssertLuaStartedOnce();
+        Assert.True(File.Exists(package.DataFolder() + "lua/kit/Missing.lua"));
+    }
+
+    private static List<string> ErrorLines(ExtractionPackage package, string step) =>
+        package.Boot.Lines().Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal)
+            && l.Contains("[" + step + "]", StringComparison.Ordinal)).ToList();
+
+    /// <summary>A headless host that holds one key down for a frame.</summary>
+    private sealed class KeyPress(KeyCode key) : IFrameHost
+    {
+        private int _frame;
+
+        public void BeginFrame()
+        {
+            if (_frame == 0)
+                Input.FeedKey(key, true);
+            else if (_frame == 1)
+                Input.FeedKey(key, false);
+            _frame++;
+        }
+
+        public void Render() { }
+        public void EndFrame() { }
+        public bool CloseRequested => false;
+        public bool Focused => true;
+        public bool Minimized => false;
+    }
+}
