@@ -7,12 +7,16 @@ cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/Player/Player.csproj -c Release -v quiet -nologo
 dotnet build tools/DevServer/DevServer.csproj -c Release -v quiet -nologo
+dotnet build tools/Packer/Packer.csproj -c Release -v quiet -nologo
+# files.txt, lua.zip and the base scripts a device unpacks, and the resource pack the demo downloads
+dotnet tools/Packer/bin/Release/net10.0/kestrine-packer.dll --game game \
+  --zip tools/DevServer/wwwroot/update/respack tools/DevServer/wwwroot/update/respack.zip
 
 server_pid=""
 cleanup() { [ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true; }
 trap cleanup EXIT
 if [ "${KESTRINE_NO_DEVSERVER:-0}" != "1" ]; then
-  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll ${KESTRINE_DEVSERVER_ARGS:-} &
+  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --root tools/DevServer/wwwroot ${KESTRINE_DEVSERVER_ARGS:-} &
   server_pid=$!
 fi
 

@@ -10,6 +10,13 @@ if ! dotnet build Kestrine.slnx -c Debug -v quiet -nologo; then
   echo "0 passed, 1 failed"
   exit 1
 fi
+# The package files a device unpacks (files.txt, lua.zip, base scripts) are made from the package itself.
+if ! dotnet tools/Packer/bin/Debug/net10.0/kestrine-packer.dll --game game \
+    --zip tools/DevServer/wwwroot/update/respack tools/DevServer/wwwroot/update/respack.zip; then
+  echo "packing the demo package failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 passed=0; failed=0; skipped=0; broken=0

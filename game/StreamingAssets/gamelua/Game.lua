@@ -3,6 +3,7 @@ local cjson = require "cjson"
 require "GameConfig"
 require "LoadingView"
 require "GameScene"
+require "UpdateView"
 
 local Util = Kestrine.Util
 

@@ -15,6 +15,7 @@ function GameScene.Build()
     GameScene.status = Util.Child(screen, "canvas/status"):GetComponent("Text")
     GameScene.title.text = GameConfig.title
     GameScene.Refresh(0)
+    UpdateView.Show(Util.Child(screen, "canvas/update"))
 end
 
 function GameScene.Refresh(dt)

@@ -103,7 +103,9 @@ local function threadDownloadPack(jobs, folder, r, unzip)
         if JobCodes.IsSuccess(code) then
             jobs:UnZipResource(name, file, base .. "/" .. folder .. "/", report, unzip, true)
         else
-            report(unzip, code, 0, "nothing to unpack")
+            unzip.done = true
+            unzip.state = "— 未解压 skipped: the download failed"
+            dirty = true
         end
     end
     local function progress(target, percent)

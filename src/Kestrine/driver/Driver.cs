@@ -87,7 +87,16 @@ public class Driver : Behaviour
         if (AppConst.PlayerMode == 1 || AppConst.PlayerMode == 2)
             DesktopConfig.Load();
         else
+        {
+            // A restart boots again in the same process: the previous boot's log stops hearing the engine and
+            // closes its file, or every engine error would be written once per boot.
+            if (GameLog.instance is { } previous)
+            {
+                previous.StopListening();
+                previous.close();
+            }
             GameLog.instance = new GameLog(LogOutputWay.ALL);
+        }
         initConsole();
         initLua();
     }

@@ -1,32 +1,178 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Corvel.encrypt;
+using Corvel.socket;
+using Engine;
+using Engine.UI;
 using Pelbrook;
+using Pelbrook.Binding;
+using Pelbrook.Native;
 
 namespace Kestrine;
 
 /// <summary>
-/// What scripts see of the host: every exported class and callback kind, in registration order. The binding's
-/// generator turns this list into <c>Register(LuaState)</c>.
+/// Registers what scripts see of the host (see <see cref="HostExports"/>), and the one callback kind the
+/// generator cannot make: input validation, three arguments with a character result and an optional self.
+/// </summary>
+public static unsafe class HostBinding
+{
+    public static void Register(LuaState state)
+    {
+        HostExports.Register(state);
+        CallbackKinds.Register<OnValidateInput>(MakeValidateInput);
+        state.RegisterFunction("Engine.UI.InputField", "OnValidateInput", &NewValidateInput);
+    }
+
+    private static OnValidateInput MakeValidateInput(LuaFunction f, LuaTable? self) => self == null
+        ? (text, charIndex, addedChar) => ToChar(f.Call(text, charIndex, addedChar))
+        : (text, charIndex, addedChar) => ToChar(f.Call(self, text, charIndex, addedChar));
+
+    // Scripts answer with a character code or a one-character text; nothing (or anything else) inserts none.
+    private static char ToChar(object?[] results) => results.Length == 0 ? '\0' : results[0] switch
+    {
+        double code => (char)(int)code,
+        string { Length: > 0 } text => text[0],
+        _ => '\0',
+    };
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int NewValidateInput(nint L)
+    {
+        try
+        {
+            int n = LuaStack.Top(L);
+            if ((n == 1 || n == 2) && LuaStack.TypeOf(L, 1) == LuaApi.LUA_TFUNCTION && (n == 1 || LuaStack.IsTable(L, 2)))
+            {
+                int self = n == 2 && LuaStack.TypeOf(L, 2) == LuaApi.LUA_TTABLE ? 2 : 0;
+                LuaStack.PushObject(L, LuaStack.ToDelegate<OnValidateInput>(L, 1, self));
+                return 1;
+            }
+            return LuaRaise.InvalidConstructorArguments(L, "Engine.UI.InputField.OnValidateInput");
+        }
+        catch (Exception e)
+        {
+            return LuaRaise.Exception(L, e);
+        }
+    }
+}
+
+/// <summary>
+/// What scripts see of the host: every exported class and callback kind, in registration order — the global
+/// module (boot driver and jobs), the engine classes module by module with their callback kinds, the base
+/// library, then the framework (Kestrine), the in-house library (Corvel) and the scene data (Game.Scene).
+/// The binding's generator turns this list into <c>Register(LuaState)</c>. Module names of the engine and base
+/// library are listed in the README under "Lua modules".
 /// </summary>
 [LuaExportList]
+// ---- global module ----
 [LuaClass(typeof(Driver), Members = new[] { "fileLoaderManager" })]
-[LuaClass(typeof(Engine.SceneObject), Module = "Engine", Members = new[] { "name", "tag", "layer", "activeSelf", "activeInHierarchy", "transform", "SetActive", "Find", "FindWithTag", "Destroy", "DontDestroyOnLoad", "Instantiate", "GetComponent", "AddComponent", "IsDestroyed" })]
-[LuaClass(typeof(Engine.Component), Module = "Engine", Members = new[] { "sceneObject", "transform", "name", "tag", "IsDestroyed" })]
-[LuaClass(typeof(Engine.Behaviour), Module = "Engine", Members = new[] { "enabled", "isActiveAndEnabled" })]
-[LuaClass(typeof(Engine.Transform), Module = "Engine", Members = new[] { "localPosition", "position", "localScale", "parent", "SetParent", "childCount", "GetChild", "Find", "root" })]
-[LuaClass(typeof(Engine.RectTransform), Module = "Engine", Members = new[] { "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition" })]
-[LuaClass(typeof(Engine.UI.Canvas), Module = "Engine.UI", Members = new[] { "sortingOrder", "scaleFactor" })]
-[LuaClass(typeof(Engine.UI.Graphic), Module = "Engine.UI", Members = new[] { "color", "raycastTarget", "rectTransform", "SetAllDirty", "SetVerticesDirty" })]
-[LuaClass(typeof(Engine.UI.Image), Module = "Engine.UI", Members = new[] { "sprite", "preserveAspect", "SetNativeSize" })]
-[LuaClass(typeof(Engine.UI.Text), Module = "Engine.UI", Members = new[] { "text", "fontSize", "lineSpacing", "supportRichText", "preferredWidth", "preferredHeight" })]
-[LuaClass(typeof(Engine.Resources), Module = "Engine", Members = new[] { "Load" })]
-[LuaClass(typeof(Engine.ConsoleLog), Module = "Engine", Members = new[] { "Log", "LogWarning", "LogError" })]
-[LuaClass(typeof(Engine.Application), Module = "Engine", Members = new[] { "platform", "isMobilePlatform", "isEditor", "dataPath", "persistentDataPath", "streamingAssetsPath", "targetFrameRate" })]
-[LuaClass(typeof(Engine.Time), Module = "Engine", Members = new[] { "deltaTime", "unscaledDeltaTime", "fixedDeltaTime", "time", "frameCount", "realtimeSinceStartup" })]
-[LuaClass(typeof(Engine.Screen), Module = "Engine", Members = new[] { "width", "height", "sleepTimeout" })]
-[LuaClass(typeof(Util), Module = "Kestrine")]
-[LuaClass(typeof(AppConst), Module = "Kestrine")]
+[LuaClass(typeof(FileLoader), Members = new[] { "DownloadFileAsync", "New" })]
+[LuaClass(typeof(FileLoaderManager), Members = new[] { "SetLocalPath", "SetUnCompressPath", "DownloadFile", "DownloadFileThread", "UnZipResource", "UnZipStream", "tick", "New", "mono" })]
+[LuaClass(typeof(FileLoaderThread), Members = new[] { "DownloadFileAsync", "DownloadFileWithProgress", "mainThreadToCallBack", "dispose", "New", "thread", "downLoadtate" })]
+// ---- Engine: scene graph ----
+[LuaClass(typeof(SceneObject), Module = "Engine", Members = new[] { "New", "name", "tag", "layer", "activeSelf", "activeInHierarchy", "transform", "scene", "IsDestroyed", "SetActive", "CompareTag", "SendMessage", "GetComponent", "GetComponents", "AddComponent", "Find", "FindWithTag", "FindAllWithTag", "Destroy", "DestroyImmediate", "DontDestroyOnLoad", "Instantiate", "IsAlive" })]
+[LuaClass(typeof(Component), Module = "Engine", Members = new[] { "sceneObject", "transform", "name", "tag", "IsDestroyed", "CompareTag", "GetComponent", "IsAlive" })]
+[LuaClass(typeof(Behaviour), Module = "Engine", Members = new[] { "enabled", "isActiveAndEnabled", "StartRoutine", "StopRoutine", "StopAllRoutines", "Invoke", "InvokeRepeating", "CancelInvoke", "IsInvoking" })]
+[LuaClass(typeof(Transform), Module = "Engine", Members = new[] { "localPosition", "position", "localRotation", "rotation", "localScale", "lossyScale", "eulerAngles", "localEulerAngles", "hasChanged", "right", "up", "forward", "localToWorldMatrix", "worldToLocalMatrix", "parent", "root", "childCount", "GetChild", "Find", "IsChildOf", "SetParent", "DetachChildren", "GetSiblingIndex", "SetSiblingIndex", "SetAsFirstSibling", "SetAsLastSibling", "TransformPoint", "InverseTransformPoint", "TransformDirection", "InverseTransformDirection", "TransformVector", "Translate", "Rotate" })]
+[LuaClass(typeof(RectTransform), Module = "Engine", Members = new[] { "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "offsetMin", "offsetMax", "rect", "GetWorldCorners", "GetLocalCorners", "SetSizeWithCurrentAnchors" })]
+[LuaClass(typeof(RectTransform.Axis), Module = "Engine.RectTransform")]
+[LuaClass(typeof(Scene), Module = "Engine", Members = new[] { "name", "path", "isLoaded", "rootCount", "GetRootObjects" })]
+[LuaClass(typeof(SceneManager), Module = "Engine", Members = new[] { "activeScene", "dontDestroyOnLoadScene", "sceneCount", "isLoadPending", "LoadScene", "SceneExists" })]
+[LuaClass(typeof(LoadSceneMode), Module = "Engine")]
+// ---- Engine: application and system ----
+[LuaClass(typeof(Application), Module = "Engine", Members = new[] { "platform", "isMobilePlatform", "isEditor", "isPlaying", "isFocused", "dataPath", "persistentDataPath", "streamingAssetsPath", "temporaryCachePath", "productName", "companyName", "version", "targetFrameRate", "runInBackground", "internetReachability", "isQuitting", "Quit" })]
+[LuaClass(typeof(RuntimePlatform), Module = "Engine")]
+[LuaClass(typeof(NetworkReachability), Module = "Engine")]
+[LuaClass(typeof(SystemInfo), Module = "Engine", Members = new[] { "deviceName", "deviceModel", "deviceUniqueIdentifier", "deviceType", "systemMemorySize", "processorType", "processorFrequency", "processorCount", "operatingSystem", "graphicsDeviceType", "graphicsDeviceName", "graphicsDeviceVendor", "graphicsDeviceVersion", "graphicsMemorySize", "supportedRenderTargetCount", "maxTextureSize", "graphicsShaderLevel" })]
+[LuaClass(typeof(DeviceType), Module = "Engine")]
+[LuaClass(typeof(GraphicsDeviceType), Module = "Engine")]
+[LuaClass(typeof(QualitySettings), Module = "Engine", Members = new[] { "vSyncCount", "antiAliasing" })]
+[LuaClass(typeof(Screen), Module = "Engine", Members = new[] { "width", "height", "dpi", "sleepTimeout" })]
+[LuaClass(typeof(SleepTimeout), Module = "Engine", Members = new[] { "NeverSleep", "SystemSetting" })]
+[LuaClass(typeof(Time), Module = "Engine", Members = new[] { "deltaTime", "unscaledDeltaTime", "smoothDeltaTime", "fixedDeltaTime", "time", "unscaledTime", "fixedTime", "timeSinceLevelLoad", "realtimeSinceStartup", "frameCount", "timeScale", "maximumDeltaTime", "inFixedTimeStep" })]
+[LuaClass(typeof(Input), Module = "Engine", Members = new[] { "mousePosition", "mouseScrollDelta", "touchSupported", "multiTouchEnabled", "touchCount", "anyKey", "anyKeyDown", "inputString", "GetKey", "GetKeyDown", "GetKeyUp", "GetMouseButton", "GetMouseButtonDown", "GetMouseButtonUp", "GetTouch" })]
+[LuaClass(typeof(KeyCode), Module = "Engine")]
+[LuaClass(typeof(Touch), Module = "Engine", Members = new[] { "fingerId", "position", "rawPosition", "deltaPosition", "deltaTime", "tapCount", "phase" })]
+[LuaClass(typeof(TouchPhase), Module = "Engine")]
+[LuaClass(typeof(PlayerPrefs), Module = "Engine", Members = new[] { "GetInt", "SetInt", "GetFloat", "SetFloat", "GetString", "SetString", "HasKey", "DeleteKey", "DeleteAll", "Save" })]
+[LuaClass(typeof(Resources), Module = "Engine", Members = new[] { "Load", "LoadText", "LoadBytes", "LoadTexture", "UnloadUnusedAssets" })]
+[LuaClass(typeof(WebRequest), Module = "Engine", Members = new[] { "Get", "url", "isDone", "error", "responseCode", "bytes", "text", "texture", "SendWebRequest", "Dispose" })]
+[LuaClass(typeof(ConsoleLog), Module = "Engine", Members = new[] { "Log", "LogWarning", "LogError" })]
+[LuaClass(typeof(LogType), Module = "Engine")]
+// ---- Engine: rendering ----
+[LuaClass(typeof(Camera), Module = "Engine", Members = new[] { "clearFlags", "backgroundColor", "depth", "main", "allCamerasCount" })]
+[LuaClass(typeof(CameraClearFlags), Module = "Engine")]
+[LuaClass(typeof(Texture2D), Module = "Engine", Members = new[] { "New", "width", "height", "name", "LoadImage", "GetPixel", "SetPixel", "Fill", "Apply", "Resize", "EncodeToPNG", "Decode" })]
+[LuaClass(typeof(Sprite), Module = "Engine", Members = new[] { "Create", "name", "texture", "rect", "textureRect", "pivot", "normalizedPivot", "pixelsPerUnit", "uvRect" })]
+[LuaClass(typeof(Engine.Rect), Module = "Engine", Members = new[] { "New", "x", "y", "width", "height", "position", "size", "center", "min", "max", "xMin", "yMin", "xMax", "yMax", "zero", "MinMaxRect", "Contains", "Overlaps" })]
+[LuaClass(typeof(Font), Module = "Engine", Members = new[] { "name", "glyphCount", "Default" })]
+// ---- Engine.UI ----
+[LuaClass(typeof(Canvas), Module = "Engine.UI", Members = new[] { "renderMode", "sortingOrder", "scaleFactor", "isRootCanvas", "rootCanvas" })]
+[LuaClass(typeof(RenderMode), Module = "Engine.UI")]
+[LuaClass(typeof(Graphic), Module = "Engine.UI", Members = new[] { "color", "raycastTarget", "rectTransform", "canvas", "mainTexture", "SetAllDirty", "SetLayoutDirty", "SetVerticesDirty", "SetMaterialDirty" })]
+[LuaClass(typeof(Image), Module = "Engine.UI", Members = new[] { "sprite", "preserveAspect", "preferredWidth", "preferredHeight", "SetNativeSize" })]
+[LuaClass(typeof(Text), Module = "Engine.UI", Members = new[] { "text", "font", "fontSize", "lineSpacing", "supportRichText", "alignment", "horizontalOverflow", "verticalOverflow", "preferredWidth", "preferredHeight" })]
+[LuaClass(typeof(TextAnchor), Module = "Engine.UI")]
+[LuaClass(typeof(HorizontalWrapMode), Module = "Engine.UI")]
+[LuaClass(typeof(VerticalWrapMode), Module = "Engine.UI")]
+// ---- Engine callback kinds ----
+[LuaCallback(typeof(UIAction), Module = "Engine.UI", Name = "UIAction")]
+[LuaCallback(typeof(UIAction<int>), Module = "Engine.UI")]
+[LuaCallback(typeof(UIAction<Vector2>), Module = "Engine.UI")]
+[LuaCallback(typeof(PointerEventCallback), Module = "Engine.UI")]
+[LuaCallback(typeof(RaycastResultCallback), Module = "Engine.UI")]
+[LuaCallback(typeof(RaycastResultPredicate), Module = "Engine.UI")]
+[LuaCallback(typeof(RaycastResultComparison), Module = "Engine.UI")]
+[LuaCallback(typeof(WillRenderCanvases), Module = "Engine.UI.Canvas")]
+[LuaCallback(typeof(FontTextureRebuildCallback), Module = "Engine.Font")]
+[LuaCallback(typeof(LowMemoryCallback), Module = "Engine.Application")]
+[LuaCallback(typeof(AdvertisingIdentifierCallback), Module = "Engine.Application")]
+[LuaCallback(typeof(CameraCallback), Module = "Engine.Camera")]
+[LuaCallback(typeof(ReapplyDrivenProperties), Module = "Engine.RectTransform")]
+[LuaCallback(typeof(PCMSetPositionCallback), Module = "Engine.AudioClip")]
+[LuaCallback(typeof(PCMReaderCallback), Module = "Engine.AudioClip")]
+[LuaCallback(typeof(AsyncOperationCompleted), Module = "Engine")]
+[LuaCallback(typeof(LogMessageHandler), Module = "Engine")]
+// ---- base library ----
+[LuaClass(typeof(GC), Module = "System", Members = new[] { "Collect", "GetTotalMemory", "CollectionCount" })]
+[LuaClass(typeof(System.Threading.Thread), Module = "System.Threading", Members = new[] { "CurrentThread", "ManagedThreadId", "Name", "IsBackground", "IsAlive", "Sleep" })]
+[LuaClass(typeof(File), Module = "System.IO", Members = new[] { "Exists", "ReadAllText", "WriteAllText", "AppendAllText", "ReadAllBytes", "WriteAllBytes", "Delete", "Copy", "Move" })]
+[LuaClass(typeof(Directory), Module = "System.IO", Members = new[] { "Exists", "CreateDirectory", "Delete", "GetFiles", "GetDirectories" })]
+[LuaClass(typeof(Stream), Module = "System.IO", Members = new[] { "CanRead", "CanWrite", "CanSeek", "Length", "Position", "Read", "Write", "Seek", "Flush", "Close", "Dispose" })]
+[LuaClass(typeof(SeekOrigin), Module = "System.IO")]
+[LuaClass(typeof(TextWriter), Module = "System.IO", Members = new[] { "Write", "WriteLine", "Flush", "Close", "Dispose" })]
+[LuaClass(typeof(StreamWriter), Module = "System.IO", Members = new[] { "New", "AutoFlush" })]
+[LuaClass(typeof(List<Vector2>), Module = "System.Collections.Generic", Name = "List_Vector2", Members = new[] { "New", "Count", "Add", "Insert", "RemoveAt", "Clear", "Contains", "IndexOf" })]
+// ---- base-library callback kinds ----
+[LuaCallback(typeof(Action), Module = "System", Name = "Action")]
+[LuaCallback(typeof(Action<int>))]
+[LuaCallback(typeof(Action<bool>))]
+[LuaCallback(typeof(Action<byte[]>), Name = "Action_bytes")]
+[LuaCallback(typeof(Action<string>))]
+[LuaCallback(typeof(Action<float>))]
+[LuaCallback(typeof(Action<Font>))]
+[LuaCallback(typeof(Action<Scene>))]
+[LuaCallback(typeof(Action<Scene, LoadSceneMode>))]
+[LuaCallback(typeof(Action<Scene, Scene>))]
+[LuaCallback(typeof(AsyncCallback))]
+[LuaCallback(typeof(Func<bool>))]
+[LuaCallback(typeof(Func<int, int>))]
+[LuaCallback(typeof(Func<int, bool>))]
+[LuaCallback(typeof(Func<Vector2, bool>))]
+[LuaCallback(typeof(Func<string, SceneObject>))]
+[LuaCallback(typeof(Comparison<int>))]
+[LuaCallback(typeof(Comparison<Vector2>))]
+// ---- Kestrine ----
+[LuaClass(typeof(Util), Module = "Kestrine", Members = new[] { "Int", "Float", "Long", "Random", "Uid", "GetTime", "Child", "Peer", "md5", "md5file", "ClearChild", "GetRelativePath", "GetFileText", "AppContentPath", "Log", "LogWarning", "LogError", "CheckRuntimeFile", "CheckEnvironment", "AddResSearchPath", "GetResSearchPath", "New", "DataPath", "NetAvailable", "IsWifi" })]
+[LuaClass(typeof(AppConst), Module = "Kestrine", Members = new[] { "New", "DebugMode", "LuaByteMode", "GameFrameRate", "AppName", "LuaTempDir", "ExtName", "AssetDir", "Version", "PcLuaPath", "PcResPath", "PcKestrine", "FrameworkRoot", "PlayerMode" })]
 [LuaClass(typeof(LuaManager), Module = "Kestrine", Members = new[] { "InitStart", "LuaDoString", "DoFile", "CallFunction", "LuaGC", "Close", "instance" })]
 [LuaClass(typeof(SDKManager), Module = "Kestrine", Members = new[] { "showLogEnable", "ucall", "callToOvrin" })]
 [LuaClass(typeof(LuaBehaviourEntry), Module = "Kestrine", Members = new[] { "Create" })]
-public static partial class HostBinding
+// ---- Corvel ----
+[LuaClass(typeof(SocketNative), Module = "Corvel.socket", Members = new[] { "connect", "startReceive", "stopReceive", "handlerRecivePack", "send", "close", "setStatusListener", "setRecivePackListener", "clearListeners", "New", "receivePackTime", "ip", "port", "isUseDns", "maxBachNum", "closeTimeOut", "isConnect" })]
+[LuaClass(typeof(ByteArray), Module = "Corvel.socket", Members = new[] { "init", "loadBytes", "loadBytesOffset", "readByte", "writeByte", "readBoolean", "writeBoolean", "readShort", "writeShort", "readInt", "writeInt", "readNumber", "writeNumber", "readString", "writeString", "writeStringNoLenth", "getPosition", "setPosition", "readUByte", "readUShort", "readUInt", "readIntString", "getLength", "getSendBytes", "reSet", "New" })]
+[LuaClass(typeof(Encrypt), Module = "Corvel.encrypt", Members = new[] { "SetEncryptResKey", "EncryptRes", "CheckNeedEncryptRes", "EncryptResByPath", "New" })]
+public static partial class HostExports
 {
 }

@@ -27,7 +27,8 @@ public class DemoPackageTests : EngineTest
         SceneObject screen = SceneObject.Instantiate(template);
         Loop.Step(0.02f);
 
-        Image picture = Assert.Single(screen.GetComponentsInChildren<Image>());
+        Image picture = screen.transform.Find("canvas/background")?.sceneObject.GetComponent<Image>()
+            ?? throw new Xunit.Sdk.XunitException("no canvas/background image");
         Assert.NotNull(picture.sprite);
         Assert.True(picture.sprite!.texture.width > 0);
         Assert.NotNull(screen.transform.Find("canvas/title")?.sceneObject.GetComponent<Text>());

@@ -10,18 +10,21 @@ public class EntryScriptFailureTests
     public void OnADeviceTheEntryScriptsAreDeletedAndTheBootRestartsUntilTheBound()
     {
         using var boot = new BootPackage();
-        boot.WriteScript("Game.lua", Broken); // what a new unpacking would bring back
+        // What a new unpacking brings back: the package's own entry scripts, with the same broken Game.lua.
+        boot.WriteScript("Game.lua", Broken);
+        boot.WriteScript("GameConfig.lua", "GameConfig = {}");
+        boot.WriteScript("GameScene.lua", "GameScene = {}");
+        boot.WriteScript("LoadingView.lua", "LoadingView = {}");
         boot.Configure("android");
         boot.ExtractBaseScripts();
         boot.WriteDataScript("Game.lua", Broken);
         boot.WriteDataScript("GameConfig.lua", "GameConfig = {}");
         boot.WriteDataScript("GameScene.lua", "GameScene = {}");
         boot.WriteDataScript("LoadingView.lua", "LoadingView = {}");
+        File.WriteAllText(Util.DataPath + "files.txt", ""); // the resources count as extracted
 
         boot.Boot(() => SceneObject.FindObjectOfType<BootErrorScreen>() != null);
 
-        // Each boot makes a new game log whose engine listener stays for the process, so engine errors are
-        // echoed once per boot: count the entries themselves.
         var lines = boot.Lines();
         var failures = lines.Where(l => l.StartsWith("[ERROR]") && l.Contains("######Game.lua####ERROR###lua文件出错,删除解压重启#####")).ToList();
         Assert.Equal(BootRecovery.MaxRestartsInRow + 1, failures.Count);

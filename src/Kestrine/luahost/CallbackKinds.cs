@@ -1,0 +1,58 @@
+using Engine;
+
+namespace Kestrine;
+
+// Callback kinds scripts can hand to the host, for the notifications the engine declares no delegate of its
+// own for. Each is registered in HostBinding with a constructor function in the module of the engine type
+// it belongs to (e.g. Engine.Camera.CameraCallback).
+
+/// <summary>A listener of a UI event without argument.</summary>
+public delegate void UIAction();
+
+/// <summary>A listener of a UI event with one argument.</summary>
+public delegate void UIAction<T0>(T0 arg0);
+
+/// <summary>Canvases are about to be rebuilt and drawn.</summary>
+public delegate void WillRenderCanvases();
+
+/// <summary>A font's glyph atlas was rebuilt.</summary>
+public delegate void FontTextureRebuildCallback();
+
+/// <summary>The device is short of memory.</summary>
+public delegate void LowMemoryCallback();
+
+/// <summary>The read position of a streamed audio clip moved.</summary>
+public delegate void PCMSetPositionCallback(int position);
+
+/// <summary>A streamed audio clip asks for samples.</summary>
+public delegate void PCMReaderCallback(float[] data);
+
+/// <summary>A camera is about to render (or has rendered).</summary>
+public delegate void CameraCallback(Camera cam);
+
+/// <summary>A layout rectangle driven by a layout component must re-apply its values.</summary>
+public delegate void ReapplyDrivenProperties(RectTransform driven);
+
+/// <summary>The platform's advertising identifier, whether tracking is enabled, and an error text.</summary>
+public delegate void AdvertisingIdentifierCallback(string advertisingId, bool trackingEnabled, string errorMsg);
+
+/// <summary>Validates one character typed into an input field; returns the character to insert (0 for none).</summary>
+public delegate char OnValidateInput(string text, int charIndex, char addedChar);
+
+// The engine has no pointer-event record, raycast result or asynchronous-operation type yet: these kinds
+// carry their argument as an object until it has.
+
+/// <summary>A pointer event with its event record.</summary>
+public delegate void PointerEventCallback(object? eventData);
+
+/// <summary>One raycast result.</summary>
+public delegate void RaycastResultCallback(object? result);
+
+/// <summary>Whether a raycast result is kept.</summary>
+public delegate bool RaycastResultPredicate(object? result);
+
+/// <summary>Orders two raycast results.</summary>
+public delegate int RaycastResultComparison(object? lhs, object? rhs);
+
+/// <summary>An asynchronous operation finished.</summary>
+public delegate void AsyncOperationCompleted(object? operation);

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Pelbrook;
+
+namespace Kestrine.Tests.Binding;
+
+/// <summary>
+/// Every callback kind scripts can construct: made from Lua with and without a self table, called by the host
+/// with sample arguments; Lua records what it received (numbers, texts and booleans as text, else their type).
+/// </summary>
+public sealed class CallbackKindTests : SurfaceTest
+{
+    private const string Recorder = """
+        local function describe(...)
+            local parts = {}
+            for i = 1, select("#", ...) do
+                local v = select(i, ...)
+                local t = type(v)
+                parts[i] = (t == "number" or t == "string" or t == "boolean") and tostring(v) or t
+            end
+            return table.concat(parts, ",")
+        end
+        function plain(...) received = describe(...) return answer end
+        bound = {}
+        function method(self, ...) received = (self == bound and "self;" or "no self;") .. describe(...) return answer end
+        """;
+
+    public static TheoryData<string, Type, object?[], string, object?, object?> Kinds()
+    {
+        EngineLoop.ResetWorld();
+        var scene = SceneManager.activeScene;
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        var rect = (RectTransform)new SceneObject("r", typeof(RectTransform)).transform;
+        var data = new TheoryData<string, Type, object?[], string, object?, object?>
+        {
+            // path, kind, host arguments, what Lua receives, what the Lua function answers, what the host gets back
+            { "System.Action", typeof(Action), [], "", null, null },
+            { "Engine.UI.UIAction", typeof(UIAction), [], "", null, null },
+            { "Engine.UI.Canvas.WillRenderCanvases", typeof(WillRenderCanvases), [], "", null, null },
+            { "Engine.Font.FontTextureRebuildCallback", typeof(FontTextureRebuildCallback), [], "", null, null },
+            { "Engine.Application.LowMemoryCallback", typeof(LowMemoryCallback), [], "", null, null },
+            { "System.Action_int", typeof(Action<int>), [7], "7", null, null },
+            { "Engine.UI.UIAction_int", typeof(UIAction<int>), [8], "8", null, null },
+            { "Engine.AudioClip.PCMSetPositionCallback", typeof(PCMSetPositionCallback), [9], "9", null, null },
+            { "System.Action_bool", typeof(Action<bool>), [true], "true", null, null },
+            { "System.Action_bytes", typeof(Action<byte[]>), [new byte[] { 1, 2 }], "userdata", null, null },
+            { "System.Action_string", typeof(Action<string>), ["text"], "text", null, null },
+            { "System.Action_float", typeof(Action<float>), [0.5f], "0.5", null, null },
+            { "Engine.AsyncOperationCompleted", typeof(AsyncOperationCompleted), [WebRequest.Get("file:///none")], "userdata", null, null },
+            { "System.AsyncCallback", typeof(AsyncCallback), [Task.CompletedTask], "userdata", null, null },
+            { "System.Action_Font", typeof(Action<Font>), [Font.Default], "userdata", null, null },
+            { "Engine.UI.PointerEventCallback", typeof(PointerEventCallback), ["event"], "event", null, null },
+            { "Engine.UI.RaycastResultCallback", typeof(RaycastResultCallback), ["hit"], "hit", null, null },
+            { "Engine.UI.UIAction_Vector2", typeof(UIAction<Vector2>), [new Vector2(1, 2)], "table", null, null },
+            { "System.Action_Scene", typeof(Action<Scene>), [scene], "userdata", null, null },
+            { "Engine.Camera.CameraCallback", typeof(CameraCallback), [camera], "userdata", null, null },
+            { "Engine.RectTransform.ReapplyDrivenProperties", typeof(ReapplyDrivenProperties), [rect], "userdata", null, null },
+            { "Engine.AudioClip.PCMReaderCallback", typeof(PCMReaderCallback), [new float[4]], "userdata", null, null },
+            { "System.Action_Scene_LoadSceneMode", typeof(Action<Scene, LoadSceneMode>), [scene, LoadSceneMode.Additive], "userdata,1", null, null },
+            { "System.Action_Scene_Scene", typeof(Action<Scene, Scene>), [scene, scene], "userdata,userdata", null, null },
+            {
+                "Engine.Application.AdvertisingIdentifierCallback", typeof(AdvertisingIdentifierCallback), ["id", false, "none"],
+                "id,false,none", null, null
+            },
+            { "Engine.LogMessageHandler", typeof(LogMessageHandler), ["m", "s", LogType.Warning], "m,s,2", null, null },
+            { "System.Func_bool", typeof(Func<bool>), [], "", true, true },
+            { "System.Func_int_int", typeof(Func<int, int>), [3], "3", 9, 9 },
+            { "System.Func_int_bool", typeof(Func<int, bool>), [3], "3", true, true },
+            { "Engine.UI.RaycastResultPredicate", typeof(RaycastResultPredicate), ["hit"], "hit", true, true },
+            { "System.Func_Vector2_bool", typeof(Func<Vector2, bool>), [Vector2.One], "table", true, true },
+            { "System.Comparison_int", typeof(Comparison<int>), [1, 2], "1,2", -1, -1 },
+            { "Engine.UI.RaycastResultComparison", typeof(RaycastResultComparison), ["a", "b"], "a,b", 1, 1 },
+            { "System.Comparison_Vector2", typeof(Comparison<Vector2>), [Vector2.Zero, Vector2.One], "table,table", 0, 0 },
+            { "System.Func_string_SceneObject", typeof(Func<string, SceneObject>), ["cam"], "cam", camera.sceneObject, camera.sceneObject },
+            { "Engine.UI.InputField.OnValidateInput", typeof(OnValidateInput), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
+        };
+        return data;
+    }
+
+    [Fact]
+    public void There_are_36_kinds_each_with_a_constructor_function()
+    {
+        var paths = Kinds().Select(row => (string)row[0]).ToArray();
+        Assert.Equal(36, paths.Distinct().Count());
+        foreach (string path in paths)
+            Assert.Equal("function", Text("return type(" + path + ")"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_lua_function_becomes_a_host_callback_of_its_kind(string path, Type kind, object?[] args, string received,
+        object? answer, object? result)
+    {
+        Lua.DoString(Recorder);
+        Lua.SetGlobal("answer", answer);
+        foreach (bool withSelf in new[] { false, true })
+        {
+            Lua.DoString("received = nil");
+            object? made = Eval(withSelf ? $"return {path}(method, bound)" : $"return {path}(plain)");
+            var callback = Assert.IsAssignableFrom<Delegate>(made);
+            Assert.IsType(kind, callback);
+            object? returned = callback.DynamicInvoke(args);
+            Assert.Equal((withSelf ? "self;" : "") + received, Text("return received"));
+            Assert.Equal(result, returned);
+        }
+    }
+
+    [Fact]
+    public void A_constructor_refuses_anything_but_a_function_and_an_optional_table()
+    {
+        Assert.EndsWith("invalid arguments to ctor method: System.Action_int.New", ErrorOf("System.Action_int(1)"));
+        Assert.EndsWith("invalid arguments to ctor method: Engine.UI.InputField.OnValidateInput.New",
+            ErrorOf("Engine.UI.InputField.OnValidateInput(function() end, 1)"));
+    }
+
+    [Fact]
+    public void A_callbacks_lua_error_reaches_the_host_caller()
+    {
+        Lua.DoString("calls = 0");
+        var kind = (Action<int>)Eval("return System.Action_int(function(n) calls = calls + n if n < 0 then error('negative') end end)")!;
+        kind(2);
+        Assert.Equal(2.0, Eval("return calls"));
+        var e = Assert.Throws<LuaException>(() => kind(-1));
+        Assert.Contains("negative", e.Message);
+    }
+}
