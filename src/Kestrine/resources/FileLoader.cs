@@ -6,7 +6,9 @@ namespace Kestrine;
 
 /// <summary>
 /// A download through the engine's web request, run as a frame routine on the main thread. Saves the data as
-/// a file, or hands zip data to an unzip job, and calls its script callback from the routine.
+/// a file, or hands zip data to an unzip job, and calls its script callback from the routine. The file is
+/// written on the worker pool while the routine waits across frames: a big body written on the main thread
+/// would hold up a frame for as long as the write takes.
 /// </summary>
 public class FileLoader
 {
@@ -42,7 +44,13 @@ public class FileLoader
         try
         {
             yield return request.SendWebRequest();
-            Complete(request);
+            var save = Complete(request);
+            if (save != null)
+            {
+                while (!save.IsCompleted)
+                    yield return null;
+                FinishSave(save);
+            }
         }
         finally
         {
@@ -52,7 +60,8 @@ public class FileLoader
         }
     }
 
-    private void Complete(WebRequest request)
+    /// <summary>Reports an error or hands zip data on; returns the running save of any other data, else null.</summary>
+    private Task<int>? Complete(WebRequest request)
     {
         try
         {
@@ -61,10 +70,10 @@ public class FileLoader
             {
                 if (JobCallback.IsValid(_callBack))
                     _callBack.Call(_luaTarget, JobCallback.DownloadFailed, 0, error);
-                return;
+                return null;
             }
             if (string.IsNullOrEmpty(_localFile))
-                return;
+                return null;
 
             byte[] data = request.bytes ?? [];
             bool isZip = IsZip(data);
@@ -81,16 +90,38 @@ public class FileLoader
                 _fileLoaderManager.UnZipStream(_downLoadPath ?? "", data, _unzipPath ?? "", _callBack, _luaTarget);
                 _callBack = null;
                 _luaTarget = null;
-                return;
+                return null;
             }
-            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                output.Write(data, 0, data.Length);
-                output.Flush();
-            }
-            File.Move(temp, _localFile, true);
+            string localFile = _localFile;
+            return Task.Run(() => Save(data, temp, localFile));
+        }
+        catch (Exception e)
+        {
+            ReportHostFailure(e);
+            return null;
+        }
+    }
+
+    /// <summary>Writes the data to the temporary file, created empty, and renames it to the local file.</summary>
+    private static int Save(byte[] data, string temp, string localFile)
+    {
+        using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            output.Write(data, 0, data.Length);
+            output.Flush();
+        }
+        File.Move(temp, localFile, true);
+        return data.Length;
+    }
+
+    /// <summary>Back on the main thread after the save: the success call, or the save's failure as code 10.</summary>
+    private void FinishSave(Task<int> save)
+    {
+        try
+        {
+            int saved = save.GetAwaiter().GetResult();
             if (JobCallback.IsValid(_callBack))
-                _callBack.Call(_luaTarget, JobCallback.Success, data.Length);
+                _callBack.Call(_luaTarget, JobCallback.Success, saved);
         }
         catch (Exception e)
         {
