@@ -133,10 +133,13 @@ public unsafe class BindingBench
         public static int Add(nint L)
         {
             int n = LuaStack.Top(L);
-            if (n == 2 && LuaStack.IsNumber(L, 1) && LuaStack.IsNumber(L, 2))
+            if (n == 2)
             {
-                var a0 = LuaStack.ToDouble(L, 1);
-                var a1 = LuaStack.ToDouble(L, 2);
+                int ok = 1;
+                var a0 = LuaStack.NumberArg(L, 1, ref ok);
+                var a1 = LuaStack.NumberArg(L, 2, ref ok);
+                if (ok == 0)
+                    return LuaRaise.InvalidArguments(L, "BenchHost", "Add");
                 double r;
                 try
                 {

@@ -344,14 +344,77 @@ internal sealed class ListEmitter
         w.AppendLine("    " + Entry);
         w.AppendLine($"    private static int {id}(nint L)");
         w.AppendLine("    {");
-        w.AppendLine("        int n = LS.Top(L);");
-        foreach (Variant v in ordered)
-            EmitVariant(w, v, name, type, full, isConstructor);
         string fail = isConstructor
             ? $"LR.InvalidConstructorArguments(L, {Lit(fullName)})"
             : $"LR.InvalidArguments(L, {Lit(fullName)}, {Lit(name)})";
+        w.AppendLine("        int n = LS.Top(L);");
+        if (ordered.Count == 1 && !ordered[0].CollectsParams)
+            EmitSingleVariant(w, ordered[0], name, type, full, isConstructor, fail);
+        else
+        {
+            foreach (Variant v in ordered)
+                EmitVariant(w, v, name, type, full, isConstructor);
+        }
         w.AppendLine($"        return {fail};");
         w.AppendLine("    }");
+    }
+
+    /// <summary>
+    /// A function with one signature: nothing to tell apart, so self is fetched once and each number is
+    /// checked and read in one stack call.
+    /// </summary>
+    private void EmitSingleVariant(StringBuilder w, Variant v, string name, INamedTypeSymbol type, string full,
+        bool isConstructor, string fail)
+    {
+        IMethodSymbol m = v.Method;
+        bool instance = !isConstructor && !m.IsStatic;
+        bool valueSelf = instance && type.TypeKind == TypeKind.Struct;
+        int first = instance ? 2 : 1;
+        string indent = "            ";
+        w.AppendLine($"        if (n == {v.LuaCount})");
+        w.AppendLine("        {");
+        if (instance)
+        {
+            if (valueSelf)
+            {
+                w.AppendLine($"{indent}if (!LS.IsStruct<{full}>(L, 1))");
+                w.AppendLine($"{indent}    return {fail};");
+                w.AppendLine($"{indent}var self = LS.ToStruct<{full}>(L, 1);");
+            }
+            else
+            {
+                w.AppendLine($"{indent}var self = LS.ToSelf<{full}>(L, 1);");
+                w.AppendLine($"{indent}if (self == null)");
+                w.AppendLine($"{indent}    return LS.IsObject<{full}>(L, 1) ? LR.NilSelf(L, {Lit(name)}) : {fail};");
+            }
+        }
+        var checks = new List<string>();
+        var fused = new List<string>();
+        for (int k = 0; k < v.ArgCount; k++)
+        {
+            TypeMarshal marshal = TypeMarshal.For(m.Parameters[k].Type)!;
+            string index = (first + k).ToString(CultureInfo.InvariantCulture);
+            string? number = marshal.FusedNumber(index);
+            if (number != null)
+                fused.Add($"var a{k} = {number};");
+            else
+                checks.Add(marshal.Check(index));
+        }
+        if (checks.Count > 0)
+        {
+            w.AppendLine($"{indent}if (!({string.Join(" && ", checks)}))");
+            w.AppendLine($"{indent}    return {fail};");
+        }
+        if (fused.Count > 0)
+        {
+            w.AppendLine($"{indent}int ok = 1;");
+            foreach (string line in fused)
+                w.AppendLine(indent + line);
+            w.AppendLine($"{indent}if (ok == 0)");
+            w.AppendLine($"{indent}    return {fail};");
+        }
+        EmitCall(w, v, type, full, isConstructor, indent, skipFused: true);
+        w.AppendLine("        }");
     }
 
     private void EmitVariant(StringBuilder w, Variant v, string name, INamedTypeSymbol type, string full, bool isConstructor)
@@ -369,12 +432,10 @@ internal sealed class ListEmitter
         string indent = "            ";
         w.AppendLine($"        if ({string.Join(" && ", checks)})");
         w.AppendLine("        {");
-        string? start = null;
-        TypeMarshal? element = null;
         if (v.CollectsParams)
         {
-            element = TypeMarshal.For(((IArrayTypeSymbol)m.Parameters[v.ArgCount].Type).ElementType)!;
-            start = (first + v.ArgCount).ToString(CultureInfo.InvariantCulture);
+            TypeMarshal element = TypeMarshal.For(((IArrayTypeSymbol)m.Parameters[v.ArgCount].Type).ElementType)!;
+            string start = (first + v.ArgCount).ToString(CultureInfo.InvariantCulture);
             w.AppendLine($"{indent}bool rest = true;");
             w.AppendLine($"{indent}for (int i = {start}; i <= n && rest; i++)");
             w.AppendLine($"{indent}    rest = {element.Check("i")};");
@@ -393,13 +454,31 @@ internal sealed class ListEmitter
                 w.AppendLine($"{indent}    return LR.NilSelf(L, {Lit(name)});");
             }
         }
+        EmitCall(w, v, type, full, isConstructor, indent, skipFused: false);
+        if (v.CollectsParams)
+            w.AppendLine("            }");
+        w.AppendLine("        }");
+    }
+
+    /// <summary>Converts the arguments not yet read, calls the host member guarded and pushes its result.</summary>
+    private static void EmitCall(StringBuilder w, Variant v, INamedTypeSymbol type, string full, bool isConstructor, string indent,
+        bool skipFused)
+    {
+        IMethodSymbol m = v.Method;
+        bool instance = !isConstructor && !m.IsStatic;
+        int first = instance ? 2 : 1;
+        string? start = v.CollectsParams ? (first + v.ArgCount).ToString(CultureInfo.InvariantCulture) : null;
         var args = new List<string>();
         var guarded = new List<string>();
         for (int k = 0; k < v.ArgCount; k++)
         {
             IParameterSymbol p = m.Parameters[k];
             TypeMarshal marshal = TypeMarshal.For(p.Type)!;
-            string convert = marshal.Convert((first + k).ToString(CultureInfo.InvariantCulture));
+            string index = (first + k).ToString(CultureInfo.InvariantCulture);
+            args.Add(p.RefKind == RefKind.In ? "in a" + k : "a" + k);
+            if (skipFused && marshal.FusedNumber(index) != null)
+                continue;
+            string convert = marshal.Convert(index);
             if (marshal.ConvertRunsHostCode)
             {
                 w.AppendLine($"{indent}{p.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)} a{k};");
@@ -407,13 +486,14 @@ internal sealed class ListEmitter
             }
             else
                 w.AppendLine($"{indent}var a{k} = {convert};");
-            args.Add(p.RefKind == RefKind.In ? "in a" + k : "a" + k);
         }
         if (v.CollectsParams)
         {
-            string elementFull = ((IArrayTypeSymbol)m.Parameters[v.ArgCount].Type).ElementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+            ITypeSymbol elementType = ((IArrayTypeSymbol)m.Parameters[v.ArgCount].Type).ElementType;
+            TypeMarshal element = TypeMarshal.For(elementType)!;
+            string elementFull = elementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
             w.AppendLine($"{indent}var more = new {elementFull}[n - {start} + 1];");
-            if (element!.ConvertRunsHostCode)
+            if (element.ConvertRunsHostCode)
                 guarded.Add($"for (int i = 0; i < more.Length; i++) more[i] = {element.Convert("i + " + start)};");
             else
             {
@@ -439,9 +519,6 @@ internal sealed class ListEmitter
         else if (resultType != null)
             w.AppendLine($"{indent}{TypeMarshal.For(resultType)!.Push("r")};");
         w.AppendLine($"{indent}return {(resultType != null ? 1 : 0)};");
-        if (v.CollectsParams)
-            w.AppendLine("            }");
-        w.AppendLine("        }");
     }
 
     /// <summary>Host code runs guarded: its exception becomes a Lua error with the exception's message.</summary>
@@ -520,15 +597,28 @@ internal sealed class ListEmitter
             w.AppendLine("    {");
             if (!isStatic)
                 EmitSelf(w, full, name, valueSelf);
-            w.AppendLine($"        if (!{marshal.Check(index)})");
-            w.AppendLine($"            return LR.InvalidValue(L, {Lit(fullName)}, {Lit(name)});");
             var statements = new List<string>();
-            if (marshal.ConvertRunsHostCode)
-                statements.Add($"{target}.{name} = {marshal.Convert(index)};");
+            string? number = marshal.FusedNumber(index);
+            string invalid = $"LR.InvalidValue(L, {Lit(fullName)}, {Lit(name)})";
+            if (number != null)
+            {
+                w.AppendLine("        int ok = 1;");
+                w.AppendLine($"        var v = {number};");
+                w.AppendLine("        if (ok == 0)");
+                w.AppendLine($"            return {invalid};");
+                statements.Add($"{target}.{name} = v;");
+            }
             else
             {
-                w.AppendLine($"        var v = {marshal.Convert(index)};");
-                statements.Add($"{target}.{name} = v;");
+                w.AppendLine($"        if (!{marshal.Check(index)})");
+                w.AppendLine($"            return {invalid};");
+                if (marshal.ConvertRunsHostCode)
+                    statements.Add($"{target}.{name} = {marshal.Convert(index)};");
+                else
+                {
+                    w.AppendLine($"        var v = {marshal.Convert(index)};");
+                    statements.Add($"{target}.{name} = v;");
+                }
             }
             EmitGuard(w, "        ", statements);
             w.AppendLine("        return 0;");

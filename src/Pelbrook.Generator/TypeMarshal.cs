@@ -27,6 +27,11 @@ internal sealed class TypeMarshal
     /// </summary>
     public bool ConvertRunsHostCode { get; }
 
+    /// <summary>For number types: the check and read in one call (<c>LS.NumberArg</c>), clearing <c>ok</c> on failure.</summary>
+    public string? FusedNumber(string index) => _fused == null ? null : string.Format(_fused, index);
+
+    private string? _fused;
+
     /// <summary>Higher for checks that accept fewer Lua values; overloads with higher sums are tried first.</summary>
     public int Specificity { get; }
 
@@ -83,7 +88,10 @@ internal sealed class TypeMarshal
         if (type is not INamedTypeSymbol named || named.IsRefLikeType || named.IsGenericType && named.ConstructedFrom.SpecialType == SpecialType.System_Nullable_T)
             return null;
         if (named.TypeKind == TypeKind.Enum)
-            return new TypeMarshal(S + "IsNumber(L, {0})", S + "ToEnum<" + full + ">(L, {0})", S + "PushEnum(L, {0})", 5);
+            return new TypeMarshal(S + "IsNumber(L, {0})", S + "ToEnum<" + full + ">(L, {0})", S + "PushEnum(L, {0})", 5)
+            {
+                _fused = S + "EnumOf<" + full + ">(" + S + "NumberArg(L, {0}, ref ok))",
+            };
         switch (full)
         {
             case "global::System.Numerics.Vector2":
@@ -113,8 +121,25 @@ internal sealed class TypeMarshal
         return null;
     }
 
-    private static TypeMarshal Number(string convert) =>
-        new(S + "IsNumber(L, {0})", S + convert + "(L, {0})", S + "Push(L, (double){0})", 5);
+    private static TypeMarshal Number(string convert)
+    {
+        string cast = convert switch
+        {
+            "ToInt" => "(int)",
+            "ToFloat" => "(float)",
+            "ToDouble" => "",
+            "ToShort" => "(short)(int)",
+            "ToUShort" => "(ushort)(int)",
+            "ToByte" => "(byte)(int)",
+            "ToSByte" => "(sbyte)(int)",
+            "ToUInt" => "(uint)(long)",
+            _ => "(char)(int)",
+        };
+        return new(S + "IsNumber(L, {0})", S + convert + "(L, {0})", S + "Push(L, (double){0})", 5)
+        {
+            _fused = cast + S + "NumberArg(L, {0}, ref ok)",
+        };
+    }
 
     private static TypeMarshal Value(string convert) =>
         new(S + "IsValueTable(L, {0})", S + convert + "(L, {0})", S + "Push(L, {0})", 4);

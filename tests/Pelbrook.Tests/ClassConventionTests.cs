@@ -11,6 +11,7 @@ public sealed class ClassConventionTests : LuaTest
     [InlineData("local c = Tests.Counter.New(4) return c.doubled", "8")]
     [InlineData("local c = Tests.Counter.New(4) c:Add(3) return c:Add(1)", "8")]
     [InlineData("return Tests.Counter.Sum(1.5, 2.25)", "3.75")]
+    [InlineData("return Tests.Counter.Sum('1.5', 2)", "3.5")]
     [InlineData("Tests.Counter.instances = 12 return Tests.Counter.instances", "12")]
     [InlineData("return Tests.Counter.Version", "1.2")]
     [InlineData("return Numbers.Twice(21)", "42")]

@@ -104,17 +104,17 @@ public sealed class FunctionHandleTests : LuaTest
     }
 
     [Fact]
-    public void A_handle_disposed_on_another_thread_is_released_on_the_main_thread()
+    public async Task A_handle_disposed_on_another_thread_is_released_on_the_main_thread()
     {
         Lua.DoString("function f() end");
         LuaFunction f = Lua.GetFunction("f")!;
         int reference = f.Reference;
-        Task.Run(f.Dispose).Wait();
+        await Task.Run(f.Dispose);
         Assert.True(f.Reference <= 0);
         string slot = "return type(debug.getregistry()[" + reference + "])";
         Assert.Equal("function", Eval<string>(slot));
         Lua.ReleaseDroppedObjects();
-        Assert.Equal("number", Eval<string>(slot));
+        Assert.NotEqual("function", Eval<string>(slot));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Net;
 using DevServer.Downloads;
+using DevServer.Game;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -10,14 +11,32 @@ using Microsoft.Extensions.Logging;
 
 namespace DevServer;
 
-/// <summary>The demo's development server on loopback: the HTTP download side.</summary>
+/// <summary>The demo's development server on loopback: the HTTP download side and the game server.</summary>
 public static class Program
 {
     public const string Usage = """
-        usage: DevServer [--http-port N] [--root DIR]
+        usage: DevServer [--http-port N] [--root DIR] [--game-port N] [--game-faults LIST]
+                         [--tick-ms N] [--stall-seconds S]
 
-          --http-port N   HTTP download port on 127.0.0.1 (default 8089; 0 picks a free port)
-          --root DIR      folder whose files are served (default: the current folder)
+          --http-port N        HTTP download port on 127.0.0.1 (default 8089; 0 picks a free port)
+          --root DIR           folder whose files are served (default: the current folder)
+          --game-port N        framed TCP game server port on 127.0.0.1 (default 8090; 0 picks a free
+                               port; -1 starts no game server)
+          --game-faults LIST   faults the game server shows every client, comma-separated:
+                                 split  every frame is sent one byte at a time
+                                 zero   a zero-length frame goes out before every frame
+                                 stall  after the login answer and the world state, nothing is sent
+                                        for the stall time (past the client's 60 s idle limit)
+                                 cut    after the login answer, a frame header and half of its payload
+                                        are sent, then the connection is closed
+                               A client can also ask for faults itself in its login message (the
+                               faults field, bits split 1, zero 2, stall 4, cut 8).
+          --tick-ms N          the game tick, in milliseconds (default 1000)
+          --stall-seconds S    how long the stall fault sends nothing (default 70)
+
+        Game protocol: frames of a signed 16-bit little-endian length and the payload; each payload
+        starts with a 16-bit message id (login 1, chat 2; login answer 101, world state 102,
+        chat line 103, tick 104). The layouts are described in Game/GameServer.cs.
 
         Downloads:
           GET /files/PATH     the file DIR/PATH as it is (for web-request downloads)
@@ -56,6 +75,22 @@ public static class Program
         await using var downloads = BuildDownloadServer(options.HttpPort, options.Root);
         await downloads.StartAsync();
         Console.WriteLine("devserver: downloads on " + ListenAddress(downloads) + " from " + Path.GetFullPath(options.Root));
+
+        await using var game = options.Game.Port < 0 ? null : new GameServer(options.Game with { Log = Console.WriteLine });
+        if (game != null)
+        {
+            try
+            {
+                game.Start();
+                Console.WriteLine("devserver: game server on 127.0.0.1:" + game.Port +
+                    (options.Game.Faults == GameFaults.None ? "" : " with faults " + options.Game.Faults));
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                Console.Error.WriteLine("devserver: the game server cannot listen on 127.0.0.1:" + options.Game.Port +
+                    " (" + e.Message + "); downloads go on without it (choose another port with --game-port)");
+            }
+        }
         await downloads.WaitForShutdownAsync();
         return 0;
     }

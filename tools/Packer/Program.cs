@@ -42,6 +42,7 @@ public static class Program
             throw new PackerException("the game package " + Path.GetFullPath(game) + " has no StreamingAssets folder");
         string lua = Path.Combine(streaming, "lua");
         int mirrored = FrameworkScripts.Mirror(game, lua);
+        Bundles.BundlePacker.PackGame(game);
 
         var listed = ResourceListWriter.ListedPaths(streaming);
         bool listWritten = ChangedFiles.Write(Path.Combine(streaming, ResourceListWriter.FileName),

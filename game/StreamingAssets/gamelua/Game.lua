@@ -4,6 +4,7 @@ require "GameConfig"
 require "LoadingView"
 require "GameScene"
 require "UpdateView"
+require "LoginView"
 
 local Util = Kestrine.Util
 
@@ -11,6 +12,7 @@ function Start(driverObject)
     Util.Log("#############Game.lua Start on " .. tostring(driverObject.name))
     LoadingView.Hide()
     GameScene.Build()
+    LoginView.Show()
     if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
         -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
         Engine.ConsoleLog.LogError("demo: an engine error raised on purpose (KESTRINE_DEMO_ENGINE_ERROR=1)")
@@ -21,6 +23,7 @@ end
 function cshapeCallLua(code, value)
     if code == 1 then
         GameScene.OnFrame(value)
+        LoginView.OnFrame(value)
     elseif code == 2 then
         GameScene.OnFixedStep()
     elseif code == 3 then
@@ -38,4 +41,5 @@ function callToOvrin(json)
         return
     end
     GameScene.OnSdkAnswer(answer)
+    LoginView.OnSdkAnswer(answer)
 end

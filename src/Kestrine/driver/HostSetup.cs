@@ -11,6 +11,7 @@ public static class HostSetup
     public static void Register()
     {
         LuaRuntime.EnsureLoaded();
+        Corvel.encrypt.Encrypt.BundleSignature = AssetBundle.Signature;
         ComponentRegistry.RegisterAssembly(typeof(HostSetup).Assembly);
     }
 }

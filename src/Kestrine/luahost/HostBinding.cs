@@ -98,6 +98,7 @@ public static unsafe class HostBinding
 [LuaClass(typeof(PlayerPrefs), Module = "Engine", Members = new[] { "GetInt", "SetInt", "GetFloat", "SetFloat", "GetString", "SetString", "HasKey", "DeleteKey", "DeleteAll", "Save" })]
 [LuaClass(typeof(Resources), Module = "Engine", Members = new[] { "Load", "LoadText", "LoadBytes", "LoadTexture", "UnloadUnusedAssets" })]
 [LuaClass(typeof(WebRequest), Module = "Engine", Members = new[] { "Get", "url", "isDone", "error", "responseCode", "bytes", "text", "texture", "SendWebRequest", "Dispose" })]
+[LuaClass(typeof(AssetBundle), Module = "Engine", Members = new[] { "LoadFromMemory", "LoadFromStream", "LoadFromFile", "LoadAsset", "LoadTexture", "LoadSprite", "LoadText", "LoadTemplate", "LoadBytes", "Contains", "GetAllAssetNames", "Unload", "name", "isUnloaded" })]
 [LuaClass(typeof(ConsoleLog), Module = "Engine", Members = new[] { "Log", "LogWarning", "LogError" })]
 [LuaClass(typeof(LogType), Module = "Engine")]
 // ---- Engine: rendering ----

@@ -104,6 +104,20 @@ public static unsafe class LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ToDouble(nint L, int i) => lua_tonumber(L, i);
 
+    /// <summary>
+    /// A number argument checked and read in one stack call, with the C API's usual leniency: a numeric
+    /// string counts as its number. Clears <paramref name="ok"/> for anything else. Used where no overload
+    /// needs the strict type to be told apart.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double NumberArg(nint L, int i, ref int ok)
+    {
+        int isNumber;
+        double v = lua_tonumberx(L, i, &isNumber);
+        ok &= isNumber;
+        return v;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float ToFloat(nint L, int i) => (float)lua_tonumber(L, i);
 
@@ -150,6 +164,27 @@ public static unsafe class LuaStack
     public static T ToEnum<T>(nint L, int i) where T : struct, Enum
     {
         long v = (long)lua_tonumber(L, i);
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1:
+                byte b = (byte)v;
+                return Unsafe.As<byte, T>(ref b);
+            case 2:
+                short s = (short)v;
+                return Unsafe.As<short, T>(ref s);
+            case 4:
+                int n = (int)v;
+                return Unsafe.As<int, T>(ref n);
+            default:
+                return Unsafe.As<long, T>(ref v);
+        }
+    }
+
+    /// <summary>The enum value of a number read by <see cref="NumberArg"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T EnumOf<T>(double number) where T : struct, Enum
+    {
+        long v = (long)number;
         switch (Unsafe.SizeOf<T>())
         {
             case 1:

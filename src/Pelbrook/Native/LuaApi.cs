@@ -104,6 +104,11 @@ public static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern double lua_tonumber(nint L, int idx);
 
+    /// <summary>The number at <paramref name="idx"/> (numeric strings converted without allocating) and whether it is one.</summary>
+    [SuppressGCTransition]
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern double lua_tonumberx(nint L, int idx, int* isnum);
+
     [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern nint lua_tointeger(nint L, int idx);

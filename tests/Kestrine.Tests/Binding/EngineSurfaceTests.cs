@@ -1,0 +1,54 @@
+using Engine;
+
+namespace Kestrine.Tests.Binding;
+
+/// <summary>The engine and base-library classes under their modules, used from Lua as scripts use them.</summary>
+public sealed class EngineSurfaceTests : SurfaceTest
+{
+    [Theory]
+    [InlineData("Engine", "SceneObject Component Behaviour Transform RectTransform Scene SceneManager LoadSceneMode Application RuntimePlatform NetworkReachability SystemInfo DeviceType GraphicsDeviceType QualitySettings Screen SleepTimeout Time Input KeyCode Touch TouchPhase PlayerPrefs Resources WebRequest ConsoleLog LogType Camera CameraClearFlags Texture2D Sprite Rect Font")]
+    [InlineData("Engine.UI", "Canvas RenderMode Graphic Image Text TextAnchor HorizontalWrapMode VerticalWrapMode")]
+    [InlineData("System", "GC")]
+    [InlineData("System.Threading", "Thread")]
+    [InlineData("System.IO", "File Directory Stream SeekOrigin TextWriter StreamWriter")]
+    [InlineData("System.Collections.Generic", "List_Vector2")]
+    public void Every_class_of_a_module_is_a_class_table(string module, string classes)
+    {
+        foreach (string name in classes.Split(' '))
+            Assert.Equal("class " + module + "." + name, Text($"return tostring({module}.{name})"));
+    }
+
+    [Theory]
+    [InlineData("local go = Engine.SceneObject.New('hero') go.layer = 5 return go.name .. go.layer .. tostring(go.activeSelf)", "hero5true")]
+    [InlineData("local go = Engine.SceneObject.New('p') local c = Engine.SceneObject.New('c') c.transform:SetParent(go.transform) return go.transform.childCount .. c.transform.parent.sceneObject.name", "1p")]
+    [InlineData("local go = Engine.SceneObject.New('p') return tostring(go.transform == go.transform) .. tostring(go.transform.sceneObject == go)", "truetrue")]
+    [InlineData("return Engine.KeyCode.Escape .. ',' .. Engine.KeyCode.A .. ',' .. Engine.KeyCode.Alpha1", "27,97,49")]
+    [InlineData("return tostring(Engine.Input.GetKey(Engine.KeyCode.Space))", "false")]
+    [InlineData("return Engine.SleepTimeout.NeverSleep .. ',' .. Engine.Screen.width", "-1,1280")]
+    [InlineData("Engine.Time.timeScale = 0.5 return Engine.Time.timeScale", "0.5")]
+    [InlineData("return Engine.Application.platform == Engine.RuntimePlatform.LinuxPlayer", "True")]
+    [InlineData("Engine.PlayerPrefs.SetInt('k', 4) Engine.PlayerPrefs.SetString('s', 'v') return Engine.PlayerPrefs.GetInt('k') .. Engine.PlayerPrefs.GetString('s') .. Engine.PlayerPrefs.GetFloat('none', 1.5)", "4v1.5")]
+    [InlineData("local t = Engine.Texture2D.New(4, 2) return t.width * t.height", "8")]
+    [InlineData("local r = Engine.Rect.New(1, 2, 3, 4) return r.width .. ',' .. r.yMax .. ',' .. tostring(r:Contains(Vector2 and Vector2.New(2, 3) or {x = 2, y = 3}))", "3,6,true")]
+    [InlineData("return tostring(Engine.SceneManager.activeScene.name ~= nil) .. tostring(Engine.SceneManager.isLoadPending)", "truefalse")]
+    [InlineData("return System.IO.File.Exists('/definitely/not/here')", "False")]
+    [InlineData("local l = System.Collections.Generic.List_Vector2.New() l:Add({x = 1, y = 2}) return l.Count", "1")]
+    public void Engine_classes_work_from_scripts(string chunk, string expected)
+    {
+        Engine.PlayerPrefs.DeleteAll();
+        Assert.Equal(expected, Text(chunk));
+    }
+
+    [Fact]
+    public void A_web_request_made_from_lua_reads_a_file()
+    {
+        string file = Path.Combine(Root, "hello.txt");
+        File.WriteAllText(file, "hello");
+        Lua.SetGlobal("url", "file://" + file);
+        Lua.DoString("req = Engine.WebRequest.Get(url):SendWebRequest()");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!(bool)Eval("return req.isDone")! && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        Assert.Equal("hello|nil", Text("return req.text .. '|' .. tostring(req.error)"));
+    }
+}
