@@ -6,7 +6,7 @@ namespace Pelbrook.Binding;
 /// <summary>
 /// Builds one class table: functions and constants as its fields, property accessors in its side tables.
 /// The generated registration code makes one per exported class, adds its members and ends it; while it
-/// is open, its five tables sit on top of the Lua stack.
+/// is open, its six tables sit on top of the Lua stack.
 /// </summary>
 public sealed unsafe class LuaClassBuilder
 {
@@ -26,7 +26,7 @@ public sealed unsafe class LuaClassBuilder
         IsComponent = isComponent;
         HasInstances = hasInstances;
         _base = lua_gettop(_L);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
             lua_createtable(_L, 0, 4);
     }
 
@@ -45,6 +45,7 @@ public sealed unsafe class LuaClassBuilder
     private int Set => _base + 3;
     private int StaticGet => _base + 4;
     private int StaticSet => _base + 5;
+    private int Constants => _base + 6;
 
     /// <summary>An instance method or a static function (both are fields of the class table).</summary>
     public LuaClassBuilder Function(string name, delegate* unmanaged[Cdecl]<nint, int> function)
@@ -73,11 +74,12 @@ public sealed unsafe class LuaClassBuilder
         return this;
     }
 
+    /// <summary>A constant, read as a field of the class table; assigning it is an error.</summary>
     public LuaClassBuilder Constant(string name, double value)
     {
         LuaText.PushNotNull(_L, name);
         lua_pushnumber(_L, value);
-        lua_rawset(_L, Cls);
+        lua_rawset(_L, Constants);
         return this;
     }
 
@@ -88,7 +90,7 @@ public sealed unsafe class LuaClassBuilder
     {
         LuaText.PushNotNull(_L, name);
         LuaText.Push(_L, value);
-        lua_rawset(_L, Cls);
+        lua_rawset(_L, Constants);
         return this;
     }
 
@@ -123,7 +125,8 @@ public sealed unsafe class LuaClassBuilder
         lua_pushvalue(L, Set);
         lua_pushvalue(L, StaticGet);
         lua_pushvalue(L, StaticSet);
-        _state.ProtectedCall(6, 0);
+        lua_pushvalue(L, Constants);
+        _state.ProtectedCall(7, 0);
 
         if (addToModule)
         {

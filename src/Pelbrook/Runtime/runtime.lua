@@ -56,11 +56,13 @@ function R.module(path)
     return t
 end
 
--- A class table is the metatable of its instances. Methods, static functions and constants are its own
--- fields; property accessors sit in side tables (false marks a direction that is not allowed); members
--- not found go on to the base class, linked by the host once every class is registered.
-function R.class(cls, fullname, get, set, sget, sset)
+-- A class table is the metatable of its instances. Methods and static functions are its own fields;
+-- property accessors sit in side tables (false marks a direction that is not allowed), and constants in a
+-- side table of their own so that assigning one is an error; members not found go on to the base class,
+-- linked by the host once every class is registered.
+function R.class(cls, fullname, get, set, sget, sset, consts)
     rawset(cls, ".name", fullname)
+    rawset(cls, ".const", consts)
     rawset(cls, ".get", get)
     rawset(cls, ".set", set)
     rawset(cls, ".sget", sget)
@@ -70,6 +72,10 @@ function R.class(cls, fullname, get, set, sget, sset)
     -- No tail calls below: a host accessor reports errors at the script line two levels up.
     local function index(self, k)
         local v = rawget(cls, k)
+        if v ~= nil then
+            return v
+        end
+        v = consts[k]
         if v ~= nil then
             return v
         end
@@ -126,6 +132,10 @@ function R.class(cls, fullname, get, set, sget, sset)
         __index = function(t, k)
             local c = cls
             repeat
+                local constant = rawget(c, ".const")[k]
+                if constant ~= nil then
+                    return constant
+                end
                 local g = rawget(c, ".sget")[k]
                 if g then
                     local r = g()
@@ -146,6 +156,9 @@ function R.class(cls, fullname, get, set, sget, sset)
         __newindex = function(t, k, v)
             local c = cls
             repeat
+                if rawget(c, ".const")[k] ~= nil then
+                    error(rawget(c, ".name") .. "." .. tostring(k) .. " is a constant", 2)
+                end
                 local s = rawget(c, ".sset")[k]
                 if s then
                     s(v)

@@ -87,6 +87,9 @@ public sealed class HostClassSurfaceTests : SurfaceTest
             AppConst.Version = version;
         }
         Assert.EndsWith("Kestrine.Util.DataPath is read-only", ErrorOf("Kestrine.Util.DataPath = 'x'"));
+        Assert.EndsWith("Kestrine.AppConst.AppName is a constant", ErrorOf("Kestrine.AppConst.AppName = 'x'"));
+        Assert.EndsWith("Kestrine.AppConst.DebugMode is a constant", ErrorOf("Kestrine.AppConst.DebugMode = 0"));
+        Assert.Equal("Kestrine 1", Text("return Kestrine.AppConst.AppName .. ' ' .. Kestrine.AppConst.DebugMode"));
         Assert.EndsWith("Kestrine.AppConst.FrameworkRoot is read-only", ErrorOf("Kestrine.AppConst.FrameworkRoot = 'x'"));
         Assert.EndsWith("Corvel.socket.SocketNative.isConnect is read-only", ErrorOf("Corvel.socket.SocketNative.New().isConnect = true"));
         Lua.DoString("s = Corvel.socket.SocketNative.New() s.port = 7001 s.ip = '127.0.0.1'");

@@ -9,7 +9,7 @@ namespace Kestrine.Tests.Binding;
 /// </summary>
 public abstract class SurfaceTest : IDisposable
 {
-    // "f" function, "c" constant (a plain value in the class table), "r"/"w"/"rw" instance property,
+    // "f" function, "c" constant (a value in the class's constant table), "r"/"w"/"rw" instance property,
     // "sr"/"sw"/"srw" static property, "" nothing. Members of base classes are followed through the chain.
     private const string KindOf = """
         function kindOf(cls, name)
@@ -17,7 +17,7 @@ public abstract class SurfaceTest : IDisposable
             while c ~= nil do
                 local v = rawget(c, name)
                 if type(v) == "function" then return "f" end
-                if v ~= nil then return "c" end
+                if rawget(c, ".const")[name] ~= nil then return "c" end
                 local function side(g, s, prefix)
                     local gv, sv = rawget(c, g)[name], rawget(c, s)[name]
                     if gv == nil and sv == nil then return nil end
@@ -36,7 +36,7 @@ public abstract class SurfaceTest : IDisposable
             for k in pairs(cls) do
                 if type(k) == "string" and k:sub(1, 1) ~= "." and k:sub(1, 2) ~= "__" then names[#names + 1] = k end
             end
-            for _, side in ipairs({ ".get", ".set", ".sget", ".sset" }) do
+            for _, side in ipairs({ ".get", ".set", ".sget", ".sset", ".const" }) do
                 for k in pairs(rawget(cls, side)) do names[#names + 1] = k end
             end
             table.sort(names)
