@@ -176,45 +176,29 @@ public class LuaManager : Behaviour
     // The frame events: the same contract as CallFunction, without boxing the event's value.
     internal void CallEvent(int code)
     {
-        try
-        {
-            var func = Checked().GetFunction("cshapeCallLua");
-            if (func != null && func.Reference > 0)
-                func.Call(code);
-        }
-        catch (Exception e)
-        {
-            Util.LogError("funcName=cshapeCallLua,message=" + e.Message);
-        }
+        try { FrameEventFunction()?.Call(code); }
+        catch (Exception e) { LogFrameEventFailure(e); }
     }
 
     internal void CallEvent(int code, float value)
     {
-        try
-        {
-            var func = Checked().GetFunction("cshapeCallLua");
-            if (func != null && func.Reference > 0)
-                func.Call(code, value);
-        }
-        catch (Exception e)
-        {
-            Util.LogError("funcName=cshapeCallLua,message=" + e.Message);
-        }
+        try { FrameEventFunction()?.Call(code, value); }
+        catch (Exception e) { LogFrameEventFailure(e); }
     }
 
     internal void CallEvent(int code, bool value)
     {
-        try
-        {
-            var func = Checked().GetFunction("cshapeCallLua");
-            if (func != null && func.Reference > 0)
-                func.Call(code, value);
-        }
-        catch (Exception e)
-        {
-            Util.LogError("funcName=cshapeCallLua,message=" + e.Message);
-        }
+        try { FrameEventFunction()?.Call(code, value); }
+        catch (Exception e) { LogFrameEventFailure(e); }
     }
+
+    private LuaFunction? FrameEventFunction()
+    {
+        var func = Checked().GetFunction("cshapeCallLua");
+        return func != null && func.Reference > 0 ? func : null;
+    }
+
+    private static void LogFrameEventFailure(Exception e) => Util.LogError("funcName=cshapeCallLua,message=" + e.Message);
 
     public void LuaGC() => Checked().Collect();
 
