@@ -95,6 +95,8 @@ public sealed class BootPackage : IDisposable
         BootRecovery.ResetForTests();
         AppConst.Version = "1.0";
         Util.ResetPathCaches();
+        // The last boot's game log would go on hearing the engine console and echo into later tests.
+        GameLog.instance?.StopListening();
         GameLog.instance?.close();
         GameLog.instance = null;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
