@@ -161,24 +161,7 @@ public static unsafe class LuaStack
     public static byte[]? ToBytes(nint L, int i) =>
         lua_type(L, i) == LUA_TUSERDATA ? RawObject(L, i) as byte[] : LuaText.ToBytes(L, i);
 
-    public static T ToEnum<T>(nint L, int i) where T : struct, Enum
-    {
-        long v = (long)lua_tonumber(L, i);
-        switch (Unsafe.SizeOf<T>())
-        {
-            case 1:
-                byte b = (byte)v;
-                return Unsafe.As<byte, T>(ref b);
-            case 2:
-                short s = (short)v;
-                return Unsafe.As<short, T>(ref s);
-            case 4:
-                int n = (int)v;
-                return Unsafe.As<int, T>(ref n);
-            default:
-                return Unsafe.As<long, T>(ref v);
-        }
-    }
+    public static T ToEnum<T>(nint L, int i) where T : struct, Enum => EnumOf<T>(lua_tonumber(L, i));
 
     /// <summary>The enum value of a number read by <see cref="NumberArg"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
