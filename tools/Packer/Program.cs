@@ -1,3 +1,5 @@
+using Kestrine.Formats;
+
 namespace Packer;
 
 /// <summary>
@@ -6,8 +8,6 @@ namespace Packer;
 /// </summary>
 public static class Program
 {
-    public const string ScriptArchiveName = "lua.zip";
-
     public static int Main(string[] args)
     {
         if (!PackerOptions.TryParse(args, out var options, out string error))
@@ -45,7 +45,7 @@ public static class Program
         Bundles.BundlePacker.PackGame(game);
 
         var listed = ResourceListWriter.ListedPaths(streaming);
-        bool listWritten = ChangedFiles.Write(Path.Combine(streaming, ResourceListWriter.FileName),
+        bool listWritten = ChangedFiles.Write(Path.Combine(streaming, ResourceListFile.FileName),
             ResourceListWriter.Build(streaming, listed));
 
         var scripts = PackageFiles.Under(streaming)
@@ -56,12 +56,12 @@ public static class Program
             if (!scripts.Contains(entry))
                 throw new PackerException("the entry script " + entry + " is missing in " + Path.GetFullPath(streaming));
         }
-        bool zipWritten = ChangedFiles.Write(Path.Combine(streaming, ScriptArchiveName),
-            FolderArchive.Build(scripts.Select(p => (p, Path.Combine(streaming, p)))));
+        bool zipWritten = ChangedFiles.Write(Path.Combine(streaming, PackageZip.ScriptArchiveName),
+            PackageZip.Build(scripts.Select(p => (p, Path.Combine(streaming, p)))));
 
         Console.WriteLine("packer: " + Path.GetFullPath(streaming) + ": framework scripts " + mirrored + " changed, "
-            + ResourceListWriter.FileName + " " + listed.Count + " files (" + (listWritten ? "written" : "unchanged") + "), "
-            + ScriptArchiveName + " " + scripts.Count + " entries (" + (zipWritten ? "written" : "unchanged") + ")");
+            + ResourceListFile.FileName + " " + listed.Count + " files (" + (listWritten ? "written" : "unchanged") + "), "
+            + PackageZip.ScriptArchiveName + " " + scripts.Count + " entries (" + (zipWritten ? "written" : "unchanged") + ")");
     }
 
     public static void PackFolder(string folder, string archive)

@@ -1,10 +1,10 @@
-using System.Buffers.Binary;
 using System.Text;
+using Kestrine.Formats;
 
 namespace Engine;
 
 /// <summary>
-/// A loaded asset bundle: named pictures, texts, templates and bytes (layout in AssetBundleFormat.cs). The
+/// A loaded asset bundle: named pictures, texts, templates and bytes (layout in src/Formats/AssetBundleLayout.cs). The
 /// table is read when the bundle is loaded; an entry's data is read and turned into its asset the first time
 /// it is loaded, and kept until <see cref="Unload"/>. Main thread only.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class AssetBundle
     }
 
     /// <summary>The first five bytes of every bundle file.</summary>
-    public static byte[] Signature => AssetBundleFormat.Signature.ToArray();
+    public static byte[] Signature => AssetBundleLayout.Signature.ToArray();
 
     public string name { get; set; } = "";
 
@@ -167,7 +167,7 @@ public sealed class AssetBundle
     {
         try
         {
-            return new AssetBundle(bytes, ReadTable(bytes));
+            return new AssetBundle(bytes, AssetBundleTable.Read(bytes.Length, bytes.Read));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ObjectDisposedException)
         {
@@ -181,51 +181,4 @@ public sealed class AssetBundle
         ConsoleLog.LogError(message);
         return null;
     }
-
-    private static List<AssetBundleEntry> ReadTable(BundleBytes bytes)
-    {
-        long length = bytes.Length;
-        if (length < AssetBundleFormat.HeaderLength)
-            throw new InvalidDataException($"{length} bytes are too short for an asset bundle");
-        byte[] header = bytes.Read(0, AssetBundleFormat.HeaderLength);
-        if (!header.AsSpan(0, AssetBundleFormat.SignatureLength).SequenceEqual(AssetBundleFormat.Signature))
-            throw new InvalidDataException("not an asset bundle (the first five bytes are not \"KBND1\"; an encrypted bundle must be decrypted first)");
-        int count = BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(AssetBundleFormat.SignatureLength));
-        if (count < 0 || count > (length - AssetBundleFormat.HeaderLength) / AssetBundleFormat.EntryFixedLength)
-            throw new InvalidDataException($"the entry count {count} doesn't fit a bundle of {length} bytes");
-
-        var entries = new List<AssetBundleEntry>(count);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        long at = AssetBundleFormat.HeaderLength;
-        for (int i = 0; i < count; i++)
-        {
-            int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(ReadTableBytes(bytes, ref at, 2, i));
-            string entryName = Encoding.UTF8.GetString(ReadTableBytes(bytes, ref at, nameLength, i));
-            byte[] rest = ReadTableBytes(bytes, ref at, 9, i);
-            var kind = (AssetKind)rest[0];
-            int offset = BinaryPrimitives.ReadInt32LittleEndian(rest.AsSpan(1));
-            int size = BinaryPrimitives.ReadInt32LittleEndian(rest.AsSpan(5));
-            if (entryName.Length == 0)
-                throw new InvalidDataException($"table entry {i} has no name");
-            if (!Enum.IsDefined(kind))
-                throw new InvalidDataException($"the entry '{entryName}' has an unknown kind {(int)kind}");
-            if (offset < 0 || size < 0 || (long)offset + size > length)
-                throw new InvalidDataException($"the data of the entry '{entryName}' ({size} bytes at {offset}) lies outside the bundle of {length} bytes");
-            if (!seen.Add(entryName))
-                throw new InvalidDataException($"the entry name '{entryName}' appears twice");
-            entries.Add(new AssetBundleEntry(entryName, kind, offset, size));
-        }
-        return entries;
-    }
-
-    private static byte[] ReadTableBytes(BundleBytes bytes, ref long at, int count, int entry)
-    {
-        if (at + count > bytes.Length)
-            throw new InvalidDataException($"the table ends inside entry {entry} (at byte {bytes.Length})");
-        byte[] read = bytes.Read(at, count);
-        at += count;
-        return read;
-    }
 }
-
-internal sealed record AssetBundleEntry(string Name, AssetKind Kind, int Offset, int Length);

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using Kestrine.Formats;
 
 namespace Corvel.encrypt;
 

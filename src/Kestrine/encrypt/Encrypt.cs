@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Kestrine.Formats;
 using Microsoft.Win32.SafeHandles;
 
 namespace Corvel.encrypt;
@@ -11,11 +12,11 @@ namespace Corvel.encrypt;
 /// </summary>
 public class Encrypt
 {
-    private static byte[] _bundleSignature = "BNDL1"u8.ToArray();
+    private static byte[] _bundleSignature = AssetBundleLayout.Signature.ToArray();
 
     /// <summary>
     /// The first five bytes of every plain bundle, which the encrypted form replaces by its marker.
-    /// Set it once at start-up when the bundle format's signature differs from the default.
+    /// The engine's bundle signature unless set otherwise at start-up.
     /// </summary>
     public static byte[] BundleSignature
     {
@@ -30,13 +31,13 @@ public class Encrypt
     }
 
     internal byte[]? encryptResName;
-    internal readonly int minLength = 200;
-    internal readonly int keylength = 8;
-    internal readonly int enlength = 50;
-    internal readonly int startEnd = 20;
+    internal readonly int minLength = EncryptedBundleLayout.MinimumLength;
+    internal readonly int keylength = EncryptedBundleLayout.FileKeyLength;
+    internal readonly int enlength = EncryptedBundleLayout.RegionBase;
+    internal readonly int startEnd = EncryptedBundleLayout.TailDistance;
     internal int enkeyPos;
     internal int encryptLength;
-    internal readonly int headLen = 5;
+    internal readonly int headLen = EncryptedBundleLayout.HeadLength;
     private readonly byte[] _ovrinCodes;
 
     public Encrypt()
@@ -52,7 +53,7 @@ public class Encrypt
     }
 
     public bool CheckNeedEncryptRes(byte[]? data) =>
-        data != null && EncryptedBundleLayout.IsMarked(data, headLen);
+        data != null && EncryptedBundleLayout.IsMarked(data);
 
     /// <summary>The plain bundle for encrypted data (a new array), the same array otherwise.</summary>
     public byte[]? EncryptRes(byte[]? data)
@@ -92,7 +93,7 @@ public class Encrypt
                 {
                     Span<byte> head = stackalloc byte[headLen];
                     ReadAt(file, head, 0);
-                    if (EncryptedBundleLayout.IsMarked(head, headLen))
+                    if (EncryptedBundleLayout.IsMarked(head))
                         keys = ReadKeys(file, length);
                 }
             }
@@ -134,8 +135,8 @@ public class Encrypt
 
     private void ReadTailBytes(byte keyOffsetByte, byte regionLengthByte)
     {
-        enkeyPos = keylength + keyOffsetByte % keylength;
-        encryptLength = enlength + regionLengthByte % enlength;
+        enkeyPos = EncryptedBundleLayout.KeyOffset(keyOffsetByte);
+        encryptLength = EncryptedBundleLayout.RegionLength(regionLengthByte);
     }
 
     /// <summary>The key: the name bytes followed by the file key bytes.</summary>

@@ -1,20 +1,13 @@
+using Kestrine.Formats;
+
 namespace Kestrine;
 
-/// <summary>
-/// The resource list "files.txt": one line per file, fields separated by "|" (path, md5, size). The path is
-/// relative to both the package content folder and the data folder, with "/" separators; extraction uses only
-/// the path.
-/// </summary>
+/// <summary>The resource list "files.txt" as extraction reads it; its layout lives in <see cref="ResourceListFile"/>.</summary>
 public static class ResourceList
 {
-    public const string FileName = "files.txt";
-    public const char Separator = '|';
+    public const string FileName = ResourceListFile.FileName;
+    public const char Separator = ResourceListFile.Separator;
 
     /// <summary>The path field of a line; null for an empty (or blank) line, which names no file.</summary>
-    public static string? PathOf(string line)
-    {
-        int end = line.IndexOf(Separator);
-        string path = end < 0 ? line : line[..end];
-        return string.IsNullOrWhiteSpace(path) ? null : path;
-    }
+    public static string? PathOf(string line) => ResourceListFile.PathOf(line);
 }

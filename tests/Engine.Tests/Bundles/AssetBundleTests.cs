@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Engine;
+using Kestrine.Formats;
 
 namespace Engine.Tests.Bundles;
 

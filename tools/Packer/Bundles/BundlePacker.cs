@@ -1,3 +1,5 @@
+using Kestrine.Formats;
+
 namespace Packer.Bundles;
 
 /// <summary>
@@ -30,15 +32,32 @@ public static class BundlePacker
             string bundleName = Path.GetFileName(folder);
             if (bundleName.StartsWith('.'))
                 continue;
-            var writer = new BundleFileWriter();
-            foreach (string file in PackageFiles.Under(folder))
-                writer.AddFile(file, Path.Combine(folder, file));
+            var writer = PlainBundle(folder);
             string target = Path.Combine(output, bundleName + ".bundle");
-            bool written = ChangedFiles.Write(target, BundleEncryptor.Encrypt(writer.ToArray(), keyName));
+            bool written = ChangedFiles.Write(target, EncryptedBundleLayout.Encrypt(writer.ToArray(), keyName));
             Console.WriteLine("packer: " + Path.GetFullPath(target) + ": " + writer.Count + " assets, encrypted ("
                 + (written ? "written" : "unchanged") + ")");
         }
         if (keyWritten)
             Console.WriteLine("packer: " + Path.GetFullPath(keyFile) + ": key name written");
+    }
+
+    /// <summary>The bundle of every file below <paramref name="folder"/>, named by its relative path without extension.</summary>
+    public static AssetBundleWriter PlainBundle(string folder)
+    {
+        var writer = new AssetBundleWriter();
+        foreach (string file in PackageFiles.Under(folder))
+        {
+            string path = Path.Combine(folder, file);
+            try
+            {
+                writer.AddFile(AssetBundleWriter.NameOf(file), path);
+            }
+            catch (ArgumentException e)
+            {
+                throw new PackerException(e.Message + " (" + Path.GetFullPath(path) + ")");
+            }
+        }
+        return writer;
     }
 }

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine;
+namespace Kestrine.Formats;
 
-/// <summary>Builds an asset bundle file from named entries (the layout is in AssetBundleFormat.cs).</summary>
+/// <summary>Builds an asset bundle file from named entries (the layout is in AssetBundleLayout.cs).</summary>
 public sealed class AssetBundleWriter
 {
     private readonly List<(byte[] Name, string Text, AssetKind Kind, byte[] Data)> _entries = new();
@@ -11,7 +11,7 @@ public sealed class AssetBundleWriter
 
     public int Count => _entries.Count;
 
-    public static byte[] Signature => AssetBundleFormat.Signature.ToArray();
+    public static byte[] Signature => AssetBundleLayout.Signature.ToArray();
 
     /// <summary>The kind a file is stored as, by its extension: pictures, template JSON, text, or bytes.</summary>
     public static AssetKind KindOf(string fileName) => Path.GetExtension(fileName).ToLowerInvariant() switch
@@ -57,18 +57,18 @@ public sealed class AssetBundleWriter
         long dataLength = 0;
         foreach (var e in _entries)
         {
-            tableLength += AssetBundleFormat.EntryFixedLength + e.Name.Length;
+            tableLength += AssetBundleLayout.EntryFixedLength + e.Name.Length;
             dataLength += e.Data.Length;
         }
-        long total = AssetBundleFormat.HeaderLength + tableLength + dataLength;
+        long total = AssetBundleLayout.HeaderLength + tableLength + dataLength;
         if (total > int.MaxValue)
             throw new InvalidOperationException($"an asset bundle of {total} bytes is larger than the format allows ({int.MaxValue})");
 
         var file = new byte[total];
-        AssetBundleFormat.Signature.CopyTo(file);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(AssetBundleFormat.SignatureLength), _entries.Count);
-        int at = AssetBundleFormat.HeaderLength;
-        int dataAt = (int)(AssetBundleFormat.HeaderLength + tableLength);
+        AssetBundleLayout.Signature.CopyTo(file);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(AssetBundleLayout.SignatureLength), _entries.Count);
+        int at = AssetBundleLayout.HeaderLength;
+        int dataAt = (int)(AssetBundleLayout.HeaderLength + tableLength);
         foreach (var e in _entries)
         {
             BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(at), (ushort)e.Name.Length);

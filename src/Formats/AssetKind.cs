@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Kestrine.Formats;
 
 /// <summary>What an entry of an asset bundle holds, and so what loading it returns.</summary>
 public enum AssetKind : byte

@@ -1,4 +1,5 @@
-// The layout of an asset bundle file; every number is little-endian.
+// The layout of an asset bundle file (written by AssetBundleWriter, read by AssetBundleTable and the
+// engine's AssetBundle); every number is little-endian.
 //
 //   offset  size  field
 //   0       5     signature "KBND1"
@@ -16,9 +17,10 @@
 // Names are unique and compared ordinally. A bundle is read through a seekable view: the table at once,
 // the data of an entry when it is first loaded.
 
-namespace Engine;
+namespace Kestrine.Formats;
 
-internal static class AssetBundleFormat
+/// <summary>The sizes and the signature of the asset bundle layout above.</summary>
+public static class AssetBundleLayout
 {
     public const int SignatureLength = 5;
     public const int HeaderLength = SignatureLength + 4;
