@@ -5,8 +5,8 @@ namespace Kestrine.Formats;
 /// <summary>
 /// The zip archives the packer writes: the script archive "lua.zip" that a device unpacks into its data
 /// folder, and resource packs. Entry names are "/"-separated paths relative to the unpack folder. The same
-/// files always give the same bytes: entries in ordinal order of their names, one fixed time stamp and one
-/// fixed compression level, and no folder entries (the reader creates an entry's folders).
+/// files always give the same bytes: entries in ordinal order of their names, one fixed time stamp, file
+/// mode and compression level, and no folder entries (the reader creates an entry's folders).
 /// </summary>
 public static class PackageZip
 {
@@ -16,6 +16,9 @@ public static class PackageZip
     private static readonly DateTimeOffset Stamp = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     private const CompressionLevel Level = CompressionLevel.Optimal;
+
+    /// <summary>A regular file readable by all, writable by its owner (Unix mode 100644 in the high 16 bits).</summary>
+    private const int FileAttributes = 0x81A4 << 16;
 
     /// <summary>An archive of the given files: entry name and the file on disk that it holds.</summary>
     public static byte[] Build(IEnumerable<(string EntryName, string File)> files)
@@ -27,6 +30,7 @@ public static class PackageZip
             {
                 var entry = zip.CreateEntry(name, Level);
                 entry.LastWriteTime = Stamp;
+                entry.ExternalAttributes = FileAttributes;
                 using var output = entry.Open();
                 using var input = File.OpenRead(file);
                 input.CopyTo(output);
