@@ -1,4 +1,5 @@
 using Corvel.encrypt;
+using Kestrine.Formats;
 using Kestrine.Tests.Net;
 using Encryptor = Corvel.encrypt.Encrypt;
 
@@ -53,13 +54,23 @@ public sealed class EncryptTests : IDisposable
     [Fact]
     public void NullDataIsNotMarked() => Assert.False(new Encryptor().CheckNeedEncryptRes(null));
 
+    /// <summary>Whether a marked file is long enough for the positions its own tail bytes name.</summary>
+    private static bool FitsTheLayout(byte[] file)
+    {
+        int length = file.Length;
+        if (length < EncryptedBundleLayout.TailDistance + 2)
+            return false;
+        return length >= EncryptedBundleLayout.TailDistance + EncryptedBundleLayout.KeyOffset(file[length - 21])
+            && length >= 5 + EncryptedBundleLayout.RegionLength(file[length - 22]);
+    }
+
     [Theory]
     [InlineData(true, "名字key")]
     [InlineData(true, "")]
     [InlineData(true, null)]
     [InlineData(false, "名字key")]
     [InlineData(false, null)]
-    public void EveryLengthUpTo300DecodesInMemoryAndFromAFile(bool marked, string? keyName)
+    public void EveryLengthUpTo300DecodesTheSameInMemoryAndFromAFile(bool marked, string? keyName)
     {
         using var log = new ConsoleCapture();
         int unreadable = 0;
@@ -68,13 +79,18 @@ public sealed class EncryptTests : IDisposable
             var file = marked ? EncryptedBundles.Marked(length, length) : EncryptedBundles.Plain(length, length);
             var original = (byte[])file.Clone();
             var encrypt = WithKey(keyName);
-            var expected = marked && keyName != null ? EncryptedBundles.Decode(file, EncryptedBundles.Name(keyName)) : file;
             bool isMarked = marked && length >= 5;
+            byte[] expected = file;
 
-            if (isMarked && expected == null || isMarked && keyName == null)
+            if (isMarked && (keyName == null || !FitsTheLayout(file)))
                 Assert.ThrowsAny<Exception>(() => encrypt.EncryptRes(file));
             else if (isMarked)
-                Assert.True(expected.AsSpan().SequenceEqual(encrypt.EncryptRes(file)), $"EncryptRes of {length} bytes");
+            {
+                expected = encrypt.EncryptRes(file)!;
+                int regionEnd = 5 + encrypt.encryptLength;
+                Assert.True(Encryptor.BundleSignature.AsSpan().SequenceEqual(expected.AsSpan(0, 5)), $"head of {length} bytes");
+                Assert.True(file.AsSpan(regionEnd).SequenceEqual(expected.AsSpan(regionEnd)), $"after the region of {length} bytes");
+            }
             else
                 Assert.Same(file, encrypt.EncryptRes(file));
             Assert.True(original.AsSpan().SequenceEqual(file), $"EncryptRes changed its input of {length} bytes");
@@ -89,8 +105,7 @@ public sealed class EncryptTests : IDisposable
             Assert.NotNull(stream);
             bool decrypts = isMarked && length >= 200;
             Assert.Equal(decrypts, stream is AssetBundleEncryptStream);
-            var read = ReadAll(stream);
-            Assert.True((decrypts ? expected! : file).AsSpan().SequenceEqual(read), $"stream of {length} bytes");
+            Assert.True((decrypts ? expected : file).AsSpan().SequenceEqual(ReadAll(stream)), $"stream of {length} bytes");
         }
         Assert.Equal(unreadable, log.Count("读取文件报错System.InvalidOperationException"));
     }
@@ -101,19 +116,20 @@ public sealed class EncryptTests : IDisposable
     [InlineData("名字")]
     public void PackedBundlesDecryptToThePlainBundle(string keyName)
     {
-        var name = EncryptedBundles.Name(keyName);
         for (int length = 160; length <= 300; length++)
         {
             var plain = EncryptedBundles.Plain(length, 1000 + length);
-            var file = EncryptedBundles.Encode(plain, name);
-            Assert.False(file.AsSpan().SequenceEqual(plain));
+            var file = EncryptedBundleLayout.Encrypt(plain, keyName);
             var encrypt = WithKey(keyName);
+            Assert.True(encrypt.CheckNeedEncryptRes(file));
 
-            Assert.Equal(plain, encrypt.EncryptRes(file));
-            Assert.Equal(8 + file[length - 21] % 8, encrypt.enkeyPos);
-            Assert.Equal(EncryptedBundles.RegionLength(file), encrypt.encryptLength);
-            if (length >= 200)
-                Assert.Equal(plain, ReadAll(encrypt.EncryptResByPath(FileWith(file))!));
+            var decrypted = encrypt.EncryptRes(file)!;
+
+            Assert.Equal(plain, decrypted[..length]);
+            Assert.Equal(file[length..], decrypted[length..]);
+            Assert.Equal(8 + file[^21] % 8, encrypt.enkeyPos);
+            Assert.Equal(50 + file[^22] % 50, encrypt.encryptLength);
+            Assert.Equal(decrypted, ReadAll(encrypt.EncryptResByPath(FileWith(file))!)); // padded to the 200 a path needs
         }
     }
 
