@@ -1,3 +1,4 @@
+using Kestrine.Tests.Boot;
 using Packer.Bundles;
 
 namespace Kestrine.Tests.Golden;
@@ -7,7 +8,7 @@ public sealed class GoldenPackerTests : IDisposable
 {
     private readonly string _game = Path.Combine(Directory.CreateTempSubdirectory("kestrine-golden-").FullName, "game");
 
-    public GoldenPackerTests() => CopyFolder(GoldenFiles.Package, _game);
+    public GoldenPackerTests() => BootPackage.CopyFolder(GoldenFiles.Package, _game);
 
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(_game)!, recursive: true);
 
@@ -35,16 +36,6 @@ public sealed class GoldenPackerTests : IDisposable
             Assert.True(File.Exists(GoldenFiles.Expected(name)), "no golden file " + GoldenFiles.Expected(name));
             Assert.True(GoldenFiles.Read(name).AsSpan().SequenceEqual(bytes),
                 $"the packer's {name} differs from the golden file; if the format changed on purpose, regenerate with {GoldenFiles.WriteVariable}=1");
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
         }
     }
 }
