@@ -93,6 +93,9 @@ public static class LuaRuntime
                 error = _failure;
                 return false;
             }
+            // Before the window, the graphics stack and their threads map anything near the library.
+            if (MachineCodeWindow.Enabled && MachineCodeWindow.Locate(LibDl.Symbol(_handle, "luaL_newstate")))
+                MachineCodeWindow.Reserve();
             error = null;
             return true;
         }
