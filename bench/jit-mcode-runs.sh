@@ -46,7 +46,7 @@ one_run() {
   ) >"$dir/player.log" 2>&1 &
   local launcher=$! pid=""
   for _ in $(seq 1 400); do
-    pid=$(pgrep -f -- "$player --package $dir/pkg" | head -1)
+    pid=$(pgrep -f -- "^dotnet $player --package $dir/pkg" | head -1)
     [ -n "$pid" ] && break
     sleep 0.05
   done

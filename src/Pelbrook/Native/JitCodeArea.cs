@@ -22,9 +22,11 @@ internal static unsafe class JitCodeArea
         + "process (the runtime's heap, the graphics driver, malloc arenas) have filled the range; if this repeats, run with "
         + "MALLOC_ARENA_MAX=2 and report /proc/<pid>/maps of the process";
 
-    // Runs with (area size in KB or 0, release, renew, warn). A trace event handler for the VM's life; then,
-    // with the area sized, hot loops (fresh code each time, as an aborted start is penalised) until one trace
-    // has been compiled, which maps the area now.
+    // Runs with (area size in KB or 0, release, renew, warn). Installs a trace event handler for the VM's
+    // life; LuaJIT keeps one handler per event, so jit.attach is wrapped to hand "trace" events on to the
+    // handler a script attaches (jit.v, jit.dump) instead of replacing this one. Then, with the area sized,
+    // runs hot loops (fresh code each time, as an aborted start is penalised) until one trace has been
+    // compiled, which maps the area now.
     private const string Script = """
         local areaKb, release, renew, warn = ...
         if type(jit) ~= "table" or not jit.attach then return end
@@ -37,17 +39,27 @@ internal static unsafe class JitCodeArea
             end
         end
         local placed, released, warned = false, false, false
-        jit.attach(function(what, _, _, _, reason)
+        local scriptHandler
+        local attach = jit.attach
+        attach(function(what, tr, func, pc, otr, oex)
             if what == "stop" then
                 placed = true
                 if released then released = false renew() end
             elseif what == "flush" then
                 if not released then released = true release() end
-            elseif what == "abort" and reason == allocFailed and not warned then
+            elseif what == "abort" and otr == allocFailed and not warned then
                 warned = true
                 warn()
             end
+            if scriptHandler then scriptHandler(what, tr, func, pc, otr, oex) end
         end, "trace")
+        jit.attach = function(handler, event, ...)
+            if type(handler) == "function" then
+                if event == "trace" then scriptHandler = handler return end
+                if event == nil and handler == scriptHandler then scriptHandler = nil end
+            end
+            return attach(handler, event, ...)
+        end
         if areaKb > 0 and jit.status() then
             for _ = 1, 8 do
                 if placed then break end

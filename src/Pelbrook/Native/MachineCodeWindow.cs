@@ -33,9 +33,10 @@ internal static class MachineCodeWindow
     [DllImport("libc", EntryPoint = "munmap")]
     private static extern int Munmap(nint addr, nuint length);
 
+    public static readonly bool Supported = OperatingSystem.IsLinux() && Environment.Is64BitProcess;
+
     /// <summary>Set PELBROOK_MCODE=default to leave LuaJIT's code placement and sizes as the library has them.</summary>
-    public static readonly bool Enabled = OperatingSystem.IsLinux() && Environment.Is64BitProcess
-        && Environment.GetEnvironmentVariable("PELBROOK_MCODE") != "default";
+    public static readonly bool Enabled = Supported && Environment.GetEnvironmentVariable("PELBROOK_MCODE") != "default";
 
     /// <summary>The range in which any code area is within LuaJIT's reach, or (0, 0) before <see cref="Locate"/>.</summary>
     public static (ulong Low, ulong High) Range => (_low, _high);
@@ -57,7 +58,7 @@ internal static class MachineCodeWindow
     /// </summary>
     public static bool Locate(nint codeAddress)
     {
-        if (!Enabled || codeAddress == 0)
+        if (!Supported || codeAddress == 0)
             return false;
         ulong address = (ulong)codeAddress;
         foreach ((ulong start, ulong end) in Mappings())
@@ -81,7 +82,7 @@ internal static class MachineCodeWindow
     {
         lock (Gate)
         {
-            if (_high == 0)
+            if (!Enabled || _high == 0)
                 return;
             ulong cursor = _low;
             foreach ((ulong start, ulong end) in Mappings())
@@ -99,6 +100,43 @@ internal static class MachineCodeWindow
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="load"/> (the loader opening the library) so that the library is mapped at the top
+    /// of a free block as large as LuaJIT's reach: the loader maps a library at the highest free gap that
+    /// fits it, which may be a hole between the runtime's reservations with nothing free around it. So a
+    /// free block is found, every gap above it is filled for the moment, and the block is let go just before
+    /// the load; afterwards the fillers are let go.
+    /// </summary>
+    public static T LoadWithRoom<T>(Func<T> load)
+    {
+        ulong block = JumpReach() * 2;
+        if (!Enabled || block == 0)
+            return load();
+        nint room = Mmap(0, (nuint)block, PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE, -1, 0);
+        if (room == -1)
+            return load();
+        var fillers = new List<(ulong Start, ulong Length)>();
+        try
+        {
+            ulong cursor = (ulong)room + block;
+            foreach ((ulong start, ulong end) in Mappings())
+            {
+                if (end <= cursor)
+                    continue;
+                if (start > cursor)
+                    Take(cursor, start, fillers);
+                cursor = end;
+            }
+            Munmap(room, (nuint)block);
+            return load();
+        }
+        finally
+        {
+            foreach ((ulong start, ulong length) in fillers)
+                Munmap((nint)start, (nuint)length);
+        }
+    }
+
     /// <summary>Gives back what <see cref="Reserve"/> took.</summary>
     public static void Release()
     {
@@ -110,7 +148,9 @@ internal static class MachineCodeWindow
         }
     }
 
-    private static void Take(ulong start, ulong end)
+    private static void Take(ulong start, ulong end) => Take(start, end, Held);
+
+    private static void Take(ulong start, ulong end, List<(ulong Start, ulong Length)> into)
     {
         start = (start + PageMask) & ~PageMask;
         end &= ~PageMask;
@@ -119,7 +159,7 @@ internal static class MachineCodeWindow
         nuint length = (nuint)(end - start);
         nint got = Mmap((nint)start, length, PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0);
         if (got == (nint)start)
-            Held.Add((start, length));
+            into.Add((start, length));
         else if (got != -1)
             Munmap(got, length); // a kernel without MAP_FIXED_NOREPLACE took the address as a hint only
     }
