@@ -118,11 +118,15 @@ internal static class MachineCodeWindow
         var fillers = new List<(ulong Start, ulong Length)>();
         try
         {
+            // The gap below the main thread's stack is where that stack grows; the kernel hands out nothing there.
+            ulong stack = MainStackStart();
             ulong cursor = (ulong)room + block;
             foreach ((ulong start, ulong end) in Mappings())
             {
                 if (end <= cursor)
                     continue;
+                if (start >= stack)
+                    break;
                 if (start > cursor)
                     Take(cursor, start, fillers);
                 cursor = end;
@@ -171,6 +175,16 @@ internal static class MachineCodeWindow
         Architecture.Arm64 => (1UL << 26) - (1UL << 21),
         _ => 0,
     };
+
+    private static ulong MainStackStart()
+    {
+        foreach (string line in File.ReadAllLines("/proc/self/maps"))
+        {
+            if (line.EndsWith("[stack]", StringComparison.Ordinal))
+                return ulong.Parse(line.AsSpan(0, line.IndexOf('-')), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        }
+        return ulong.MaxValue;
+    }
 
     /// <summary>The process's mappings in address order, from /proc/self/maps.</summary>
     internal static List<(ulong Start, ulong End)> Mappings()
