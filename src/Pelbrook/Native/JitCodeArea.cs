@@ -17,10 +17,10 @@ internal static unsafe class JitCodeArea
     public const int AreaKb = 2048;
 
     public const string Warning =
-        "LuaJIT failed to allocate mcode memory: no free address space was left near its library, so it dropped all compiled "
-        + "Lua code and runs scripts in the interpreter, several times slower, until it finds room. Other reservations of the "
-        + "process (the runtime's heap, the graphics driver, malloc arenas) have filled the range; if this repeats, run with "
-        + "MALLOC_ARENA_MAX=2 and report /proc/<pid>/maps of the process";
+        "LuaJIT failed to allocate mcode memory: it found no room for machine code near its library (or used up its code "
+        + "limit), so it dropped all compiled Lua code and runs scripts in the interpreter, several times slower, until it "
+        + "finds room. Other reservations of the process (the runtime's heap, the graphics driver, malloc arenas) crowd that "
+        + "range; if this repeats, start the player with MALLOC_ARENA_MAX=2 and report /proc/<pid>/maps of the process";
 
     // Runs with (area size in KB or 0, release, renew, warn). Installs a trace event handler for the VM's
     // life; LuaJIT keeps one handler per event, so jit.attach is wrapped to hand "trace" events on to the
