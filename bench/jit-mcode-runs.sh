@@ -3,8 +3,9 @@
 # For each run: the trace log's "failed to allocate mcode memory" lines and flushes, the player's warning,
 # and the Lua time per frame in buckets of 100 frames (mean, in microseconds). When a failure line shows up
 # the player's /proc/<pid>/maps is kept beside the run's logs.
-# Exit code 0 when no run has a failure line and every run's last bucket stays within 2x its second
-# (the first holds the JIT's warm-up).
+# The player's warning also counts: it sees failures from the VM's start, before the scene turns the trace
+# log on. Exit code 0 when no run has a failure line or the warning, every run exits with 0 and every run's
+# last bucket stays within 2x its second (the first holds the JIT's warm-up; so 300 frames at least).
 #
 #   bench/jit-mcode-runs.sh [--runs 30] [--parallel 5] [--frames 600] [--texts 300] [--out DIR] [--mcode default]
 #
@@ -82,8 +83,9 @@ for ((i = 1; i <= runs; i++)); do
     END { for (b = 0; b in s; b++) printf "%s%.0f", (b ? " " : ""), s[b] / c[b] }' "$dir/times.txt" 2>/dev/null)
   flat=$(echo "$buckets" | awk '{ if (NF < 3) print "short"; else if ($NF > 2 * $2) print "rising"; else print "flat" }')
   printf "%-7s %5s %8s %7s %5s %6s  %s  (%s)\n" "$i" "$fails" "$flushes" "$warned" "$code" "$n" "$buckets" "$flat"
-  if [ "$fails" != 0 ] || [ "$code" != 0 ] || [ "$flat" != flat ]; then bad=$((bad + 1)); fi
+  if [ "$fails" != 0 ] || [ "$warned" != 0 ] || [ "$code" != 0 ] || [ "$flat" != flat ]; then bad=$((bad + 1)); fi
 done
 with_failure=$(grep -l "$failure" "$out"/run-*/jit.log 2>/dev/null | wc -l)
-echo "runs with \"$failure\": $with_failure of $runs; runs not clean: $bad; logs in $out"
+with_warning=$(grep -l "LuaJIT failed to allocate mcode memory" "$out"/run-*/player.log 2>/dev/null | wc -l)
+echo "runs with \"$failure\": $with_failure of $runs; with the player's warning: $with_warning; runs not clean: $bad; logs in $out"
 [ "$bad" = 0 ]
