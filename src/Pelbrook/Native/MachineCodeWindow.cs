@@ -11,10 +11,11 @@ namespace Pelbrook.Native;
 /// next to the most recent mappings, which is right below the library, and can fill that range: then every
 /// trace fails with "failed to allocate mcode memory" and LuaJIT flushes all its code, over and over.
 /// <para>
-/// Right after the library loads, <see cref="Reserve"/> takes every free page of the range as inaccessible,
-/// uncommitted address space (it costs no memory), so later mappings go elsewhere. <see cref="Release"/>
-/// gives it back for the moment LuaJIT allocates a code area; <see cref="Reserve"/> then takes the rest
-/// again. Linux only; elsewhere both do nothing.
+/// <see cref="LoadWithRoom"/> has the loader put the library at the top of a free block, not in a hole
+/// between the runtime's reservations. Right after the library loads, <see cref="Reserve"/> takes every
+/// free page of the range as inaccessible, uncommitted address space (it costs no memory), so later
+/// mappings go elsewhere. <see cref="Release"/> gives it back for the moment LuaJIT allocates a code area;
+/// <see cref="Reserve"/> then takes the rest again. Linux only; elsewhere all three do nothing.
 /// </para>
 /// </summary>
 internal static class MachineCodeWindow
@@ -33,6 +34,7 @@ internal static class MachineCodeWindow
     [DllImport("libc", EntryPoint = "munmap")]
     private static extern int Munmap(nint addr, nuint length);
 
+    /// <summary>Where the range is known: 64-bit Linux, from /proc/self/maps.</summary>
     public static readonly bool Supported = OperatingSystem.IsLinux() && Environment.Is64BitProcess;
 
     /// <summary>Set PELBROOK_MCODE=default to leave LuaJIT's code placement and sizes as the library has them.</summary>
@@ -40,16 +42,6 @@ internal static class MachineCodeWindow
 
     /// <summary>The range in which any code area is within LuaJIT's reach, or (0, 0) before <see cref="Locate"/>.</summary>
     public static (ulong Low, ulong High) Range => (_low, _high);
-
-    /// <summary>Bytes of the range held right now.</summary>
-    public static ulong HeldBytes
-    {
-        get
-        {
-            lock (Gate)
-                return Held.Aggregate(0UL, (sum, h) => sum + h.Length);
-        }
-    }
 
     /// <summary>
     /// Finds the range from the library's code segment (the mapping that holds <paramref name="codeAddress"/>):
