@@ -43,6 +43,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _current = this;
         lua_atpanic(_L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Panic);
         luaL_openlibs(_L);
+        JitCodeArea.Prepare(_L);
 
         lua_pushlightuserdata(_L, StateKey);
         lua_pushinteger(_L, _id);

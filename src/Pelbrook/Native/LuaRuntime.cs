@@ -63,16 +63,7 @@ public static class LuaRuntime
             var tried = new List<string>();
             if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS())
             {
-                foreach (string file in LibraryFiles)
-                {
-                    nint h = LibDl.Open(file, LibDl.RTLD_NOW | LibDl.RTLD_GLOBAL);
-                    if (h != 0)
-                    {
-                        _handle = h;
-                        break;
-                    }
-                    tried.Add(LibDl.LastError());
-                }
+                _handle = MachineCodeWindow.LoadWithRoom(() => OpenFirst(tried));
             }
             else
             {
@@ -93,9 +84,24 @@ public static class LuaRuntime
                 error = _failure;
                 return false;
             }
+            // Before the window, the graphics stack and their threads map anything near the library.
+            if (MachineCodeWindow.Supported && MachineCodeWindow.Locate(LibDl.Symbol(_handle, "luaL_newstate")))
+                MachineCodeWindow.Reserve();
             error = null;
             return true;
         }
+    }
+
+    private static nint OpenFirst(List<string> tried)
+    {
+        foreach (string file in LibraryFiles)
+        {
+            nint h = LibDl.Open(file, LibDl.RTLD_NOW | LibDl.RTLD_GLOBAL);
+            if (h != 0)
+                return h;
+            tried.Add(LibDl.LastError());
+        }
+        return 0;
     }
 
     /// <summary>Address of an exported symbol of the LuaJIT library, or 0.</summary>
