@@ -20,7 +20,7 @@ public static class UIRaycaster
         for (int r = 0; r < Roots.Count; r++)
         {
             Canvas canvas = Roots[r];
-            Visit(canvas.transform, screenPoint, null, canvas.sortingOrder, ref depth, results);
+            Visit(canvas.transform, canvas.transform.localToWorldMatrix, screenPoint, null, canvas.sortingOrder, ref depth, results);
         }
         results.Reverse();
     }
@@ -32,33 +32,43 @@ public static class UIRaycaster
         return scratch.Count > 0 ? scratch[0] : default;
     }
 
-    private static void Visit(Transform t, Vector2 point, Rect? clip, int sortingOrder, ref int depth, List<RaycastResult> results)
+    private static void Visit(Transform t, in Matrix4x4 toWorld, Vector2 point, Rect? clip, int sortingOrder, ref int depth,
+        List<RaycastResult> results)
     {
         SceneObject obj = t.sceneObject;
         if (!obj.activeInHierarchy || obj.IsDestroyed)
             return;
         clip = RectMask2D.Narrow(clip, t);
-        bool clippedOut = clip is Rect c && !c.Contains(point);
+        // Nothing below a mask that excludes the point can be hit; depths stay in drawing order without it.
+        if (clip is Rect c && !c.Contains(point))
+            return;
+        bool hasLocalPoint = false;
+        Vector2 local = default;
         List<Component> components = obj._components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.isActiveAndEnabled)
                 continue;
             depth++;
-            if (!clippedOut && g.raycastTarget && Hits(g, point))
+            if (!g.raycastTarget || t is not RectTransform rt)
+                continue;
+            if (!hasLocalPoint)
+            {
+                // Overlay canvases sit in screen space: world coordinates are screen pixels.
+                hasLocalPoint = Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal);
+                if (!hasLocalPoint)
+                    break; // scaled to nothing: nothing on it can be hit
+                Vector3 p = Vector3.Transform(new Vector3(point, 0f), toLocal);
+                local = new Vector2(p.X, p.Y);
+            }
+            if (rt.rect.Contains(local))
                 results.Add(new RaycastResult { graphic = g, depth = depth, sortingOrder = sortingOrder, screenPosition = point });
         }
         List<Transform> children = t._children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], point, clip, sortingOrder, ref depth, results);
-    }
-
-    private static bool Hits(Graphic g, Vector2 point)
-    {
-        if (g.transform is not RectTransform rt)
-            return false;
-        // Overlay canvases sit in screen space: world coordinates are screen pixels.
-        Vector3 local = Vector3.Transform(new Vector3(point, 0f), rt.worldToLocalMatrix);
-        return rt.rect.Contains(new Vector2(local.X, local.Y));
+        {
+            Transform child = children[i];
+            Visit(child, child.localMatrix * toWorld, point, clip, sortingOrder, ref depth, results);
+        }
     }
 }
