@@ -212,8 +212,13 @@ public static class Input
     {
         for (int i = 0; i < KeySlots; i++)
         {
-            if (Held[i])
-                SetSlot(i, false);
+            if (!Held[i])
+                continue;
+            if (i >= (int)KeyCode.Mouse0 && i <= (int)KeyCode.Mouse6)
+                recorder?.MouseButton(i - (int)KeyCode.Mouse0, false);
+            else
+                recorder?.Key((KeyCode)i, false);
+            SetSlot(i, false);
         }
         if (_touchActive)
             _touch.phase = TouchPhase.Canceled;

@@ -121,6 +121,20 @@ public class InputReplayTests : EngineTest
         Assert.Equal(observed, replayed);
     }
 
+    [Fact]
+    public void ReleasesForcedByALostFocusAreRecorded()
+    {
+        var text = new StringWriter();
+        using (new InputRecorder(text))
+        {
+            Input.FeedKey(KeyCode.A, true);
+            Input.FeedMouseButton(1, true);
+            Input.ReleaseAll();
+        }
+
+        Assert.Equal(["f0 key A down", "f0 down 1", "f0 key A up", "f0 up 1"], text.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Skip(1));
+    }
+
     private static string Snapshot() =>
         $"{Input.mousePosition} {Input.GetMouseButton(0)} {Input.GetKey(KeyCode.LeftShift)} [{Input.inputString}] {Input.mouseScrollDelta}";
 

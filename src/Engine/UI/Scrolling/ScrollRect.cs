@@ -342,9 +342,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private Vector2 ToViewLocal(Vector2 screen)
     {
-        // Overlay canvases sit in screen space: world coordinates are screen pixels.
-        Vector3 p = viewRect.InverseTransformPoint(new Vector3(screen, 0f));
-        return new Vector2(p.X, p.Y);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, screen, null, out Vector2 local);
+        return local;
     }
 
     /// <summary>The distance an elastic drag actually moves when pulled <paramref name="overStretching"/> past the edge.</summary>
