@@ -32,6 +32,15 @@ public static class Input
 
     public static Vector2 mouseScrollDelta => _scroll;
 
+    /// <summary>
+    /// When false, the window's feeds (the public Feed methods) are ignored: an input replay drives Input
+    /// instead, so the real pointer and keyboard cannot disturb it.
+    /// </summary>
+    public static bool liveInput { get; set; } = true;
+
+    /// <summary>Told of every change that reaches Input, live or replayed.</summary>
+    internal static InputRecorder? recorder { get; set; }
+
     /// <summary>When true (the default), the left mouse button and pointer act as one touch.</summary>
     public static bool touchFromMouse { get; set; } = true;
 
@@ -108,20 +117,66 @@ public static class Input
     }
 
     /// <summary>A key went down (<paramref name="pressed"/> true) or up. Repeated presses while held are ignored.</summary>
-    public static void FeedKey(KeyCode key, bool pressed) => SetSlot(Slot(key), pressed);
+    public static void FeedKey(KeyCode key, bool pressed)
+    {
+        if (liveInput)
+            ApplyKey(key, pressed);
+    }
 
     public static void FeedMouseButton(int button, bool pressed)
     {
+        if (liveInput)
+            ApplyMouseButton(button, pressed);
+    }
+
+    /// <summary>The pointer moved to a screen position (pixels, origin bottom left).</summary>
+    public static void FeedMousePosition(Vector2 position)
+    {
+        if (liveInput)
+            ApplyMousePosition(position);
+    }
+
+    public static void FeedScroll(Vector2 delta)
+    {
+        if (liveInput)
+            ApplyScroll(delta);
+    }
+
+    public static void FeedText(char c)
+    {
+        if (liveInput)
+            ApplyText(c.ToString());
+    }
+
+    public static void FeedText(string text)
+    {
+        if (liveInput)
+            ApplyText(text);
+    }
+
+    internal static void ApplyKey(KeyCode key, bool pressed)
+    {
+        int slot = Slot(key);
+        if (Held[slot] != pressed)
+            recorder?.Key(key, pressed);
+        SetSlot(slot, pressed);
+    }
+
+    internal static void ApplyMouseButton(int button, bool pressed)
+    {
         int slot = MouseSlot(button);
+        if (Held[slot] != pressed)
+            recorder?.MouseButton(button, pressed);
         bool was = Held[slot];
         SetSlot(slot, pressed);
         if (button == 0 && touchFromMouse && was != pressed)
             FeedTouchButton(pressed);
     }
 
-    /// <summary>The pointer moved to a screen position (pixels, origin bottom left).</summary>
-    public static void FeedMousePosition(Vector2 position)
+    internal static void ApplyMousePosition(Vector2 position)
     {
+        if (position != _mouse)
+            recorder?.MousePosition(position);
         _mouse = position;
         if (_touchActive && _touch.phase == TouchPhase.Began)
         {
@@ -137,16 +192,17 @@ public static class Input
         }
     }
 
-    public static void FeedScroll(Vector2 delta) => _scroll += delta;
-
-    public static void FeedText(char c)
+    internal static void ApplyScroll(Vector2 delta)
     {
-        Typed.Append(c);
-        _inputStringStale = true;
+        if (delta != Vector2.Zero)
+            recorder?.Scroll(delta);
+        _scroll += delta;
     }
 
-    public static void FeedText(string text)
+    internal static void ApplyText(string text)
     {
+        if (text.Length > 0)
+            recorder?.Text(text);
         Typed.Append(text);
         _inputStringStale = true;
     }
@@ -156,8 +212,13 @@ public static class Input
     {
         for (int i = 0; i < KeySlots; i++)
         {
-            if (Held[i])
-                SetSlot(i, false);
+            if (!Held[i])
+                continue;
+            if (i >= (int)KeyCode.Mouse0 && i <= (int)KeyCode.Mouse6)
+                recorder?.MouseButton(i - (int)KeyCode.Mouse0, false);
+            else
+                recorder?.Key((KeyCode)i, false);
+            SetSlot(i, false);
         }
         if (_touchActive)
             _touch.phase = TouchPhase.Canceled;
@@ -176,6 +237,8 @@ public static class Input
         _touchActive = false;
         _touch = default;
         touchFromMouse = true;
+        liveInput = true;
+        recorder = null;
     }
 
     private static void FeedTouchButton(bool pressed)

@@ -21,26 +21,46 @@ public class RectTransform : Transform
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set { _anchorMin = value; hasChanged = true; }
+        set
+        {
+            Rect before = rect;
+            _anchorMin = value;
+            Changed(before);
+        }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set { _anchorMax = value; hasChanged = true; }
+        set
+        {
+            Rect before = rect;
+            _anchorMax = value;
+            Changed(before);
+        }
     }
 
     public Vector2 pivot
     {
         get => _pivot;
-        set { _pivot = value; hasChanged = true; }
+        set
+        {
+            Rect before = rect;
+            _pivot = value;
+            Changed(before);
+        }
     }
 
     /// <summary>The size minus the size of the anchored region of the parent.</summary>
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set { _sizeDelta = value; hasChanged = true; }
+        set
+        {
+            Rect before = rect;
+            _sizeDelta = value;
+            Changed(before);
+        }
     }
 
     /// <summary>The pivot's position relative to the point the anchors and the pivot pick in the parent.</summary>
@@ -56,10 +76,11 @@ public class RectTransform : Transform
         get => _anchoredPosition - _sizeDelta * _pivot;
         set
         {
+            Rect before = rect;
             Vector2 change = value - offsetMin;
             _sizeDelta -= change;
             _anchoredPosition += change * (Vector2.One - _pivot);
-            hasChanged = true;
+            Changed(before);
         }
     }
 
@@ -69,10 +90,11 @@ public class RectTransform : Transform
         get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
         set
         {
+            Rect before = rect;
             Vector2 change = value - offsetMax;
             _sizeDelta += change;
             _anchoredPosition += change * _pivot;
-            hasChanged = true;
+            Changed(before);
         }
     }
 
@@ -133,12 +155,51 @@ public class RectTransform : Transform
     /// <summary>Makes the rectangle that long along the axis, keeping anchors and pivot.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
+        Rect before = rect;
         Rect pr = parentRect;
         if (axis == Axis.Horizontal)
             _sizeDelta.X = size - pr.width * (_anchorMax.X - _anchorMin.X);
         else
             _sizeDelta.Y = size - pr.height * (_anchorMax.Y - _anchorMin.Y);
+        Changed(before);
+    }
+
+    /// <summary>
+    /// Tells the listeners on this object, and on the children whose anchors stretch with it, that the
+    /// rectangle's dimensions changed.
+    /// </summary>
+    public void NotifyDimensionsChanged()
+    {
+        if (_owner == null)
+            return;
+        List<Component> components = sceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IRectTransformDimensionsListener listener)
+                continue;
+            if (components[i] is Behaviour { isActiveAndEnabled: false })
+                continue;
+            try
+            {
+                listener.OnRectTransformDimensionsChange();
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogException(e);
+            }
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            if (_children[i] is RectTransform child && child._anchorMin != child._anchorMax)
+                child.NotifyDimensionsChanged();
+        }
+    }
+
+    private void Changed(Rect before)
+    {
         hasChanged = true;
+        if (rect != before)
+            NotifyDimensionsChanged();
     }
 
     internal void CopyLayoutFrom(RectTransform other)
@@ -163,4 +224,10 @@ public class RectTransform : Transform
         Vector2 anchor = Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
         return pr.position + pr.size * anchor;
     }
+}
+
+/// <summary>A component told when the rectangle of its object changes size or pivot.</summary>
+public interface IRectTransformDimensionsListener
+{
+    void OnRectTransformDimensionsChange();
 }

@@ -50,6 +50,30 @@ public class Canvas : Behaviour
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> enabledCanvases => Enabled;
 
+    /// <summary>
+    /// Fills <paramref name="roots"/> with the enabled root canvases in drawing order: by sorting order,
+    /// equal orders in the order the canvases were enabled.
+    /// </summary>
+    public static void GetRootsInDrawOrder(List<Canvas> roots)
+    {
+        roots.Clear();
+        for (int i = 0; i < Enabled.Count; i++)
+        {
+            Canvas c = Enabled[i];
+            if (c.isActiveAndEnabled && c.isRootCanvas)
+                roots.Add(c);
+        }
+        // Insertion sort: stable, and allocation-free.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            Canvas c = roots[i];
+            int j = i - 1;
+            for (; j >= 0 && roots[j].sortingOrder > c.sortingOrder; j--)
+                roots[j + 1] = roots[j];
+            roots[j + 1] = c;
+        }
+    }
+
     /// <summary>The nearest enabled canvas on <paramref name="t"/> or its parents.</summary>
     public static Canvas? Of(Transform? t)
     {

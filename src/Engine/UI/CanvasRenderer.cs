@@ -20,23 +20,8 @@ public static class CanvasRenderer
     public static void Render(IGraphicsDevice device)
     {
         graphicsDrawn = 0;
-        Roots.Clear();
-        IReadOnlyList<Canvas> enabled = Canvas.enabledCanvases;
-        for (int i = 0; i < enabled.Count; i++)
-        {
-            Canvas c = enabled[i];
-            if (c.isActiveAndEnabled && c.isRootCanvas)
-                Roots.Add(c);
-        }
-        // Stable: equal orders keep the order in which the canvases were enabled.
-        for (int i = 1; i < Roots.Count; i++)
-        {
-            Canvas c = Roots[i];
-            int j = i - 1;
-            for (; j >= 0 && Roots[j].sortingOrder > c.sortingOrder; j--)
-                Roots[j + 1] = Roots[j];
-            Roots[j + 1] = c;
-        }
+        LayoutRebuilder.RebuildPending();
+        Canvas.GetRootsInDrawOrder(Roots);
 
         int width = device.width, height = device.height;
         for (int r = 0; r < Roots.Count; r++)
@@ -45,12 +30,14 @@ public static class CanvasRenderer
             canvas.FitScreen(width, height);
             float s = canvas.scaleFactor;
             Matrix4x4 toScreen = Matrix4x4.CreateScale(s, s, 1f) * Matrix4x4.CreateTranslation(width * 0.5f, height * 0.5f, 0f);
-            DrawComponents(canvas.transform, toScreen, device, height);
-            DrawChildren(canvas.transform, toScreen, device, height);
+            Rect? clip = RectMask2D.Narrow(null, canvas.transform);
+            DrawComponents(canvas.transform, toScreen, device, height, clip);
+            DrawChildren(canvas.transform, toScreen, device, height, clip);
         }
+        device.SetClip(null);
     }
 
-    private static void DrawChildren(Transform parent, in Matrix4x4 parentToScreen, IGraphicsDevice device, int height)
+    private static void DrawChildren(Transform parent, in Matrix4x4 parentToScreen, IGraphicsDevice device, int height, Rect? clip)
     {
         List<Transform> children = parent._children;
         for (int i = 0; i < children.Count; i++)
@@ -60,18 +47,22 @@ public static class CanvasRenderer
             if (!obj.activeInHierarchy || obj.IsDestroyed)
                 continue;
             Matrix4x4 toScreen = child.localMatrix * parentToScreen;
-            DrawComponents(child, toScreen, device, height);
-            DrawChildren(child, toScreen, device, height);
+            Rect? childClip = RectMask2D.Narrow(clip, child);
+            DrawComponents(child, toScreen, device, height, childClip);
+            DrawChildren(child, toScreen, device, height, childClip);
         }
     }
 
-    private static void DrawComponents(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height)
+    private static void DrawComponents(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip)
     {
         List<Component> components = t.sceneObject._components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.isActiveAndEnabled)
+            {
+                g.clipRect = clip is Rect c ? Clip.ToWindow(c, height) : null;
                 DrawGraphic(g, toScreen, device, height);
+            }
         }
     }
 
@@ -82,6 +73,7 @@ public static class CanvasRenderer
         if (quads == 0)
             return;
         graphicsDrawn++;
+        device.SetClip(graphic.clipRect);
         if (_batch.Length < quads * 4)
             _batch = new Vertex[Math.Max(quads * 4, _batch.Length * 2)];
         Texture2D? main = graphic.mainTexture;

@@ -31,6 +31,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointer rays stop at this graphic.</summary>
     public virtual bool raycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// The window-pixel rectangle (y down) the masks above this graphic clip its drawing to, null when none
+    /// does; set by the canvas renderer each time it draws the graphic.
+    /// </summary>
+    public Rect? clipRect { get; internal set; }
+
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException(GetType().Name + " on '" + name + "' needs a RectTransform");
 
@@ -50,8 +56,13 @@ public abstract class Graphic : Behaviour
         SetMaterialDirty();
     }
 
-    /// <summary>The layout the graphic takes part in changed; until layout groups exist this rebuilds the vertices.</summary>
-    public virtual void SetLayoutDirty() => _verticesDirty = true;
+    /// <summary>The layout the graphic takes part in changed: the layout above it is rebuilt before the next drawing.</summary>
+    public virtual void SetLayoutDirty()
+    {
+        _verticesDirty = true;
+        if (_owner?.transform is RectTransform rt)
+            LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
 
     public virtual void SetVerticesDirty() => _verticesDirty = true;
 

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A picture in a layout rectangle: its sprite stretched over the rectangle, tinted by the colour. Without a sprite it is a plain coloured rectangle.</summary>
-public class Image : Graphic
+public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
     private bool _preserveAspect;
@@ -33,9 +33,8 @@ public class Image : Graphic
 
     public override Texture2D? mainTexture => _sprite?.texture;
 
-    public float preferredWidth => _sprite?.rect.width ?? 0f;
-
-    public float preferredHeight => _sprite?.rect.height ?? 0f;
+    public virtual float preferredWidth => _sprite?.rect.width ?? 0f;
+    public virtual float preferredHeight => _sprite?.rect.height ?? 0f;
 
     /// <summary>Makes the rectangle the size of the sprite in pixels.</summary>
     public void SetNativeSize()

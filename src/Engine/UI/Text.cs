@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// characters of lines cut off by vertical truncation get none. Glyphs come from the font's atlas, which
 /// loads missing glyphs (CJK included) the first time they are shown.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ILayoutElement
 {
     private static readonly TextLayout Measuring = new();
 
@@ -34,7 +34,7 @@ public class Text : Graphic
             if (_text == value)
                 return;
             _text = value;
-            SetVerticesDirty();
+            SetLayoutDirty();
         }
     }
 
@@ -98,6 +98,7 @@ public class Text : Graphic
     public virtual float preferredHeight =>
         Measuring.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f))) / pixelsPerUnit;
 
+
     /// <summary>The layout settings for a box of <paramref name="extents"/> layout units.</summary>
     public TextSettings GetGenerationSettings(Vector2 extents)
     {
@@ -143,6 +144,6 @@ public class Text : Graphic
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        SetVerticesDirty();
+        SetLayoutDirty();
     }
 }

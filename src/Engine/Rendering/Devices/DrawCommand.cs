@@ -23,6 +23,9 @@ public sealed class DrawCommand
     /// <summary>The text, when the quads are glyphs drawn by <see cref="IGraphicsDevice.DrawText"/>.</summary>
     public string? text { get; init; }
 
+    /// <summary>The clip rectangle in force when the quads were drawn (window pixels), null when none.</summary>
+    public Rect? clip { get; init; }
+
     public int quadCount => vertices.Length / 4;
 
     /// <summary>The smallest rectangle around all vertices (window pixels).</summary>

@@ -25,13 +25,32 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// <summary>While <see cref="DrawText"/> emits its quads: the text being drawn.</summary>
     protected string? drawingText { get; private set; }
 
+    /// <summary>The clip rectangle set by <see cref="SetClip"/>, null when drawing is not clipped.</summary>
+    public Rect? clip { get; private set; }
+
     public void BeginFrame()
     {
         frameCount++;
+        clip = null;
         OnBeginFrame();
     }
 
-    public void EndFrame() => OnEndFrame();
+    public void SetClip(Rect? clip)
+    {
+        if (this.clip == clip)
+            return;
+        this.clip = clip;
+        OnClipChanged(clip);
+    }
+
+    /// <summary>The clip rectangle changed; a device with pixels applies it to what it draws next.</summary>
+    protected virtual void OnClipChanged(Rect? clip) { }
+
+    public void EndFrame()
+    {
+        SetClip(null);
+        OnEndFrame();
+    }
 
     public abstract void Clear(Color color);
 

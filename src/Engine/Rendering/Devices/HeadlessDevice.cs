@@ -51,7 +51,7 @@ public sealed class HeadlessDevice : GraphicsDevice
         if (texture != null)
             _textures.Get(texture, frameCount);
         if (recording)
-            _commands.Add(new DrawCommand { kind = DrawCommandKind.Quads, texture = texture, vertices = vertices.ToArray(), text = drawingText });
+            _commands.Add(new DrawCommand { kind = DrawCommandKind.Quads, texture = texture, vertices = vertices.ToArray(), text = drawingText, clip = clip });
     }
 
     public override Texture2D ReadPixels() =>

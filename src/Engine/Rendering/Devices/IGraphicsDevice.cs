@@ -33,6 +33,12 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Draws quads, four vertices each, sampling <paramref name="texture"/> (null: plain white).</summary>
     void DrawQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices);
 
+    /// <summary>
+    /// Limits the drawing that follows to <paramref name="clip"/> (window pixels, y down), or lifts the
+    /// limit with null. Every frame begins without one.
+    /// </summary>
+    void SetClip(Rect? clip);
+
     /// <summary>Draws an axis-aligned rectangle showing the <paramref name="uv"/> part of the texture.</summary>
     void DrawTexture(Texture2D? texture, Rect destination, Rect uv, Color color);
 

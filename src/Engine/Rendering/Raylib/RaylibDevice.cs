@@ -99,6 +99,21 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         Rlgl.SetTexture(0);
     }
 
+    protected override void OnClipChanged(Rect? clip)
+    {
+        CheckThread();
+        // The scissor applies to the whole batch when it is flushed: quads already queued keep the old one.
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not Rect r)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(r.yMin);
+        int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     public override Texture2D ReadPixels()
     {
         CheckThread();

@@ -1,0 +1,77 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Bench;
+
+/// <summary>
+/// Drawing the canvases of a UI screen of 200 images (on a headless device that records nothing), with
+/// the images either straight on the canvas or inside a masked scroll view, and raycasting one pointer
+/// position into it. Target: nothing allocated per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class UiFrameBench
+{
+    public const int ImageCount = 200;
+
+    private HeadlessDevice _device = null!;
+    private readonly List<RaycastResult> _hits = new();
+
+    [Params(false, true)]
+    public bool Masked { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineLoop.ResetWorld();
+        ConsoleLog.MirrorToStdout = false;
+        Screen.SetSize(800, 600);
+        _device = new HeadlessDevice(800, 600) { recording = false };
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        SceneObject parent = canvas;
+        if (Masked)
+        {
+            parent = Place(canvas, "view", new Vector2(100, 100), new Vector2(600, 400));
+            parent.AddComponent<RectMask2D>();
+        }
+        for (int i = 0; i < ImageCount; i++)
+            Place(parent, "image " + i, new Vector2(i % 20 * 30, i / 20 * 30), new Vector2(28, 28)).AddComponent<Image>();
+        CanvasRenderer.Render(_device);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _device.Dispose();
+        EngineLoop.ResetWorld();
+    }
+
+    [Benchmark]
+    public int Render()
+    {
+        _device.BeginFrame();
+        CanvasRenderer.Render(_device);
+        _device.EndFrame();
+        return CanvasRenderer.graphicsDrawn;
+    }
+
+    [Benchmark]
+    public int Raycast()
+    {
+        UIRaycaster.RaycastAll(new Vector2(250, 250), _hits);
+        return _hits.Count;
+    }
+
+    private static SceneObject Place(SceneObject parent, string name, Vector2 corner, Vector2 size)
+    {
+        var obj = new SceneObject(name, typeof(RectTransform));
+        obj.transform.SetParent(parent.transform, false);
+        var rt = (RectTransform)obj.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = corner;
+        return obj;
+    }
+}

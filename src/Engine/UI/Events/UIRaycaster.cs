@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Finds the graphics under a screen point over every canvas: graphics with <see cref="Graphic.raycastTarget"/>
+/// on, active and enabled, whose rectangle holds the point and whose masks let it through. Results come
+/// topmost first (root canvas sorting order, then drawing order), so the first result blocks the rest.
+/// </summary>
+public static class UIRaycaster
+{
+    private static readonly List<Canvas> Roots = new();
+
+    /// <summary>Fills <paramref name="results"/> with the hits at <paramref name="screenPoint"/> (pixels, y up), topmost first.</summary>
+    public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        Canvas.GetRootsInDrawOrder(Roots);
+        int depth = 0;
+        for (int r = 0; r < Roots.Count; r++)
+        {
+            Canvas canvas = Roots[r];
+            Visit(canvas.transform, canvas.transform.localToWorldMatrix, screenPoint, null, canvas.sortingOrder, ref depth, results);
+        }
+        results.Reverse();
+    }
+
+    /// <summary>The topmost hit, or an invalid result when nothing is hit.</summary>
+    public static RaycastResult RaycastTopmost(Vector2 screenPoint, List<RaycastResult> scratch)
+    {
+        RaycastAll(screenPoint, scratch);
+        return scratch.Count > 0 ? scratch[0] : default;
+    }
+
+    private static void Visit(Transform t, in Matrix4x4 toWorld, Vector2 point, Rect? clip, int sortingOrder, ref int depth,
+        List<RaycastResult> results)
+    {
+        SceneObject obj = t.sceneObject;
+        if (!obj.activeInHierarchy || obj.IsDestroyed)
+            return;
+        clip = RectMask2D.Narrow(clip, t);
+        // Nothing below a mask that excludes the point can be hit; depths stay in drawing order without it.
+        if (clip is Rect c && !c.Contains(point))
+            return;
+        bool hasLocalPoint = false;
+        Vector2 local = default;
+        List<Component> components = obj._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.isActiveAndEnabled)
+                continue;
+            depth++;
+            if (!g.raycastTarget || t is not RectTransform rt)
+                continue;
+            if (!hasLocalPoint)
+            {
+                // Overlay canvases sit in screen space: world coordinates are screen pixels.
+                hasLocalPoint = Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal);
+                if (!hasLocalPoint)
+                    break; // scaled to nothing: nothing on it can be hit
+                Vector3 p = Vector3.Transform(new Vector3(point, 0f), toLocal);
+                local = new Vector2(p.X, p.Y);
+            }
+            if (rt.rect.Contains(local))
+                results.Add(new RaycastResult { graphic = g, depth = depth, sortingOrder = sortingOrder, screenPosition = point });
+        }
+        List<Transform> children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            Visit(child, child.localMatrix * toWorld, point, clip, sortingOrder, ref depth, results);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>
+/// A canvas with an event system, driven by input scripts: each step given to <see cref="Play"/> is one
+/// frame of input-script events (without their time, ';' between events), replayed through the window host.
+/// </summary>
+public abstract class PointerFixture : UiFixture
+{
+    protected readonly EventSystem Events;
+    protected readonly List<string> Log = new();
+
+    protected PointerFixture()
+    {
+        Events = new SceneObject("EventSystem", typeof(EventSystem)).GetComponent<EventSystem>()!;
+    }
+
+    /// <summary>Runs one frame per step, feeding that step's events in it.</summary>
+    protected void Play(params string[] steps)
+    {
+        int first = Time.frameCount + 1;
+        var script = new List<string>();
+        for (int i = 0; i < steps.Length; i++)
+        {
+            foreach (string e in steps[i].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                script.Add("f" + (first + i).ToString(CultureInfo.InvariantCulture) + " " + e);
+        }
+        using var host = new InputReplayHost(new HeadlessFrameHost(Device), InputReplay.Parse(string.Join("\n", script)), null);
+        Loop.host = host;
+        for (int i = 0; i < steps.Length; i++)
+            Loop.Step(0.02f);
+        Loop.host = new HeadlessFrameHost(Device);
+    }
+
+    /// <summary>A press and release at one point.</summary>
+    protected void Click(float x, float y) => Play($"move {x} {y}; down 0", "up 0");
+
+    /// <summary>An image of <paramref name="size"/> with its bottom left corner at <paramref name="corner"/> (screen pixels), logging what it receives.</summary>
+    protected Image Box(SceneObject parent, string name, Vector2 corner, Vector2 size, bool handler = true)
+    {
+        Image image = Add<Image>(parent, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, corner);
+        if (handler)
+            image.sceneObject.AddComponent<Recorder>().log = Log;
+        return image;
+    }
+
+    /// <summary>Takes every handler role and writes "object:event" to the log.</summary>
+    public sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+        IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    {
+        public List<string>? log;
+
+        private void Write(string what) => log?.Add(name + ":" + what);
+
+        public void OnPointerEnter(PointerEventData e) => Write("enter");
+        public void OnPointerExit(PointerEventData e) => Write("exit");
+        public void OnPointerDown(PointerEventData e) => Write("down");
+        public void OnPointerUp(PointerEventData e) => Write("up");
+        public void OnPointerClick(PointerEventData e) => Write("click" + (e.clickCount > 1 ? e.clickCount.ToString(CultureInfo.InvariantCulture) : ""));
+        public void OnBeginDrag(PointerEventData e) => Write("begindrag");
+        public void OnDrag(PointerEventData e) => Write("drag");
+        public void OnEndDrag(PointerEventData e) => Write("enddrag");
+        public void OnScroll(PointerEventData e) => Write("scroll " + e.scrollDelta.Y.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The log without enter and exit, for tests about presses.</summary>
+    protected List<string> Presses() => Log.Where(l => !l.EndsWith(":enter") && !l.EndsWith(":exit")).ToList();
+}
