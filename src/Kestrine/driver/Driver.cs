@@ -23,6 +23,10 @@ public class Driver : Behaviour
     public SceneObject? imgGo;
     private FileLoaderManager? _fileLoaderManager;
 
+    // The driver whose boot runs. A second one (a script adding another Driver) would boot again inside the
+    // first boot's call into Lua, and again inside that one, until the stack runs out.
+    private static Driver? _booting;
+
     public FileLoaderManager? fileLoaderManager
     {
         get => _fileLoaderManager;
@@ -31,6 +35,15 @@ public class Driver : Behaviour
 
     protected override void Awake()
     {
+        if (_booting is { IsDestroyed: false } running)
+        {
+            Util.LogWarning("a second Driver on " + sceneObject.name + " is refused: the Driver on "
+                + running.sceneObject.name + " has booted already");
+            enabled = false;
+            SceneObject.Destroy(this);
+            return;
+        }
+        _booting = this;
         useConsole = DesktopConsoleSetting.ShouldOpen();
         _fileLoaderManager = new FileLoaderManager(Application.persistentDataPath);
 

@@ -14,6 +14,12 @@ public class LuaManager : Behaviour
     private LuaState? lua;
     private LuaLoader? loader;
     private LuaLooper? loop;
+    private bool _started;
+    // Calls into Lua through this manager that have not returned yet. A script can destroy the manager's object
+    // from inside such a call (DestroyImmediate of the driver's object); the VM is then closed once the
+    // outermost call has returned, never under the Lua code that is still running.
+    private int _callDepth;
+    private bool _closePending;
 
     private static LuaManager? _instance;
 
@@ -65,10 +71,35 @@ public class LuaManager : Behaviour
 
     public void InitStart()
     {
-        InitLuaPath();
-        lua!.Start();
-        StartMain();
-        StartLooper();
+        if (_started)
+        {
+            Util.LogWarning("LuaManager.InitStart is refused: " + EntryScript + " has run already in this VM");
+            return;
+        }
+        _started = true;
+        _callDepth++;
+        try
+        {
+            InitLuaPath();
+            lua!.Start();
+            StartMain();
+            if (!IsDestroyed)
+                StartLooper();
+        }
+        finally
+        {
+            LeaveCall();
+        }
+    }
+
+    private void LeaveCall()
+    {
+        if (--_callDepth == 0 && _closePending)
+        {
+            _closePending = false;
+            Close();
+            Util.Log("the Lua manager's object was destroyed while Lua ran; the Lua VM is closed");
+        }
     }
 
     /// <summary>The five Lua search folders, in the order they are searched.</summary>
@@ -112,7 +143,7 @@ public class LuaManager : Behaviour
         {
             EntryScriptFailed(e);
         }
-        if (!Application.isMobilePlatform && !Application.isEditor)
+        if (!Application.isMobilePlatform && !Application.isEditor && !IsDestroyed)
             sceneObject.AddComponent<ScriptReloader>().Watch(SearchFolders());
     }
 
@@ -159,6 +190,7 @@ public class LuaManager : Behaviour
     /// <summary>Calls a global Lua function; never lets a failure escape (it is logged and gives none).</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
+        _callDepth++;
         try
         {
             var func = Checked().GetFunction(funcName);
@@ -171,25 +203,35 @@ public class LuaManager : Behaviour
             Util.LogError("funcName=" + funcName + ",message=" + e.Message);
             return null;
         }
+        finally
+        {
+            LeaveCall();
+        }
     }
 
     // The frame events: the same contract as CallFunction, without boxing the event's value.
     internal void CallEvent(int code)
     {
+        _callDepth++;
         try { FrameEventFunction()?.Call(code); }
         catch (Exception e) { LogFrameEventFailure(e); }
+        finally { LeaveCall(); }
     }
 
     internal void CallEvent(int code, float value)
     {
+        _callDepth++;
         try { FrameEventFunction()?.Call(code, value); }
         catch (Exception e) { LogFrameEventFailure(e); }
+        finally { LeaveCall(); }
     }
 
     internal void CallEvent(int code, bool value)
     {
+        _callDepth++;
         try { FrameEventFunction()?.Call(code, value); }
         catch (Exception e) { LogFrameEventFailure(e); }
+        finally { LeaveCall(); }
     }
 
     private LuaFunction? FrameEventFunction()
@@ -214,7 +256,20 @@ public class LuaManager : Behaviour
         loader = null;
     }
 
-    protected override void OnDestroy() => Close();
+    protected override void OnDestroy()
+    {
+        if (_callDepth == 0)
+        {
+            Close();
+            return;
+        }
+        _closePending = true;
+        if (loop != null)
+        {
+            SceneObject.Destroy(loop);
+            loop = null;
+        }
+    }
 
     private LuaState Checked() =>
         lua ?? throw new InvalidOperationException("the Lua state is closed");
