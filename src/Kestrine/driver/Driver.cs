@@ -50,30 +50,45 @@ public class Driver : Behaviour
         var loadingGo = SceneObject.Find("loadingGo");
         if (loadingGo == null)
         {
-            var template = Resources.Load("loadingView/loadingGo");
-            if (template != null)
-            {
-                var instance = SceneObject.Instantiate(template);
-                instance.name = "loadingGo";
-                SceneObject.DontDestroyOnLoad(instance);
-                var bg = instance.transform.Find("loadingCanvas/loadingView/bgImg");
-                if (bg != null)
-                {
-                    imgGo = bg.sceneObject;
-                    loadBg = imgGo.GetComponent<Image>();
-                    imgGo.SetActive(false);
-                }
-                else
-                    Util.LogWarning("loadingView/loadingGo has no child loadingCanvas/loadingView/bgImg; the loading picture is not shown");
-            }
-            else
-                Util.LogWarning("resource template loadingView/loadingGo not found; booting without the loading picture");
+            InstantiateLoadingView();
             StartRoutine(loadFirstBg());
         }
         else
             initConfig();
 
         ConsoleLog.Log("Drive 屏幕Sceen宽高," + Screen.width + "," + Screen.height);
+    }
+
+    private void InstantiateLoadingView()
+    {
+        SceneObject? template;
+        try
+        {
+            template = Resources.Load("loadingView/loadingGo");
+        }
+        catch (ContentException e)
+        {
+            Util.LogWarning("resource template loadingView/loadingGo cannot be read (" + e.Message.ReplaceLineEndings(" ")
+                + "); booting without the loading picture");
+            return;
+        }
+        if (template == null)
+        {
+            Util.LogWarning("resource template loadingView/loadingGo not found; booting without the loading picture");
+            return;
+        }
+        var instance = SceneObject.Instantiate(template);
+        instance.name = "loadingGo";
+        SceneObject.DontDestroyOnLoad(instance);
+        var bg = instance.transform.Find("loadingCanvas/loadingView/bgImg");
+        if (bg == null)
+        {
+            Util.LogWarning("loadingView/loadingGo has no child loadingCanvas/loadingView/bgImg; the loading picture is not shown");
+            return;
+        }
+        imgGo = bg.sceneObject;
+        loadBg = imgGo.GetComponent<Image>();
+        imgGo.SetActive(false);
     }
 
     private IEnumerator loadFirstBg()

@@ -15,6 +15,8 @@ public class LuaManager : Behaviour
     private LuaLoader? loader;
     private LuaLooper? loop;
     private bool _started;
+    private bool _bootFailed;
+    private bool _baseScriptFailed;
     // Calls into Lua through this manager that have not returned yet. A script can destroy the manager's object
     // from inside such a call (DestroyImmediate of the driver's object); the VM is then closed once the
     // outermost call has returned, never under the Lua code that is still running.
@@ -81,14 +83,34 @@ public class LuaManager : Behaviour
         try
         {
             InitLuaPath();
-            lua!.Start();
-            StartMain();
-            if (!IsDestroyed)
+            if (!Application.isMobilePlatform && !Application.isEditor)
+                sceneObject.AddComponent<ScriptReloader>();
+            if (StartBaseScript())
+                StartMain();
+            if (!IsDestroyed && !_baseScriptFailed)
                 StartLooper();
         }
         finally
         {
             LeaveCall();
+        }
+    }
+
+    /// <summary>True when the boot ended on a failed script: frame events are not sent into a VM without a game.</summary>
+    public bool BootFailed => _bootFailed;
+
+    private bool StartBaseScript()
+    {
+        try
+        {
+            lua!.Start();
+            return true;
+        }
+        catch (LuaException e)
+        {
+            _baseScriptFailed = true;
+            ScriptFailed(LuaState.BaseScript, e);
+            return false;
         }
     }
 
@@ -141,32 +163,51 @@ public class LuaManager : Behaviour
         }
         catch (LuaException e)
         {
-            EntryScriptFailed(e);
+            ScriptFailed(EntryScript, e);
         }
-        if (!Application.isMobilePlatform && !Application.isEditor && !IsDestroyed)
-            sceneObject.AddComponent<ScriptReloader>().Watch(SearchFolders());
     }
 
-    private void EntryScriptFailed(LuaException e)
+    /// <summary>
+    /// The entry script (or the binding's base script) failed. The desktop keeps the developer's files and shows
+    /// the error screen, watching the scripts for a fix. A device deletes what it unpacked and boots again, up to
+    /// the restart bound; the failure after that stays on the error screen, where a tap boots again.
+    /// </summary>
+    private void ScriptFailed(string script, LuaException e)
     {
+        _bootFailed = true;
         string text = e.FullText;
         if (!Application.isMobilePlatform)
         {
-            // The desktop's scripts are the developer's own files: keep them and wait for a fix (F5 or a change).
-            Util.LogError("######Game.lua####ERROR###" + text);
-            BootErrorScreen.Show(EntryScript + " failed", text);
+            Util.LogError("######" + script + "####ERROR###" + text);
+            BootErrorScreen.Show(script + " failed", text);
+            GetComponent<ScriptReloader>()?.Watch(SearchFolders());
             return;
         }
-        Util.LogError("######Game.lua####ERROR###lua文件出错,删除解压重启#####" + text);
-        deletFiles();
-        if (BootRecovery.TryCountRestart())
-            SceneManager.LoadScene("RestartScene");
+        bool restart = BootRecovery.TryCountRestart();
+        if (restart)
+            Util.LogError("######" + script + "####ERROR###lua文件出错,删除解压重启#####" + text);
         else
-            BootErrorScreen.Show(EntryScript + " failed " + (BootRecovery.MaxRestartsInRow + 1) + " times in a row; the boot stops here", text);
+            Util.LogError("######" + script + "####ERROR###" + text);
+        deletFiles(script == LuaState.BaseScript);
+        if (restart)
+        {
+            SceneManager.LoadScene("RestartScene");
+            return;
+        }
+        string title = script + " failed " + (BootRecovery.MaxRestartsInRow + 1) + " times in a row";
+        Util.LogError(title + "; no restart follows: the boot waits on the error screen for a tap or F5");
+        BootErrorScreen.Show(title + "; the boot stops here", text);
     }
 
-    private static void deletFiles()
+    // A failing base script lives in lua/, which files.txt marks as extracted: without the mark the next boot
+    // copies the resources again.
+    private static void deletFiles(bool resourcesToo)
     {
+        if (resourcesToo && File.Exists(Util.DataPath + ResourceList.FileName))
+        {
+            Util.Log("######删除文件#####" + Util.DataPath + ResourceList.FileName);
+            File.Delete(Util.DataPath + ResourceList.FileName);
+        }
         foreach (string name in new[] { "gamelua/Game.lua", "gamelua/GameConfig.lua", "gamelua/GameScene.lua" })
         {
             string path = Util.DataPath + name;
@@ -236,6 +277,8 @@ public class LuaManager : Behaviour
 
     private LuaFunction? FrameEventFunction()
     {
+        if (_bootFailed)
+            return null;
         var func = Checked().GetFunction("cshapeCallLua");
         return func != null && func.Reference > 0 ? func : null;
     }

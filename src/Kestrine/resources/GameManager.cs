@@ -15,8 +15,6 @@ public class GameManager : Behaviour
 {
     public const int SdkVersionCode = 4;
     internal const int CopyBufferSize = 2048;
-    // The loading picture's canvas (sorting order 100) would hide an error screen of the default order.
-    internal const int ErrorScreenSortingOrder = 1000;
 
     /// <summary>The entry scripts in the order they are copied; the first three mark the scripts as extracted.</summary>
     internal static readonly string[] EntryScripts =
@@ -372,10 +370,7 @@ public class GameManager : Behaviour
         _failed = true;
         string line = "[" + step + "] " + action + " " + file + " failed: " + cause;
         Util.LogError(line);
-        var screen = BootErrorScreen.Show("Preparing the game's files failed; Lua was not started",
+        BootErrorScreen.Show("Preparing the game's files failed; Lua was not started",
             line + "\n\nData folder: " + Util.DataPath + "\nPackage: " + Util.AppContentPath());
-        var canvas = screen.GetComponent<Engine.UI.Canvas>();
-        if (canvas != null)
-            canvas.sortingOrder = ErrorScreenSortingOrder;
     }
 }

@@ -32,7 +32,9 @@ public class InterruptedBootTests
 
             using var second = new PlayerProcess([.. args, "--frames", "600"]);
             Assert.True(second.WaitForLine(GameStarted), "the boot after the kill did not run the game:\n" + second.Output);
-            Assert.DoesNotContain(second.Lines, l => l.Contains("[ERROR]"));
+            // Nothing of the boot failed (the demo's own network errors do not count: a dev server may or may not run).
+            Assert.False(second.Lines.Any(l => l.Contains("####ERROR###") || l.Contains("[OnExtract") && l.Contains(" failed: ")),
+                "the boot after the kill reported a failure:\n" + second.Output);
         }
         finally
         {
