@@ -74,7 +74,8 @@ public static class PlayerPrefs
         }
         catch
         {
-            File.Delete(temp);
+            if (File.Exists(temp))
+                File.Delete(temp);
             throw;
         }
         _dirty = false;
