@@ -24,5 +24,7 @@ public sealed class GamePackageCopy : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        // An android run packs the copy next to the player's other packed packages.
+        File.Delete(Engine.PackageArchive.ArchivePathFor(Package, Path.Combine(Path.GetTempPath(), "Kestrine", "packages")));
     }
 }
