@@ -174,5 +174,7 @@ public class Driver : Behaviour
     {
         if (_consoleSwitch != null)
             _consoleSwitch.CloseConsoleWindow();
+        // A script can destroy this object inside the frame event; the rest of that Update must not use the console.
+        _consoleSwitch = null;
     }
 }

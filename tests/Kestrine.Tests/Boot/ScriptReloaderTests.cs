@@ -10,10 +10,16 @@ public class ScriptReloaderTests
     {
         using var boot = new BootPackage();
         boot.WriteScript("Game.lua", """
-            function Start(driver)
-                local f = assert(io.open(Kestrine.Util.DataPath .. "gamelua/Saved.lua", "w"))
-                f:write("saved = 1\n")
-                f:close()
+            local frames = 0
+            function Start(driver) end
+            function cshapeCallLua(code)
+                if code ~= 1 then return end
+                frames = frames + 1
+                if frames == 3 then
+                    local f = assert(io.open(Kestrine.Util.DataPath .. "gamelua/Saved.lua", "w"))
+                    f:write("saved = 1\n")
+                    f:close()
+                end
             end
             """);
         boot.Configure("desktop");
