@@ -42,14 +42,15 @@ public class DriverLifetimeTests
         boot.WriteScript("Game.lua", game);
         boot.Configure("desktop");
 
-        boot.Boot(() => SceneObject.Find("Driver") == null);
+        boot.Boot(() => boot.Lines().Any(l => l.Contains("the Lua VM is closed")));
         for (int i = 0; i < 5; i++)
             boot.Loop.Step(1f / 30);
 
+        string log = string.Join("\n", boot.Lines());
         Assert.False(LuaManager.InstanceAlive);
         Assert.Null(LuaManager.instance!.State);
-        Assert.Single(boot.Lines(), l => l.Contains("the Lua VM is closed"));
-        Assert.DoesNotContain(boot.Lines(), l => l.Contains("funcName=") || l.Contains("not exists"));
+        Assert.True(boot.Lines().Count(l => l.Contains("the Lua VM is closed")) == 1, log);
+        Assert.False(boot.Lines().Any(l => l.Contains("funcName=") || l.Contains("not exists")), log);
         Assert.Empty(SceneObject.FindObjectsOfType<Pelbrook.LuaLooper>());
     }
 }
