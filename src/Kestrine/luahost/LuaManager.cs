@@ -15,6 +15,7 @@ public class LuaManager : Behaviour
     private LuaLoader? loader;
     private LuaLooper? loop;
     private bool _started;
+    // After a failed script the VM holds no game: frame events are not sent into it.
     private bool _bootFailed;
     private bool _baseScriptFailed;
     // Calls into Lua through this manager that have not returned yet. A script can destroy the manager's object
@@ -95,9 +96,6 @@ public class LuaManager : Behaviour
             LeaveCall();
         }
     }
-
-    /// <summary>True when the boot ended on a failed script: frame events are not sent into a VM without a game.</summary>
-    public bool BootFailed => _bootFailed;
 
     private bool StartBaseScript()
     {
