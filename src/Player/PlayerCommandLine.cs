@@ -13,6 +13,9 @@ public static class PlayerCommandLine
 {
     public const int ExitUsage = 2;
 
+    /// <summary>The largest window side the graphics stack opens; larger ones end in an X protocol error.</summary>
+    public const int MaxWindowSide = 16384;
+
     public readonly record struct Outcome(PlayerOptions? Options, string? Error, int ExitCode);
 
     public static Outcome Parse(string[] args, string workingDirectory, string baseDirectory)
@@ -28,7 +31,7 @@ public static class PlayerCommandLine
         var headless = new Option<bool>("--headless") { Description = "no window: draw into a recording device" };
         var frames = new Option<int?>("--frames")
         {
-            Description = "quit after N frames with exit code 0",
+            Description = "quit after N frames (exit code 0, or 1 when the run ends on an error screen)",
             CustomParser = r => PositiveInt(r, "--frames"),
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "write a PNG of the last frame (needs a window)" };
@@ -40,7 +43,7 @@ public static class PlayerCommandLine
         size.Validators.Add(r =>
         {
             if (r.Tokens.Count > 0 && TryParseSize(r.Tokens[0].Value) == null)
-                r.AddError("--size expects WIDTHxHEIGHT in pixels, e.g. 1280x720, not '" + r.Tokens[0].Value + "'");
+                r.AddError("--size expects WIDTHxHEIGHT in pixels, each side at most " + MaxWindowSide + ", e.g. 1280x720, not '" + r.Tokens[0].Value + "'");
         });
         var fps = new Option<int>("--fps")
         {
@@ -109,7 +112,7 @@ public static class PlayerCommandLine
         if (parts.Length == 2 &&
             int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
-            w > 0 && h > 0)
+            w > 0 && h > 0 && w <= MaxWindowSide && h <= MaxWindowSide)
             return (w, h);
         return null;
     }

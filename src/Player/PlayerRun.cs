@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Rendering;
 
@@ -12,6 +13,10 @@ public static class PlayerRun
     public const string FirstScene = "InitScene";
     public const string WindowTitle = "Kestrine";
     public const int ExitFailure = 1;
+
+    /// <summary>The exit code of a run ended by SIGTERM or SIGINT (128 + the signal), after an orderly end.</summary>
+    public const int ExitTerminated = 143;
+    public const int ExitInterrupted = 130;
 
     public static int Run(PlayerOptions options)
     {
@@ -79,13 +84,24 @@ public static class PlayerRun
             {
                 return Fail(e.Message, ExitFailure);
             }
-            new EngineLoop().Run(host, options.Frames ?? 0);
+            // A signal ends the run like a quit, between two frames: the quitting hooks save what they keep.
+            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal(ExitTerminated)))
+            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal(ExitInterrupted)))
+                new EngineLoop().Run(host, options.Frames ?? 0);
             ConsoleLog.DispatchPending();
             if (window is { screenshotPath: not null, screenshotWritten: false })
                 return Fail("no frame was drawn, so no screenshot was written to " + window.screenshotPath, ExitFailure);
         }
+        if (Application.exitCode == 0 && Application.failure is { } failure)
+            return Fail("the run ended on the error screen: " + failure, ExitFailure);
         return Application.exitCode;
     }
+
+    private static Action<PosixSignalContext> QuitOnSignal(int exitCode) => context =>
+    {
+        context.Cancel = true;
+        Application.RequestQuit(exitCode);
+    };
 
     private static int Fail(string message, int exitCode)
     {

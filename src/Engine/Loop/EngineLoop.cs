@@ -70,9 +70,10 @@ public sealed class EngineLoop
     }
 
     /// <summary>
-    /// Runs frames in real time until the host asks to close, <see cref="Application.Quit"/> is called or
-    /// <paramref name="frameLimit"/> frames have run (0: no limit). Honours
-    /// <see cref="Application.targetFrameRate"/> by sleeping away the rest of each frame. Returns the frames run.
+    /// Runs frames in real time until the host asks to close, <see cref="Application.Quit"/> is called (or
+    /// requested from another thread) or <paramref name="frameLimit"/> frames have run (0: no limit). Honours
+    /// <see cref="Application.targetFrameRate"/> by sleeping away the rest of each frame. Every one of these ends
+    /// raises <see cref="Application.quitting"/> once. Returns the frames run.
     /// </summary>
     public int Run(IFrameHost frameHost, int frameLimit = 0)
     {
@@ -82,8 +83,11 @@ public sealed class EngineLoop
         long deadline = last;
         int frames = 0;
         bool first = true;
-        while (!Application.isQuitting && (frameLimit <= 0 || frames < frameLimit))
+        while (true)
         {
+            Application.ApplyRequestedQuit();
+            if (Application.isQuitting || (frameLimit > 0 && frames >= frameLimit))
+                break;
             long now = Stopwatch.GetTimestamp();
             float dt = first ? FirstFrameDelta() : (float)(now - last) / frequency;
             first = false;
@@ -106,6 +110,7 @@ public sealed class EngineLoop
                 deadline = after; // far behind (a long frame): start counting afresh
             SleepUntil(deadline);
         }
+        Application.NotifyRunEnded();
         return frames;
     }
 

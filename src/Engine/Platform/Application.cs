@@ -61,8 +61,45 @@ public static class Application
     public static bool isQuitting { get; private set; }
     public static int exitCode { get; private set; }
 
+    /// <summary>Why the running game cannot go on (it shows an error screen), or null. A run that ends while
+    /// it is set ends as a failure.</summary>
+    public static string? failure { get; private set; }
+
+    /// <summary>Sets or (with null) clears <see cref="failure"/>.</summary>
+    public static void ReportFailure(string? reason) => failure = reason;
+
     /// <summary>Raised once when <see cref="Quit(int)"/> is first called.</summary>
     public static event Action? quitting;
+
+    private static volatile bool _quitRequested;
+    private static int _requestedExitCode;
+
+    /// <summary>Asks for <see cref="Quit(int)"/> from any thread (a signal handler); the frame loop quits on the
+    /// main thread before its next frame.</summary>
+    public static void RequestQuit(int exitCode)
+    {
+        _requestedExitCode = exitCode;
+        _quitRequested = true;
+    }
+
+    /// <summary>Quits on the main thread when <see cref="RequestQuit"/> asked for it.</summary>
+    public static void ApplyRequestedQuit()
+    {
+        if (!_quitRequested)
+            return;
+        _quitRequested = false;
+        Quit(_requestedExitCode);
+    }
+
+    /// <summary>
+    /// The frame loop ended without <see cref="Quit(int)"/> (a frame limit or a closed window): that is an
+    /// orderly end too, so <see cref="quitting"/> is raised for it (stored values are saved).
+    /// </summary>
+    public static void NotifyRunEnded()
+    {
+        if (!isQuitting)
+            quitting?.Invoke();
+    }
 
     /// <summary>Asks the frame loop to stop after the current frame.</summary>
     public static void Quit(int exitCode = 0)
@@ -102,8 +139,8 @@ public static class Application
                 archive = PackageArchive.ArchivePathFor(package, outFolder);
                 PackageArchive.Pack(package, archive);
             }
-            else if (!IsZip(archive))
-                throw new InvalidDataException("android package is not a zip archive: " + archive);
+            else
+                CheckZip(archive);
             dataPath = archive;
             streamingAssetsPath = "jar:file://" + archive + "!/" + PackageArchive.ArchiveAssetsFolder;
             _content = new ArchiveContent(archive);
@@ -141,6 +178,8 @@ public static class Application
         isFocused = true;
         isQuitting = false;
         exitCode = 0;
+        failure = null;
+        _quitRequested = false;
         quitting = null;
         _reachabilityOverride = null;
     }
@@ -170,10 +209,23 @@ public static class Application
         return Path.Combine(home, ".local", "share");
     }
 
-    private static bool IsZip(string path)
+    /// <summary>Throws a one-line message when the file is not a whole zip archive (a truncated one among them).</summary>
+    private static void CheckZip(string path)
     {
-        using var f = File.OpenRead(path);
-        Span<byte> head = stackalloc byte[4];
-        return f.Read(head) == 4 && head[0] == 0x50 && head[1] == 0x4B && head[2] == 0x03 && head[3] == 0x04;
+        using (var f = File.OpenRead(path))
+        {
+            Span<byte> head = stackalloc byte[4];
+            if (f.Read(head) != 4 || head[0] != 0x50 || head[1] != 0x4B || head[2] != 0x03 || head[3] != 0x04)
+                throw new InvalidDataException("android package is not a zip archive: " + path);
+        }
+        try
+        {
+            using var zip = System.IO.Compression.ZipFile.OpenRead(path);
+            _ = zip.Entries.Count;
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("android package " + path + " is damaged or truncated: " + e.Message, e);
+        }
     }
 }

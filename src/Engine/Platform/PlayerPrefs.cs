@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// Small values stored by key between runs: integers, floats and texts, kept in memory and written as JSON to
-/// "PlayerPrefs.json" in the persistent data folder on <see cref="Save"/> and when the application quits.
+/// "PlayerPrefs.json" in the persistent data folder on <see cref="Save"/> and when the application quits or its
+/// frame loop ends.
 /// A key holds one kind of value; reading it as another kind gives the default. Main thread only.
 /// </summary>
 public static class PlayerPrefs
@@ -66,8 +67,17 @@ public static class PlayerPrefs
         string path = _loadedFrom!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string temp = path + ".tmp";
-        File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            if (File.Exists(temp))
+                File.Delete(temp);
+            throw;
+        }
         _dirty = false;
     }
 
@@ -86,7 +96,18 @@ public static class PlayerPrefs
         Application.quitting += SaveOnQuit;
     }
 
-    private static void SaveOnQuit() => Save();
+    // The last chance to keep the values: a failure is logged, never thrown at the end of the run.
+    private static void SaveOnQuit()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.LogError("saving preferences to " + FilePath + " failed: " + e.Message);
+        }
+    }
 
     /// <summary>The values of the current persistent data folder, read from its file the first time.</summary>
     private static Dictionary<string, object> Loaded()

@@ -5,11 +5,17 @@ using Engine.UI;
 namespace Kestrine;
 
 /// <summary>
-/// A full-screen report of a boot that cannot go on (the entry script failed): the message with its traceback
-/// and how to retry. F5 restarts the boot.
+/// A full-screen report of a boot that cannot go on: the message with its whole traceback and how to retry.
+/// It is drawn above every other canvas (the loading picture's among them). F5, a click or a tap restarts the
+/// boot. While it shows, the application counts as failed, so a player run that ends here exits non-zero.
 /// </summary>
 public class BootErrorScreen : Behaviour
 {
+    public const int SortingOrder = int.MaxValue;
+    private const int Margin = 24;
+    private const int LargestFontSize = 18;
+    private const int SmallestFontSize = 9;
+
     private Text? _text;
 
     public static BootErrorScreen Show(string title, string detail)
@@ -17,14 +23,19 @@ public class BootErrorScreen : Behaviour
         var root = new SceneObject("BootErrorScreen");
         var screen = root.AddComponent<BootErrorScreen>();
         screen.Build(title, detail);
+        Application.ReportFailure(title);
         return screen;
     }
 
     public string shownText => _text?.text ?? "";
 
+    public static string RetryHint => Application.isMobilePlatform
+        ? "Tap the screen to try again."
+        : "Press F5 (or click) to restart the boot.";
+
     private void Build(string title, string detail)
     {
-        sceneObject.AddComponent<Canvas>();
+        sceneObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var background = new SceneObject("Background", typeof(RectTransform));
         background.transform.SetParent(transform, false);
         Stretch((RectTransform)background.transform, 0);
@@ -32,11 +43,19 @@ public class BootErrorScreen : Behaviour
 
         var label = new SceneObject("Message", typeof(RectTransform));
         label.transform.SetParent(transform, false);
-        Stretch((RectTransform)label.transform, 24);
+        Stretch((RectTransform)label.transform, Margin);
         _text = label.AddComponent<Text>();
-        _text.fontSize = 18;
         _text.color = new Color(1f, 0.85f, 0.8f, 1f);
-        _text.text = title + "\n\n" + detail + "\n\nPress F5 to restart the boot.";
+        _text.text = title + "\n\n" + detail + "\n\n" + RetryHint;
+        _text.fontSize = FontSizeFor(_text.text);
+    }
+
+    // A long traceback gets a smaller font so that all of it fits on the screen.
+    private static int FontSizeFor(string text)
+    {
+        int lines = text.Split('\n').Length;
+        float available = Screen.height - 2 * Margin;
+        return Math.Clamp((int)(available / (lines * 1.2f)), SmallestFontSize, LargestFontSize);
     }
 
     private static void Stretch(RectTransform rect, float margin)
@@ -52,5 +71,9 @@ public class BootErrorScreen : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.F5))
             BootRecovery.RestartBoot("F5 pressed on the error screen");
+        else if (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))
+            BootRecovery.RestartBoot("the error screen was tapped");
     }
+
+    protected override void OnDestroy() => Application.ReportFailure(null);
 }

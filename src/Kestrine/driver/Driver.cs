@@ -23,6 +23,10 @@ public class Driver : Behaviour
     public SceneObject? imgGo;
     private FileLoaderManager? _fileLoaderManager;
 
+    // The driver whose boot runs. A second one (a script adding another Driver) would boot again inside the
+    // first boot's call into Lua, and again inside that one, until the stack runs out.
+    private static Driver? _booting;
+
     public FileLoaderManager? fileLoaderManager
     {
         get => _fileLoaderManager;
@@ -31,36 +35,60 @@ public class Driver : Behaviour
 
     protected override void Awake()
     {
+        if (_booting is { IsDestroyed: false } running)
+        {
+            Util.LogWarning("a second Driver on " + sceneObject.name + " is refused: the Driver on "
+                + running.sceneObject.name + " has booted already");
+            enabled = false;
+            SceneObject.Destroy(this);
+            return;
+        }
+        _booting = this;
         useConsole = DesktopConsoleSetting.ShouldOpen();
         _fileLoaderManager = new FileLoaderManager(Application.persistentDataPath);
 
         var loadingGo = SceneObject.Find("loadingGo");
         if (loadingGo == null)
         {
-            var template = Resources.Load("loadingView/loadingGo");
-            if (template != null)
-            {
-                var instance = SceneObject.Instantiate(template);
-                instance.name = "loadingGo";
-                SceneObject.DontDestroyOnLoad(instance);
-                var bg = instance.transform.Find("loadingCanvas/loadingView/bgImg");
-                if (bg != null)
-                {
-                    imgGo = bg.sceneObject;
-                    loadBg = imgGo.GetComponent<Image>();
-                    imgGo.SetActive(false);
-                }
-                else
-                    Util.LogWarning("loadingView/loadingGo has no child loadingCanvas/loadingView/bgImg; the loading picture is not shown");
-            }
-            else
-                Util.LogWarning("resource template loadingView/loadingGo not found; booting without the loading picture");
+            InstantiateLoadingView();
             StartRoutine(loadFirstBg());
         }
         else
             initConfig();
 
         ConsoleLog.Log("Drive 屏幕Sceen宽高," + Screen.width + "," + Screen.height);
+    }
+
+    private void InstantiateLoadingView()
+    {
+        SceneObject? template;
+        try
+        {
+            template = Resources.Load("loadingView/loadingGo");
+        }
+        catch (ContentException e)
+        {
+            Util.LogWarning("resource template loadingView/loadingGo cannot be read (" + e.Message.ReplaceLineEndings(" ")
+                + "); booting without the loading picture");
+            return;
+        }
+        if (template == null)
+        {
+            Util.LogWarning("resource template loadingView/loadingGo not found; booting without the loading picture");
+            return;
+        }
+        var instance = SceneObject.Instantiate(template);
+        instance.name = "loadingGo";
+        SceneObject.DontDestroyOnLoad(instance);
+        var bg = instance.transform.Find("loadingCanvas/loadingView/bgImg");
+        if (bg == null)
+        {
+            Util.LogWarning("loadingView/loadingGo has no child loadingCanvas/loadingView/bgImg; the loading picture is not shown");
+            return;
+        }
+        imgGo = bg.sceneObject;
+        loadBg = imgGo.GetComponent<Image>();
+        imgGo.SetActive(false);
     }
 
     private IEnumerator loadFirstBg()
@@ -146,5 +174,7 @@ public class Driver : Behaviour
     {
         if (_consoleSwitch != null)
             _consoleSwitch.CloseConsoleWindow();
+        // A script can destroy this object inside the frame event; the rest of that Update must not use the console.
+        _consoleSwitch = null;
     }
 }

@@ -3,13 +3,16 @@ using Engine;
 namespace Kestrine;
 
 /// <summary>
-/// Desktop development aid: F5, or a change of any .lua file under the Lua search folders, restarts the boot so
-/// a developer sees a fixed script run at once.
+/// Desktop development aid: F5 restarts the boot. Once the boot has failed (the error screen shows), a change of
+/// any .lua file under the Lua search folders restarts it too, so a developer sees a fixed script run at once. A
+/// healthy game is never restarted by files, not even by .lua files it writes itself.
 /// </summary>
 public class ScriptReloader : Behaviour
 {
     private readonly List<FileSystemWatcher> _watchers = new();
     private volatile string? _changed;
+
+    public bool IsWatching => _watchers.Count > 0;
 
     public void Watch(IEnumerable<string> folders)
     {

@@ -14,6 +14,15 @@ public class LuaManager : Behaviour
     private LuaState? lua;
     private LuaLoader? loader;
     private LuaLooper? loop;
+    private bool _started;
+    // After a failed script the VM holds no game: frame events are not sent into it.
+    private bool _bootFailed;
+    private bool _baseScriptFailed;
+    // Calls into Lua through this manager that have not returned yet. A script can destroy the manager's object
+    // from inside such a call (DestroyImmediate of the driver's object); the VM is then closed once the
+    // outermost call has returned, never under the Lua code that is still running.
+    private int _callDepth;
+    private bool _closePending;
 
     private static LuaManager? _instance;
 
@@ -65,10 +74,52 @@ public class LuaManager : Behaviour
 
     public void InitStart()
     {
-        InitLuaPath();
-        lua!.Start();
-        StartMain();
-        StartLooper();
+        if (_started)
+        {
+            Util.LogWarning("LuaManager.InitStart is refused: " + EntryScript + " has run already in this VM");
+            return;
+        }
+        _started = true;
+        _callDepth++;
+        try
+        {
+            InitLuaPath();
+            if (!Application.isMobilePlatform && !Application.isEditor)
+                sceneObject.AddComponent<ScriptReloader>();
+            if (StartBaseScript())
+                StartMain();
+            if (!IsDestroyed && !_baseScriptFailed)
+                StartLooper();
+        }
+        finally
+        {
+            LeaveCall();
+        }
+    }
+
+    private bool StartBaseScript()
+    {
+        try
+        {
+            lua!.Start();
+            return true;
+        }
+        catch (LuaException e)
+        {
+            _baseScriptFailed = true;
+            ScriptFailed(LuaState.BaseScript, e);
+            return false;
+        }
+    }
+
+    private void LeaveCall()
+    {
+        if (--_callDepth == 0 && _closePending)
+        {
+            _closePending = false;
+            Close();
+            Util.Log("the Lua manager's object was destroyed while Lua ran; the Lua VM is closed");
+        }
     }
 
     /// <summary>The five Lua search folders, in the order they are searched.</summary>
@@ -110,32 +161,51 @@ public class LuaManager : Behaviour
         }
         catch (LuaException e)
         {
-            EntryScriptFailed(e);
+            ScriptFailed(EntryScript, e);
         }
-        if (!Application.isMobilePlatform && !Application.isEditor)
-            sceneObject.AddComponent<ScriptReloader>().Watch(SearchFolders());
     }
 
-    private void EntryScriptFailed(LuaException e)
+    /// <summary>
+    /// The entry script (or the binding's base script) failed. The desktop keeps the developer's files and shows
+    /// the error screen, watching the scripts for a fix. A device deletes what it unpacked and boots again, up to
+    /// the restart bound; the failure after that stays on the error screen, where a tap boots again.
+    /// </summary>
+    private void ScriptFailed(string script, LuaException e)
     {
+        _bootFailed = true;
         string text = e.FullText;
         if (!Application.isMobilePlatform)
         {
-            // The desktop's scripts are the developer's own files: keep them and wait for a fix (F5 or a change).
-            Util.LogError("######Game.lua####ERROR###" + text);
-            BootErrorScreen.Show(EntryScript + " failed", text);
+            Util.LogError("######" + script + "####ERROR###" + text);
+            BootErrorScreen.Show(script + " failed", text);
+            GetComponent<ScriptReloader>()?.Watch(SearchFolders());
             return;
         }
-        Util.LogError("######Game.lua####ERROR###lua文件出错,删除解压重启#####" + text);
-        deletFiles();
-        if (BootRecovery.TryCountRestart())
-            SceneManager.LoadScene("RestartScene");
+        bool restart = BootRecovery.TryCountRestart();
+        if (restart)
+            Util.LogError("######" + script + "####ERROR###lua文件出错,删除解压重启#####" + text);
         else
-            BootErrorScreen.Show(EntryScript + " failed " + (BootRecovery.MaxRestartsInRow + 1) + " times in a row; the boot stops here", text);
+            Util.LogError("######" + script + "####ERROR###" + text);
+        deletFiles(script == LuaState.BaseScript);
+        if (restart)
+        {
+            SceneManager.LoadScene("RestartScene");
+            return;
+        }
+        string title = script + " failed " + (BootRecovery.MaxRestartsInRow + 1) + " times in a row";
+        Util.LogError(title + "; no restart follows: the boot waits on the error screen for a tap or F5");
+        BootErrorScreen.Show(title + "; the boot stops here", text);
     }
 
-    private static void deletFiles()
+    // A failing base script lives in lua/, which files.txt marks as extracted: without the mark the next boot
+    // copies the resources again.
+    private static void deletFiles(bool resourcesToo)
     {
+        if (resourcesToo && File.Exists(Util.DataPath + ResourceList.FileName))
+        {
+            Util.Log("######删除文件#####" + Util.DataPath + ResourceList.FileName);
+            File.Delete(Util.DataPath + ResourceList.FileName);
+        }
         foreach (string name in new[] { "gamelua/Game.lua", "gamelua/GameConfig.lua", "gamelua/GameScene.lua" })
         {
             string path = Util.DataPath + name;
@@ -159,6 +229,7 @@ public class LuaManager : Behaviour
     /// <summary>Calls a global Lua function; never lets a failure escape (it is logged and gives none).</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
+        _callDepth++;
         try
         {
             var func = Checked().GetFunction(funcName);
@@ -171,29 +242,41 @@ public class LuaManager : Behaviour
             Util.LogError("funcName=" + funcName + ",message=" + e.Message);
             return null;
         }
+        finally
+        {
+            LeaveCall();
+        }
     }
 
     // The frame events: the same contract as CallFunction, without boxing the event's value.
     internal void CallEvent(int code)
     {
+        _callDepth++;
         try { FrameEventFunction()?.Call(code); }
         catch (Exception e) { LogFrameEventFailure(e); }
+        finally { LeaveCall(); }
     }
 
     internal void CallEvent(int code, float value)
     {
+        _callDepth++;
         try { FrameEventFunction()?.Call(code, value); }
         catch (Exception e) { LogFrameEventFailure(e); }
+        finally { LeaveCall(); }
     }
 
     internal void CallEvent(int code, bool value)
     {
+        _callDepth++;
         try { FrameEventFunction()?.Call(code, value); }
         catch (Exception e) { LogFrameEventFailure(e); }
+        finally { LeaveCall(); }
     }
 
     private LuaFunction? FrameEventFunction()
     {
+        if (_bootFailed)
+            return null;
         var func = Checked().GetFunction("cshapeCallLua");
         return func != null && func.Reference > 0 ? func : null;
     }
@@ -214,7 +297,20 @@ public class LuaManager : Behaviour
         loader = null;
     }
 
-    protected override void OnDestroy() => Close();
+    protected override void OnDestroy()
+    {
+        if (_callDepth == 0)
+        {
+            Close();
+            return;
+        }
+        _closePending = true;
+        if (loop != null)
+        {
+            SceneObject.Destroy(loop);
+            loop = null;
+        }
+    }
 
     private LuaState Checked() =>
         lua ?? throw new InvalidOperationException("the Lua state is closed");

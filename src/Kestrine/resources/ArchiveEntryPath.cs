@@ -59,6 +59,6 @@ internal static class ArchiveEntryPath
         return Path.GetFullPath(slash < 0 ? "." : t[..(slash + 1)]);
     }
 
-    private static bool IsRooted(string name) =>
+    public static bool IsRooted(string name) =>
         name.StartsWith('/') || (name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]));
 }

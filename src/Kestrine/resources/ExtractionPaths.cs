@@ -13,11 +13,22 @@ internal static class ExtractionPaths
     {
         folderPath = null;
         filePath = null;
+        return !HasParentPart(name) && ArchiveEntryPath.TryResolve(target, name, out folderPath, out filePath);
+    }
+
+    /// <summary>Why <see cref="TryResolve"/> refused the name, for the warning that names it.</summary>
+    public static string WhySkipped(string target, string name) =>
+        HasParentPart(name) ? "the name has a \"..\" part"
+        : ArchiveEntryPath.IsRooted(name.Replace('\\', '/')) ? "the name is a rooted path"
+        : "it lies outside " + target;
+
+    private static bool HasParentPart(string name)
+    {
         foreach (string part in name.Replace('\\', '/').Split('/'))
         {
             if (part == "..")
-                return false;
+                return true;
         }
-        return ArchiveEntryPath.TryResolve(target, name, out folderPath, out filePath);
+        return false;
     }
 }

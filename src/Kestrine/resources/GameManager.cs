@@ -15,8 +15,6 @@ public class GameManager : Behaviour
 {
     public const int SdkVersionCode = 4;
     internal const int CopyBufferSize = 2048;
-    // The loading picture's canvas (sorting order 100) would hide an error screen of the default order.
-    internal const int ErrorScreenSortingOrder = 1000;
 
     /// <summary>The entry scripts in the order they are copied; the first three mark the scripts as extracted.</summary>
     internal static readonly string[] EntryScripts =
@@ -25,9 +23,6 @@ public class GameManager : Behaviour
     private SDKManager? _sdk;
     private bool _resourceInited;
     private bool _failed;
-    // While the listed files are copied, D + files.txt already marks them as extracted; a failure then removes
-    // the mark so that the next boot copies them again instead of trusting a half-filled lua/.
-    private bool _copyingResources;
 
     protected override void Awake() => Init();
 
@@ -123,7 +118,8 @@ public class GameManager : Behaviour
         ZipArchive? archive = null;
         string current = zipFilePath;
         string scriptsMark = Path.GetFullPath(target + "gamelua/GameScene.lua");
-        bool wroteScriptsMark = false;
+        // GameScene.lua marks the archive as unpacked: it takes its name only after the last entry is written.
+        bool unpackedScriptsMark = false;
         try
         {
             Directory.CreateDirectory(target);
@@ -134,24 +130,26 @@ public class GameManager : Behaviour
                 current = zipFilePath + " (entry " + entry.FullName + ")";
                 if (!ExtractionPaths.TryResolve(target, entry.FullName, out string? folder, out string? file))
                 {
-                    Util.LogWarning("[UnLuaZip] skipped entry " + entry.FullName + " of " + zipFilePath + ": it lies outside " + target);
+                    Util.LogWarning("[UnLuaZip] skipped entry " + entry.FullName + " of " + zipFilePath + ": "
+                        + ExtractionPaths.WhySkipped(target, entry.FullName));
                     continue;
                 }
                 if (folder != null)
                     Directory.CreateDirectory(folder);
                 if (file != null)
                 {
-                    wroteScriptsMark |= file == scriptsMark;
-                    CopyEntry(entry, file, buffer);
+                    bool isMark = file == scriptsMark;
+                    unpackedScriptsMark |= isMark;
+                    CopyEntry(entry, isMark ? PendingName(file) : file, buffer);
                 }
             }
+            current = scriptsMark;
+            if (unpackedScriptsMark)
+                File.Move(PendingName(scriptsMark), scriptsMark, true);
         }
         catch (Exception e)
         {
             archive?.Dispose();
-            // GameScene.lua marks the archive as unpacked: a half-done unpack must not leave it behind.
-            if (wroteScriptsMark)
-                TryDelete(scriptsMark);
             Fail("UnLuaZip", "unpacking", current, e);
             return;
         }
@@ -201,29 +199,31 @@ public class GameManager : Behaviour
         Util.Log("resPath=" + resPath);
         Util.Log("dataPath=" + dataPath);
 
+        // files.txt marks the resources as extracted, so it is put in place only once every listed file is:
+        // a boot that is killed before that finds no mark and copies them all again.
         string listSource = resPath + ResourceList.FileName;
         string listTarget = dataPath + ResourceList.FileName;
+        string listPending = PendingName(listTarget);
         if (!Attempt("OnExtractResource", "deleting", listTarget, () => { if (File.Exists(listTarget)) File.Delete(listTarget); }))
             yield break;
         if (android)
         {
             using var request = WebRequest.Get(listSource);
             yield return request.SendWebRequest();
-            if (!WriteReceived("OnExtractResource", request, listTarget))
+            if (!WriteReceived("OnExtractResource", request, listPending))
                 yield break;
             yield return null;
             yield return WaitForEndOfFrame.Instance;
         }
         else
         {
-            if (!Attempt("OnExtractResource", "copying " + listSource + " to", listTarget, () => File.Copy(listSource, listTarget, true)))
+            if (!Attempt("OnExtractResource", "copying " + listSource + " to", listPending, () => File.Copy(listSource, listPending, true)))
                 yield break;
             yield return WaitForEndOfFrame.Instance;
         }
 
-        _copyingResources = true;
         string[] lines = [];
-        if (!Attempt("OnExtractResource", "reading", listTarget, () => lines = File.ReadAllLines(listTarget)))
+        if (!Attempt("OnExtractResource", "reading", listPending, () => lines = File.ReadAllLines(listPending)))
             yield break;
         foreach (string line in lines)
         {
@@ -235,7 +235,8 @@ public class GameManager : Behaviour
             Util.Log("[OnExtractResource] 正在解包文件:>" + source);
             if (!ExtractionPaths.TryResolve(dataPath, relative, out string? folder, out string? file) || file == null)
             {
-                Util.LogWarning("[OnExtractResource] skipped " + relative + " of " + listTarget + ": it is not a file inside " + dataPath);
+                string why = file == null && folder != null ? "it names a folder, not a file" : ExtractionPaths.WhySkipped(dataPath, relative);
+                Util.LogWarning("[OnExtractResource] skipped " + relative + " of " + listTarget + ": " + why);
                 continue;
             }
             if (folder != null && !Attempt("OnExtractResource", "creating the folder", folder, () => Directory.CreateDirectory(folder)))
@@ -261,7 +262,8 @@ public class GameManager : Behaviour
                 yield return WaitForEndOfFrame.Instance;
             }
         }
-        _copyingResources = false;
+        if (!Attempt("OnExtractResource", "renaming " + listPending + " to", listTarget, () => File.Move(listPending, listTarget, true)))
+            yield break;
         yield return new WaitForSeconds(0.1f);
         CheckExtractGameLua();
     }
@@ -296,7 +298,8 @@ public class GameManager : Behaviour
                 using var request = WebRequest.Get(source);
                 yield return request.SendWebRequest();
                 Util.Log("[OnExtractGameLua] 正在解包文件:>" + source);
-                if (!WriteReceived("OnExtractGameLua", request, target))
+                if (!WriteReceived("OnExtractGameLua", request, PendingName(target))
+                    || !Attempt("OnExtractGameLua", "renaming to", target, () => File.Move(PendingName(target), target, true)))
                     yield break;
                 yield return null;
                 yield return WaitForEndOfFrame.Instance;
@@ -304,7 +307,11 @@ public class GameManager : Behaviour
             else
             {
                 Util.Log("[OnExtractGameLua] 正在解包文件:>" + source);
-                if (!Attempt("OnExtractGameLua", "copying " + source + " to", target, () => File.Copy(source, target, true)))
+                if (!Attempt("OnExtractGameLua", "copying " + source + " to", target, () =>
+                    {
+                        File.Copy(source, PendingName(target), true);
+                        File.Move(PendingName(target), target, true);
+                    }))
                     yield break;
                 yield return WaitForEndOfFrame.Instance;
             }
@@ -321,6 +328,10 @@ public class GameManager : Behaviour
         sceneObject.AddComponent<LuaManager>();
         LuaManager.instance!.InitStart();
     }
+
+    /// <summary>The name a file is written under until it is whole; a file that marks extraction as done must
+    /// never be seen half-written by the next boot.</summary>
+    internal static string PendingName(string path) => path + ".part";
 
     /// <summary>Writes what a finished package request received, or stops the boot with its error.</summary>
     private bool WriteReceived(string step, WebRequest request, string target)
@@ -359,27 +370,7 @@ public class GameManager : Behaviour
         _failed = true;
         string line = "[" + step + "] " + action + " " + file + " failed: " + cause;
         Util.LogError(line);
-        if (_copyingResources)
-            RemoveResourceMark();
-        var screen = BootErrorScreen.Show("Preparing the game's files failed; Lua was not started",
+        BootErrorScreen.Show("Preparing the game's files failed; Lua was not started",
             line + "\n\nData folder: " + Util.DataPath + "\nPackage: " + Util.AppContentPath());
-        var canvas = screen.GetComponent<Engine.UI.Canvas>();
-        if (canvas != null)
-            canvas.sortingOrder = ErrorScreenSortingOrder;
-    }
-
-    private static void RemoveResourceMark() => TryDelete(Util.DataPath + ResourceList.FileName);
-
-    private static void TryDelete(string mark)
-    {
-        try
-        {
-            File.Delete(mark);
-        }
-        catch (Exception e)
-        {
-            Util.LogError("[GameManager] removing " + mark + " failed: " + e.Message
-                + "; the next boot will take what it marks as extracted");
-        }
     }
 }

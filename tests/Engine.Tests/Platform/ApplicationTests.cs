@@ -92,6 +92,53 @@ public class ApplicationTests : EngineTest
         var e = Assert.Throws<InvalidDataException>(() =>
             Application.Configure(new EngineOptions { Platform = "android", PackagePath = notZip }));
         Assert.Contains(notZip, e.Message);
+
+        string truncated = Path.Combine(_scratch, "truncated.apk");
+        File.WriteAllBytes(truncated, File.ReadAllBytes(archive)[..(int)(new FileInfo(archive).Length * 3 / 4)]);
+        e = Assert.Throws<InvalidDataException>(() =>
+            Application.Configure(new EngineOptions { Platform = "android", PackagePath = truncated }));
+        Assert.StartsWith("android package " + truncated + " is damaged or truncated: ", e.Message);
+    }
+
+    [Fact]
+    public void Packing_skips_links_with_a_warning_and_leaves_no_temporary_archive()
+    {
+        string package = Path.Combine(_scratch, "linked");
+        string outside = Path.Combine(_scratch, "outside");
+        Directory.CreateDirectory(Path.Combine(package, "StreamingAssets"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "not part of the package");
+        File.WriteAllText(Path.Combine(package, "StreamingAssets", "kept.txt"), "kept");
+        Directory.CreateSymbolicLink(Path.Combine(package, "StreamingAssets", "system"), outside);
+        File.CreateSymbolicLink(Path.Combine(package, "secret.txt"), Path.Combine(outside, "secret.txt"));
+        string archives = Path.Combine(_scratch, "archives");
+        Directory.CreateDirectory(archives);
+        string archive = Path.Combine(archives, "linked.apk");
+        string abandoned = archive + ".2147480000.tmp"; // left by a packing process that no longer runs
+        File.WriteAllText(abandoned, "half an archive");
+
+        var warnings = new List<string>();
+        LogMessageHandler listen = (message, _, type) => { if (type == LogType.Warning) warnings.Add(message); };
+        ConsoleLog.MessageReceivedThreaded += listen;
+        try
+        {
+            PackageArchive.Pack(package, archive);
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= listen;
+        }
+
+        using (ZipArchive zip = ZipFile.OpenRead(archive))
+            Assert.Equal(["assets/kept.txt"], zip.Entries.Select(e => e.FullName));
+        Assert.Equal(2, warnings.Count(w => w.Contains("skipped the link") && w.Contains(outside)));
+        Assert.Equal([archive], Directory.GetFiles(archives));
+
+        // A pack that fails at its last step (the archive's place is taken by a folder) leaves nothing either.
+        string blocked = Path.Combine(archives, "blocked.apk");
+        Directory.CreateDirectory(blocked);
+        Assert.ThrowsAny<IOException>(() => PackageArchive.Pack(package, blocked));
+        Assert.Equal([archive], Directory.GetFiles(archives));
     }
 
     [Fact]

@@ -113,4 +113,40 @@ public class PlayerPrefsTests : EngineTest
         Reload();
         Assert.Equal(3, PlayerPrefs.GetInt("fresh"));
     }
+
+    [Theory]
+    [InlineData("frame limit")]
+    [InlineData("closed window")]
+    public void Every_end_of_the_frame_loop_saves_the_values(string end)
+    {
+        PlayerPrefs.SetString("hero", "kept");
+        var host = new FakeHost();
+        if (end == "closed window")
+            host.OnBeginFrame = () => host.CloseRequested = true;
+
+        new EngineLoop().Run(host, frameLimit: end == "frame limit" ? 2 : 0);
+
+        Reload();
+        Assert.Equal("kept", PlayerPrefs.GetString("hero"));
+    }
+
+    [Fact]
+    public void A_failed_save_at_the_end_logs_one_error_and_the_run_ends()
+    {
+        PlayerPrefs.SetInt("level", 3);
+        Directory.CreateDirectory(PlayerPrefs.FilePath + ".tmp"); // the temporary file cannot be written
+        var errors = new List<string>();
+        LogMessageHandler listen = (message, _, type) => { if (type == LogType.Error) errors.Add(message); };
+        ConsoleLog.MessageReceivedThreaded += listen;
+        try
+        {
+            Application.Quit();
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= listen;
+        }
+        Assert.Single(errors, e => e.StartsWith("saving preferences to " + PlayerPrefs.FilePath + " failed: "));
+        Assert.False(File.Exists(PlayerPrefs.FilePath));
+    }
 }

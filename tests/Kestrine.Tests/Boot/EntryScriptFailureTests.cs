@@ -26,9 +26,13 @@ public class EntryScriptFailureTests
         boot.Boot(() => SceneObject.FindObjectOfType<BootErrorScreen>() != null);
 
         var lines = boot.Lines();
-        var failures = lines.Where(l => l.StartsWith("[ERROR]") && l.Contains("######Game.lua####ERROR###lua文件出错,删除解压重启#####")).ToList();
+        var failures = lines.Where(l => l.StartsWith("[ERROR]") && l.Contains("######Game.lua####ERROR###")).ToList();
         Assert.Equal(BootRecovery.MaxRestartsInRow + 1, failures.Count);
-        Assert.Contains("Game.lua", failures[0]);
+        // Only the failures that are followed by a restart announce one; the last says that none follows.
+        Assert.All(failures.SkipLast(1), l => Assert.Contains("lua文件出错,删除解压重启", l));
+        Assert.DoesNotContain("删除解压重启", failures[^1]);
+        Assert.Contains("Game.lua", failures[^1]);
+        Assert.Single(lines, l => l.StartsWith("[ERROR]") && l.Contains("no restart follows"));
         Assert.Equal(BootRecovery.MaxRestartsInRow + 1, lines.Count(l => l.StartsWith("[INFO]") && l.EndsWith("] LuaManager start 2")));
 
         string gamelua = Util.DataPath + "gamelua/";
@@ -39,7 +43,19 @@ public class EntryScriptFailureTests
             new[] { "Game.lua", "GameConfig.lua", "GameScene.lua" }.Select(n => "######删除文件#####" + gamelua + n),
             deleted);
         Assert.True(File.Exists(gamelua + "LoadingView.lua"));
-        Assert.Contains("Game.lua", SceneObject.FindObjectOfType<BootErrorScreen>()!.shownText);
+        string shown = SceneObject.FindObjectOfType<BootErrorScreen>()!.shownText;
+        Assert.Contains("Game.lua", shown);
+        Assert.Contains("Tap the screen", shown);
+        Assert.DoesNotContain("F5", shown);
+
+        // A tap boots again: the scripts are unpacked anew and the bound counts from the start.
+        int starts = lines.Count(l => l.EndsWith("] LuaManager start 2"));
+        boot.Loop.host = InputPressHost.Click();
+        boot.StepUntil(() => boot.Lines().Count(l => l.EndsWith("] LuaManager start 2")) > starts);
+        boot.Loop.host = null;
+        var after = boot.Lines().Skip(lines.Count).ToList();
+        Assert.Contains(after, l => l.Contains("restarting the boot: the error screen was tapped"));
+        Assert.Contains(after, l => l.Contains("[OnExtractGameLua] 正在解包文件:>") && l.EndsWith("gamelua/Game.lua"));
     }
 
     [Fact]

@@ -144,6 +144,27 @@ public class DecisionTableTests
             .ToList();
         Assert.Equal(3, skipped.Count);
         Assert.Contains(skipped, l => l.Contains(rooted, StringComparison.Ordinal));
+        Assert.Contains(skipped, l => l.Contains("climbs-back.txt") && l.EndsWith("the name has a \"..\" part"));
+    }
+
+    [Fact]
+    public void ListedPathsWithAParentPartAreSkippedWithTheReason()
+    {
+        using var package = new ExtractionPackage();
+        package.WritePackageFile("lua/back.txt", "back");
+        File.AppendAllText(Path.Combine(package.Streaming, "files.txt"), "lua/../lua/back.txt|0|4\n../escaped.txt|0|3\nlua/\n");
+        package.Boot.Configure("android");
+
+        package.BootToEnd();
+
+        package.AssertLuaStartedOnce();
+        var skipped = package.Boot.Lines(LogType.Warning)
+            .Where(l => l.Contains("[OnExtractResource] skipped", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, skipped.Count);
+        Assert.Contains(skipped, l => l.Contains("skipped lua/../lua/back.txt") && l.EndsWith("the name has a \"..\" part"));
+        Assert.Contains(skipped, l => l.Contains("skipped ../escaped.txt") && l.EndsWith("the name has a \"..\" part"));
+        Assert.Contains(skipped, l => l.Contains("skipped lua/ ") && l.EndsWith("it names a folder, not a file"));
+        Assert.False(File.Exists(Path.Combine(package.Boot.Data, "escaped.txt")));
     }
 
     private static Dictionary<string, string> Snapshot(string folder) =>

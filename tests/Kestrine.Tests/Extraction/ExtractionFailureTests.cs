@@ -1,4 +1,5 @@
 using Engine;
+using Kestrine.Tests.Boot;
 
 namespace Kestrine.Tests.Extraction;
 
@@ -88,7 +89,7 @@ public class ExtractionFailureTests
 
         // The iOS bundle links to the package folder, so the repair is seen by the next boot.
         package.WritePackageFile("lua/kit/Missing.lua", "return {}");
-        package.Boot.Loop.host = new KeyPress(KeyCode.F5);
+        package.Boot.Loop.host = InputPressHost.Key(KeyCode.F5);
         package.Boot.StepUntil(package.Started);
         package.Boot.Loop.host = null;
         package.Settle();
@@ -100,25 +101,4 @@ public class ExtractionFailureTests
     private static List<string> ErrorLines(ExtractionPackage package, string step) =>
         package.Boot.Lines().Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal)
             && l.Contains("[" + step + "]", StringComparison.Ordinal)).ToList();
-
-    /// <summary>A headless host that holds one key down for a frame.</summary>
-    private sealed class KeyPress(KeyCode key) : IFrameHost
-    {
-        private int _frame;
-
-        public void BeginFrame()
-        {
-            if (_frame == 0)
-                Input.FeedKey(key, true);
-            else if (_frame == 1)
-                Input.FeedKey(key, false);
-            _frame++;
-        }
-
-        public void Render() { }
-        public void EndFrame() { }
-        public bool CloseRequested => false;
-        public bool Focused => true;
-        public bool Minimized => false;
-    }
 }
