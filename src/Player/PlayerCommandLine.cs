@@ -59,9 +59,12 @@ public static class PlayerCommandLine
         };
         console.AcceptOnlyFromAmong("auto", "on", "off");
 
+        var input = new Option<string?>("--input") { Description = "replay an input script (timed pointer and key events)" };
+        var recordInput = new Option<string?>("--record-input") { Description = "write the run's input as an input script" };
+
         var root = new RootCommand("kestrine-player: runs a game package in a window or headless")
         {
-            package, platform, data, headless, frames, screenshot, size, fps, console,
+            package, platform, data, headless, frames, screenshot, size, fps, console, input, recordInput,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -89,6 +92,10 @@ public static class PlayerCommandLine
         if (isHeadless && shot != null)
             return new Outcome(null, "--screenshot needs a window and cannot be used with --headless", ExitUsage);
 
+        string? inputPath = result.GetValue(input) is { } i ? Path.GetFullPath(i, workingDirectory) : null;
+        if (inputPath != null && !File.Exists(inputPath))
+            return new Outcome(null, "input script not found: " + inputPath, ExitUsage);
+
         (int w, int h) = TryParseSize(result.GetValue(size) ?? "") ?? (1280, 720);
         var options = new PlayerOptions
         {
@@ -102,6 +109,8 @@ public static class PlayerCommandLine
             Height = h,
             Fps = result.GetValue(fps),
             Console = result.GetValue(console) switch { "on" => true, "off" => false, _ => null },
+            InputPath = inputPath,
+            RecordInputPath = result.GetValue(recordInput) is { } r ? Path.GetFullPath(r, workingDirectory) : null,
         };
         return new Outcome(options, null, 0);
     }

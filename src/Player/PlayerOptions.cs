@@ -22,4 +22,10 @@ public sealed record PlayerOptions
 
     /// <summary>The desktop debug console forced on or off; null decides from the terminal.</summary>
     public bool? Console { get; init; }
+
+    /// <summary>An input script replayed into the game; the window's own input is ignored while it runs.</summary>
+    public string? InputPath { get; init; }
+
+    /// <summary>Every input change of the run is written here as an input script.</summary>
+    public string? RecordInputPath { get; init; }
 }

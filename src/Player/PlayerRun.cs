@@ -74,7 +74,23 @@ public static class PlayerRun
             }
         }
 
+        InputReplay? replay = null;
+        InputRecorder? recorder = null;
+        try
+        {
+            if (options.InputPath != null)
+                replay = InputReplay.Load(options.InputPath);
+            if (options.RecordInputPath != null)
+                recorder = InputRecorder.Create(options.RecordInputPath);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            device.Dispose();
+            return Fail(e.Message, PlayerCommandLine.ExitUsage);
+        }
+
         using (device)
+        using (var inputHost = new InputReplayHost(host, replay, recorder))
         {
             try
             {
@@ -87,7 +103,7 @@ public static class PlayerRun
             // A signal ends the run like a quit, between two frames: the quitting hooks save what they keep.
             using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal(ExitTerminated)))
             using (PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal(ExitInterrupted)))
-                new EngineLoop().Run(host, options.Frames ?? 0);
+                new EngineLoop().Run(inputHost, options.Frames ?? 0);
             ConsoleLog.DispatchPending();
             if (window is { screenshotPath: not null, screenshotWritten: false })
                 return Fail("no frame was drawn, so no screenshot was written to " + window.screenshotPath, ExitFailure);
