@@ -17,7 +17,11 @@ public class LogWrite
     // One lock for every writer of the process: file work, roll-over and closing.
     private static readonly object locker = new();
 
+    // A process trying to open a file in use moves on to the next number, this many times at most.
+    private const int MaxFilesInUse = 1000;
+
     private readonly Func<DateTime> _clock;
+    private readonly LogFileTable _files;
     private readonly string _lineEnd = Environment.NewLine;
     private int fileNo = 1;
     private string curDay;
@@ -32,10 +36,12 @@ public class LogWrite
     }
 
     /// <summary>A writer over a given folder and clock (tests, tools).</summary>
-    internal LogWrite(LogOutputWay outputWay, string saveLogDir, Func<DateTime>? clock = null, bool announce = false)
+    internal LogWrite(LogOutputWay outputWay, string saveLogDir, Func<DateTime>? clock = null, bool announce = false,
+        LogFileTable? files = null)
     {
         this.outputWay = outputWay;
         _clock = clock ?? (() => DateTime.Now);
+        _files = files ?? LogFileTable.Process;
         curDay = LogFileName.Day(_clock());
         this.saveLogDir = saveLogDir;
         if (announce)
@@ -145,7 +151,14 @@ public class LogWrite
                 curDay = today;
                 fileNo = 1;
             }
-            logFile = SharedLogFile.Acquire(saveLogDir + LogFileName.For(curDay, fileNo));
+            // A number held by another player on the same folder is left to it.
+            for (int tries = 0; (logFile = SharedLogFile.Acquire(saveLogDir + LogFileName.For(curDay, fileNo), _files)) == null; tries++)
+            {
+                if (tries == MaxFilesInUse)
+                    throw new IOException("log files " + LogFileName.For(curDay, fileNo - tries) + " to " + fileNo
+                        + " are all in use by other processes");
+                fileNo++;
+            }
         }
         catch (Exception e)
         {

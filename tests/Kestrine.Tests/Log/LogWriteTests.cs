@@ -160,6 +160,45 @@ public class LogWriteTests
             Assert.Contains("] " + entry + Environment.NewLine, text);
     }
 
+    [Fact]
+    public void TwoPlayersOnOneFolderWriteToFilesOfTheirOwnAndKeepEveryLine()
+    {
+        using var fx = new LogFixture();
+        var players = new[] { "one", "two" }
+            .Select(name => (Name: name, Writer: fx.Writer(LogOutputWay.FILE, files: new LogFileTable())))
+            .ToArray();
+
+        Parallel.ForEach(players, p =>
+        {
+            for (int i = 0; i < 3000; i++)
+                p.Writer.write("", "INFO", p.Name + " " + i);
+        });
+
+        var lines = Directory.GetFiles(fx.Folder).SelectMany(f => LogFixture.ReadShared(f).Split(Environment.NewLine)).ToList();
+        foreach (var (name, _) in players)
+        {
+            var numbers = lines.Where(l => l.Contains("] " + name + " ")).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..]));
+            Assert.Equal(Enumerable.Range(0, 3000), numbers);
+        }
+        Assert.NotEqual(players[0].Writer.CurrentFilePath, players[1].Writer.CurrentFilePath);
+    }
+
+    [Fact]
+    public void AFileInUseByAnotherPlayerIsSkippedAtARollOverToo()
+    {
+        using var fx = new LogFixture();
+        LogFixture.MakeFile(fx.TodayFile(1), LogWrite.fileMaxSize - 10);
+        var other = fx.Writer(LogOutputWay.FILE, files: new LogFileTable());
+        Assert.Equal(fx.TodayFile(1), other.CurrentFilePath);
+
+        var mine = fx.Writer(LogOutputWay.FILE);
+        Assert.Equal(fx.TodayFile(2), mine.CurrentFilePath);
+
+        other.write("", "INFO", "fills number 1");
+        other.write("", "INFO", "goes past number 2, which is in use");
+        Assert.Equal(fx.TodayFile(3), other.CurrentFilePath);
+    }
+
     [Theory]
     [InlineData("file-in-its-place")]
     [InlineData("/proc/kestrine-log-tests/Log/")]
