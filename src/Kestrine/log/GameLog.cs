@@ -24,8 +24,10 @@ public class GameLog
     private const string SplatTextureNoise = "Failed to get pixels of splat texture";
 
     private readonly LogWrite? logWrite;
-    // Read on any thread; the lock covers a membership test or a change, never a call of the writer.
-    private readonly List<int> levelList = new();
+    // Changed under its lock, and read on any thread without it: every change publishes a new array, so a
+    // membership test sees one whole state. The lock is never held across a call of the writer.
+    private readonly object _levelLock = new();
+    private volatile int[] levelList = [];
 
     /// <summary>The shared game log; set by the boot driver on a phone, none on desktop.</summary>
     public static GameLog? instance;
@@ -87,8 +89,8 @@ public class GameLog
     /// <summary>Disables every level: nothing is written, engine reports included, until one is added.</summary>
     public void Clear()
     {
-        lock (levelList)
-            levelList.Clear();
+        lock (_levelLock)
+            levelList = [];
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -190,17 +192,22 @@ public class GameLog
 
     private void Add(int level)
     {
-        lock (levelList)
+        lock (_levelLock)
         {
-            if (level > 0 && !levelList.Contains(level))
-                levelList.Add(level);
+            if (level > 0 && Array.IndexOf(levelList, level) < 0)
+                levelList = [.. levelList, level];
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsEnabled(int level)
     {
-        lock (levelList)
-            return levelList.Contains(level);
+        foreach (int enabled in levelList)
+        {
+            if (enabled == level)
+                return true;
+        }
+        return false;
     }
 
     // Spares the stack walk for messages the writer would drop anyway.

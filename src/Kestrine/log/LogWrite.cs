@@ -15,7 +15,7 @@ public class LogWrite
     public LogOutputWay outputWay = LogOutputWay.CONSLE;
 
     // One lock for every writer of the process: file work, roll-over and closing.
-    private static readonly object locker = new();
+    private static readonly Lock locker = new();
 
     // A process trying to open a file in use moves on to the next number, this many times at most.
     private const int MaxFilesInUse = 1000;
@@ -40,7 +40,7 @@ public class LogWrite
         LogFileTable? files = null)
     {
         this.outputWay = outputWay;
-        _clock = clock ?? (() => DateTime.Now);
+        _clock = clock ?? LocalClock.Now;
         _files = files ?? LogFileTable.Process;
         curDay = LogFileName.Day(_clock());
         this.saveLogDir = saveLogDir;

@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace Kestrine;
@@ -14,13 +13,10 @@ namespace Kestrine;
 /// </summary>
 internal sealed class SharedLogFile
 {
-    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
-
     private readonly Dictionary<string, SharedLogFile> OpenFiles;
 
     private readonly SafeFileHandle _handle;
-    private char[] _chars = new char[1024];
-    private byte[] _bytes = new byte[3 * 1024];
+    private readonly LogEntryEncoder _encoder = new();
     private long _length;
     private int _users;
     private Exception? _failure;
@@ -65,19 +61,10 @@ internal sealed class SharedLogFile
     {
         if (_failure != null)
             throw new IOException(_failure.Message, _failure);
-        int chars = LogEntry.Length(level, trackInfo, message) + lineEnd.Length;
-        if (chars > _chars.Length)
-        {
-            _chars = new char[chars];
-            _bytes = new byte[Utf8NoMark.GetMaxByteCount(chars)];
-        }
-        Span<char> text = _chars.AsSpan(0, chars);
-        LogEntry.WriteTo(text, level, time, trackInfo, message);
-        lineEnd.CopyTo(text[^lineEnd.Length..]);
-        int bytes = Utf8NoMark.GetBytes(text, _bytes);
+        ReadOnlySpan<byte> entry = _encoder.Encode(level, time, trackInfo, message, lineEnd);
         try
         {
-            RandomAccess.Write(_handle, _bytes.AsSpan(0, bytes), _length);
+            RandomAccess.Write(_handle, entry, _length);
         }
         catch (Exception e)
         {
@@ -85,7 +72,7 @@ internal sealed class SharedLogFile
             OpenFiles.Remove(Path);
             throw;
         }
-        _length += bytes;
+        _length += entry.Length;
     }
 
     /// <summary>One writer lets go; the last one closes the file.</summary>
