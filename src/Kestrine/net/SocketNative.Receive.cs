@@ -118,7 +118,7 @@ public partial class SocketNative
         var inbox = _inbox!;
         if (inbox.Published < inbox.End)
             ScanAndPublish(inbox, epoch, s);
-        if (Volatile.Read(ref _pendingBytes) > receiveQueueLimit)
+        if (Volatile.Read(ref _pendingBytes) > Math.Max(0, receiveQueueLimit))
         {
             // The main thread is behind: leave the bytes in the socket until it has caught up.
             Thread.Sleep(WaitMilliseconds);
