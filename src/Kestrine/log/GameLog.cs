@@ -97,28 +97,28 @@ public class GameLog
     public void Debug(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(1, log))
-            Write(1, STR_DEBUG, log, GetStackInfo(2, callerFile, callerLine));
+            Write(1, STR_DEBUG, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Info(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(2, log))
-            Write(2, STR_INFO, log, GetStackInfo(2, callerFile, callerLine));
+            Write(2, STR_INFO, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Warin(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(3, log))
-            Write(3, STR_WARIN, log, GetStackInfo(2, callerFile, callerLine));
+            Write(3, STR_WARIN, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Error(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(4, log))
-            Write(4, STR_ERROR, log, GetStackInfo(2, callerFile, callerLine));
+            Write(4, STR_ERROR, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -126,7 +126,7 @@ public class GameLog
     {
         if (Wanted(5, "-"))
             Write(5, STR_EXCEPT, "message:" + ex.Message + "\nreason:" + ex.StackTrace,
-                GetStackInfo(2, callerFile, callerLine));
+                TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     /// <summary>Logs at any level; the track info names the method two calls above the direct caller.</summary>
@@ -154,7 +154,7 @@ public class GameLog
         [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(leve, log))
-            Write(leve, strLevel, log, GetStackInfo(2, callerFile, callerLine));
+            Write(leve, strLevel, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     public void close() => logWrite?.close();

@@ -20,7 +20,7 @@ public class LogWrite
     // A process trying to open a file in use moves on to the next number, this many times at most.
     private const int MaxFilesInUse = 1000;
 
-    private readonly Func<DateTime> _clock;
+    private readonly Func<DateTime>? _testClock;
     private readonly LogFileTable _files;
     private readonly string _lineEnd = Environment.NewLine;
     private int fileNo = 1;
@@ -40,9 +40,9 @@ public class LogWrite
         LogFileTable? files = null)
     {
         this.outputWay = outputWay;
-        _clock = clock ?? LocalClock.Now;
+        _testClock = clock;
         _files = files ?? LogFileTable.Process;
-        curDay = LogFileName.Day(_clock());
+        curDay = LogFileName.Day(Now());
         this.saveLogDir = saveLogDir;
         if (announce)
             ConsoleLog.Log("SAVE PATH" + saveLogDir);
@@ -53,6 +53,8 @@ public class LogWrite
                 create(curDay);
         }
     }
+
+    private DateTime Now() => _testClock?.Invoke() ?? LocalClock.Now();
 
     /// <summary>The log folder of this writer, ending in "/".</summary>
     public string SaveLogDir => saveLogDir;
@@ -78,7 +80,7 @@ public class LogWrite
         name ??= "";
         level ??= "";
         LogOutputWay way = outputWay;
-        DateTime now = _clock();
+        DateTime now = Now();
 
         // Outside the lock: an error entry comes straight back through the engine's report to this writer.
         if (way is LogOutputWay.CONSLE or LogOutputWay.ALL)
@@ -145,7 +147,7 @@ public class LogWrite
         {
             if (!Directory.Exists(saveLogDir))
                 Directory.CreateDirectory(saveLogDir);
-            string today = LogFileName.Day(_clock());
+            string today = LogFileName.Day(Now());
             if (today != curDate)
             {
                 curDay = today;

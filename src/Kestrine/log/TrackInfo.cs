@@ -40,6 +40,10 @@ internal static class TrackInfo
         return true;
     }
 
+    /// <summary>The remembered track info of a call site, or null (the caller then walks the stack).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static string? Known(string file, int line) => TryGetKnown(file, line, out string? info) ? info : null;
+
     public static void Remember(string file, int line, string info) => BySite.TryAdd(new CallSite(file, line), info);
 
     private sealed class LastSite
