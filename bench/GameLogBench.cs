@@ -7,7 +7,8 @@ namespace Bench;
 /// <summary>
 /// Entries through the game log to a file, one flush per entry, beside a plain FileStream append and flush of
 /// the same bytes. Entries per second are 1 / Mean; the Ratio column compares the two (target: the game log
-/// at no more than 1.25 times the plain append's time, that is at least 0.8 of its rate).
+/// at no more than 1.11 times the plain append's time, that is at least 0.9 of its rate). On a busy machine
+/// the two run minutes apart under different load: compare runs made close together, and mind RatioSD.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(64_000)]

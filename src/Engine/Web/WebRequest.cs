@@ -118,9 +118,10 @@ public sealed class WebRequest : IDisposable
         {
             Fail(0, "Cannot connect to destination host: " + e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
-                                      or UriFormatException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the request ends with an error and without data.
+            _bytes = null;
             Fail(0, e.GetType().Name + ": " + e.Message);
         }
         finally
@@ -161,6 +162,12 @@ public sealed class WebRequest : IDisposable
         if (entry == null)
         {
             Fail(404, "Cannot read file: " + entryName + " is not in " + archive);
+            return;
+        }
+        if (entry.Length > Array.MaxLength)
+        {
+            Fail(0, "Cannot read file: " + entryName + " in " + archive + " states " + entry.Length
+                + " bytes, more than a request can hold");
             return;
         }
         using Stream s = entry.Open();

@@ -24,8 +24,10 @@ public class GameLog
     private const string SplatTextureNoise = "Failed to get pixels of splat texture";
 
     private readonly LogWrite? logWrite;
-    // Read on any thread; the lock covers a membership test or a change, never a call of the writer.
-    private readonly List<int> levelList = new();
+    // Changed under its lock, and read on any thread without it: every change publishes a new array, so a
+    // membership test sees one whole state. The lock is never held across a call of the writer.
+    private readonly object _levelLock = new();
+    private volatile int[] levelList = [];
 
     /// <summary>The shared game log; set by the boot driver on a phone, none on desktop.</summary>
     public static GameLog? instance;
@@ -87,36 +89,36 @@ public class GameLog
     /// <summary>Disables every level: nothing is written, engine reports included, until one is added.</summary>
     public void Clear()
     {
-        lock (levelList)
-            levelList.Clear();
+        lock (_levelLock)
+            levelList = [];
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Debug(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(1, log))
-            Write(1, STR_DEBUG, log, GetStackInfo(2, callerFile, callerLine));
+            Write(1, STR_DEBUG, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Info(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(2, log))
-            Write(2, STR_INFO, log, GetStackInfo(2, callerFile, callerLine));
+            Write(2, STR_INFO, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Warin(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(3, log))
-            Write(3, STR_WARIN, log, GetStackInfo(2, callerFile, callerLine));
+            Write(3, STR_WARIN, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Error(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(4, log))
-            Write(4, STR_ERROR, log, GetStackInfo(2, callerFile, callerLine));
+            Write(4, STR_ERROR, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -124,7 +126,7 @@ public class GameLog
     {
         if (Wanted(5, "-"))
             Write(5, STR_EXCEPT, "message:" + ex.Message + "\nreason:" + ex.StackTrace,
-                GetStackInfo(2, callerFile, callerLine));
+                TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     /// <summary>Logs at any level; the track info names the method two calls above the direct caller.</summary>
@@ -152,7 +154,7 @@ public class GameLog
         [CallerLineNumber] int callerLine = 0)
     {
         if (Wanted(leve, log))
-            Write(leve, strLevel, log, GetStackInfo(2, callerFile, callerLine));
+            Write(leve, strLevel, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
     }
 
     public void close() => logWrite?.close();
@@ -190,17 +192,22 @@ public class GameLog
 
     private void Add(int level)
     {
-        lock (levelList)
+        lock (_levelLock)
         {
-            if (level > 0 && !levelList.Contains(level))
-                levelList.Add(level);
+            if (level > 0 && Array.IndexOf(levelList, level) < 0)
+                levelList = [.. levelList, level];
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsEnabled(int level)
     {
-        lock (levelList)
-            return levelList.Contains(level);
+        foreach (int enabled in levelList)
+        {
+            if (enabled == level)
+                return true;
+        }
+        return false;
     }
 
     // Spares the stack walk for messages the writer would drop anyway.

@@ -15,9 +15,13 @@ public class LogWrite
     public LogOutputWay outputWay = LogOutputWay.CONSLE;
 
     // One lock for every writer of the process: file work, roll-over and closing.
-    private static readonly object locker = new();
+    private static readonly Lock locker = new();
 
-    private readonly Func<DateTime> _clock;
+    // A process trying to open a file in use moves on to the next number, this many times at most.
+    private const int MaxFilesInUse = 1000;
+
+    private readonly Func<DateTime>? _testClock;
+    private readonly LogFileTable _files;
     private readonly string _lineEnd = Environment.NewLine;
     private int fileNo = 1;
     private string curDay;
@@ -32,11 +36,13 @@ public class LogWrite
     }
 
     /// <summary>A writer over a given folder and clock (tests, tools).</summary>
-    internal LogWrite(LogOutputWay outputWay, string saveLogDir, Func<DateTime>? clock = null, bool announce = false)
+    internal LogWrite(LogOutputWay outputWay, string saveLogDir, Func<DateTime>? clock = null, bool announce = false,
+        LogFileTable? files = null)
     {
         this.outputWay = outputWay;
-        _clock = clock ?? (() => DateTime.Now);
-        curDay = LogFileName.Day(_clock());
+        _testClock = clock;
+        _files = files ?? LogFileTable.Process;
+        curDay = LogFileName.Day(Now());
         this.saveLogDir = saveLogDir;
         if (announce)
             ConsoleLog.Log("SAVE PATH" + saveLogDir);
@@ -47,6 +53,8 @@ public class LogWrite
                 create(curDay);
         }
     }
+
+    private DateTime Now() => _testClock?.Invoke() ?? LocalClock.Now();
 
     /// <summary>The log folder of this writer, ending in "/".</summary>
     public string SaveLogDir => saveLogDir;
@@ -72,7 +80,7 @@ public class LogWrite
         name ??= "";
         level ??= "";
         LogOutputWay way = outputWay;
-        DateTime now = _clock();
+        DateTime now = Now();
 
         // Outside the lock: an error entry comes straight back through the engine's report to this writer.
         if (way is LogOutputWay.CONSLE or LogOutputWay.ALL)
@@ -139,13 +147,20 @@ public class LogWrite
         {
             if (!Directory.Exists(saveLogDir))
                 Directory.CreateDirectory(saveLogDir);
-            string today = LogFileName.Day(_clock());
+            string today = LogFileName.Day(Now());
             if (today != curDate)
             {
                 curDay = today;
                 fileNo = 1;
             }
-            logFile = SharedLogFile.Acquire(saveLogDir + LogFileName.For(curDay, fileNo));
+            // A number held by another player on the same folder is left to it.
+            for (int tries = 0; (logFile = SharedLogFile.Acquire(saveLogDir + LogFileName.For(curDay, fileNo), _files)) == null; tries++)
+            {
+                if (tries == MaxFilesInUse)
+                    throw new IOException("log files " + LogFileName.For(curDay, fileNo - tries) + " to " + fileNo
+                        + " are all in use by other processes");
+                fileNo++;
+            }
         }
         catch (Exception e)
         {

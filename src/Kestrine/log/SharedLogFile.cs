@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace Kestrine;
@@ -8,17 +7,16 @@ namespace Kestrine;
 /// encoded as UTF-8 (no byte-order mark) and handed to the system at the file's end in one write, which is
 /// the flush. The length is kept here and asked of the system only on opening: the writers of the process
 /// share this one handle (a restarted boot makes a second game log while the first one still hears engine
-/// errors), so no write lands anywhere but at the end. Every member is used while holding
+/// errors), and the handle holds an exclusive file lock (<see cref="LogFileLock"/>) that keeps every other
+/// process off the file, so no write lands anywhere but at the end. Every member is used while holding
 /// <see cref="LogWrite"/>'s process-wide lock.
 /// </summary>
 internal sealed class SharedLogFile
 {
-    private static readonly Dictionary<string, SharedLogFile> OpenFiles = new(StringComparer.Ordinal);
-    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+    private readonly Dictionary<string, SharedLogFile> OpenFiles;
 
     private readonly SafeFileHandle _handle;
-    private char[] _chars = new char[1024];
-    private byte[] _bytes = new byte[3 * 1024];
+    private readonly LogEntryEncoder _encoder = new();
     private long _length;
     private int _users;
     private Exception? _failure;
@@ -28,21 +26,31 @@ internal sealed class SharedLogFile
     /// <summary>The file length: where the next entry goes.</summary>
     public long Length => _length;
 
-    private SharedLogFile(string path)
+    private SharedLogFile(string path, SafeFileHandle handle, Dictionary<string, SharedLogFile> openFiles)
     {
         Path = path;
-        _handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _handle = handle;
+        OpenFiles = openFiles;
         _length = RandomAccess.GetLength(_handle);
     }
 
-    /// <summary>Opens the file for appending (created when missing), or joins the writers that have it open.</summary>
-    public static SharedLogFile Acquire(string path)
+    /// <summary>
+    /// Opens the file for appending (created when missing), or joins the writers of the table that have it
+    /// open. Null when another process holds the file.
+    /// </summary>
+    public static SharedLogFile? Acquire(string path, LogFileTable table)
     {
         string key = System.IO.Path.GetFullPath(path);
-        if (!OpenFiles.TryGetValue(key, out var file))
+        if (!table.Open.TryGetValue(key, out var file))
         {
-            file = new SharedLogFile(key);
-            OpenFiles.Add(key, file);
+            var handle = File.OpenHandle(key, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (!LogFileLock.TryTake(handle))
+            {
+                handle.Dispose();
+                return null;
+            }
+            file = new SharedLogFile(key, handle, table.Open);
+            table.Open.Add(key, file);
         }
         file._users++;
         return file;
@@ -53,19 +61,10 @@ internal sealed class SharedLogFile
     {
         if (_failure != null)
             throw new IOException(_failure.Message, _failure);
-        int chars = LogEntry.Length(level, trackInfo, message) + lineEnd.Length;
-        if (chars > _chars.Length)
-        {
-            _chars = new char[chars];
-            _bytes = new byte[Utf8NoMark.GetMaxByteCount(chars)];
-        }
-        Span<char> text = _chars.AsSpan(0, chars);
-        LogEntry.WriteTo(text, level, time, trackInfo, message);
-        lineEnd.CopyTo(text[^lineEnd.Length..]);
-        int bytes = Utf8NoMark.GetBytes(text, _bytes);
+        ReadOnlySpan<byte> entry = _encoder.Encode(level, time, trackInfo, message, lineEnd);
         try
         {
-            RandomAccess.Write(_handle, _bytes.AsSpan(0, bytes), _length);
+            RandomAccess.Write(_handle, entry, _length);
         }
         catch (Exception e)
         {
@@ -73,7 +72,7 @@ internal sealed class SharedLogFile
             OpenFiles.Remove(Path);
             throw;
         }
-        _length += bytes;
+        _length += entry.Length;
     }
 
     /// <summary>One writer lets go; the last one closes the file.</summary>
@@ -85,4 +84,15 @@ internal sealed class SharedLogFile
             OpenFiles.Remove(Path);
         _handle.Dispose();
     }
+}
+
+/// <summary>
+/// The log files open in one process, by full path. A second table stands for another process (tests): its
+/// files are opened apart and meet this table's files only through the file lock.
+/// </summary>
+internal sealed class LogFileTable
+{
+    public static readonly LogFileTable Process = new();
+
+    public readonly Dictionary<string, SharedLogFile> Open = new(StringComparer.Ordinal);
 }

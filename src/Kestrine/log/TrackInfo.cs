@@ -18,10 +18,40 @@ internal static class TrackInfo
     public static string Describe(MethodBase? method) =>
         method == null ? "" : string.Format("{0}-{1}(): ", method.DeclaringType?.FullName, method.Name);
 
-    public static bool TryGetKnown(string file, int line, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? info) =>
-        BySite.TryGetValue(new CallSite(file, line), out info);
+    // The site this thread logged from last: a thread that logs from one place again and again (a loop,
+    // a per-frame report) skips the table.
+    [ThreadStatic]
+    private static LastSite? _last;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryGetKnown(string file, int line, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? info)
+    {
+        var last = _last ??= new LastSite();
+        if (last.Line == line && ReferenceEquals(last.File, file))
+        {
+            info = last.Info!;
+            return true;
+        }
+        if (!BySite.TryGetValue(new CallSite(file, line), out info))
+            return false;
+        last.File = file;
+        last.Line = line;
+        last.Info = info;
+        return true;
+    }
+
+    /// <summary>The remembered track info of a call site, or null (the caller then walks the stack).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static string? Known(string file, int line) => TryGetKnown(file, line, out string? info) ? info : null;
 
     public static void Remember(string file, int line, string info) => BySite.TryAdd(new CallSite(file, line), info);
+
+    private sealed class LastSite
+    {
+        public string? File;
+        public int Line;
+        public string? Info;
+    }
 
     private readonly record struct CallSite(string File, int Line);
 

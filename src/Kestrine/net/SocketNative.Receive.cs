@@ -20,13 +20,14 @@ public partial class SocketNative
     private readonly short headerLen = 2;
 
     // Receive state: touched only by the receive loop (one loop at a time; a loop starts after the one
-    // before it has ended). The loop resets it when the stream epoch has moved on, which is how a new
-    // connection starts from a clean state. msgLen is the length of the frame under way (0 while a header
-    // is awaited) and readNum the bytes of its payload seen so far.
+    // before it has ended). The loop resets it when the stream epoch has moved on (a close) or when it
+    // meets a socket other than the one the state was read from (a new connection). msgLen is the length
+    // of the frame under way (0 while a header is awaited) and readNum the bytes of its payload seen so far.
     private int readNum;
     private short msgLen;
     private ReceiveInbox? _inbox;
     private int _stateEpoch = -1;
+    private Socket? _stateSocket;
 
     // Bumped to tell the current loop to stop; each loop runs while its own token is current.
     private int _loopToken;
@@ -97,16 +98,17 @@ public partial class SocketNative
         var s = socket;
         if (token != Volatile.Read(ref _loopToken))
             return;
+        int epoch = Volatile.Read(ref _streamEpoch);
+        if (epoch != _stateEpoch)
+            ResetReceiveState(epoch, s);
+        else if (s != _stateSocket)
+            StartNewConnection(epoch, s);
         if (s == null || !s.Connected)
         {
             Thread.Sleep(WaitMilliseconds);
             return;
         }
-
-        int epoch = Volatile.Read(ref _streamEpoch);
-        if (epoch != _stateEpoch)
-            ResetReceiveState(epoch);
-        if (epoch == Volatile.Read(ref _brokenStreamEpoch))
+        if (ReferenceEquals(s, Volatile.Read(ref _brokenSocket)))
         {
             // A negative length was read: the framing is lost until handlerRecivePack closes the stream.
             Thread.Sleep(WaitMilliseconds);
@@ -115,7 +117,13 @@ public partial class SocketNative
 
         var inbox = _inbox!;
         if (inbox.Published < inbox.End)
-            ScanAndPublish(inbox, epoch);
+            ScanAndPublish(inbox, epoch, s);
+        if (Volatile.Read(ref _pendingBytes) > Math.Max(0, receiveQueueLimit))
+        {
+            // The main thread is behind: leave the bytes in the socket until it has caught up.
+            Thread.Sleep(WaitMilliseconds);
+            return;
+        }
 
         // Wait for bytes with poll rather than inside a blocking receive: the socket was connected
         // asynchronously, so a receive that has to wait is parked on the runtime's event thread and woken
@@ -134,12 +142,31 @@ public partial class SocketNative
         inbox.End += got;
         if (token != Volatile.Read(ref _loopToken))
             return; // told to stop during the read: the next loop on this stream publishes the bytes
-        ScanAndPublish(inbox, epoch);
+        ScanAndPublish(inbox, epoch, s);
     }
 
-    private void ResetReceiveState(int epoch)
+    /// <summary>
+    /// A connect without a close in between: what was read whole from the earlier socket stays queued; a
+    /// frame it left unfinished is given up, and the reader starts over.
+    /// </summary>
+    private void StartNewConnection(int epoch, Socket? s)
+    {
+        var inbox = _inbox;
+        if (inbox != null && _stateSocket != null)
+        {
+            if (inbox.Published < inbox.End)
+                ScanAndPublish(inbox, epoch, _stateSocket);
+            bool unfinished = msgLen != 0 || inbox.HasHeaderByte || ReferenceEquals(_stateSocket, Volatile.Read(ref _brokenSocket));
+            if (unfinished)
+                Publish(FrameSegment.StreamRestart, 0, epoch, sawHeader: false);
+        }
+        ResetReceiveState(epoch, s);
+    }
+
+    private void ResetReceiveState(int epoch, Socket? s)
     {
         _stateEpoch = epoch;
+        _stateSocket = s;
         msgLen = 0;
         readNum = 0;
         if (_inbox == null)
@@ -157,13 +184,14 @@ public partial class SocketNative
     /// of this object every frame, and a store per frame would bounce their cache line between the cores.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ScanAndPublish(ReceiveInbox inbox, int epoch)
+    private void ScanAndPublish(ReceiveInbox inbox, int epoch, Socket s)
     {
         var bytes = inbox.Chunk;
         int from = inbox.Published, end = inbox.End, at = from;
         int length = msgLen, received = readNum;
         int completed = 0;
         bool sawHeader = false;
+        short badLength = 0;
         while (at < end)
         {
             if (length == 0)
@@ -190,7 +218,7 @@ public partial class SocketNative
                 sawHeader = true;
                 if (header < 0)
                 {
-                    ReportBrokenStream(header, epoch);
+                    badLength = header;
                     break;
                 }
                 // A zero-length frame leaves the length at 0: it is consumed and never delivered.
@@ -215,6 +243,9 @@ public partial class SocketNative
 
         if (end > from)
             Publish(new FrameSegment(bytes, from, end - from), completed, epoch, sawHeader);
+        // Only once the payloads before it are queued, so that the main thread delivers them before it closes.
+        if (badLength < 0)
+            ReportBrokenStream(badLength, s);
     }
 
     private void Publish(FrameSegment segment, int completed, int epoch, bool sawHeader)
@@ -227,12 +258,13 @@ public partial class SocketNative
                 receivePackTime = Now;
             receiveQueue.Enqueue(segment);
             _queuedCount += completed;
+            Interlocked.Add(ref _pendingBytes, segment.Count);
         }
     }
 
-    private void ReportBrokenStream(short length, int epoch)
+    private void ReportBrokenStream(short length, Socket s)
     {
         ConsoleLog.LogError(string.Format("收到长度为负数的协议包头{0}，无法继续解析，断开连接{1}:{2}", length, ip, port));
-        Volatile.Write(ref _brokenStreamEpoch, epoch);
+        Volatile.Write(ref _brokenSocket, s);
     }
 }

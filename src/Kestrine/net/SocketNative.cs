@@ -15,12 +15,16 @@ namespace Corvel.socket;
 /// without closing it. Two counters keep earlier work away from a later connection: the connect
 /// generation (a completion of an older attempt is ignored) and the stream epoch (a payload or header of
 /// a closed stream is never published). A loop that was told to stop finishes the pass it is in and ends;
-/// a loop started after it first waits for it to end, so at most one loop reads the socket.
+/// a loop started after it first waits for it to end, so at most one loop reads the socket. The frame
+/// reader starts over when the loop first meets a new socket; payloads already queued stay queued.
+/// While more than <see cref="receiveQueueLimit"/> received bytes wait for the main thread, the loop
+/// stops reading, so that TCP holds the server back instead of the queue growing without end.
 /// </remarks>
 public partial class SocketNative
 {
     private const int MaxPayloadLength = short.MaxValue;
     private const int SocketBufferSize = 64000;
+    public const int DefaultReceiveQueueLimit = 16 * 1024 * 1024;
 
     /// <summary>The packet lock, one for the whole class; guards every receive queue.</summary>
     private static readonly object locker = new();
@@ -34,6 +38,9 @@ public partial class SocketNative
     // the packet lock; the count is also read without it to skip empty calls).
     private readonly Queue<FrameSegment> receiveQueue = new();
     private int _queuedCount;
+    // Received bytes published and not yet cut into delivered payloads (added by the receive thread,
+    // taken off by the main thread).
+    private long _pendingBytes;
     private readonly PayloadCutter _cutter = new();
     private Action<int>? netStatusListener;
     private Action<byte[]>? recivePackListener;
@@ -42,10 +49,12 @@ public partial class SocketNative
     private readonly object _connectLock = new();
     private int _connectGeneration;
 
-    // Identifies the byte stream that the receive state belongs to: bumped under the packet lock by close
-    // and when a new connection is reported. Written under the lock, read anywhere.
+    // Identifies the byte stream that the receive state belongs to: bumped under the packet lock by close.
+    // Written under the lock, read anywhere.
     private int _streamEpoch;
-    private int _brokenStreamEpoch = -1;
+    // The socket whose stream lost its framing (a negative length); set after the payloads before it
+    // were published.
+    private Socket? _brokenSocket;
 
     /// <summary>The system tick counter in milliseconds (wraps); tests replace it.</summary>
     internal Func<int> tickSource = static () => Environment.TickCount;
@@ -77,6 +86,12 @@ public partial class SocketNative
     public int closeTimeOut { get; set; } = 60000;
 
     public bool isConnect => socket is { Connected: true };
+
+    /// <summary>
+    /// Most received bytes held for the main thread before the receive thread stops reading; reading
+    /// resumes once the scripts' deliveries have brought the amount back under it. Nothing is dropped.
+    /// </summary>
+    public int receiveQueueLimit { get; set; } = DefaultReceiveQueueLimit;
 
     private int Now => tickSource();
 
@@ -135,17 +150,22 @@ public partial class SocketNative
         {
             receivePackTime = Now;
             callBackSocketStatus((int)SocketStatus.Success);
-            StartNewStream();
             startReceive();
         }
 
         var s = socket;
         if (s != null && s.Connected)
         {
-            if (Volatile.Read(ref _brokenStreamEpoch) == Volatile.Read(ref _streamEpoch))
-                close();
-            else
-                checkIsConnect();
+            if (ReferenceEquals(Volatile.Read(ref _brokenSocket), s))
+            {
+                // The payloads that arrived whole before the bad length still go out, then the connection ends.
+                int epoch = Volatile.Read(ref _streamEpoch);
+                DeliverQueuedPayloads();
+                if (Volatile.Read(ref _queuedCount) == 0 && Volatile.Read(ref _streamEpoch) == epoch)
+                    close();
+                return;
+            }
+            checkIsConnect();
         }
 
         DeliverQueuedPayloads();
@@ -160,18 +180,6 @@ public partial class SocketNative
             isSuccessCallBack = false;
             return true;
         }
-    }
-
-    /// <summary>The receive state starts over for the new connection (the loop resets it before its next pass).</summary>
-    private void StartNewStream()
-    {
-        lock (locker)
-        {
-            receiveQueue.Clear();
-            _queuedCount = 0;
-            _streamEpoch++;
-        }
-        _cutter.Clear();
     }
 
     /// <summary>
@@ -210,6 +218,8 @@ public partial class SocketNative
                 ConsoleLog.LogError(string.Format("协议包回调出错{0}", e.Message));
             }
         }
+        // One hand-back per call; a close during the turns has already set the count to nothing.
+        Interlocked.Add(ref _pendingBytes, -_cutter.TakeConsumedBytes());
     }
 
     /// <summary>Closes the connection when no frame arrived for more than <see cref="closeTimeOut"/> ms.</summary>
@@ -230,6 +240,7 @@ public partial class SocketNative
             receiveQueue.Clear();
             _queuedCount = 0;
             _streamEpoch++;
+            Interlocked.Exchange(ref _pendingBytes, 0);
         }
         _cutter.Clear();
         isReceive = false;
@@ -280,6 +291,9 @@ public partial class SocketNative
         }
     }
 
+    /// <summary>Received bytes waiting for the main thread.</summary>
+    internal long PendingBytes => Volatile.Read(ref _pendingBytes);
+
     /// <summary>Number of payloads waiting for delivery.</summary>
     internal int QueuedPayloadCount
     {
@@ -309,6 +323,8 @@ public partial class SocketNative
                     return;
                 }
             }
+            // A failed attempt never connects; its descriptor goes now, not when the collector finds it.
+            socket.Dispose();
             var reason = connect.Exception?.InnerException?.Message ?? "cancelled";
             ConsoleLog.LogWarning(string.Format("连接{0}:{1}失败：{2}", host, port, reason));
         }

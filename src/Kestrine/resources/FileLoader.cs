@@ -14,6 +14,11 @@ public class FileLoader
 {
     private static readonly byte[] ZipSignature = [0x50, 0x4B, 0x03];
 
+    // The save last started for each local file (main thread only). A download whose request has finished
+    // waits for an earlier save to the same file, so that two downloads of one file work one after the other
+    // instead of sharing the temporary file.
+    private static readonly Dictionary<string, Task> SavesByFile = new(StringComparer.Ordinal);
+
     private readonly FileLoaderManager _fileLoaderManager;
     private string? _localFile;
     private string? _downLoadPath;
@@ -44,11 +49,18 @@ public class FileLoader
         try
         {
             yield return request.SendWebRequest();
+            string? saveKey = SaveKey(_localFile);
+            while (saveKey != null && SavesByFile.TryGetValue(saveKey, out var earlier) && !earlier.IsCompleted)
+                yield return null;
             var save = Complete(request);
             if (save != null)
             {
+                if (saveKey != null)
+                    SavesByFile[saveKey] = save;
                 while (!save.IsCompleted)
                     yield return null;
+                if (saveKey != null && SavesByFile.TryGetValue(saveKey, out var last) && last == save)
+                    SavesByFile.Remove(saveKey);
                 FinishSave(save);
             }
         }
@@ -57,6 +69,20 @@ public class FileLoader
             request.Dispose();
             JobCallback.Release(ref _callBack);
             JobCallback.ReleaseTarget(ref _luaTarget);
+        }
+    }
+
+    private static string? SaveKey(string? localFile)
+    {
+        if (string.IsNullOrEmpty(localFile))
+            return null;
+        try
+        {
+            return Path.GetFullPath(localFile.Replace('\\', '/'));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null; // a path that cannot be saved to fails in the save itself
         }
     }
 
@@ -143,20 +169,6 @@ public class FileLoader
         }
     }
 
-    /// <summary>
-    /// True when the data starts with 0x50 0x4B 0x03. The bytes are compared in order and the test stops at the
-    /// first mismatch; data that ends before a byte it still has to compare is a failure.
-    /// </summary>
-    internal static bool IsZip(byte[] data)
-    {
-        for (int i = 0; i < ZipSignature.Length; i++)
-        {
-            if (i >= data.Length)
-                throw new InvalidDataException("downloaded data ends after " + data.Length
-                    + " bytes, before the zip signature could be tested");
-            if (data[i] != ZipSignature[i])
-                return false;
-        }
-        return true;
-    }
+    /// <summary>True when the data starts with 0x50 0x4B 0x03; shorter data is no zip archive.</summary>
+    internal static bool IsZip(byte[] data) => data.AsSpan().StartsWith(ZipSignature);
 }

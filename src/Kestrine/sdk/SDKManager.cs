@@ -41,12 +41,23 @@ public partial class SDKManager : Behaviour
     /// <summary>Asks the SDK; blocks the main thread while the Java method runs. Java failures reach the caller.</summary>
     public string? ucall(int code, string data)
     {
-        log("ucall code=" + code + ",data=" + data);
+        log(DescribeCall(code, data));
         if (Application.platform != RuntimePlatform.Android)
             return winCall(code, data);
         if (androidJo == null)
             throw new InvalidOperationException("SDKManager.ucall(" + code + "): there is no Java activity to call " + JavaMethod + " on (see the error logged when the bridge was created)");
         return androidJo.CallString(JavaMethod, code, data ?? "");
+    }
+
+    /// <summary>
+    /// The diagnostic line of a call. SDK data can hold login tokens and account details, and on a device the
+    /// line lands in the persistent log file, so only the desktop player's line carries the data itself.
+    /// </summary>
+    private static string DescribeCall(int code, string? data)
+    {
+        string line = "ucall code=" + code + ",length=" + (data?.Length ?? 0);
+        bool onDevice = Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+        return onDevice ? line : line + ",data=" + data;
     }
 
     /// <summary>An SDK result for the scripts; the Java side sends it through the message call, scripts may loop one back.</summary>

@@ -95,6 +95,29 @@ public class WebRequestTests : EngineTest
     }
 
     [Fact]
+    public void A_package_entry_stating_more_bytes_than_a_request_can_hold_fails_with_an_error()
+    {
+        string archive = Path.Combine(Path.GetTempPath(), "kestrine-engine-tests", "stated-" + Guid.NewGuid().ToString("N") + ".apk");
+        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
+        using (var zip = System.IO.Compression.ZipFile.Open(archive, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            using var entry = zip.CreateEntry("assets/big.bin").Open();
+            entry.Write("small"u8);
+        }
+        byte[] bytes = File.ReadAllBytes(archive);
+        int directory = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        BitConverter.TryWriteBytes(bytes.AsSpan(directory + 24, 4), 0xFFFF_FFF0u); // stated uncompressed size
+        File.WriteAllBytes(archive, bytes);
+
+        using WebRequest request = Fetch("jar:file://" + archive + "!/assets/big.bin");
+
+        Assert.NotNull(request.error);
+        Assert.Contains("assets/big.bin", request.error);
+        Assert.Null(request.bytes);
+        File.Delete(archive);
+    }
+
+    [Fact]
     public void An_http_error_keeps_its_body()
     {
         using WebRequest request = Fetch(Server.Url("/gone"));

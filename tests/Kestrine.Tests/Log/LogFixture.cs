@@ -28,9 +28,10 @@ internal sealed class LogFixture : IDisposable
 
     public string TodayFile(int number) => Path.Combine(Folder, "log_" + Today + "_" + number + ".log");
 
-    public LogWrite Writer(LogOutputWay way, Func<DateTime>? clock = null)
+    /// <summary>A writer over the folder; a table of its own makes it behave as another process's writer.</summary>
+    public LogWrite Writer(LogOutputWay way, Func<DateTime>? clock = null, LogFileTable? files = null)
     {
-        var writer = new LogWrite(way, LogDir, clock);
+        var writer = new LogWrite(way, LogDir, clock, files: files);
         _writers.Add(writer);
         return writer;
     }

@@ -24,6 +24,45 @@ public class LogWriteTests
         Assert.Equal(fx.TodayFile(1), writer.CurrentFilePath);
     }
 
+    [Fact]
+    public void FileEntriesAreTheUtf8OfTheConsoleTextAcrossMidnightAndForAnyText()
+    {
+        using var fx = new LogFixture();
+        var now = new DateTime(2024, 3, 15, 23, 59, 59, 999);
+        var writer = new LogWrite(LogOutputWay.FILE, fx.LogDir, () => now);
+        var entries = new (DateTime Time, string Level, string Track, string Message)[]
+        {
+            (new DateTime(2024, 3, 15, 23, 59, 59, 999), "INFO", "A-b(): ", "plain"),
+            (new DateTime(2024, 3, 16, 0, 0, 0, 0), "SYS_ERROR", "", "第二天 😀 é"),
+            (new DateTime(2024, 3, 16, 13, 5, 7, 42), "", "Ünïcode-Tÿpe(): ", "lone \ud800 surrogate, quote \" \n next line"),
+            (new DateTime(2024, 3, 16, 13, 5, 7, 42), "", "Ünïcode-Tÿpe(): ", "same millisecond"),
+            (new DateTime(2024, 3, 17, 0, 0, 0, 0), "", "Ünïcode-Tÿpe(): ", "next day, same level and track info"),
+            (new DateTime(2023, 12, 31, 9, 0, 0, 1), "DEBUG", "T-m(): ", "the clock set back a year"),
+        };
+
+        var expected = new List<byte>();
+        foreach (var e in entries)
+        {
+            now = e.Time;
+            writer.write(e.Track, e.Level, e.Message);
+            expected.AddRange(System.Text.Encoding.UTF8.GetBytes(LogEntry.Format(e.Level, e.Time, e.Track, e.Message) + Environment.NewLine));
+        }
+        writer.close();
+
+        Assert.Equal(expected, File.ReadAllBytes(Path.Combine(fx.Folder, "log_20240315_1.log")));
+    }
+
+    [Fact]
+    public void TheWritersClockGivesTheLocalTime()
+    {
+        DateTime before = DateTime.Now;
+        DateTime clock = LocalClock.Now();
+        DateTime after = DateTime.Now;
+
+        Assert.InRange(clock, before, after);
+        Assert.Equal(DateTimeKind.Local, clock.Kind);
+    }
+
     [Theory]
     [InlineData(new[] { "log_{0}_1.log", "log_{0}_3.log" }, 3)]
     [InlineData(new[] { "log_{0}_1.log", "anything_{0}_7.txt" }, 7)]
@@ -158,6 +197,45 @@ public class LogWriteTests
         string text = LogFixture.ReadShared(fx.TodayFile(1));
         foreach (string entry in new[] { "first0", "second0", "first1", "second1", "first2", "second2", "second after close" })
             Assert.Contains("] " + entry + Environment.NewLine, text);
+    }
+
+    [Fact]
+    public void TwoPlayersOnOneFolderWriteToFilesOfTheirOwnAndKeepEveryLine()
+    {
+        using var fx = new LogFixture();
+        var players = new[] { "one", "two" }
+            .Select(name => (Name: name, Writer: fx.Writer(LogOutputWay.FILE, files: new LogFileTable())))
+            .ToArray();
+
+        Parallel.ForEach(players, p =>
+        {
+            for (int i = 0; i < 3000; i++)
+                p.Writer.write("", "INFO", p.Name + " " + i);
+        });
+
+        var lines = Directory.GetFiles(fx.Folder).SelectMany(f => LogFixture.ReadShared(f).Split(Environment.NewLine)).ToList();
+        foreach (var (name, _) in players)
+        {
+            var numbers = lines.Where(l => l.Contains("] " + name + " ")).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..]));
+            Assert.Equal(Enumerable.Range(0, 3000), numbers);
+        }
+        Assert.NotEqual(players[0].Writer.CurrentFilePath, players[1].Writer.CurrentFilePath);
+    }
+
+    [Fact]
+    public void AFileInUseByAnotherPlayerIsSkippedAtARollOverToo()
+    {
+        using var fx = new LogFixture();
+        LogFixture.MakeFile(fx.TodayFile(1), LogWrite.fileMaxSize - 10);
+        var other = fx.Writer(LogOutputWay.FILE, files: new LogFileTable());
+        Assert.Equal(fx.TodayFile(1), other.CurrentFilePath);
+
+        var mine = fx.Writer(LogOutputWay.FILE);
+        Assert.Equal(fx.TodayFile(2), mine.CurrentFilePath);
+
+        other.write("", "INFO", "fills number 1");
+        other.write("", "INFO", "goes past number 2, which is in use");
+        Assert.Equal(fx.TodayFile(3), other.CurrentFilePath);
     }
 
     [Theory]

@@ -8,14 +8,17 @@ internal sealed class LoopbackServer : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly Task<Socket> _accepted;
 
-    public LoopbackServer()
+    public LoopbackServer(IPAddress? address = null)
     {
+        _listener = new TcpListener(address ?? IPAddress.Loopback, 0);
         _listener.Start();
         _accepted = _listener.AcceptSocketAsync();
     }
+
+    public bool HasClient => _accepted.IsCompletedSuccessfully;
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 

@@ -28,16 +28,78 @@ public class SocketNativeConnectTests
     public void ConnectWhileConnectedChangesNothing()
     {
         using var server = new LoopbackServer();
+        using var other = new LoopbackServer(IPAddress.Parse("127.0.0.2"));
         using var probe = new SocketProbe();
         probe.ConnectTo(server);
 
-        probe.Socket.connect("10.1.2.3", 9);
+        probe.Socket.connect("127.0.0.2", other.Port);
         probe.PumpFor(30);
 
         Assert.Equal("127.0.0.1", probe.Socket.ip);
         Assert.Equal(server.Port, probe.Socket.port);
         Assert.True(probe.Socket.isConnect);
         Assert.Equal([1], probe.Statuses);
+        Assert.False(other.HasClient);
+    }
+
+    [Fact]
+    public void RefusedConnectsLeaveNoOpenDescriptors()
+    {
+        int port = LoopbackServer.UnusedPort();
+        var sockets = new List<SocketNative>(); // kept alive: a leak must not hide behind the collector
+        int before = OpenDescriptors();
+
+        for (int i = 0; i < 200; i++)
+        {
+            var socket = new SocketNative();
+            socket.connect("127.0.0.1", port);
+            sockets.Add(socket);
+        }
+
+        SocketProbe.WaitFor(() => OpenDescriptors() <= before + 10, "the refused sockets to be closed");
+        GC.KeepAlive(sockets);
+    }
+
+    private static int OpenDescriptors() => Directory.GetFiles("/proc/self/fd").Length;
+
+    [Fact]
+    public void StartReceiveBeforeConnectKeepsTheGreetingOfAServerThatSpeaksFirst()
+    {
+        using var server = new LoopbackServer();
+        using var probe = new SocketProbe();
+        probe.Socket.startReceive();
+
+        probe.Socket.connect("127.0.0.1", server.Port);
+        server.Send(SocketProbe.Frame(0x48, 0x49));
+        SocketProbe.WaitFor(() => probe.Socket.QueuedPayloadCount == 1, "the greeting read before status 1");
+        probe.PumpUntil(() => probe.Payloads.Count == 1, "the greeting delivered");
+
+        Assert.Equal([1], probe.Statuses);
+        Assert.Equal([[0x48, 0x49]], probe.Payloads);
+    }
+
+    [Fact]
+    public void ReconnectWithoutCloseKeepsWholePayloadsAndDropsTheUnfinishedFrame()
+    {
+        using var first = new LoopbackServer();
+        using var second = new LoopbackServer();
+        using var probe = new SocketProbe();
+        probe.ConnectTo(first);
+        first.Send([.. SocketProbe.Frame(1), .. SocketProbe.Frame(2), 0x05, 0x00, 0x0A]);
+        SocketProbe.WaitFor(() => probe.Socket.QueuedPayloadCount == 2, "two whole payloads");
+        first.Client.LingerState = new LingerOption(true, 0);
+        first.Client.Close(); // a reset: the client's socket stops being connected
+        SocketProbe.WaitFor(() => !probe.Socket.isConnect, "the reset to be seen");
+
+        probe.Socket.connect("127.0.0.1", second.Port);
+        second.Send(SocketProbe.Frame(3));
+        probe.PumpUntil(() => probe.Payloads.Count == 3, "the second connection's greeting");
+        second.Send(0x01, 0x00);
+        second.Send(4);
+        probe.PumpUntil(() => probe.Payloads.Count == 4, "a frame split over two sends");
+
+        Assert.Equal([[1], [2], [3], [4]], probe.Payloads);
+        Assert.Equal([1, 1], probe.Statuses);
     }
 
     [Fact]

@@ -196,21 +196,55 @@ public class SocketNativeReceiveTests
     }
 
     [Fact]
-    public void NegativeLengthClosesTheConnectionWithALogLine()
+    public void NegativeLengthDeliversThePayloadsBeforeItThenClosesWithALogLine()
     {
         using var log = new ConsoleCapture();
         using var server = new LoopbackServer();
         using var probe = new SocketProbe();
         probe.ConnectTo(server);
+        var before = Enumerable.Range(1, 40).Select(i => new[] { (byte)i }).ToArray();
 
-        server.Send([.. SocketProbe.Frame(7), 0xFF, 0xFF, .. SocketProbe.Frame(8)]);
+        server.Send([.. before.SelectMany(p => SocketProbe.Frame(p)), 0xFF, 0xFF, .. SocketProbe.Frame(99)]);
         probe.PumpUntil(() => probe.Statuses.Contains(4), "the close");
         probe.PumpFor(30);
 
         Assert.Equal(1, log.Count("收到长度为负数的协议包头-1"));
         Assert.False(probe.Socket.isConnect);
-        Assert.DoesNotContain(probe.Payloads, p => p.SequenceEqual(new byte[] { 8 }));
+        Assert.Equal(before, probe.Payloads);
         Assert.Equal([1, 4], probe.Statuses);
+    }
+
+    [Fact]
+    public void AFloodIsHeldBackAtTheQueueLimitAndNothingIsDropped()
+    {
+        const int limit = 1 << 20;
+        const int frames = 600; // about 19 MB: far more than the limit and the kernel's buffers together
+        using var server = new LoopbackServer();
+        using var probe = new SocketProbe();
+        probe.Socket.receiveQueueLimit = limit;
+        probe.ConnectTo(server);
+        int sent = 0;
+        var flood = SocketProbe.InBackground(() =>
+        {
+            var payload = new byte[short.MaxValue];
+            for (int i = 0; i < frames; i++)
+            {
+                BinaryPrimitives.WriteInt32LittleEndian(payload, i);
+                server.Client.Send(SocketProbe.Frame(payload));
+                Volatile.Write(ref sent, i + 1);
+            }
+        });
+
+        SocketProbe.WaitFor(() => probe.Socket.PendingBytes >= limit, "the queue to reach its limit");
+        Thread.Sleep(300);
+        Assert.InRange(probe.Socket.PendingBytes, limit, limit + 2 * 64 * 1024);
+        Assert.True(Volatile.Read(ref sent) < frames, "the server is held back by TCP");
+
+        probe.PumpUntil(() => probe.Payloads.Count == frames, "every payload", timeoutMs: 60_000);
+        Assert.True(flood.Join(LoopbackServer.Patience));
+        for (int i = 0; i < frames; i++)
+            Assert.Equal(i, BinaryPrimitives.ReadInt32LittleEndian(probe.Payloads[i]));
+        Assert.Equal(0, probe.Socket.PendingBytes);
     }
 
     [Fact]

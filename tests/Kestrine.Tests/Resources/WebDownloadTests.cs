@@ -114,23 +114,14 @@ public class WebDownloadTests : IDisposable
         Assert.Equal("old", File.ReadAllText(Local("f.bin")));
     }
 
-    public static TheoryData<string, byte[]> HostFailures => new()
-    {
-        { "data too short for the zip test", [0x50, 0x4B] },
-        { "empty data", [] },
-        { "folder blocked by a file", [1, 2, 3] },
-    };
-
-    [Theory]
-    [MemberData(nameof(HostFailures))]
-    public void Host_failures_report_code_10_with_the_message(string what, byte[] data)
+    [Fact]
+    public void A_folder_blocked_by_a_file_reports_code_10_with_the_message()
     {
         File.WriteAllText(Local("blocked"), "a file where the folder should be");
-        using var server = LoopbackHttpServer.Serving(data);
+        using var server = LoopbackHttpServer.Serving([1, 2, 3]);
         using var probe = CallbackProbe.Recording();
-        string file = what.StartsWith("folder") ? "blocked/f.bin" : "f.bin";
 
-        _manager.DownloadFile(server.Url("f"), file, probe.Handle, "t");
+        _manager.DownloadFile(server.Url("f"), "blocked/f.bin", probe.Handle, "t");
         StepUntilCalled(probe);
 
         var call = probe.Single();
@@ -198,8 +189,61 @@ public class WebDownloadTests : IDisposable
         Assert.True(FileLoader.IsZip([0x50, 0x4B, 0x03]));
         Assert.False(FileLoader.IsZip([0x41]));
         Assert.False(FileLoader.IsZip([0x50, 0x00]));
-        Assert.Throws<InvalidDataException>(() => FileLoader.IsZip([]));
-        Assert.Throws<InvalidDataException>(() => FileLoader.IsZip([0x50]));
-        Assert.Throws<InvalidDataException>(() => FileLoader.IsZip([0x50, 0x4B]));
+        Assert.False(FileLoader.IsZip([0x50, 0x4B]));
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0x50 })]
+    [InlineData(new byte[] { 0x50, 0x4B })]
+    public void Data_too_short_to_be_a_zip_is_saved_as_a_file(byte[] data)
+    {
+        using var server = LoopbackHttpServer.Serving(data);
+        using var probe = CallbackProbe.Recording();
+
+        _manager.DownloadFile(server.Url("f"), "short.bin", probe.Handle, "t");
+        StepUntilCalled(probe);
+
+        Assert.Equal(new object?[] { "t", 1.0, (double)data.Length }, probe.Single());
+        Assert.Equal(data, File.ReadAllBytes(Local("short.bin")));
+    }
+
+    [Fact]
+    public void Two_downloads_to_one_file_in_one_frame_both_report_as_one_after_the_other()
+    {
+        // Large enough that the first save still holds its temporary file when the second one starts.
+        var first = ThreadDownloadTests.RandomBytes(16 << 20, 1);
+        var second = ThreadDownloadTests.RandomBytes(16 << 20, 2);
+        File.WriteAllBytes(Local("first.src"), first);
+        File.WriteAllBytes(Local("second.src"), second);
+        using var a = CallbackProbe.Recording();
+        using var b = CallbackProbe.Recording();
+
+        _manager.DownloadFile("file://" + Local("first.src"), "same.bin", a.Handle, "a");
+        _manager.DownloadFile("file://" + Local("second.src"), "same.bin", b.Handle, "b");
+        StepUntilCalled(a);
+        StepUntilCalled(b);
+
+        Assert.Equal(new object?[] { "a", 1.0, (double)first.Length }, a.Single());
+        Assert.Equal(new object?[] { "b", 1.0, (double)second.Length }, b.Single());
+        byte[] saved = File.ReadAllBytes(Local("same.bin"));
+        Assert.True(saved.AsSpan().SequenceEqual(first) || saved.AsSpan().SequenceEqual(second), "one download's data, whole");
+        Assert.False(File.Exists(Local("same.bin_tempfile")));
+    }
+
+    [Fact]
+    public void A_package_entry_that_cannot_be_read_reports_code_2_and_writes_nothing()
+    {
+        string package = Local("package.apk");
+        File.WriteAllBytes(package, ZipFixtures.WithStatedSize("assets/big.bin", 0xFFFF_FFF0));
+        using var probe = CallbackProbe.Recording();
+
+        _manager.DownloadFile("jar:file://" + package + "!/assets/big.bin", "big.bin", probe.Handle, "t");
+        StepUntilCalled(probe);
+
+        var call = probe.Single();
+        Assert.Equal(new object?[] { "t", 2.0, 0.0 }, call[..3]);
+        Assert.Contains("assets/big.bin", (string)call[3]!);
+        Assert.False(File.Exists(Local("big.bin")));
     }
 }

@@ -51,6 +51,15 @@ internal static class ZipFixtures
         return bytes;
     }
 
+    /// <summary>One small entry whose central directory states <paramref name="statedSize"/> uncompressed bytes.</summary>
+    public static byte[] WithStatedSize(string name, uint statedSize)
+    {
+        var bytes = Build((name, "small"));
+        int directory = IndexOf(bytes, [0x50, 0x4B, 0x01, 0x02]);
+        BitConverter.TryWriteBytes(bytes.AsSpan(directory + 24, 4), statedSize);
+        return bytes;
+    }
+
     /// <summary>A good archive cut short: its directory at the end is missing.</summary>
     public static byte[] Truncated()
     {

@@ -41,6 +41,21 @@ public class JavaSideTests
         Assert.Equal(["""{"code":"2001","data":"testLoginSdkParam"}"""], world.Received());
     }
 
+    [Theory]
+    [InlineData("android", false)]
+    [InlineData("desktop", true)]
+    public void UcallLogsItsCodeAndDataLengthAndTheDataOnlyOnTheDesktop(string platform, bool dataLogged)
+    {
+        using var world = new SdkWorld(platform);
+        world.AddLua();
+
+        world.Lua.DoString("sdk:ucall(3, 'token=s3cr3t')");
+
+        string line = Assert.Single(world.Lines(LogType.Log), l => l.StartsWith("ucall", StringComparison.Ordinal));
+        Assert.StartsWith("ucall code=3,length=12", line);
+        Assert.Equal(dataLogged, line.Contains("token=s3cr3t"));
+    }
+
     [Fact]
     public void WithoutTheJavaActivityEveryUcallFailsAndTheCreationIsLogged()
     {
