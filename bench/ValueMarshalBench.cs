@@ -44,6 +44,7 @@ public class ValueMarshalBench
         ConsoleLog.MirrorToStdout = false;
         _state = new LuaState();
         Kestrine.HostBinding.Register(_state);
+        _state.AddSearchPath(BaseScriptFolder());
         _state.Start();
         _state.DoString(Script);
         _state.DoString("position = Vector3.New(1, 2, 3) rotation = Quaternion.New(0, 0, 0, 1) color = Color.New(1, 0.5, 0.25, 1)");
@@ -60,6 +61,18 @@ public class ValueMarshalBench
         _transform = obj.transform;
         _transform.localPosition = new Vector3(4, 5, 6);
         _image = obj.AddComponent<Image>();
+    }
+
+    /// <summary>The binding's base scripts in the source tree, found upward from the benchmark's output folder.</summary>
+    public static string BaseScriptFolder()
+    {
+        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            string candidate = Path.Combine(dir, "game", "Kestrine", "Pelbrook", "Lua");
+            if (File.Exists(Path.Combine(candidate, "pelbrook.lua")))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException("no game/Kestrine/Pelbrook/Lua above " + AppContext.BaseDirectory);
     }
 
     [GlobalCleanup]
