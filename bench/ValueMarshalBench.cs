@@ -57,10 +57,10 @@ public class ValueMarshalBench
         _position = _state.GetTable("position");
         _rotation = _state.GetTable("rotation");
         _color = _state.GetTable("color");
-        var obj = new SceneObject("bench");
-        _transform = obj.transform;
+        _transform = new SceneObject("bench").transform;
         _transform.localPosition = new Vector3(4, 5, 6);
-        _image = obj.AddComponent<Image>();
+        // An image gives its object a layout rectangle in place of the transform: it gets an object of its own.
+        _image = new SceneObject("bench image").AddComponent<Image>();
     }
 
     /// <summary>The binding's base scripts in the source tree, found upward from the benchmark's output folder.</summary>
@@ -125,9 +125,8 @@ public class ValueMarshalNLuaBench
         _writeRotations = _lua.GetFunction("writeRotations");
         _readColors = _lua.GetFunction("readColors");
         _writeColors = _lua.GetFunction("writeColors");
-        var obj = new SceneObject("bench");
-        _transform = obj.transform;
-        _image = obj.AddComponent<Image>();
+        _transform = new SceneObject("bench").transform;
+        _image = new SceneObject("bench image").AddComponent<Image>();
     }
 
     [GlobalCleanup]
