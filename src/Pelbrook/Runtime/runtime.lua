@@ -6,7 +6,7 @@ local raiseMarker = ...
 
 local ffi = require("ffi")
 local rawget, rawset, setmetatable, getmetatable = rawget, rawset, setmetatable, getmetatable
-local error, type, tostring, select = error, type, tostring, select
+local error, type, tostring, select, next = error, type, tostring, select, next
 local traceback = debug.traceback
 local R = {}
 
@@ -60,6 +60,34 @@ end
 -- property accessors sit in side tables (false marks a direction that is not allowed), and constants in a
 -- side table of their own so that assigning one is an error; members not found go on to the base class,
 -- linked by the host once every class is registered.
+--
+-- Instances do not walk the class chain per access: each class keeps a flattened view of its chain, built
+-- when the host links the classes (R.flattenAll) and rebuilt for the class and the classes below it when a
+-- script adds a field to a class table. In the view, each name resolves at the nearest level that has it:
+-- a getter or setter is kept as the function itself, a method or constant as the table that holds it (read
+-- live, so replacing an inherited method is seen at once).
+local classes = {}
+local flatteners = {}
+
+function R.flattenAll()
+    for i = 1, #classes do
+        flatteners[classes[i]]()
+    end
+end
+
+-- Rebuilds the views of the classes whose chain contains class table t.
+local function reflattenBelow(t)
+    for i = 1, #classes do
+        local c = classes[i]
+        while c ~= nil and c ~= t do
+            c = rawget(c, ".base")
+        end
+        if c ~= nil then
+            flatteners[classes[i]]()
+        end
+    end
+end
+
 function R.class(cls, fullname, get, set, sget, sset, consts)
     rawset(cls, ".name", fullname)
     rawset(cls, ".const", consts)
@@ -69,60 +97,85 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
     rawset(cls, ".sset", sset)
     rawset(cls, "__gc", R.gc)
 
+    -- The flattened view (see above): getters and setters by name, the holder of a method or constant by
+    -- name, and the owning class names of write-only and read-only properties for their errors.
+    local fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
+
+    local function flatten()
+        fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
+        -- Per level, as the chain walk had it: the class's own fields, its constants (own class only), then
+        -- its getters; a name taken at a nearer level hides the same name further up.
+        local taken = {}
+        local c = cls
+        while c ~= nil do
+            for k in next, c do
+                if taken[k] == nil then
+                    taken[k] = true
+                    if c ~= cls then
+                        fholder[k] = c
+                    end
+                end
+            end
+            if c == cls then
+                for k in next, consts do
+                    if taken[k] == nil then
+                        taken[k] = true
+                        fholder[k] = consts
+                    end
+                end
+            end
+            for k, g in next, rawget(c, ".get") do
+                if taken[k] == nil then
+                    taken[k] = true
+                    fget[k] = g
+                    if g == false then
+                        writeOnly[k] = rawget(c, ".name")
+                    end
+                end
+            end
+            for k, s in next, rawget(c, ".set") do
+                if fset[k] == nil then
+                    fset[k] = s
+                    if s == false then
+                        readOnly[k] = rawget(c, ".name")
+                    end
+                end
+            end
+            c = rawget(c, ".base")
+        end
+    end
+
     -- No tail calls below: a host accessor reports errors at the script line two levels up.
     local function index(self, k)
+        local g = fget[k]
+        if g then
+            local r = g(self)
+            return r
+        end
         local v = rawget(cls, k)
         if v ~= nil then
             return v
         end
-        v = consts[k]
-        if v ~= nil then
-            return v
+        local holder = fholder[k]
+        if holder ~= nil then
+            return rawget(holder, k)
         end
-        local g = get[k]
-        if g then
-            local r = g(self)
-            return r
-        elseif g == false then
-            error(fullname .. "." .. tostring(k) .. " is write-only", 2)
-        end
-        local c = rawget(cls, ".base")
-        while c ~= nil do
-            v = rawget(c, k)
-            if v ~= nil then
-                return v
-            end
-            g = rawget(c, ".get")[k]
-            if g then
-                local r = g(self)
-                return r
-            elseif g == false then
-                error(rawget(c, ".name") .. "." .. tostring(k) .. " is write-only", 2)
-            end
-            c = rawget(c, ".base")
+        if g == false then
+            error(writeOnly[k] .. "." .. tostring(k) .. " is write-only", 2)
         end
         return nil
     end
 
     local function newindex(self, k, v)
-        local s = set[k]
+        local s = fset[k]
         if s then
             s(self, v)
             return
         end
-        local c = cls
-        while s == nil do
-            c = rawget(c, ".base")
-            if c == nil then
-                error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
-            end
-            s = rawget(c, ".set")[k]
-            if s then
-                s(self, v)
-                return
-            end
+        if s == false then
+            error(readOnly[k] .. "." .. tostring(k) .. " is read-only", 2)
         end
-        error(rawget(c, ".name") .. "." .. tostring(k) .. " is read-only", 2)
+        error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
     end
 
     rawset(cls, "__index", index)
@@ -169,12 +222,37 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
                 c = rawget(c, ".base")
             until c == nil
             rawset(t, k, v)
+            reflattenBelow(t)
         end,
         __tostring = function()
             return "class " .. fullname
         end,
     })
+    if flatteners[cls] == nil then
+        classes[#classes + 1] = cls
+    end
+    flatteners[cls] = flatten
+    flatten()
     return cls
+end
+
+-- Value tables (vectors, quaternions, colours) read by the host in one call: their number fields, with 0
+-- (1 for a colour's alpha) where a field is missing or not a number.
+local function component(v, default)
+    if type(v) == "number" then
+        return v
+    end
+    return default
+end
+
+function R.xyzw(t)
+    return component(rawget(t, "x"), 0), component(rawget(t, "y"), 0), component(rawget(t, "z"), 0),
+        component(rawget(t, "w"), 0)
+end
+
+function R.rgba(t)
+    return component(rawget(t, "r"), 0), component(rawget(t, "g"), 0), component(rawget(t, "b"), 0),
+        component(rawget(t, "a"), 1)
 end
 
 -- The 64-bit integer value: arithmetic, comparison (also against numbers), tostring and concatenation.
