@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
 using Pelbrook.Binding;
 using Pelbrook.Native;
 using static Pelbrook.Native.LuaApi;
@@ -9,12 +12,28 @@ namespace Pelbrook;
 /// script's own constructor (<c>Vector3.New</c> and the like, so scripts get exactly the values they make
 /// themselves), read through a runtime function that returns the components as numbers. Both run protected;
 /// should one fail, or before the base script ran, the values are built and read field by field.
+/// Instance properties avoid even that: the class machinery passes the components as numbers both ways
+/// (<see cref="LuaClassBuilder.ValueProperty"/>), an assigned value followed by <see cref="ValueMark"/>.
 /// </summary>
 public sealed unsafe partial class LuaState
 {
     private static readonly string[] ValueTypeNames = ["Vector2", "Vector3", "Vector4", "Quaternion", "Color"];
     private readonly int[] _valueNew = new int[5];
     private int _readXyzwRef, _readRgbaRef;
+
+    /// <summary>
+    /// A light userdata that only the class machinery passes: after an assigned value it says that the value's
+    /// components follow as numbers. A real address, so that it fits in any light userdata.
+    /// </summary>
+    internal static readonly void* ValueMark = NativeMemory.Alloc(1);
+
+    internal static ValueKind ValueKindOf(Type type) =>
+        type == typeof(Vector2) ? ValueKind.Vector2
+        : type == typeof(Vector3) ? ValueKind.Vector3
+        : type == typeof(Vector4) ? ValueKind.Vector4
+        : type == typeof(Quaternion) ? ValueKind.Quaternion
+        : type == typeof(Color) ? ValueKind.Color
+        : throw new ArgumentException(type + " is not a vector, quaternion or colour type", nameof(type));
 
     /// <summary>Keeps the base script's constructors of the value types; run once it has defined them.</summary>
     private void PrepareValueConstructors()
@@ -41,6 +60,20 @@ public sealed unsafe partial class LuaState
             _readXyzwRef = RuntimeField("xyzw");
             _readRgbaRef = RuntimeField("rgba");
         }
+        // The class machinery's constructors of property values: the base script's, or plain tables without one.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, RuntimeRef);
+        LuaText.PushNotNull(L, "setValueNew");
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+        lua_pushlightuserdata(L, ValueMark);
+        for (int k = 0; k < ValueTypeNames.Length; k++)
+        {
+            if (_valueNew[k] > 0)
+                lua_rawgeti(L, LUA_REGISTRYINDEX, _valueNew[k]);
+            else
+                lua_pushnil(L);
+        }
+        ProtectedCall(1 + ValueTypeNames.Length, 0);
     }
 
     /// <summary>Pushes a value of <paramref name="kind"/> made by the base script's constructor.</summary>
@@ -75,9 +108,22 @@ public sealed unsafe partial class LuaState
     /// The four components of the value table at <paramref name="i"/>: x, y, z, w, or r, g, b, a for a
     /// colour; 0 for a missing or non-number field (1 for a colour's alpha).
     /// </summary>
-    internal void ReadValue(nint L, int i, bool colour, out float a, out float b, out float c, out float d)
+    internal static void ReadValue(nint L, int i, bool colour, out float a, out float b, out float c, out float d)
     {
         i = LuaStack.Absolute(L, i);
+        if (lua_gettop(L) == i + 5 && lua_touserdata(L, i + 1) == ValueMark)
+        {
+            a = (float)lua_tonumber(L, i + 2);
+            b = (float)lua_tonumber(L, i + 3);
+            c = (float)lua_tonumber(L, i + 4);
+            d = (float)lua_tonumber(L, i + 5);
+            return;
+        }
+        Of(L).ReadValueTable(L, i, colour, out a, out b, out c, out d);
+    }
+
+    private void ReadValueTable(nint L, int i, bool colour, out float a, out float b, out float c, out float d)
+    {
         int reader = colour ? _readRgbaRef : _readXyzwRef;
         if (reader > 0)
         {

@@ -252,31 +252,31 @@ public static unsafe class LuaStack
 
     public static Vector2 ToVector2(nint L, int i)
     {
-        LuaState.Of(L).ReadValue(L, i, colour: false, out float x, out float y, out _, out _);
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out _, out _);
         return new Vector2(x, y);
     }
 
     public static Vector3 ToVector3(nint L, int i)
     {
-        LuaState.Of(L).ReadValue(L, i, colour: false, out float x, out float y, out float z, out _);
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out float z, out _);
         return new Vector3(x, y, z);
     }
 
     public static Vector4 ToVector4(nint L, int i)
     {
-        LuaState.Of(L).ReadValue(L, i, colour: false, out float x, out float y, out float z, out float w);
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out float z, out float w);
         return new Vector4(x, y, z, w);
     }
 
     public static Quaternion ToQuaternion(nint L, int i)
     {
-        LuaState.Of(L).ReadValue(L, i, colour: false, out float x, out float y, out float z, out float w);
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out float z, out float w);
         return new Quaternion(x, y, z, w);
     }
 
     public static Color ToColor(nint L, int i)
     {
-        LuaState.Of(L).ReadValue(L, i, colour: true, out float r, out float g, out float b, out float a);
+        LuaState.ReadValue(L, i, colour: true, out float r, out float g, out float b, out float a);
         return new Color(r, g, b, a);
     }
 
@@ -348,6 +348,34 @@ public static unsafe class LuaStack
     public static void Push(nint L, Quaternion v) => LuaState.Of(L).PushValue(L, v.X, v.Y, v.Z, v.W, ValueKind.Quaternion);
 
     public static void Push(nint L, Color v) => LuaState.Of(L).PushValue(L, v.r, v.g, v.b, v.a, ValueKind.Color);
+
+    // The components of a value as numbers, for instance property getters (the class machinery builds the value).
+    public static void PushComponents(nint L, Vector2 v)
+    {
+        lua_pushnumber(L, v.X);
+        lua_pushnumber(L, v.Y);
+    }
+
+    public static void PushComponents(nint L, Vector3 v)
+    {
+        lua_pushnumber(L, v.X);
+        lua_pushnumber(L, v.Y);
+        lua_pushnumber(L, v.Z);
+    }
+
+    public static void PushComponents(nint L, Vector4 v) => PushFour(L, v.X, v.Y, v.Z, v.W);
+
+    public static void PushComponents(nint L, Quaternion v) => PushFour(L, v.X, v.Y, v.Z, v.W);
+
+    public static void PushComponents(nint L, Color v) => PushFour(L, v.r, v.g, v.b, v.a);
+
+    private static void PushFour(nint L, float a, float b, float c, float d)
+    {
+        lua_pushnumber(L, a);
+        lua_pushnumber(L, b);
+        lua_pushnumber(L, c);
+        lua_pushnumber(L, d);
+    }
 
     public static void Push(nint L, LuaFunction? f)
     {

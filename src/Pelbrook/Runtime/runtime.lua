@@ -56,6 +56,46 @@ function R.module(path)
     return t
 end
 
+-- Value tables (vectors, quaternions, colours) read by the host in one call: their number fields, with 0
+-- (1 for a colour's alpha) where a field is missing or not a number.
+local function component(v, default)
+    if type(v) == "number" then
+        return v
+    end
+    return default
+end
+
+function R.xyzw(t)
+    return component(rawget(t, "x"), 0), component(rawget(t, "y"), 0), component(rawget(t, "z"), 0),
+        component(rawget(t, "w"), 0)
+end
+
+function R.rgba(t)
+    return component(rawget(t, "r"), 0), component(rawget(t, "g"), 0), component(rawget(t, "b"), 0),
+        component(rawget(t, "a"), 1)
+end
+
+-- Instance properties of these types cross as numbers (LuaClassBuilder.ValueProperty). Kinds, as the host
+-- numbers them: 1 Vector2, 2 Vector3, 3 Vector4, 4 Quaternion, 5 Color. A getter's numbers go to the base
+-- script's constructor of the kind (plain tables before the base script ran); an assigned table's fields
+-- go to the setter after the value and the host's mark, so the host reads them as numbers.
+local plainValue = {
+    function(x, y) return { x = x, y = y } end,
+    function(x, y, z) return { x = x, y = y, z = z } end,
+    function(x, y, z, w) return { x = x, y = y, z = z, w = w } end,
+    function(x, y, z, w) return { x = x, y = y, z = z, w = w } end,
+    function(r, g, b, a) return { r = r, g = g, b = b, a = a } end,
+}
+local valueNew = { plainValue[1], plainValue[2], plainValue[3], plainValue[4], plainValue[5] }
+local valueMark
+
+function R.setValueNew(mark, ...)
+    valueMark = mark
+    for kind = 1, 5 do
+        valueNew[kind] = select(kind, ...) or plainValue[kind]
+    end
+end
+
 -- A class table is the metatable of its instances. Methods and static functions are its own fields;
 -- property accessors sit in side tables (false marks a direction that is not allowed), and constants in a
 -- side table of their own so that assigning one is an error; members not found go on to the base class,
@@ -100,9 +140,13 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
     -- The flattened view (see above): getters and setters by name, the holder of a method or constant by
     -- name, and the owning class names of write-only and read-only properties for their errors.
     local fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
+    -- Vector, quaternion and colour properties: their getters and setters, and the value kind of each.
+    local fvget, fvset, fkind = {}, {}, {}
 
     local function flatten()
         fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
+        fvget, fvset, fkind = {}, {}, {}
+        local setTaken = {}
         -- Per level, as the chain walk had it: the class's own fields, its constants (own class only), then
         -- its getters; a name taken at a nearer level hides the same name further up.
         local taken = {}
@@ -127,17 +171,26 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
             for k, g in next, rawget(c, ".get") do
                 if taken[k] == nil then
                     taken[k] = true
-                    fget[k] = g
-                    if g == false then
-                        writeOnly[k] = rawget(c, ".name")
+                    if type(g) == "table" then
+                        fvget[k], fkind[k] = g[1], g[2]
+                    else
+                        fget[k] = g
+                        if g == false then
+                            writeOnly[k] = rawget(c, ".name")
+                        end
                     end
                 end
             end
             for k, s in next, rawget(c, ".set") do
-                if fset[k] == nil then
-                    fset[k] = s
-                    if s == false then
-                        readOnly[k] = rawget(c, ".name")
+                if setTaken[k] == nil then
+                    setTaken[k] = true
+                    if type(s) == "table" then
+                        fvset[k], fkind[k] = s[1], s[2]
+                    else
+                        fset[k] = s
+                        if s == false then
+                            readOnly[k] = rawget(c, ".name")
+                        end
                     end
                 end
             end
@@ -150,6 +203,11 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
         local g = fget[k]
         if g then
             local r = g(self)
+            return r
+        end
+        local vg = fvget[k]
+        if vg then
+            local r = valueNew[fkind[k]](vg(self))
             return r
         end
         local v = rawget(cls, k)
@@ -174,6 +232,19 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
         end
         if s == false then
             error(readOnly[k] .. "." .. tostring(k) .. " is read-only", 2)
+        end
+        s = fvset[k]
+        if s then
+            if type(v) ~= "table" then
+                s(self, v)
+            elseif fkind[k] == 5 then
+                s(self, v, valueMark, component(rawget(v, "r"), 0), component(rawget(v, "g"), 0),
+                    component(rawget(v, "b"), 0), component(rawget(v, "a"), 1))
+            else
+                s(self, v, valueMark, component(rawget(v, "x"), 0), component(rawget(v, "y"), 0),
+                    component(rawget(v, "z"), 0), component(rawget(v, "w"), 0))
+            end
+            return
         end
         error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
     end
@@ -234,25 +305,6 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
     flatteners[cls] = flatten
     flatten()
     return cls
-end
-
--- Value tables (vectors, quaternions, colours) read by the host in one call: their number fields, with 0
--- (1 for a colour's alpha) where a field is missing or not a number.
-local function component(v, default)
-    if type(v) == "number" then
-        return v
-    end
-    return default
-end
-
-function R.xyzw(t)
-    return component(rawget(t, "x"), 0), component(rawget(t, "y"), 0), component(rawget(t, "z"), 0),
-        component(rawget(t, "w"), 0)
-end
-
-function R.rgba(t)
-    return component(rawget(t, "r"), 0), component(rawget(t, "g"), 0), component(rawget(t, "b"), 0),
-        component(rawget(t, "a"), 1)
 end
 
 -- The 64-bit integer value: arithmetic, comparison (also against numbers), tostring and concatenation.
