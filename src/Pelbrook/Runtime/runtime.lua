@@ -102,31 +102,91 @@ end
 -- linked by the host once every class is registered.
 --
 -- Instances do not walk the class chain per access: each class keeps a flattened view of its chain, built
--- when the host links the classes (R.flattenAll) and rebuilt for the class and the classes below it when a
--- script adds a field to a class table. In the view, each name resolves at the nearest level that has it:
--- a getter or setter is kept as the function itself, a method or constant as the table that holds it (read
--- live, so replacing an inherited method is seen at once).
+-- at the first access to one of its instances after the host linked the classes (R.flattenAll), and built
+-- again after a script adds a field to the class table or to one of its base classes. In the view, each
+-- name resolves at the nearest level that has it: a getter or setter is kept as the function itself, a
+-- method or constant as the table that holds it (read live, so replacing an inherited method is seen at once).
 local classes = {}
-local flatteners = {}
+local unflatteners = {}
 
+-- Drops every class's view; each is built again when next used.
 function R.flattenAll()
     for i = 1, #classes do
-        flatteners[classes[i]]()
+        unflatteners[classes[i]]()
     end
 end
 
--- Rebuilds the views of the classes whose chain contains class table t.
-local function reflattenBelow(t)
+-- Drops the views of the classes whose chain contains class table t.
+local function unflattenBelow(t)
     for i = 1, #classes do
         local c = classes[i]
         while c ~= nil and c ~= t do
             c = rawget(c, ".base")
         end
         if c ~= nil then
-            flatteners[classes[i]]()
+            unflatteners[classes[i]]()
         end
     end
 end
+
+-- The flattened view of the chain from class table cls up (see above); runs once per class and link, so it
+-- stays in the interpreter: compiling its loops would cost start-up more than it saves.
+local function flattenChain(cls, consts)
+    local fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
+    local fvget, fvset, fkind = {}, {}, {}
+    local setTaken = {}
+    -- Per level, as the chain walk had it: the class's own fields, its constants (own class only), then
+    -- its getters; a name taken at a nearer level hides the same name further up.
+    local taken = {}
+    local c = cls
+    while c ~= nil do
+        for k in next, c do
+            if taken[k] == nil then
+                taken[k] = true
+                if c ~= cls then
+                    fholder[k] = c
+                end
+            end
+        end
+        if c == cls then
+            for k in next, consts do
+                if taken[k] == nil then
+                    taken[k] = true
+                    fholder[k] = consts
+                end
+            end
+        end
+        for k, g in next, rawget(c, ".get") do
+            if taken[k] == nil then
+                taken[k] = true
+                if type(g) == "table" then
+                    fvget[k], fkind[k] = g[1], g[2]
+                else
+                    fget[k] = g
+                    if g == false then
+                        writeOnly[k] = rawget(c, ".name")
+                    end
+                end
+            end
+        end
+        for k, s in next, rawget(c, ".set") do
+            if setTaken[k] == nil then
+                setTaken[k] = true
+                if type(s) == "table" then
+                    fvset[k], fkind[k] = s[1], s[2]
+                else
+                    fset[k] = s
+                    if s == false then
+                        readOnly[k] = rawget(c, ".name")
+                    end
+                end
+            end
+        end
+        c = rawget(c, ".base")
+    end
+    return fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind
+end
+jit.off(flattenChain)
 
 function R.class(cls, fullname, get, set, sget, sset, consts)
     rawset(cls, ".name", fullname)
@@ -144,59 +204,16 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
     local fvget, fvset, fkind = {}, {}, {}
 
     local function flatten()
-        fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
-        fvget, fvset, fkind = {}, {}, {}
-        local setTaken = {}
-        -- Per level, as the chain walk had it: the class's own fields, its constants (own class only), then
-        -- its getters; a name taken at a nearer level hides the same name further up.
-        local taken = {}
-        local c = cls
-        while c ~= nil do
-            for k in next, c do
-                if taken[k] == nil then
-                    taken[k] = true
-                    if c ~= cls then
-                        fholder[k] = c
-                    end
-                end
-            end
-            if c == cls then
-                for k in next, consts do
-                    if taken[k] == nil then
-                        taken[k] = true
-                        fholder[k] = consts
-                    end
-                end
-            end
-            for k, g in next, rawget(c, ".get") do
-                if taken[k] == nil then
-                    taken[k] = true
-                    if type(g) == "table" then
-                        fvget[k], fkind[k] = g[1], g[2]
-                    else
-                        fget[k] = g
-                        if g == false then
-                            writeOnly[k] = rawget(c, ".name")
-                        end
-                    end
-                end
-            end
-            for k, s in next, rawget(c, ".set") do
-                if setTaken[k] == nil then
-                    setTaken[k] = true
-                    if type(s) == "table" then
-                        fvset[k], fkind[k] = s[1], s[2]
-                    else
-                        fset[k] = s
-                        if s == false then
-                            readOnly[k] = rawget(c, ".name")
-                        end
-                    end
-                end
-            end
-            c = rawget(c, ".base")
-        end
+        fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind = flattenChain(cls, consts)
     end
+    -- Until it is built, the view is a getter table and a setter table that build it on their first miss;
+    -- the accessors look into one of those two first, so the rest of the view is built by then.
+    local unbuiltGet = setmetatable({}, { __index = function(_, k) flatten() return fget[k] end })
+    local unbuiltSet = setmetatable({}, { __index = function(_, k) flatten() return fset[k] end })
+    local function unflatten()
+        fget, fset = unbuiltGet, unbuiltSet
+    end
+    unflatten()
 
     -- No tail calls below: a host accessor reports errors at the script line two levels up.
     local function index(self, k)
@@ -293,17 +310,16 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
                 c = rawget(c, ".base")
             until c == nil
             rawset(t, k, v)
-            reflattenBelow(t)
+            unflattenBelow(t)
         end,
         __tostring = function()
             return "class " .. fullname
         end,
     })
-    if flatteners[cls] == nil then
+    if unflatteners[cls] == nil then
         classes[#classes + 1] = cls
     end
-    flatteners[cls] = flatten
-    flatten()
+    unflatteners[cls] = unflatten
     return cls
 end
 
