@@ -17,15 +17,17 @@ namespace Bench;
 /// the archive, which the zip test hands to a bytes-form unzip job, (d) a web-request download of the plain
 /// file. Second phase, alone: (c) a file-form unzip of the same archive file, whose start copies and reads
 /// the archive on the calling thread by its contract. Every frame's work (the whole
-/// <see cref="EngineLoop.Step"/>) is timed and the output is checked against the source. Exit code 0 when
-/// the checks pass and the longest frame of the first phase stays under 50 ms; the second phase is reported
-/// beside it.
+/// <see cref="EngineLoop.Step"/>) is timed and the output is checked against the source. Both phases are
+/// scored: the first against the 50 ms stall limit, the second against one frame at 60 fps (16.7 ms), as an
+/// unzip the player starts must not cost a visible frame. Exit code 0 when the checks pass and both phases
+/// stay within their limits.
 /// </summary>
 public static class FrameStallRun
 {
     private const int FileLength = 50 * 1024 * 1024;
     private const int ArchiveContentLength = 50 * 1024 * 1024;
     private const double StallLimitMs = 50;
+    private const double FrameAt60FpsMs = 1000.0 / 60;
     private const int WarmUpFrames = 30;
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(3);
 
@@ -177,14 +179,15 @@ public static class FrameStallRun
         ok &= Check("no temporary files left", !Directory.EnumerateFiles(folders.Downloads, "*_tempfile", SearchOption.AllDirectories).Any());
 
         bool smooth = first.Count > 0 && firstLongest < StallLimitMs;
+        bool withinFrame = second.Count > 0 && secondLongest < FrameAt60FpsMs;
         Console.WriteLine();
         Console.WriteLine($"RESULT: downloads and bytes-form unzip: longest frame {firstLongest:F2} ms "
-            + (smooth ? "<" : ">=") + $" {StallLimitMs} ms");
+            + (smooth ? "<" : ">=") + $" {StallLimitMs} ms: " + (smooth ? "ok" : "FAILED"));
         Console.WriteLine($"        file-form unzip: longest frame {secondLongest:F2} ms "
-            + (secondLongest < StallLimitMs ? "<" : ">=") + $" {StallLimitMs} ms (its start call "
-            + $"{run.StartCallMs("filezip"):F2} ms copies and reads the archive on the main thread)");
+            + (withinFrame ? "<" : ">=") + $" {FrameAt60FpsMs:F1} ms (one frame at 60 fps): " + (withinFrame ? "ok" : "FAILED")
+            + $" (its start call {run.StartCallMs("filezip"):F2} ms copies and reads the archive on the main thread)");
         Console.WriteLine(ok ? "        checks passed" : "        checks FAILED");
-        return smooth && ok ? 0 : 1;
+        return smooth && withinFrame && ok ? 0 : 1;
     }
 
     /// <summary>Prints the frame-time figures of one phase; returns its longest frame.</summary>

@@ -571,6 +571,9 @@ internal sealed class ListEmitter
         string target = isStatic ? full : "self";
         string getter = "null", setter = "null";
         var w = _functions;
+        // Instance properties of vectors, quaternions and colours cross as numbers; the class machinery
+        // builds and reads the script value on the Lua side (see LuaClassBuilder.ValueProperty).
+        bool asComponents = !isStatic && marshal.ComponentCount > 0;
         string valueFull = valueType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         if (readable)
         {
@@ -583,8 +586,16 @@ internal sealed class ListEmitter
                 EmitSelf(w, full, name, valueSelf);
             w.AppendLine($"        {valueFull} v;");
             EmitGuard(w, "        ", new List<string> { $"v = {target}.{name};" });
-            w.AppendLine($"        {marshal.Push("v")};");
-            w.AppendLine("        return 1;");
+            if (asComponents)
+            {
+                w.AppendLine($"        {marshal.PushComponents("v")};");
+                w.AppendLine($"        return {marshal.ComponentCount};");
+            }
+            else
+            {
+                w.AppendLine($"        {marshal.Push("v")};");
+                w.AppendLine("        return 1;");
+            }
             w.AppendLine("    }");
         }
         if (writable)
@@ -623,6 +634,11 @@ internal sealed class ListEmitter
             EmitGuard(w, "        ", statements);
             w.AppendLine("        return 0;");
             w.AppendLine("    }");
+        }
+        if (asComponents)
+        {
+            _register.AppendLine($"            {c}.ValueProperty({Lit(name)}, typeof({valueFull}), {getter}, {setter});");
+            return;
         }
         string method = isStatic ? "StaticProperty" : "Property";
         _register.AppendLine($"            {c}.{method}({Lit(name)}, {getter}, {setter});");

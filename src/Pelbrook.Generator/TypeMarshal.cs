@@ -32,6 +32,15 @@ internal sealed class TypeMarshal
 
     private string? _fused;
 
+    /// <summary>
+    /// For vectors, quaternions and colours: how many numbers <see cref="PushComponents"/> leaves, so that an
+    /// instance property getter can return them for the class machinery to build the value in Lua; 0 otherwise.
+    /// </summary>
+    public int ComponentCount { get; private set; }
+
+    /// <summary>Pushes the value's components as numbers (only where <see cref="ComponentCount"/> is positive).</summary>
+    public string PushComponents(string expression) => string.Format(S + "PushComponents(L, {0})", expression);
+
     /// <summary>Higher for checks that accept fewer Lua values; overloads with higher sums are tried first.</summary>
     public int Specificity { get; }
 
@@ -95,15 +104,15 @@ internal sealed class TypeMarshal
         switch (full)
         {
             case "global::System.Numerics.Vector2":
-                return Value("ToVector2");
+                return Value("ToVector2", 2);
             case "global::System.Numerics.Vector3":
-                return Value("ToVector3");
+                return Value("ToVector3", 3);
             case "global::System.Numerics.Vector4":
-                return Value("ToVector4");
+                return Value("ToVector4", 4);
             case "global::System.Numerics.Quaternion":
-                return Value("ToQuaternion");
+                return Value("ToQuaternion", 4);
             case "global::Engine.Color":
-                return Value("ToColor");
+                return Value("ToColor", 4);
             case "global::Pelbrook.LuaFunction":
                 return new TypeMarshal(S + "IsFunction(L, {0})", S + "ToFunction(L, {0})", S + "Push(L, (global::Pelbrook.LuaFunction){0})", 4);
             case "global::Pelbrook.LuaTable":
@@ -141,8 +150,8 @@ internal sealed class TypeMarshal
         };
     }
 
-    private static TypeMarshal Value(string convert) =>
-        new(S + "IsValueTable(L, {0})", S + convert + "(L, {0})", S + "Push(L, {0})", 4);
+    private static TypeMarshal Value(string convert, int components) =>
+        new(S + "IsValueTable(L, {0})", S + convert + "(L, {0})", S + "Push(L, {0})", 4) { ComponentCount = components };
 
     private static int Depth(INamedTypeSymbol type)
     {

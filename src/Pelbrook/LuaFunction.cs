@@ -136,6 +136,22 @@ public sealed class LuaFunction : LuaReference
         lua_settop(L, top);
     }
 
+    /// <summary>
+    /// Calls method-style with <paramref name="self"/> as the only argument, pushed straight from its registry
+    /// reference: the per-frame path of tables that drive scene objects. Nil when the handle is disposed.
+    /// </summary>
+    public void CallMethod(LuaTable self)
+    {
+        nint L = Begin(out LuaState s, out int top);
+        int selfRef = self.Reference;
+        if (selfRef > 0)
+            lua_rawgeti(L, LUA_REGISTRYINDEX, selfRef);
+        else
+            lua_pushnil(L);
+        s.FinishCall(top, 1, 0);
+        lua_settop(L, top);
+    }
+
     /// <summary>Calls without arguments and converts the first result to <typeparamref name="R"/>.</summary>
     public R? InvokeResult<R>()
     {

@@ -7,6 +7,7 @@ namespace Pelbrook;
 public sealed unsafe partial class LuaState
 {
     private readonly Dictionary<Type, LuaClassBuilder> _classes = new();
+    private int _flattenAllRef;
 
     /// <summary>Opens a class for registration; the generated code adds members and ends it.</summary>
     public LuaClassBuilder BeginClass(Type type, string module, string name, string fullName, bool isComponent,
@@ -43,7 +44,8 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>
-    /// Links every class to its nearest registered base class and forgets the cached classes of
+    /// Links every class to its nearest registered base class, rebuilds each class's flattened member view
+    /// (so that instances find inherited members in one lookup), and forgets the cached classes of
     /// unregistered types. Run after each batch of registrations (the generated code does).
     /// </summary>
     public void LinkClasses()
@@ -63,6 +65,10 @@ public sealed unsafe partial class LuaState
             lua_rawset(L, -3);
             lua_pop(L, 1);
         }
+        if (_flattenAllRef == 0)
+            _flattenAllRef = RuntimeField("flattenAll");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _flattenAllRef);
+        ProtectedCall(0, 0);
         _classOfType.Clear();
         foreach (LuaClassBuilder c in _classes.Values)
             _classOfType[c.Type] = c.ClassRef;

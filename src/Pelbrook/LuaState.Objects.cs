@@ -144,6 +144,7 @@ public sealed unsafe partial class LuaState
             else
                 lua_pop(_L, 1);
         }
+        PrepareValueConstructors();
     }
 
     /// <summary>A table as a host value: a vector, colour or quaternion by its metatable, else a table handle.</summary>

@@ -17,6 +17,9 @@ public class LuaBehaviour : Behaviour
     private Dictionary<string, LuaFunction>? _functionsCache = new();
     private LuaTable? _luaTable;
 
+    // The per-frame events skip the cache's name lookup: their entries, taken from the cache once it is filled.
+    private LuaFunction? _update, _lateUpdate, _fixedUpdate;
+
     /// <summary>
     /// Adds a LuaBehaviour to <paramref name="go"/> and attaches <paramref name="table"/>, which then receives
     /// "__init__" (with the component as second argument), "Awake" and "OnEnable" before this returns, and
@@ -47,6 +50,9 @@ public class LuaBehaviour : Behaviour
     {
         foreach (string name in FunctionNames)
             InitLuaFunction(name);
+        _update = _functionsCache?.GetValueOrDefault("Update");
+        _lateUpdate = _functionsCache?.GetValueOrDefault("LateUpdate");
+        _fixedUpdate = _functionsCache?.GetValueOrDefault("FixedUpdate");
     }
 
     private void InitLuaFunction(string name)
@@ -80,9 +86,15 @@ public class LuaBehaviour : Behaviour
     protected override void Awake() => CallFunction("Awake");
     protected override void OnEnable() => CallFunction("OnEnable");
     protected override void Start() => CallFunction("Start");
-    protected override void Update() => CallFunction("Update");
-    protected override void LateUpdate() => CallFunction("LateUpdate");
-    protected override void FixedUpdate() => CallFunction("FixedUpdate");
+    protected override void Update() => CallFrameFunction(_update);
+    protected override void LateUpdate() => CallFrameFunction(_lateUpdate);
+    protected override void FixedUpdate() => CallFrameFunction(_fixedUpdate);
+
+    private void CallFrameFunction(LuaFunction? function)
+    {
+        if (function != null && function.Reference > 0)
+            function.CallMethod(_luaTable!);
+    }
     protected override void OnDisable() => CallFunction("OnDisable");
 
     protected override void OnDestroy()
@@ -108,6 +120,7 @@ public class LuaBehaviour : Behaviour
             }
             _functionsCache = null;
         }
+        _update = _lateUpdate = _fixedUpdate = null;
         if (_luaTable != null && _luaTable.Reference > 0)
             _luaTable.Dispose();
         _luaTable = null;

@@ -65,6 +65,38 @@ public sealed unsafe class LuaClassBuilder
         return this;
     }
 
+    /// <summary>
+    /// An instance property of a vector, quaternion or colour type whose getter returns the components as
+    /// numbers and whose setter also takes them after the value (see <c>LuaStack.ToVector3</c>): the class
+    /// machinery builds the script value with the base script's constructor and reads an assigned value's
+    /// fields on the Lua side, so no table is built or read through the stack. In the side tables such an
+    /// accessor is a pair { function, kind }.
+    /// </summary>
+    public LuaClassBuilder ValueProperty(string name, Type valueType, delegate* unmanaged[Cdecl]<nint, int> getter,
+        delegate* unmanaged[Cdecl]<nint, int> setter)
+    {
+        int kind = (int)LuaState.ValueKindOf(valueType) + 1;
+        ValueAccessor(Get, name, getter, kind);
+        ValueAccessor(Set, name, setter, kind);
+        return this;
+    }
+
+    private void ValueAccessor(int table, string name, delegate* unmanaged[Cdecl]<nint, int> fn, int kind)
+    {
+        if (fn == null)
+        {
+            Accessor(table, name, null);
+            return;
+        }
+        LuaText.PushNotNull(_L, name);
+        lua_createtable(_L, 2, 0);
+        _state.PushHostFunction(fn);
+        lua_rawseti(_L, -2, 1);
+        lua_pushnumber(_L, kind);
+        lua_rawseti(_L, -2, 2);
+        lua_rawset(_L, table);
+    }
+
     /// <summary>A static property, reached as a field of the class table.</summary>
     public LuaClassBuilder StaticProperty(string name, delegate* unmanaged[Cdecl]<nint, int> getter,
         delegate* unmanaged[Cdecl]<nint, int> setter)

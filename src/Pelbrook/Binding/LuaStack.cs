@@ -252,37 +252,32 @@ public static unsafe class LuaStack
 
     public static Vector2 ToVector2(nint L, int i)
     {
-        LuaState s = LuaState.Of(L);
-        i = Absolute(L, i);
-        return new Vector2(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY));
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out _, out _);
+        return new Vector2(x, y);
     }
 
     public static Vector3 ToVector3(nint L, int i)
     {
-        LuaState s = LuaState.Of(L);
-        i = Absolute(L, i);
-        return new Vector3(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY), s.Field(L, i, s.KeyZ));
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out float z, out _);
+        return new Vector3(x, y, z);
     }
 
     public static Vector4 ToVector4(nint L, int i)
     {
-        LuaState s = LuaState.Of(L);
-        i = Absolute(L, i);
-        return new Vector4(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY), s.Field(L, i, s.KeyZ), s.Field(L, i, s.KeyW));
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out float z, out float w);
+        return new Vector4(x, y, z, w);
     }
 
     public static Quaternion ToQuaternion(nint L, int i)
     {
-        LuaState s = LuaState.Of(L);
-        i = Absolute(L, i);
-        return new Quaternion(s.Field(L, i, s.KeyX), s.Field(L, i, s.KeyY), s.Field(L, i, s.KeyZ), s.Field(L, i, s.KeyW));
+        LuaState.ReadValue(L, i, colour: false, out float x, out float y, out float z, out float w);
+        return new Quaternion(x, y, z, w);
     }
 
     public static Color ToColor(nint L, int i)
     {
-        LuaState s = LuaState.Of(L);
-        i = Absolute(L, i);
-        return new Color(s.Field(L, i, s.KeyR), s.Field(L, i, s.KeyG), s.Field(L, i, s.KeyB), s.Field(L, i, s.KeyA, 1f));
+        LuaState.ReadValue(L, i, colour: true, out float r, out float g, out float b, out float a);
+        return new Color(r, g, b, a);
     }
 
     /// <summary>Any Lua value as a host value: numbers as double, tables and functions as handles.</summary>
@@ -344,15 +339,43 @@ public static unsafe class LuaStack
 
     public static void Push(nint L, ulong v) => Push(L, unchecked((long)v));
 
-    public static void Push(nint L, Vector2 v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, float.NaN, float.NaN, ValueKind.Vector2);
+    public static void Push(nint L, Vector2 v) => LuaState.Of(L).PushValue(L, v.X, v.Y, float.NaN, float.NaN, ValueKind.Vector2);
 
-    public static void Push(nint L, Vector3 v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, v.Z, float.NaN, ValueKind.Vector3);
+    public static void Push(nint L, Vector3 v) => LuaState.Of(L).PushValue(L, v.X, v.Y, v.Z, float.NaN, ValueKind.Vector3);
 
-    public static void Push(nint L, Vector4 v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, v.Z, v.W, ValueKind.Vector4);
+    public static void Push(nint L, Vector4 v) => LuaState.Of(L).PushValue(L, v.X, v.Y, v.Z, v.W, ValueKind.Vector4);
 
-    public static void Push(nint L, Quaternion v) => LuaState.Of(L).PushValueTable(L, v.X, v.Y, v.Z, v.W, ValueKind.Quaternion);
+    public static void Push(nint L, Quaternion v) => LuaState.Of(L).PushValue(L, v.X, v.Y, v.Z, v.W, ValueKind.Quaternion);
 
-    public static void Push(nint L, Color v) => LuaState.Of(L).PushValueTable(L, v.r, v.g, v.b, v.a, ValueKind.Color);
+    public static void Push(nint L, Color v) => LuaState.Of(L).PushValue(L, v.r, v.g, v.b, v.a, ValueKind.Color);
+
+    // The components of a value as numbers, for instance property getters (the class machinery builds the value).
+    public static void PushComponents(nint L, Vector2 v)
+    {
+        lua_pushnumber(L, v.X);
+        lua_pushnumber(L, v.Y);
+    }
+
+    public static void PushComponents(nint L, Vector3 v)
+    {
+        lua_pushnumber(L, v.X);
+        lua_pushnumber(L, v.Y);
+        lua_pushnumber(L, v.Z);
+    }
+
+    public static void PushComponents(nint L, Vector4 v) => PushFour(L, v.X, v.Y, v.Z, v.W);
+
+    public static void PushComponents(nint L, Quaternion v) => PushFour(L, v.X, v.Y, v.Z, v.W);
+
+    public static void PushComponents(nint L, Color v) => PushFour(L, v.r, v.g, v.b, v.a);
+
+    private static void PushFour(nint L, float a, float b, float c, float d)
+    {
+        lua_pushnumber(L, a);
+        lua_pushnumber(L, b);
+        lua_pushnumber(L, c);
+        lua_pushnumber(L, d);
+    }
 
     public static void Push(nint L, LuaFunction? f)
     {

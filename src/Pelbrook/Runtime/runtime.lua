@@ -6,7 +6,7 @@ local raiseMarker = ...
 
 local ffi = require("ffi")
 local rawget, rawset, setmetatable, getmetatable = rawget, rawset, setmetatable, getmetatable
-local error, type, tostring, select = error, type, tostring, select
+local error, type, tostring, select, next = error, type, tostring, select, next
 local traceback = debug.traceback
 local R = {}
 
@@ -56,10 +56,138 @@ function R.module(path)
     return t
 end
 
+-- Value tables (vectors, quaternions, colours) read by the host in one call: their number fields, with 0
+-- (1 for a colour's alpha) where a field is missing or not a number.
+local function component(v, default)
+    if type(v) == "number" then
+        return v
+    end
+    return default
+end
+
+function R.xyzw(t)
+    return component(rawget(t, "x"), 0), component(rawget(t, "y"), 0), component(rawget(t, "z"), 0),
+        component(rawget(t, "w"), 0)
+end
+
+function R.rgba(t)
+    return component(rawget(t, "r"), 0), component(rawget(t, "g"), 0), component(rawget(t, "b"), 0),
+        component(rawget(t, "a"), 1)
+end
+
+-- Instance properties of these types cross as numbers (LuaClassBuilder.ValueProperty). Kinds, as the host
+-- numbers them: 1 Vector2, 2 Vector3, 3 Vector4, 4 Quaternion, 5 Color. A getter's numbers go to the base
+-- script's constructor of the kind (plain tables before the base script ran); an assigned table's fields
+-- go to the setter after the value and the host's mark, so the host reads them as numbers.
+local plainValue = {
+    function(x, y) return { x = x, y = y } end,
+    function(x, y, z) return { x = x, y = y, z = z } end,
+    function(x, y, z, w) return { x = x, y = y, z = z, w = w } end,
+    function(x, y, z, w) return { x = x, y = y, z = z, w = w } end,
+    function(r, g, b, a) return { r = r, g = g, b = b, a = a } end,
+}
+local valueNew = { plainValue[1], plainValue[2], plainValue[3], plainValue[4], plainValue[5] }
+local valueMark
+
+function R.setValueNew(mark, ...)
+    valueMark = mark
+    for kind = 1, 5 do
+        valueNew[kind] = select(kind, ...) or plainValue[kind]
+    end
+end
+
 -- A class table is the metatable of its instances. Methods and static functions are its own fields;
 -- property accessors sit in side tables (false marks a direction that is not allowed), and constants in a
 -- side table of their own so that assigning one is an error; members not found go on to the base class,
 -- linked by the host once every class is registered.
+--
+-- Instances do not walk the class chain per access: each class keeps a flattened view of its chain, built
+-- at the first access to one of its instances after the host linked the classes (R.flattenAll), and built
+-- again after a script adds a field to the class table or to one of its base classes. In the view, each
+-- name resolves at the nearest level that has it: a getter or setter is kept as the function itself, a
+-- method or constant as the table that holds it (read live, so replacing an inherited method is seen at once).
+local classes = {}
+local unflatteners = {}
+
+-- Drops every class's view; each is built again when next used.
+function R.flattenAll()
+    for i = 1, #classes do
+        unflatteners[classes[i]]()
+    end
+end
+
+-- Drops the views of the classes whose chain contains class table t.
+local function unflattenBelow(t)
+    for i = 1, #classes do
+        local c = classes[i]
+        while c ~= nil and c ~= t do
+            c = rawget(c, ".base")
+        end
+        if c ~= nil then
+            unflatteners[classes[i]]()
+        end
+    end
+end
+
+-- The flattened view of the chain from class table cls up (see above); runs once per class and link, so it
+-- stays in the interpreter: compiling its loops would cost start-up more than it saves.
+local function flattenChain(cls, consts)
+    local fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
+    local fvget, fvset, fkind = {}, {}, {}
+    local setTaken = {}
+    -- Per level, as the chain walk had it: the class's own fields, its constants (own class only), then
+    -- its getters; a name taken at a nearer level hides the same name further up.
+    local taken = {}
+    local c = cls
+    while c ~= nil do
+        for k in next, c do
+            if taken[k] == nil then
+                taken[k] = true
+                if c ~= cls then
+                    fholder[k] = c
+                end
+            end
+        end
+        if c == cls then
+            for k in next, consts do
+                if taken[k] == nil then
+                    taken[k] = true
+                    fholder[k] = consts
+                end
+            end
+        end
+        for k, g in next, rawget(c, ".get") do
+            if taken[k] == nil then
+                taken[k] = true
+                if type(g) == "table" then
+                    fvget[k], fkind[k] = g[1], g[2]
+                else
+                    fget[k] = g
+                    if g == false then
+                        writeOnly[k] = rawget(c, ".name")
+                    end
+                end
+            end
+        end
+        for k, s in next, rawget(c, ".set") do
+            if setTaken[k] == nil then
+                setTaken[k] = true
+                if type(s) == "table" then
+                    fvset[k], fkind[k] = s[1], s[2]
+                else
+                    fset[k] = s
+                    if s == false then
+                        readOnly[k] = rawget(c, ".name")
+                    end
+                end
+            end
+        end
+        c = rawget(c, ".base")
+    end
+    return fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind
+end
+jit.off(flattenChain)
+
 function R.class(cls, fullname, get, set, sget, sset, consts)
     rawset(cls, ".name", fullname)
     rawset(cls, ".const", consts)
@@ -69,60 +197,73 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
     rawset(cls, ".sset", sset)
     rawset(cls, "__gc", R.gc)
 
+    -- The flattened view (see above): getters and setters by name, the holder of a method or constant by
+    -- name, and the owning class names of write-only and read-only properties for their errors.
+    local fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
+    -- Vector, quaternion and colour properties: their getters and setters, and the value kind of each.
+    local fvget, fvset, fkind = {}, {}, {}
+
+    local function flatten()
+        fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind = flattenChain(cls, consts)
+    end
+    -- Until it is built, the view is a getter table and a setter table that build it on their first miss;
+    -- the accessors look into one of those two first, so the rest of the view is built by then.
+    local unbuiltGet = setmetatable({}, { __index = function(_, k) flatten() return fget[k] end })
+    local unbuiltSet = setmetatable({}, { __index = function(_, k) flatten() return fset[k] end })
+    local function unflatten()
+        fget, fset = unbuiltGet, unbuiltSet
+    end
+    unflatten()
+
     -- No tail calls below: a host accessor reports errors at the script line two levels up.
     local function index(self, k)
+        local g = fget[k]
+        if g then
+            local r = g(self)
+            return r
+        end
+        local vg = fvget[k]
+        if vg then
+            local r = valueNew[fkind[k]](vg(self))
+            return r
+        end
         local v = rawget(cls, k)
         if v ~= nil then
             return v
         end
-        v = consts[k]
-        if v ~= nil then
-            return v
+        local holder = fholder[k]
+        if holder ~= nil then
+            return rawget(holder, k)
         end
-        local g = get[k]
-        if g then
-            local r = g(self)
-            return r
-        elseif g == false then
-            error(fullname .. "." .. tostring(k) .. " is write-only", 2)
-        end
-        local c = rawget(cls, ".base")
-        while c ~= nil do
-            v = rawget(c, k)
-            if v ~= nil then
-                return v
-            end
-            g = rawget(c, ".get")[k]
-            if g then
-                local r = g(self)
-                return r
-            elseif g == false then
-                error(rawget(c, ".name") .. "." .. tostring(k) .. " is write-only", 2)
-            end
-            c = rawget(c, ".base")
+        if g == false then
+            error(writeOnly[k] .. "." .. tostring(k) .. " is write-only", 2)
         end
         return nil
     end
 
     local function newindex(self, k, v)
-        local s = set[k]
+        local s = fset[k]
         if s then
             s(self, v)
             return
         end
-        local c = cls
-        while s == nil do
-            c = rawget(c, ".base")
-            if c == nil then
-                error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
-            end
-            s = rawget(c, ".set")[k]
-            if s then
-                s(self, v)
-                return
-            end
+        if s == false then
+            error(readOnly[k] .. "." .. tostring(k) .. " is read-only", 2)
         end
-        error(rawget(c, ".name") .. "." .. tostring(k) .. " is read-only", 2)
+        s = fvset[k]
+        if s then
+            if type(v) ~= "table" then
+                s(self, v)
+            elseif fkind[k] == 5 then
+                s(self, v, valueMark, component(rawget(v, "r"), 0), component(rawget(v, "g"), 0),
+                    component(rawget(v, "b"), 0), component(rawget(v, "a"), 1))
+            else
+                s(self, v, valueMark, component(rawget(v, "x"), 0), component(rawget(v, "y"), 0),
+                    component(rawget(v, "z"), 0), component(rawget(v, "w"), 0))
+            end
+            return
+        end
+        error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
     end
 
     rawset(cls, "__index", index)
@@ -169,11 +310,16 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
                 c = rawget(c, ".base")
             until c == nil
             rawset(t, k, v)
+            unflattenBelow(t)
         end,
         __tostring = function()
             return "class " .. fullname
         end,
     })
+    if unflatteners[cls] == nil then
+        classes[#classes + 1] = cls
+    end
+    unflatteners[cls] = unflatten
     return cls
 end
 
