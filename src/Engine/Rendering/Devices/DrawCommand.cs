@@ -11,6 +11,8 @@ public enum DrawCommandKind
     Discard,
     /// <summary>A material pass became the state of immediate drawing.</summary>
     SetPass,
+    /// <summary>Immediate lines, two <see cref="DrawCommand.vertices"/> each.</summary>
+    Lines,
 }
 
 /// <summary>One thing the headless device was asked to do.</summary>
@@ -70,6 +72,7 @@ public sealed class DrawCommand
         DrawCommandKind.Discard => "Discard " + Name(target),
         DrawCommandKind.Blit => "Blit " + Name(source) + " -> " + Name(target) + " through " + material?.shader.name + " pass " + pass,
         DrawCommandKind.SetPass => "SetPass " + material?.shader.name + " pass " + pass,
+        DrawCommandKind.Lines => "Lines x" + vertices.Length / 2 + " " + bounds + " in " + Name(target),
         _ => $"Quads x{quadCount} {(texture?.name is { Length: > 0 } n ? n : texture == null ? "white" : "texture")} {bounds}" +
              (material != null ? " through " + material.shader.name : "") + (text != null ? " \"" + text + "\"" : ""),
     };

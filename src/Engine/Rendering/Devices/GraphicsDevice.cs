@@ -113,6 +113,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
         return null;
     }
 
+    /// <summary>Lines, two vertices each, in target pixels from the top left, with the state of the last SetPass.</summary>
+    internal abstract void DrawLines(ReadOnlySpan<Vertex> vertices);
+
     /// <summary>Makes a material's pass the state of immediate drawing; false when it cannot be used.</summary>
     internal abstract bool SetPass(Material material, int pass);
 

@@ -73,6 +73,9 @@ public sealed class HeadlessDevice : GraphicsDevice
     internal override void DiscardContents(RenderTexture texture) =>
         Record(new DrawCommand { kind = DrawCommandKind.Discard, target = texture });
 
+    internal override void DrawLines(ReadOnlySpan<Vertex> vertices) =>
+        Record(new DrawCommand { kind = DrawCommandKind.Lines, vertices = vertices.ToArray(), target = target });
+
     internal override bool SetPass(Material material, int pass)
     {
         Record(new DrawCommand { kind = DrawCommandKind.SetPass, material = new Material(material), pass = pass });

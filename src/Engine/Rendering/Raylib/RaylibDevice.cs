@@ -25,7 +25,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     {
         _thread = thread;
         _textures = new TextureCache<RlTexture>(Upload, UpdatePixels, t => Raylib.UnloadTexture(t), (t, texture) => ApplySampler(t.Id, texture));
-        _materials = new RaylibMaterialState(this);
+        _materials = new RaylibMaterialState(this, _quads);
     }
 
     /// <summary>
@@ -67,6 +67,9 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     /// <summary>Textures that currently have a GPU copy.</summary>
     public int residentTextures => _textures.count;
 
+    /// <summary>Draw calls of quads issued since the window opened: one per run of quads that share texture and material.</summary>
+    public int drawCalls => _quads.drawCalls;
+
     public override void Clear(Color color)
     {
         CheckThread();
@@ -81,23 +84,20 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             return;
         uint id = TextureId(texture);
         if (material == null)
-        {
-            _quads.Add(id, vertices);
-            return;
-        }
-        _quads.Flush();
-        if (_materials.Begin(material, 0, texture))
-        {
-            _quads.Add(id, vertices);
-            _quads.Flush();
             _materials.End();
+        else if (!_materials.IsCurrent(material, 0, texture))
+        {
+            _materials.End();
+            if (!_materials.Begin(material, 0, texture))
+                return;
         }
+        _quads.Add(id, vertices);
     }
 
     protected override void OnBlit(Texture source, RenderTexture? destination, Material material, int pass)
     {
         CheckThread();
-        _quads.Flush();
+        _materials.End();
         if (!_materials.Begin(material, pass, source))
             return;
         int w = destination?.width ?? width, h = destination?.height ?? height;
@@ -116,6 +116,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     protected override void OnSetRenderTarget(RenderTexture? from, RenderTexture? to)
     {
         CheckThread();
+        _materials.End();
         _quads.Flush();
         if (to == null)
             Raylib.EndTextureMode();
@@ -138,16 +139,22 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     internal override bool SetPass(Material material, int pass)
     {
         CheckThread();
-        _quads.Flush();
         _materials.End();
         return _materials.Begin(material, pass, material.mainTexture);
     }
 
-    /// <summary>Ends the state a <see cref="Material.SetPass"/> left for immediate drawing.</summary>
-    internal void EndPass()
+    internal override void DrawLines(ReadOnlySpan<Vertex> vertices)
     {
+        CheckThread();
         _quads.Flush();
-        _materials.End();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (ref readonly Vertex v in vertices)
+        {
+            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+            Rlgl.Vertex2f(v.position.X, v.position.Y);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     protected override object OnCreateTarget(RenderTexture texture)
@@ -235,6 +242,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     protected override void OnEndFrame()
     {
         CheckThread();
+        _materials.End();
         _quads.Flush();
         // Swaps the buffers and polls the window's events for the next frame.
         Raylib.EndDrawing();

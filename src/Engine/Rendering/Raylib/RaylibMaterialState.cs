@@ -14,10 +14,23 @@ internal sealed unsafe class RaylibMaterialState
     private const int RlCullFaceFront = 0, RlCullFaceBack = 1;
 
     private readonly RaylibDevice _device;
+    private readonly RaylibQuads _quads;
     private readonly HashSet<int> _ids = new();
     private bool _active;
+    private Material? _material;
+    private Texture? _mainTexture;
+    private int _pass, _version, _globalsVersion;
 
-    public RaylibMaterialState(RaylibDevice device) => _device = device;
+    public RaylibMaterialState(RaylibDevice device, RaylibQuads quads)
+    {
+        _device = device;
+        _quads = quads;
+    }
+
+    /// <summary>True while this pass of the material, unchanged since it began, is on the context.</summary>
+    public bool IsCurrent(Material material, int pass, Texture? mainTexture) =>
+        _active && ReferenceEquals(_material, material) && _pass == pass && ReferenceEquals(_mainTexture, mainTexture) &&
+        _version == material.version && _globalsVersion == Engine.Shader.globalsVersion;
 
     /// <summary>False (and nothing changed) when the shader is not supported or its variant does not compile.</summary>
     public bool Begin(Material material, int pass, Texture? mainTexture)
@@ -28,7 +41,7 @@ internal sealed unsafe class RaylibMaterialState
         if (shader.Variant(_device, pass, shader.KeywordMask(material)) is not RaylibProgram program)
             return false;
 
-        Rlgl.DrawRenderBatchActive();
+        _quads.Flush();
         Rlgl.EnableShader(program.id);
         _ids.Clear();
         foreach (int id in Engine.Shader.globals.Keys)
@@ -113,8 +126,15 @@ internal sealed unsafe class RaylibMaterialState
         else
             Rlgl.DisableDepthMask();
 
+        // Our quads and raylib's own immediate drawing both use the program from here on.
+        _quads.UseProgram(program.id, program.shader.Locs);
         Rlgl.SetShader(program.id, program.shader.Locs);
         _active = true;
+        _material = material;
+        _pass = pass;
+        _mainTexture = mainTexture;
+        _version = material.version;
+        _globalsVersion = Engine.Shader.globalsVersion;
         return true;
     }
 
@@ -123,7 +143,10 @@ internal sealed unsafe class RaylibMaterialState
         if (!_active)
             return;
         _active = false;
-        Rlgl.DrawRenderBatchActive();
+        _material = null;
+        _mainTexture = null;
+        _quads.Flush();
+        _quads.UseDefaultProgram();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();

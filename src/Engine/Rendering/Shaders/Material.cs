@@ -34,13 +34,20 @@ public class Material
 
     public string name { get; set; }
 
+    /// <summary>Grows with every change of a value, a keyword or the shader, so a device knows when to set them again.</summary>
+    internal int version { get; private set; }
+
     public HideFlags hideFlags { get; set; }
 
     /// <summary>Changing the shader keeps the values; the new shader reads those it declares.</summary>
     public Shader shader
     {
         get => _shader;
-        set => _shader = value ?? throw new ArgumentNullException(nameof(value), "a material needs a shader");
+        set
+        {
+            _shader = value ?? throw new ArgumentNullException(nameof(value), "a material needs a shader");
+            version++;
+        }
     }
 
     public int passCount => _shader.passCount;
@@ -66,12 +73,21 @@ public class Material
             _keywords.Clear();
             foreach (string k in value ?? [])
                 _keywords.Add(k);
+            version++;
         }
     }
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword))
+            version++;
+    }
 
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword))
+            version++;
+    }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
@@ -83,6 +99,7 @@ public class Material
             _values[id] = value;
         _keywords.Clear();
         _keywords.UnionWith(source._keywords);
+        version++;
     }
 
     /// <summary>True when the shader declares the property or the material holds a value for it.</summary>
@@ -138,7 +155,11 @@ public class Material
 
     public override string ToString() => name + " (" + _shader.name + ")";
 
-    private void Set(int id, ShaderValue value) => _values[id] = value;
+    private void Set(int id, ShaderValue value)
+    {
+        _values[id] = value;
+        version++;
+    }
 
     private ShaderValue Get(int id) =>
         _values.TryGetValue(id, out ShaderValue own) ? own : _shader.Declared(id)?.defaultValue ?? default;

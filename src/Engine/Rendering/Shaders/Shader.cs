@@ -221,15 +221,30 @@ public sealed class Shader
 
     internal static Dictionary<int, ShaderValue> globals => Globals;
 
-    private static void SetGlobal(int id, ShaderValue value) => Globals[id] = value;
+    /// <summary>Grows with every change of a global value or keyword.</summary>
+    internal static int globalsVersion { get; private set; }
+
+    private static void SetGlobal(int id, ShaderValue value)
+    {
+        Globals[id] = value;
+        globalsVersion++;
+    }
 
     private static ShaderValue Global(string name) => Globals.GetValueOrDefault(PropertyToID(name));
 
     // ---- global keywords ----
 
-    public static void EnableKeyword(string keyword) => GlobalKeywords.Add(keyword);
+    public static void EnableKeyword(string keyword)
+    {
+        if (GlobalKeywords.Add(keyword))
+            globalsVersion++;
+    }
 
-    public static void DisableKeyword(string keyword) => GlobalKeywords.Remove(keyword);
+    public static void DisableKeyword(string keyword)
+    {
+        if (GlobalKeywords.Remove(keyword))
+            globalsVersion++;
+    }
 
     public static bool IsKeywordEnabled(string keyword) => GlobalKeywords.Contains(keyword);
 
@@ -239,5 +254,6 @@ public sealed class Shader
         Globals.Clear();
         GlobalKeywords.Clear();
         Found.Clear();
+        globalsVersion++;
     }
 }
