@@ -46,7 +46,11 @@ public sealed class HeadlessDevice : GraphicsDevice
     /// <summary>Forgets the commands recorded so far in this frame.</summary>
     public void ClearCommands() => _commands.Clear();
 
-    public override void Clear(Color color) => Record(new DrawCommand { kind = DrawCommandKind.Clear, color = color, target = target });
+    public override void Clear(Color color)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Clear, color = color, target = target });
+    }
 
     protected override void OnDrawQuads(Texture? texture, Material? material, ReadOnlySpan<Vertex> vertices)
     {
@@ -64,21 +68,32 @@ public sealed class HeadlessDevice : GraphicsDevice
     {
         if (source is Texture2D t2)
             _textures.Get(t2, frameCount);
-        Record(new DrawCommand { kind = DrawCommandKind.Blit, source = source, target = destination, material = new Material(material), pass = pass });
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Blit, source = source, target = destination, material = new Material(material), pass = pass });
     }
 
-    protected override void OnSetRenderTarget(RenderTexture? from, RenderTexture? to) =>
-        Record(new DrawCommand { kind = DrawCommandKind.SetTarget, target = to });
+    protected override void OnSetRenderTarget(RenderTexture? from, RenderTexture? to)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.SetTarget, target = to });
+    }
 
-    internal override void DiscardContents(RenderTexture texture) =>
-        Record(new DrawCommand { kind = DrawCommandKind.Discard, target = texture });
+    internal override void DiscardContents(RenderTexture texture)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Discard, target = texture });
+    }
 
-    internal override void DrawLines(ReadOnlySpan<Vertex> vertices) =>
-        Record(new DrawCommand { kind = DrawCommandKind.Lines, vertices = vertices.ToArray(), target = target });
+    internal override void DrawLines(ReadOnlySpan<Vertex> vertices)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Lines, vertices = vertices.ToArray(), target = target });
+    }
 
     internal override bool SetPass(Material material, int pass)
     {
-        Record(new DrawCommand { kind = DrawCommandKind.SetPass, material = new Material(material), pass = pass });
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.SetPass, material = new Material(material), pass = pass });
         return true;
     }
 
@@ -106,9 +121,6 @@ public sealed class HeadlessDevice : GraphicsDevice
         _textures.ReleaseUnused(frameCount, ReleaseAfterFrames);
     }
 
-    private void Record(DrawCommand command)
-    {
-        if (recording)
-            _commands.Add(command);
-    }
+    /// <summary>Callers test <see cref="recording"/> first, so a run that records nothing allocates nothing.</summary>
+    private void Record(DrawCommand command) => _commands.Add(command);
 }

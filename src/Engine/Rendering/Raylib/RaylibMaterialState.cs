@@ -48,8 +48,9 @@ internal sealed unsafe class RaylibMaterialState
             _ids.Add(id);
         foreach (int id in material.values.Keys)
             _ids.Add(id);
-        foreach (var p in shader.properties)
-            _ids.Add(p.id);
+        IReadOnlyList<ShaderProperty> declared = shader.properties;
+        for (int d = 0; d < declared.Count; d++)
+            _ids.Add(declared[d].id);
 
         int unit = 1;
         foreach (int id in _ids)

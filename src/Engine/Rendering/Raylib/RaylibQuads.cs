@@ -7,17 +7,21 @@ namespace Engine.Rendering;
 /// Quads gathered in our own vertex buffer and drawn with one indexed call per run that shares texture and
 /// program: consecutive draws batch until the texture, the program or the target changes, the buffer is
 /// full, or something else is about to draw. The vertex layout is <see cref="Vertex"/> itself (position,
-/// uv, colour), bound to the attribute locations raylib gives every shader it loads.
+/// uv, colour), bound to the attribute locations raylib gives every shader it loads. Successive draws
+/// fill a ring of buffers, so writing one does not wait for the driver to finish reading the last.
 /// </summary>
 internal sealed unsafe class RaylibQuads : IDisposable
 {
     public const int MaxQuads = 8192;
+    private const int RingSize = 3;
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const uint PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;
 
     private readonly Vertex[] _vertices = new Vertex[MaxQuads * 4];
-    private uint _vao, _vbo, _ebo;
+    private readonly uint[] _vao = new uint[RingSize], _vbo = new uint[RingSize];
+    private uint _ebo;
+    private int _ring;
     private int _count;
     private uint _texture;
     private uint _program;
@@ -40,7 +44,7 @@ internal sealed unsafe class RaylibQuads : IDisposable
 
     public void Add(uint texture, ReadOnlySpan<Vertex> vertices)
     {
-        if (_vao == 0)
+        if (_ebo == 0)
             Create();
         if (_count > 0 && texture != _texture)
             Flush();
@@ -90,9 +94,10 @@ internal sealed unsafe class RaylibQuads : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_texture);
-        Rlgl.EnableVertexArray(_vao);
+        _ring = (_ring + 1) % RingSize;
+        Rlgl.EnableVertexArray(_vao[_ring]);
         fixed (Vertex* data = _vertices)
-            Rlgl.UpdateVertexBuffer(_vbo, data, _count * sizeof(Vertex), 0);
+            Rlgl.UpdateVertexBuffer(_vbo[_ring], data, _count * sizeof(Vertex), 0);
         Rlgl.DrawVertexArrayElements(0, _count / 4 * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -102,15 +107,6 @@ internal sealed unsafe class RaylibQuads : IDisposable
 
     private void Create()
     {
-        _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(null, _vertices.Length * sizeof(Vertex), true);
-        Rlgl.SetVertexAttribute(PositionAttribute, 2, GlFloat, false, sizeof(Vertex), 0);
-        Rlgl.EnableVertexAttribute(PositionAttribute);
-        Rlgl.SetVertexAttribute(TexCoordAttribute, 2, GlFloat, false, sizeof(Vertex), 8);
-        Rlgl.EnableVertexAttribute(TexCoordAttribute);
-        Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), 16);
-        Rlgl.EnableVertexAttribute(ColorAttribute);
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {
@@ -121,18 +117,39 @@ internal sealed unsafe class RaylibQuads : IDisposable
             indices[i + 2] = indices[i + 4] = (ushort)(v + 2);
             indices[i + 5] = (ushort)(v + 3);
         }
-        fixed (ushort* data = indices)
-            _ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        for (int r = 0; r < RingSize; r++)
+        {
+            _vao[r] = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vao[r]);
+            _vbo[r] = Rlgl.LoadVertexBuffer(null, _vertices.Length * sizeof(Vertex), true);
+            Rlgl.SetVertexAttribute(PositionAttribute, 2, GlFloat, false, sizeof(Vertex), 0);
+            Rlgl.EnableVertexAttribute(PositionAttribute);
+            Rlgl.SetVertexAttribute(TexCoordAttribute, 2, GlFloat, false, sizeof(Vertex), 8);
+            Rlgl.EnableVertexAttribute(TexCoordAttribute);
+            Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), 16);
+            Rlgl.EnableVertexAttribute(ColorAttribute);
+            // One index buffer serves every array; each array records it when bound.
+            if (r == 0)
+            {
+                fixed (ushort* data = indices)
+                    _ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+            }
+            else
+                Rlgl.EnableVertexBufferElement(_ebo);
+        }
         Rlgl.DisableVertexArray();
     }
 
     public void Dispose()
     {
-        if (_vao == 0)
+        if (_ebo == 0)
             return;
-        Rlgl.UnloadVertexBuffer(_vbo);
+        for (int r = 0; r < RingSize; r++)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo[r]);
+            Rlgl.UnloadVertexArray(_vao[r]);
+        }
         Rlgl.UnloadVertexBuffer(_ebo);
-        Rlgl.UnloadVertexArray(_vao);
-        _vao = _vbo = _ebo = 0;
+        _ebo = 0;
     }
 }
