@@ -65,6 +65,23 @@ public class ShaderFileTests : ShaderTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("android")]
+    public void TheGamesShadersAreFoundInItsPackageFolderAndArchive(string platform)
+    {
+        UseGamePackage(platform);
+        string[] names =
+        [
+            "MARLO/ImageEffect/Downsample", "MARLO/ImageEffect/Blur", "MARLO/ImageEffect/Bright", "MARLO/ImageEffect/Combine",
+            "MARLO/UI/Default_Gray", "MARLO/UI/DefaultETC1_Gray",
+        ];
+        foreach (string name in names)
+            Assert.True(Shader.Find(name)?.isSupported, name);
+        Assert.True(new Material(Shader.Find("MARLO/ImageEffect/Combine")!).HasProperty("_Bloom"));
+        Assert.Empty(Errors);
+    }
+
     public static TheoryData<string, string, string> Faults => new()
     {
         { "missing name", """{ "passes": [{ "fragment": "void main() {}" }] }""", "missing \"name\"" },

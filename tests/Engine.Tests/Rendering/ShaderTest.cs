@@ -43,10 +43,13 @@ public abstract class ShaderTest : EngineTest
     }
 
     /// <summary>Makes the demo game's package the content, for its shaders.</summary>
-    protected static void UseGamePackage([CallerFilePath] string here = "")
+    protected static void UseGamePackage(string platform = "desktop", [CallerFilePath] string here = "")
     {
         string game = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "game"));
-        Application.Configure(new EngineOptions { PackagePath = game, DataPath = Path.Combine(Path.GetTempPath(), "kestrine-shader-test-data") });
+        Application.Configure(new EngineOptions
+        {
+            Platform = platform, PackagePath = game, DataPath = Path.Combine(Path.GetTempPath(), "kestrine-shader-test-data"),
+        });
     }
 
     /// <summary>A one-pass shader file whose fragment stage is <paramref name="body"/>, declaring the given keywords.</summary>

@@ -21,6 +21,19 @@ public class ShaderWindowTests : ShaderTest
         """;
 
     [Fact]
+    public void EveryShaderOfTheGameCompiles()
+    {
+        UseGamePackage();
+        string[] unsupported = WindowRun.On(32, 32, _ =>
+            new[] { "Downsample", "Blur", "Bright", "Combine" }.Select(n => "MARLO/ImageEffect/" + n)
+                .Concat(["MARLO/UI/Default_Gray", "MARLO/UI/DefaultETC1_Gray", "UI/Default", "Hidden/BlitCopy", "Hidden/Internal-Colored"])
+                .Where(n => Shader.Find(n)?.isSupported != true).ToArray());
+
+        Assert.Empty(unsupported);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void KeywordsOfTheMaterialOrTheGlobalsPickTheVariantCompiledOnFirstUse()
     {
         UsePackage(("Test/Pick", OnePass("Test/Pick", Pick, "", "TINT_RED", "TINT_GREEN", "BROKEN")));
