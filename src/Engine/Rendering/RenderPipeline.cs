@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Rendering;
 
-/// <summary>The drawing of one frame: the cameras in depth order, then the UI canvases over them.</summary>
+/// <summary>The drawing of one frame: the cameras in depth order, then the UI canvases over the window.</summary>
 public static class RenderPipeline
 {
     private static readonly List<Camera> Cameras = new();
@@ -13,13 +13,17 @@ public static class RenderPipeline
     public static void Render(IGraphicsDevice device)
     {
         Cameras.Clear();
+        bool windowDrawn = false;
         IReadOnlyList<Camera> all = Camera.allCameras;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i].isActiveAndEnabled)
+            {
                 Cameras.Add(all[i]);
+                windowDrawn |= all[i].targetTexture == null;
+            }
         }
-        if (Cameras.Count == 0)
+        if (!windowDrawn)
             device.Clear(emptyColor);
         // Stable by depth: equal depths keep the order in which the cameras were enabled.
         for (int i = 1; i < Cameras.Count; i++)
@@ -32,6 +36,8 @@ public static class RenderPipeline
         }
         for (int i = 0; i < Cameras.Count; i++)
             Cameras[i].Render(device);
+        // The UI overlays the window, whatever the last camera drew into.
+        device.SetRenderTarget(null);
         CanvasRenderer.Render(device);
     }
 }

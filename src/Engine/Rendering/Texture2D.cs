@@ -8,7 +8,7 @@ namespace Engine;
 /// engine's texture coordinates do. <see cref="version"/> grows with every change, so a graphics device
 /// knows when to upload the pixels again.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     private byte[] _pixels;
 
@@ -20,10 +20,6 @@ public sealed class Texture2D
         this.height = height;
         _pixels = new byte[width * height * 4];
     }
-
-    public int width { get; private set; }
-    public int height { get; private set; }
-    public string name { get; set; } = "";
 
     /// <summary>Width * height * 4 bytes, R, G, B, A per pixel, top row first.</summary>
     public byte[] pixels => _pixels;
@@ -92,6 +88,31 @@ public sealed class Texture2D
         version++;
     }
 
+    /// <summary>
+    /// Replaces all pixels from colours in the engine's order: bottom row first, left to right. Throws
+    /// when the count is not width × height.
+    /// </summary>
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != width * height)
+            throw new ArgumentException("expected " + width * height + " colours, got " + colors.Length, nameof(colors));
+        int k = 0;
+        for (int y = 0; y < height; y++)
+        {
+            int row = (height - 1 - y) * width * 4;
+            for (int x = 0; x < width; x++, k++)
+            {
+                var (r, g, b, a) = colors[k].ToBytes();
+                int i = row + x * 4;
+                _pixels[i] = r;
+                _pixels[i + 1] = g;
+                _pixels[i + 2] = b;
+                _pixels[i + 3] = a;
+            }
+        }
+        version++;
+    }
+
     /// <summary>Fills every pixel with one colour.</summary>
     public void Fill(Color color)
     {
@@ -115,7 +136,10 @@ public sealed class Texture2D
         version++;
     }
 
-    /// <summary>Marks the pixels changed after writing into <see cref="pixels"/> directly.</summary>
+    /// <summary>
+    /// Marks the pixels changed, after <see cref="SetPixel"/>, <see cref="SetPixels"/> or writes into
+    /// <see cref="pixels"/>; the device uploads them before the texture is next drawn.
+    /// </summary>
     public void Apply() => version++;
 
     public void Resize(int newWidth, int newHeight)

@@ -5,8 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Draws the root canvases over the cameras' image: each canvas's hierarchy depth first in sibling order,
-/// every active graphic's vertices taken to window pixels and sent to the device, one draw per run of
-/// quads that sample the same texture. Inactive objects and disabled graphics are skipped with their
+/// every active graphic's vertices taken to window pixels and sent to the device with the graphic's
+/// material, one draw per run of quads that sample the same texture. Inactive objects and disabled graphics are skipped with their
 /// children. Runs in the render step of the frame, allocation-free once the buffers have grown.
 /// </summary>
 public static class CanvasRenderer
@@ -78,13 +78,17 @@ public static class CanvasRenderer
             _batch = new Vertex[Math.Max(quads * 4, _batch.Length * 2)];
         Texture2D? main = graphic.mainTexture;
         Texture2D? batchTexture = null;
+        // The default material is the device's own quad drawing; any other goes through its shader.
+        Material? material = graphic.materialForRendering;
+        if (ReferenceEquals(material, Graphic.defaultGraphicMaterial))
+            material = null;
         int count = 0;
         for (int q = 0; q < quads; q++)
         {
             Texture2D? texture = vh.GetQuadTexture(q) ?? main;
             if (count > 0 && !ReferenceEquals(texture, batchTexture))
             {
-                device.DrawQuads(batchTexture, _batch.AsSpan(0, count));
+                device.DrawQuads(batchTexture, material, _batch.AsSpan(0, count));
                 count = 0;
             }
             batchTexture = texture;
@@ -97,6 +101,6 @@ public static class CanvasRenderer
             }
         }
         if (count > 0)
-            device.DrawQuads(batchTexture, _batch.AsSpan(0, count));
+            device.DrawQuads(batchTexture, material, _batch.AsSpan(0, count));
     }
 }

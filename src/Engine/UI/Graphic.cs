@@ -9,7 +9,10 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    private static Material? _defaultGraphicMaterial;
+
     private readonly VertexHelper _vertices = new();
+    private Material? _material;
     private Color _color = Color.white;
     private bool _verticesDirty = true;
     private bool _hasMesh;
@@ -42,6 +45,28 @@ public abstract class Graphic : Behaviour
 
     /// <summary>The canvas that draws this graphic: the nearest one among its parents (or on itself).</summary>
     public Canvas? canvas => Canvas.Of(transform);
+
+    /// <summary>The material every graphic draws with unless it is given its own: the "UI/Default" shader.</summary>
+    public static Material defaultGraphicMaterial =>
+        _defaultGraphicMaterial ??= new Material(Shader.Find("UI/Default")!) { name = "Default UI Material", hideFlags = HideFlags.DontSave };
+
+    public virtual Material defaultMaterial => defaultGraphicMaterial;
+
+    /// <summary>The material the graphic draws with; setting null goes back to <see cref="defaultMaterial"/>.</summary>
+    public virtual Material material
+    {
+        get => _material ?? defaultMaterial;
+        set
+        {
+            if (ReferenceEquals(_material, value))
+                return;
+            _material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The material handed to the device when the graphic is drawn.</summary>
+    public virtual Material materialForRendering => material;
 
     /// <summary>The texture the graphic's quads sample unless a quad names its own; null samples white.</summary>
     public virtual Texture2D? mainTexture => null;

@@ -1,14 +1,11 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
 /// <summary>
-/// The one test that opens a real window: it draws a known scene with the raylib device, writes the
-/// screenshot PNG and reads it back. GL belongs to the thread that made the window and a process has one
-/// window, so the whole run happens on a dedicated thread while the test waits for it.
+/// A known scene drawn by the frame loop into a real window: the screenshot PNG is written and read back.
 /// </summary>
 public class WindowReadbackTests : EngineTest
 {
@@ -18,26 +15,8 @@ public class WindowReadbackTests : EngineTest
     [Fact]
     public void AKnownSceneComesBackFromTheWindowAsPixels()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
-
         string path = Path.Combine(Path.GetTempPath(), "kestrine-readback-" + Environment.ProcessId + ".png");
-        Scene? scene = null;
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                scene = DrawKnownScene(path);
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        }) { Name = "window test", IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
-        failure?.Throw();
+        Scene? scene = WindowRun.On(W, H, device => DrawKnownScene(device, path));
 
         Texture2D shot = Texture2D.Decode(File.ReadAllBytes(path)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
         File.Delete(path);
@@ -77,9 +56,8 @@ public class WindowReadbackTests : EngineTest
 
     private readonly record struct Scene(Rect Latin, Rect Cjk);
 
-    private static Scene DrawKnownScene(string path)
+    private static Scene DrawKnownScene(RaylibDevice device, string path)
     {
-        using RaylibDevice device = RaylibDevice.Open(W, H, "window test", resizable: false);
         var host = new WindowFrameHost(device) { screenshotPath = path, screenshotFrame = 3 };
 
         var camera = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;

@@ -4,9 +4,18 @@ public enum DrawCommandKind
 {
     Clear,
     Quads,
+    /// <summary>The device switched its render target to <see cref="DrawCommand.target"/> (null: the window).</summary>
+    SetTarget,
+    Blit,
+    /// <summary>A render texture's contents were declared not needed.</summary>
+    Discard,
+    /// <summary>A material pass became the state of immediate drawing.</summary>
+    SetPass,
+    /// <summary>Immediate lines, two <see cref="DrawCommand.vertices"/> each.</summary>
+    Lines,
 }
 
-/// <summary>One thing the headless device was asked to draw.</summary>
+/// <summary>One thing the headless device was asked to do.</summary>
 public sealed class DrawCommand
 {
     public required DrawCommandKind kind { get; init; }
@@ -15,7 +24,7 @@ public sealed class DrawCommand
     public Color color { get; init; }
 
     /// <summary>The sampled texture of quads; null for plain-coloured quads.</summary>
-    public Texture2D? texture { get; init; }
+    public Texture? texture { get; init; }
 
     /// <summary>Four per quad, in window pixels (y down).</summary>
     public Vertex[] vertices { get; init; } = [];
@@ -25,6 +34,18 @@ public sealed class DrawCommand
 
     /// <summary>The clip rectangle in force when the quads were drawn (window pixels), null when none.</summary>
     public Rect? clip { get; init; }
+
+    /// <summary>The render texture drawn into (the destination of a blit); null is the window.</summary>
+    public RenderTexture? target { get; init; }
+
+    /// <summary>The source of a blit.</summary>
+    public Texture? source { get; init; }
+
+    /// <summary>A copy of the material as it was when the command was given (its values do not change later).</summary>
+    public Material? material { get; init; }
+
+    /// <summary>The material pass of a blit or of <see cref="DrawCommandKind.SetPass"/>.</summary>
+    public int pass { get; init; }
 
     public int quadCount => vertices.Length / 4;
 
@@ -47,8 +68,17 @@ public sealed class DrawCommand
         }
     }
 
-    public override string ToString() => kind == DrawCommandKind.Clear
-        ? "Clear " + color
-        : $"Quads x{quadCount} {(texture?.name is { Length: > 0 } n ? n : texture == null ? "white" : "texture")} {bounds}" +
-          (text != null ? " \"" + text + "\"" : "");
+    public override string ToString() => kind switch
+    {
+        DrawCommandKind.Clear => "Clear " + color + " in " + Name(target),
+        DrawCommandKind.SetTarget => "SetTarget " + Name(target),
+        DrawCommandKind.Discard => "Discard " + Name(target),
+        DrawCommandKind.Blit => "Blit " + Name(source) + " -> " + Name(target) + " through " + material?.shader.name + " pass " + pass,
+        DrawCommandKind.SetPass => "SetPass " + material?.shader.name + " pass " + pass,
+        DrawCommandKind.Lines => "Lines x" + vertices.Length / 2 + " " + bounds + " in " + Name(target),
+        _ => $"Quads x{quadCount} {(texture?.name is { Length: > 0 } n ? n : texture == null ? "white" : "texture")} {bounds}" +
+             (material != null ? " through " + material.shader.name : "") + (text != null ? " \"" + text + "\"" : ""),
+    };
+
+    private static string Name(Texture? t) => t == null ? "window" : t.name;
 }

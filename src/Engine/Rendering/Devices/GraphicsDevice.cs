@@ -15,12 +15,18 @@ public abstract class GraphicsDevice : IGraphicsDevice
     private readonly TextLayout _textLayout = new();
     private Vertex[] _textVertices = new Vertex[256];
 
+    protected GraphicsDevice() => Graphics.Attach(this);
+
     public abstract int width { get; }
     public abstract int height { get; }
     public abstract bool hasWindow { get; }
     public abstract int textureUploads { get; }
 
     public int frameCount { get; private set; }
+
+    public RenderTexture? target { get; private set; }
+
+    public bool isDisposed { get; private set; }
 
     /// <summary>While <see cref="DrawText"/> emits its quads: the text being drawn.</summary>
     protected string? drawingText { get; private set; }
@@ -33,6 +39,8 @@ public abstract class GraphicsDevice : IGraphicsDevice
         frameCount++;
         clip = null;
         OnBeginFrame();
+        // A frame draws into the window first, whatever was drawn into before it began.
+        SetRenderTarget(null);
     }
 
     public void SetClip(Rect? clip)
@@ -48,17 +56,96 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     public void EndFrame()
     {
+        // The frame is presented from the window, whatever an effect left active.
+        SetRenderTarget(null);
         SetClip(null);
         OnEndFrame();
+        RenderTexturePool.EndFrame();
+    }
+
+    public void SetRenderTarget(RenderTexture? texture)
+    {
+        if (ReferenceEquals(texture, target))
+            return;
+        if (texture != null)
+            CreateTarget(texture);
+        OnSetRenderTarget(target, texture);
+        target = texture;
     }
 
     public abstract void Clear(Color color);
 
-    public abstract void DrawQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices);
+    public void DrawQuads(Texture? texture, ReadOnlySpan<Vertex> vertices) => DrawQuads(texture, null, vertices);
+
+    public void DrawQuads(Texture? texture, Material? material, ReadOnlySpan<Vertex> vertices)
+    {
+        if (vertices.Length % 4 != 0)
+            throw new ArgumentException("quads need four vertices each, got " + vertices.Length, nameof(vertices));
+        if (texture is RenderTexture rt)
+            CreateTarget(rt);
+        OnDrawQuads(texture, material, vertices);
+    }
+
+    public void Blit(Texture source, RenderTexture? destination, Material material, int pass)
+    {
+        if (ReferenceEquals(source, destination))
+            throw new ArgumentException("a blit cannot read and write the same render texture", nameof(destination));
+        if (source is RenderTexture rt)
+            CreateTarget(rt);
+        SetRenderTarget(destination);
+        OnBlit(source, destination, material, pass);
+    }
 
     public abstract Texture2D ReadPixels();
 
-    public void DrawTexture(Texture2D? texture, Rect destination, Rect uv, Color color)
+    public abstract Texture2D ReadPixels(RenderTexture source);
+
+    /// <summary>Makes the device copy of a render texture unless it has one.</summary>
+    internal void CreateTarget(RenderTexture texture)
+    {
+        if (texture.IsCreated())
+            return;
+        texture.deviceTarget = OnCreateTarget(texture);
+        texture.createdOn = this;
+    }
+
+    internal void ReleaseTarget(RenderTexture texture)
+    {
+        if (ReferenceEquals(target, texture))
+            SetRenderTarget(null);
+        if (texture.deviceTarget != null)
+            OnReleaseTarget(texture);
+    }
+
+    internal virtual void DiscardContents(RenderTexture texture) { }
+
+    /// <summary>True when the device compiles shader programs (a window); the recorder does not.</summary>
+    internal virtual bool compilesShaders => false;
+
+    /// <summary>The device program of a pass with those keywords defined, or null with the compiler's first message.</summary>
+    internal virtual object? CompileProgram(ShaderPass pass, IReadOnlyList<string> defines, out string? error)
+    {
+        error = "this device compiles no shaders";
+        return null;
+    }
+
+    /// <summary>Lines, two vertices each, in target pixels from the top left, with the state of the last SetPass.</summary>
+    internal abstract void DrawLines(ReadOnlySpan<Vertex> vertices);
+
+    /// <summary>Makes a material's pass the state of immediate drawing; false when it cannot be used.</summary>
+    internal abstract bool SetPass(Material material, int pass);
+
+    protected abstract void OnSetRenderTarget(RenderTexture? from, RenderTexture? to);
+
+    protected abstract void OnDrawQuads(Texture? texture, Material? material, ReadOnlySpan<Vertex> vertices);
+
+    protected abstract void OnBlit(Texture source, RenderTexture? destination, Material material, int pass);
+
+    protected abstract object OnCreateTarget(RenderTexture texture);
+
+    protected abstract void OnReleaseTarget(RenderTexture texture);
+
+    public void DrawTexture(Texture? texture, Rect destination, Rect uv, Color color)
     {
         Color32 c = color;
         Span<Vertex> quad = stackalloc Vertex[4];
@@ -129,7 +216,17 @@ public abstract class GraphicsDevice : IGraphicsDevice
         File.WriteAllBytes(path, shot.EncodeToPNG());
     }
 
-    public abstract void Dispose();
+    public void Dispose()
+    {
+        if (isDisposed)
+            return;
+        RenderTexturePool.Clear();
+        OnDispose();
+        isDisposed = true;
+        Graphics.Detach(this);
+    }
+
+    protected abstract void OnDispose();
 
     protected abstract void OnBeginFrame();
 

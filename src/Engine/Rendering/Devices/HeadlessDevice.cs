@@ -1,9 +1,11 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A graphics device without a window, for tests and servers: it records what each frame would draw
-/// (<see cref="commands"/> while drawing, <see cref="lastFrame"/> after the frame ended) and keeps the same
-/// texture upload cache as the window, so uploads can be checked too. It has no pixels to read back.
+/// A graphics device without a window, for tests and servers: it records what each frame does
+/// (<see cref="commands"/> while drawing, <see cref="lastFrame"/> after the frame ended): target switches,
+/// clears, blits with their source, destination, pass and a copy of the material, and quads. It keeps the
+/// same texture upload cache as the window, so uploads can be checked too. It has no pixels to read back
+/// and compiles no shaders: a shader whose file reads is supported here.
 /// </summary>
 public sealed class HeadlessDevice : GraphicsDevice
 {
@@ -29,7 +31,7 @@ public sealed class HeadlessDevice : GraphicsDevice
     /// <summary>When false, nothing is recorded (a long headless run keeps no history).</summary>
     public bool recording { get; set; } = true;
 
-    /// <summary>What the frame being drawn has drawn so far.</summary>
+    /// <summary>What the frame being drawn has drawn so far (and what was done outside frames since the last one).</summary>
     public IReadOnlyList<DrawCommand> commands => _commands;
 
     /// <summary>What the last finished frame drew.</summary>
@@ -38,26 +40,77 @@ public sealed class HeadlessDevice : GraphicsDevice
     /// <summary>Textures that currently have a device copy.</summary>
     public int residentTextures => _textures.count;
 
+    /// <summary>Render textures that currently have a device copy.</summary>
+    public int residentTargets { get; private set; }
+
+    /// <summary>Forgets the commands recorded so far in this frame.</summary>
+    public void ClearCommands() => _commands.Clear();
+
     public override void Clear(Color color)
     {
         if (recording)
-            _commands.Add(new DrawCommand { kind = DrawCommandKind.Clear, color = color });
+            Record(new DrawCommand { kind = DrawCommandKind.Clear, color = color, target = target });
     }
 
-    public override void DrawQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
+    protected override void OnDrawQuads(Texture? texture, Material? material, ReadOnlySpan<Vertex> vertices)
     {
-        if (vertices.Length % 4 != 0)
-            throw new ArgumentException("quads need four vertices each, got " + vertices.Length, nameof(vertices));
-        if (texture != null)
-            _textures.Get(texture, frameCount);
+        if (texture is Texture2D t2)
+            _textures.Get(t2, frameCount);
         if (recording)
-            _commands.Add(new DrawCommand { kind = DrawCommandKind.Quads, texture = texture, vertices = vertices.ToArray(), text = drawingText, clip = clip });
+            _commands.Add(new DrawCommand
+            {
+                kind = DrawCommandKind.Quads, texture = texture, vertices = vertices.ToArray(), text = drawingText, target = target, clip = clip,
+                material = material == null ? null : new Material(material),
+            });
     }
+
+    protected override void OnBlit(Texture source, RenderTexture? destination, Material material, int pass)
+    {
+        if (source is Texture2D t2)
+            _textures.Get(t2, frameCount);
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Blit, source = source, target = destination, material = new Material(material), pass = pass });
+    }
+
+    protected override void OnSetRenderTarget(RenderTexture? from, RenderTexture? to)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.SetTarget, target = to });
+    }
+
+    internal override void DiscardContents(RenderTexture texture)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Discard, target = texture });
+    }
+
+    internal override void DrawLines(ReadOnlySpan<Vertex> vertices)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Lines, vertices = vertices.ToArray(), target = target });
+    }
+
+    internal override bool SetPass(Material material, int pass)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.SetPass, material = new Material(material), pass = pass });
+        return true;
+    }
+
+    protected override object OnCreateTarget(RenderTexture texture)
+    {
+        residentTargets++;
+        return ++_nextHandle;
+    }
+
+    protected override void OnReleaseTarget(RenderTexture texture) => residentTargets--;
 
     public override Texture2D ReadPixels() =>
         throw new NotSupportedException("the headless device draws no pixels; reading them back needs a window (run without --headless)");
 
-    public override void Dispose() => _textures.Clear();
+    public override Texture2D ReadPixels(RenderTexture source) => ReadPixels();
+
+    protected override void OnDispose() => _textures.Clear();
 
     protected override void OnBeginFrame() => _commands.Clear();
 
@@ -67,4 +120,7 @@ public sealed class HeadlessDevice : GraphicsDevice
         _commands.Clear();
         _textures.ReleaseUnused(frameCount, ReleaseAfterFrames);
     }
+
+    /// <summary>Callers test <see cref="recording"/> first, so a run that records nothing allocates nothing.</summary>
+    private void Record(DrawCommand command) => _commands.Add(command);
 }

@@ -28,10 +28,27 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Finishes the frame's drawing; the window presents it.</summary>
     void EndFrame();
 
+    /// <summary>The render texture being drawn into; null while drawing into the window.</summary>
+    RenderTexture? target { get; }
+
+    /// <summary>Draws into <paramref name="target"/> from now on (null: the window).</summary>
+    void SetRenderTarget(RenderTexture? target);
+
+    /// <summary>Clears the colour (and depth) of the current target.</summary>
     void Clear(Color color);
 
     /// <summary>Draws quads, four vertices each, sampling <paramref name="texture"/> (null: plain white).</summary>
-    void DrawQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices);
+    void DrawQuads(Texture? texture, ReadOnlySpan<Vertex> vertices);
+
+    /// <summary>
+    /// Draws quads through the first pass of <paramref name="material"/>, with <paramref name="texture"/>
+    /// bound as its main texture; a null material draws as <see cref="DrawQuads(Texture?, ReadOnlySpan{Vertex})"/>.
+    /// Consecutive draws with the same texture and material are batched.
+    /// </summary>
+    void DrawQuads(Texture? texture, Material? material, ReadOnlySpan<Vertex> vertices);
+
+    /// <summary>One pass of a material over the whole destination (null: the window), the source as its main texture.</summary>
+    void Blit(Texture source, RenderTexture? destination, Material material, int pass);
 
     /// <summary>
     /// Limits the drawing that follows to <paramref name="clip"/> (window pixels, y down), or lifts the
@@ -40,7 +57,7 @@ public interface IGraphicsDevice : IDisposable
     void SetClip(Rect? clip);
 
     /// <summary>Draws an axis-aligned rectangle showing the <paramref name="uv"/> part of the texture.</summary>
-    void DrawTexture(Texture2D? texture, Rect destination, Rect uv, Color color);
+    void DrawTexture(Texture? texture, Rect destination, Rect uv, Color color);
 
     /// <summary>Draws a sprite's rectangle of its texture stretched over <paramref name="destination"/>.</summary>
     void DrawSprite(Sprite sprite, Rect destination, Color color);
@@ -50,6 +67,9 @@ public interface IGraphicsDevice : IDisposable
 
     /// <summary>The pixels drawn so far in this frame (or the last one), as a texture.</summary>
     Texture2D ReadPixels();
+
+    /// <summary>The pixels of a render texture, as a texture of the same size.</summary>
+    Texture2D ReadPixels(RenderTexture source);
 
     /// <summary>Writes <see cref="ReadPixels"/> as a PNG file.</summary>
     void SaveScreenshot(string path);

@@ -13,6 +13,7 @@ internal sealed class TextureCache<THandle>
         public int Width;
         public int Height;
         public int LastUsedFrame;
+        public int SamplerVersion;
     }
 
     private readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -20,12 +21,16 @@ internal sealed class TextureCache<THandle>
     private readonly Func<Texture2D, THandle> _upload;
     private readonly Action<THandle, Texture2D> _update;
     private readonly Action<THandle> _release;
+    private readonly Action<THandle, Texture>? _applySampler;
 
-    public TextureCache(Func<Texture2D, THandle> upload, Action<THandle, Texture2D> update, Action<THandle> release)
+    /// <param name="applySampler">Sets filter and wrap mode on a copy: after its upload and after each change.</param>
+    public TextureCache(Func<Texture2D, THandle> upload, Action<THandle, Texture2D> update, Action<THandle> release,
+        Action<THandle, Texture>? applySampler = null)
     {
         _upload = upload;
         _update = update;
         _release = release;
+        _applySampler = applySampler;
     }
 
     public int count => _entries.Count;
@@ -49,6 +54,8 @@ internal sealed class TextureCache<THandle>
                     entry.Handle = _upload(texture);
                     entry.Width = texture.width;
                     entry.Height = texture.height;
+                    _applySampler?.Invoke(entry.Handle, texture);
+                    entry.SamplerVersion = texture.samplerVersion;
                 }
                 entry.Version = texture.version;
                 uploads++;
@@ -58,6 +65,13 @@ internal sealed class TextureCache<THandle>
         {
             entry = new Entry { Handle = _upload(texture), Version = texture.version, Width = texture.width, Height = texture.height };
             uploads++;
+            _applySampler?.Invoke(entry.Handle, texture);
+            entry.SamplerVersion = texture.samplerVersion;
+        }
+        if (entry.SamplerVersion != texture.samplerVersion)
+        {
+            _applySampler?.Invoke(entry.Handle, texture);
+            entry.SamplerVersion = texture.samplerVersion;
         }
         entry.LastUsedFrame = frame;
         _entries[texture] = entry;

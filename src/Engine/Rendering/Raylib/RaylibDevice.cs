@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
@@ -14,13 +15,17 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     private static int _opened;
 
     private readonly TextureCache<RlTexture> _textures;
+    private readonly List<RaylibProgram> _programs = new();
+    private readonly RaylibQuads _quads = new();
+    private readonly RaylibMaterialState _materials;
     private readonly int _thread;
-    private bool _disposed;
+    private byte[] _flipped = [];
 
     private RaylibDevice(int thread)
     {
         _thread = thread;
-        _textures = new TextureCache<RlTexture>(Upload, UpdatePixels, t => Raylib.UnloadTexture(t));
+        _textures = new TextureCache<RlTexture>(Upload, UpdatePixels, t => Raylib.UnloadTexture(t), (t, texture) => ApplySampler(t.Id, texture));
+        _materials = new RaylibMaterialState(this, _quads);
     }
 
     /// <summary>
@@ -62,47 +67,117 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     /// <summary>Textures that currently have a GPU copy.</summary>
     public int residentTextures => _textures.count;
 
+    /// <summary>Draw calls of quads issued since the window opened: one per run of quads that share texture and material.</summary>
+    public int drawCalls => _quads.drawCalls;
+
     public override void Clear(Color color)
     {
         CheckThread();
+        _quads.Flush();
         Raylib.ClearBackground(ToRaylib(color));
     }
 
-    public override void DrawQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
+    protected override void OnDrawQuads(Texture? texture, Material? material, ReadOnlySpan<Vertex> vertices)
     {
         CheckThread();
-        if (vertices.Length % 4 != 0)
-            throw new ArgumentException("quads need four vertices each, got " + vertices.Length, nameof(vertices));
-        uint id;
-        if (texture == null)
-            id = Rlgl.GetTextureIdDefault();
-        else if (texture.width == 0 || texture.height == 0)
+        if (texture != null && (texture.width == 0 || texture.height == 0))
             return;
-        else
-            id = _textures.Get(texture, frameCount).Id;
-
-        Rlgl.SetTexture(id);
-        for (int q = 0; q < vertices.Length; q += 4)
+        uint id = TextureId(texture);
+        if (material == null)
+            _materials.End();
+        else if (!_materials.IsCurrent(material, 0, texture))
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int k = 0; k < 4; k++)
-            {
-                ref readonly Vertex v = ref vertices[q + k];
-                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                // raylib samples the first uploaded row (the top) at v = 0; texture coordinates count from the bottom.
-                Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
-                Rlgl.Vertex2f(v.position.X, v.position.Y);
-            }
-            Rlgl.End();
+            _materials.End();
+            if (!_materials.Begin(material, 0, texture))
+                return;
         }
-        Rlgl.SetTexture(0);
+        _quads.Add(id, vertices);
+    }
+
+    protected override void OnBlit(Texture source, RenderTexture? destination, Material material, int pass)
+    {
+        CheckThread();
+        _materials.End();
+        if (!_materials.Begin(material, pass, source))
+            return;
+        int w = destination?.width ?? width, h = destination?.height ?? height;
+        Span<Vertex> quad = stackalloc Vertex[4];
+        Color32 white = new(255, 255, 255, 255);
+        // The top edge of the target shows the top of the source (v = 1); rows count from the bottom in both.
+        quad[0] = new Vertex(new Vector2(0, 0), new Vector2(0, 1), white);
+        quad[1] = new Vertex(new Vector2(w, 0), new Vector2(1, 1), white);
+        quad[2] = new Vertex(new Vector2(w, h), new Vector2(1, 0), white);
+        quad[3] = new Vertex(new Vector2(0, h), new Vector2(0, 0), white);
+        _quads.Add(TextureId(source), quad);
+        _quads.Flush();
+        _materials.End();
+    }
+
+    protected override void OnSetRenderTarget(RenderTexture? from, RenderTexture? to)
+    {
+        CheckThread();
+        _materials.End();
+        _quads.Flush();
+        if (to == null)
+            Raylib.EndTextureMode();
+        else
+            // Switching straight from one texture to the next is fine: raylib's texture mode does not nest.
+            Raylib.BeginTextureMode(Target(to).AsRaylib(to));
+    }
+
+    internal override bool compilesShaders => true;
+
+    internal override object? CompileProgram(ShaderPass pass, IReadOnlyList<string> defines, out string? error)
+    {
+        CheckThread();
+        RaylibProgram? program = RaylibShaderCompiler.Compile(pass, defines, out error);
+        if (program != null)
+            _programs.Add(program);
+        return program;
+    }
+
+    internal override bool SetPass(Material material, int pass)
+    {
+        CheckThread();
+        _materials.End();
+        return _materials.Begin(material, pass, material.mainTexture);
+    }
+
+    internal override void DrawLines(ReadOnlySpan<Vertex> vertices)
+    {
+        CheckThread();
+        _quads.Flush();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (ref readonly Vertex v in vertices)
+        {
+            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+            Rlgl.Vertex2f(v.position.X, v.position.Y);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    protected override object OnCreateTarget(RenderTexture texture)
+    {
+        CheckThread();
+        _quads.Flush();
+        RaylibTarget created = RaylibTarget.Create(texture);
+        RebindTarget();
+        return created;
+    }
+
+    protected override void OnReleaseTarget(RenderTexture texture)
+    {
+        _quads.Flush();
+        ((RaylibTarget)texture.deviceTarget!).Release();
+        RebindTarget();
     }
 
     protected override void OnClipChanged(Rect? clip)
     {
         CheckThread();
-        // The scissor applies to the whole batch when it is flushed: quads already queued keep the old one.
+        // The scissor applies to whatever is drawn when a batch is flushed: quads already queued keep the old one.
+        _quads.Flush();
         Rlgl.DrawRenderBatchActive();
         if (clip is not Rect r)
         {
@@ -117,7 +192,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     public override Texture2D ReadPixels()
     {
         CheckThread();
-        Rlgl.DrawRenderBatchActive();
+        _quads.Flush();
         Image image = Raylib.LoadImageFromScreen();
         try
         {
@@ -135,11 +210,38 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         }
     }
 
-    public override void Dispose()
+    public override Texture2D ReadPixels(RenderTexture source)
     {
-        if (_disposed)
-            return;
-        _disposed = true;
+        CheckThread();
+        _quads.Flush();
+        RaylibTarget t = Target(source);
+        int w = source.width, h = source.height;
+        byte* data = (byte*)Rlgl.ReadTexturePixels(t.color, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (data == null)
+            throw new InvalidOperationException("reading the pixels of " + source.name + " failed");
+        try
+        {
+            var picture = new Texture2D(w, h) { name = source.name };
+            byte[] pixels = picture.pixels;
+            int stride = w * 4;
+            // GL rows run bottom up; a picture's bytes run top down.
+            for (int row = 0; row < h; row++)
+                new ReadOnlySpan<byte>(data + row * stride, stride).CopyTo(pixels.AsSpan((h - 1 - row) * stride, stride));
+            picture.Apply();
+            return picture;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    protected override void OnDispose()
+    {
+        _quads.Dispose();
+        foreach (RaylibProgram p in _programs)
+            RaylibShaderCompiler.Release(p);
+        _programs.Clear();
         _textures.Clear();
         Raylib.CloseWindow();
         Interlocked.Exchange(ref _opened, 0);
@@ -156,14 +258,60 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     protected override void OnEndFrame()
     {
         CheckThread();
+        _materials.End();
+        _quads.Flush();
         // Swaps the buffers and polls the window's events for the next frame.
         Raylib.EndDrawing();
         _textures.ReleaseUnused(frameCount, ReleaseAfterFrames);
     }
 
-    private static RlTexture Upload(Texture2D texture)
+    /// <summary>The GL texture to sample for a texture (null: raylib's white pixel), brought up to date.</summary>
+    internal uint TextureId(Texture? texture)
     {
-        fixed (byte* pixels = texture.pixels)
+        switch (texture)
+        {
+            case null:
+                return Rlgl.GetTextureIdDefault();
+            case Texture2D picture:
+                return _textures.Get(picture, frameCount).Id;
+            case RenderTexture rt:
+                CreateTarget(rt);
+                RaylibTarget t = Target(rt);
+                if (t.samplerVersion != rt.samplerVersion)
+                {
+                    _quads.Flush();
+                    ApplySampler(t.color, rt);
+                    t.samplerVersion = rt.samplerVersion;
+                }
+                return t.color;
+            default:
+                throw new NotSupportedException("cannot sample a " + texture.GetType().Name);
+        }
+    }
+
+    private static RaylibTarget Target(RenderTexture texture) =>
+        texture.deviceTarget as RaylibTarget ?? throw new InvalidOperationException(texture.name + " has no framebuffer on this window");
+
+    /// <summary>Framebuffer calls leave the window bound: binds the current target again.</summary>
+    private void RebindTarget()
+    {
+        if (target?.deviceTarget is RaylibTarget t)
+            Rlgl.EnableFramebuffer(t.framebuffer);
+        else
+            Rlgl.DisableFramebuffer();
+    }
+
+    private static void ApplySampler(uint id, Texture texture)
+    {
+        var gpu = new RlTexture { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1 };
+        Raylib.SetTextureFilter(gpu, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    /// <summary>Uploads a picture with its bottom row first, the row order every texture has on the device.</summary>
+    private RlTexture Upload(Texture2D texture)
+    {
+        fixed (byte* pixels = BottomUp(texture))
         {
             var image = new Image
             {
@@ -173,18 +321,25 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            RlTexture gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            // Repeat would let filtering at a picture's edge pull in the opposite edge.
-            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-            return gpu;
+            return Raylib.LoadTextureFromImage(image);
         }
     }
 
-    private static void UpdatePixels(RlTexture gpu, Texture2D texture)
+    private void UpdatePixels(RlTexture gpu, Texture2D texture)
     {
-        fixed (byte* pixels = texture.pixels)
+        fixed (byte* pixels = BottomUp(texture))
             Raylib.UpdateTexture(gpu, pixels);
+    }
+
+    private byte[] BottomUp(Texture2D texture)
+    {
+        byte[] source = texture.pixels;
+        if (_flipped.Length < source.Length)
+            _flipped = new byte[source.Length];
+        int stride = texture.width * 4;
+        for (int row = 0; row < texture.height; row++)
+            source.AsSpan(row * stride, stride).CopyTo(_flipped.AsSpan((texture.height - 1 - row) * stride, stride));
+        return _flipped;
     }
 
     private static RlColor ToRaylib(Color c)
@@ -197,6 +352,6 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     {
         if (Environment.CurrentManagedThreadId != _thread)
             throw new InvalidOperationException("the window's GL context belongs to the thread that opened it; draw from that thread only");
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(isDisposed, this);
     }
 }

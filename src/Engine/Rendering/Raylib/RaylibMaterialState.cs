@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Puts a material's pass on the window's context: the program of its keyword variant, every uniform it
+/// has (the material's own value, else the global, else the shader's default), extra textures on units 1
+/// and up, and the pass's blend, cull and depth state. <see cref="End"/> returns to raylib's default drawing.
+/// </summary>
+internal sealed unsafe class RaylibMaterialState
+{
+    private const int GlFuncAdd = 0x8006;
+    private const int RlCullFaceFront = 0, RlCullFaceBack = 1;
+
+    private readonly RaylibDevice _device;
+    private readonly RaylibQuads _quads;
+    private readonly HashSet<int> _ids = new();
+    private bool _active;
+    private Material? _material;
+    private Texture? _mainTexture;
+    private int _pass, _version, _globalsVersion;
+
+    public RaylibMaterialState(RaylibDevice device, RaylibQuads quads)
+    {
+        _device = device;
+        _quads = quads;
+    }
+
+    /// <summary>True while this pass of the material, unchanged since it began, is on the context.</summary>
+    public bool IsCurrent(Material material, int pass, Texture? mainTexture) =>
+        _active && ReferenceEquals(_material, material) && _pass == pass && ReferenceEquals(_mainTexture, mainTexture) &&
+        _version == material.version && _globalsVersion == Engine.Shader.globalsVersion;
+
+    /// <summary>False (and nothing changed) when the shader is not supported or its variant does not compile.</summary>
+    public bool Begin(Material material, int pass, Texture? mainTexture)
+    {
+        Shader shader = material.shader;
+        if (!shader.isSupported || (uint)pass >= (uint)shader.passCount)
+            return false;
+        if (shader.Variant(_device, pass, shader.KeywordMask(material)) is not RaylibProgram program)
+            return false;
+
+        _quads.Flush();
+        Rlgl.EnableShader(program.id);
+        _ids.Clear();
+        foreach (int id in Engine.Shader.globals.Keys)
+            _ids.Add(id);
+        foreach (int id in material.values.Keys)
+            _ids.Add(id);
+        IReadOnlyList<ShaderProperty> declared = shader.properties;
+        for (int d = 0; d < declared.Count; d++)
+            _ids.Add(declared[d].id);
+
+        int unit = 1;
+        foreach (int id in _ids)
+        {
+            int location = program.Location(id);
+            if (location < 0)
+                continue;
+            if (id == ShaderProperties.MainTex)
+            {
+                int zero = 0;
+                Rlgl.SetUniform(location, &zero, (int)ShaderUniformDataType.Int, 1);
+                continue;
+            }
+            ShaderValue value = material.Resolve(id);
+            ShaderPropertyKind kind = shader.Declared(id)?.kind ?? value.kind;
+            switch (kind)
+            {
+                case ShaderPropertyKind.Color:
+                case ShaderPropertyKind.Vector:
+                    Vector4 v = value.vector;
+                    Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+                    break;
+                case ShaderPropertyKind.Float:
+                    float f = value.vector.X;
+                    Rlgl.SetUniform(location, &f, (int)ShaderUniformDataType.Float, 1);
+                    break;
+                case ShaderPropertyKind.Int:
+                    int i = (int)value.vector.X;
+                    Rlgl.SetUniform(location, &i, (int)ShaderUniformDataType.Int, 1);
+                    break;
+                case ShaderPropertyKind.Matrix:
+                    // GLSL reads matrices column by column; System.Numerics keeps them row by row.
+                    Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value.matrix));
+                    break;
+                case ShaderPropertyKind.Texture:
+                    Rlgl.ActiveTextureSlot(unit);
+                    Rlgl.EnableTexture(_device.TextureId(value.texture));
+                    int u = unit++;
+                    Rlgl.SetUniform(location, &u, (int)ShaderUniformDataType.Int, 1);
+                    break;
+            }
+        }
+        Rlgl.ActiveTextureSlot(0);
+        int texel = program.Location(ShaderProperties.MainTexTexelSize);
+        if (texel >= 0 && !material.values.ContainsKey(ShaderProperties.MainTexTexelSize))
+        {
+            Vector4 size = mainTexture?.texelSize ?? Vector4.Zero;
+            Rlgl.SetUniform(texel, &size, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        RenderState state = shader.passes[pass].state;
+        Rlgl.SetBlendFactors(GlFactor(state.srcBlend.Resolve(material)), GlFactor(state.dstBlend.Resolve(material)), GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        switch ((CullMode)state.cull.Resolve(material))
+        {
+            case CullMode.Back:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(RlCullFaceBack);
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(RlCullFaceFront);
+                break;
+            default:
+                Rlgl.DisableBackfaceCulling();
+                break;
+        }
+        if ((CompareFunction)state.zTest.Resolve(material) is CompareFunction.Always or CompareFunction.Disabled)
+            Rlgl.DisableDepthTest();
+        else
+            Rlgl.EnableDepthTest();
+        if (state.zWrite.Resolve(material) != 0)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
+
+        // Our quads and raylib's own immediate drawing both use the program from here on.
+        _quads.UseProgram(program.id, program.shader.Locs);
+        Rlgl.SetShader(program.id, program.shader.Locs);
+        _active = true;
+        _material = material;
+        _pass = pass;
+        _mainTexture = mainTexture;
+        _version = material.version;
+        _globalsVersion = Engine.Shader.globalsVersion;
+        return true;
+    }
+
+    public void End()
+    {
+        if (!_active)
+            return;
+        _active = false;
+        _material = null;
+        _mainTexture = null;
+        _quads.Flush();
+        _quads.UseDefaultProgram();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static int GlFactor(int factor) => (BlendFactor)factor switch
+    {
+        BlendFactor.Zero => 0,
+        BlendFactor.One => 1,
+        BlendFactor.SrcColor => 0x0300,
+        BlendFactor.OneMinusSrcColor => 0x0301,
+        BlendFactor.SrcAlpha => 0x0302,
+        BlendFactor.OneMinusSrcAlpha => 0x0303,
+        BlendFactor.DstAlpha => 0x0304,
+        BlendFactor.OneMinusDstAlpha => 0x0305,
+        BlendFactor.DstColor => 0x0306,
+        BlendFactor.OneMinusDstColor => 0x0307,
+        BlendFactor.SrcAlphaSaturate => 0x0308,
+        _ => 1,
+    };
+}

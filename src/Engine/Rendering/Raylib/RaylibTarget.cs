@@ -1,0 +1,62 @@
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>The framebuffer of a render texture: a colour texture of its format and, when asked for, a depth renderbuffer.</summary>
+internal sealed class RaylibTarget
+{
+    public uint framebuffer;
+    public uint color;
+    public uint depth;
+    public int samplerVersion = -1;
+
+    public static RaylibTarget Create(RenderTexture texture)
+    {
+        PixelFormat format = texture.format switch
+        {
+            RenderTextureFormat.ARGBHalf => PixelFormat.UncompressedR16G16B16A16,
+            RenderTextureFormat.ARGBFloat => PixelFormat.UncompressedR32G32B32A32,
+            _ => PixelFormat.UncompressedR8G8B8A8,
+        };
+        var target = new RaylibTarget { framebuffer = Rlgl.LoadFramebuffer() };
+        if (target.framebuffer == 0)
+            throw new InvalidOperationException("the device cannot make a framebuffer for " + texture.name);
+        Rlgl.EnableFramebuffer(target.framebuffer);
+        unsafe
+        {
+            target.color = Rlgl.LoadTexture(null, texture.width, texture.height, format, 1);
+        }
+        Rlgl.FramebufferAttach(target.framebuffer, target.color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture.depth > 0)
+        {
+            target.depth = Rlgl.LoadTextureDepth(texture.width, texture.height, true);
+            Rlgl.FramebufferAttach(target.framebuffer, target.depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        bool complete = Rlgl.FramebufferComplete(target.framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            target.Release();
+            throw new InvalidOperationException("the framebuffer of " + texture.name + " (" + texture.format + ", depth " + texture.depth + ") is incomplete");
+        }
+        return target;
+    }
+
+    public RenderTexture2D AsRaylib(RenderTexture texture) => new()
+    {
+        Id = framebuffer,
+        Texture = new Raylib_cs.Texture2D { Id = color, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        Depth = new Raylib_cs.Texture2D { Id = depth, Width = texture.width, Height = texture.height },
+    };
+
+    /// <summary>Frees the framebuffer with its attachments.</summary>
+    public void Release()
+    {
+        // Unloading the framebuffer also deletes the attached depth renderbuffer.
+        if (color != 0)
+            Rlgl.UnloadTexture(color);
+        if (framebuffer != 0)
+            Rlgl.UnloadFramebuffer(framebuffer);
+        framebuffer = color = depth = 0;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>Colour formats of render textures: 8 bits per channel, or 16- and 32-bit floats.</summary>
+public enum RenderTextureFormat
+{
+    ARGB32 = 0,
+    ARGBHalf = 2,
+    ARGBFloat = 11,
+    Default = 7,
+}

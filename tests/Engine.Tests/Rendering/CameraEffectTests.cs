@@ -1,0 +1,85 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Cameras rendering into textures and their image effects, as the headless device records them.</summary>
+public class CameraEffectTests : ShaderTest
+{
+    private readonly HeadlessDevice _device = new(320, 180);
+
+    public override void Dispose()
+    {
+        _device.Dispose();
+        base.Dispose();
+    }
+
+    public sealed class NamedCopy : Behaviour, IImageEffect
+    {
+        public string label = "";
+
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            var material = new Material(Shader.Find("Hidden/BlitCopy")!) { name = label };
+            Graphics.Blit(source, destination, material, 0);
+        }
+    }
+
+    private string[] Frame()
+    {
+        _device.BeginFrame();
+        RenderPipeline.Render(_device);
+        _device.EndFrame();
+        return _device.lastFrame.Where(c => c.kind != DrawCommandKind.Quads)
+            .Select(c => c.kind == DrawCommandKind.Blit ? c.material!.name + ": " + c : c.ToString()).ToArray();
+    }
+
+    [Fact]
+    public void EffectsRunInComponentOrderEachReadingTheOneBefore()
+    {
+        var obj = new SceneObject("camera", typeof(Camera));
+        obj.GetComponent<Camera>()!.backgroundColor = Color.black;
+        obj.AddComponent<NamedCopy>().label = "first";
+        obj.AddComponent<NamedCopy>().label = "off";
+        obj.GetComponents<NamedCopy>()[1].enabled = false;
+        obj.AddComponent<NamedCopy>().label = "last";
+
+        string[] first = Frame();
+
+        Assert.Equal(
+        [
+            "SetTarget Temporary 320x180",
+            "Clear RGBA(0.000, 0.000, 0.000, 1.000) in Temporary 320x180",
+            "SetTarget Temporary 320x180",
+            "first: Blit Temporary 320x180 -> Temporary 320x180 through Hidden/BlitCopy pass 0",
+            "SetTarget window",
+            "last: Blit Temporary 320x180 -> window through Hidden/BlitCopy pass 0",
+        ], first);
+        DrawCommand[] blits = _device.lastFrame.Where(c => c.kind == DrawCommandKind.Blit).ToArray();
+        Assert.Same(blits[0].target, blits[1].source);
+        Assert.Equal(24, ((RenderTexture)blits[0].source!).depth);
+        // The next frame borrows the same two textures again.
+        Frame();
+        DrawCommand[] again = _device.lastFrame.Where(c => c.kind == DrawCommandKind.Blit).ToArray();
+        Assert.Equal([blits[0].source, blits[0].target], [again[0].source, again[0].target]);
+    }
+
+    [Fact]
+    public void ACameraWithATargetTextureDrawsThereAndRenderDrawsItOnceOnDemand()
+    {
+        var target = new RenderTexture(64, 32, 24) { name = "reflection" };
+        var obj = new SceneObject("camera", typeof(Camera));
+        Camera camera = obj.GetComponent<Camera>()!;
+        camera.targetTexture = target;
+        camera.backgroundColor = Color.red;
+        Assert.Equal((64, 32), (camera.pixelWidth, camera.pixelHeight));
+
+        Assert.Equal(["Clear RGBA(0.000, 0.000, 0.000, 1.000) in window", "SetTarget reflection", "Clear RGBA(1.000, 0.000, 0.000, 1.000) in reflection", "SetTarget window"],
+            Frame());
+
+        camera.enabled = false;
+        _device.ClearCommands();
+        camera.Render();
+        Assert.Equal(["SetTarget reflection", "Clear RGBA(1.000, 0.000, 0.000, 1.000) in reflection", "SetTarget window"],
+            _device.commands.Select(c => c.ToString()));
+    }
+}

@@ -1,0 +1,78 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderTexturePoolTests : EngineTest
+{
+    private readonly HeadlessDevice _device = new(64, 64);
+
+    public override void Dispose()
+    {
+        _device.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AReleasedTextureComesBackForTheSameRequestAndANewOneWhileInUse()
+    {
+        RenderTexture a = RenderTexture.GetTemporary(480, 270);
+        RenderTexture b = RenderTexture.GetTemporary(480, 270);
+        Assert.NotSame(a, b);
+        Assert.Equal((480, 270, 0, RenderTextureFormat.ARGB32), (a.width, a.height, a.depth, a.format));
+
+        RenderTexture.ReleaseTemporary(a);
+        Assert.Same(a, RenderTexture.GetTemporary(480, 270, 0, RenderTextureFormat.Default));
+
+        RenderTexture.ReleaseTemporary(b);
+        // Size, depth and format must all match.
+        Assert.NotSame(b, RenderTexture.GetTemporary(480, 480));
+        Assert.NotSame(b, RenderTexture.GetTemporary(480, 270, 24));
+        Assert.NotSame(b, RenderTexture.GetTemporary(480, 270, 0, RenderTextureFormat.ARGBHalf));
+        Assert.Same(b, RenderTexture.GetTemporary(480, 270));
+    }
+
+    [Fact]
+    public void AReusedTextureStartsWithTheDefaultSampling()
+    {
+        RenderTexture a = RenderTexture.GetTemporary(8, 8);
+        a.filterMode = FilterMode.Point;
+        a.wrapMode = TextureWrapMode.Repeat;
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture again = RenderTexture.GetTemporary(8, 8);
+        Assert.Same(a, again);
+        Assert.Equal((FilterMode.Bilinear, TextureWrapMode.Clamp), (again.filterMode, again.wrapMode));
+    }
+
+    [Fact]
+    public void FreeTexturesAreReleasedAfterAFewUnusedFrames()
+    {
+        RenderTexture kept = RenderTexture.GetTemporary(16, 16);
+        RenderTexture freed = RenderTexture.GetTemporary(32, 32);
+        _device.SetRenderTarget(kept);
+        _device.SetRenderTarget(freed);
+        Assert.Equal(2, _device.residentTargets);
+        RenderTexture.ReleaseTemporary(freed);
+
+        for (int frame = 0; frame < RenderTexturePool.FreeAfterFrames; frame++)
+        {
+            _device.BeginFrame();
+            _device.EndFrame();
+        }
+        Assert.True(freed.IsCreated());
+        _device.BeginFrame();
+        _device.EndFrame();
+
+        Assert.False(freed.IsCreated());
+        Assert.True(kept.IsCreated());
+        Assert.Equal(1, _device.residentTargets);
+        Assert.NotSame(freed, RenderTexture.GetTemporary(32, 32));
+    }
+
+    [Fact]
+    public void ReleasingATextureThatIsNotTemporaryThrows()
+    {
+        var own = new RenderTexture(4, 4, 0);
+        Assert.Throws<ArgumentException>(() => RenderTexture.ReleaseTemporary(own));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(4, 4, 12));
+    }
+}

@@ -1,0 +1,45 @@
+using System.Runtime.ExceptionServices;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// Runs work against a real window: GL belongs to the thread that made the window and a process has one
+/// window, so the window is opened on a thread of its own, the work runs there, and the window closes.
+/// </summary>
+internal static class WindowRun
+{
+    public static T On<T>(int width, int height, Func<RaylibDevice, T> work)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "this test opens a real window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
+        T? result = default;
+        ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using RaylibDevice device = RaylibDevice.Open(width, height, "rendering test", resizable: false);
+                result = work(device);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "window test", IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
+        failure?.Throw();
+        return result!;
+    }
+
+    /// <summary>A picture of one colour with single pixels set, y counted from the bottom row.</summary>
+    public static Texture2D Picture(int width, int height, Color background, params (int X, int Y, Color Color)[] pixels)
+    {
+        var t = new Texture2D(width, height) { name = "picture" };
+        t.Fill(background);
+        foreach (var (x, y, c) in pixels)
+            t.SetPixel(x, y, c);
+        return t;
+    }
+}
