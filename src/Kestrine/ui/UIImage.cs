@@ -62,6 +62,14 @@ public class UIImage : Image
         material = Materials.CopyWithShader(current, shader);
     }
 
+    /// <summary>Forgets the class-wide shaders, the platform and the warnings given, as at process start.</summary>
+    internal static void ResetGreyState()
+    {
+        Materials = null;
+        GreyShader = GreyETCShader = null;
+        Warned.Clear();
+    }
+
     // A missing shader leaves the image as it is; the warning is written once per shader name per process.
     private static object? Find(string shaderName)
     {
