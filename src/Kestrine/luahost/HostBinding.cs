@@ -120,6 +120,7 @@ public static unsafe class HostBinding
 [LuaClass(typeof(VerticalWrapMode), Module = "Engine.UI")]
 [LuaClass(typeof(UIEvent), Module = "Engine.UI", Members = new[] { "New", "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount" })]
 [LuaClass(typeof(IntEvent), Module = "Engine.UI", Members = new[] { "New", "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount" })]
+[LuaClass(typeof(PointerEventData), Module = "Engine.UI", Members = new[] { "position", "delta", "pressPosition", "clickCount", "pointerId", "dragging" })]
 // ---- Engine callback kinds ----
 [LuaCallback(typeof(UIAction), Module = "Engine.UI", Name = "UIAction")]
 [LuaCallback(typeof(UIAction<int>), Module = "Engine.UI")]
