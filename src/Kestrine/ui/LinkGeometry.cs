@@ -57,6 +57,18 @@ internal static class LinkGeometry
     public static bool Contains(Rect box, Vector2 point) =>
         point.X >= box.x && point.X < box.x + box.width && point.Y >= box.y && point.Y < box.y + box.height;
 
+    /// <summary>Copies the first quad of <paramref name="glyph"/> (a laid-out one-character text) into <paramref name="quad"/>; false when it has none.</summary>
+    public static bool TakeGlyphQuad(VertexHelper glyph, UIVertex[] quad, out Texture2D? texture)
+    {
+        texture = null;
+        if (glyph.currentVertCount < 4)
+            return false;
+        for (int k = 0; k < 4; k++)
+            quad[k] = glyph.GetVertex(k);
+        texture = glyph.GetQuadTexture(0);
+        return true;
+    }
+
     /// <summary>
     /// Adds one underline quad from <paramref name="left"/> to <paramref name="right"/> and <paramref name="bottom"/> to
     /// <paramref name="top"/>; each corner keeps the attributes of the matching vertex of <paramref name="glyph"/>

@@ -190,11 +190,8 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
 
     private void AddUnderlines(VertexHelper vh)
     {
-        if (_dash.currentVertCount < 4)
+        if (!LinkGeometry.TakeGlyphQuad(_dash, m_TempVerts, out Texture2D? texture))
             return;
-        for (int k = 0; k < 4; k++)
-            m_TempVerts[k] = _dash.GetVertex(k);
-        Texture2D? texture = _dash.GetQuadTexture(0);
         foreach (HrefInfo href in m_HrefInfos)
         {
             if (!href.hasUnderline)

@@ -120,11 +120,8 @@ public class UIText : Text, IPointerClickHandler
     {
         foreach (LinkInfo link in _linkInfos)
             LinkGeometry.CalcBoxes(_positions, link.startIndex, link.endIndex - 1, link.boxes);
-        if (_underscore.currentVertCount < 4)
+        if (!LinkGeometry.TakeGlyphQuad(_underscore, m_TempVerts, out Texture2D? texture))
             return;
-        for (int k = 0; k < 4; k++)
-            m_TempVerts[k] = _underscore.GetVertex(k);
-        Texture2D? texture = _underscore.GetQuadTexture(0);
         foreach (LinkInfo link in _linkInfos)
         {
             foreach (Rect box in link.boxes)
