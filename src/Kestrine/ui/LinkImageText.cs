@@ -39,6 +39,7 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
 
     private readonly List<(int Start, int Length)> _filtered = new();
+    private readonly List<int> _imageFiltered = new();
     private readonly List<Vector3> _positions = new();
     private readonly VertexHelper _dash = new();
 
@@ -113,19 +114,19 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
         for (Match m = s_VertexFilter.Match(output); m.Success; m = m.NextMatch())
             _filtered.Add((m.Index, m.Length));
 
-        var imageFiltered = new List<int>();
+        _imageFiltered.Clear();
         for (Match m = s_ImageRegex.Match(output); m.Success; m = m.NextMatch())
         {
             int f = FilteredPosition(m.Index);
             m_ImagesVertexIndex.Add(4 * (m_ImagesVertexIndex.Count + f) + 3);
             m_ImagesVertexIndex2.Add(4 * m.Index + 3);
-            imageFiltered.Add(f);
+            _imageFiltered.Add(f);
         }
         foreach (HrefInfo href in m_HrefInfos)
         {
             int f = FilteredPosition(href.matchIndex);
             int n = 0;
-            foreach (int imageAt in imageFiltered)
+            foreach (int imageAt in _imageFiltered)
             {
                 if (imageAt <= f)
                     n++;
