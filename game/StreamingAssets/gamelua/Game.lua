@@ -5,6 +5,7 @@ require "LoadingView"
 require "GameScene"
 require "UpdateView"
 require "LoginView"
+require "WidgetView"
 
 local Util = Kestrine.Util
 
@@ -13,6 +14,7 @@ function Start(driverObject)
     LoadingView.Hide()
     GameScene.Build()
     LoginView.Show()
+    WidgetView.Show()
     if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
         -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
         Engine.ConsoleLog.LogError("demo: an engine error raised on purpose (KESTRINE_DEMO_ENGINE_ERROR=1)")
@@ -24,6 +26,7 @@ function cshapeCallLua(code, value)
     if code == 1 then
         GameScene.OnFrame(value)
         LoginView.OnFrame(value)
+        WidgetView.OnFrame(value)
     elseif code == 2 then
         GameScene.OnFixedStep()
     elseif code == 3 then

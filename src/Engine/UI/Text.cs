@@ -22,6 +22,7 @@ public class Text : Graphic, ILayoutElement
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    private bool _visibleCharactersOnly;
 
     public Text() => color = new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f);
 
@@ -82,6 +83,13 @@ public class Text : Graphic, ILayoutElement
         set => Set(ref _verticalOverflow, value);
     }
 
+    /// <summary>Lay out quads for visible characters and image placeholders only (see <see cref="TextSettings.visibleCharactersOnly"/>).</summary>
+    public bool visibleCharactersOnly
+    {
+        get => _visibleCharactersOnly;
+        set => Set(ref _visibleCharactersOnly, value);
+    }
+
     /// <summary>Pixels per layout unit: the scale of the canvas the text is drawn on.</summary>
     public float pixelsPerUnit => canvas?.rootCanvas.scaleFactor ?? 1f;
 
@@ -113,15 +121,19 @@ public class Text : Graphic, ILayoutElement
             horizontalOverflow = _horizontalOverflow,
             verticalOverflow = _verticalOverflow,
             richText = _supportRichText,
+            visibleCharactersOnly = _visibleCharactersOnly,
             extents = extents * scale,
         };
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, _text);
+
+    /// <summary>Lays <paramref name="shown"/> out in the rectangle and adds its quads, for widgets that draw a text derived from <see cref="text"/>.</summary>
+    protected void PopulateText(VertexHelper vh, string shown)
     {
         Rect r = rectTransform.rect;
         float scale = pixelsPerUnit;
-        _layout.Generate(_text, GetGenerationSettings(r.size));
+        _layout.Generate(shown, GetGenerationSettings(r.size));
         float unit = 1f / scale;
         IReadOnlyList<GlyphQuad> quads = _layout.quads;
         for (int i = 0; i < quads.Count; i++)

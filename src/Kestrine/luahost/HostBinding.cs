@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvel.encrypt;
 using Corvel.socket;
+using Corvel.ui;
 using Engine;
 using Engine.UI;
 using Pelbrook;
@@ -117,6 +118,9 @@ public static unsafe class HostBinding
 [LuaClass(typeof(TextAnchor), Module = "Engine.UI")]
 [LuaClass(typeof(HorizontalWrapMode), Module = "Engine.UI")]
 [LuaClass(typeof(VerticalWrapMode), Module = "Engine.UI")]
+[LuaClass(typeof(UIEvent), Module = "Engine.UI", Members = new[] { "New", "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount" })]
+[LuaClass(typeof(IntEvent), Module = "Engine.UI", Members = new[] { "New", "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount" })]
+[LuaClass(typeof(PointerEventData), Module = "Engine.UI", Members = new[] { "position", "delta", "pressPosition", "clickCount", "pointerId", "dragging" })]
 // ---- Engine callback kinds ----
 [LuaCallback(typeof(UIAction), Module = "Engine.UI", Name = "UIAction")]
 [LuaCallback(typeof(UIAction<int>), Module = "Engine.UI")]
@@ -174,6 +178,18 @@ public static unsafe class HostBinding
 [LuaClass(typeof(SocketNative), Module = "Corvel.socket", Members = new[] { "connect", "startReceive", "stopReceive", "handlerRecivePack", "send", "close", "setStatusListener", "setRecivePackListener", "clearListeners", "New", "receivePackTime", "ip", "port", "isUseDns", "maxBachNum", "closeTimeOut", "isConnect" })]
 [LuaClass(typeof(ByteArray), Module = "Corvel.socket", Members = new[] { "init", "loadBytes", "loadBytesOffset", "readByte", "writeByte", "readBoolean", "writeBoolean", "readShort", "writeShort", "readInt", "writeInt", "readNumber", "writeNumber", "readString", "writeString", "writeStringNoLenth", "getPosition", "setPosition", "readUByte", "readUShort", "readUInt", "readIntString", "getLength", "getSendBytes", "reSet", "New" })]
 [LuaClass(typeof(Encrypt), Module = "Corvel.encrypt", Members = new[] { "SetEncryptResKey", "EncryptRes", "CheckNeedEncryptRes", "EncryptResByPath", "New" })]
+[LuaClass(typeof(UIData), Module = "Corvel.ui", Members = new[] { "type", "param" })]
+[LuaClass(typeof(UIButton), Module = "Corvel.ui", Members = new[] { "OnPointerClick", "OnPointerDown", "OnPointerUp", "UpdateOriginalPosition", "onPointerClick", "onPointerDown", "onPointerUp", "playAudioFunc", "Enabled", "EnableContinuousClick", "StartTriggerTime", "TriggerInterval", "ClickScale" })]
+[LuaClass(typeof(UIText), Module = "Corvel.ui", Members = new[] { "GetOutputText", "OnPointerClick", "onLinkClick", "preferredHeight", "preferredWidth", "IsLinkText" })]
+[LuaClass(typeof(UIImage), Module = "Corvel.ui", Members = new[] { "SetGrey", "GreyShader", "GreyETCShader" })]
+[LuaClass(typeof(UIScrollContent), Module = "Corvel.ui", Members = new[] { "onSizeChange", "onPositionChange" })]
+[LuaClass(typeof(UIScrollView), Module = "Corvel.ui", Members = new string[0])]
+[LuaClass(typeof(LinkClickEvent), Module = "Corvel.ui", Members = new[] { "New" })]
+[LuaClass(typeof(UIProgressBar), Module = "Corvel.ui", Members = new[] { "SetSize", "SetMotionSpeed", "SetValue", "dispose" })]
+[LuaClass(typeof(UIHotArea), Module = "Corvel.ui", Members = new[] { "SetAllDirty", "SetLayoutDirty", "SetVerticesDirty", "SetMaterialDirty", "OnPointerClick", "OnPointerDown", "OnPointerUp", "onPointerClick", "onPointerDown", "onPointerUp" })]
+[LuaClass(typeof(UIHotArea2), Module = "Corvel.ui", Members = new[] { "SetAllDirty", "SetLayoutDirty", "SetVerticesDirty", "SetMaterialDirty", "OnPointerClick", "OnPointerDown", "OnPointerUp", "OnBeginDrag", "OnDrag", "OnEndDrag", "onPointerClick", "onPointerDown", "onPointerUp", "onBeginDrag", "onDrag", "onEndDrag" })]
+[LuaClass(typeof(LinkImageText), Module = "Corvel.ui", Members = new[] { "SetVerticesDirty", "OnPointerClick", "OnPointerDown", "OnPointerUp", "setIsSwallow", "m_positionList", "funLoadSprite", "textHeight", "onLinkClick", "preferredHeight", "preferredWidth" })]
+[LuaClass(typeof(HrefClickEvent), Module = "Corvel.ui", Members = new[] { "New" })]
 public static partial class HostExports
 {
 }

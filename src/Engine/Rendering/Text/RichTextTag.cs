@@ -11,9 +11,10 @@ internal enum RichTextTagKind
     SizeEnd,
     Bold,
     Italic,
+    Quad,
 }
 
-internal readonly record struct RichTextTag(RichTextTagKind Kind, int Length, Color32 Color, int Size)
+internal readonly record struct RichTextTag(RichTextTagKind Kind, int Length, Color32 Color, int Size, float Width = 0f)
 {
     private static readonly (string Name, Color32 Value)[] Names =
     [
@@ -56,6 +57,11 @@ internal readonly record struct RichTextTag(RichTextTagKind Kind, int Length, Co
             tag = new RichTextTag(RichTextTagKind.ColorStart, length, color, 0);
             return true;
         }
+        if (body.StartsWith("quad ") && body.EndsWith("/"))
+        {
+            tag = new RichTextTag(RichTextTagKind.Quad, length, default, (int)QuadValue(body, "size=", 0f), QuadValue(body, "width=", 1f));
+            return true;
+        }
         if (body.StartsWith("size=") &&
             int.TryParse(Unquote(body[5..]), NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size > 0)
         {
@@ -63,6 +69,19 @@ internal readonly record struct RichTextTag(RichTextTagKind Kind, int Length, Co
             return true;
         }
         return false;
+    }
+
+    // A number attribute of an image placeholder (<quad name=… size=24 width=1/>); a trailing % is ignored.
+    private static float QuadValue(ReadOnlySpan<char> body, string attribute, float fallback)
+    {
+        int at = body.IndexOf(attribute);
+        if (at < 0)
+            return fallback;
+        ReadOnlySpan<char> value = body[(at + attribute.Length)..];
+        int end = value.IndexOfAny(' ', '/', '%');
+        if (end >= 0)
+            value = value[..end];
+        return float.TryParse(Unquote(value), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0f ? v : fallback;
     }
 
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value) =>

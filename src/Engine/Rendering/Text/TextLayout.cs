@@ -102,6 +102,12 @@ public sealed class TextLayout
                 ApplyTag(tag, ref color, ref size, baseSize, settings.color);
                 for (int k = 0; k < tag.Length; k++)
                     _chars[i + k] = new CharInfo { kind = CharKind.Hidden, size = size, color = color };
+                if (tag.Kind == RichTextTagKind.Quad)
+                {
+                    // An image placeholder: its first character reserves the image's width and draws nothing.
+                    int quadSize = tag.Size > 0 ? tag.Size : size;
+                    _chars[i] = new CharInfo { kind = CharKind.Visible, size = size, color = color, advance = quadSize * tag.Width };
+                }
                 i += tag.Length - 1;
                 continue;
             }
@@ -277,6 +283,11 @@ public sealed class TextLayout
             for (int k = line.Start; k <= line.End; k++)
             {
                 ref CharInfo info = ref _chars[k];
+                if (settings.visibleCharactersOnly && info.kind != CharKind.Visible)
+                {
+                    pen += info.advance;
+                    continue;
+                }
                 var quad = new GlyphQuad { color = info.color };
                 if (info.kind == CharKind.Visible && info.glyph.Texture != null)
                 {

@@ -16,6 +16,12 @@ public struct TextSettings
     /// <summary>Interpret &lt;color&gt;, &lt;size&gt;, &lt;b&gt; and &lt;i&gt; tags.</summary>
     public bool richText;
 
+    /// <summary>
+    /// Give quads only to visible characters and image placeholders: spaces, line breaks and markup get none,
+    /// so the quad count no longer equals the text length.
+    /// </summary>
+    public bool visibleCharactersOnly;
+
     /// <summary>Width and height of the box the text is laid out in.</summary>
     public Vector2 extents;
 

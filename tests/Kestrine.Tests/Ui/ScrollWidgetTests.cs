@@ -1,0 +1,95 @@
+using System.Numerics;
+using Corvel.ui;
+using Engine;
+using Engine.UI;
+
+namespace Kestrine.Tests.Ui;
+
+public sealed class ScrollWidgetTests : WidgetFixture
+{
+    private static RectTransform Child(Transform parent, string name, Vector2 size)
+    {
+        var obj = new SceneObject(name, typeof(RectTransform));
+        obj.transform.SetParent(parent, false);
+        var rt = (RectTransform)obj.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private (UIScrollView View, RectTransform Content) MakeView()
+    {
+        var root = new SceneObject("bag", typeof(RectTransform));
+        root.transform.SetParent(CanvasObject.transform, false);
+        RectTransform mask = Child(root.transform, "mask", new Vector2(200, 300));
+        RectTransform content = Child(mask, "content", new Vector2(100, 100));
+        return (root.AddComponent<UIScrollView>(), content);
+    }
+
+    public static TheoryData<float, float, bool, bool> ContentSizes => new()
+    {
+        { 200f, 300f, false, false },
+        { 200f, 301f, false, true },
+        { 250f, 120f, true, false },
+        { 400f, 900f, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentSizes))]
+    public void Each_direction_scrolls_only_while_the_content_is_larger_than_the_view(float w, float h, bool horizontal, bool vertical)
+    {
+        (UIScrollView view, RectTransform content) = MakeView();
+        ScrollRect scroll = view.scrollRect!;
+        Assert.Equal((false, false, 0.1f), (scroll.horizontal, scroll.vertical, scroll.decelerationRate));
+        Assert.Same(content, scroll.content);
+        content.anchoredPosition = new Vector2(-30, 50);
+        content.sizeDelta = new Vector2(w, h);
+        Assert.Equal((horizontal, vertical), (scroll.horizontal, scroll.vertical));
+        // Position 1 of a direction that does not scroll puts the content's top (or right end) on the view's.
+        Vector2 expected = new(horizontal ? -30 : 200 - w, vertical ? 50 : 0);
+        Assert.Equal(expected, content.anchoredPosition);
+    }
+
+    [Fact]
+    public void Size_changes_are_reported_against_the_first_size_only()
+    {
+        (UIScrollView _, RectTransform content) = MakeView();
+        UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
+        int raised = 0;
+        watcher.onSizeChange.AddListener(() => raised++);
+        content.sizeDelta = new Vector2(100, 500);
+        content.sizeDelta = new Vector2(100, 100);
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void Position_changes_are_tracked_only_while_someone_listens_from_the_first_position()
+    {
+        (UIScrollView _, RectTransform content) = MakeView();
+        UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
+        Vector3 start = content.localPosition;
+        content.localPosition = start + new Vector3(0, 40, 0);
+        Frames(2);
+        int calls = 0;
+        watcher.onPositionChange = () => calls++;
+        Frames(2);
+        Assert.Equal(1, calls);
+        content.localPosition = start + new Vector3(0, 40.000001f, 0);
+        Frames(1);
+        Assert.Equal(1, calls);
+        content.localPosition = start;
+        Frames(1);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void A_destroyed_view_stops_listening_to_its_content()
+    {
+        (UIScrollView view, RectTransform content) = MakeView();
+        UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
+        Assert.Equal(1, watcher.onSizeChange.listenerCount);
+        SceneObject.Destroy(view);
+        Frames(1);
+        Assert.Equal(0, watcher.onSizeChange.listenerCount);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Corvel.ui;
+using Engine;
+using Engine.UI;
+using Pelbrook;
+
+namespace Kestrine.Tests.Ui;
+
+public sealed class UITextTests : WidgetFixture
+{
+    private const string Green = "<color=#01b853>";
+
+    private UIText Make(string text, Vector2? size = null)
+    {
+        UIText t = Add<UIText>("text", new Vector2(100, 100), size ?? new Vector2(400, 100));
+        t.fontSize = 20;
+        t.text = text;
+        t.IsLinkText = true;
+        return t;
+    }
+
+    private static string Link(string label, string href = "p1") => $"<a href={href}>{Green}{label}</color></a>";
+
+    public static TheoryData<string, int, int, int> Indices => new()
+    {
+        { Link("abc"), 0, 0, 103 },
+        { "hello" + Link("abc"), 0, 20, 123 },
+        { Link("a") + " and " + Link("bc", "p2"), 1, 4 * (24 + 5), 4 * (24 + 5 + 25) - 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Links_get_the_vertex_range_of_their_coloured_label_in_the_output_text(string text, int link, int start, int end)
+    {
+        UIText t = Make(text);
+        string output = t.GetOutputText();
+        Assert.DoesNotContain("<a ", output);
+        Assert.Contains(Green, output);
+        Assert.Equal(start, t.linkInfos[link].startIndex);
+        Assert.Equal(end, t.linkInfos[link].endIndex);
+    }
+
+    [Fact]
+    public void A_click_on_a_label_raises_its_number_and_a_click_elsewhere_nothing()
+    {
+        UIText t = Make("Ask " + Link("Anna") + " or " + Link("Bert", "p2") + " now");
+        var got = new List<int>();
+        t.onLinkClick.AddListener(got.Add);
+        Frames(1);
+        Assert.Single(t.linkInfos[1].boxes);
+        Click(ScreenOf(t, Centre(t.linkInfos[1].boxes[0])));
+        Click(ScreenOf(t, Centre(t.linkInfos[0].boxes[0])));
+        Click(new Vector2(110, 110));
+        Assert.Equal([2, 1], got);
+    }
+
+    [Fact]
+    public void A_wrapped_label_gets_two_boxes_two_underlines_and_both_raise_the_same_number()
+    {
+        UIText t = Make("Say hello to " + Link("Annabel Lee"), new Vector2(190, 100));
+        var got = new List<int>();
+        t.onLinkClick.AddListener(got.Add);
+        Frames(1);
+        List<Rect> boxes = t.linkInfos[0].boxes;
+        Assert.Equal(2, boxes.Count);
+        Assert.True(boxes[1].y < boxes[0].y, "second box is on the line below");
+        VertexHelper vh = t.GetVertices();
+        Assert.Equal(("Say hello to " + Green + "Annabel Lee</color>").Length + 2, vh.currentQuadCount);
+        Click(ScreenOf(t, Centre(boxes[0])));
+        Click(ScreenOf(t, Centre(boxes[1])));
+        Assert.Equal([1, 1], got);
+    }
+
+    [Fact]
+    public void The_underline_runs_past_the_box_in_the_link_colour()
+    {
+        UIText t = Make(Link("abc"));
+        VertexHelper vh = t.GetVertices();
+        Rect box = Assert.Single(t.linkInfos[0].boxes);
+        int first = vh.currentVertCount - 4;
+        var expected = new[]
+        {
+            new Vector2(box.x - 0.02f * box.width, box.y - 2), new Vector2(box.x + 1.03f * box.width, box.y - 2),
+            new Vector2(box.x + 1.03f * box.width, box.y + 5), new Vector2(box.x - 0.02f * box.width, box.y + 5),
+        };
+        for (int k = 0; k < 4; k++)
+        {
+            UIVertex v = vh.GetVertex(first + k);
+            Assert.Equal(new Color32(1, 184, 83, 255), v.color);
+            Assert.Equal(expected[k], new Vector2(v.position.X, v.position.Y));
+        }
+        Assert.NotNull(vh.GetQuadTexture(vh.currentQuadCount - 1));
+    }
+
+    [Fact]
+    public void Out_of_link_mode_the_markup_is_plain_text_and_the_widget_takes_no_rays()
+    {
+        string text = "hi " + Link("abc");
+        UIText t = Add<UIText>("text", new Vector2(100, 100), new Vector2(800, 100));
+        t.text = text;
+        Assert.False(t.raycastTarget);
+        Assert.Equal(4 * text.Length, t.GetVertices().currentVertCount);
+        var got = new List<int>();
+        t.onLinkClick.AddListener(got.Add);
+        t.OnPointerClick(new PointerEventData { position = new Vector2(130, 190) });
+        Assert.Empty(got);
+    }
+
+    [Fact]
+    public void Writing_the_current_link_mode_leaves_the_raycast_flag_alone()
+    {
+        UIText t = Make(Link("abc"));
+        Assert.True(t.raycastTarget);
+        t.raycastTarget = false;
+        t.IsLinkText = true;
+        Assert.False(t.raycastTarget);
+        t.IsLinkText = false;
+        Assert.False(t.raycastTarget);
+    }
+
+    [Fact]
+    public void A_label_cut_off_by_the_layout_gets_no_box_and_no_underline()
+    {
+        UIText t = Make("first line\n" + Link("abc"), new Vector2(400, 25));
+        VertexHelper vh = t.GetVertices();
+        Assert.Empty(t.linkInfos[0].boxes);
+        Assert.Equal("first line\n".Length, vh.currentQuadCount);
+    }
+
+    [Theory]
+    [InlineData(null, 255, 255, 255)]
+    [InlineData("#01b853", 1, 184, 83)]
+    [InlineData("#ff 0 1a", 255, 0, 1)]
+    [InlineData("#FF0000zz", 255, 0, 0)]
+    [InlineData("red", 255, 255, 255)]
+    [InlineData("#12345", 255, 255, 255)]
+    public void Link_colours_are_read_from_three_hex_pairs(string? hex, byte r, byte g, byte b) =>
+        Assert.Equal(new Color32(r, g, b, 255), (Color32)UIText.HexToColor(hex));
+
+    [Fact]
+    public void A_lua_listener_on_onLinkClick_receives_the_link_number()
+    {
+        UIText t = Make("Ask " + Link("Anna") + " or " + Link("Bert", "p2"));
+        using var lua = new LuaState();
+        HostBinding.Register(lua);
+        lua.SetGlobal("widget", t);
+        lua.DoString("clicks = {}; widget.onLinkClick:AddListener(function(n) clicks[#clicks + 1] = n end)");
+        Frames(1);
+        Click(ScreenOf(t, Centre(t.linkInfos[1].boxes[0])));
+        Assert.Equal("2", lua.DoString("return table.concat(clicks, ' ')")[0]);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Corvel.ui;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Kestrine.Tests.Ui;
+
+/// <summary>
+/// Link underlines as a player sees them: both link texts drawn in a real window, the screenshot read back,
+/// and the pixels under each label checked for the link colour (the quads sample the underscore or dash
+/// glyph, so a wrong glyph corner would leave them transparent). GL belongs to the thread that opened the
+/// window, so the window runs on a thread of its own.
+/// </summary>
+public sealed class UnderlineWindowTests : IDisposable
+{
+    private const int W = 320, H = 200;
+    private static readonly Color32 Background = new(20, 20, 20, 255);
+
+    public UnderlineWindowTests() => EngineLoop.ResetWorld();
+
+    public void Dispose() => EngineLoop.ResetWorld();
+
+    [Fact]
+    public void Underlines_show_in_the_link_colour_below_the_labels()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (./test.sh starts Xvfb)");
+        string path = Path.Combine(Path.GetTempPath(), "kestrine-underline-" + Environment.ProcessId + ".png");
+        Rect[] boxes = [];
+        ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                boxes = Draw(path);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "underline window", IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
+        failure?.Throw();
+
+        Texture2D shot = Texture2D.Decode(File.ReadAllBytes(path)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
+        File.Delete(path);
+        var expected = new[] { new Color32(255, 0, 0, 255), new Color32(1, 184, 83, 255) };
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            // The underline quad spans 2 units below to a few above the box's bottom edge; the glyph it samples
+            // is soft at its edges, so each column counts when one of those rows shows the link colour.
+            Rect box = boxes[i];
+            int hits = 0;
+            for (int x = (int)box.xMin + 2; x < (int)box.xMax - 2; x++)
+            {
+                bool found = false;
+                for (int y = (int)box.yMin - 2; y <= (int)box.yMin + 3 && !found; y++)
+                {
+                    Color32 c = shot.GetPixel(x, y);
+                    found = Math.Abs(c.r - expected[i].r) < 40 && Math.Abs(c.g - expected[i].g) < 40 && Math.Abs(c.b - expected[i].b) < 40;
+                }
+                if (found)
+                    hits++;
+            }
+            Assert.True(hits >= (int)box.width - 6, $"link {i}: only {hits} underline pixels along {box}");
+        }
+    }
+
+    // Returns the label boxes in screen pixels (y up, as the screenshot texture counts).
+    private static Rect[] Draw(string path)
+    {
+        using RaylibDevice device = RaylibDevice.Open(W, H, "underline test", resizable: false);
+        var host = new WindowFrameHost(device) { screenshotPath = path, screenshotFrame = 3 };
+        new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!.backgroundColor = Background;
+        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+
+        UIText chat = Place<UIText>(canvas, new Vector2(10, 120));
+        chat.IsLinkText = true;
+        chat.text = "<a href=p><color=#ff0000>Anna</color></a>";
+        LinkImageText loot = Place<LinkImageText>(canvas, new Vector2(10, 40));
+        loot.text = "<a href=boss u=1>Boss</a>";
+
+        new EngineLoop().Run(host, frameLimit: 3);
+        if (!host.screenshotWritten)
+            throw new InvalidOperationException("the window host wrote no screenshot");
+        return [ScreenBox(chat, chat.linkInfos[0].boxes[0]), ScreenBox(loot, loot.hrefInfos[0].boxes[0])];
+    }
+
+    private static T Place<T>(SceneObject canvas, Vector2 corner) where T : Text, new()
+    {
+        var obj = new SceneObject(typeof(T).Name, typeof(RectTransform));
+        obj.transform.SetParent(canvas.transform, false);
+        var rt = (RectTransform)obj.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(300, 50);
+        rt.anchoredPosition = corner;
+        T text = obj.AddComponent<T>();
+        text.fontSize = 30;
+        text.color = Color.white;
+        return text;
+    }
+
+    private static Rect ScreenBox(Graphic g, Rect local)
+    {
+        Vector3 min = g.transform.TransformPoint(new Vector3(local.xMin, local.yMin, 0));
+        Vector3 max = g.transform.TransformPoint(new Vector3(local.xMax, local.yMax, 0));
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+}

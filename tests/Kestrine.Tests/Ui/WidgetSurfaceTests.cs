@@ -1,0 +1,86 @@
+using Kestrine.Tests.Binding;
+
+namespace Kestrine.Tests.Ui;
+
+/// <summary>What scripts see of the widgets: each class under Corvel.ui with its members of the right kind, and the binding's argument errors.</summary>
+public sealed class WidgetSurfaceTests : SurfaceTest
+{
+    private const string HotArea = "SetAllDirty:f SetLayoutDirty:f SetVerticesDirty:f SetMaterialDirty:f OnPointerClick:f OnPointerDown:f OnPointerUp:f onPointerClick:rw onPointerDown:rw onPointerUp:rw";
+
+    public static TheoryData<string, string> Widgets => new()
+    {
+        { "UIData", "type:rw param:rw" },
+        {
+            "UIButton",
+            "OnPointerClick:f OnPointerDown:f OnPointerUp:f UpdateOriginalPosition:f onPointerClick:rw onPointerDown:rw onPointerUp:rw "
+                + "playAudioFunc:srw Enabled:rw EnableContinuousClick:w StartTriggerTime:w TriggerInterval:w ClickScale:rw SetGrey:f sprite:rw"
+        },
+        { "UIText", "GetOutputText:f OnPointerClick:f onLinkClick:rw preferredHeight:r preferredWidth:r IsLinkText:rw text:rw" },
+        { "UIImage", "SetGrey:f GreyShader:srw GreyETCShader:srw sprite:rw" },
+        { "UIScrollContent", "onSizeChange:rw onPositionChange:rw" },
+        { "LinkClickEvent", "New:f AddListener:f RemoveListener:f Invoke:f" },
+        { "UIProgressBar", "SetSize:f SetMotionSpeed:f SetValue:f dispose:f SetGrey:f" },
+        { "UIHotArea", HotArea },
+        { "UIHotArea2", HotArea + " OnBeginDrag:f OnDrag:f OnEndDrag:f onBeginDrag:rw onDrag:rw onEndDrag:rw" },
+        {
+            "LinkImageText",
+            "SetVerticesDirty:f OnPointerClick:f OnPointerDown:f OnPointerUp:f setIsSwallow:f m_positionList:rw funLoadSprite:rw "
+                + "textHeight:rw onLinkClick:rw preferredHeight:r preferredWidth:r text:rw"
+        },
+        { "HrefClickEvent", "New:f AddListener:f RemoveListener:f Invoke:f" },
+    };
+
+    public WidgetSurfaceTests() => Engine.ComponentRegistry.RegisterAssembly(typeof(Corvel.ui.UIButton).Assembly);
+
+    [Theory]
+    [MemberData(nameof(Widgets))]
+    public void A_widget_class_shows_its_members_with_their_kinds(string name, string members)
+    {
+        string path = "Corvel.ui." + name;
+        var expected = members.Split(' ').Select(m => m.Split(':')).ToDictionary(p => p[0], p => p[1]);
+        var actual = expected.Keys.ToDictionary(n => n, n => Text($"return kindOf({path}, '{n}')"));
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void UIScrollView_is_registered_without_members() =>
+        Assert.Equal("", Text("return ownNames(Corvel.ui.UIScrollView)"));
+
+    [Fact]
+    public void Link_events_are_made_by_scripts_and_deliver_the_number_to_a_lua_listener()
+    {
+        Assert.Equal("7 7", Text("""
+            local got = {}
+            for _, cls in ipairs({ Corvel.ui.LinkClickEvent, Corvel.ui.HrefClickEvent }) do
+                local e = cls.New()
+                e:AddListener(function(n) got[#got + 1] = n end)
+                e:Invoke(7)
+            end
+            return table.concat(got, " ")
+            """));
+        Assert.EndsWith("invalid arguments to ctor method: Corvel.ui.HrefClickEvent.New", ErrorOf("Corvel.ui.HrefClickEvent.New(1)"));
+        Assert.EndsWith("invalid arguments to ctor method: Corvel.ui.LinkClickEvent.New", ErrorOf("Corvel.ui.LinkClickEvent.New('x')"));
+    }
+
+    [Fact]
+    public void Progress_bar_SetValue_with_wrong_arguments_names_the_method()
+    {
+        Lua.DoString("""
+            local o = Engine.SceneObject.New('bar')
+            bar = o:AddComponent('UIProgressBar')
+            """);
+        Assert.EndsWith("invalid arguments to method: Corvel.ui.UIProgressBar.SetValue", ErrorOf("bar:SetValue('a', 1, true, false)"));
+        Assert.EndsWith("invalid arguments to method: Corvel.ui.UIProgressBar.SetValue", ErrorOf("bar:SetValue(1, 2)"));
+    }
+
+    [Fact]
+    public void StartTriggerTime_is_write_only()
+    {
+        Lua.DoString("""
+            local o = Engine.SceneObject.New('b')
+            button = o:AddComponent('UIButton')
+            button.StartTriggerTime = 0.5
+            """);
+        Assert.Contains("StartTriggerTime", ErrorOf("return button.StartTriggerTime"));
+    }
+}
