@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 using Kestrine;
 
@@ -9,33 +10,16 @@ public class UIImage : Image
     public const string DefaultGreyShaderName = "MARLO/UI/Default_Gray";
     public const string EtcGreyShaderName = "MARLO/UI/DefaultETC1_Gray";
 
-    /// <summary>The renderer's shaders and materials; null until the platform provides them (grey mode then warns once and changes nothing).</summary>
-    public static IUiMaterials? Materials { get; set; }
-
     /// <summary>Grey shader for images on the default UI shader; looked up on first need.</summary>
-    public static object? GreyShader { get; set; }
+    public static Shader? GreyShader { get; set; }
 
     /// <summary>Grey shader for all other images (textures with separate alpha).</summary>
-    public static object? GreyETCShader { get; set; }
+    public static Shader? GreyETCShader { get; set; }
 
     private static readonly HashSet<string> Warned = new();
 
-    private object? _material;
-    private object? _originalMaterial;
+    private Material? _originalMaterial;
     private bool _isGrey;
-
-    /// <summary>The material the image renders with; null is the default UI material.</summary>
-    public object? material
-    {
-        get => _material;
-        set
-        {
-            if (ReferenceEquals(_material, value))
-                return;
-            _material = value;
-            SetMaterialDirty();
-        }
-    }
 
     public bool isGrey => _isGrey;
 
@@ -46,36 +30,38 @@ public class UIImage : Image
         if (!value)
         {
             _isGrey = false;
-            material = _originalMaterial;
+            material = _originalMaterial!;
             _originalMaterial = null;
             return;
         }
-        object? current = _material;
-        bool standard = Materials?.UsesDefaultUiShader(current) ?? true;
-        object? shader = standard
+        Material current = material;
+        bool standard = current.shader.name == defaultGraphicMaterial.shader.name;
+        Shader? shader = standard
             ? GreyShader ??= Find(DefaultGreyShaderName)
             : GreyETCShader ??= Find(EtcGreyShaderName);
-        if (shader == null || Materials == null)
+        if (shader == null)
             return;
         _isGrey = true;
         _originalMaterial = current;
-        material = Materials.CopyWithShader(current, shader);
+        material = new Material(current) { shader = shader };
     }
 
-    /// <summary>Forgets the class-wide shaders, the platform and the warnings given, as at process start.</summary>
+    /// <summary>Forgets the class-wide shaders and the warnings given, as at process start.</summary>
     internal static void ResetGreyState()
     {
-        Materials = null;
         GreyShader = GreyETCShader = null;
         Warned.Clear();
     }
 
-    // A missing shader leaves the image as it is; the warning is written once per shader name per process.
-    private static object? Find(string shaderName)
+    // A missing or unusable shader leaves the image as it is; the warning is written once per shader name per process.
+    private static Shader? Find(string shaderName)
     {
-        object? shader = Materials?.FindShader(shaderName);
-        if (shader == null && Warned.Add(shaderName))
-            Util.LogWarning("grey shader not found: " + shaderName);
-        return shader;
+        Shader? shader = Shader.Find(shaderName);
+        if (shader is { isSupported: true })
+            return shader;
+        if (Warned.Add(shaderName))
+            Util.LogWarning("grey shader not found: " + shaderName + (shader == null ? "" : " (it does not compile here)")
+                + "; the image keeps its colours");
+        return null;
     }
 }

@@ -4,26 +4,12 @@ using Engine;
 
 namespace Kestrine.Tests.Ui;
 
+/// <summary>Grey mode against real shader files in a package of the test's own.</summary>
 public sealed class UIImageGreyTests : WidgetFixture
 {
-    private sealed record Material(string Shader);
+    private const string EtcSource = "Test/UI/DefaultETC1";
 
-    /// <summary>Shaders are their names; a copy is a new material with the other shader.</summary>
-    private sealed class FakeMaterials(params string[] shaders) : IUiMaterials
-    {
-        public readonly List<string> Lookups = new();
-
-        public object? FindShader(string name)
-        {
-            Lookups.Add(name);
-            return shaders.Contains(name) ? name : null;
-        }
-
-        public bool UsesDefaultUiShader(object? material) => material is null or Material { Shader: "UI/Default" };
-
-        public object CopyWithShader(object? material, object shader) => new Material((string)shader);
-    }
-
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "kestrine-grey-" + Guid.NewGuid().ToString("N"));
     private readonly List<(string Message, LogType Type)> _log = new();
     private readonly LogMessageHandler _listen;
 
@@ -39,65 +25,108 @@ public sealed class UIImageGreyTests : WidgetFixture
         ConsoleLog.MessageReceivedThreaded -= _listen;
         UIImage.ResetGreyState();
         base.Dispose();
+        Directory.Delete(_root, recursive: true);
     }
+
+    /// <summary>A package holding the named shaders: the game's grey shaders are copied, others get a plain one.</summary>
+    private void PackageWith(params string[] shaders)
+    {
+        string package = Path.Combine(_root, "game");
+        foreach (string name in shaders)
+        {
+            string target = Path.Combine(package, Shader.PackagePath(name));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            string shipped = Path.Combine(RepoGame(), Shader.PackagePath(name));
+            File.WriteAllText(target, File.Exists(shipped) ? File.ReadAllText(shipped) : PlainShader(name));
+        }
+        Directory.CreateDirectory(package);
+        Application.Configure(new EngineOptions { Platform = "desktop", PackagePath = package, DataPath = Path.Combine(_root, "data") });
+    }
+
+    private static string RepoGame()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "game", "Shaders")))
+                return Path.Combine(dir.FullName, "game");
+        throw new DirectoryNotFoundException("the repository's game/ folder");
+    }
+
+    private static string PlainShader(string name) =>
+        "{ \"name\": \"" + name + "\", \"properties\": { \"_MainTex\": { \"kind\": \"texture\", \"default\": \"white\" } }, " +
+        "\"passes\": [{ \"fragment\": [\"in vec2 uv;\", \"out vec4 fragColor;\", \"uniform sampler2D _MainTex;\", " +
+        "\"void main() { fragColor = texture(_MainTex, uv); }\"] }] }";
 
     private UIImage Image() => Add<UIImage>("image", Vector2.Zero, new Vector2(10, 10));
 
     [Fact]
     public void Grey_twice_keeps_the_material_from_before_and_off_restores_it()
     {
-        var materials = new FakeMaterials(UIImage.DefaultGreyShaderName);
-        UIImage.Materials = materials;
+        PackageWith(UIImage.DefaultGreyShaderName);
         UIImage image = Image();
+        Material before = image.material;
         image.SetGrey(false);
-        Assert.Null(image.material);
+        Assert.Same(before, image.material);
         image.SetGrey(true);
-        object grey = image.material!;
-        Assert.Equal(new Material(UIImage.DefaultGreyShaderName), grey);
+        Material grey = image.material;
+        Assert.Equal(UIImage.DefaultGreyShaderName, grey.shader.name);
         image.SetGrey(true);
         Assert.Same(grey, image.material);
         image.SetGrey(false);
-        Assert.Null(image.material);
+        Assert.Same(before, image.material);
         Assert.False(image.isGrey);
+    }
+
+    [Fact]
+    public void The_grey_copy_keeps_the_materials_values_and_the_original_is_untouched()
+    {
+        PackageWith(UIImage.DefaultGreyShaderName);
+        UIImage image = Image();
+        var own = new Material(image.material) { color = new Color(0.2f, 0.4f, 0.6f, 1) };
+        image.material = own;
+        image.SetGrey(true);
+        Assert.NotSame(own, image.material);
+        Assert.Equal(own.color, image.material.color);
+        Assert.Equal("UI/Default", own.shader.name);
     }
 
     [Fact]
     public void Shaders_are_looked_up_once_for_all_images_and_chosen_by_the_current_shader()
     {
-        var materials = new FakeMaterials(UIImage.DefaultGreyShaderName, UIImage.EtcGreyShaderName);
-        UIImage.Materials = materials;
+        PackageWith(UIImage.DefaultGreyShaderName, UIImage.EtcGreyShaderName, EtcSource);
         UIImage a = Image(), b = Image(), etc = Image();
-        etc.material = new Material("UI/DefaultETC1");
+        var etcMaterial = new Material(Shader.Find(EtcSource)!);
+        etc.material = etcMaterial;
         a.SetGrey(true);
+        Shader first = UIImage.GreyShader!;
         b.SetGrey(true);
         etc.SetGrey(true);
-        Assert.Equal([UIImage.DefaultGreyShaderName, UIImage.EtcGreyShaderName], materials.Lookups);
-        Assert.Equal(new Material(UIImage.EtcGreyShaderName), etc.material);
+        Assert.Same(first, b.material.shader);
+        Assert.Equal(UIImage.EtcGreyShaderName, etc.material.shader.name);
         etc.SetGrey(false);
-        Assert.Equal(new Material("UI/DefaultETC1"), etc.material);
+        Assert.Same(etcMaterial, etc.material);
     }
 
     [Fact]
     public void A_shader_set_by_scripts_is_used_without_a_lookup()
     {
-        var materials = new FakeMaterials();
-        UIImage.Materials = materials;
-        UIImage.GreyShader = "mine";
+        PackageWith(EtcSource);
+        UIImage.GreyShader = Shader.Find(EtcSource);
         UIImage image = Image();
         image.SetGrey(true);
-        Assert.Equal(new Material("mine"), image.material);
-        Assert.Empty(materials.Lookups);
+        Assert.Same(UIImage.GreyShader, image.material.shader);
+        Assert.Empty(_log.Where(l => l.Type == LogType.Warning));
     }
 
     [Fact]
     public void A_missing_grey_shader_warns_once_and_leaves_the_image_as_it_was()
     {
-        UIImage.Materials = new FakeMaterials();
+        PackageWith();
         UIImage image = Image(), other = Image();
+        Material before = image.material;
         image.SetGrey(true);
         other.SetGrey(true);
         image.SetGrey(true);
-        Assert.Null(image.material);
+        Assert.Same(before, image.material);
         Assert.False(image.isGrey);
         Assert.Single(_log, l => l.Type == LogType.Warning && l.Message.Contains(UIImage.DefaultGreyShaderName));
         UIImage.ResetGreyState();
