@@ -126,6 +126,11 @@ function WidgetView.Show()
         button.onPointerClick = function() changeHp(delta) end
     end
 
+    -- A button that cannot be used yet: grey, and its press does nothing.
+    local locked = find("locked"):GetComponent("UIButton")
+    locked.Enabled = false
+    locked:SetGrey(true)
+
     local bag = find("bag")
     bag:AddComponent("UIScrollView")
     fillBag(find("bag/mask/content"))
