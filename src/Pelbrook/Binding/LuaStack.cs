@@ -9,7 +9,8 @@ namespace Pelbrook.Binding;
 /// <summary>
 /// Checks, conversions and pushes between Lua stack slots and host values, used by the generated
 /// registration code and by the handles. A check (<c>Is…</c>) never converts; a conversion (<c>To…</c>)
-/// assumes its check passed. None of these runs Lua code or raises a Lua error.
+/// assumes its check passed. None of these raises a Lua error; pushes and conversions that make a Lua
+/// string, table or userdata allocate, and an allocation may run finalizers (Lua code).
 /// </summary>
 public static unsafe class LuaStack
 {
