@@ -237,8 +237,21 @@ public sealed unsafe partial class LuaState : IDisposable
     internal LuaException ErrorAt(int idx, int status)
     {
         string text = LuaText.ToString(_L, idx) ?? (status == LUA_ERRMEM ? "not enough memory" : "error object is not a string");
-        return status == LUA_ERRERR ? new LuaException("error in error handling: " + text) : LuaException.FromHandlerText(text);
+        if (status == LUA_ERRERR)
+            return new LuaException("error in error handling: " + text);
+        LuaException e = LuaException.FromHandlerText(text);
+        LuaException? carried = _carriedError;
+        _carriedError = null;
+        // The error a host function passed on from a nested call: the traceback of where it was raised.
+        if (carried != null && carried.LuaTraceback.Length > 0 && e.LuaMessage == carried.LuaMessage)
+            return new LuaException(carried.LuaMessage, carried.LuaTraceback);
+        return e;
     }
+
+    private LuaException? _carriedError;
+
+    /// <summary>Keeps the traceback of a nested call's error that a host function raises again.</summary>
+    internal void CarryTraceback(LuaException e) => _carriedError = e;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Panic(nint L)

@@ -44,7 +44,21 @@ public static unsafe class LuaRaise
 
     /// <summary>A host exception inside a registered function: a Lua error with the exception's message.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static int Exception(nint L, Exception e) => ErrorAt(L, e.Message, FunctionLevel);
+    public static int Exception(nint L, Exception e) => e is LuaException lua ? Rethrow(L, lua) : ErrorAt(L, e.Message, FunctionLevel);
+
+    /// <summary>A host exception inside a property accessor: its message at the script line that used the property.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int PropertyException(nint L, Exception e) => e is LuaException lua ? Rethrow(L, lua) : ErrorAt(L, e.Message, PropertyLevel);
+
+    /// <summary>
+    /// A Lua error of a nested call goes on as it is, message only: the state keeps its traceback for the
+    /// outer call's error, so an error crossing many host levels carries one position and one traceback.
+    /// </summary>
+    private static int Rethrow(nint L, LuaException e)
+    {
+        LuaState.Of(L).CarryTraceback(e);
+        return Error(L, e.LuaMessage);
+    }
 
     /// <summary>A property read or written on nil or a destroyed object.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -20,11 +20,14 @@ function R.gc(ud)
     dropped[#dropped + 1] = cast(indexOf, ud)[0]
 end
 
+-- Not a tail call: the traceback starts at level 2, the function that raised, only while this
+-- handler's own frame is level 1.
 function R.traceback(e)
     if type(e) ~= "string" then
         e = tostring(e)
     end
-    return traceback(e, 2)
+    local text = traceback(e, 2)
+    return text
 end
 
 -- Where host functions cannot raise natively, each is wrapped so that its error marker raises here.
