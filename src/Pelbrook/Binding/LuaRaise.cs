@@ -50,6 +50,17 @@ public static unsafe class LuaRaise
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static int PropertyException(nint L, Exception e) => e is LuaException lua ? Rethrow(L, lua) : ErrorAt(L, e.Message, PropertyLevel);
 
+    private static readonly string DefaultNullArgumentText = new ArgumentNullException().Message;
+
+    /// <summary>
+    /// Whether a host exception is a nil argument the member cannot take: a null dereference, or a null
+    /// argument rejected with the runtime's own text (a member's own text is its message), while an
+    /// argument is nil.
+    /// </summary>
+    public static bool IsNilArgumentFault(nint L, Exception e) =>
+        (e is NullReferenceException || (e is ArgumentNullException && e.Message.StartsWith(DefaultNullArgumentText, StringComparison.Ordinal)))
+        && LuaStack.HasNilArgument(L);
+
     /// <summary>
     /// A Lua error of a nested call goes on as it is, message only: the state keeps its traceback for the
     /// outer call's error, so an error crossing many host levels carries one position and one traceback.

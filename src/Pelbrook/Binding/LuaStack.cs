@@ -100,6 +100,17 @@ public static unsafe class LuaStack
     public static bool IsStruct<T>(nint L, int i) where T : struct =>
         lua_type(L, i) == LUA_TUSERDATA && RawObject(L, i) is T;
 
+    /// <summary>Whether any argument of the running host function is nil.</summary>
+    public static bool HasNilArgument(nint L)
+    {
+        for (int i = lua_gettop(L); i >= 1; i--)
+        {
+            if (lua_type(L, i) == LUA_TNIL)
+                return true;
+        }
+        return false;
+    }
+
     // ---- conversions --------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -41,6 +41,16 @@ public class Counter
 
     public int Secret() => _secret;
 
+    private int _limited;
+
+    public int limited
+    {
+        get => _limited;
+        set => _limited = value >= 0 ? value : throw new InvalidOperationException("limited must not be negative");
+    }
+
+    public static int Length(string text) => text.Length;
+
     public static int instances { get; set; }
     public static string Version => "1.2";
 
