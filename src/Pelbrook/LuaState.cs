@@ -99,11 +99,23 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Kilobytes in use by the VM.</summary>
     public int MemoryKilobytes => lua_gc(L, LUA_GCCOUNT, 0);
 
-    /// <summary>Closes the VM. Handles of this state stop being valid; later calls fail.</summary>
+    /// <summary>
+    /// Closes the VM. Handles of this state stop being valid; later calls fail. Asked for while Lua runs
+    /// (a host function called by a script closes the state), the close waits until the outermost call
+    /// from the host into Lua has returned.
+    /// </summary>
     public void Dispose()
     {
         if (_L == 0)
             return;
+        if (_callDepth > 0)
+        {
+            _closeRequested = true;
+            return;
+        }
+        _closeRequested = false;
+        _watchdog?.Dispose();
+        _watchdog = null;
         nint L = _L;
         _functions.Clear();
         _lastFunctionName = null;
@@ -223,11 +235,13 @@ public sealed unsafe partial class LuaState : IDisposable
         int fnIndex = lua_gettop(L) - nargs;
         lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackRef);
         lua_insert(L, fnIndex);
+        EnterCall();
         int status = lua_pcall(L, nargs, nresults, fnIndex);
+        LeaveCall();
         if (status != 0)
         {
             LuaException e = ErrorAt(-1, status);
-            lua_settop(L, fnIndex - 1);
+            EndCall(fnIndex - 1);
             throw e;
         }
         lua_remove(L, fnIndex);

@@ -66,6 +66,15 @@ public static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_gc(nint L, int what, int data);
 
+    public const int LUA_MASKCOUNT = 8;
+
+    /// <summary>Sets the VM's hook; the one call that may come from another thread while Lua runs.</summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int lua_sethook(nint L, nint func, int mask, int count);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern nint lua_gethook(nint L);
+
     // Stack
     [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

@@ -120,6 +120,14 @@ public static class Numbers
     public static int counter { get; set; }
 }
 
+/// <summary>Closes a state from a script, as a host object that owns the state does when it is destroyed.</summary>
+public static class StateCloser
+{
+    internal static LuaState? State;
+
+    public static void Close() => State?.Close();
+}
+
 /// <summary>A custom engine wait the coroutine tests release by hand.</summary>
 public sealed class Gate : CustomWait
 {
