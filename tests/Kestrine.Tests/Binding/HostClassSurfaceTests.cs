@@ -141,6 +141,28 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     }
 
     [Fact]
+    public void A_script_that_closes_the_managers_state_finishes_its_call_first()
+    {
+        var manager = new SceneObject("Driver").AddComponent<LuaManager>();
+        Pelbrook.LuaState state = manager.State!;
+        try
+        {
+            state.DoString("""
+                Kestrine.LuaManager.instance:Close()
+                local t = {}
+                for i = 1, 100000 do t[i] = { i } end
+                """);
+            Assert.True(state.IsClosed);
+            Assert.Null(manager.State);
+        }
+        finally
+        {
+            manager.Close();
+            LuaManager.instance = null;
+        }
+    }
+
+    [Fact]
     public void The_managers_instance_is_readable_as_soon_as_the_manager_exists()
     {
         LuaManager.instance = null; // a manager of an earlier test in this process
