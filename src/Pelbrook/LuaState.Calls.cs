@@ -79,8 +79,11 @@ public sealed unsafe partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnterCall()
     {
-        if (_callDepth++ == 0 && _watchdog != null)
-            _watchdog.Begin();
+        if (_callDepth++ != 0)
+            return;
+        // A nested error a script caught in an earlier call is not carried into this one.
+        _carriedError = null;
+        _watchdog?.Begin();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
