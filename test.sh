@@ -20,24 +20,36 @@ fi
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 passed=0; failed=0; skipped=0; broken=0
-for proj in tests/*/*.csproj; do
-  name=$(basename "$proj" .csproj)
+# run_project NAME PROJECT [dotnet test arguments...]: runs one test project and adds its counts.
+run_project() {
+  local name=$1 proj=$2
+  shift 2
   echo "== $name"
   # Rendering tests open a real window, so every test project runs with a display (Xvfb when headless).
   ./scripts/with-display.sh dotnet test "$proj" --no-build -c Debug --logger "trx;LogFileName=$name.trx" \
-    --results-directory "$results" 2>&1 | tee "$results/$name.log" | grep -vE '^\s*$' | tail -n 40
-  trx="$results/$name.trx"
+    --results-directory "$results" "$@" 2>&1 | tee "$results/$name.log" | grep -vE '^\s*$' | tail -n 40
+  local trx="$results/$name.trx"
   if [ ! -f "$trx" ]; then
     echo "$name: no results (the test run did not finish)"
     broken=$((broken + 1))
-    continue
+    return
   fi
+  local counters
   counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
   get() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*'; }
+  local p f t e
   p=$(get passed); f=$(get failed); t=$(get total); e=$(get executed)
   passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0}))
   skipped=$((skipped + ${t:-0} - ${e:-0}))
+}
+for proj in tests/*/*.csproj; do
+  run_project "$(basename "$proj" .csproj)" "$proj"
 done
+# The binding tests again with host functions raising through their Lua wrappers instead of the native
+# trampolines, the fallback used where no executable memory can be mapped.
+PELBROOK_LUA_RAISE=script run_project Pelbrook.Tests-script-raise tests/Pelbrook.Tests/Pelbrook.Tests.csproj
+PELBROOK_LUA_RAISE=script run_project Kestrine.Tests-script-raise tests/Kestrine.Tests/Kestrine.Tests.csproj \
+  --filter "FullyQualifiedName~Kestrine.Tests.Binding"
 failed=$((failed + broken))
 line="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && line="$line, $skipped skipped"

@@ -12,7 +12,8 @@ namespace Bench;
 /// The Lua binding side by side with NLua (a reflection-based binding on its own Lua 5.4) doing the same
 /// work: one frame event (the cached lookup of <c>cshapeCallLua</c> and a call with an event code and a
 /// delta), a Lua-to-host static call with two checked number arguments (a Lua loop of 1,000 calls, reported
-/// per call), a host property read from Lua (likewise per read), and a host-to-Lua call with two
+/// per call), a host property read from Lua (likewise per read), a host string property read (the host
+/// pushes a Lua string, an allocating call that keeps its GC transition), and a host-to-Lua call with two
 /// arguments and a result. Targets: static call at most 45 ns and at least 15 times faster than NLua's;
 /// frame event at most 60 ns and at least 3 times faster than NLua's function call; property read at most
 /// 60 ns and at least 7 times faster than NLua's.
@@ -34,6 +35,7 @@ public unsafe class BindingBench
         function add(a, b) return a + b end
         function staticCalls(n) local f = BenchHost.Add local s = 0 for i = 1, n do s = f(i, 2) end return s end
         function propertyReads(o, n) local s = 0 for i = 1, n do s = o.layer end return s end
+        function stringReads(o, n) local s for i = 1, n do s = o.name end return s end
         """;
 
     private const string NLuaScript = """
@@ -42,16 +44,17 @@ public unsafe class BindingBench
         function add(a, b) return a + b end
         function staticCalls(n) local f = BenchAdd local s = 0 for i = 1, n do s = f(i, 2) end return s end
         function propertyReads(o, n) local s = 0 for i = 1, n do s = o.layer end return s end
+        function stringReads(o, n) local s for i = 1, n do s = o.name end return s end
         """;
 
     private LuaState? _state;
-    private LuaFunction? _add, _staticCalls, _propertyReads;
+    private LuaFunction? _add, _staticCalls, _propertyReads, _stringReads;
     private SceneObject? _object;
 
     private NLua.Lua? _nlua;
-    private NLua.LuaFunction? _nFrame, _nAdd, _nStaticCalls, _nPropertyReads;
+    private NLua.LuaFunction? _nFrame, _nAdd, _nStaticCalls, _nPropertyReads, _nStringReads;
 
-    [GlobalSetup(Targets = [nameof(FrameEvent), nameof(StaticCall), nameof(PropertyRead), nameof(HostToLua)])]
+    [GlobalSetup(Targets = [nameof(FrameEvent), nameof(StaticCall), nameof(PropertyRead), nameof(StringRead), nameof(HostToLua)])]
     public void SetupPelbrook()
     {
         EngineLoop.ResetWorld();
@@ -63,11 +66,12 @@ public unsafe class BindingBench
         _add = _state.GetFunction("add");
         _staticCalls = _state.GetFunction("staticCalls");
         _propertyReads = _state.GetFunction("propertyReads");
+        _stringReads = _state.GetFunction("stringReads");
         _object = new SceneObject("bench") { layer = 5 };
         RequireAlone("liblua54");
     }
 
-    [GlobalSetup(Targets = [nameof(NLuaFrameEvent), nameof(NLuaStaticCall), nameof(NLuaPropertyRead), nameof(NLuaHostToLua)])]
+    [GlobalSetup(Targets = [nameof(NLuaFrameEvent), nameof(NLuaStaticCall), nameof(NLuaPropertyRead), nameof(NLuaStringRead), nameof(NLuaHostToLua)])]
     public void SetupNLua()
     {
         EngineLoop.ResetWorld();
@@ -79,6 +83,7 @@ public unsafe class BindingBench
         _nAdd = _nlua.GetFunction("add");
         _nStaticCalls = _nlua.GetFunction("staticCalls");
         _nPropertyReads = _nlua.GetFunction("propertyReads");
+        _nStringReads = _nlua.GetFunction("stringReads");
         _object = new SceneObject("bench") { layer = 5 };
         RequireAlone("luajit");
     }
@@ -107,6 +112,12 @@ public unsafe class BindingBench
 
     [Benchmark(OperationsPerInvoke = LoopCalls), BenchmarkCategory("PropertyRead")]
     public void NLuaPropertyRead() => _nPropertyReads!.Call(_object, LoopCalls);
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = LoopCalls), BenchmarkCategory("StringRead")]
+    public void StringRead() => _stringReads!.Invoke(_object, LoopCalls);
+
+    [Benchmark(OperationsPerInvoke = LoopCalls), BenchmarkCategory("StringRead")]
+    public void NLuaStringRead() => _nStringReads!.Call(_object, LoopCalls);
 
     [Benchmark(Baseline = true), BenchmarkCategory("HostToLua")]
     public double HostToLua() => _add!.InvokeResult<double, double, double>(1.0, 2.0);

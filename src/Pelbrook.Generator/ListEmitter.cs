@@ -353,7 +353,7 @@ internal sealed class ListEmitter
         else
         {
             foreach (Variant v in ordered)
-                EmitVariant(w, v, name, type, full, isConstructor);
+                EmitVariant(w, v, name, type, full, isConstructor, fail);
         }
         w.AppendLine($"        return {fail};");
         w.AppendLine("    }");
@@ -413,11 +413,12 @@ internal sealed class ListEmitter
             w.AppendLine($"{indent}if (ok == 0)");
             w.AppendLine($"{indent}    return {fail};");
         }
-        EmitCall(w, v, type, full, isConstructor, indent, skipFused: true);
+        EmitCall(w, v, type, full, isConstructor, indent, fail, skipFused: true);
         w.AppendLine("        }");
     }
 
-    private void EmitVariant(StringBuilder w, Variant v, string name, INamedTypeSymbol type, string full, bool isConstructor)
+    private void EmitVariant(StringBuilder w, Variant v, string name, INamedTypeSymbol type, string full, bool isConstructor,
+        string fail)
     {
         IMethodSymbol m = v.Method;
         bool instance = !isConstructor && !m.IsStatic;
@@ -454,7 +455,7 @@ internal sealed class ListEmitter
                 w.AppendLine($"{indent}    return LR.NilSelf(L, {Lit(name)});");
             }
         }
-        EmitCall(w, v, type, full, isConstructor, indent, skipFused: false);
+        EmitCall(w, v, type, full, isConstructor, indent, fail, skipFused: false);
         if (v.CollectsParams)
             w.AppendLine("            }");
         w.AppendLine("        }");
@@ -462,7 +463,7 @@ internal sealed class ListEmitter
 
     /// <summary>Converts the arguments not yet read, calls the host member guarded and pushes its result.</summary>
     private static void EmitCall(StringBuilder w, Variant v, INamedTypeSymbol type, string full, bool isConstructor, string indent,
-        bool skipFused)
+        string fail, bool skipFused)
     {
         IMethodSymbol m = v.Method;
         bool instance = !isConstructor && !m.IsStatic;
@@ -513,7 +514,7 @@ internal sealed class ListEmitter
         }
         else
             guarded.Add(call + ";");
-        EmitGuard(w, indent, guarded);
+        EmitGuard(w, indent, guarded, "LR.Exception(L, e)", fail);
         if (isConstructor)
             w.AppendLine($"{indent}LS.PushObject(L, r);");
         else if (resultType != null)
@@ -522,16 +523,28 @@ internal sealed class ListEmitter
     }
 
     /// <summary>Host code runs guarded: its exception becomes a Lua error with the exception's message.</summary>
-    private static void EmitGuard(StringBuilder w, string indent, List<string> statements)
+    /// <remarks>
+    /// With <paramref name="nilFail"/>, a null dereference (or the runtime's own null-argument text) while an
+    /// argument is nil is the arguments' fault: a nil the host member cannot take raises the method's
+    /// invalid-arguments error.
+    /// </remarks>
+    private static void EmitGuard(StringBuilder w, string indent, List<string> statements, string raise, string? nilFail)
     {
         w.AppendLine($"{indent}try");
         w.AppendLine($"{indent}{{");
         foreach (string statement in statements)
             w.AppendLine($"{indent}    {statement}");
         w.AppendLine($"{indent}}}");
+        if (nilFail != null)
+        {
+            w.AppendLine($"{indent}catch (global::System.Exception e) when (LR.IsNilArgumentFault(L, e))");
+            w.AppendLine($"{indent}{{");
+            w.AppendLine($"{indent}    return {nilFail};");
+            w.AppendLine($"{indent}}}");
+        }
         w.AppendLine($"{indent}catch (global::System.Exception e)");
         w.AppendLine($"{indent}{{");
-        w.AppendLine($"{indent}    return LR.Exception(L, e);");
+        w.AppendLine($"{indent}    return {raise};");
         w.AppendLine($"{indent}}}");
     }
 
@@ -585,7 +598,7 @@ internal sealed class ListEmitter
             if (!isStatic)
                 EmitSelf(w, full, name, valueSelf);
             w.AppendLine($"        {valueFull} v;");
-            EmitGuard(w, "        ", new List<string> { $"v = {target}.{name};" });
+            EmitGuard(w, "        ", new List<string> { $"v = {target}.{name};" }, "LR.PropertyException(L, e)", null);
             if (asComponents)
             {
                 w.AppendLine($"        {marshal.PushComponents("v")};");
@@ -631,7 +644,7 @@ internal sealed class ListEmitter
                     statements.Add($"{target}.{name} = v;");
                 }
             }
-            EmitGuard(w, "        ", statements);
+            EmitGuard(w, "        ", statements, "LR.PropertyException(L, e)", null);
             w.AppendLine("        return 0;");
             w.AppendLine("    }");
         }

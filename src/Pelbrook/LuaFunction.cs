@@ -28,13 +28,13 @@ public sealed class LuaFunction : LuaReference
         int results = lua_gettop(L) - top - 1;
         if (results <= 0)
         {
-            lua_settop(L, top);
+            s.EndCall(top);
             return [];
         }
         var values = new object?[results];
         for (int i = 0; i < results; i++)
             values[i] = LuaStack.ToAny(L, top + 2 + i);
-        lua_settop(L, top);
+        s.EndCall(top);
         return values;
     }
 
@@ -42,7 +42,7 @@ public sealed class LuaFunction : LuaReference
     {
         nint L = Begin(out LuaState s, out int top);
         s.FinishCall(top, 0, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Call(int a)
@@ -50,7 +50,7 @@ public sealed class LuaFunction : LuaReference
         nint L = Begin(out LuaState s, out int top);
         lua_pushnumber(L, a);
         s.FinishCall(top, 1, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Call(float a)
@@ -58,7 +58,7 @@ public sealed class LuaFunction : LuaReference
         nint L = Begin(out LuaState s, out int top);
         lua_pushnumber(L, a);
         s.FinishCall(top, 1, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Call(float a, float b)
@@ -67,7 +67,7 @@ public sealed class LuaFunction : LuaReference
         lua_pushnumber(L, a);
         lua_pushnumber(L, b);
         s.FinishCall(top, 2, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Call(int a, float b)
@@ -76,7 +76,7 @@ public sealed class LuaFunction : LuaReference
         lua_pushnumber(L, a);
         lua_pushnumber(L, b);
         s.FinishCall(top, 2, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Call(int a, bool b)
@@ -85,7 +85,7 @@ public sealed class LuaFunction : LuaReference
         lua_pushnumber(L, a);
         lua_pushboolean(L, b ? 1 : 0);
         s.FinishCall(top, 2, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Call(int a, float b, float c)
@@ -95,7 +95,7 @@ public sealed class LuaFunction : LuaReference
         lua_pushnumber(L, b);
         lua_pushnumber(L, c);
         s.FinishCall(top, 3, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Invoke<T1>(T1 a1)
@@ -103,7 +103,7 @@ public sealed class LuaFunction : LuaReference
         nint L = Begin(out LuaState s, out int top);
         LuaStack.PushValue(L, a1);
         s.FinishCall(top, 1, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Invoke<T1, T2>(T1 a1, T2 a2)
@@ -112,7 +112,7 @@ public sealed class LuaFunction : LuaReference
         LuaStack.PushValue(L, a1);
         LuaStack.PushValue(L, a2);
         s.FinishCall(top, 2, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Invoke<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
@@ -122,7 +122,7 @@ public sealed class LuaFunction : LuaReference
         LuaStack.PushValue(L, a2);
         LuaStack.PushValue(L, a3);
         s.FinishCall(top, 3, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     public void Invoke<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
@@ -133,7 +133,7 @@ public sealed class LuaFunction : LuaReference
         LuaStack.PushValue(L, a3);
         LuaStack.PushValue(L, a4);
         s.FinishCall(top, 4, 0);
-        lua_settop(L, top);
+        s.EndCall(top);
     }
 
     /// <summary>
@@ -157,7 +157,7 @@ public sealed class LuaFunction : LuaReference
     {
         nint L = Begin(out LuaState s, out int top);
         s.FinishCall(top, 0, 1);
-        return Result<R>(L, top);
+        return Result<R>(L, s, top);
     }
 
     public R? InvokeResult<T1, R>(T1 a1)
@@ -165,7 +165,7 @@ public sealed class LuaFunction : LuaReference
         nint L = Begin(out LuaState s, out int top);
         LuaStack.PushValue(L, a1);
         s.FinishCall(top, 1, 1);
-        return Result<R>(L, top);
+        return Result<R>(L, s, top);
     }
 
     public R? InvokeResult<T1, T2, R>(T1 a1, T2 a2)
@@ -174,7 +174,7 @@ public sealed class LuaFunction : LuaReference
         LuaStack.PushValue(L, a1);
         LuaStack.PushValue(L, a2);
         s.FinishCall(top, 2, 1);
-        return Result<R>(L, top);
+        return Result<R>(L, s, top);
     }
 
     public R? InvokeResult<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3)
@@ -184,7 +184,7 @@ public sealed class LuaFunction : LuaReference
         LuaStack.PushValue(L, a2);
         LuaStack.PushValue(L, a3);
         s.FinishCall(top, 3, 1);
-        return Result<R>(L, top);
+        return Result<R>(L, s, top);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -197,10 +197,10 @@ public sealed class LuaFunction : LuaReference
         return L;
     }
 
-    private static R? Result<R>(nint L, int top)
+    private static R? Result<R>(nint L, LuaState s, int top)
     {
         R? r = LuaValueReader.Read<R>(L, top + 2);
-        lua_settop(L, top);
+        s.EndCall(top);
         return r;
     }
 

@@ -35,6 +35,8 @@ public sealed unsafe partial class LuaState
     public void Start()
     {
         DoFile(BaseScript);
+        if (IsClosed)
+            return;
         PrepareValueTypes();
         lua_settop(L, 0);
     }
@@ -66,7 +68,7 @@ public sealed unsafe partial class LuaState
         Load(Encoding.UTF8.GetBytes(chunk), chunkName);
         ProtectedCall(0, 1);
         T? v = LuaValueReader.Read<T>(L, -1);
-        lua_settop(L, top);
+        EndCall(top);
         return v;
     }
 
@@ -80,7 +82,7 @@ public sealed unsafe partial class LuaState
         var results = n == 0 ? [] : new object?[n];
         for (int i = 0; i < n; i++)
             results[i] = LuaStack.ToAny(L, top + 1 + i);
-        lua_settop(L, top);
+        EndCall(top);
         return results;
     }
 

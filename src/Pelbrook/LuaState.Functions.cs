@@ -40,14 +40,14 @@ public sealed unsafe partial class LuaState
         ProtectedCall(1, 1);
         if (lua_type(L, -1) != LUA_TFUNCTION)
         {
-            lua_settop(L, top);
+            EndCall(top);
             _functions.Remove(name);
             if (beLogMiss)
                 LuaLog.LogWarning("Lua function " + name + " not exists");
             return null;
         }
         var f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
-        lua_settop(L, top);
+        EndCall(top);
         _functions[name] = f;
         _lastFunctionName = name;
         _lastFunction = f;
@@ -58,7 +58,9 @@ public sealed unsafe partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void FinishCall(int top, int nargs, int nresults)
     {
+        EnterCall();
         int status = lua_pcall(_L, nargs, nresults, top + 1);
+        LeaveCall();
         if (status != 0)
             ThrowCallError(top, status);
     }
@@ -67,7 +69,7 @@ public sealed unsafe partial class LuaState
     private void ThrowCallError(int top, int status)
     {
         LuaException e = ErrorAt(-1, status);
-        lua_settop(_L, top);
+        EndCall(top);
         throw e;
     }
 

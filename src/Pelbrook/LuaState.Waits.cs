@@ -102,7 +102,7 @@ public sealed unsafe partial class LuaState
         lua_rawgeti(L, LUA_REGISTRYINDEX, co);
         ProtectedCall(1, 1);
         string? error = lua_type(L, -1) == LUA_TSTRING ? LuaText.ToString(L, -1) : null;
-        lua_settop(L, top);
+        EndCall(top);
         if (error != null)
             throw LuaException.FromHandlerText(error);
     }

@@ -100,11 +100,23 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Kilobytes in use by the VM.</summary>
     public int MemoryKilobytes => lua_gc(L, LUA_GCCOUNT, 0);
 
-    /// <summary>Closes the VM. Handles of this state stop being valid; later calls fail.</summary>
+    /// <summary>
+    /// Closes the VM. Handles of this state stop being valid; later calls fail. Asked for while Lua runs
+    /// (a host function called by a script closes the state), the close waits until the outermost call
+    /// from the host into Lua has returned.
+    /// </summary>
     public void Dispose()
     {
         if (_L == 0)
             return;
+        if (_callDepth > 0)
+        {
+            _closeRequested = true;
+            return;
+        }
+        _closeRequested = false;
+        _watchdog?.Dispose();
+        _watchdog = null;
         nint L = _L;
         _functions.Clear();
         _lastFunctionName = null;
@@ -224,11 +236,13 @@ public sealed unsafe partial class LuaState : IDisposable
         int fnIndex = lua_gettop(L) - nargs;
         lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackRef);
         lua_insert(L, fnIndex);
+        EnterCall();
         int status = lua_pcall(L, nargs, nresults, fnIndex);
+        LeaveCall();
         if (status != 0)
         {
             LuaException e = ErrorAt(-1, status);
-            lua_settop(L, fnIndex - 1);
+            EndCall(fnIndex - 1);
             throw e;
         }
         lua_remove(L, fnIndex);
@@ -238,8 +252,21 @@ public sealed unsafe partial class LuaState : IDisposable
     internal LuaException ErrorAt(int idx, int status)
     {
         string text = LuaText.ToString(_L, idx) ?? (status == LUA_ERRMEM ? "not enough memory" : "error object is not a string");
-        return status == LUA_ERRERR ? new LuaException("error in error handling: " + text) : LuaException.FromHandlerText(text);
+        if (status == LUA_ERRERR)
+            return new LuaException("error in error handling: " + text);
+        LuaException e = LuaException.FromHandlerText(text);
+        LuaException? carried = _carriedError;
+        _carriedError = null;
+        // The error a host function passed on from a nested call: the traceback of where it was raised.
+        if (carried != null && carried.LuaTraceback.Length > 0 && e.LuaMessage == carried.LuaMessage)
+            return new LuaException(carried.LuaMessage, carried.LuaTraceback);
+        return e;
     }
+
+    private LuaException? _carriedError;
+
+    /// <summary>Keeps the traceback of a nested call's error that a host function raises again.</summary>
+    internal void CarryTraceback(LuaException e) => _carriedError = e;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Panic(nint L)

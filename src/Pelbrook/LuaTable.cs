@@ -16,7 +16,7 @@ public sealed class LuaTable : LuaReference
         {
             nint L = PushGetField(out int top, key);
             object? v = LuaStack.ToAny(L, -1);
-            lua_settop(L, top);
+            _state!.EndCall(top);
             return v;
         }
         set => SetField(L => LuaText.PushNotNull(L, key), value);
@@ -28,7 +28,7 @@ public sealed class LuaTable : LuaReference
         {
             nint L = PushGetField(out int top, null, index);
             object? v = LuaStack.ToAny(L, -1);
-            lua_settop(L, top);
+            _state!.EndCall(top);
             return v;
         }
         set => SetField(L => lua_pushnumber(L, index), value);
@@ -39,7 +39,7 @@ public sealed class LuaTable : LuaReference
     {
         nint L = PushGetField(out int top, key);
         T? v = LuaValueReader.Read<T>(L, -1);
-        lua_settop(L, top);
+        _state!.EndCall(top);
         return v;
     }
 
@@ -48,7 +48,7 @@ public sealed class LuaTable : LuaReference
     {
         nint L = PushGetField(out int top, key);
         LuaFunction? f = LuaStack.ToFunction(L, -1);
-        lua_settop(L, top);
+        _state!.EndCall(top);
         return f;
     }
 
@@ -88,7 +88,7 @@ public sealed class LuaTable : LuaReference
         pushKey(L);
         LuaStack.PushAny(L, value);
         s.ProtectedCall(3, 0);
-        lua_settop(L, top);
+        _state!.EndCall(top);
     }
 
     public override string ToString() => "LuaTable(" + Reference + ")";

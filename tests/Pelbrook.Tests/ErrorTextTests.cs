@@ -17,6 +17,8 @@ public sealed class ErrorTextTests : LuaTest
     [InlineData("local c = Tests.Counter.New() c.doubled = 1", "Tests.Counter.doubled is read-only")]
     [InlineData("local c = Tests.Counter.New() c.value = 'text'", "invalid value for property: Tests.Counter.value")]
     [InlineData("Tests.Counter.Version = 'x'", "Tests.Counter.Version is read-only")]
+    [InlineData("local c = Tests.Counter.New() c.limited = -1", "limited must not be negative")]
+    [InlineData("Tests.Counter.Length(nil)", "invalid arguments to method: Tests.Counter.Length")]
     public void Generated_checks_raise_the_fixed_texts(string chunk, string expected)
     {
         string message = ErrorOf(chunk);

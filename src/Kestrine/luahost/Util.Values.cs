@@ -14,18 +14,22 @@ public partial class Util
     /// true and false give 1 and 0; nil gives 0.</summary>
     public static int Int(object? o) => checked((int)ToLong(o, int.MinValue, int.MaxValue));
 
-    /// <summary>As <see cref="Int"/> converts, as a 32-bit float rounded to 2 decimal places (halves to even).</summary>
+    /// <summary>As <see cref="Int"/> converts, as a 32-bit float rounded to 2 decimal places (halves to even);
+    /// a value outside the float range (or not a number) is an error, as it is for <see cref="Int"/>.</summary>
     public static float Float(object? o)
     {
-        float value = o switch
+        double value = o switch
         {
-            null => 0f,
-            bool b => b ? 1f : 0f,
-            string s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture),
-            IConvertible c => c.ToSingle(CultureInfo.InvariantCulture),
+            null => 0,
+            bool b => b ? 1 : 0,
+            string s => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture),
+            IConvertible c => c.ToDouble(CultureInfo.InvariantCulture),
             _ => throw new InvalidCastException("cannot convert " + o.GetType().Name + " to a float"),
         };
-        return (float)Math.Round(value, 2, MidpointRounding.ToEven);
+        float single = (float)value;
+        if (!float.IsFinite(single))
+            throw new OverflowException("value " + value.ToString(CultureInfo.InvariantCulture) + " is outside the float range");
+        return (float)Math.Round(single, 2, MidpointRounding.ToEven);
     }
 
     /// <summary>As <see cref="Int"/> converts, with the 64-bit range.</summary>
@@ -46,7 +50,8 @@ public partial class Util
             case double or float or decimal:
                 double d = Convert.ToDouble(o, CultureInfo.InvariantCulture);
                 double r = Math.Round(d, MidpointRounding.ToEven);
-                if (double.IsNaN(r) || r < min || r > max)
+                // (double)long.MaxValue is 2^63, one past the range: compare against max + 1.
+                if (double.IsNaN(r) || r < min || r >= (double)max + 1)
                     throw new OverflowException("value " + d.ToString(CultureInfo.InvariantCulture) + " is outside the integer range");
                 value = (long)r;
                 break;

@@ -44,7 +44,32 @@ public static unsafe class LuaRaise
 
     /// <summary>A host exception inside a registered function: a Lua error with the exception's message.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static int Exception(nint L, Exception e) => ErrorAt(L, e.Message, FunctionLevel);
+    public static int Exception(nint L, Exception e) => e is LuaException lua ? Rethrow(L, lua) : ErrorAt(L, e.Message, FunctionLevel);
+
+    /// <summary>A host exception inside a property accessor: its message at the script line that used the property.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int PropertyException(nint L, Exception e) => e is LuaException lua ? Rethrow(L, lua) : ErrorAt(L, e.Message, PropertyLevel);
+
+    private static readonly string DefaultNullArgumentText = new ArgumentNullException().Message;
+
+    /// <summary>
+    /// Whether a host exception is a nil argument the member cannot take: a null dereference, or a null
+    /// argument rejected with the runtime's own text (a member's own text is its message), while an
+    /// argument is nil.
+    /// </summary>
+    public static bool IsNilArgumentFault(nint L, Exception e) =>
+        (e is NullReferenceException || (e is ArgumentNullException && e.Message.StartsWith(DefaultNullArgumentText, StringComparison.Ordinal)))
+        && LuaStack.HasNilArgument(L);
+
+    /// <summary>
+    /// A Lua error of a nested call goes on as it is, message only: the state keeps its traceback for the
+    /// outer call's error, so an error crossing many host levels carries one position and one traceback.
+    /// </summary>
+    private static int Rethrow(nint L, LuaException e)
+    {
+        LuaState.Of(L).CarryTraceback(e);
+        return Error(L, e.LuaMessage);
+    }
 
     /// <summary>A property read or written on nil or a destroyed object.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]

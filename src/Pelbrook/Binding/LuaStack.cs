@@ -9,7 +9,8 @@ namespace Pelbrook.Binding;
 /// <summary>
 /// Checks, conversions and pushes between Lua stack slots and host values, used by the generated
 /// registration code and by the handles. A check (<c>Is…</c>) never converts; a conversion (<c>To…</c>)
-/// assumes its check passed. None of these runs Lua code or raises a Lua error.
+/// assumes its check passed. None of these raises a Lua error; pushes and conversions that make a Lua
+/// string, table or userdata allocate, and an allocation may run finalizers (Lua code).
 /// </summary>
 public static unsafe class LuaStack
 {
@@ -98,6 +99,17 @@ public static unsafe class LuaStack
     /// <summary>A host value of the struct type <typeparamref name="T"/> (boxed in a userdata).</summary>
     public static bool IsStruct<T>(nint L, int i) where T : struct =>
         lua_type(L, i) == LUA_TUSERDATA && RawObject(L, i) is T;
+
+    /// <summary>Whether any argument of the running host function is nil.</summary>
+    public static bool HasNilArgument(nint L)
+    {
+        for (int i = lua_gettop(L); i >= 1; i--)
+        {
+            if (lua_type(L, i) == LUA_TNIL)
+                return true;
+        }
+        return false;
+    }
 
     // ---- conversions --------------------------------------------------------------------------------
 

@@ -7,18 +7,21 @@ namespace Pelbrook.Native;
 /// would cross managed frames and abort the process): it returns its result count, or -1 with the error
 /// message on top of the stack. A trampoline of a few machine instructions calls it and, on -1,
 /// tail-jumps to <c>lua_error</c>, so the unwind starts below every managed frame. Where no trampoline can
-/// be made (another processor, no executable memory, or PELBROOK_LUA_RAISE=script), host functions
-/// return a marker and the message instead, and a small Lua wrapper raises the error.
+/// be made (another processor, a system whose mapping flags are not known here, executable memory refused,
+/// or PELBROOK_LUA_RAISE=script), host functions return a marker and the message instead, and a small Lua
+/// wrapper raises the error.
 /// </summary>
 internal static unsafe class HostTrampolines
 {
     private const int SlotSize = 48;
     private const int ChunkSize = 64 * 1024;
 
+    // The same on every system below; the anonymous-mapping flag is not.
     private const int PROT_READ = 1, PROT_WRITE = 2, PROT_EXEC = 4;
-    private const int MAP_PRIVATE = 0x02, MAP_ANONYMOUS = 0x20;
+    private const int MAP_PRIVATE = 0x02;
+    private const int MAP_ANONYMOUS_LINUX = 0x20, MAP_ANON_BSD = 0x1000;
 
-    [DllImport("libc", EntryPoint = "mmap")]
+    [DllImport("libc", EntryPoint = "mmap", SetLastError = true)]
     private static extern nint Mmap(nint addr, nuint length, int prot, int flags, int fd, nint offset);
 
     private static readonly Dictionary<nint, nint> Made = new();
@@ -28,14 +31,49 @@ internal static unsafe class HostTrampolines
     private static nint _luaError;
 
     /// <summary>True when host functions raise through a native trampoline; false when a Lua wrapper raises.</summary>
-    public static readonly bool Native = DecideNative();
+    public static readonly bool Native = DecideForThisProcess();
 
-    private static bool DecideNative()
+    private static bool DecideForThisProcess()
     {
-        if (Environment.GetEnvironmentVariable("PELBROOK_LUA_RAISE") == "script")
+        bool native = Decide(Environment.GetEnvironmentVariable("PELBROOK_LUA_RAISE"), MapChunk, out nint chunk);
+        _chunk = (byte*)chunk;
+        return native;
+    }
+
+    /// <summary>
+    /// Native when not switched off and the first chunk of trampolines can be mapped; a refused mapping
+    /// is reported in one warning line and host functions raise through Lua wrappers instead.
+    /// </summary>
+    internal static bool Decide(string? raiseSwitch, Func<nint> mapChunk, out nint chunk)
+    {
+        chunk = 0;
+        if (raiseSwitch == "script" || RuntimeInformation.ProcessArchitecture != Architecture.X64 || AnonymousMapFlags() == 0)
             return false;
-        return RuntimeInformation.ProcessArchitecture == Architecture.X64
-            && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS());
+        chunk = mapChunk();
+        if (chunk == 0)
+        {
+            LuaLog.LogWarning("cannot map executable memory for Lua host functions (error " + Marshal.GetLastPInvokeError()
+                + "): they raise their errors through Lua wrappers");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The flags of a private anonymous mapping on this system, or 0 on a system not known here.</summary>
+    private static int AnonymousMapFlags()
+    {
+        if (OperatingSystem.IsLinux())
+            return MAP_PRIVATE | MAP_ANONYMOUS_LINUX;
+        if (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+            return MAP_PRIVATE | MAP_ANON_BSD;
+        return 0;
+    }
+
+    /// <summary>A new executable chunk, or 0 when the system refuses it.</summary>
+    private static nint MapChunk()
+    {
+        nint mem = Mmap(0, ChunkSize, PROT_READ | PROT_WRITE | PROT_EXEC, AnonymousMapFlags(), -1, 0);
+        return mem == -1 ? 0 : mem;
     }
 
     /// <summary>The trampoline for <paramref name="hostFunction"/>, made once per function and process.</summary>
@@ -49,8 +87,9 @@ internal static unsafe class HostTrampolines
                 _luaError = LuaRuntime.Export("lua_error");
             if (_chunk == null || _used + SlotSize > ChunkSize)
             {
-                nint mem = Mmap(0, ChunkSize, PROT_READ | PROT_WRITE | PROT_EXEC, MAP_PRIVATE | MAP_ANONYMOUS, -1, 0);
-                if (mem == -1 || mem == 0)
+                // Host functions made so far raise natively, so a later refusal cannot fall back any more.
+                nint mem = MapChunk();
+                if (mem == 0)
                     throw new InvalidOperationException("cannot map executable memory for Lua host functions");
                 _chunk = (byte*)mem;
                 _used = 0;

@@ -4,10 +4,12 @@ using System.Runtime.InteropServices;
 namespace Pelbrook.Native;
 
 /// <summary>
-/// The Lua 5.1 C interface of LuaJIT. Functions marked [SuppressGCTransition] never run Lua or managed
-/// code themselves; the allocating ones among them may run a collection step, whose finalizers
-/// (<c>__gc</c>) must therefore never call managed code. Everything that can run Lua code (calls, loads,
-/// collection, metamethod access) keeps the transition.
+/// The Lua 5.1 C interface of LuaJIT. [SuppressGCTransition] is kept only on calls that can neither
+/// allocate nor run Lua: an allocation may run a collection step, whose finalizers (<c>__gc</c>) are Lua
+/// code that may call host functions, and a host function entered from a call without the transition
+/// aborts the process. Stack pushes of plain values and reads below keep it; every call that makes a
+/// string, table or userdata, stores into a table, or runs Lua (calls, loads, collection, metamethod
+/// access) goes through the transition.
 /// </summary>
 public static unsafe class LuaApi
 {
@@ -64,11 +66,21 @@ public static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_gc(nint L, int what, int data);
 
+    public const int LUA_MASKCOUNT = 8;
+
+    /// <summary>Sets the VM's hook; the one call that may come from another thread while Lua runs.</summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int lua_sethook(nint L, nint func, int mask, int count);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern nint lua_gethook(nint L);
+
     // Stack
     [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_gettop(nint L);
 
+    /// <summary>Used to lower the top only: raising it may grow the stack, an allocation.</summary>
     [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_settop(nint L, int idx);
@@ -118,10 +130,15 @@ public static unsafe class LuaApi
     public static extern int lua_toboolean(nint L, int idx);
 
     /// <summary>Converts a number in place to a string (an allocation); strings are returned as they are.</summary>
-    [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern byte* lua_tolstring(nint L, int idx, nuint* len);
 
+    /// <summary><c>lua_tolstring</c> on a value known to be a string, which it returns without allocating.</summary>
+    [SuppressGCTransition]
+    [DllImport(Lib, EntryPoint = "lua_tolstring", CallingConvention = CallingConvention.Cdecl)]
+    public static extern byte* lua_tolstring_string(nint L, int idx, nuint* len);
+
+    /// <summary>Used on tables, strings and userdata only: on a number it makes a string.</summary>
     [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern nuint lua_objlen(nint L, int idx);
@@ -167,8 +184,7 @@ public static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_pushlightuserdata(nint L, void* p);
 
-    /// <summary>Allocates (interns) the string.</summary>
-    [SuppressGCTransition]
+    /// <summary>Allocates (interns) the string, and may run a collection step.</summary>
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_pushlstring(nint L, byte* s, nuint len);
 
@@ -187,21 +203,17 @@ public static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_rawgeti(nint L, int idx, int n);
 
-    [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_rawset(nint L, int idx);
 
-    [SuppressGCTransition]
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_rawseti(nint L, int idx, int n);
 
-    /// <summary>Allocates the table.</summary>
-    [SuppressGCTransition]
+    /// <summary>Allocates the table, and may run a collection step.</summary>
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_createtable(nint L, int narr, int nrec);
 
-    /// <summary>Allocates the userdata.</summary>
-    [SuppressGCTransition]
+    /// <summary>Allocates the userdata, and may run a collection step.</summary>
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void* lua_newuserdata(nint L, nuint size);
 

@@ -49,7 +49,7 @@ public static unsafe class LuaText
     public static string? ToString(nint L, int idx)
     {
         nuint len;
-        byte* p = LuaApi.lua_tolstring(L, idx, &len);
+        byte* p = StringBytes(L, idx, &len);
         return p == null ? null : Encoding.UTF8.GetString(p, (int)len);
     }
 
@@ -57,9 +57,14 @@ public static unsafe class LuaText
     public static byte[]? ToBytes(nint L, int idx)
     {
         nuint len;
-        byte* p = LuaApi.lua_tolstring(L, idx, &len);
+        byte* p = StringBytes(L, idx, &len);
         return p == null ? null : new ReadOnlySpan<byte>(p, (int)len).ToArray();
     }
+
+    /// <summary>A string is read without a GC transition; a number is converted to one, which allocates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte* StringBytes(nint L, int idx, nuint* len) =>
+        LuaApi.lua_type(L, idx) == LuaApi.LUA_TSTRING ? LuaApi.lua_tolstring_string(L, idx, len) : LuaApi.lua_tolstring(L, idx, len);
 
     /// <summary>Runs <paramref name="action"/> with a NUL-terminated UTF-8 copy of <paramref name="s"/>.</summary>
     public static void WithCString(string s, Action<nint> action)

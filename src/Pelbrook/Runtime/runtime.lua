@@ -20,11 +20,37 @@ function R.gc(ud)
     dropped[#dropped + 1] = cast(indexOf, ud)[0]
 end
 
+-- Not a tail call: the traceback starts at level 2, the function that raised, only while this
+-- handler's own frame is level 1.
 function R.traceback(e)
     if type(e) ~= "string" then
         e = tostring(e)
     end
-    return traceback(e, 2)
+    local text = traceback(e, 2)
+    return text
+end
+
+-- The call watchdog: its thread arms a count hook that runs R.interrupt once a host call runs past the
+-- limit. The hook disarms itself but stays registered, so the next arming runs it again.
+local sethook = debug.sethook
+function R.interrupt()
+    sethook(R.interrupt, "", 0)
+    error(R.limitText, 2)
+end
+
+-- Registers R.interrupt as the debug hook (armed, so that the host can read the hook's address).
+function R.installInterrupt()
+    sethook(R.interrupt, "", 0x40000000)
+end
+
+-- The JIT compiler on or off (off while calls have a time limit; compiled code ignores hooks).
+function R.compiler(on)
+    if on then
+        jit.on()
+    else
+        jit.off()
+        jit.flush()
+    end
 end
 
 -- Where host functions cannot raise natively, each is wrapped so that its error marker raises here.

@@ -106,6 +106,10 @@ public sealed class HostClassSurfaceTests : SurfaceTest
         { "sdk:ucall('code', 'data')", "invalid arguments to method: Kestrine.SDKManager.ucall" },
         { "Kestrine.Util.Child(1, 'a')", "invalid arguments to method: Kestrine.Util.Child" },
         { "Kestrine.Util.Peer(Engine.SceneObject.New('x'), {})", "invalid arguments to method: Kestrine.Util.Peer" },
+        { "Kestrine.Util.Child(nil, 'a')", "invalid arguments to method: Kestrine.Util.Child" },
+        { "Kestrine.Util.Peer(nil, 'a')", "invalid arguments to method: Kestrine.Util.Peer" },
+        { "Kestrine.Util.Uid(nil)", "invalid arguments to method: Kestrine.Util.Uid" },
+        { "Engine.SceneObject.New('x'):GetComponent(nil)", "invalid arguments to method: Engine.SceneObject.GetComponent" },
         { "FileLoader.New('not a manager')", "invalid arguments to ctor method: FileLoader.New" },
         { "FileLoaderManager.New()", "invalid arguments to ctor method: FileLoaderManager.New" },
         { "FileLoaderThread.New(1)", "invalid arguments to ctor method: FileLoaderThread.New" },
@@ -134,6 +138,28 @@ public sealed class HostClassSurfaceTests : SurfaceTest
         Lua.SetGlobal("driver", driver);
         SceneObject.Destroy(driver.sceneObject);
         Assert.EndsWith("attempt to index fileLoaderManager on a nil value", ErrorOf("return driver.fileLoaderManager"));
+    }
+
+    [Fact]
+    public void A_script_that_closes_the_managers_state_finishes_its_call_first()
+    {
+        var manager = new SceneObject("Driver").AddComponent<LuaManager>();
+        Pelbrook.LuaState state = manager.State!;
+        try
+        {
+            state.DoString("""
+                Kestrine.LuaManager.instance:Close()
+                local t = {}
+                for i = 1, 100000 do t[i] = { i } end
+                """);
+            Assert.True(state.IsClosed);
+            Assert.Null(manager.State);
+        }
+        finally
+        {
+            manager.Close();
+            LuaManager.instance = null;
+        }
     }
 
     [Fact]

@@ -41,6 +41,16 @@ public class Counter
 
     public int Secret() => _secret;
 
+    private int _limited;
+
+    public int limited
+    {
+        get => _limited;
+        set => _limited = value >= 0 ? value : throw new InvalidOperationException("limited must not be negative");
+    }
+
+    public static int Length(string text) => text.Length;
+
     public static int instances { get; set; }
     public static string Version => "1.2";
 
@@ -108,6 +118,14 @@ public static class Numbers
     public static int Twice(int n) => n * 2;
 
     public static int counter { get; set; }
+}
+
+/// <summary>Closes a state from a script, as a host object that owns the state does when it is destroyed.</summary>
+public static class StateCloser
+{
+    internal static LuaState? State;
+
+    public static void Close() => State?.Close();
 }
 
 /// <summary>A custom engine wait the coroutine tests release by hand.</summary>

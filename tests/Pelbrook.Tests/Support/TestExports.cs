@@ -7,6 +7,7 @@ namespace Pelbrook.Tests;
 [LuaClass(typeof(Numbers), Module = "", FullName = "Global.Numbers")]
 [LuaClass(typeof(Shade), Module = "Tests")]
 [LuaClass(typeof(Gate), Module = "Tests")]
+[LuaClass(typeof(StateCloser), Module = "Tests")]
 [LuaCallback(typeof(Action<int>))]
 [LuaCallback(typeof(Func<int, bool>), Module = "Tests", Name = "Test")]
 [LuaCallback(typeof(Action))]

@@ -1,0 +1,14 @@
+namespace Pelbrook.Tests;
+
+/// <summary>Lua finalizers that call back into the host while the host is inside an allocating call.</summary>
+public sealed class FinalizerTests
+{
+    [Fact]
+    public void Finalizers_calling_host_functions_during_allocating_host_calls_do_not_abort_the_process()
+    {
+        ChildProcess.Outcome run = ChildProcess.Run("finalizers-call-host", TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ": " + run.Errors);
+        Assert.Contains("scenario ended", run.Output);
+    }
+}

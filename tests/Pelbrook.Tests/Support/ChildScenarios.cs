@@ -1,0 +1,81 @@
+using Engine;
+
+namespace Pelbrook.Tests;
+
+/// <summary>The scenarios <see cref="ChildProcess"/> runs; each exits 0 when it ends normally.</summary>
+public static class ChildScenarios
+{
+    private static readonly Dictionary<string, Action<LuaState>> Scenarios = new()
+    {
+        // Finalizers that call a host function, run by the collection steps of allocating host calls.
+        ["finalizers-call-host"] = lua => lua.DoString("""
+            for i = 1, 100 do
+                local p = newproxy(true)
+                getmetatable(p).__gc = function() Numbers.Twice(i) end
+            end
+            for i = 1, 300000 do
+                local c = Tests.Counter.New(i)
+                local s = Tests.Counter.Version
+            end
+            """),
+        // A script closes the state, directly and from inside a nested host -> Lua call, and goes on running.
+        ["close-from-lua"] = lua =>
+        {
+            StateCloser.State = lua;
+            lua.DoString("""
+                Tests.Counter.Invoke(function()
+                    Tests.StateCloser.Close()
+                    local t = {}
+                    for i = 1, 100000 do t[i] = { i } end
+                end, 1)
+                collectgarbage()
+                local t = {}
+                for i = 1, 100000 do t[i] = tostring(i) end
+                """);
+            Console.WriteLine("closed: " + lua.IsClosed);
+            try
+            {
+                lua.DoString("return 1");
+            }
+            catch (ObjectDisposedException)
+            {
+                Console.WriteLine("later calls: closed");
+            }
+        },
+        // Endless loops under a call time limit, directly and inside a nested host -> Lua call.
+        ["time-limit"] = lua =>
+        {
+            lua.CallTimeLimit = TimeSpan.FromMilliseconds(200);
+            lua.DoString("""
+                function spin() while true do end end
+                function nested() local r = Tests.Counter.Invoke(spin, 1) return r end
+                function quick() local s = 0 for i = 1, 1000 do s = s + i end return s end
+                """, "Limit.lua");
+            foreach (string name in new[] { "spin", "nested" })
+            {
+                try
+                {
+                    lua.GetFunction(name)!.Call();
+                    Console.WriteLine(name + ": returned");
+                }
+                catch (LuaException e)
+                {
+                    Console.WriteLine(name + ": " + e.LuaMessage);
+                    Console.WriteLine(name + " traceback: " + e.LuaTraceback.Replace('\n', ' '));
+                }
+            }
+            Console.WriteLine("quick: " + lua.GetFunction("quick")!.InvokeResult<int>());
+        },
+    };
+
+    public static int Run(string name)
+    {
+        EngineLoop.ResetWorld();
+        ConsoleLog.MirrorToStdout = false;
+        using var lua = new LuaState();
+        TestExports.Register(lua);
+        Scenarios[name](lua);
+        Console.WriteLine("scenario ended");
+        return 0;
+    }
+}
