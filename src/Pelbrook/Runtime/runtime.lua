@@ -55,13 +55,17 @@ end
 
 -- Where host functions cannot raise natively, each is wrapped so that its error marker raises here.
 if raiseMarker ~= nil then
+    -- Every result goes through: value getters return their components as several numbers.
+    local function pass(r, ...)
+        if r == raiseMarker then
+            error((...), 0)
+        end
+        return r, ...
+    end
+
     function R.wrap(f)
         return function(...)
-            local r, e = f(...)
-            if r == raiseMarker then
-                error(e, 0)
-            end
-            return r
+            return pass(f(...))
         end
     end
 end
