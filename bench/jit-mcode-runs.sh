@@ -43,7 +43,7 @@ one_run() {
     [ "$mcode" = "default" ] && export PELBROOK_MCODE=default
     KESTRINE_JIT_LOG="$dir/jit.log" KESTRINE_LUA_TIMES="$dir/times.txt" KESTRINE_TEXTS="$texts" \
       exec ./scripts/with-display.sh dotnet "$player" --package "$dir/pkg" --data "$dir/data" --frames "$frames" \
-      --console off
+      --console off --lua-time-limit 0
   ) >"$dir/player.log" 2>&1 &
   local launcher=$! pid=""
   for _ in $(seq 1 400); do

@@ -10,6 +10,7 @@ internal static class HostBootstrap
     public static void Register(PlayerOptions options)
     {
         Kestrine.DesktopConsoleSetting.Forced = options.Console;
+        Kestrine.LuaCallTimeLimitSetting.Forced = options.LuaTimeLimit is { } seconds ? TimeSpan.FromSeconds(seconds) : null;
         Kestrine.HostSetup.Register();
     }
 }

@@ -62,9 +62,22 @@ public static class PlayerCommandLine
         var input = new Option<string?>("--input") { Description = "replay an input script (timed pointer and key events)" };
         var recordInput = new Option<string?>("--record-input") { Description = "write the run's input as an input script" };
 
+        var luaTimeLimit = new Option<double?>("--lua-time-limit")
+        {
+            Description = "interrupt a call into Lua after this many seconds (0: never; default 10 on the desktop, never on android and ios); the JIT compiler is off while a limit is on",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && s <= 86400)
+                    return s;
+                r.AddError("--lua-time-limit expects seconds from 0 to 86400, not '" + text + "'");
+                return null;
+            },
+        };
+
         var root = new RootCommand("kestrine-player: runs a game package in a window or headless")
         {
-            package, platform, data, headless, frames, screenshot, size, fps, console, input, recordInput,
+            package, platform, data, headless, frames, screenshot, size, fps, console, input, recordInput, luaTimeLimit,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -110,6 +123,7 @@ public static class PlayerCommandLine
             Fps = result.GetValue(fps),
             Console = result.GetValue(console) switch { "on" => true, "off" => false, _ => null },
             InputPath = inputPath,
+            LuaTimeLimit = result.GetValue(luaTimeLimit),
             RecordInputPath = result.GetValue(recordInput) is { } r ? Path.GetFullPath(r, workingDirectory) : null,
         };
         return new Outcome(options, null, 0);

@@ -26,6 +26,9 @@ public sealed record PlayerOptions
     /// <summary>An input script replayed into the game; the window's own input is ignored while it runs.</summary>
     public string? InputPath { get; init; }
 
+    /// <summary>The longest one call into Lua may run, in seconds; 0 is no limit; null is the platform's default.</summary>
+    public double? LuaTimeLimit { get; init; }
+
     /// <summary>Every input change of the run is written here as an input script.</summary>
     public string? RecordInputPath { get; init; }
 }
