@@ -12,3 +12,15 @@ public sealed class FinalizerTests
         Assert.Contains("scenario ended", run.Output);
     }
 }
+
+/// <summary>Traces that start recording inside a call from the host, with the VM's trace-event handler installed.</summary>
+public sealed class HotHostCallTests
+{
+    [Fact]
+    public void A_small_function_called_from_the_host_until_it_is_compiled_does_not_crash_the_process()
+    {
+        ChildProcess.Outcome run = ChildProcess.Run("hot-host-calls", TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ": " + run.Errors);
+    }
+}

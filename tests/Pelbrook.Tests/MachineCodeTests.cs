@@ -35,6 +35,9 @@ public sealed class MachineCodeTests : LuaTest
     public void Mappings_made_after_the_library_loads_leave_room_for_a_new_VM_s_code()
     {
         var fillers = new List<(nint, nuint)>();
+        JitCodeArea.Watch = true;
+        // As after the library loads: the range is held until a VM places its code.
+        MachineCodeWindow.Reserve();
         try
         {
             // Stands for the graphics driver, its threads' arenas and stacks: everything free in reach, with
@@ -67,18 +70,33 @@ public sealed class MachineCodeTests : LuaTest
         {
             foreach ((nint address, nuint length) in fillers)
                 Munmap(address, length);
+            JitCodeArea.Watch = false;
+            MachineCodeWindow.Release();
         }
+    }
+
+    [Fact]
+    public void Without_the_watch_a_VM_runs_out_of_machine_code_memory_without_a_warning_and_keeps_running()
+    {
+        Lua.DoString(TraceCounter);
+        Lua.DoString("""jit.flush() jit.opt.start("sizemcode=4", "maxmcode=4")""");
+        Lua.DoString(HotLoops);
+        Assert.Equal(7260, Eval<int>("return (function() local x = 0 for i = 1, 120 do x = x + i end return x end)()"));
+        Assert.DoesNotContain(LinesOf(LogType.Warning), l => l.Contains(AllocationFailure));
     }
 
     [Fact]
     public void A_VM_that_runs_out_of_machine_code_memory_warns_once_with_the_advice()
     {
         // A 4 KB limit fills after a few traces; every later trace fails and flushes all code.
-        Lua.DoString(TraceCounter);
-        Lua.DoString("""jit.flush() jit.opt.start("sizemcode=4", "maxmcode=4")""");
-        Lua.DoString(HotLoops);
+        JitCodeArea.Watch = true;
+        using var vm = new LuaState();
+        JitCodeArea.Watch = false;
+        vm.DoString(TraceCounter);
+        vm.DoString("""jit.flush() jit.opt.start("sizemcode=4", "maxmcode=4")""");
+        vm.DoString(HotLoops);
 
-        Assert.True(Eval<int>("return allocFailures") >= 2, "failures: " + Eval<int>("return allocFailures"));
+        Assert.True(vm.DoString<int>("return allocFailures") >= 2, "failures: " + vm.DoString<int>("return allocFailures"));
         string[] warnings = LinesOf(LogType.Warning).Where(l => l.Contains(AllocationFailure)).ToArray();
         string warning = Assert.Single(warnings);
         Assert.Contains("interpreter", warning);

@@ -6,15 +6,24 @@ using static Pelbrook.Native.LuaApi;
 namespace Pelbrook.Native;
 
 /// <summary>
-/// Gives each new VM one machine-code area for its whole life, placed while the range next to the library
-/// is free (see <see cref="MachineCodeWindow"/>), and watches for LuaJIT failing to find machine-code
-/// memory later: after a flush the range is handed back until the next trace is compiled, and the first
-/// failure is logged once per VM as <see cref="Warning"/>.
+/// Gives each new VM one machine-code area, placed while the range next to the library is free (see
+/// <see cref="MachineCodeWindow"/>). With <see cref="Watch"/> on, it also watches for LuaJIT failing to
+/// find machine-code memory later: the range stays held, after a flush it is handed back until the next
+/// trace is compiled, and the first failure is logged once per VM as <see cref="Warning"/>.
 /// </summary>
+/// <remarks>
+/// The watch is a trace-event handler, and this LuaJIT build crashes (SIGSEGV in the trace recorder) when a
+/// handler is installed and a trace starts in a small function that calls setmetatable, called again and
+/// again from the host. So by default the handler only lives while the area is placed, and the range is
+/// let go afterwards: LuaJIT then finds room by itself should it flush its code and need a new area.
+/// </remarks>
 internal static unsafe class JitCodeArea
 {
     /// <summary>Size of the one code area, in KB; LuaJIT's default is 64 KB areas up to 512 KB in all.</summary>
     public const int AreaKb = 2048;
+
+    /// <summary>Keeps the trace-event watch for the VM's life (PELBROOK_JIT_WATCH=1); see the remarks.</summary>
+    public static bool Watch { get; set; } = Environment.GetEnvironmentVariable("PELBROOK_JIT_WATCH") == "1";
 
     public const string Warning =
         "LuaJIT failed to allocate mcode memory: it found no room for machine code near its library (or used up its code "
@@ -28,7 +37,7 @@ internal static unsafe class JitCodeArea
     // runs hot loops (fresh code each time, as an aborted start is penalised) until one trace has been
     // compiled, which maps the area now.
     private const string Script = """
-        local areaKb, release, renew, warn = ...
+        local areaKb, release, renew, warn, watch = ...
         if type(jit) ~= "table" or not jit.attach then return end
         if areaKb > 0 then jit.opt.start("sizemcode=" .. areaKb, "maxmcode=" .. areaKb) end
         local allocFailed
@@ -41,7 +50,7 @@ internal static unsafe class JitCodeArea
         local placed, released, warned = false, false, false
         local scriptHandler
         local attach = jit.attach
-        attach(function(what, tr, func, pc, otr, oex)
+        local function handler(what, tr, func, pc, otr, oex)
             if what == "stop" then
                 placed = true
                 if released then released = false renew() end
@@ -52,7 +61,8 @@ internal static unsafe class JitCodeArea
                 warn()
             end
             if scriptHandler then scriptHandler(what, tr, func, pc, otr, oex) end
-        end, "trace")
+        end
+        attach(handler, "trace")
         jit.attach = function(handler, event, ...)
             if type(handler) == "function" then
                 if event == "trace" then scriptHandler = handler return end
@@ -65,6 +75,10 @@ internal static unsafe class JitCodeArea
                 if placed then break end
                 loadstring("local x = 0 for i = 1, 300 do x = x + i end return x", "=(machine code area)")()
             end
+        end
+        if not watch then
+            jit.attach = attach
+            attach(handler)
         end
         """;
 
@@ -90,7 +104,8 @@ internal static unsafe class JitCodeArea
                 lua_pushcfunction(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Release);
                 lua_pushcfunction(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Renew);
                 lua_pushcfunction(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Warn);
-                status = lua_pcall(L, 4, 0, 0);
+                lua_pushboolean(L, Watch ? 1 : 0);
+                status = lua_pcall(L, 5, 0, 0);
             }
             if (status != 0)
                 LuaLog.LogWarning("LuaJIT machine-code watch not installed: " + LuaText.ToString(L, -1));
@@ -98,7 +113,7 @@ internal static unsafe class JitCodeArea
         }
         finally
         {
-            if (own)
+            if (own && Watch)
                 MachineCodeWindow.Reserve();
         }
     }

@@ -18,6 +18,18 @@ public static class ChildScenarios
                 local s = Tests.Counter.Version
             end
             """),
+        // The host calls one small Lua function that makes a table with a metatable, many times in a row:
+        // hot enough for the trace compiler to start recording inside the host's call.
+        ["hot-host-calls"] = lua =>
+        {
+            lua.DoString("""
+                local empty = { Update = function(self) end }
+                function driver(counted) return setmetatable({}, { __index = empty }) end
+                """);
+            using LuaFunction driver = lua.GetFunction("driver")!;
+            for (int i = 0; i < 2000; i++)
+                driver.InvokeResult<bool, LuaTable>(false)!.Dispose();
+        },
         // A script closes the state, directly and from inside a nested host -> Lua call, and goes on running.
         ["close-from-lua"] = lua =>
         {
