@@ -53,4 +53,29 @@ public class DriverLifetimeTests
         Assert.False(boot.Lines().Any(l => l.Contains("funcName=") || l.Contains("not exists")), log);
         Assert.Empty(SceneObject.FindObjectsOfType<Pelbrook.LuaLooper>());
     }
+
+    [Fact]
+    public void DestroyingTheDriversObjectFromALooperEventClosesTheVmOnceTheEventReturns()
+    {
+        using var boot = new BootPackage();
+        boot.WriteScript("Game.lua", """
+            function Start(driver)
+                d = driver
+                UpdateBeat:Add(function()
+                    if d then local x = d; d = nil; Engine.SceneObject.DestroyImmediate(x); Kestrine.Util.Log("after destroy") end
+                end)
+            end
+            function cshapeCallLua() end
+            """);
+        boot.Configure("desktop");
+
+        boot.Boot(() => !LuaManager.InstanceAlive);
+        for (int i = 0; i < 5; i++)
+            boot.Loop.Step(1f / 30);
+
+        Assert.Contains(boot.Lines(), l => l.EndsWith("after destroy"));
+        Assert.Null(LuaManager.instance!.State);
+        Assert.Empty(SceneObject.FindObjectsOfType<Pelbrook.LuaLooper>());
+        Assert.DoesNotContain(boot.Lines(), l => l.Contains("funcName=") || l.Contains("not exists"));
+    }
 }
