@@ -13,7 +13,8 @@ namespace Bench;
 /// and <c>image.color</c> (Color), reported per operation. Beside it NLua (<see cref="ValueMarshalNLuaBench"/>)
 /// does the same over its reflection binding, and raw KeraLua written plainly
 /// (<see cref="ValueMarshalKeraLuaBench"/>) builds and reads the same tables by hand. Target: at most 80 ns per
-/// Vector3 read or write.
+/// Vector3 read or write. The read's two parts are measured apart too (host getter alone, constructor alone):
+/// a read costs about their sum, and the constructor's fresh table with three named fields is most of it.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -31,7 +32,24 @@ public class ValueMarshalBench
         function writeColors(g, c, n) for i = 1, n do g.color = c end end
         """;
 
+    // The two halves of a Vector3 read, apart: the host getter alone (the components, no table), and the base
+    // script's constructor alone with each value kept, so that the compiled loop cannot drop the allocation.
+    public const string ReadPartsScript = """
+        local function valueGetter(obj, name)
+            local c = getmetatable(obj)
+            while c ~= nil do
+                local g = rawget(c, ".get")[name]
+                if g ~= nil then return g[1] end
+                c = rawget(c, ".base")
+            end
+        end
+        function readPositionComponents(t, n) local get = valueGetter(t, "localPosition") for i = 1, n do get(t) end end
+        local kept = {}
+        function makePositions(n) local New = Vector3.New for i = 1, n do kept[1] = New(i, 2, 3) end end
+        """;
+
     private LuaState? _state;
+    private LuaFunction? _readPositionComponents, _makePositions;
     private LuaFunction? _readPositions, _writePositions, _readRotations, _writeRotations, _readColors, _writeColors;
     private LuaTable? _position, _rotation, _color;
     private Transform? _transform;
@@ -48,6 +66,9 @@ public class ValueMarshalBench
         _state.Start();
         _state.DoString(Script);
         _state.DoString("position = Vector3.New(1, 2, 3) rotation = Quaternion.New(0, 0, 0, 1) color = Color.New(1, 0.5, 0.25, 1)");
+        _state.DoString(ReadPartsScript);
+        _readPositionComponents = _state.GetFunction("readPositionComponents");
+        _makePositions = _state.GetFunction("makePositions");
         _readPositions = _state.GetFunction("readPositions");
         _writePositions = _state.GetFunction("writePositions");
         _readRotations = _state.GetFunction("readRotations");
@@ -84,6 +105,14 @@ public class ValueMarshalBench
 
     [Benchmark(OperationsPerInvoke = Loop), BenchmarkCategory("Vector3Read")]
     public void Vector3Read() => _readPositions!.Invoke(_transform, Loop);
+
+    /// <summary>The read's host getter alone: the components as numbers, no table built.</summary>
+    [Benchmark(OperationsPerInvoke = Loop), BenchmarkCategory("Vector3Read")]
+    public void Vector3ReadGetterOnly() => _readPositionComponents!.Invoke(_transform, Loop);
+
+    /// <summary>The read's constructor alone: a fresh table with the base script's metatable, kept.</summary>
+    [Benchmark(OperationsPerInvoke = Loop), BenchmarkCategory("Vector3Read")]
+    public void Vector3ReadConstructorOnly() => _makePositions!.Invoke(Loop);
 
     [Benchmark(OperationsPerInvoke = Loop), BenchmarkCategory("Vector3Write")]
     public void Vector3Write() => _writePositions!.Invoke(_transform, _position, Loop);
