@@ -127,6 +127,7 @@ internal sealed class ListEmitter
         public readonly List<string> MethodOrder = new();
         public readonly List<ISymbol> Properties = new();
         public readonly List<IFieldSymbol> Constants = new();
+        public IPropertySymbol? Indexer;
         public readonly HashSet<string> Taken = new();
 
         public void AddMethod(IMethodSymbol m)
@@ -170,7 +171,7 @@ internal sealed class ListEmitter
             string? unusable = null;
             for (INamedTypeSymbol? t = type; t != null; t = t.BaseType)
             {
-                foreach (ISymbol member in t.GetMembers(name))
+                foreach (ISymbol member in t.GetMembers(name == "Item" ? "this[]" : name))
                 {
                     if (member.DeclaredAccessibility != Accessibility.Public)
                         continue;
@@ -205,7 +206,17 @@ internal sealed class ListEmitter
                 }
                 model.AddMethod(m);
                 return true;
-            case IPropertySymbol p when !p.IsIndexer:
+            case IPropertySymbol p when p.IsIndexer:
+                string? problem = IndexerProblem(p);
+                if (problem != null)
+                {
+                    if (explicitly)
+                        Report(Diagnostics.Unsupported, model.Type.Name, "Item", problem);
+                    return false;
+                }
+                model.Indexer ??= p;
+                return true;
+            case IPropertySymbol p:
                 if (TypeMarshal.For(p.Type) == null)
                 {
                     if (explicitly)
@@ -259,6 +270,17 @@ internal sealed class ListEmitter
         return null;
     }
 
+    private static string? IndexerProblem(IPropertySymbol p)
+    {
+        if (p.Parameters.Length != 1 || p.Parameters[0].RefKind != RefKind.None)
+            return "only indexers with one plain parameter are exported";
+        if (TypeMarshal.For(p.Parameters[0].Type) == null)
+            return "its index type " + p.Parameters[0].Type.ToDisplayString() + " has no Lua form";
+        if (p.ReturnsByRef || p.ReturnsByRefReadonly || TypeMarshal.For(p.Type) == null)
+            return "its element type " + p.Type.ToDisplayString() + " has no Lua form";
+        return null;
+    }
+
     private static bool IsUsableConstructor(IMethodSymbol ctor) =>
         ctor.DeclaredAccessibility == Accessibility.Public && MethodProblem(ctor) == null && !IsObsolete(ctor);
 
@@ -279,6 +301,8 @@ internal sealed class ListEmitter
             EmitMethodGroup(id, name, model.Methods[name], type, full, fullName, isConstructor: false);
             _register.AppendLine($"            {c}.Function({Lit(name)}, &{id});");
         }
+        if (model.Indexer != null)
+            EmitIndexer(model.Indexer, type, full, fullName, c, ci);
         foreach (ISymbol p in model.Properties)
             EmitProperty(p, type, full, fullName, c, ci);
         foreach (IFieldSymbol f in model.Constants)
@@ -292,6 +316,32 @@ internal sealed class ListEmitter
                 _ => Number(v),
             };
             _register.AppendLine($"            {c}.Constant({Lit(f.Name)}, {value});");
+        }
+    }
+
+    /// <summary>
+    /// An indexer crosses twice: as the methods get_Item and set_Item, and as the element accessors the class
+    /// machinery calls for a number key (<c>list[0]</c>), whose errors point at the script line that indexed.
+    /// An index the host rejects as out of range is the arguments' fault, not a host failure.
+    /// </summary>
+    private void EmitIndexer(IPropertySymbol indexer, INamedTypeSymbol type, string full, string fullName, string c, int ci)
+    {
+        var accessors = new List<(IMethodSymbol Method, string Name, string Element)>();
+        if (indexer.GetMethod is { DeclaredAccessibility: Accessibility.Public } get)
+            accessors.Add((get, "get_Item", ".getitem"));
+        if (indexer.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } set && type.TypeKind != TypeKind.Struct)
+            accessors.Add((set, "set_Item", ".setitem"));
+        foreach (var (method, name, element) in accessors)
+        {
+            var overloads = new List<IMethodSymbol> { method };
+            string id = $"C{ci}_{Identifier(name)}_indexer";
+            EmitMethodGroup(id, name, overloads, type, full, fullName, isConstructor: false, outOfRangeFails: true);
+            _register.AppendLine($"            {c}.Function({Lit(name)}, &{id});");
+            string elementId = $"C{ci}_{Identifier(name)}_element";
+            string elementFail = $"LR.ErrorAt(L, {Lit("invalid arguments to method: " + fullName + "." + name)}, LR.PropertyLevel)";
+            EmitMethodGroup(elementId, name, overloads, type, full, fullName, isConstructor: false, outOfRangeFails: true,
+                failOverride: elementFail, raise: "LR.PropertyException(L, e)");
+            _register.AppendLine($"            {c}.Function({Lit(element)}, &{elementId});");
         }
     }
 
@@ -316,8 +366,10 @@ internal sealed class ListEmitter
     }
 
     private void EmitMethodGroup(string id, string name, List<IMethodSymbol> overloads, INamedTypeSymbol type, string full,
-        string fullName, bool isConstructor)
+        string fullName, bool isConstructor, bool outOfRangeFails = false, string? failOverride = null,
+        string raise = "LR.Exception(L, e)")
     {
+        var guard = new GuardKind(raise, outOfRangeFails);
         var variants = new List<Variant>();
         foreach (IMethodSymbol m in overloads)
         {
@@ -344,16 +396,16 @@ internal sealed class ListEmitter
         w.AppendLine("    " + Entry);
         w.AppendLine($"    private static int {id}(nint L)");
         w.AppendLine("    {");
-        string fail = isConstructor
+        string fail = failOverride ?? (isConstructor
             ? $"LR.InvalidConstructorArguments(L, {Lit(fullName)})"
-            : $"LR.InvalidArguments(L, {Lit(fullName)}, {Lit(name)})";
+            : $"LR.InvalidArguments(L, {Lit(fullName)}, {Lit(name)})");
         w.AppendLine("        int n = LS.Top(L);");
         if (ordered.Count == 1 && !ordered[0].CollectsParams)
-            EmitSingleVariant(w, ordered[0], name, type, full, isConstructor, fail);
+            EmitSingleVariant(w, ordered[0], name, type, full, isConstructor, fail, guard);
         else
         {
             foreach (Variant v in ordered)
-                EmitVariant(w, v, name, type, full, isConstructor, fail);
+                EmitVariant(w, v, name, type, full, isConstructor, fail, guard);
         }
         w.AppendLine($"        return {fail};");
         w.AppendLine("    }");
@@ -364,7 +416,7 @@ internal sealed class ListEmitter
     /// checked and read in one stack call.
     /// </summary>
     private void EmitSingleVariant(StringBuilder w, Variant v, string name, INamedTypeSymbol type, string full,
-        bool isConstructor, string fail)
+        bool isConstructor, string fail, GuardKind guard)
     {
         IMethodSymbol m = v.Method;
         bool instance = !isConstructor && !m.IsStatic;
@@ -413,12 +465,12 @@ internal sealed class ListEmitter
             w.AppendLine($"{indent}if (ok == 0)");
             w.AppendLine($"{indent}    return {fail};");
         }
-        EmitCall(w, v, type, full, isConstructor, indent, fail, skipFused: true);
+        EmitCall(w, v, type, full, isConstructor, indent, fail, guard, skipFused: true);
         w.AppendLine("        }");
     }
 
     private void EmitVariant(StringBuilder w, Variant v, string name, INamedTypeSymbol type, string full, bool isConstructor,
-        string fail)
+        string fail, GuardKind guard)
     {
         IMethodSymbol m = v.Method;
         bool instance = !isConstructor && !m.IsStatic;
@@ -455,7 +507,7 @@ internal sealed class ListEmitter
                 w.AppendLine($"{indent}    return LR.NilSelf(L, {Lit(name)});");
             }
         }
-        EmitCall(w, v, type, full, isConstructor, indent, fail, skipFused: false);
+        EmitCall(w, v, type, full, isConstructor, indent, fail, guard, skipFused: false);
         if (v.CollectsParams)
             w.AppendLine("            }");
         w.AppendLine("        }");
@@ -463,7 +515,7 @@ internal sealed class ListEmitter
 
     /// <summary>Converts the arguments not yet read, calls the host member guarded and pushes its result.</summary>
     private static void EmitCall(StringBuilder w, Variant v, INamedTypeSymbol type, string full, bool isConstructor, string indent,
-        string fail, bool skipFused)
+        string fail, GuardKind guard, bool skipFused)
     {
         IMethodSymbol m = v.Method;
         bool instance = !isConstructor && !m.IsStatic;
@@ -503,9 +555,12 @@ internal sealed class ListEmitter
             }
             args.Add("more");
         }
+        string target = instance ? "self" : full;
         string call = isConstructor
             ? $"new {full}({string.Join(", ", args)})"
-            : (instance ? "self" : full) + "." + m.Name + "(" + string.Join(", ", args) + ")";
+            : m.MethodKind == MethodKind.PropertyGet ? $"{target}[{args[0]}]"
+            : m.MethodKind == MethodKind.PropertySet ? $"{target}[{args[0]}] = {args[1]}"
+            : target + "." + m.Name + "(" + string.Join(", ", args) + ")";
         ITypeSymbol? resultType = isConstructor ? type : (m.ReturnsVoid ? null : m.ReturnType);
         if (resultType != null)
         {
@@ -514,7 +569,7 @@ internal sealed class ListEmitter
         }
         else
             guarded.Add(call + ";");
-        EmitGuard(w, indent, guarded, "LR.Exception(L, e)", fail);
+        EmitGuard(w, indent, guarded, guard.Raise, fail, guard.OutOfRangeFails);
         if (isConstructor)
             w.AppendLine($"{indent}LS.PushObject(L, r);");
         else if (resultType != null)
@@ -528,7 +583,8 @@ internal sealed class ListEmitter
     /// argument is nil is the arguments' fault: a nil the host member cannot take raises the method's
     /// invalid-arguments error.
     /// </remarks>
-    private static void EmitGuard(StringBuilder w, string indent, List<string> statements, string raise, string? nilFail)
+    private static void EmitGuard(StringBuilder w, string indent, List<string> statements, string raise, string? nilFail,
+        bool outOfRangeFails = false)
     {
         w.AppendLine($"{indent}try");
         w.AppendLine($"{indent}{{");
@@ -537,6 +593,13 @@ internal sealed class ListEmitter
         w.AppendLine($"{indent}}}");
         if (nilFail != null)
         {
+            if (outOfRangeFails)
+            {
+                w.AppendLine($"{indent}catch (global::System.Exception e) when (e is global::System.ArgumentOutOfRangeException || e is global::System.IndexOutOfRangeException)");
+                w.AppendLine($"{indent}{{");
+                w.AppendLine($"{indent}    return {nilFail};");
+                w.AppendLine($"{indent}}}");
+            }
             w.AppendLine($"{indent}catch (global::System.Exception e) when (LR.IsNilArgumentFault(L, e))");
             w.AppendLine($"{indent}{{");
             w.AppendLine($"{indent}    return {nilFail};");
@@ -546,6 +609,19 @@ internal sealed class ListEmitter
         w.AppendLine($"{indent}{{");
         w.AppendLine($"{indent}    return {raise};");
         w.AppendLine($"{indent}}}");
+    }
+
+    /// <summary>How a method group's host call reports a host exception.</summary>
+    private sealed class GuardKind
+    {
+        public GuardKind(string raise, bool outOfRangeFails)
+        {
+            Raise = raise;
+            OutOfRangeFails = outOfRangeFails;
+        }
+
+        public string Raise { get; }
+        public bool OutOfRangeFails { get; }
     }
 
     private static int Specificity(IMethodSymbol m, int argCount)

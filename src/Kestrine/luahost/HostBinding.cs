@@ -148,7 +148,7 @@ public static unsafe class HostBinding
 [LuaClass(typeof(SeekOrigin), Module = "System.IO")]
 [LuaClass(typeof(TextWriter), Module = "System.IO", Members = new[] { "Write", "WriteLine", "Flush", "Close", "Dispose" })]
 [LuaClass(typeof(StreamWriter), Module = "System.IO", Members = new[] { "New", "AutoFlush" })]
-[LuaClass(typeof(List<Vector2>), Module = "System.Collections.Generic", Name = "List_Vector2", Members = new[] { "New", "Count", "Add", "Insert", "RemoveAt", "Clear", "Contains", "IndexOf" })]
+[LuaClass(typeof(List<Vector2>), Module = "System.Collections.Generic", Name = "List_Vector2", Members = new[] { "New", "Count", "Add", "Insert", "RemoveAt", "Clear", "Contains", "IndexOf", "Item" })]
 // ---- base-library callback kinds ----
 [LuaCallback(typeof(Action), Module = "System", Name = "Action")]
 [LuaCallback(typeof(Action<int>))]
