@@ -35,8 +35,8 @@ public sealed class ExportGenerator : IIncrementalGenerator
     private static EmitResult Emit(INamedTypeSymbol list, SyntaxNode node)
     {
         var diagnostics = new List<Diagnostic>();
-        var emitter = new ListEmitter(list, node.GetLocation(), diagnostics);
-        string? source = emitter.Emit();
+        ExportList? model = new ExportCollector(node.GetLocation(), diagnostics).Collect(list);
+        string? source = model == null ? null : ListEmitter.Emit(model);
         return new EmitResult(list.Name + ".LuaExports.g.cs", source, diagnostics);
     }
 }
