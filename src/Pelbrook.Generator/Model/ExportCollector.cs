@@ -102,9 +102,9 @@ internal sealed class ExportCollector
                     model.Constructors.AddRange(type.InstanceConstructors.Where(IsUsableConstructor));
                 continue;
             }
-            bool found = false;
+            bool found = false, reported = false;
             string? unusable = null;
-            for (INamedTypeSymbol? t = type; t != null; t = t.BaseType)
+            for (INamedTypeSymbol? t = type; t != null && !reported; t = t.BaseType)
             {
                 // "Item" names the indexer, as its accessors get_Item and set_Item do.
                 foreach (ISymbol member in t.GetMembers(name == "Item" ? "this[]" : name))
@@ -116,11 +116,15 @@ internal sealed class ExportCollector
                         found = true;
                     else if (member is IMethodSymbol m)
                         unusable ??= MethodProblem(m);
+                    else
+                        reported = true; // AddMember said why; the nearest declaration is the one listed
                 }
                 // Properties and fields stop at the nearest declaration; methods gather overloads up the chain.
                 if (found && !model.Methods.ContainsKey(name))
                     break;
             }
+            if (reported)
+                continue;
             if (!found && unusable != null)
                 Report(Diagnostics.Unsupported, model.Type.Name, name, unusable);
             else if (!found)
