@@ -8,6 +8,18 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/Player/Player.csproj -c Release -v quiet -nologo
 dotnet build tools/DevServer/DevServer.csproj -c Release -v quiet -nologo
 dotnet build tools/Packer/Packer.csproj -c Release -v quiet -nologo
+# Lua annotations of everything scripts see, for editors: the generator writes one per export list under obj/generated
+generated=Pelbrook.Generator/Pelbrook.Generator.ExportGenerator
+annotations=game/Kestrine/annotations/kestrine.lua
+mkdir -p "$(dirname "$annotations")"
+{
+  echo '---@meta'
+  for f in "src/Pelbrook/obj/generated/$generated/LuaBaseLibrary.LuaAnnotations.g.cs" \
+           "src/Kestrine/obj/generated/$generated/HostExports.LuaAnnotations.g.cs"; do
+    sed '1d;$d' "$f" | grep -v '^---@meta$'
+  done
+} > "$annotations.tmp"
+mv "$annotations.tmp" "$annotations"
 # files.txt, lua.zip and the base scripts a device unpacks, and the resource pack the demo downloads
 dotnet tools/Packer/bin/Release/net10.0/kestrine-packer.dll --game game \
   --zip tools/DevServer/wwwroot/update/respack tools/DevServer/wwwroot/update/respack.zip

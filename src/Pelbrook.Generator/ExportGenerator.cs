@@ -29,33 +29,44 @@ public sealed class ExportGenerator : IIncrementalGenerator
                 spc.ReportDiagnostic(d);
             if (result.Source != null)
                 spc.AddSource(result.HintName, result.Source);
+            // The Lua annotations ride along as one comment, so the compiler ignores them and the
+            // generated-files folder under obj/ holds them for run.sh to copy out.
+            if (result.Annotations != null)
+                spc.AddSource(result.AnnotationHintName, "/*\n" + result.Annotations.Replace("*/", "* /") + "*/\n");
         });
     }
 
     private static EmitResult Emit(INamedTypeSymbol list, SyntaxNode node)
     {
         var diagnostics = new List<Diagnostic>();
-        var emitter = new ListEmitter(list, node.GetLocation(), diagnostics);
-        string? source = emitter.Emit();
-        return new EmitResult(list.Name + ".LuaExports.g.cs", source, diagnostics);
+        ExportList? model = new ExportCollector(node.GetLocation(), diagnostics).Collect(list);
+        string? source = model == null ? null : ListEmitter.Emit(model);
+        string? annotations = model == null ? null : AnnotationEmitter.Emit(model);
+        return new EmitResult(list.Name, source, annotations, diagnostics);
     }
 }
 
 internal sealed class EmitResult : System.IEquatable<EmitResult>
 {
-    public EmitResult(string hintName, string? source, List<Diagnostic> diagnostics)
+    public EmitResult(string listName, string? source, string? annotations, List<Diagnostic> diagnostics)
     {
-        HintName = hintName;
+        HintName = listName + ".LuaExports.g.cs";
+        AnnotationHintName = listName + ".LuaAnnotations.g.cs";
         Source = source;
+        Annotations = annotations;
         Diagnostics = diagnostics;
     }
 
     public string HintName { get; }
+    public string AnnotationHintName { get; }
     public string? Source { get; }
+
+    /// <summary>The list's Lua annotation file (see <see cref="AnnotationEmitter"/>).</summary>
+    public string? Annotations { get; }
     public List<Diagnostic> Diagnostics { get; }
 
     public bool Equals(EmitResult? other) =>
-        other != null && other.HintName == HintName && other.Source == Source && other.Diagnostics.Count == 0 && Diagnostics.Count == 0;
+        other != null && other.HintName == HintName && other.Source == Source && other.Annotations == Annotations && other.Diagnostics.Count == 0 && Diagnostics.Count == 0;
 
     public override bool Equals(object? obj) => Equals(obj as EmitResult);
 

@@ -1,61 +1,17 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Corvel.encrypt;
 using Corvel.socket;
 using Corvel.ui;
 using Engine;
 using Engine.UI;
 using Pelbrook;
-using Pelbrook.Binding;
-using Pelbrook.Native;
 
 namespace Kestrine;
 
-/// <summary>
-/// Registers what scripts see of the host (see <see cref="HostExports"/>), and the one callback kind the
-/// generator cannot make: input validation, three arguments with a character result and an optional self.
-/// </summary>
-public static unsafe class HostBinding
+/// <summary>Registers what scripts see of the host (see <see cref="HostExports"/>).</summary>
+public static class HostBinding
 {
-    public static void Register(LuaState state)
-    {
-        HostExports.Register(state);
-        CallbackKinds.Register<OnValidateInput>(MakeValidateInput);
-        state.RegisterFunction("Engine.UI.InputField", "OnValidateInput", &NewValidateInput);
-    }
-
-    private static OnValidateInput MakeValidateInput(LuaFunction f, LuaTable? self) => self == null
-        ? (text, charIndex, addedChar) => ToChar(f.Call(text, charIndex, addedChar))
-        : (text, charIndex, addedChar) => ToChar(f.Call(self, text, charIndex, addedChar));
-
-    // Scripts answer with a character code or a one-character text; nothing (or anything else) inserts none.
-    private static char ToChar(object?[] results) => results.Length == 0 ? '\0' : results[0] switch
-    {
-        double code => (char)(int)code,
-        string { Length: > 0 } text => text[0],
-        _ => '\0',
-    };
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int NewValidateInput(nint L)
-    {
-        try
-        {
-            int n = LuaStack.Top(L);
-            if ((n == 1 || n == 2) && LuaStack.TypeOf(L, 1) == LuaApi.LUA_TFUNCTION && (n == 1 || LuaStack.IsTable(L, 2)))
-            {
-                int self = n == 2 && LuaStack.TypeOf(L, 2) == LuaApi.LUA_TTABLE ? 2 : 0;
-                LuaStack.PushObject(L, LuaStack.ToDelegate<OnValidateInput>(L, 1, self));
-                return 1;
-            }
-            return LuaRaise.InvalidConstructorArguments(L, "Engine.UI.InputField.OnValidateInput");
-        }
-        catch (Exception e)
-        {
-            return LuaRaise.Exception(L, e);
-        }
-    }
+    public static void Register(LuaState state) => HostExports.Register(state);
 }
 
 /// <summary>
@@ -139,6 +95,7 @@ public static unsafe class HostBinding
 [LuaCallback(typeof(PCMReaderCallback), Module = "Engine.AudioClip")]
 [LuaCallback(typeof(AsyncOperationCompleted), Module = "Engine")]
 [LuaCallback(typeof(LogMessageHandler), Module = "Engine")]
+[LuaCallback(typeof(OnValidateInput), Module = "Engine.UI.InputField")]
 // ---- base library ----
 [LuaClass(typeof(GC), Module = "System", Members = new[] { "Collect", "GetTotalMemory", "CollectionCount" })]
 [LuaClass(typeof(System.Threading.Thread), Module = "System.Threading", Members = new[] { "CurrentThread", "ManagedThreadId", "Name", "IsBackground", "IsAlive", "Sleep" })]
@@ -148,7 +105,7 @@ public static unsafe class HostBinding
 [LuaClass(typeof(SeekOrigin), Module = "System.IO")]
 [LuaClass(typeof(TextWriter), Module = "System.IO", Members = new[] { "Write", "WriteLine", "Flush", "Close", "Dispose" })]
 [LuaClass(typeof(StreamWriter), Module = "System.IO", Members = new[] { "New", "AutoFlush" })]
-[LuaClass(typeof(List<Vector2>), Module = "System.Collections.Generic", Name = "List_Vector2", Members = new[] { "New", "Count", "Add", "Insert", "RemoveAt", "Clear", "Contains", "IndexOf" })]
+[LuaClass(typeof(List<Vector2>), Module = "System.Collections.Generic", Name = "List_Vector2", Members = new[] { "New", "Count", "Add", "Insert", "RemoveAt", "Clear", "Contains", "IndexOf", "Item" })]
 // ---- base-library callback kinds ----
 [LuaCallback(typeof(Action), Module = "System", Name = "Action")]
 [LuaCallback(typeof(Action<int>))]

@@ -268,6 +268,14 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
         if g == false then
             error(writeOnly[k] .. "." .. tostring(k) .. " is write-only", 2)
         end
+        -- A number key reads an element through the class's indexer, when it has one.
+        if type(k) == "number" then
+            local element = index(self, ".getitem")
+            if element then
+                local r = element(self, k)
+                return r
+            end
+        end
         return nil
     end
 
@@ -292,6 +300,13 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
                     component(rawget(v, "z"), 0), component(rawget(v, "w"), 0))
             end
             return
+        end
+        if type(k) == "number" then
+            local element = index(self, ".setitem")
+            if element then
+                element(self, k, v)
+                return
+            end
         end
         error("field or property " .. tostring(k) .. " does not exist in " .. fullname, 2)
     end

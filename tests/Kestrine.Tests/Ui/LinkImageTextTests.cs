@@ -128,6 +128,7 @@ public sealed class LinkImageTextTests : WidgetFixture
         lua.DoString("got = {}; widget.onLinkClick:AddListener(function(n) got[#got + 1] = n end); widget.textHeight = 30");
         Frames(1);
         Assert.Equal(1.0, lua.DoString("return widget.m_positionList.Count")[0]);
+        Assert.Equal((double)t.m_positionList[0].Y, lua.DoString("return widget.m_positionList[0].y")[0]);
         Click(new Vector2(450, 110));
         Assert.Equal("-1", lua.DoString("return table.concat(got, ' ')")[0]);
         Assert.Equal(30, t.textHeight);
