@@ -114,7 +114,7 @@ public sealed class UIImageGreyTests : WidgetFixture
         UIImage image = Image();
         image.SetGrey(true);
         Assert.Same(UIImage.GreyShader, image.material.shader);
-        Assert.Empty(_log.Where(l => l.Type == LogType.Warning));
+        Assert.DoesNotContain(_log, l => l.Type == LogType.Warning);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class Level1 : Level0
 public class Level2 : Level1
 {
     public new string title => "middle title";
-    public static string tag { get; set; } = "static tag";
+    public static new string tag { get; set; } = "static tag";
 
     public new string Kind() => "middle kind";
 }
