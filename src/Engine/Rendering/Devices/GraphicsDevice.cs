@@ -129,6 +129,12 @@ public abstract class GraphicsDevice : IGraphicsDevice
         return null;
     }
 
+    /// <summary>Draws a mesh placed by <paramref name="model"/> as the camera of <paramref name="view"/> sees it, lit by the global lighting.</summary>
+    internal abstract void DrawMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Material? material, in ViewProjection view);
+
+    /// <summary>Clears only the depth of the current target, keeping its colour.</summary>
+    internal abstract void ClearDepth();
+
     /// <summary>Lines, two vertices each, in target pixels from the top left, with the state of the last SetPass.</summary>
     internal abstract void DrawLines(ReadOnlySpan<Vertex> vertices);
 
