@@ -24,6 +24,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     public int frameCount { get; private set; }
 
+    /// <summary>Render textures given a device copy since the device started (a steady frame makes none).</summary>
+    public int targetsCreated { get; private set; }
+
     public RenderTexture? target { get; private set; }
 
     public bool isDisposed { get; private set; }
@@ -107,6 +110,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
             return;
         texture.deviceTarget = OnCreateTarget(texture);
         texture.createdOn = this;
+        targetsCreated++;
     }
 
     internal void ReleaseTarget(RenderTexture texture)
