@@ -73,31 +73,32 @@ public sealed class Gradient
         Color c = Color.white;
         if (_colorKeys.Length > 0)
         {
-            (int i, float t) = Find(_colorKeys.Length, k => _colorKeys[k].time, time);
+            (int i, float t) = Find(_colorKeys, static k => k.time, time);
             c = t <= 0f ? _colorKeys[i].color : Color.Lerp(_colorKeys[i - 1].color, _colorKeys[i].color, t);
         }
         float alpha = 1f;
         if (_alphaKeys.Length > 0)
         {
-            (int i, float t) = Find(_alphaKeys.Length, k => _alphaKeys[k].time, time);
+            (int i, float t) = Find(_alphaKeys, static k => k.time, time);
             alpha = t <= 0f ? _alphaKeys[i].alpha : Mathf.LerpUnclamped(_alphaKeys[i - 1].alpha, _alphaKeys[i].alpha, t);
         }
         return new Color(c.r, c.g, c.b, alpha);
     }
 
     /// <summary>The key at or after the time and how far the time is from the key before it (0: the key itself).</summary>
-    private (int Index, float T) Find(int count, Func<int, float> timeOf, float time)
+    private (int Index, float T) Find<TKey>(TKey[] keys, Func<TKey, float> timeOf, float time)
     {
-        if (time <= timeOf(0))
+        int count = keys.Length;
+        if (time <= timeOf(keys[0]))
             return (0, 0f);
         for (int i = 1; i < count; i++)
         {
-            float t1 = timeOf(i);
+            float t1 = timeOf(keys[i]);
             if (time > t1)
                 continue;
             if (mode == GradientMode.Fixed || t1 == time)
                 return (i, 0f);
-            float t0 = timeOf(i - 1);
+            float t0 = timeOf(keys[i - 1]);
             return (i, (time - t0) / (t1 - t0));
         }
         return (count - 1, 0f);
