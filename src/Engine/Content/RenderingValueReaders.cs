@@ -8,7 +8,8 @@ namespace Engine;
 /// <summary>
 /// Lets scene files set meshes, materials, animation curves and gradients:
 /// <list type="bullet">
-/// <item>a mesh is a built-in primitive by name: "Cube", "Sphere", "Plane" or "Quad";</item>
+/// <item>a mesh is a built-in primitive by name ("Cube", "Sphere", "Plane", "Quad") or the package path of a
+/// glTF model ("Models/rock.glb");</item>
 /// <item>a material is { "shader": name found by Shader.Find, "name": text, "properties": { "_Color":
 /// "#RRGGBBAA" or [r, g, b, a], "_Glossiness": 0.5, "_MainTex": picture path, "_Offset": [x, y, z, w] } },
 /// each value read as the shader declares the property (undeclared ones by their JSON form);</item>
@@ -35,7 +36,9 @@ internal static class RenderingValueReaders
             return null;
         if (json.ValueKind == JsonValueKind.String && Primitives.Find(json.GetString()!) is Mesh mesh)
             return mesh;
-        throw new FormatException("expected a mesh: \"Cube\", \"Sphere\", \"Plane\" or \"Quad\", got " + json.GetRawText());
+        if (json.ValueKind == JsonValueKind.String && ModelLoader.IsModelPath(json.GetString()!))
+            return ModelLoader.Load(json.GetString()!);
+        throw new FormatException("expected a mesh: \"Cube\", \"Sphere\", \"Plane\", \"Quad\" or the package path of a .glb or .gltf model, got " + json.GetRawText());
     }
 
     private static object? ReadMaterial(JsonElement json)

@@ -28,11 +28,23 @@ public class WorldSceneFileTests : EngineTest
                   "tint": { "mode": "Fixed", "colorKeys": [["#00FF00", 0.5], ["#0000FF", 1]], "alphaKeys": [[0.25, 0]] } } } ] } ] }
         """;
 
+    // One triangle (0, 0, 0), (1, 0, 0), (0, 1, 0) in a node moved 2 along glTF's +z (towards the viewer).
+    private const string TriangleModel = """
+        {"asset": {"version": "2.0"}, "scene": 0, "scenes": [{"nodes": [0]}], "nodes": [{"mesh": 0, "translation": [0, 0, 2]}],
+         "meshes": [{"primitives": [{"attributes": {"POSITION": 0}, "indices": 1}]}],
+         "buffers": [{"byteLength": 44, "uri": "data:application/octet-stream;base64,AAAAAAAAAAAAAAAAAACAPwAAAAAAAAAAAAAAAAAAgD8AAAAAAAABAAIAAAA="}],
+         "bufferViews": [{"buffer": 0, "byteOffset": 0, "byteLength": 36}, {"buffer": 0, "byteOffset": 36, "byteLength": 6}],
+         "accessors": [{"bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0]},
+                       {"bufferView": 1, "componentType": 5123, "count": 3, "type": "SCALAR"}]}
+        """;
+
     private string Package(string scene)
     {
         string package = Directory.CreateTempSubdirectory("kestrine-world-scene-").FullName;
         Directory.CreateDirectory(Path.Combine(package, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(package, "Models"));
         File.WriteAllText(Path.Combine(package, "Scenes", "World.json"), scene);
+        File.WriteAllText(Path.Combine(package, "Models", "tri.gltf"), TriangleModel);
         Application.Configure(new EngineOptions { PackagePath = package, DataPath = Path.Combine(package, "data") });
         return package;
     }
@@ -68,7 +80,30 @@ public class WorldSceneFileTests : EngineTest
         }
     }
 
+    [Fact]
+    public void AModelFromThePackageBecomesAMeshPlacedByItsNode()
+    {
+        string package = Package("""{ "objects": [ { "name": "rock", "components": [ { "type": "MeshFilter", "fields": { "sharedMesh": "Models/tri.gltf" } } ] } ] }""");
+        try
+        {
+            SceneManager.LoadScene("World");
+            Frames(1);
+            Mesh mesh = SceneObject.Find("rock")!.GetComponent<MeshFilter>()!.sharedMesh!;
+
+            // z is mirrored into this engine's axes, and the winding with it.
+            Assert.Equal([new(0, 0, -2), new(1, 0, -2), new(0, 1, -2)], mesh.vertices);
+            Assert.Equal([0, 2, 1], mesh.triangles);
+            Assert.Equal(new System.Numerics.Vector3(0, 0, -2.0f), mesh.bounds.center with { X = 0, Y = 0 });
+            Assert.All(mesh.normals, n => Assert.Equal(1f, MathF.Abs(n.Z), 4));
+        }
+        finally
+        {
+            Directory.Delete(package, recursive: true);
+        }
+    }
+
     [Theory]
+    [InlineData("""{ "sharedMesh": "Models/none.glb" }""", "MeshFilter", "'Models/none.glb' is missing from the package")]
     [InlineData("""{ "sharedMesh": "Teapot" }""", "MeshFilter", "expected a mesh")]
     [InlineData("""{ "sharedMaterial": { "shader": "No/Such" } }""", "MeshRenderer", "is not in the package")]
     [InlineData("""{ "sharedMaterial": { "shader": "Hidden/Internal-Colored", "colour": 1 } }""", "MeshRenderer", "has no key \"colour\"")]
