@@ -45,6 +45,15 @@ public static class SystemInfo
     /// <summary>Shader capability level: 20, 25, 30, 35, 40, 45, 46 or 50.</summary>
     public static int graphicsShaderLevel { get; private set; } = 20;
 
+    /// <summary>
+    /// Whether the device runs full-screen image effects; true on both of this engine's devices. Set false
+    /// to run the engine as a device without them (effects then turn themselves off).
+    /// </summary>
+    public static bool supportsImageEffects { get; set; } = true;
+
+    /// <summary>Whether the device can draw into render textures; false plays a device that cannot.</summary>
+    public static bool supportsRenderTextures { get; set; } = true;
+
     /// <summary>Called by a graphics device once it knows what it runs on.</summary>
     public static void SetGraphicsDevice(GraphicsDeviceType type, string name, string vendor, string version,
         int memoryMb, int renderTargets, int maxTexture, int shaderLevel)

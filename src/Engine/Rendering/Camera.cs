@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine;
@@ -5,7 +6,7 @@ namespace Engine;
 /// <summary>What a camera does to the image before it draws.</summary>
 public enum CameraClearFlags
 {
-    /// <summary>No sky is drawn yet; behaves as <see cref="SolidColor"/>.</summary>
+    /// <summary>A sky: from the horizon colour at the bottom of the image up to the camera's background colour.</summary>
     Skybox = 1,
     SolidColor = 2,
     Depth = 3,
@@ -14,9 +15,11 @@ public enum CameraClearFlags
 
 /// <summary>
 /// A view of the scene. Enabled cameras render in order of <see cref="depth"/> before the UI overlay, into
-/// their <see cref="targetTexture"/> or the window; so far rendering a camera means clearing the image to
-/// its background colour. The <see cref="IImageEffect"/> components on its object then rework the picture
-/// in component order, each reading the one before's result from a pooled texture.
+/// their <see cref="targetTexture"/> or the window: the image is cleared as <see cref="clearFlags"/> say,
+/// the renderers whose layer is in <see cref="cullingMask"/> and whose bounds it sees are drawn, the
+/// <see cref="IPostRender"/> components on its object draw over them, and the <see cref="IImageEffect"/>
+/// components then rework the picture in component order, each reading the one before's result from a
+/// pooled texture.
 /// </summary>
 public class Camera : Behaviour
 {
@@ -52,6 +55,51 @@ public class Camera : Behaviour
         }
     }
 
+    public bool orthographic { get; set; }
+
+    /// <summary>Half the height of the view in world units, when orthographic.</summary>
+    public float orthographicSize { get; set; } = 5f;
+
+    /// <summary>Vertical field of view in degrees, when perspective.</summary>
+    public float fieldOfView { get; set; } = 60f;
+
+    public float nearClipPlane { get; set; } = 0.3f;
+
+    public float farClipPlane { get; set; } = 1000f;
+
+    /// <summary>The layers drawn: bit n set draws objects on layer n.</summary>
+    public int cullingMask { get; set; } = -1;
+
+    /// <summary>Stored for scripts; this renderer has no occlusion culling.</summary>
+    public bool useOcclusionCulling { get; set; } = true;
+
+    /// <summary>Stored for scripts; targets are 8 bits per channel.</summary>
+    public bool allowHDR { get; set; }
+
+    /// <summary>Stored for scripts; targets are not multisampled.</summary>
+    public bool allowMSAA { get; set; }
+
+    /// <summary>Colour at the bottom of the sky drawn for <see cref="CameraClearFlags.Skybox"/>.</summary>
+    public Color horizonColor { get; set; } = new(0.78f, 0.86f, 0.92f, 1f);
+
+    public float aspect => pixelHeight == 0 ? 1f : pixelWidth / (float)pixelHeight;
+
+    /// <summary>World to camera space: the camera at the origin looking down +z, y up.</summary>
+    public Matrix4x4 worldToCameraMatrix => transform.worldToLocalMatrix;
+
+    public Matrix4x4 projectionMatrix => orthographic
+        ? ViewProjection.Orthographic(orthographicSize, aspect, nearClipPlane, farClipPlane)
+        : ViewProjection.Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>A point in the world in target pixels from the bottom left, with its distance in front of the camera as z.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 position)
+    {
+        Vector4 c = Vector4.Transform(new Vector4(position, 1f), worldToCameraMatrix * projectionMatrix);
+        float w = c.W == 0f ? 1f : c.W;
+        Vector3 eye = Vector3.Transform(position, worldToCameraMatrix);
+        return new Vector3((c.X / w + 1f) * 0.5f * pixelWidth, (c.Y / w + 1f) * 0.5f * pixelHeight, eye.Z);
+    }
+
     public static IReadOnlyList<Camera> allCameras => Enabled;
 
     public static int allCamerasCount => Enabled.Count;
@@ -62,7 +110,13 @@ public class Camera : Behaviour
             Enabled.Add(this);
     }
 
-    protected override void OnDisable() => Enabled.Remove(this);
+    protected override void OnDisable()
+    {
+        Enabled.Remove(this);
+        Renderer.ForgetCamera(this);
+    }
+
+    protected override void OnDestroy() => Renderer.ForgetCamera(this);
 
     /// <summary>Renders the camera once now, into its target, whether or not it is enabled; the active target is kept.</summary>
     public void Render()
@@ -107,7 +161,52 @@ public class Camera : Behaviour
 
     private void DrawView(IGraphicsDevice device)
     {
-        if (clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
-            device.Clear(backgroundColor);
+        switch (clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                device.Clear(backgroundColor);
+                break;
+            case CameraClearFlags.Skybox:
+                device.Clear(backgroundColor);
+                DrawSky(device);
+                break;
+            case CameraClearFlags.Depth when device is GraphicsDevice d:
+                d.ClearDepth();
+                break;
+        }
+        if (device is GraphicsDevice gd)
+            DrawRenderers(gd);
+        List<Component> components = sceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPostRender hook and Behaviour { isActiveAndEnabled: true })
+                hook.OnPostRender();
+        }
+    }
+
+    private void DrawRenderers(GraphicsDevice device)
+    {
+        var view = new ViewProjection(worldToCameraMatrix, projectionMatrix, transform.position, pixelWidth, pixelHeight);
+        IReadOnlyList<Renderer> renderers = Renderer.all;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            bool seen = r.drawable && (cullingMask & (1 << r.sceneObject.layer)) != 0 && view.Sees(r.bounds);
+            r.SetSeenBy(this, seen);
+            if (seen)
+                r.Draw(device, view);
+        }
+    }
+
+    private void DrawSky(IGraphicsDevice device)
+    {
+        int w = pixelWidth, h = pixelHeight;
+        Color32 top = backgroundColor, bottom = horizonColor;
+        Span<Vertex> quad = stackalloc Vertex[4];
+        quad[0] = new Vertex(new Vector2(0, 0), Vector2.Zero, top);
+        quad[1] = new Vertex(new Vector2(w, 0), Vector2.Zero, top);
+        quad[2] = new Vertex(new Vector2(w, h), Vector2.Zero, bottom);
+        quad[3] = new Vertex(new Vector2(0, h), Vector2.Zero, bottom);
+        device.DrawQuads(null, quad);
     }
 }

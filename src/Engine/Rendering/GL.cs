@@ -6,29 +6,67 @@ namespace Engine;
 /// <summary>
 /// Immediate line drawing into the active target, with the state a <see cref="Material.SetPass"/> set up:
 /// <see cref="Begin"/> with <see cref="LINES"/>, colours and vertices in pairs, <see cref="End"/>.
-/// Coordinates are pixels from the bottom left of the target, or the unit square after
-/// <see cref="LoadOrtho"/> (0, 0 bottom left; 1, 1 top right). Main thread only.
+/// Coordinates go through <see cref="modelview"/>, then are pixels from the bottom left of the target, the
+/// unit square after <see cref="LoadOrtho"/> (0, 0 bottom left; 1, 1 top right), or clip space after
+/// <see cref="LoadProjectionMatrix"/> (a camera's projection). Main thread only.
 /// </summary>
 public static class GL
 {
     public const int LINES = 1;
 
     private static readonly List<Vertex> Vertices = new();
-    private static readonly Stack<bool> Saved = new();
+    private enum Space
+    {
+        Pixels,
+        UnitSquare,
+        Projected,
+    }
+
+    private readonly record struct Matrices(Space Space, Matrix4x4 Projection, Matrix4x4 Modelview);
+
+    private static readonly Stack<Matrices> Saved = new();
     private static Color32 _color = new(255, 255, 255, 255);
-    private static bool _unitSquare;
+    private static Space _space;
+    private static Matrix4x4 _projection = Matrix4x4.Identity;
     private static bool _drawing;
 
-    /// <summary>Saves the coordinate space; <see cref="PopMatrix"/> restores it.</summary>
-    public static void PushMatrix() => Saved.Push(_unitSquare);
+    /// <summary>Applied to every vertex before the projection; identity until set.</summary>
+    public static Matrix4x4 modelview { get; set; } = Matrix4x4.Identity;
 
-    public static void PopMatrix() => _unitSquare = Saved.Count > 0 ? Saved.Pop() : false;
+    /// <summary>Saves the projection and the model-view matrix; <see cref="PopMatrix"/> restores them.</summary>
+    public static void PushMatrix() => Saved.Push(new Matrices(_space, _projection, modelview));
+
+    public static void PopMatrix()
+    {
+        Matrices m = Saved.Count > 0 ? Saved.Pop() : new Matrices(Space.Pixels, Matrix4x4.Identity, Matrix4x4.Identity);
+        (_space, _projection, modelview) = (m.Space, m.Projection, m.Modelview);
+    }
 
     /// <summary>Vertices from here on are in the unit square of the target.</summary>
-    public static void LoadOrtho() => _unitSquare = true;
+    public static void LoadOrtho()
+    {
+        _space = Space.UnitSquare;
+        modelview = Matrix4x4.Identity;
+    }
 
     /// <summary>Vertices from here on are in pixels of the target.</summary>
-    public static void LoadPixelMatrix() => _unitSquare = false;
+    public static void LoadPixelMatrix()
+    {
+        _space = Space.Pixels;
+        modelview = Matrix4x4.Identity;
+    }
+
+    /// <summary>Vertices from here on are projected by <paramref name="projection"/> (a camera's projectionMatrix, say).</summary>
+    public static void LoadProjectionMatrix(Matrix4x4 projection)
+    {
+        _space = Space.Projected;
+        _projection = projection;
+    }
+
+    public static void LoadIdentity() => modelview = Matrix4x4.Identity;
+
+    /// <summary>Puts <paramref name="m"/> before the current model-view matrix (applied to vertices first).</summary>
+    public static void MultMatrix(Matrix4x4 m) => modelview = m * modelview;
 
     public static void Begin(int mode)
     {
@@ -44,7 +82,14 @@ public static class GL
     {
         if (!_drawing)
             throw new InvalidOperationException("GL.Vertex3 outside GL.Begin and GL.End");
-        Vertices.Add(new Vertex(new Vector2(x, y), Vector2.Zero, _color));
+        Vector3 p = Vector3.Transform(new Vector3(x, y, z), modelview);
+        if (_space == Space.Projected)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), _projection);
+            float w = clip.W == 0f ? 1f : clip.W;
+            p = new Vector3(clip.X / w, clip.Y / w, 0f);
+        }
+        Vertices.Add(new Vertex(new Vector2(p.X, p.Y), Vector2.Zero, _color));
     }
 
     public static void Vertex(Vector3 v) => Vertex3(v.X, v.Y, v.Z);
@@ -63,17 +108,26 @@ public static class GL
         for (int i = 0; i < span.Length; i++)
         {
             Vector2 p = span[i].position;
-            span[i].position = _unitSquare ? new Vector2(p.X * w, (1f - p.Y) * h) : new Vector2(p.X, h - p.Y);
+            span[i].position = _space switch
+            {
+                Space.UnitSquare => new Vector2(p.X * w, (1f - p.Y) * h),
+                Space.Projected => new Vector2((p.X + 1f) * 0.5f * w, (1f - p.Y) * 0.5f * h),
+                _ => new Vector2(p.X, h - p.Y),
+            };
         }
         if (count > 0)
             device.DrawLines(span);
         Vertices.Clear();
     }
 
-    /// <summary>Clears the active target's colour (and depth) to the colour.</summary>
+    /// <summary>Clears the active target's colour to the colour, its depth, or both.</summary>
     public static void Clear(bool clearDepth, bool clearColor, Color backgroundColor)
     {
-        if (clearColor || clearDepth)
-            Graphics.RequireDevice().Clear(clearColor ? backgroundColor : Engine.Color.clear);
+        GraphicsDevice device = Graphics.RequireDevice();
+        // Clearing colour clears depth with it on both devices.
+        if (clearColor)
+            device.Clear(backgroundColor);
+        else if (clearDepth)
+            device.ClearDepth();
     }
 }

@@ -228,6 +228,15 @@ public class SceneObject
         return null;
     }
 
+    /// <summary>A new object in the active scene showing a built-in mesh with the engine's default material.</summary>
+    public static SceneObject CreatePrimitive(PrimitiveType type)
+    {
+        var obj = new SceneObject(type.ToString());
+        obj.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
+        obj.AddComponent<MeshRenderer>();
+        return obj;
+    }
+
     public static SceneObject[] FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();

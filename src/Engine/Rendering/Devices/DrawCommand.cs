@@ -13,6 +13,10 @@ public enum DrawCommandKind
     SetPass,
     /// <summary>Immediate lines, two <see cref="DrawCommand.vertices"/> each.</summary>
     Lines,
+    /// <summary>A mesh drawn by a camera, placed by <see cref="DrawCommand.model"/>.</summary>
+    Mesh,
+    /// <summary>The depth of the target was cleared, its colour kept.</summary>
+    ClearDepth,
 }
 
 /// <summary>One thing the headless device was asked to do.</summary>
@@ -47,6 +51,12 @@ public sealed class DrawCommand
     /// <summary>The material pass of a blit or of <see cref="DrawCommandKind.SetPass"/>.</summary>
     public int pass { get; init; }
 
+    /// <summary>The mesh of a <see cref="DrawCommandKind.Mesh"/>.</summary>
+    public Mesh? mesh { get; init; }
+
+    /// <summary>Where a mesh was placed in the world.</summary>
+    public System.Numerics.Matrix4x4 model { get; init; }
+
     public int quadCount => vertices.Length / 4;
 
     /// <summary>The smallest rectangle around all vertices (window pixels).</summary>
@@ -75,6 +85,8 @@ public sealed class DrawCommand
         DrawCommandKind.Discard => "Discard " + Name(target),
         DrawCommandKind.Blit => "Blit " + Name(source) + " -> " + Name(target) + " through " + material?.shader.name + " pass " + pass,
         DrawCommandKind.SetPass => "SetPass " + material?.shader.name + " pass " + pass,
+        DrawCommandKind.Mesh => "Mesh " + mesh?.name + " in " + Name(target) + (material != null ? " through " + material.shader.name : ""),
+        DrawCommandKind.ClearDepth => "ClearDepth in " + Name(target),
         DrawCommandKind.Lines => "Lines x" + vertices.Length / 2 + " " + bounds + " in " + Name(target),
         _ => $"Quads x{quadCount} {(texture?.name is { Length: > 0 } n ? n : texture == null ? "white" : "texture")} {bounds}" +
              (material != null ? " through " + material.shader.name : "") + (text != null ? " \"" + text + "\"" : ""),

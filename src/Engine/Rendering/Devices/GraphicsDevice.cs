@@ -24,6 +24,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     public int frameCount { get; private set; }
 
+    /// <summary>Render textures given a device copy since the device started (a steady frame makes none).</summary>
+    public int targetsCreated { get; private set; }
+
     public RenderTexture? target { get; private set; }
 
     public bool isDisposed { get; private set; }
@@ -107,6 +110,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
             return;
         texture.deviceTarget = OnCreateTarget(texture);
         texture.createdOn = this;
+        targetsCreated++;
     }
 
     internal void ReleaseTarget(RenderTexture texture)
@@ -128,6 +132,12 @@ public abstract class GraphicsDevice : IGraphicsDevice
         error = "this device compiles no shaders";
         return null;
     }
+
+    /// <summary>Draws a mesh placed by <paramref name="model"/> as the camera of <paramref name="view"/> sees it, lit by the global lighting.</summary>
+    internal abstract void DrawMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Material? material, in ViewProjection view);
+
+    /// <summary>Clears only the depth of the current target, keeping its colour.</summary>
+    internal abstract void ClearDepth();
 
     /// <summary>Lines, two vertices each, in target pixels from the top left, with the state of the last SetPass.</summary>
     internal abstract void DrawLines(ReadOnlySpan<Vertex> vertices);

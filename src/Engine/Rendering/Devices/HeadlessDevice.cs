@@ -90,6 +90,18 @@ public sealed class HeadlessDevice : GraphicsDevice
             Record(new DrawCommand { kind = DrawCommandKind.Lines, vertices = vertices.ToArray(), target = target });
     }
 
+    internal override void DrawMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Material? material, in ViewProjection view)
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.Mesh, mesh = mesh, model = model, target = target, material = material == null ? null : new Material(material) });
+    }
+
+    internal override void ClearDepth()
+    {
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.ClearDepth, target = target });
+    }
+
     internal override bool SetPass(Material material, int pass)
     {
         if (recording)

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     private readonly RaylibQuads _quads = new();
     private readonly RaylibMaterialState _materials;
     private readonly int _thread;
+    private readonly MeshProjector _projector = new();
     private byte[] _flipped = [];
 
     private RaylibDevice(int thread)
@@ -155,6 +156,44 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    internal override void DrawMesh(Mesh mesh, Matrix4x4 model, Material? material, in ViewProjection view)
+    {
+        CheckThread();
+        _materials.End();
+        _quads.Flush();
+        ReadOnlySpan<ScreenVertex> triangles = _projector.Project(mesh, model, material, view, MeshLighting.FromGlobals());
+        if (triangles.IsEmpty)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // The 2D projection of the target maps z in [-1, 0] onto the whole depth range, near at 0.
+        const int trianglesPerBatch = 2048;
+        for (int start = 0; start < triangles.Length; start += trianglesPerBatch * 3)
+        {
+            ReadOnlySpan<ScreenVertex> part = triangles.Slice(start, Math.Min(trianglesPerBatch * 3, triangles.Length - start));
+            Rlgl.Begin(DrawMode.Triangles);
+            foreach (ref readonly ScreenVertex v in part)
+            {
+                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                Rlgl.Vertex3f(v.position.X, v.position.Y, -v.position.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DisableDepthTest();
+    }
+
+    internal override void ClearDepth()
+    {
+        CheckThread();
+        _materials.End();
+        _quads.Flush();
+        Rlgl.DrawRenderBatchActive();
+        GlClear.Depth();
     }
 
     protected override object OnCreateTarget(RenderTexture texture)

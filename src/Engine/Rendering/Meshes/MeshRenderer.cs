@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    private Mesh? mesh => (_filter != null && !_filter._destroyed ? _filter : _filter = sceneObject.GetComponent<MeshFilter>())?.sharedMesh;
+
+    public override Bounds bounds => mesh is Mesh m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, default);
+
+    internal override void Draw(Rendering.GraphicsDevice device, in Rendering.ViewProjection view)
+    {
+        if (mesh is Mesh m && m.vertexCount > 0)
+            device.DrawMesh(m, transform.localToWorldMatrix, sharedMaterial, view);
+    }
+}
