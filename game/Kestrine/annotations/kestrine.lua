@@ -173,6 +173,10 @@ function Engine.SceneObject.FindWithTag(tag) end
 ---@return Engine.SceneObject[]
 function Engine.SceneObject.FindAllWithTag(tag) end
 
+---@param type Engine.PrimitiveType
+---@return Engine.SceneObject
+function Engine.SceneObject.CreatePrimitive(type) end
+
 ---@param obj Engine.SceneObject
 ---@overload fun(obj: Engine.SceneObject, delaySeconds: number)
 ---@overload fun(component: Engine.Component)
@@ -428,6 +432,8 @@ Engine.NetworkReachability = {}
 ---@field supportedRenderTargetCount integer static, read-only
 ---@field maxTextureSize integer static, read-only
 ---@field graphicsShaderLevel integer static, read-only
+---@field supportsImageEffects boolean static, read/write
+---@field supportsRenderTextures boolean static, read/write
 Engine.SystemInfo = {}
 
 ---@class Engine.DeviceType
@@ -840,7 +846,449 @@ Engine.LogType = {}
 ---@field depth number read/write
 ---@field main Engine.Camera static, read-only
 ---@field allCamerasCount integer static, read-only
+---@field orthographic boolean read/write
+---@field orthographicSize number read/write
+---@field fieldOfView number read/write
+---@field nearClipPlane number read/write
+---@field farClipPlane number read/write
+---@field cullingMask integer read/write
+---@field useOcclusionCulling boolean read/write
+---@field allowHDR boolean read/write
+---@field allowMSAA boolean read/write
+---@field targetTexture Engine.RenderTexture read/write
+---@field pixelWidth integer read-only
+---@field pixelHeight integer read-only
+---@field aspect number read-only
 Engine.Camera = {}
+
+---@overload fun(device: userdata)
+function Engine.Camera:Render() end
+
+---@param position Vector3
+---@return Vector3
+function Engine.Camera:WorldToScreenPoint(position) end
+
+---@class Engine.Texture
+---@field name string read/write
+---@field width integer read-only
+---@field height integer read-only
+---@field filterMode Engine.FilterMode read/write
+---@field wrapMode Engine.TextureWrapMode read/write
+---@field texelSize Vector4 read-only
+Engine.Texture = {}
+
+---@class Engine.FilterMode
+---@field Point integer constant 0
+---@field Bilinear integer constant 1
+Engine.FilterMode = {}
+
+---@class Engine.TextureWrapMode
+---@field Repeat integer constant 0
+---@field Clamp integer constant 1
+Engine.TextureWrapMode = {}
+
+---@class Engine.RenderTexture : Engine.Texture
+---@field depth integer read-only
+---@field format Engine.RenderTextureFormat read-only
+---@field active Engine.RenderTexture static, read/write
+Engine.RenderTexture = {}
+
+---@param width integer
+---@param height integer
+---@param depth integer
+---@param format? Engine.RenderTextureFormat
+---@return Engine.RenderTexture
+function Engine.RenderTexture.New(width, height, depth, format) end
+
+---@return boolean
+function Engine.RenderTexture:Create() end
+
+function Engine.RenderTexture:Release() end
+
+---@return boolean
+function Engine.RenderTexture:IsCreated() end
+
+function Engine.RenderTexture:DiscardContents() end
+
+---@param width integer
+---@param height integer
+---@param depthBuffer? integer
+---@param format? Engine.RenderTextureFormat
+---@return Engine.RenderTexture
+function Engine.RenderTexture.GetTemporary(width, height, depthBuffer, format) end
+
+---@param temp Engine.RenderTexture
+function Engine.RenderTexture.ReleaseTemporary(temp) end
+
+---@class Engine.RenderTextureFormat
+---@field ARGB32 integer constant 0
+---@field ARGBHalf integer constant 2
+---@field ARGBFloat integer constant 11
+---@field Default integer constant 7
+Engine.RenderTextureFormat = {}
+
+---@class Engine.Shader
+---@field name string read-only
+---@field isSupported boolean read-only
+---@field passCount integer read-only
+Engine.Shader = {}
+
+---@param name string
+---@return Engine.Shader
+function Engine.Shader.Find(name) end
+
+---@param name string
+---@return integer
+function Engine.Shader.PropertyToID(name) end
+
+---@param keyword string
+function Engine.Shader.EnableKeyword(keyword) end
+
+---@param keyword string
+function Engine.Shader.DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function Engine.Shader.IsKeywordEnabled(keyword) end
+
+---@param name string
+---@param value Color
+---@overload fun(nameID: integer, value: Color)
+function Engine.Shader.SetGlobalColor(name, value) end
+
+---@param name string
+---@param value number
+---@overload fun(nameID: integer, value: number)
+function Engine.Shader.SetGlobalFloat(name, value) end
+
+---@param name string
+---@param value integer
+function Engine.Shader.SetGlobalInt(name, value) end
+
+---@param name string
+---@param value Vector4
+---@overload fun(nameID: integer, value: Vector4)
+function Engine.Shader.SetGlobalVector(name, value) end
+
+---@param name string
+---@param value Engine.Texture
+---@overload fun(nameID: integer, value: Engine.Texture)
+function Engine.Shader.SetGlobalTexture(name, value) end
+
+---@param name string
+---@return Color
+function Engine.Shader.GetGlobalColor(name) end
+
+---@param name string
+---@return number
+function Engine.Shader.GetGlobalFloat(name) end
+
+---@param name string
+---@return integer
+function Engine.Shader.GetGlobalInt(name) end
+
+---@param name string
+---@return Vector4
+function Engine.Shader.GetGlobalVector(name) end
+
+---@param name string
+---@return Engine.Texture
+function Engine.Shader.GetGlobalTexture(name) end
+
+---@class Engine.Material
+---@field name string read/write
+---@field shader Engine.Shader read/write
+---@field color Color read/write
+---@field mainTexture Engine.Texture read/write
+---@field passCount integer read-only
+---@field shaderKeywords string[] read/write
+Engine.Material = {}
+
+---@param shader Engine.Shader
+---@return Engine.Material
+---@overload fun(source: Engine.Material): Engine.Material
+function Engine.Material.New(shader) end
+
+---@param name string
+---@param value Color
+---@overload fun(nameID: integer, value: Color)
+function Engine.Material:SetColor(name, value) end
+
+---@param name string
+---@return Color
+---@overload fun(nameID: integer): Color
+function Engine.Material:GetColor(name) end
+
+---@param name string
+---@param value number
+---@overload fun(nameID: integer, value: number)
+function Engine.Material:SetFloat(name, value) end
+
+---@param name string
+---@return number
+---@overload fun(nameID: integer): number
+function Engine.Material:GetFloat(name) end
+
+---@param name string
+---@param value integer
+---@overload fun(nameID: integer, value: integer)
+function Engine.Material:SetInt(name, value) end
+
+---@param name string
+---@return integer
+---@overload fun(nameID: integer): integer
+function Engine.Material:GetInt(name) end
+
+---@param name string
+---@param value Vector4
+---@overload fun(nameID: integer, value: Vector4)
+function Engine.Material:SetVector(name, value) end
+
+---@param name string
+---@return Vector4
+---@overload fun(nameID: integer): Vector4
+function Engine.Material:GetVector(name) end
+
+---@param name string
+---@param value Engine.Texture
+---@overload fun(nameID: integer, value: Engine.Texture)
+function Engine.Material:SetTexture(name, value) end
+
+---@param name string
+---@return Engine.Texture
+---@overload fun(nameID: integer): Engine.Texture
+function Engine.Material:GetTexture(name) end
+
+---@param name string
+---@return boolean
+---@overload fun(nameID: integer): boolean
+function Engine.Material:HasProperty(name) end
+
+---@param keyword string
+function Engine.Material:EnableKeyword(keyword) end
+
+---@param keyword string
+function Engine.Material:DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function Engine.Material:IsKeywordEnabled(keyword) end
+
+---@param source Engine.Material
+function Engine.Material:CopyPropertiesFromMaterial(source) end
+
+---@param pass integer
+---@return boolean
+function Engine.Material:SetPass(pass) end
+
+---@class Engine.Graphics
+Engine.Graphics = {}
+
+---@param source Engine.Texture
+---@param destination Engine.RenderTexture
+---@overload fun(source: Engine.Texture, material: Engine.Material, pass?: integer)
+---@overload fun(source: Engine.Texture, destination: Engine.RenderTexture, material: Engine.Material, pass?: integer)
+function Engine.Graphics.Blit(source, destination) end
+
+---@class Engine.GL
+---@field LINES integer constant 1
+Engine.GL = {}
+
+function Engine.GL.PushMatrix() end
+
+function Engine.GL.PopMatrix() end
+
+function Engine.GL.LoadOrtho() end
+
+function Engine.GL.LoadPixelMatrix() end
+
+---@param mode integer
+function Engine.GL.Begin(mode) end
+
+function Engine.GL.End() end
+
+---@param c Color
+function Engine.GL.Color(c) end
+
+---@param x number
+---@param y number
+---@param z number
+function Engine.GL.Vertex3(x, y, z) end
+
+---@param v Vector3
+function Engine.GL.Vertex(v) end
+
+---@param clearDepth boolean
+---@param clearColor boolean
+---@param backgroundColor Color
+function Engine.GL.Clear(clearDepth, clearColor, backgroundColor) end
+
+---@class Engine.Mesh
+---@field name string read/write
+---@field vertexCount integer read-only
+---@field vertices Vector3[] read/write
+---@field normals Vector3[] read/write
+---@field uv Vector2[] read/write
+---@field colors Color[] read/write
+---@field triangles integer[] read/write
+---@field bounds Engine.Bounds read/write
+Engine.Mesh = {}
+
+---@return Engine.Mesh
+function Engine.Mesh.New() end
+
+function Engine.Mesh:RecalculateBounds() end
+
+function Engine.Mesh:RecalculateNormals() end
+
+function Engine.Mesh:Clear() end
+
+---@class Engine.Bounds
+---@field center Vector3 read-only
+---@field extents Vector3 read-only
+---@field size Vector3 read-only
+---@field min Vector3 read-only
+---@field max Vector3 read-only
+Engine.Bounds = {}
+
+---@param point Vector3
+---@return boolean
+function Engine.Bounds:Contains(point) end
+
+---@class Engine.PrimitiveType
+---@field Sphere integer constant 0
+---@field Cube integer constant 3
+---@field Plane integer constant 4
+---@field Quad integer constant 5
+Engine.PrimitiveType = {}
+
+---@class Engine.Primitives
+Engine.Primitives = {}
+
+---@param type Engine.PrimitiveType
+---@return Engine.Mesh
+function Engine.Primitives.Get(type) end
+
+---@class Engine.MeshFilter : Engine.Component
+---@field mesh Engine.Mesh read/write
+---@field sharedMesh Engine.Mesh read/write
+Engine.MeshFilter = {}
+
+---@class Engine.Renderer : Engine.Component
+---@field enabled boolean read/write
+---@field material Engine.Material read/write
+---@field sharedMaterial Engine.Material read/write
+---@field sharedMaterials Engine.Material[] read/write
+---@field isVisible boolean read-only
+---@field bounds Engine.Bounds read-only
+Engine.Renderer = {}
+
+---@class Engine.MeshRenderer : Engine.Renderer
+Engine.MeshRenderer = {}
+
+---@class Engine.Keyframe
+---@field time number read-only
+---@field value number read-only
+---@field inTangent number read-only
+---@field outTangent number read-only
+Engine.Keyframe = {}
+
+---@return Engine.Keyframe
+---@overload fun(time: number, value: number): Engine.Keyframe
+---@overload fun(time: number, value: number, inTangent: number, outTangent: number): Engine.Keyframe
+function Engine.Keyframe.New() end
+
+---@class Engine.AnimationCurve
+---@field keys Engine.Keyframe[] read/write
+---@field length integer read-only
+---@field preWrapMode Engine.WrapMode read/write
+---@field postWrapMode Engine.WrapMode read/write
+Engine.AnimationCurve = {}
+
+---@return Engine.AnimationCurve
+---@overload fun(...: Engine.Keyframe): Engine.AnimationCurve
+function Engine.AnimationCurve.New() end
+
+---@param time number
+---@return number
+function Engine.AnimationCurve:Evaluate(time) end
+
+---@param time number
+---@param value number
+---@return integer
+---@overload fun(key: Engine.Keyframe): integer
+function Engine.AnimationCurve:AddKey(time, value) end
+
+---@param index integer
+function Engine.AnimationCurve:RemoveKey(index) end
+
+---@param timeStart number
+---@param valueStart number
+---@param timeEnd number
+---@param valueEnd number
+---@return Engine.AnimationCurve
+function Engine.AnimationCurve.Linear(timeStart, valueStart, timeEnd, valueEnd) end
+
+---@param timeStart number
+---@param valueStart number
+---@param timeEnd number
+---@param valueEnd number
+---@return Engine.AnimationCurve
+function Engine.AnimationCurve.EaseInOut(timeStart, valueStart, timeEnd, valueEnd) end
+
+---@param timeStart number
+---@param timeEnd number
+---@param value number
+---@return Engine.AnimationCurve
+function Engine.AnimationCurve.Constant(timeStart, timeEnd, value) end
+
+---@class Engine.WrapMode
+---@field Default integer constant 0
+---@field Once integer constant 1
+---@field Loop integer constant 2
+---@field PingPong integer constant 4
+---@field ClampForever integer constant 8
+Engine.WrapMode = {}
+
+---@class Engine.Gradient
+---@field mode Engine.GradientMode read/write
+---@field colorKeys Engine.GradientColorKey[] read/write
+---@field alphaKeys Engine.GradientAlphaKey[] read/write
+Engine.Gradient = {}
+
+---@return Engine.Gradient
+function Engine.Gradient.New() end
+
+---@param colorKeys Engine.GradientColorKey[]
+---@param alphaKeys Engine.GradientAlphaKey[]
+function Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
+
+---@param time number
+---@return Color
+function Engine.Gradient:Evaluate(time) end
+
+---@class Engine.GradientColorKey
+---@field color Color read-only
+---@field time number read-only
+Engine.GradientColorKey = {}
+
+---@return Engine.GradientColorKey
+---@overload fun(color: Color, time: number): Engine.GradientColorKey
+function Engine.GradientColorKey.New() end
+
+---@class Engine.GradientAlphaKey
+---@field alpha number read-only
+---@field time number read-only
+Engine.GradientAlphaKey = {}
+
+---@return Engine.GradientAlphaKey
+---@overload fun(alpha: number, time: number): Engine.GradientAlphaKey
+function Engine.GradientAlphaKey.New() end
+
+---@class Engine.GradientMode
+---@field Blend integer constant 0
+---@field Fixed integer constant 1
+Engine.GradientMode = {}
 
 ---@class Engine.CameraClearFlags
 ---@field Skybox integer constant 1
@@ -849,7 +1297,7 @@ Engine.Camera = {}
 ---@field Nothing integer constant 4
 Engine.CameraClearFlags = {}
 
----@class Engine.Texture2D
+---@class Engine.Texture2D : Engine.Texture
 ---@field width integer read-only
 ---@field height integer read-only
 ---@field name string read/write
@@ -1607,8 +2055,8 @@ function Corvel.ui.UIText:GetOutputText() end
 function Corvel.ui.UIText:OnPointerClick(eventData) end
 
 ---@class Corvel.ui.UIImage : Engine.UI.Image
----@field GreyShader userdata static, read/write
----@field GreyETCShader userdata static, read/write
+---@field GreyShader Engine.Shader static, read/write
+---@field GreyETCShader Engine.Shader static, read/write
 Corvel.ui.UIImage = {}
 
 ---@param value boolean
