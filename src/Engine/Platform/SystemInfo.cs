@@ -45,6 +45,12 @@ public static class SystemInfo
     /// <summary>Shader capability level: 20, 25, 30, 35, 40, 45, 46 or 50.</summary>
     public static int graphicsShaderLevel { get; private set; } = 20;
 
+    /// <summary>Whether full-screen image effects may run; a device or a test can turn it off.</summary>
+    public static bool supportsImageEffects { get; set; } = true;
+
+    /// <summary>Whether render textures may be made; a device or a test can turn it off.</summary>
+    public static bool supportsRenderTextures { get; set; } = true;
+
     /// <summary>Called by a graphics device once it knows what it runs on.</summary>
     public static void SetGraphicsDevice(GraphicsDeviceType type, string name, string vendor, string version,
         int memoryMb, int renderTargets, int maxTexture, int shaderLevel)
