@@ -93,4 +93,17 @@ public class SoftGlowChainTests : EffectFixture
             Shader.Find("MARLO/ImageEffect/Bright"), Shader.Find("MARLO/ImageEffect/Combine"));
         Assert.False(scene.enabled);
     }
+
+    [Fact]
+    public void ASourceUnderTwoPixelsHasNoQuarterSizeAndIsCopiedThrough()
+    {
+        var soft = CameraObject.AddComponent<ScreenSoft>();
+        Assert.True(soft.Init());
+        RenderTexture tiny = RenderTexture.GetTemporary(1, 1);
+        Device.ClearCommands();
+        soft.OnRenderImage(tiny, null);
+        DrawCommand blit = Assert.Single(Device.commands, c => c.kind == DrawCommandKind.Blit);
+        Assert.Equal(("Hidden/BlitCopy", (Texture)tiny), (blit.material!.shader.name, blit.source!));
+        RenderTexture.ReleaseTemporary(tiny);
+    }
 }
