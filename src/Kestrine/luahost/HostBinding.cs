@@ -27,6 +27,9 @@ public static class HostBinding
 [LuaClass(typeof(FileLoader), Members = new[] { "DownloadFileAsync", "New" })]
 [LuaClass(typeof(FileLoaderManager), Members = new[] { "SetLocalPath", "SetUnCompressPath", "DownloadFile", "DownloadFileThread", "UnZipResource", "UnZipStream", "tick", "New", "mono" })]
 [LuaClass(typeof(FileLoaderThread), Members = new[] { "DownloadFileAsync", "DownloadFileWithProgress", "mainThreadToCallBack", "dispose", "New", "thread", "downLoadtate" })]
+[LuaClass(typeof(ScreenShot), Members = new[] { "setup", "GenerateBlurBlendColorScreenShot", "New", "bc", "gb", "sp" })]
+[LuaClass(typeof(SceneLightMgr), Members = new[] { "_Ambient", "_AmbientIntensity", "_CharDiffuse", "_CharDiffuseIntensity", "_CharSpecular", "_CharSpecularIntensity", "_ObjDiffuse", "_ObjDiffuseIntensity", "_ObjSpecular", "_ObjSpecularIntensity", "_FogDensity", "_FogGradient", "_FogInfo", "_HeightFogInfo", "_SunDir", "_SunFogInfo", "_SkyFogColor", "_SkyHeightFogInfo", "_FogTexure1", "_LightningEnable", "_LightningColor", "_LightningX", "_LightningY", "_LightningZ", "_LightningIntensity", "_LightningIntensityScale", "_LightnintTimeScale" })]
+[LuaClass(typeof(ScreenSoft), Members = new[] { "Init", "_BloomIntensity", "_Threshold", "_Range", "_Minus", "_Center", "_Smoothness", "_Color", "_VignetteIntensity" })]
 // ---- Engine: scene graph ----
 [LuaClass(typeof(SceneObject), Module = "Engine", Members = new[] { "New", "name", "tag", "layer", "activeSelf", "activeInHierarchy", "transform", "scene", "IsDestroyed", "SetActive", "CompareTag", "SendMessage", "GetComponent", "GetComponents", "AddComponent", "Find", "FindWithTag", "FindAllWithTag", "CreatePrimitive", "Destroy", "DestroyImmediate", "DontDestroyOnLoad", "Instantiate", "IsAlive" })]
 [LuaClass(typeof(Component), Module = "Engine", Members = new[] { "sceneObject", "transform", "name", "tag", "IsDestroyed", "CompareTag", "GetComponent", "IsAlive" })]
@@ -170,6 +173,8 @@ public static class HostBinding
 [LuaClass(typeof(UIHotArea2), Module = "Corvel.ui", Members = new[] { "SetAllDirty", "SetLayoutDirty", "SetVerticesDirty", "SetMaterialDirty", "OnPointerClick", "OnPointerDown", "OnPointerUp", "OnBeginDrag", "OnDrag", "OnEndDrag", "onPointerClick", "onPointerDown", "onPointerUp", "onBeginDrag", "onDrag", "onEndDrag" })]
 [LuaClass(typeof(LinkImageText), Module = "Corvel.ui", Members = new[] { "SetVerticesDirty", "OnPointerClick", "OnPointerDown", "OnPointerUp", "setIsSwallow", "m_positionList", "funLoadSprite", "textHeight", "onLinkClick", "preferredHeight", "preferredWidth" })]
 [LuaClass(typeof(HrefClickEvent), Module = "Corvel.ui", Members = new[] { "New" })]
+// ---- Game.Scene ----
+[LuaClass(typeof(Game.Scene.SceneData), Module = "Game.Scene", Members = new[] { "objType", "objId" })]
 public static partial class HostExports
 {
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Blurred, tinted copies of what a camera sees, at half the camera's size. The three shaders are handed in
+/// once by the scripts through <see cref="setup"/>.
+/// </summary>
+public class ScreenShot
+{
+    private static readonly int Offset = Shader.PropertyToID("_Offset");
+
+    /// <summary>Tints the picture with "_Color" and "_NewAlpha".</summary>
+    public static Shader? bc;
+
+    /// <summary>Blurs along one diagonal by "_Offset".</summary>
+    public static Shader? gb;
+
+    /// <summary>Copies the quarter-size picture into the half-size one.</summary>
+    public static Shader? sp;
+
+    public static void setup(Shader? shader1, Shader? shader2, Shader? shader3)
+    {
+        bc = shader1;
+        gb = shader2;
+        sp = shader3;
+    }
+
+    /// <summary>
+    /// Renders the camera once at a quarter size, blurs, tints, scales to half size and blurs again. The
+    /// camera renders to the screen afterwards. The caller owns the result; null without support or shaders.
+    /// </summary>
+    public static RenderTexture? GenerateBlurBlendColorScreenShot(Camera camera, Color blendColor, float spreadRange)
+    {
+        if (!SystemInfo.supportsRenderTextures || bc == null || gb == null || sp == null ||
+            !bc.isSupported || !gb.isSupported || !sp.isSupported)
+            return null;
+        var blend = new Material(bc) { hideFlags = HideFlags.DontSave };
+        var blur = new Material(gb) { hideFlags = HideFlags.DontSave };
+        var spread = new Material(sp) { hideFlags = HideFlags.DontSave };
+        int w = camera.pixelWidth, h = camera.pixelHeight;
+
+        RenderTexture q1 = RenderTexture.GetTemporary(w / 4, h / 4, 8);
+        RenderTexture q2 = RenderTexture.GetTemporary(w / 4, h / 4, 0);
+        camera.targetTexture = q1;
+        q1.DiscardContents();
+        camera.Render();
+        camera.targetTexture = null;
+        Sample(q1);
+
+        float c = spreadRange / 500f;
+        q2.DiscardContents();
+        blur.SetVector(Offset, new Vector4(c / q1.width * q1.height, c, 0f, 0f));
+        Graphics.Blit(q1, q2, blur, 0);
+        Sample(q2);
+
+        q1.DiscardContents();
+        blur.SetVector(Offset, new Vector4(spreadRange / -500f / q1.width * q1.height, c, 0f, 0f));
+        Graphics.Blit(q2, q1, blur, 0);
+
+        q2.DiscardContents();
+        blend.SetColor("_Color", blendColor);
+        blend.SetFloat("_NewAlpha", 1f);
+        Graphics.Blit(q1, q2, blend, 0);
+
+        RenderTexture h1 = RenderTexture.GetTemporary(w / 2, h / 2, 0);
+        RenderTexture h2 = RenderTexture.GetTemporary(w / 2, h / 2, 0);
+        h1.DiscardContents();
+        Graphics.Blit(q2, h1, spread, 0);
+        RenderTexture.ReleaseTemporary(q1);
+        RenderTexture.ReleaseTemporary(q2);
+        Sample(h1);
+
+        float m = spreadRange / 1000f;
+        h2.DiscardContents();
+        blur.SetVector(Offset, new Vector4(m / h1.width * h1.height, m, 0f, 0f));
+        Graphics.Blit(h1, h2, blur, 0);
+
+        var result = new RenderTexture(h2.width, h2.height, 0) { name = "Blurred screenshot " + h2.width + "x" + h2.height };
+        Sample(h2);
+        result.DiscardContents();
+        blur.SetVector(Offset, new Vector4(spreadRange / -1000f / h1.width * h1.height, m, 0f, 0f));
+        Graphics.Blit(h2, result, blur, 0);
+
+        RenderTexture.ReleaseTemporary(h1);
+        RenderTexture.ReleaseTemporary(h2);
+        Sample(result);
+        return result;
+    }
+
+    private static void Sample(Texture texture)
+    {
+        texture.filterMode = FilterMode.Bilinear;
+        texture.wrapMode = TextureWrapMode.Clamp;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Runtime.ExceptionServices;
+using Engine;
+using Engine.Rendering;
+
+namespace Kestrine.Tests.Effects;
+
+/// <summary>
+/// The soft glow and the blurred screenshot as a player sees them: drawn by the real device in a window
+/// under an X display, the pixels read back. GL belongs to the window's thread, so the work runs on one.
+/// </summary>
+public sealed class EffectWindowTests : IDisposable
+{
+    private const int W = 320, H = 180;
+
+    public EffectWindowTests()
+    {
+        EngineLoop.ResetWorld();
+        EffectFixture.UseGamePackage();
+    }
+
+    public void Dispose()
+    {
+        ScreenShot.setup(null, null, null);
+        EngineLoop.ResetWorld();
+    }
+
+    /// <summary>Draws a fixed picture over whatever the camera drew, so the camera has something to show.</summary>
+    public sealed class ShowPicture : Behaviour, IImageEffect
+    {
+        public Texture2D? picture;
+
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(picture!, destination);
+    }
+
+    private static T OnWindow<T>(Func<RaylibDevice, T> work)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (./test.sh starts Xvfb)");
+        T? result = default;
+        ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using RaylibDevice device = RaylibDevice.Open(W, H, "effects test", resizable: false);
+                result = work(device);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "effects window", IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
+        failure?.Throw();
+        return result!;
+    }
+
+    /// <summary>Dark grey with a white block in the middle (x 140..179, y 70..109).</summary>
+    private static Texture2D BlockPicture()
+    {
+        var t = new Texture2D(W, H) { name = "block", filterMode = FilterMode.Point };
+        t.Fill(new Color(0.1f, 0.1f, 0.1f));
+        for (int y = 70; y < 110; y++)
+            for (int x = 140; x < 180; x++)
+                t.SetPixel(x, y, Color.white);
+        t.Apply();
+        return t;
+    }
+
+    private static float Grey(Color c) => (c.r + c.g + c.b) / 3f;
+
+    [Fact]
+    public void TheSoftGlowBrightensAroundBrightAreasLeavesDarkOnesAndDarkensTheEdges()
+    {
+        var (glow, vignette) = OnWindow(device =>
+        {
+            var soft = new SceneObject("camera").AddComponent<ScreenSoft>();
+            Assert.True(soft.Init());
+            soft._Range = 0.3f;
+            soft._VignetteIntensity = 0f;
+            RenderTexture source = RenderTexture.GetTemporary(W, H), target = RenderTexture.GetTemporary(W, H);
+            Graphics.Blit(BlockPicture(), source);
+            soft.OnRenderImage(source, target);
+            Texture2D withGlow = device.ReadPixels(target);
+
+            var grey = new Texture2D(W, H) { name = "grey" };
+            grey.Fill(new Color(0.5f, 0.5f, 0.5f));
+            grey.Apply();
+            soft._VignetteIntensity = 1f;
+            Graphics.Blit(grey, source);
+            soft.OnRenderImage(source, target);
+            return (withGlow, device.ReadPixels(target));
+        });
+
+        float dark = 0.1f;
+        Assert.True(Grey(glow.GetPixel(160, 90)) > 0.99f, "the block stays white");
+        // Just beside the block the dark picture picks up the glow; far from it nothing changes.
+        float beside = Grey(glow.GetPixel(160, 114));
+        Assert.True(beside > dark + 0.05f, $"beside the block: {beside}");
+        Assert.True(Grey(glow.GetPixel(138, 90)) > dark + 0.05f, $"left of the block: {Grey(glow.GetPixel(138, 90))}");
+        Assert.InRange(Grey(glow.GetPixel(20, 20)), dark - 0.02f, dark + 0.02f);
+        Assert.InRange(Grey(glow.GetPixel(300, 160)), dark - 0.02f, dark + 0.02f);
+
+        // The vignette draws the grey picture towards black away from the centre.
+        float centre = Grey(vignette.GetPixel(160, 90)), corner = Grey(vignette.GetPixel(2, 2));
+        Assert.InRange(centre, 0.47f, 0.52f);
+        Assert.True(corner < centre - 0.2f, $"corner {corner}, centre {centre}");
+    }
+
+    [Fact]
+    public void TheScreenshotIsHalfSizeBlurredAndTinted()
+    {
+        Texture2D shot = OnWindow(device =>
+        {
+            ScreenShotTests.SetupShaders();
+            var obj = new SceneObject("camera", typeof(Camera));
+            obj.AddComponent<ShowPicture>().picture = BlockPicture();
+            RenderTexture result = ScreenShot.GenerateBlurBlendColorScreenShot(obj.GetComponent<Camera>()!, new Color(1f, 0.5f, 0.25f, 1f), 20f)!;
+            return device.ReadPixels(result);
+        });
+
+        Assert.Equal((W / 2, H / 2), (shot.width, shot.height));
+        // The block sits at x 70..89, y 35..54 at half size; its centre keeps the tint of white, dimmed by the blur.
+        Color middle = shot.GetPixel(80, 45);
+        Assert.True(middle.r > 0.55f && Math.Abs(middle.g - middle.r * 0.5f) < 0.08f && Math.Abs(middle.b - middle.r * 0.25f) < 0.08f, $"middle {middle}");
+        // A sharp edge comes out as a ramp several pixels wide across the block's left side.
+        int ramp = 0;
+        for (int x = 55; x < 80; x++)
+        {
+            float r = shot.GetPixel(x, 45).r;
+            if (r > 0.2f && r < 0.75f)
+                ramp++;
+        }
+        Assert.True(ramp >= 7, $"only {ramp} pixels between dark and bright across the edge");
+        Assert.True(shot.GetPixel(5, 5).r < 0.15f, $"far corner {shot.GetPixel(5, 5)}");
+    }
+}
