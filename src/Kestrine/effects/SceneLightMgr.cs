@@ -23,7 +23,7 @@ public class SceneLightMgr : Behaviour
     public float _ObjSpecularIntensity = 1f;
     public float _FogDensity = 0.349f;
     /// <summary>Kept for scripts and authors; no shader reads it.</summary>
-    public ColorGradient _FogGradient = new();
+    public Gradient _FogGradient = new();
     public Vector4 _FogInfo = new(0f, 400f, 0f, 30f);
     public Vector4 _HeightFogInfo = new(25f, 0.5f, 0.003f, 1f);
     public Vector4 _SunDir = new(1f, 0f, -1f, 0f);
@@ -36,7 +36,7 @@ public class SceneLightMgr : Behaviour
     public float _LightningX;
     public float _LightningY = 0.5f;
     public float _LightningZ = 1f;
-    public HermiteCurve _LightningIntensity = DefaultLightningCurve();
+    public AnimationCurve _LightningIntensity = DefaultLightningCurve();
     public float _LightningIntensityScale = 1.5f;
     public float _LightnintTimeScale = 5f;
 
@@ -63,11 +63,15 @@ public class SceneLightMgr : Behaviour
     /// Three single flashes and a double one over two curve units (10 s at the default time scale), repeated:
     /// the pattern loops so a stormy map keeps flashing.
     /// </summary>
-    public static HermiteCurve DefaultLightningCurve() => new(CurveWrap.Loop,
+    public static AnimationCurve DefaultLightningCurve() => new(
         new(0f, 0f), new(0.01f, 0f), new(0.0225f, 1f), new(0.035f, 0f),
         new(0.7f, 0f), new(0.7125f, 1f), new(0.725f, 0f), new(0.75f, 0f),
         new(0.7625f, 1.3f), new(0.775f, 0f), new(0.7875f, 0.8f), new(0.8f, 0f),
-        new(1.6f, 0f), new(1.62f, 1.5f), new(1.64f, 0f), new(2f, 0f));
+        new(1.6f, 0f), new(1.62f, 1.5f), new(1.64f, 0f), new(2f, 0f))
+    {
+        preWrapMode = WrapMode.Loop,
+        postWrapMode = WrapMode.Loop,
+    };
 
     protected override void Start()
     {

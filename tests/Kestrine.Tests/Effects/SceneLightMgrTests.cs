@@ -140,7 +140,7 @@ public class SceneLightMgrTests : EffectFixture
     [Fact]
     public void AClampedCurveHoldsItsEndValues()
     {
-        var curve = new HermiteCurve(CurveWrap.Clamp, new CurveKey(1f, 2f), new CurveKey(3f, 4f, 1f, 1f));
+        var curve = new AnimationCurve(new Keyframe(1f, 2f), new Keyframe(3f, 4f, 1f, 1f)) { preWrapMode = WrapMode.ClampForever, postWrapMode = WrapMode.ClampForever };
         Assert.Equal(2f, curve.Evaluate(0f));
         Assert.Equal(4f, curve.Evaluate(10f));
         // Slope 0 out of the first key, 1 into the second: (h00·2 + h01·4 + h11·dt·1) at u = 0.5.
