@@ -5,6 +5,8 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
+using static Bench.UiPlace;
+
 namespace Bench;
 
 /// <summary>
@@ -87,16 +89,5 @@ public class UiWidgetBench
         CanvasRenderer.Render(_device);
         _device.EndFrame();
         return CanvasRenderer.graphicsDrawn;
-    }
-
-    private static T Place<T>(SceneObject parent, string name, Vector2 corner, Vector2 size) where T : Component, new()
-    {
-        var obj = new SceneObject(name, typeof(RectTransform));
-        obj.transform.SetParent(parent.transform, false);
-        var rt = (RectTransform)obj.transform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = corner;
-        return obj.AddComponent<T>();
     }
 }

@@ -105,7 +105,7 @@ function WidgetView.Show()
 
     local chat = find("chat"):GetComponent("UIText")
     chat.text = chatText()
-    chat.onLinkClick:AddListener(function(n) showClick("玩家 player " .. names[lines[n][1]]) end)
+    chat.onLinkClick:AddListener(function(n) showClick("玩家 player " .. names[lines[n][1]] .. " (link " .. n .. ")") end)
 
     WidgetView.loot = find("loot"):GetComponent("LinkImageText")
     WidgetView.loot.text = "拾取 <quad name=gem size=18 width=1/> 和 <quad name=coin size=18 width=1/> 来自 <a href=boss u=1>山贼王 Boss</a>"
@@ -123,7 +123,10 @@ function WidgetView.Show()
         button.EnableContinuousClick = true
         button.StartTriggerTime = 0.4
         button.TriggerInterval = 0.12
-        button.onPointerClick = function() changeHp(delta) end
+        button.onPointerClick = function()
+            changeHp(delta)
+            Util.Log(string.format("[WidgetView] %s pressed: HP %d / %d", name, WidgetView.hp, WidgetView.maxHp))
+        end
     end
 
     -- A button that cannot be used yet: grey, and its press does nothing.
@@ -134,12 +137,21 @@ function WidgetView.Show()
     local bag = find("bag")
     bag:AddComponent("UIScrollView")
     fillBag(find("bag/mask/content"))
+    WidgetView.bagContent = find("bag/mask/content").transform
+    WidgetView.bagY, WidgetView.bagMoving = 0, 0
 
     local ground = find("map/ground").transform
     local touch = find("map/touch"):GetComponent("UIHotArea2")
+    touch.onBeginDrag = function(e)
+        Util.Log(string.format("[WidgetView] map drag begin at %d, %d", e.position.x, e.position.y))
+    end
     touch.onDrag = function(e)
         local p = ground.anchoredPosition
         ground.anchoredPosition = Vector2.New(p.x + e.delta.x, p.y + e.delta.y)
+        Util.Log(string.format("[WidgetView] map drag by %d, %d", e.delta.x, e.delta.y))
+    end
+    touch.onEndDrag = function(e)
+        Util.Log(string.format("[WidgetView] map drag end at %d, %d", e.position.x, e.position.y))
     end
     touch.onPointerClick = function(e) showClick(string.format("地图 map at %d, %d", e.position.x, e.position.y)) end
 end
@@ -152,6 +164,13 @@ function WidgetView.OnFrame(dt)
     if not WidgetView.iconsPlaced then
         placeIcons()
     end
+    -- The bag's grid scrolls under the wheel and a drag; its resting offsets go to the log.
+    local y = math.floor(WidgetView.bagContent.anchoredPosition.y + 0.5)
+    if y == WidgetView.bagMoving and y ~= WidgetView.bagY then
+        WidgetView.bagY = y
+        Util.Log("[WidgetView] bag scrolled to " .. y)
+    end
+    WidgetView.bagMoving = y
     -- A heal after two seconds shows the wrap: 80 of 100 plus 90 runs to full, wraps and ends at 70 of 150.
     if WidgetView.frames == 60 then
         changeHp(90)

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine;
@@ -11,6 +12,11 @@ namespace Engine;
 public sealed class Texture2D : Texture
 {
     private byte[] _pixels;
+
+    // Every change from version _regionBase up to _regionVersion lay inside _region (no base: unknown).
+    private int _regionBase = -1;
+    private int _regionVersion = -1;
+    private PixelRegion _region;
 
     public Texture2D(int width, int height)
     {
@@ -141,6 +147,41 @@ public sealed class Texture2D : Texture
     /// <see cref="pixels"/>; the device uploads them before the texture is next drawn.
     /// </summary>
     public void Apply() => version++;
+
+    /// <summary>
+    /// Marks one rectangle of pixels changed (x, y from the top-left pixel), after writes into
+    /// <see cref="pixels"/>; a device that holds the texture uploads only the rectangles changed since.
+    /// </summary>
+    public void ApplyRegion(PixelRegion region)
+    {
+        if (_regionBase < 0 || version != _regionVersion)
+        {
+            _regionBase = version;
+            _region = region;
+        }
+        else
+            _region = _region.Union(region);
+        version++;
+        _regionVersion = version;
+    }
+
+    /// <summary>
+    /// The rectangle that covers every change made after version <paramref name="sinceVersion"/>, when only
+    /// <see cref="ApplyRegion"/> changed the pixels since; false when the whole texture must be uploaded.
+    /// A device calls this once it uploads, so the rectangle starts empty again.
+    /// </summary>
+    public bool TryTakeChangedRegion(int sinceVersion, out PixelRegion region)
+    {
+        region = default;
+        bool known = _regionBase >= 0 && version == _regionVersion && sinceVersion >= _regionBase && sinceVersion < version;
+        if (known)
+            region = _region;
+        _regionBase = -1;
+        return known;
+    }
+
+    /// <summary>Starts the changed rectangle afresh, after a device uploaded the whole texture.</summary>
+    public void ForgetChangedRegion() => _regionBase = -1;
 
     public void Resize(int newWidth, int newHeight)
     {

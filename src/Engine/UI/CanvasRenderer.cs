@@ -12,7 +12,6 @@ namespace Engine.UI;
 public static class CanvasRenderer
 {
     private static readonly List<Canvas> Roots = new();
-    private static Vertex[] _batch = new Vertex[1024];
 
     /// <summary>Graphics drawn in the last call of <see cref="Render"/>.</summary>
     public static int graphicsDrawn { get; private set; }
@@ -74,33 +73,19 @@ public static class CanvasRenderer
             return;
         graphicsDrawn++;
         device.SetClip(graphic.clipRect);
-        if (_batch.Length < quads * 4)
-            _batch = new Vertex[Math.Max(quads * 4, _batch.Length * 2)];
         Texture2D? main = graphic.mainTexture;
-        Texture2D? batchTexture = null;
         // The default material is the device's own quad drawing; any other goes through its shader.
         Material? material = graphic.materialForRendering;
         if (ReferenceEquals(material, Graphic.defaultGraphicMaterial))
             material = null;
-        int count = 0;
-        for (int q = 0; q < quads; q++)
+        ScreenVertices screen = graphic.screenVertices ??= new ScreenVertices();
+        if (!screen.IsFor(vh, toScreen, height, main))
+            screen.Fill(vh, toScreen, height, main);
+        int start = 0;
+        foreach ((Texture2D? texture, int end) in screen.runs)
         {
-            Texture2D? texture = vh.GetQuadTexture(q) ?? main;
-            if (count > 0 && !ReferenceEquals(texture, batchTexture))
-            {
-                device.DrawQuads(batchTexture, material, _batch.AsSpan(0, count));
-                count = 0;
-            }
-            batchTexture = texture;
-            for (int k = 0; k < 4; k++)
-            {
-                UIVertex v = vh.GetVertex(q * 4 + k);
-                Vector3 p = Vector3.Transform(v.position, toScreen);
-                // The UI counts y up from the bottom; the device counts it down from the top.
-                _batch[count++] = new Vertex(new Vector2(p.X, height - p.Y), v.uv0, v.color);
-            }
+            device.DrawQuads(texture, material, screen.vertices.AsSpan(start, end - start));
+            start = end;
         }
-        if (count > 0)
-            device.DrawQuads(batchTexture, material, _batch.AsSpan(0, count));
     }
 }

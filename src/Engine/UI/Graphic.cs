@@ -40,6 +40,9 @@ public abstract class Graphic : Behaviour
     /// </summary>
     public Rect? clipRect { get; internal set; }
 
+    /// <summary>The canvas's copy of the vertices in window pixels, made again when they or the graphic's place change.</summary>
+    internal ScreenVertices? screenVertices { get; set; }
+
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException(GetType().Name + " on '" + name + "' needs a RectTransform");
 

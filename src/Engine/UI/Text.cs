@@ -137,18 +137,28 @@ public class Text : Graphic, ILayoutElement
         float unit = 1f / scale;
         IReadOnlyList<GlyphQuad> quads = _layout.quads;
         for (int i = 0; i < quads.Count; i++)
+            AddGlyph(vh, quads[i], r, unit, 0f);
+        // Second strikes of synthetic bold come after every character's own quad, so quad k stays character k.
+        for (int i = 0; i < quads.Count; i++)
         {
             GlyphQuad q = quads[i];
-            // Box coordinates run down from the top-left corner; local ones up from the pivot.
-            float left = r.xMin + q.min.X * unit, right = r.xMin + q.max.X * unit;
-            float top = r.yMax - q.min.Y * unit, bottom = r.yMax - q.max.Y * unit;
-            vh.AddQuad(
-                new UIVertex(new Vector3(left, top, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMax)),
-                new UIVertex(new Vector3(right, top, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMax)),
-                new UIVertex(new Vector3(right, bottom, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMin)),
-                new UIVertex(new Vector3(left, bottom, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMin)),
-                q.texture);
+            if (q.strikeOffset > 0f && !q.IsEmpty)
+                AddGlyph(vh, q, r, unit, q.strikeOffset);
         }
+    }
+
+    private static void AddGlyph(VertexHelper vh, in GlyphQuad q, Rect r, float unit, float shift)
+    {
+        // Box coordinates run down from the top-left corner; local ones up from the pivot.
+        float left = r.xMin + (q.min.X + shift) * unit, right = r.xMin + (q.max.X + shift) * unit;
+        float top = r.yMax - q.min.Y * unit, bottom = r.yMax - q.max.Y * unit;
+        float leanTop = q.slantTop * unit, leanBottom = q.slantBottom * unit;
+        vh.AddQuad(
+            new UIVertex(new Vector3(left + leanTop, top, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMax)),
+            new UIVertex(new Vector3(right + leanTop, top, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMax)),
+            new UIVertex(new Vector3(right + leanBottom, bottom, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMin)),
+            new UIVertex(new Vector3(left + leanBottom, bottom, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMin)),
+            q.texture);
     }
 
     private void Set<T>(ref T field, T value)

@@ -14,8 +14,12 @@ public sealed class VertexHelper
 
     public int currentQuadCount => _quadTextures.Count;
 
+    /// <summary>Grows with every change, so that what was made from the vertices can tell it is out of date.</summary>
+    internal int version { get; private set; }
+
     public void Clear()
     {
+        version++;
         _vertices.Clear();
         _quadTextures.Clear();
     }
@@ -23,6 +27,7 @@ public sealed class VertexHelper
     /// <summary>Adds one quad; corners go round the quad (either direction).</summary>
     public void AddQuad(in UIVertex v0, in UIVertex v1, in UIVertex v2, in UIVertex v3, Texture2D? texture = null)
     {
+        version++;
         _vertices.Add(v0);
         _vertices.Add(v1);
         _vertices.Add(v2);
@@ -41,7 +46,11 @@ public sealed class VertexHelper
 
     public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = _vertices[index];
 
-    public void SetUIVertex(UIVertex vertex, int index) => _vertices[index] = vertex;
+    public void SetUIVertex(UIVertex vertex, int index)
+    {
+        version++;
+        _vertices[index] = vertex;
+    }
 
     /// <summary>The texture of quad <paramref name="quad"/>, or null for the graphic's main texture.</summary>
     public Texture2D? GetQuadTexture(int quad) => _quadTextures[quad];

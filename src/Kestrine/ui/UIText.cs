@@ -91,7 +91,8 @@ public class UIText : Text, IPointerClickHandler
     protected override void Awake()
     {
         base.Awake();
-        raycastTarget = false;
+        // A template sets its fields before Awake: a link text made from one keeps the hits it asked for.
+        raycastTarget = _isLinkText;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)

@@ -22,6 +22,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public abstract bool hasWindow { get; }
     public abstract int textureUploads { get; }
 
+    /// <summary>Pixels sent with those uploads: a changed rectangle counts its own pixels only.</summary>
+    public abstract long textureUploadPixels { get; }
+
     public int frameCount { get; private set; }
 
     /// <summary>Render textures given a device copy since the device started (a steady frame makes none).</summary>

@@ -20,13 +20,15 @@ public sealed class HeadlessDevice : GraphicsDevice
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         this.width = width;
         this.height = height;
-        _textures = new TextureCache<int>(_ => ++_nextHandle, (_, _) => { }, _ => { });
+        _textures = new TextureCache<int>(_ => ++_nextHandle, (_, _, _) => { }, _ => { });
     }
 
     public override int width { get; }
     public override int height { get; }
     public override bool hasWindow => false;
     public override int textureUploads => _textures.uploads;
+
+    public override long textureUploadPixels => _textures.uploadedPixels;
 
     /// <summary>When false, nothing is recorded (a long headless run keeps no history).</summary>
     public bool recording { get; set; } = true;

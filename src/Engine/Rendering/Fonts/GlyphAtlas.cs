@@ -3,7 +3,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// Pages of glyph bitmaps, filled shelf by shelf as glyphs are first asked for; a full page is kept (text
 /// already laid out still samples it) and a new one started. Pages are ordinary textures, so the graphics
-/// device uploads a page again when its version has changed, at most once per frame.
+/// device uploads the rectangle of glyphs added since its last upload.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -48,7 +48,7 @@ public sealed class GlyphAtlas
             for (int col = 0; col < width; col++, dst += 4)
                 pixels[dst] = coverage[src + col];
         }
-        page.Apply();
+        page.ApplyRegion(new PixelRegion(x0, y0, width, height));
         _shelfX += width + Padding;
 
         float size = _pageSize;

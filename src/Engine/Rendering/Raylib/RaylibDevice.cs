@@ -65,6 +65,8 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     public override bool hasWindow => true;
     public override int textureUploads => _textures.uploads;
 
+    public override long textureUploadPixels => _textures.uploadedPixels;
+
     /// <summary>Textures that currently have a GPU copy.</summary>
     public int residentTextures => _textures.count;
 
@@ -364,10 +366,27 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         }
     }
 
-    private void UpdatePixels(RlTexture gpu, Texture2D texture)
+    private void UpdatePixels(RlTexture gpu, Texture2D texture, PixelRegion region)
     {
-        fixed (byte* pixels = BottomUp(texture))
-            Raylib.UpdateTexture(gpu, pixels);
+        if (region.Width == texture.width && region.Height == texture.height)
+        {
+            fixed (byte* pixels = BottomUp(texture))
+                Raylib.UpdateTexture(gpu, pixels);
+            return;
+        }
+        // The device holds rows bottom-up: the region's last stored row is its first row there.
+        byte[] source = texture.pixels;
+        int stride = region.Width * 4;
+        if (_flipped.Length < stride * region.Height)
+            _flipped = new byte[stride * region.Height];
+        for (int row = 0; row < region.Height; row++)
+        {
+            int from = ((region.Y + region.Height - 1 - row) * texture.width + region.X) * 4;
+            source.AsSpan(from, stride).CopyTo(_flipped.AsSpan(row * stride, stride));
+        }
+        var rect = new Rectangle(region.X, texture.height - region.Y - region.Height, region.Width, region.Height);
+        fixed (byte* pixels = _flipped)
+            Raylib.UpdateTextureRec(gpu, rect, pixels);
     }
 
     private byte[] BottomUp(Texture2D texture)

@@ -18,5 +18,16 @@ public struct GlyphQuad
     public Texture2D? texture;
     public Color32 color;
 
+    /// <summary>Horizontal shift of the top edge, in box pixels: an italic run without an italic face leans right.</summary>
+    public float slantTop;
+
+    /// <summary>Horizontal shift of the bottom edge (negative below the baseline for a slanted glyph).</summary>
+    public float slantBottom;
+
+    /// <summary>
+    /// A bold run without a bold face: the glyph is drawn a second time this many pixels to the right (0: once).
+    /// </summary>
+    public float strikeOffset;
+
     public readonly bool IsEmpty => texture == null;
 }

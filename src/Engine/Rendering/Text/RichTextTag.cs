@@ -9,8 +9,10 @@ internal enum RichTextTagKind
     ColorEnd,
     SizeStart,
     SizeEnd,
-    Bold,
-    Italic,
+    BoldStart,
+    BoldEnd,
+    ItalicStart,
+    ItalicEnd,
     Quad,
 }
 
@@ -45,11 +47,17 @@ internal readonly record struct RichTextTag(RichTextTagKind Kind, int Length, Co
             case "/size":
                 tag = new RichTextTag(RichTextTagKind.SizeEnd, length, default, 0);
                 return true;
-            case "b" or "/b":
-                tag = new RichTextTag(RichTextTagKind.Bold, length, default, 0);
+            case "b":
+                tag = new RichTextTag(RichTextTagKind.BoldStart, length, default, 0);
                 return true;
-            case "i" or "/i":
-                tag = new RichTextTag(RichTextTagKind.Italic, length, default, 0);
+            case "/b":
+                tag = new RichTextTag(RichTextTagKind.BoldEnd, length, default, 0);
+                return true;
+            case "i":
+                tag = new RichTextTag(RichTextTagKind.ItalicStart, length, default, 0);
+                return true;
+            case "/i":
+                tag = new RichTextTag(RichTextTagKind.ItalicEnd, length, default, 0);
                 return true;
         }
         if (body.StartsWith("color=") && TryParseColor(Unquote(body[6..]), out Color32 color))

@@ -27,7 +27,12 @@ public sealed class TextLayout
         public Color32 color;
         public CharKind kind;
         public bool breakBefore;
+        public bool bold;
+        public bool italic;
     }
+
+    // The lean of a synthetic italic: horizontal shift per pixel above the baseline (about 12 degrees).
+    private const float ItalicSlant = 0.21f;
 
     private readonly record struct Line(int Start, int End, float Width, float Height, float Ascent);
 
@@ -35,6 +40,7 @@ public sealed class TextLayout
     private readonly List<Line> _lines = new();
     private readonly List<Color32> _colorStack = new();
     private readonly List<int> _sizeStack = new();
+    private int _boldDepth, _italicDepth;
     private CharInfo[] _chars = new CharInfo[64];
 
     /// <summary>One quad per character that was laid out (characters of truncated lines have none).</summary>
@@ -89,6 +95,7 @@ public sealed class TextLayout
             _chars = new CharInfo[Math.Max(text.Length, _chars.Length * 2)];
         _colorStack.Clear();
         _sizeStack.Clear();
+        _boldDepth = _italicDepth = 0;
         Color32 color = settings.color;
         int size = baseSize;
 
@@ -136,6 +143,10 @@ public sealed class TextLayout
             info.glyph = font.GetGlyph(codepoint, size);
             info.advance = info.glyph.Advance;
             info.kind = char.IsWhiteSpace(c) ? CharKind.Space : CharKind.Visible;
+            info.bold = _boldDepth > 0;
+            info.italic = _italicDepth > 0;
+            if (info.bold && info.kind == CharKind.Visible)
+                info.advance += StrikeOffset(size);
             info.breakBefore = IsIdeographic(codepoint);
         }
     }
@@ -157,6 +168,18 @@ public sealed class TextLayout
                 break;
             case RichTextTagKind.SizeEnd:
                 size = Pop(_sizeStack, baseSize);
+                break;
+            case RichTextTagKind.BoldStart:
+                _boldDepth++;
+                break;
+            case RichTextTagKind.BoldEnd:
+                _boldDepth = Math.Max(0, _boldDepth - 1);
+                break;
+            case RichTextTagKind.ItalicStart:
+                _italicDepth++;
+                break;
+            case RichTextTagKind.ItalicEnd:
+                _italicDepth = Math.Max(0, _italicDepth - 1);
                 break;
         }
     }
@@ -296,6 +319,13 @@ public sealed class TextLayout
                     quad.max = new Vector2(x0 + info.glyph.Width, y0 + info.glyph.Height);
                     quad.uv = info.glyph.Uv;
                     quad.texture = info.glyph.Texture;
+                    if (info.italic)
+                    {
+                        quad.slantTop = (baseline - quad.min.Y) * ItalicSlant;
+                        quad.slantBottom = (baseline - quad.max.Y) * ItalicSlant;
+                    }
+                    if (info.bold)
+                        quad.strikeOffset = StrikeOffset(info.size);
                 }
                 else
                 {
@@ -307,6 +337,9 @@ public sealed class TextLayout
             lineTop += line.Height;
         }
     }
+
+    /// <summary>The gap between the two strikes of a synthetic bold, and what it adds to each glyph's advance.</summary>
+    private static float StrikeOffset(int size) => MathF.Max(1f, MathF.Round(size / 16f));
 
     private static float HorizontalShare(TextAnchor anchor) => anchor switch
     {

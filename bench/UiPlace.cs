@@ -1,0 +1,20 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Bench;
+
+/// <summary>Puts a widget on a canvas at a corner and size in canvas pixels, counted from the bottom-left.</summary>
+internal static class UiPlace
+{
+    public static T Place<T>(SceneObject parent, string name, Vector2 corner, Vector2 size) where T : Component, new()
+    {
+        var obj = new SceneObject(name, typeof(RectTransform));
+        obj.transform.SetParent(parent.transform, false);
+        var rt = (RectTransform)obj.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = corner;
+        return obj.AddComponent<T>();
+    }
+}
