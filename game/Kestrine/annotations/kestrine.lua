@@ -17,6 +17,7 @@ function LuaLog.LogError(message) end
 
 Corvel = Corvel or {}
 Engine = Engine or {}
+Game = Game or {}
 Kestrine = Kestrine or {}
 System = System or {}
 Corvel.encrypt = Corvel.encrypt or {}
@@ -24,6 +25,7 @@ Corvel.socket = Corvel.socket or {}
 Corvel.ui = Corvel.ui or {}
 Engine.AudioClip = Engine.AudioClip or {}
 Engine.UI = Engine.UI or {}
+Game.Scene = Game.Scene or {}
 System.Collections = System.Collections or {}
 System.IO = System.IO or {}
 System.Threading = System.Threading or {}
@@ -118,6 +120,70 @@ function FileLoaderThread:DownloadFileWithProgress() end
 function FileLoaderThread:mainThreadToCallBack() end
 
 function FileLoaderThread:dispose() end
+
+---@class ScreenShot
+---@field bc Engine.Shader static, read/write
+---@field gb Engine.Shader static, read/write
+---@field sp Engine.Shader static, read/write
+ScreenShot = {}
+
+---@return ScreenShot
+function ScreenShot.New() end
+
+---@param shader1 Engine.Shader
+---@param shader2 Engine.Shader
+---@param shader3 Engine.Shader
+function ScreenShot.setup(shader1, shader2, shader3) end
+
+---@param camera Engine.Camera
+---@param blendColor Color
+---@param spreadRange number
+---@return Engine.RenderTexture
+function ScreenShot.GenerateBlurBlendColorScreenShot(camera, blendColor, spreadRange) end
+
+---@class SceneLightMgr : Engine.Behaviour
+---@field _Ambient Color read/write
+---@field _AmbientIntensity number read/write
+---@field _CharDiffuse Color read/write
+---@field _CharDiffuseIntensity number read/write
+---@field _CharSpecular Color read/write
+---@field _CharSpecularIntensity number read/write
+---@field _ObjDiffuse Color read/write
+---@field _ObjDiffuseIntensity number read/write
+---@field _ObjSpecular Color read/write
+---@field _ObjSpecularIntensity number read/write
+---@field _FogDensity number read/write
+---@field _FogGradient Engine.Gradient read/write
+---@field _FogInfo Vector4 read/write
+---@field _HeightFogInfo Vector4 read/write
+---@field _SunDir Vector4 read/write
+---@field _SunFogInfo Color read/write
+---@field _SkyFogColor Color read/write
+---@field _SkyHeightFogInfo Vector4 read/write
+---@field _FogTexure1 Engine.Texture2D read/write
+---@field _LightningEnable boolean read/write
+---@field _LightningColor Color read/write
+---@field _LightningX number read/write
+---@field _LightningY number read/write
+---@field _LightningZ number read/write
+---@field _LightningIntensity Engine.AnimationCurve read/write
+---@field _LightningIntensityScale number read/write
+---@field _LightnintTimeScale number read/write
+SceneLightMgr = {}
+
+---@class ScreenSoft : Engine.Behaviour
+---@field _BloomIntensity number read/write
+---@field _Threshold number read/write
+---@field _Range number read/write
+---@field _Minus number read/write
+---@field _Center Vector2 read/write
+---@field _Smoothness number read/write
+---@field _Color Color read/write
+---@field _VignetteIntensity number read/write
+ScreenSoft = {}
+
+---@return boolean
+function ScreenSoft:Init() end
 
 ---@class Engine.SceneObject
 ---@field name string read/write
@@ -2180,6 +2246,11 @@ Corvel.ui.HrefClickEvent = {}
 
 ---@return Corvel.ui.HrefClickEvent
 function Corvel.ui.HrefClickEvent.New() end
+
+---@class Game.Scene.SceneData : Engine.Behaviour
+---@field objType integer read/write
+---@field objId number read/write
+Game.Scene.SceneData = {}
 
 ---@class System.Collections.Generic.List_Vector2
 ---@field Count integer read-only
