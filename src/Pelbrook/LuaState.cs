@@ -32,6 +32,11 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int RuntimeRef, TracebackRef, WeakObjectsRef, DroppedRef, ClassRef, ModuleRef, ResumeRef;
     internal int GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef, ToTextRef, EqualRef;
 
+    /// <summary>Loads the Lua runtime library now, before anything else maps memory near it, so that native
+    /// Lua modules opened later bind to it; throws <see cref="LuaRuntimeMissingException"/> naming the system
+    /// package when it is missing.</summary>
+    public static void LoadLibrary() => LuaRuntime.EnsureLoaded();
+
     public LuaState()
     {
         LuaRuntime.EnsureLoaded();

@@ -32,13 +32,34 @@ public sealed class NativeModuleTests : LuaTest
     [Fact]
     public void A_missing_module_gives_one_warning_naming_it_and_leaves_nil()
     {
-        int top = Lua.GetTop();
-        Assert.False(Lua.OpenLibrary("sproto.core", "luaopen_sproto_core"));
-        Assert.Equal(top + 1, Lua.GetTop());
-        Assert.Equal(LuaApi.LUA_TNIL, Lua.TypeAt(-1));
-        string warning = Assert.Single(LinesOf(LogType.Warning));
-        Assert.StartsWith("Lua native library sproto.core not found", warning);
-        Assert.Contains("sproto/core.so", warning);
+        // Only an empty folder is searched, so the module is missing whatever the machine has installed.
+        string empty = Directory.CreateTempSubdirectory("kestrine-nomodules-").FullName;
+        var saved = NativeModules.SearchFolders.ToList();
+        NativeModules.SearchFolders.Clear();
+        NativeModules.SearchFolders.Add(empty);
+        try
+        {
+            int top = Lua.GetTop();
+            Assert.False(Lua.OpenLibrary("sproto.core", "luaopen_sproto_core"));
+            Assert.Equal(top + 1, Lua.GetTop());
+            Assert.Equal(LuaApi.LUA_TNIL, Lua.TypeAt(-1));
+            string warning = Assert.Single(LinesOf(LogType.Warning));
+            Assert.StartsWith("Lua native library sproto.core not found (luaopen_sproto_core)", warning);
+            Assert.Contains(Path.Combine(empty, "sproto", "core.so") + ", " + Path.Combine(empty, "sproto.so"), warning);
+        }
+        finally
+        {
+            NativeModules.SearchFolders.Clear();
+            NativeModules.SearchFolders.AddRange(saved);
+            Directory.Delete(empty);
+        }
+    }
+
+    [Fact]
+    public void The_native_layer_is_not_part_of_the_binding_api()
+    {
+        var exported = typeof(LuaState).Assembly.GetExportedTypes().Where(t => t.Namespace == "Pelbrook.Native");
+        Assert.Empty(exported);
     }
 
     [Fact]

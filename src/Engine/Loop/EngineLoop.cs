@@ -125,21 +125,7 @@ public sealed class EngineLoop
     /// resource and queued message, and sets clocks, input, screen and application back to their defaults.
     /// For tests and for a fresh start in the same process.
     /// </summary>
-    public static void ResetWorld()
-    {
-        SceneManager.Reset();
-        Lifecycle.Reset();
-        RoutineScheduler.Reset();
-        DelayedCalls.Reset();
-        SceneMessages.Reset();
-        Resources.ClearCache();
-        Time.Reset();
-        Input.Reset();
-        Screen.Reset();
-        QualitySettings.Reset();
-        Application.Reset();
-        ConsoleLog.ClearPending();
-    }
+    public static void ResetWorld() => WorldReset.ResetAll();
 
     private void RunFixedSteps()
     {

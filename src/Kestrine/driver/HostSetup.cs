@@ -1,5 +1,5 @@
 using Engine;
-using Pelbrook.Native;
+using Pelbrook;
 
 namespace Kestrine;
 
@@ -10,7 +10,7 @@ public static class HostSetup
     /// <summary>Throws <see cref="LuaRuntimeMissingException"/> naming the system package when LuaJIT is missing.</summary>
     public static void Register()
     {
-        LuaRuntime.EnsureLoaded();
+        LuaState.LoadLibrary();
         Corvel.encrypt.Encrypt.BundleSignature = AssetBundle.Signature;
         ComponentRegistry.RegisterAssembly(typeof(HostSetup).Assembly);
     }

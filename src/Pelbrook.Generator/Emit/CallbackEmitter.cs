@@ -38,8 +38,8 @@ internal sealed class CallbackEmitter
         _w.Open($"private static int {id}(nint L)");
         _w.Open("try");
         _w.Line("int n = LS.Top(L);");
-        _w.Open("if ((n == 1 || n == 2) && LS.TypeOf(L, 1) == global::Pelbrook.Native.LuaApi.LUA_TFUNCTION && (n == 1 || LS.IsTable(L, 2)))");
-        _w.Line($"LS.PushObject(L, LS.ToDelegate<{full}>(L, 1, n == 2 && LS.TypeOf(L, 2) == global::Pelbrook.Native.LuaApi.LUA_TTABLE ? 2 : 0));");
+        _w.Open("if ((n == 1 || n == 2) && LS.IsLuaFunction(L, 1) && (n == 1 || LS.IsTable(L, 2)))");
+        _w.Line($"LS.PushObject(L, LS.ToDelegate<{full}>(L, 1, n == 2 && LS.IsValueTable(L, 2) ? 2 : 0));");
         _w.Line("return 1;");
         _w.Close();
         _w.Line($"return LR.InvalidConstructorArguments(L, {Lit(kind.FullName)});");

@@ -16,6 +16,9 @@ public static class CallbackKinds
 
     public static bool IsRegistered(Type delegateType) => Factories.ContainsKey(delegateType);
 
+    /// <summary>The delegate types registered so far.</summary>
+    public static IEnumerable<Type> Registered => Factories.Keys;
+
     /// <summary>The host callback for <paramref name="function"/>; fails for a kind nobody registered.</summary>
     public static T Make<T>(LuaFunction function, LuaTable? self) where T : Delegate
     {

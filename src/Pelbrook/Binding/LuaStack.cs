@@ -92,6 +92,10 @@ public static unsafe class LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsAny(nint L, int i) => lua_type(L, i) != LUA_TNONE;
 
+    /// <summary>A Lua function (not nil).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsLuaFunction(nint L, int i) => lua_type(L, i) == LUA_TFUNCTION;
+
     /// <summary>A table with the fields of a vector, colour or quaternion.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsValueTable(nint L, int i) => lua_type(L, i) == LUA_TTABLE;

@@ -11,7 +11,7 @@ namespace Pelbrook.Native;
 /// string, table or userdata, stores into a table, or runs Lua (calls, loads, collection, metamethod
 /// access) goes through the transition.
 /// </summary>
-public static unsafe class LuaApi
+internal static unsafe class LuaApi
 {
     private const string Lib = LuaRuntime.LibraryName;
 

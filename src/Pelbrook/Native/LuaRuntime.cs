@@ -9,7 +9,7 @@ namespace Pelbrook.Native;
 /// modules opened later resolve their <c>lua_*</c> symbols against it; the binding's own imports are
 /// mapped to the same handle.
 /// </summary>
-public static class LuaRuntime
+internal static class LuaRuntime
 {
     /// <summary>The library name the binding's imports use; resolved to <see cref="Handle"/>.</summary>
     internal const string LibraryName = "luajit";

@@ -4,7 +4,7 @@ using System.Text;
 namespace Pelbrook.Native;
 
 /// <summary>Moves texts between .NET strings and Lua strings (UTF-8) without temporary arrays for short texts.</summary>
-public static unsafe class LuaText
+internal static unsafe class LuaText
 {
     private const int StackLimit = 512;
 

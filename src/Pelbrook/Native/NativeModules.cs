@@ -6,7 +6,7 @@ namespace Pelbrook.Native;
 /// Finds the open functions of native Lua modules: first in LuaJIT itself (<c>luaopen_bit</c>), then in the
 /// module's shared library in the search folders ("socket.core" is socket/core.so, else socket.so).
 /// </summary>
-public static class NativeModules
+internal static class NativeModules
 {
     /// <summary>Folders searched for module libraries, in order; defaults to the system's Lua 5.1 module folders.</summary>
     public static readonly List<string> SearchFolders = DefaultFolders();

@@ -13,7 +13,6 @@ public abstract class ShaderTest : EngineTest
 
     protected ShaderTest()
     {
-        Shader.ResetGlobals();
         ConsoleLog.MessageReceivedThreaded += Collect;
     }
 
@@ -65,7 +64,6 @@ public abstract class ShaderTest : EngineTest
     public override void Dispose()
     {
         ConsoleLog.MessageReceivedThreaded -= Collect;
-        Shader.ResetGlobals();
         base.Dispose();
         foreach (string f in _folders)
         {

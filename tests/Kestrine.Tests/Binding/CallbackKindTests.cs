@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Pelbrook;
+using Pelbrook.Binding;
 
 namespace Kestrine.Tests.Binding;
 
@@ -78,12 +79,13 @@ public sealed class CallbackKindTests : SurfaceTest
     }
 
     [Fact]
-    public void There_are_36_kinds_each_with_a_constructor_function()
+    public void Every_registered_kind_has_a_row_and_a_constructor_function()
     {
-        var paths = Kinds().Select(row => (string)row[0]).ToArray();
-        Assert.Equal(36, paths.Distinct().Count());
-        foreach (string path in paths)
-            Assert.Equal("function", Text("return type(" + path + ")"));
+        var rows = Kinds().Select(row => (Path: (string)row[0], Kind: (Type)row[1])).ToArray();
+        var registered = CallbackKinds.Registered.Select(t => t.FullName).Order().ToArray();
+        Assert.Equal(registered, rows.Select(r => r.Kind.FullName).Order().ToArray());
+        foreach (var row in rows)
+            Assert.Equal("function", Text("return type(" + row.Path + ")"));
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class EngineSurfaceTests : SurfaceTest
     [InlineData("return Engine.Application.platform == Engine.RuntimePlatform.LinuxPlayer", "True")]
     [InlineData("Engine.PlayerPrefs.SetInt('k', 4) Engine.PlayerPrefs.SetString('s', 'v') return Engine.PlayerPrefs.GetInt('k') .. Engine.PlayerPrefs.GetString('s') .. Engine.PlayerPrefs.GetFloat('none', 1.5)", "4v1.5")]
     [InlineData("local t = Engine.Texture2D.New(4, 2) return t.width * t.height", "8")]
-    [InlineData("local r = Engine.Rect.New(1, 2, 3, 4) return r.width .. ',' .. r.yMax .. ',' .. tostring(r:Contains(Vector2 and Vector2.New(2, 3) or {x = 2, y = 3}))", "3,6,true")]
+    [InlineData("local r = Engine.Rect.New(1, 2, 3, 4) return r.width .. ',' .. r.yMax .. ',' .. tostring(r:Contains({x = 2, y = 3}))", "3,6,true")]
     [InlineData("return tostring(Engine.SceneManager.activeScene.name ~= nil) .. tostring(Engine.SceneManager.isLoadPending)", "truefalse")]
     [InlineData("return System.IO.File.Exists('/definitely/not/here')", "False")]
     [InlineData("local l = System.Collections.Generic.List_Vector2.New() l:Add({x = 1, y = 2}) return l.Count", "1")]
@@ -37,6 +37,21 @@ public sealed class EngineSurfaceTests : SurfaceTest
     {
         Engine.PlayerPrefs.DeleteAll();
         Assert.Equal(expected, Text(chunk));
+    }
+
+    [Fact]
+    public void Vectors_of_the_script_class_cross_as_host_vectors()
+    {
+        string source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PelbrookLua", "Vector2.lua"));
+        Lua.DoString("Vector2 = (function()\n" + source + "\nend)()");
+        Assert.Equal("true,false,1", Text("""
+            local v = Vector2.New(2, 3)
+            assert(getmetatable(v) == Vector2)
+            local r = Engine.Rect.New(1, 2, 3, 4)
+            local l = System.Collections.Generic.List_Vector2.New()
+            l:Add(Vector2.New(5, 6))
+            return tostring(r:Contains(v)) .. ',' .. tostring(r:Contains(Vector2.New(9, 9))) .. ',' .. l.Count
+            """));
     }
 
     [Fact]

@@ -158,14 +158,12 @@ public sealed class HostClassSurfaceTests : SurfaceTest
         finally
         {
             manager.Close();
-            LuaManager.instance = null;
         }
     }
 
     [Fact]
     public void The_managers_instance_is_readable_as_soon_as_the_manager_exists()
     {
-        LuaManager.instance = null; // a manager of an earlier test in this process
         Assert.Equal("nil", Text("return type(Kestrine.LuaManager.instance)"));
         var manager = new SceneObject("Driver").AddComponent<LuaManager>();
         try
@@ -176,7 +174,6 @@ public sealed class HostClassSurfaceTests : SurfaceTest
         finally
         {
             manager.Close();
-            LuaManager.instance = null;
         }
     }
 

@@ -53,8 +53,6 @@ public abstract class SurfaceTest : IDisposable
     protected SurfaceTest()
     {
         EngineLoop.ResetWorld();
-        GameLog.instance?.StopListening();
-        GameLog.instance = null;
         Directory.CreateDirectory(Path.Combine(Root, "game"));
         Application.Configure(new EngineOptions
         {

@@ -20,7 +20,6 @@ public sealed class BootPackage : IDisposable
     public BootPackage()
     {
         EngineLoop.ResetWorld();
-        BootRecovery.ResetForTests();
         string demo = DemoPackage();
         CopyFolder(Path.Combine(demo, "Kestrine"), Path.Combine(Package, "Kestrine"));
         CopyFolder(Path.Combine(demo, "Scenes"), Path.Combine(Package, "Scenes"));
@@ -92,13 +91,6 @@ public sealed class BootPackage : IDisposable
     {
         ConsoleLog.MessageReceivedThreaded -= _listen;
         EngineLoop.ResetWorld();
-        BootRecovery.ResetForTests();
-        AppConst.Version = "1.0";
-        Util.ResetPathCaches();
-        // The last boot's game log would go on hearing the engine console and echo into later tests.
-        GameLog.instance?.StopListening();
-        GameLog.instance?.close();
-        GameLog.instance = null;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 

@@ -30,8 +30,7 @@ public sealed class PackageFixture : IDisposable
 
     public void Dispose()
     {
-        AppConst.Version = "1.0";
-        Util.ResetPathCaches();
+        EngineLoop.ResetWorld();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

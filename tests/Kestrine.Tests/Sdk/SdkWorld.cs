@@ -17,9 +17,7 @@ internal sealed class SdkWorld : IDisposable
 
     public SdkWorld(string platform, IJavaVm? vm = null)
     {
-        EngineLoop.ResetWorld();
-        GameLog.instance?.StopListening();
-        GameLog.instance = null; // host log lines go to the engine console, where the test reads them
+        EngineLoop.ResetWorld(); // no game log: host log lines go to the engine console, where the test reads them
         Directory.CreateDirectory(Path.Combine(_root, "game"));
         Application.Configure(new EngineOptions
         {

@@ -15,7 +15,6 @@ public sealed class UIImageGreyTests : WidgetFixture
 
     public UIImageGreyTests()
     {
-        UIImage.ResetGreyState();
         _listen = (message, _, type) => { lock (_log) _log.Add((message, type)); };
         ConsoleLog.MessageReceivedThreaded += _listen;
     }
@@ -23,7 +22,6 @@ public sealed class UIImageGreyTests : WidgetFixture
     public override void Dispose()
     {
         ConsoleLog.MessageReceivedThreaded -= _listen;
-        UIImage.ResetGreyState();
         base.Dispose();
         Directory.Delete(_root, recursive: true);
     }

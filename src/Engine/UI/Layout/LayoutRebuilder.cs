@@ -14,6 +14,8 @@ public static class LayoutRebuilder
     /// <summary>Roots waiting for the next rebuild.</summary>
     public static int pendingCount => Pending.Count;
 
+    internal static void Reset() => Pending.Clear();
+
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         // Sizes set by the rebuild itself must not queue another one.

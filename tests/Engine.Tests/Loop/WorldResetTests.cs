@@ -1,0 +1,41 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.Loop;
+
+/// <summary>A world reset leaves none of the process-wide state of the world before it.</summary>
+public sealed class WorldResetTests : EngineTest
+{
+    [Fact]
+    public void Shader_globals_layout_work_and_temporary_textures_are_dropped()
+    {
+        Shader.SetGlobalFloat("_Left", 2f);
+        Shader.EnableKeyword("LEFT_ON");
+        var rect = (RectTransform)new SceneObject("r", typeof(RectTransform)).transform;
+        LayoutRebuilder.MarkLayoutForRebuild(rect);
+        RenderTexture.GetTemporary(8, 8);
+        Assert.Equal((1, 1), (LayoutRebuilder.pendingCount, RenderTexturePool.count));
+
+        EngineLoop.ResetWorld();
+
+        Assert.Equal(0f, Shader.GetGlobalFloat("_Left"));
+        Assert.False(Shader.IsKeywordEnabled("LEFT_ON"));
+        Assert.Equal((0, 0), (LayoutRebuilder.pendingCount, RenderTexturePool.count));
+    }
+
+    [Fact]
+    public void Registered_resets_run_after_the_engines_own()
+    {
+        var seen = new List<int>();
+        bool armed = true;
+        WorldReset.Register(() =>
+        {
+            if (armed)
+                seen.Add(LayoutRebuilder.pendingCount);
+        });
+        LayoutRebuilder.MarkLayoutForRebuild((RectTransform)new SceneObject("r", typeof(RectTransform)).transform);
+        EngineLoop.ResetWorld();
+        armed = false;
+        Assert.Equal([0], seen);
+    }
+}
