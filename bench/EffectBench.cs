@@ -27,7 +27,9 @@ public class EffectBench
         string game = GameFolder();
         Application.Configure(new EngineOptions
         {
-            Platform = "desktop", PackagePath = game, DataPath = Path.Combine(Path.GetTempPath(), "kestrine-effect-bench"),
+            Platform = "desktop",
+            PackagePath = game,
+            DataPath = Path.Combine(Path.GetTempPath(), "kestrine-effect-bench"),
         });
         _device = RaylibDevice.Open(W, H, "effect bench", resizable: false);
         var picture = new Texture2D(W, H) { name = "picture" };

@@ -61,7 +61,8 @@ public class SocketBench
             catch (SocketException)
             {
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         server.Start();
         return server;
     }

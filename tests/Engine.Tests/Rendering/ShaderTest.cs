@@ -47,7 +47,9 @@ public abstract class ShaderTest : EngineTest
         string game = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "game"));
         Application.Configure(new EngineOptions
         {
-            Platform = platform, PackagePath = game, DataPath = Path.Combine(Path.GetTempPath(), "kestrine-shader-test-data"),
+            Platform = platform,
+            PackagePath = game,
+            DataPath = Path.Combine(Path.GetTempPath(), "kestrine-shader-test-data"),
         });
     }
 

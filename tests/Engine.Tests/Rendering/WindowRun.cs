@@ -26,7 +26,8 @@ internal static class WindowRun
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
-        }) { Name = "window test", IsBackground = true };
+        })
+        { Name = "window test", IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
         failure?.Throw();

@@ -32,7 +32,8 @@ public class MaskWindowTests : EngineTest
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
-        }) { Name = "mask window test", IsBackground = true };
+        })
+        { Name = "mask window test", IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
         failure?.Throw();

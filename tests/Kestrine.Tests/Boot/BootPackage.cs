@@ -52,7 +52,10 @@ public sealed class BootPackage : IDisposable
     {
         Application.Configure(new EngineOptions
         {
-            Platform = platform, PackagePath = Package, DataPath = Data, ArchiveFolder = Path.Combine(Root, "archives"),
+            Platform = platform,
+            PackagePath = Package,
+            DataPath = Data,
+            ArchiveFolder = Path.Combine(Root, "archives"),
         });
         AppConst.Version = "1.0";
         Util.ResetPathCaches();

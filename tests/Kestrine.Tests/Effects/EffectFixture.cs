@@ -59,7 +59,9 @@ public abstract class EffectFixture : IDisposable
         string game = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "game"));
         Application.Configure(new EngineOptions
         {
-            Platform = "desktop", PackagePath = game, DataPath = Path.Combine(Path.GetTempPath(), "kestrine-effects-test-data"),
+            Platform = "desktop",
+            PackagePath = game,
+            DataPath = Path.Combine(Path.GetTempPath(), "kestrine-effects-test-data"),
         });
     }
 

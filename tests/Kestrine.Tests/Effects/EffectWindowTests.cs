@@ -48,7 +48,8 @@ public sealed class EffectWindowTests : IDisposable
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
-        }) { Name = "effects window", IsBackground = true };
+        })
+        { Name = "effects window", IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
         failure?.Throw();

@@ -40,7 +40,10 @@ public class GameServerFaultTests
     {
         await using var server = Start(new GameServerOptions
         {
-            Port = 0, Faults = faults, TickInterval = TimeSpan.FromMilliseconds(40), StallTime = TimeSpan.FromSeconds(5),
+            Port = 0,
+            Faults = faults,
+            TickInterval = TimeSpan.FromMilliseconds(40),
+            StallTime = TimeSpan.FromSeconds(5),
         });
         using var client = new GameClientProbe();
         client.Socket.closeTimeOut = 400;

@@ -98,7 +98,8 @@ internal sealed class BackgroundWork
             {
                 _failure = e;
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         _thread.Start();
     }
 

@@ -39,7 +39,8 @@ public sealed class UnderlineWindowTests : IDisposable
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
-        }) { Name = "underline window", IsBackground = true };
+        })
+        { Name = "underline window", IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
         failure?.Throw();

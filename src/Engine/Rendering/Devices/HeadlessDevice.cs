@@ -61,7 +61,12 @@ public sealed class HeadlessDevice : GraphicsDevice
         if (recording)
             _commands.Add(new DrawCommand
             {
-                kind = DrawCommandKind.Quads, texture = texture, vertices = vertices.ToArray(), text = drawingText, target = target, clip = clip,
+                kind = DrawCommandKind.Quads,
+                texture = texture,
+                vertices = vertices.ToArray(),
+                text = drawingText,
+                target = target,
+                clip = clip,
                 material = material == null ? null : new Material(material),
             });
     }
