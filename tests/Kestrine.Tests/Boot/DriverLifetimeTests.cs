@@ -69,7 +69,7 @@ public class DriverLifetimeTests
             """);
         boot.Configure("desktop");
 
-        boot.Boot(() => !LuaManager.InstanceAlive);
+        boot.Boot(() => boot.Lines().Any(l => l.EndsWith("after destroy")) && !LuaManager.InstanceAlive);
         for (int i = 0; i < 5; i++)
             boot.Loop.Step(1f / 30);
 
