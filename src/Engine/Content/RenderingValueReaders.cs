@@ -15,6 +15,7 @@ namespace Engine;
 /// each value read as the shader declares the property (undeclared ones by their JSON form);</item>
 /// <item>a curve is { "keys": [[time, value], [time, value, inTangent, outTangent], ...], "preWrapMode",
 /// "postWrapMode" };</item>
+/// <item>a shader is its lookup name, a texture a picture's package path;</item>
 /// <item>a gradient is { "mode": "Blend" or "Fixed", "colorKeys": [[colour, time], ...], "alphaKeys": [[alpha, time], ...] }.</item>
 /// </list>
 /// </summary>
@@ -28,7 +29,17 @@ internal static class RenderingValueReaders
         SceneValues.RegisterReader(typeof(Material), ReadMaterial);
         SceneValues.RegisterReader(typeof(AnimationCurve), ReadCurve);
         SceneValues.RegisterReader(typeof(Gradient), ReadGradient);
+        SceneValues.RegisterReader(typeof(Shader), ReadShader);
+        SceneValues.RegisterReader(typeof(Texture), json => json.ValueKind == JsonValueKind.Null ? null : SceneValues.ReadTexture(json));
     }
+
+    // A shader by its lookup name ("MARLO/ImageEffect/WaterWave").
+    private static object? ReadShader(JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.Null => null,
+        JsonValueKind.String => Shader.Find(json.GetString()!) ?? throw new FormatException("no shader \"" + json.GetString() + "\""),
+        _ => throw new FormatException("expected a shader name"),
+    };
 
     private static object? ReadMesh(JsonElement json)
     {

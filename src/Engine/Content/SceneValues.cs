@@ -43,6 +43,8 @@ public static class SceneValues
             return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Expected("true or false", json);
         if (type == typeof(int))
             return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int i) ? i : throw Expected("a whole number", json);
+        if (type == typeof(byte))
+            return json.ValueKind == JsonValueKind.Number && json.TryGetByte(out byte b) ? b : throw new FormatException("expected a whole number 0 to 255");
         if (type == typeof(long))
             return json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out long l) ? l : throw Expected("a whole number", json);
         if (type == typeof(float))
