@@ -18,7 +18,7 @@ UpdateView = {
         folder = "update",                 -- below the job manager's base folder (the persistent data folder)
         faultRow = "trailer",              -- a server fault shown as a failing row (nil leaves the row out)
         barWidth = 24,
-        fontSize = 20,
+        fontSize = 17,
         color = { 0.93, 0.97, 1, 1 },
     },
     rows = {},
