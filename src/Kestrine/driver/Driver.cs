@@ -94,7 +94,7 @@ public class Driver : Behaviour
     private IEnumerator loadFirstBg()
     {
         string url = Application.streamingAssetsPath + "/loading1.jpg";
-        if (Application.platform == RuntimePlatform.IPhonePlayer)
+        if (Application.platform == TargetPlatform.Ios)
             url = "file://" + url;
         using var request = WebRequest.Get(url);
         yield return request.SendWebRequest();

@@ -164,14 +164,14 @@ public class GameLog
     /// "SYS_EXCEPT" entries, everything else is ignored.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public void ProcessExceptionReport(string message, string stackTrace, LogType type)
+    public void ProcessExceptionReport(string message, string stackTrace, ConsoleMessageKind type)
     {
         if (message.Contains(SplatTextureNoise, StringComparison.Ordinal))
             return;
         LogLevel level;
-        if (type == LogType.Error)
+        if (type == ConsoleMessageKind.Error)
             level = LogLevel.ERROR;
-        else if (type == LogType.Exception)
+        else if (type == ConsoleMessageKind.Exception)
             level = LogLevel.EXCEPT;
         else
             return;

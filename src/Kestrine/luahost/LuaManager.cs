@@ -162,7 +162,7 @@ public class LuaManager : Behaviour
                     throw new LuaException(EntryScript + " ran but defines no global function Start");
                 start.Call(sceneObject);
             }
-            QualitySettings.vSyncCount = 0;
+            RenderQuality.vSyncCount = 0;
             BootRecovery.EntryScriptSucceeded();
         }
         catch (LuaException e)

@@ -38,7 +38,7 @@ public class GameManager : Behaviour
             StartRoutine(OnExtractCodeZip());
         else
             OnResourceInited();
-        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        Screen.sleepTimeout = ScreenSleep.Never;
         Application.targetFrameRate = AppConst.GameFrameRate;
     }
 
@@ -74,7 +74,7 @@ public class GameManager : Behaviour
             Util.Log("UnZipResource");
             UnZipResource();
         }
-        else if (Application.platform == RuntimePlatform.Android)
+        else if (Application.platform == TargetPlatform.Android)
         {
             // The package's own lua.zip is not used here: a data archive on Android only comes from earlier runs.
             Util.Log("Android UnZipResource");
@@ -89,7 +89,7 @@ public class GameManager : Behaviour
         }
         else
             CheckExtractResource();
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitFrameEnd.Instance;
     }
 
     /// <summary>Unpacks the data folder's lua.zip, unless the entry script GameScene.lua is already there.</summary>
@@ -195,7 +195,7 @@ public class GameManager : Behaviour
     {
         string dataPath = Util.DataPath;
         string resPath = Util.AppContentPath();
-        bool android = Application.platform == RuntimePlatform.Android;
+        bool android = Application.platform == TargetPlatform.Android;
         Util.Log("resPath=" + resPath);
         Util.Log("dataPath=" + dataPath);
 
@@ -213,13 +213,13 @@ public class GameManager : Behaviour
             if (!WriteReceived("OnExtractResource", request, listPending))
                 yield break;
             yield return null;
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitFrameEnd.Instance;
         }
         else
         {
             if (!Attempt("OnExtractResource", "copying " + listSource + " to", listPending, () => File.Copy(listSource, listPending, true)))
                 yield break;
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitFrameEnd.Instance;
         }
 
         string[] lines = [];
@@ -248,7 +248,7 @@ public class GameManager : Behaviour
                 if (!WriteReceived("OnExtractResource", request, target))
                     yield break;
                 yield return null;
-                yield return WaitForEndOfFrame.Instance;
+                yield return WaitFrameEnd.Instance;
             }
             else
             {
@@ -259,12 +259,12 @@ public class GameManager : Behaviour
                         File.Copy(source, target);
                     }))
                     yield break;
-                yield return WaitForEndOfFrame.Instance;
+                yield return WaitFrameEnd.Instance;
             }
         }
         if (!Attempt("OnExtractResource", "renaming " + listPending + " to", listTarget, () => File.Move(listPending, listTarget, true)))
             yield break;
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitGameSeconds(0.1f);
         CheckExtractGameLua();
     }
 
@@ -293,7 +293,7 @@ public class GameManager : Behaviour
             string target = dataPath + name;
             if (File.Exists(target))
                 continue; // existing entry scripts are not overwritten
-            if (Application.platform == RuntimePlatform.Android)
+            if (Application.platform == TargetPlatform.Android)
             {
                 using var request = WebRequest.Get(source);
                 yield return request.SendWebRequest();
@@ -302,7 +302,7 @@ public class GameManager : Behaviour
                     || !Attempt("OnExtractGameLua", "renaming to", target, () => File.Move(PendingName(target), target, true)))
                     yield break;
                 yield return null;
-                yield return WaitForEndOfFrame.Instance;
+                yield return WaitFrameEnd.Instance;
             }
             else
             {
@@ -313,7 +313,7 @@ public class GameManager : Behaviour
                         File.Move(PendingName(target), target, true);
                     }))
                     yield break;
-                yield return WaitForEndOfFrame.Instance;
+                yield return WaitFrameEnd.Instance;
             }
         }
         OnResourceInited();

@@ -116,7 +116,7 @@ public class AssetBundleTests : EngineTest
         writer.Add("bc", AssetKind.Bytes, [9, 9]);
         byte[] file = writer.ToArray();
         var errors = new List<string>();
-        LogMessageHandler onLog = (message, _, type) => { if (type == LogType.Error) errors.Add(message); };
+        LogMessageHandler onLog = (message, _, type) => { if (type == ConsoleMessageKind.Error) errors.Add(message); };
         ConsoleLog.MessageReceivedThreaded += onLog;
         try
         {
@@ -154,7 +154,7 @@ public class AssetBundleTests : EngineTest
         byte[] file = writer.ToArray();
         breakIt(file);
         string? error = null;
-        LogMessageHandler onLog = (message, _, type) => { if (type == LogType.Error) error = message; };
+        LogMessageHandler onLog = (message, _, type) => { if (type == ConsoleMessageKind.Error) error = message; };
         ConsoleLog.MessageReceivedThreaded += onLog;
         var stream = new PieceStream(file, 3);
         try

@@ -33,13 +33,13 @@ public class ApplicationTests : EngineTest
         Configure(setting);
         Assert.Equal(mobile, Application.isMobilePlatform);
         Assert.Equal(editor, Application.isEditor);
-        Assert.Equal(mobile ? DeviceType.Handheld : DeviceType.Desktop, SystemInfo.deviceType);
-        RuntimePlatform expected = setting switch
+        Assert.Equal(mobile ? DeviceKind.Handset : DeviceKind.Desktop, SystemInfo.deviceType);
+        TargetPlatform expected = setting switch
         {
-            "android" => RuntimePlatform.Android,
-            "ios" => RuntimePlatform.IPhonePlayer,
-            "editor" => RuntimePlatform.LinuxEditor,
-            _ => RuntimePlatform.LinuxPlayer,
+            "android" => TargetPlatform.Android,
+            "ios" => TargetPlatform.Ios,
+            "editor" => TargetPlatform.EditorLinux,
+            _ => TargetPlatform.DesktopLinux,
         };
         Assert.Equal(expected, Application.platform);
     }
@@ -118,7 +118,7 @@ public class ApplicationTests : EngineTest
         File.WriteAllText(abandoned, "half an archive");
 
         var warnings = new List<string>();
-        LogMessageHandler listen = (message, _, type) => { if (type == LogType.Warning) warnings.Add(message); };
+        LogMessageHandler listen = (message, _, type) => { if (type == ConsoleMessageKind.Warning) warnings.Add(message); };
         ConsoleLog.MessageReceivedThreaded += listen;
         try
         {
@@ -186,11 +186,11 @@ public class ApplicationTests : EngineTest
     {
         bool interfaceUp = Directory.GetDirectories("/sys/class/net")
             .Any(d => Path.GetFileName(d) != "lo" && File.ReadAllText(Path.Combine(d, "operstate")).Trim() == "up");
-        NetworkReachability measured = Application.internetReachability;
-        Assert.Equal(interfaceUp ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, measured);
+        NetworkAccess measured = Application.internetReachability;
+        Assert.Equal(interfaceUp ? NetworkAccess.LocalNetwork : NetworkAccess.None, measured);
 
-        Application.internetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
-        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, Application.internetReachability);
+        Application.internetReachability = NetworkAccess.MobileData;
+        Assert.Equal(NetworkAccess.MobileData, Application.internetReachability);
         Application.ResetInternetReachability();
         Assert.Equal(measured, Application.internetReachability);
     }

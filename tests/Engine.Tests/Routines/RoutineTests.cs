@@ -36,11 +36,11 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void WaitForSeconds_counts_scaled_game_time()
+    public void WaitGameSeconds_counts_scaled_game_time()
     {
         IEnumerator Body()
         {
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitGameSeconds(0.5f);
             Note("after 0.5 s");
         }
 
@@ -55,7 +55,7 @@ public class RoutineTests : EngineTest
     {
         IEnumerator Body()
         {
-            yield return new WaitForFixedUpdate();
+            yield return new WaitFixedStep();
             Note("fixed " + Time.inFixedTimeStep);
         }
 
@@ -153,7 +153,7 @@ public class RoutineTests : EngineTest
         {
             try
             {
-                yield return new WaitForSeconds(100f);
+                yield return new WaitGameSeconds(100f);
             }
             finally
             {

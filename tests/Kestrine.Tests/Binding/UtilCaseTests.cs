@@ -118,13 +118,13 @@ public sealed class UtilCaseTests : SurfaceTest
     }
 
     [Theory]
-    [InlineData("ReachableViaCarrierDataNetwork", true, false)]
-    [InlineData("ReachableViaLocalAreaNetwork", true, true)]
-    [InlineData("NotReachable", false, false)]
+    [InlineData("MobileData", true, false)]
+    [InlineData("LocalNetwork", true, true)]
+    [InlineData("None", false, false)]
     public void Network_state_follows_the_engines_reachability(string reachability, bool available, bool wifi)
     {
-        Lua.DoString($"Engine.Application.internetReachability = Engine.NetworkReachability.{reachability}");
-        Assert.Equal(Enum.Parse<NetworkReachability>(reachability), Application.internetReachability);
+        Lua.DoString($"Engine.Application.internetReachability = Engine.NetworkAccess.{reachability}");
+        Assert.Equal(Enum.Parse<NetworkAccess>(reachability), Application.internetReachability);
         Assert.Equal(available, Eval("return Kestrine.Util.NetAvailable"));
         Assert.Equal(wifi, Eval("return Kestrine.Util.IsWifi"));
     }

@@ -23,7 +23,7 @@ public class UnzipJobTests : IDisposable
         _folder.Dispose();
     }
 
-    private void Capture(string message, string stack, LogType type)
+    private void Capture(string message, string stack, ConsoleMessageKind type)
     {
         if (message.Contains(_tag))
             _console.Enqueue(type + ":" + message);
@@ -70,7 +70,7 @@ public class UnzipJobTests : IDisposable
             Assert.True(Directory.Exists(_folder.InTarget(folder)), folder + " was not created");
         if (kind == "good")
             Assert.Equal(new string('a', 5000), File.ReadAllText(_folder.InTarget("art/icons/a.txt")));
-        Assert.Contains("Log:解压成功....." + name + ",", _console);
+        Assert.Contains("Plain:解压成功....." + name + ",", _console);
         Assert.Empty(_folder.OutsideTarget());
     }
 
@@ -106,7 +106,7 @@ public class UnzipJobTests : IDisposable
         TickUntilReported();
 
         Assert.Equal(new object?[] { 7.0, 3.0, 0.0, "解压失败过程报错: " + name }, probe.Single());
-        Assert.Contains("Log:解压失败过程报错....." + name, _console);
+        Assert.Contains("Plain:解压失败过程报错....." + name, _console);
         Assert.True(File.Exists(_folder.InTarget("first.txt")), "entries before the bad one stay");
         Assert.False(File.Exists(_folder.InTarget("last.txt")), "the job stops at the bad entry");
         Assert.Empty(_folder.OutsideTarget());
@@ -144,8 +144,8 @@ public class UnzipJobTests : IDisposable
         Assert.Equal(new object?[] { "a", 3.0, 0.0, "解压失败文件流为空: " + noBytes }, a.Single());
         Assert.Equal(new object?[] { "b", 3.0, 0.0, "解压失败路径不存在: " + missing }, b.Single());
         Assert.Equal(new object?[] { "c", 3.0, 0.0, "解压失败路径不存在: " + empty }, c.Single());
-        Assert.Contains("Log:解压失败路径不存在....." + missing, _console);
-        Assert.Contains("Log:解压失败文件流为空....." + noBytes, _console);
+        Assert.Contains("Plain:解压失败路径不存在....." + missing, _console);
+        Assert.Contains("Plain:解压失败文件流为空....." + noBytes, _console);
         Assert.Empty(Directory.EnumerateFileSystemEntries(_folder.Target));
     }
 
@@ -166,7 +166,7 @@ public class UnzipJobTests : IDisposable
         Assert.True(File.Exists(_folder.InTarget("art/b.txt")));
         Assert.True(File.Exists(source), "the source archive is not the working copy and stays");
         Assert.Equal(copyRemains, File.Exists(_folder.InTarget(name)));
-        Assert.Contains("Log:解压成功....." + name + "," + _folder.Target + name, _console);
+        Assert.Contains("Plain:解压成功....." + name + "," + _folder.Target + name, _console);
     }
 
     [Fact]
@@ -228,7 +228,7 @@ public class UnzipJobTests : IDisposable
         _manager.tick(0.016f);
 
         Assert.Single(probe.Calls);
-        Assert.Contains(_console, m => m.StartsWith("Log:解压回调lua函数失败.....") && m.Contains("boom-" + _tag));
+        Assert.Contains(_console, m => m.StartsWith("Plain:解压回调lua函数失败.....") && m.Contains("boom-" + _tag));
         Assert.True(File.Exists(_folder.InTarget(name)), "a failing callback leaves the working copy");
         Assert.Equal(0, _manager.pendingUnzipCount);
     }

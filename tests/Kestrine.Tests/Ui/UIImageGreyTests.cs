@@ -10,7 +10,7 @@ public sealed class UIImageGreyTests : WidgetFixture
     private const string EtcSource = "Test/UI/DefaultETC1";
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kestrine-grey-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(string Message, LogType Type)> _log = new();
+    private readonly List<(string Message, ConsoleMessageKind Type)> _log = new();
     private readonly LogMessageHandler _listen;
 
     public UIImageGreyTests()
@@ -112,7 +112,7 @@ public sealed class UIImageGreyTests : WidgetFixture
         UIImage image = Image();
         image.SetGrey(true);
         Assert.Same(UIImage.GreyShader, image.material.shader);
-        Assert.DoesNotContain(_log, l => l.Type == LogType.Warning);
+        Assert.DoesNotContain(_log, l => l.Type == ConsoleMessageKind.Warning);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class UIImageGreyTests : WidgetFixture
         image.SetGrey(true);
         Assert.Same(before, image.material);
         Assert.False(image.isGrey);
-        Assert.Single(_log, l => l.Type == LogType.Warning && l.Message.Contains(UIImage.DefaultGreyShaderName));
+        Assert.Single(_log, l => l.Type == ConsoleMessageKind.Warning && l.Message.Contains(UIImage.DefaultGreyShaderName));
         UIImage.ResetGreyState();
         Image().SetGrey(true);
         Assert.Equal(2, _log.Count(l => l.Message.Contains(UIImage.DefaultGreyShaderName)));

@@ -94,14 +94,14 @@ public class ConsoleSwitch
     }
 
     /// <summary>Shows one console message above the line being typed. The stack trace is not shown.</summary>
-    public void HandleLog(string message, string stackTrace, LogType type)
+    public void HandleLog(string message, string stackTrace, ConsoleMessageKind type)
     {
         if (input == null)
             return;
         _terminal.SetColour(type switch
         {
-            LogType.Warning => ConsoleTextColour.Yellow,
-            LogType.Error => ConsoleTextColour.Red,
+            ConsoleMessageKind.Warning => ConsoleTextColour.Yellow,
+            ConsoleMessageKind.Error => ConsoleTextColour.Red,
             _ => ConsoleTextColour.White,
         });
         if (_terminal.CursorLeft != 0)
