@@ -456,7 +456,7 @@ Engine.SceneLoadMode = {}
 ---@field version string static, read/write
 ---@field targetFrameRate integer static, read/write
 ---@field runInBackground boolean static, read/write
----@field internetReachability Engine.NetworkAccess static, read/write
+---@field networkAccess Engine.NetworkAccess static, read/write
 ---@field isQuitting boolean static, read-only
 Engine.Application = {}
 
@@ -484,13 +484,13 @@ Engine.NetworkAccess = {}
 ---@field deviceName string static, read-only
 ---@field deviceModel string static, read-only
 ---@field deviceUniqueIdentifier string static, read-only
----@field deviceType Engine.DeviceKind static, read-only
+---@field deviceKind Engine.DeviceKind static, read-only
 ---@field systemMemorySize integer static, read-only
 ---@field processorType string static, read-only
 ---@field processorFrequency integer static, read-only
 ---@field processorCount integer static, read-only
 ---@field operatingSystem string static, read-only
----@field graphicsDeviceType Engine.GraphicsApi static, read-only
+---@field graphicsApi Engine.GraphicsApi static, read-only
 ---@field graphicsDeviceName string static, read-only
 ---@field graphicsDeviceVendor string static, read-only
 ---@field graphicsDeviceVersion string static, read-only

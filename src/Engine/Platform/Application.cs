@@ -49,14 +49,14 @@ public static class Application
     /// Reachability of the internet. Reading it without an override reports the local area network when a
     /// non-loopback interface is up; assigning it fixes the value (the emulation of a phone's network).
     /// </summary>
-    public static NetworkAccess internetReachability
+    public static NetworkAccess networkAccess
     {
         get => _reachabilityOverride ?? NetworkProbe.Current;
         set => _reachabilityOverride = value;
     }
 
     /// <summary>Goes back to reachability measured from the network interfaces.</summary>
-    public static void ResetInternetReachability() => _reachabilityOverride = null;
+    public static void ResetNetworkAccess() => _reachabilityOverride = null;
 
     public static bool isQuitting { get; private set; }
     public static int exitCode { get; private set; }

@@ -18,7 +18,7 @@ public static class SystemInfo
     public static string deviceUniqueIdentifier => ReadFirstLine("/etc/machine-id") ?? Environment.MachineName;
 
     /// <summary>A handset when emulating a phone, else desktop.</summary>
-    public static DeviceKind deviceType => Application.isMobilePlatform ? DeviceKind.Handset : DeviceKind.Desktop;
+    public static DeviceKind deviceKind => Application.isMobilePlatform ? DeviceKind.Handset : DeviceKind.Desktop;
 
     /// <summary>Installed memory in megabytes.</summary>
     public static int systemMemorySize => MemoryMb.Value;
@@ -31,7 +31,7 @@ public static class SystemInfo
     public static int processorCount => Environment.ProcessorCount;
     public static string operatingSystem => Os.Value;
 
-    public static GraphicsApi graphicsDeviceType { get; private set; } = GraphicsApi.None;
+    public static GraphicsApi graphicsApi { get; private set; } = GraphicsApi.None;
     public static string graphicsDeviceName { get; private set; } = "Null Device";
     public static string graphicsDeviceVendor { get; private set; } = "";
     public static string graphicsDeviceVersion { get; private set; } = "NULL 1.0 [1.0]";
@@ -58,7 +58,7 @@ public static class SystemInfo
     public static void SetGraphicsDevice(GraphicsApi type, string name, string vendor, string version,
         int memoryMb, int renderTargets, int maxTexture, int shaderLevel)
     {
-        graphicsDeviceType = type;
+        graphicsApi = type;
         graphicsDeviceName = name;
         graphicsDeviceVendor = vendor;
         graphicsDeviceVersion = version;

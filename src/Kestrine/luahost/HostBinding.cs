@@ -41,10 +41,10 @@ public static class HostBinding
 [LuaClass(typeof(SceneManager), Module = "Engine", Members = new[] { "activeScene", "dontDestroyOnLoadScene", "sceneCount", "isLoadPending", "LoadScene", "SceneExists" })]
 [LuaClass(typeof(SceneLoadMode), Module = "Engine")]
 // ---- Engine: application and system ----
-[LuaClass(typeof(Application), Module = "Engine", Members = new[] { "platform", "isMobilePlatform", "isEditor", "isPlaying", "isFocused", "dataPath", "persistentDataPath", "streamingAssetsPath", "temporaryCachePath", "productName", "companyName", "version", "targetFrameRate", "runInBackground", "internetReachability", "isQuitting", "Quit" })]
+[LuaClass(typeof(Application), Module = "Engine", Members = new[] { "platform", "isMobilePlatform", "isEditor", "isPlaying", "isFocused", "dataPath", "persistentDataPath", "streamingAssetsPath", "temporaryCachePath", "productName", "companyName", "version", "targetFrameRate", "runInBackground", "networkAccess", "isQuitting", "Quit" })]
 [LuaClass(typeof(TargetPlatform), Module = "Engine")]
 [LuaClass(typeof(NetworkAccess), Module = "Engine")]
-[LuaClass(typeof(SystemInfo), Module = "Engine", Members = new[] { "deviceName", "deviceModel", "deviceUniqueIdentifier", "deviceType", "systemMemorySize", "processorType", "processorFrequency", "processorCount", "operatingSystem", "graphicsDeviceType", "graphicsDeviceName", "graphicsDeviceVendor", "graphicsDeviceVersion", "graphicsMemorySize", "supportedRenderTargetCount", "maxTextureSize", "graphicsShaderLevel", "supportsImageEffects", "supportsRenderTextures" })]
+[LuaClass(typeof(SystemInfo), Module = "Engine", Members = new[] { "deviceName", "deviceModel", "deviceUniqueIdentifier", "deviceKind", "systemMemorySize", "processorType", "processorFrequency", "processorCount", "operatingSystem", "graphicsApi", "graphicsDeviceName", "graphicsDeviceVendor", "graphicsDeviceVersion", "graphicsMemorySize", "supportedRenderTargetCount", "maxTextureSize", "graphicsShaderLevel", "supportsImageEffects", "supportsRenderTextures" })]
 [LuaClass(typeof(DeviceKind), Module = "Engine")]
 [LuaClass(typeof(GraphicsApi), Module = "Engine")]
 [LuaClass(typeof(RenderQuality), Module = "Engine", Members = new[] { "vSyncCount", "antiAliasing" })]

@@ -33,7 +33,7 @@ public class ApplicationTests : EngineTest
         Configure(setting);
         Assert.Equal(mobile, Application.isMobilePlatform);
         Assert.Equal(editor, Application.isEditor);
-        Assert.Equal(mobile ? DeviceKind.Handset : DeviceKind.Desktop, SystemInfo.deviceType);
+        Assert.Equal(mobile ? DeviceKind.Handset : DeviceKind.Desktop, SystemInfo.deviceKind);
         TargetPlatform expected = setting switch
         {
             "android" => TargetPlatform.Android,
@@ -186,13 +186,13 @@ public class ApplicationTests : EngineTest
     {
         bool interfaceUp = Directory.GetDirectories("/sys/class/net")
             .Any(d => Path.GetFileName(d) != "lo" && File.ReadAllText(Path.Combine(d, "operstate")).Trim() == "up");
-        NetworkAccess measured = Application.internetReachability;
+        NetworkAccess measured = Application.networkAccess;
         Assert.Equal(interfaceUp ? NetworkAccess.LocalNetwork : NetworkAccess.None, measured);
 
-        Application.internetReachability = NetworkAccess.MobileData;
-        Assert.Equal(NetworkAccess.MobileData, Application.internetReachability);
-        Application.ResetInternetReachability();
-        Assert.Equal(measured, Application.internetReachability);
+        Application.networkAccess = NetworkAccess.MobileData;
+        Assert.Equal(NetworkAccess.MobileData, Application.networkAccess);
+        Application.ResetNetworkAccess();
+        Assert.Equal(measured, Application.networkAccess);
     }
 
     [Fact]

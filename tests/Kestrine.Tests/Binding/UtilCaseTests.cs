@@ -123,8 +123,8 @@ public sealed class UtilCaseTests : SurfaceTest
     [InlineData("None", false, false)]
     public void Network_state_follows_the_engines_reachability(string reachability, bool available, bool wifi)
     {
-        Lua.DoString($"Engine.Application.internetReachability = Engine.NetworkAccess.{reachability}");
-        Assert.Equal(Enum.Parse<NetworkAccess>(reachability), Application.internetReachability);
+        Lua.DoString($"Engine.Application.networkAccess = Engine.NetworkAccess.{reachability}");
+        Assert.Equal(Enum.Parse<NetworkAccess>(reachability), Application.networkAccess);
         Assert.Equal(available, Eval("return Kestrine.Util.NetAvailable"));
         Assert.Equal(wifi, Eval("return Kestrine.Util.IsWifi"));
     }
