@@ -65,7 +65,8 @@ public class LuaManager : Behaviour
         lua.OpenLibrary("protobuf.c", "luaopen_protobuf_c");
         lua.OpenLibrary("lpeg", "luaopen_lpeg");
         lua.OpenLibrary("bit", "luaopen_bit");
-        lua.OpenLibrary("socket.core", "luaopen_socket_core");
+        if (LuaConst.openLuaSocket)
+            lua.OpenLibrary("socket.core", "luaopen_socket_core");
         OpenCJson();
     }
 
