@@ -30,7 +30,7 @@ public class StoredPreferencesTests : EngineTest
     private static void Reload() => StoredPreferences.Unload();
 
     [Fact]
-    public void Values_survive_a_save_and_a_reload_with_their_kinds()
+    public void ValuesSurviveASaveAndAReloadWithTheirKinds()
     {
         StoredPreferences.SetInt("level", 12);
         StoredPreferences.SetFloat("volume", 0.75f);
@@ -50,7 +50,7 @@ public class StoredPreferencesTests : EngineTest
     }
 
     [Fact]
-    public void Unsaved_changes_are_lost_on_reload_but_written_when_the_application_quits()
+    public void UnsavedChangesAreLostOnReloadButWrittenWhenTheApplicationQuits()
     {
         StoredPreferences.SetInt("a", 1);
         Reload();
@@ -63,7 +63,7 @@ public class StoredPreferencesTests : EngineTest
     }
 
     [Fact]
-    public void Deleting_keys_is_persisted()
+    public void DeletingKeysIsPersisted()
     {
         StoredPreferences.SetInt("keep", 1);
         StoredPreferences.SetInt("drop", 2);
@@ -81,7 +81,7 @@ public class StoredPreferencesTests : EngineTest
     }
 
     [Fact]
-    public void Each_persistent_data_folder_has_its_own_values()
+    public void EachPersistentDataFolderHasItsOwnValues()
     {
         StoredPreferences.SetString("who", "first");
         StoredPreferences.Save();
@@ -93,7 +93,7 @@ public class StoredPreferencesTests : EngineTest
     }
 
     [Fact]
-    public void A_damaged_file_starts_empty_with_a_warning()
+    public void ADamagedFileStartsEmptyWithAWarning()
     {
         File.WriteAllText(StoredPreferences.FilePath, "{ not json");
         var warnings = new List<string>();
@@ -117,7 +117,7 @@ public class StoredPreferencesTests : EngineTest
     [Theory]
     [InlineData("frame limit")]
     [InlineData("closed window")]
-    public void Every_end_of_the_frame_loop_saves_the_values(string end)
+    public void EveryEndOfTheFrameLoopSavesTheValues(string end)
     {
         StoredPreferences.SetString("hero", "kept");
         var host = new FakeHost();
@@ -131,7 +131,7 @@ public class StoredPreferencesTests : EngineTest
     }
 
     [Fact]
-    public void A_failed_save_at_the_end_logs_one_error_and_the_run_ends()
+    public void AFailedSaveAtTheEndLogsOneErrorAndTheRunEnds()
     {
         StoredPreferences.SetInt("level", 3);
         Directory.CreateDirectory(StoredPreferences.FilePath + ".tmp"); // the temporary file cannot be written

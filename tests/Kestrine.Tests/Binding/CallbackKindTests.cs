@@ -79,7 +79,7 @@ public sealed class CallbackKindTests : SurfaceTest
     }
 
     [Fact]
-    public void Every_registered_kind_has_a_row_and_a_constructor_function()
+    public void EveryRegisteredKindHasARowAndAConstructorFunction()
     {
         var rows = Kinds().Select(row => (Path: (string)row[0], Kind: (Type)row[1])).ToArray();
         var registered = CallbackKinds.Registered.Select(t => t.FullName).Order().ToArray();
@@ -90,7 +90,7 @@ public sealed class CallbackKindTests : SurfaceTest
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_lua_function_becomes_a_host_callback_of_its_kind(string path, Type kind, object?[] args, string received,
+    public void ALuaFunctionBecomesAHostCallbackOfItsKind(string path, Type kind, object?[] args, string received,
         object? answer, object? result)
     {
         Lua.DoString(Recorder);
@@ -108,7 +108,7 @@ public sealed class CallbackKindTests : SurfaceTest
     }
 
     [Fact]
-    public void A_constructor_refuses_anything_but_a_function_and_an_optional_table()
+    public void AConstructorRefusesAnythingButAFunctionAndAnOptionalTable()
     {
         Assert.EndsWith("invalid arguments to ctor method: System.Action_int.New", ErrorOf("System.Action_int(1)"));
         Assert.EndsWith("invalid arguments to ctor method: Engine.UI.InputField.OnValidateInput.New",
@@ -116,7 +116,7 @@ public sealed class CallbackKindTests : SurfaceTest
     }
 
     [Fact]
-    public void A_callbacks_lua_error_reaches_the_host_caller()
+    public void ACallbacksLuaErrorReachesTheHostCaller()
     {
         Lua.DoString("calls = 0");
         var kind = (Action<int>)Eval("return System.Action_int(function(n) calls = calls + n if n < 0 then error('negative') end end)")!;

@@ -40,7 +40,7 @@ public sealed class EngineSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void Vectors_of_the_script_class_cross_as_host_vectors()
+    public void VectorsOfTheScriptClassCrossAsHostVectors()
     {
         string source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PelbrookLua", "Vector2.lua"));
         Lua.DoString("Vector2 = (function()\n" + source + "\nend)()");
@@ -55,7 +55,7 @@ public sealed class EngineSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void A_web_request_made_from_lua_reads_a_file()
+    public void AWebRequestMadeFromLuaReadsAFile()
     {
         string file = Path.Combine(Root, "hello.txt");
         File.WriteAllText(file, "hello");

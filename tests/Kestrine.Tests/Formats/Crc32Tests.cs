@@ -1,5 +1,4 @@
 using Kestrine.Formats;
-using Kestrine.Tests.Resources;
 
 namespace Kestrine.Tests.Formats;
 
@@ -11,7 +10,7 @@ public class Crc32Tests
         Assert.Equal(0xCBF43926u, Crc32.Update(0, "123456789"u8));
         Assert.Equal(0xCBF43926u, Crc32.UpdateManaged(0, "123456789"u8));
 
-        var data = ThreadDownloadTests.RandomBytes(100_003, 9);
+        var data = TestBytes.Random(100_003, 9);
         uint whole = Crc32.Update(0, data);
         uint pieces = Crc32.Update(Crc32.Update(0, data.AsSpan(0, 2048)), data.AsSpan(2048));
         Assert.Equal(Crc32.UpdateManaged(0, data), whole);

@@ -46,7 +46,7 @@ public class UnzipJobTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ArchivesThatUnpack))]
-    public void Bytes_form_unpacks_and_reports_success_with_the_byte_count(string kind, string files, string[] folders)
+    public void BytesFormUnpacksAndReportsSuccessWithTheByteCount(string kind, string files, string[] folders)
     {
         byte[] zip = kind switch
         {
@@ -75,7 +75,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void Empty_byte_array_is_an_archive_without_entries()
+    public void EmptyByteArrayIsAnArchiveWithoutEntries()
     {
         using var probe = CallbackProbe.Recording();
         string name = Name("empty");
@@ -95,7 +95,7 @@ public class UnzipJobTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EscapingNames))]
-    public void An_entry_that_would_land_outside_the_target_fails_the_job_and_writes_nothing_outside(string badName)
+    public void AnEntryThatWouldLandOutsideTheTargetFailsTheJobAndWritesNothingOutside(string badName)
     {
         string rootedFile = _folder.Root + "/rooted.txt";
         string entry = badName.Replace("/ROOTED/escaped.txt", rootedFile);
@@ -114,7 +114,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_archives_report_code_3_and_keep_entries_unpacked_before_the_damage()
+    public void DamagedArchivesReportCode3AndKeepEntriesUnpackedBeforeTheDamage()
     {
         using var onDamaged = CallbackProbe.Recording();
         using var onTruncated = CallbackProbe.Recording();
@@ -130,7 +130,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void Missing_archive_bytes_and_missing_source_files_report_their_own_texts()
+    public void MissingArchiveBytesAndMissingSourceFilesReportTheirOwnTexts()
     {
         using var a = CallbackProbe.Recording();
         using var b = CallbackProbe.Recording();
@@ -152,7 +152,7 @@ public class UnzipJobTests : IDisposable
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void File_form_unpacks_a_working_copy_and_deletes_it_only_when_asked(bool needDelete, bool copyRemains)
+    public void FileFormUnpacksAWorkingCopyAndDeletesItOnlyWhenAsked(bool needDelete, bool copyRemains)
     {
         string source = _folder.Root + "/pack.zip";
         File.WriteAllBytes(source, ZipFixtures.Good());
@@ -170,7 +170,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void File_form_whose_working_copy_is_the_source_deletes_the_source_after_success()
+    public void FileFormWhoseWorkingCopyIsTheSourceDeletesTheSourceAfterSuccess()
     {
         string name = Name("inplace");
         string source = _folder.Target + name;
@@ -184,7 +184,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void File_form_that_cannot_place_its_working_copy_reports_code_3_and_writes_nothing_outside()
+    public void FileFormThatCannotPlaceItsWorkingCopyReportsCode3AndWritesNothingOutside()
     {
         string source = _folder.Root + "/pack.zip";
         File.WriteAllBytes(source, ZipFixtures.Good());
@@ -203,7 +203,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void A_target_folder_that_cannot_be_written_fails_the_unpacking()
+    public void ATargetFolderThatCannotBeWrittenFailsTheUnpacking()
     {
         File.WriteAllText(_folder.Root + "/blocked", "a file where the folder should be");
         using var probe = CallbackProbe.Recording();
@@ -216,7 +216,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_that_raises_is_logged_keeps_the_working_copy_and_the_job_is_removed()
+    public void ACallbackThatRaisesIsLoggedKeepsTheWorkingCopyAndTheJobIsRemoved()
     {
         string source = _folder.Root + "/pack.zip";
         File.WriteAllBytes(source, ZipFixtures.Good());
@@ -234,7 +234,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void A_job_started_during_a_tick_is_reported_at_the_next_tick()
+    public void AJobStartedDuringATickIsReportedAtTheNextTick()
     {
         using var second = CallbackProbe.Recording();
         string first = Name("first"), next = Name("next");

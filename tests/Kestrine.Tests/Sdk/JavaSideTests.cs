@@ -37,7 +37,7 @@ public class JavaSideTests
 
         Assert.Equal("1.0.0", world.Sdk.ucall(4, ""));
         Assert.Equal("", world.Sdk.ucall(2001, ""));
-        Assert.True(Resources.Wait.Until(() => world.Received().Length == 1, () => world.Loop.Step(1f / 30)));
+        Assert.True(Wait.Until(() => world.Received().Length == 1, () => world.Loop.Step(1f / 30)));
         Assert.Equal(["""{"code":"2001","data":"testLoginSdkParam"}"""], world.Received());
     }
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Engine;
 
-namespace Kestrine.Tests.Net;
+namespace Kestrine.Tests;
 
 /// <summary>Collects the engine console messages logged on any thread while it is alive.</summary>
 internal sealed class ConsoleCapture : IDisposable

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine;
 
-namespace Kestrine.Tests.Boot;
+namespace Kestrine.Tests;
 
 /// <summary>
 /// A game package for boot tests: the demo's scenes, loading template and the binding's base scripts, with the
