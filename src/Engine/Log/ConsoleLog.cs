@@ -1,3 +1,6 @@
+// Log: the engine console log, its message kinds and its listeners on the main thread and on any thread. Uses
+// nothing else of the engine.
+
 using System.Collections.Concurrent;
 using System.Diagnostics;
 

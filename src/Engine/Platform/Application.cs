@@ -1,3 +1,6 @@
+// Platform: the platform the player runs as (a setting, never detected), its folders, screen, system facts, network
+// access, stored preferences and quitting. Uses Content (the package) and Log.
+
 namespace Engine;
 
 /// <summary>

@@ -1,3 +1,6 @@
+// driver: the boot driver and its frame events, the restart component, constants and folder rules, the desktop
+// configuration and the error screen. Uses the engine, the Lua host, resources, log and the binding's state.
+
 using System.Collections;
 using System.Numerics;
 using Engine;

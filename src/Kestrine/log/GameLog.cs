@@ -1,3 +1,5 @@
+// log: the game log, its levels and the dated, size-limited log files. Uses the engine's platform and console log.
+
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Engine;

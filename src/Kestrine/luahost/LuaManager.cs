@@ -1,3 +1,6 @@
+// luahost: the Lua manager and file loader, the binding registration of every script-visible class and callback
+// kind, and Util. Uses the binding layer (Pelbrook), the engine, and every host folder whose classes it registers.
+
 using Engine;
 using Pelbrook;
 

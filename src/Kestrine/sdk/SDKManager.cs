@@ -1,3 +1,6 @@
+// sdk: the SDK bridge to the Java side and its desktop stand-in. Uses the engine's platform and scene messages and
+// the Lua manager.
+
 using Engine;
 
 namespace Kestrine;

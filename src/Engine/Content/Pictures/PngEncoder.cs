@@ -1,3 +1,5 @@
+// Pictures: writes pixels as PNG files (screenshots, readback). Uses the checksum of Formats only.
+
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;

@@ -1,3 +1,5 @@
+// console: the desktop debug console window and its terminals. Uses the engine's console log and input.
+
 using Engine;
 
 namespace Kestrine;
