@@ -2428,13 +2428,13 @@ function Engine.AsyncOperationCompleted(func, self) end
 ---@return Engine.LogMessageHandler
 function Engine.LogMessageHandler(func, self) end
 
----@alias Engine.UI.InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: integer): integer
+---@alias Engine.UI.InputField.InputCharacterCheck fun(text: string, charIndex: integer, addedChar: integer): integer
 
----Callback kind Engine.UI.InputField.OnValidateInput: wraps a function (called with self first when self is given).
+---Callback kind Engine.UI.InputField.InputCharacterCheck: wraps a function (called with self first when self is given).
 ---@param func fun(text: string, charIndex: integer, addedChar: integer): integer | fun(self: table, text: string, charIndex: integer, addedChar: integer): integer
 ---@param self? table
----@return Engine.UI.InputField.OnValidateInput
-function Engine.UI.InputField.OnValidateInput(func, self) end
+---@return Engine.UI.InputField.InputCharacterCheck
+function Engine.UI.InputField.InputCharacterCheck(func, self) end
 
 ---@alias System.Action fun()
 

@@ -37,7 +37,7 @@ public delegate void DrivenLayoutReapply(RectTransform driven);
 public delegate void AdvertisingIdReceived(string advertisingId, bool trackingEnabled, string errorMsg);
 
 /// <summary>Validates one character typed into an input field; returns the character to insert (0 for none).</summary>
-public delegate char OnValidateInput(string text, int charIndex, char addedChar);
+public delegate char InputCharacterCheck(string text, int charIndex, char addedChar);
 
 // The engine has no pointer-event record, raycast result or asynchronous-operation type yet: these kinds
 // carry their argument as an object until it has.

@@ -121,7 +121,7 @@ public static class HostBinding
 [LuaCallback(typeof(AudioStreamFill), Module = "Engine.AudioClip")]
 [LuaCallback(typeof(AsyncOperationCompleted), Module = "Engine")]
 [LuaCallback(typeof(LogMessageHandler), Module = "Engine")]
-[LuaCallback(typeof(OnValidateInput), Module = "Engine.UI.InputField")]
+[LuaCallback(typeof(InputCharacterCheck), Module = "Engine.UI.InputField")]
 // ---- base library ----
 [LuaClass(typeof(GC), Module = "System", Members = new[] { "Collect", "GetTotalMemory", "CollectionCount" })]
 [LuaClass(typeof(System.Threading.Thread), Module = "System.Threading", Members = new[] { "CurrentThread", "ManagedThreadId", "Name", "IsBackground", "IsAlive", "Sleep" })]
