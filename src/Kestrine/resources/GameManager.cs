@@ -186,7 +186,11 @@ public class GameManager : Behaviour
         string listPending = PendingName(listTarget);
         if (!Attempt("OnExtractResource", "deleting", listTarget, () => { if (File.Exists(listTarget)) File.Delete(listTarget); }))
             yield break;
-        yield return CopyFromPackage("OnExtractResource", listSource, listPending);
+        using (var copy = CopyFromPackage("OnExtractResource", listSource, listPending))
+        {
+            while (copy.MoveNext())
+                yield return copy.Current;
+        }
         if (_failed)
             yield break;
 
@@ -209,7 +213,11 @@ public class GameManager : Behaviour
             }
             if (folder != null && !Attempt("OnExtractResource", "creating the folder", folder, () => Directory.CreateDirectory(folder)))
                 yield break;
-            yield return CopyFromPackage("OnExtractResource", source, target);
+            using (var copy = CopyFromPackage("OnExtractResource", source, target))
+            {
+                while (copy.MoveNext())
+                    yield return copy.Current;
+            }
             if (_failed)
                 yield break;
         }
@@ -244,8 +252,11 @@ public class GameManager : Behaviour
             string target = dataPath + name;
             if (File.Exists(target))
                 continue; // existing entry scripts are not overwritten
-            Util.Log("[OnExtractGameLua] 正在解包文件:>" + source);
-            yield return CopyFromPackage("OnExtractGameLua", source, PendingName(target));
+            using (var copy = CopyFromPackage("OnExtractGameLua", source, PendingName(target), "[OnExtractGameLua] 正在解包文件:>" + source))
+            {
+                while (copy.MoveNext())
+                    yield return copy.Current;
+            }
             if (_failed || !Attempt("OnExtractGameLua", "renaming to", target, () => File.Move(PendingName(target), target, true)))
                 yield break;
         }
@@ -269,25 +280,34 @@ public class GameManager : Behaviour
     /// <summary>
     /// Copies one file of the package to <paramref name="target"/>, replacing a file of that name, then waits
     /// for the frame's end. On android the package is an archive read through a web request; elsewhere it is a
-    /// folder. A failure stops the boot (<see cref="_failed"/> is set).
+    /// folder. <paramref name="copyingLine"/> is logged once the bytes are at hand (after the request, before the
+    /// copy). A failure stops the boot (<see cref="_failed"/> is set). Callers step it inside their own routine,
+    /// so its waits are theirs and cost no extra frame.
     /// </summary>
-    private IEnumerator CopyFromPackage(string step, string source, string target)
+    private IEnumerator<object?> CopyFromPackage(string step, string source, string target, string? copyingLine = null)
     {
         if (Application.platform == TargetPlatform.Android)
         {
             using var request = WebRequest.Get(source);
             yield return request.SendWebRequest();
+            if (copyingLine != null)
+                Util.Log(copyingLine);
             if (!WriteReceived(step, request, target))
                 yield break;
             yield return null;
         }
-        else if (!Attempt(step, "copying " + source + " to", target, () =>
-                 {
-                     if (File.Exists(target))
-                         File.Delete(target);
-                     File.Copy(source, target);
-                 }))
-            yield break;
+        else
+        {
+            if (copyingLine != null)
+                Util.Log(copyingLine);
+            if (!Attempt(step, "copying " + source + " to", target, () =>
+                {
+                    if (File.Exists(target))
+                        File.Delete(target);
+                    File.Copy(source, target);
+                }))
+                yield break;
+        }
         yield return WaitFrameEnd.Instance;
     }
 
