@@ -30,7 +30,7 @@ public static class ComponentRegistry
         }
     }
 
-    /// <summary>Registers every public concrete component type of the assembly under its class name, unless the name is taken.</summary>
+    /// <summary>Registers every public concrete component type of the assembly under its class name and its full name, unless the name is taken.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         lock (Lock)
@@ -69,13 +69,20 @@ public static class ComponentRegistry
         AddAssembly(typeof(Component).Assembly);
     }
 
+    // Every type is known by its full name ("Game.Scene.ScreenSoft") as well; where two share a class name,
+    // a type of the global namespace keeps that name.
     private static void AddAssembly(Assembly assembly)
     {
-        foreach (Type t in assembly.GetExportedTypes())
-        {
-            if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !typeof(Transform).IsAssignableFrom(t)
+        IEnumerable<Type> placeable = assembly.GetExportedTypes()
+            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !typeof(Transform).IsAssignableFrom(t)
                 && t.GetConstructor(Type.EmptyTypes) != null)
-                ByName.TryAdd(t.Name, t);
+            .OrderBy(t => t.Namespace != null)
+            .ThenBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (Type t in placeable)
+        {
+            ByName.TryAdd(t.Name, t);
+            if (t.FullName is string full && full != t.Name)
+                ByName.TryAdd(full, t);
         }
     }
 }

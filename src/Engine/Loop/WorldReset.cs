@@ -37,6 +37,7 @@ public static class WorldReset
         Shader.ResetGlobals();
         LayoutRebuilder.Reset();
         RenderTexturePool.Clear();
+        ScenePostRender.Reset();
         Action[] registered;
         lock (Registered)
             registered = Registered.ToArray();

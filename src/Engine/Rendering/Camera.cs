@@ -17,9 +17,9 @@ public enum CameraClearFlags
 /// A view of the scene. Enabled cameras render in order of <see cref="depth"/> before the UI overlay, into
 /// their <see cref="targetTexture"/> or the window: the image is cleared as <see cref="clearFlags"/> say,
 /// the renderers whose layer is in <see cref="cullingMask"/> and whose bounds it sees are drawn, the
-/// <see cref="IPostRender"/> components on its object draw over them, and the <see cref="IImageEffect"/>
-/// components then rework the picture in component order, each reading the one before's result from a
-/// pooled texture.
+/// <see cref="IPostRender"/> components on its object and then the <see cref="ScenePostRender"/> hooks draw
+/// over them, and the <see cref="IImageEffect"/> components then rework the picture in component order, each
+/// reading the one before's result from a pooled texture.
 /// </summary>
 public class Camera : Behaviour
 {
@@ -182,6 +182,7 @@ public class Camera : Behaviour
             if (components[i] is IPostRender hook and Behaviour { isActiveAndEnabled: true })
                 hook.OnPostRender();
         }
+        ScenePostRender.Run();
     }
 
     private void DrawRenderers(GraphicsDevice device)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Engine;
 using Engine.Rendering;
@@ -134,5 +135,75 @@ public sealed class EffectWindowTests : IDisposable
         }
         Assert.True(ramp >= 7, $"only {ramp} pixels between dark and bright across the edge");
         Assert.True(shot.GetPixel(5, 5).r < 0.15f, $"far corner {shot.GetPixel(5, 5)}");
+    }
+    [Fact]
+    public void TheReflectionTextureShowsTheSceneFromBelowTheWater()
+    {
+        var (picture, mirrored, direct, background) = OnWindow(device =>
+        {
+            var loop = new EngineLoop { host = new WindowFrameHost(device) };
+            var main = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
+            main.transform.position = new Vector3(0f, 3f, -8f);
+            Camera camera = main.GetComponent<Camera>()!;
+            camera.backgroundColor = new Color(0.1f, 0.2f, 0.6f, 1f);
+            SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+            cube.transform.position = new Vector3(0f, 1.5f, 4f);
+            cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("UI/Default")!) { color = Color.red };
+            // The water itself is on a layer the reflection leaves out.
+            SceneObject water = SceneObject.CreatePrimitive(PrimitiveType.Plane);
+            water.layer = 4;
+            water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("UI/Default")!);
+            water.AddComponent<CreateReflection>().rCameraMask = 1;
+            for (int i = 0; i < 3; i++)
+                loop.Step(0.02f);
+
+            Camera reflection = SceneObject.Find("renderCam")!.GetComponent<Camera>()!;
+            Vector3 below = reflection.WorldToScreenPoint(cube.transform.position);
+            Vector3 above = camera.WorldToScreenPoint(cube.transform.position);
+            return (device.ReadPixels(reflection.targetTexture!), ((int)below.X, (int)below.Y), ((int)above.X, (int)above.Y), camera.backgroundColor);
+        });
+
+        static bool Red(Color c) => c.r > 0.3f && c.r > 3f * c.g && c.r > 3f * c.b;
+        Assert.Equal((W, H), (picture.width, picture.height));
+        // Seen from 3 below the water the cube stands high in the picture; from 3 above it sits low.
+        Assert.True(mirrored.Item2 > H * 0.75f && direct.Item2 < H * 0.5f, $"mirrored at {mirrored}, direct at {direct}");
+        Assert.True(Red(picture.GetPixel(mirrored.Item1, mirrored.Item2)), $"at {mirrored}: {picture.GetPixel(mirrored.Item1, mirrored.Item2)}");
+        Assert.False(Red(picture.GetPixel(direct.Item1, direct.Item2)), $"at {direct}: {picture.GetPixel(direct.Item1, direct.Item2)}");
+        // The rest is the main camera's background, cleared as a sky.
+        Color corner = picture.GetPixel(5, H - 5);
+        Assert.True(MathF.Abs(corner.b - background.b) < 0.1f && MathF.Abs(corner.r - background.r) < 0.1f, $"corner {corner}");
+    }
+    [Fact]
+    public void TheLiveLineShowsWhiteOverTheCamerasPictureAndAFinishedStrokeBecomesTheDecal()
+    {
+        var (shot, decal) = OnWindow(device =>
+        {
+            var camera = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" }.GetComponent<Camera>()!;
+            camera.backgroundColor = new Color(0.1f, 0.1f, 0.3f, 1f);
+            var line = new SceneObject("painter").AddComponent<PlayerDrawLine>();
+            var loop = new EngineLoop { host = new WindowFrameHost(device) };
+            loop.Step(0.02f); // the line starts with an empty stroke
+            line.allPoints = [new Vector3(0.1f, 0.5f, 0f), new Vector3(0.9f, 0.5f, 0f)];
+            device.BeginFrame();
+            RenderPipeline.Render(device);
+            Texture2D frame = device.ReadPixels();
+            device.EndFrame();
+
+            // More points than a stroke takes: the next update paints the decal and clears the stroke.
+            line.recordCount = line.maxRecordCount + 1;
+            loop.Step(0.02f);
+            Assert.True(line.isComplate);
+            return (frame, line.paintText!);
+        });
+
+        // Screenshots count y from the bottom row; the line runs along the middle row from x 32 to 288.
+        int white = 0;
+        for (int x = 40; x < 280; x++)
+            if (Grey(shot.GetPixel(x, H / 2)) > 0.95f || Grey(shot.GetPixel(x, H / 2 - 1)) > 0.95f)
+                white++;
+        Assert.True(white >= 230, $"only {white} of 240 pixels along the line are white");
+        Assert.True(Grey(shot.GetPixel(160, H / 2 + 20)) < 0.3f, "away from the line the picture is the background");
+        Assert.True(Grey(shot.GetPixel(10, H / 2)) < 0.3f, "the line starts at a tenth of the width");
+        Assert.Equal(Color.white, decal.GetPixel(256, 256));
     }
 }

@@ -224,10 +224,14 @@ public sealed class Shader
     /// <summary>Grows with every change of a global value or keyword.</summary>
     internal static int globalsVersion { get; private set; }
 
+    /// <summary>Raised after each global value is set, with its property id: for tools and tests that watch what reaches the shaders.</summary>
+    public static event Action<int>? GlobalValueSet;
+
     private static void SetGlobal(int id, ShaderValue value)
     {
         Globals[id] = value;
         globalsVersion++;
+        GlobalValueSet?.Invoke(id);
     }
 
     private static ShaderValue Global(string name) => Globals.GetValueOrDefault(PropertyToID(name));
