@@ -69,6 +69,8 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             if (_L == 0)
                 throw new ObjectDisposedException(nameof(LuaState), "the Lua state is closed");
+            if (_directGetter != 0)
+                RefuseDuringDirectGetter();
             return _L;
         }
     }
@@ -187,6 +189,11 @@ public sealed unsafe partial class LuaState : IDisposable
         if (lua_pcall(_L, 1, 1, 0) != 0)
             throw new LuaException("binding runtime fails: " + LuaText.ToString(_L, -1));
         RuntimeRef = luaL_ref(_L, LUA_REGISTRYINDEX);
+        lua_rawgeti(_L, LUA_REGISTRYINDEX, RuntimeRef);
+        LuaText.PushNotNull(_L, "stateId");
+        lua_pushinteger(_L, _id);
+        lua_rawset(_L, -3);
+        lua_pop(_L, 1);
         TracebackRef = RuntimeField("traceback");
         DroppedRef = RuntimeField("dropped");
         ClassRef = RuntimeField("class");
