@@ -101,6 +101,9 @@ public sealed unsafe partial class LuaState : IDisposable
         return s;
     }
 
+    /// <summary>Forgets the state that <see cref="Of"/> tries first (a world reset); it is found the slow way until a new state is made.</summary>
+    internal static void ForgetCurrent() => _current = null;
+
     /// <summary>Runs a full garbage collection cycle.</summary>
     public void Collect() => lua_gc(L, LUA_GCCOLLECT, 0);
 
@@ -174,13 +177,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void LoadRuntime()
     {
-        byte[] code = EmbeddedScripts.Runtime;
-        byte[] name = LuaText.CString("@pelbrook/runtime.lua");
-        int status;
-        fixed (byte* p = code)
-        fixed (byte* n = name)
-            status = luaL_loadbuffer(_L, p, (nuint)code.Length, n);
-        if (status != 0)
+        if (LuaChunk.Load(_L, EmbeddedScripts.Runtime, "@pelbrook/runtime.lua") != 0)
             throw new LuaException("binding runtime does not load: " + LuaText.ToString(_L, -1));
         if (HostTrampolines.Native)
             lua_pushnil(_L);

@@ -83,7 +83,6 @@ internal static unsafe class JitCodeArea
         """;
 
     private static readonly byte[] ScriptBytes = Encoding.UTF8.GetBytes(Script);
-    private static readonly byte[] ScriptName = LuaText.CString("=(machine code area)");
 
     /// <summary>Run on a new state, before any other Lua code.</summary>
     public static void Prepare(nint L)
@@ -94,10 +93,7 @@ internal static unsafe class JitCodeArea
         try
         {
             int top = lua_gettop(L);
-            int status;
-            fixed (byte* p = ScriptBytes)
-            fixed (byte* n = ScriptName)
-                status = luaL_loadbuffer(L, p, (nuint)ScriptBytes.Length, n);
+            int status = LuaChunk.Load(L, ScriptBytes, "=(machine code area)");
             if (status == 0)
             {
                 lua_pushinteger(L, own ? AreaKb : 0);
