@@ -25,6 +25,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private nint _L;
     private readonly int _id;
+    private int _machineCodePoller;
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     internal readonly ObjectTable Objects = new();
 
@@ -48,7 +49,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _current = this;
         lua_atpanic(_L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Panic);
         luaL_openlibs(_L);
-        JitCodeArea.Prepare(_L);
+        _machineCodePoller = JitCodeArea.Prepare(_L);
 
         lua_pushlightuserdata(_L, StateKey);
         lua_pushinteger(_L, _id);
@@ -143,10 +144,14 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Same as <see cref="Dispose"/>.</summary>
     public void Close() => Dispose();
 
-    /// <summary>Releases the objects whose userdata Lua has collected since the last call (the looper's update).</summary>
+    /// <summary>
+    /// Releases the objects whose userdata Lua has collected since the last call (the looper's update), and
+    /// looks whether LuaJIT dropped its compiled code for want of machine-code memory (warned once).
+    /// </summary>
     public void ReleaseDroppedObjects()
     {
         nint L = this.L;
+        JitCodeArea.Poll(L, ref _machineCodePoller);
         ReleaseQueuedReferences();
         lua_rawgeti(L, LUA_REGISTRYINDEX, DroppedRef);
         int n = (int)lua_objlen(L, -1);
