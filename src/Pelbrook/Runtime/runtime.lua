@@ -43,8 +43,12 @@ function R.installInterrupt()
     sethook(R.interrupt, "", 0x40000000)
 end
 
--- The JIT compiler on or off (off while calls have a time limit; compiled code ignores hooks).
+-- The JIT compiler on or off (off while calls have a time limit; compiled code ignores hooks). Value
+-- properties use their direct getters only while it is on: an FFI call in the interpreter costs more than
+-- the call of a host C function.
+local direct = true
 function R.compiler(on)
+    direct = on
     if on then
         jit.on()
     else
@@ -127,29 +131,29 @@ function R.setValueNew(mark, ...)
 end
 
 -- Direct getters: the host's getter of a value property called through the FFI, which compiled code calls
--- without leaving the trace (a call of a host C function would end it). The host writes the components into
+-- without leaving the trace (a call of a host C function would end it); the userdata passes as its address. The host writes the components into
 -- a buffer and returns 1, or returns 0 (missing object, host error) and the classic getter runs instead. The
 -- value is made by the same constructor as above, looked up at each call.
-local directType = ffi.typeof("int (*)(int, const int32_t *, float *)")
+local directType = ffi.typeof("int (*)(int, void *, float *)")
 local components = ffi.new("float[4]")
 
 local function directGetter(kind, address)
     local get, c, state = cast(directType, address), components, R.stateId
     if kind == 1 then
         return function(self)
-            if type(self) == "userdata" and get(state, cast(indexOf, self), c) ~= 0 then
+            if type(self) == "userdata" and get(state, self, c) ~= 0 then
                 return valueNew[1](c[0], c[1])
             end
         end
     elseif kind == 2 then
         return function(self)
-            if type(self) == "userdata" and get(state, cast(indexOf, self), c) ~= 0 then
+            if type(self) == "userdata" and get(state, self, c) ~= 0 then
                 return valueNew[2](c[0], c[1], c[2])
             end
         end
     end
     return function(self)
-        if type(self) == "userdata" and get(state, cast(indexOf, self), c) ~= 0 then
+        if type(self) == "userdata" and get(state, self, c) ~= 0 then
             return valueNew[kind](c[0], c[1], c[2], c[3])
         end
     end
@@ -287,9 +291,9 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
         end
         local vg = fvget[k]
         if vg then
-            local direct = fdirect[k]
-            if direct then
-                local r = direct(self)
+            local getter = direct and fdirect[k]
+            if getter then
+                local r = getter(self)
                 if r ~= nil then
                     return r
                 end
