@@ -131,9 +131,9 @@ function R.setValueNew(mark, ...)
 end
 
 -- Direct getters: the host's getter of a value property called through the FFI, which compiled code calls
--- without leaving the trace (a call of a host C function would end it); the userdata passes as its address. The host writes the components into
--- a buffer and returns 1, or returns 0 (missing object, host error) and the classic getter runs instead. The
--- value is made by the same constructor as above, looked up at each call.
+-- without leaving the trace (a call of a host C function would end it); the userdata passes as its address.
+-- The host writes the components into a buffer and returns 1, or returns 0 (missing object, host error) and
+-- the classic getter runs instead. The value is made by the same constructor as above, looked up at each call.
 local directType = ffi.typeof("int (*)(int, void *, float *)")
 local components = ffi.new("float[4]")
 
