@@ -95,8 +95,11 @@ public sealed class ValueRoundTripTests : LuaTest
     [Fact]
     public void A_value_getter_whose_host_code_calls_a_script_still_reads_in_a_compiled_loop()
     {
-        Lua.DoString("function makeSpot() return Vector3.New(4, 5, 6) end h.source = makeSpot");
-        Assert.Equal(15.0 * 400, Eval<double>("local s = 0 for i = 1, 400 do local p = h.fromScript s = s + p.x + p.y + p.z end return s"));
+        // In a process of its own: a script run inside the compiled loop's FFI call corrupts the VM (a crash or a hang).
+        ChildProcess.Outcome run = ChildProcess.Run("value-getter-calls-script", TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ": " + run.Errors);
+        Assert.Contains("scenario ended", run.Output);
     }
 
     [Fact]
