@@ -13,8 +13,10 @@ namespace Bench;
 /// and <c>image.color</c> (Color), reported per operation. Beside it NLua (<see cref="ValueMarshalNLuaBench"/>)
 /// does the same over its reflection binding, and raw KeraLua written plainly
 /// (<see cref="ValueMarshalKeraLuaBench"/>) builds and reads the same tables by hand. Target: at most 80 ns per
-/// Vector3 read or write. The read's two parts are measured apart too (host getter alone, constructor alone):
-/// a read costs about their sum, and the constructor's fresh table with three named fields is most of it.
+/// Vector3 read or write. The read's parts are measured apart too: the classic host getter alone (a call of a
+/// host C function), and the constructor alone, whose fresh table with three named fields and a metatable is
+/// the floor of any read that keeps its value. Compiled code calls the host's getter through the FFI, so a
+/// read that only uses the value's fields (<see cref="Vector3ReadUsed"/>) lets the compiler drop the table.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -25,6 +27,7 @@ public class ValueMarshalBench
 
     public const string Script = """
         function readPositions(t, n) local v for i = 1, n do v = t.localPosition end return v end
+        function usePositions(t, n) local s = 0 for i = 1, n do local p = t.localPosition s = s + p.x end return s end
         function writePositions(t, v, n) for i = 1, n do t.localPosition = v end end
         function readRotations(t, n) local q for i = 1, n do q = t.localRotation end return q end
         function writeRotations(t, q, n) for i = 1, n do t.localRotation = q end end
@@ -50,7 +53,7 @@ public class ValueMarshalBench
 
     private LuaState? _state;
     private LuaFunction? _readPositionComponents, _makePositions;
-    private LuaFunction? _readPositions, _writePositions, _readRotations, _writeRotations, _readColors, _writeColors;
+    private LuaFunction? _readPositions, _usePositions, _writePositions, _readRotations, _writeRotations, _readColors, _writeColors;
     private LuaTable? _position, _rotation, _color;
     private Transform? _transform;
     private Image? _image;
@@ -70,6 +73,7 @@ public class ValueMarshalBench
         _readPositionComponents = _state.GetFunction("readPositionComponents");
         _makePositions = _state.GetFunction("makePositions");
         _readPositions = _state.GetFunction("readPositions");
+        _usePositions = _state.GetFunction("usePositions");
         _writePositions = _state.GetFunction("writePositions");
         _readRotations = _state.GetFunction("readRotations");
         _writeRotations = _state.GetFunction("writeRotations");
@@ -105,6 +109,10 @@ public class ValueMarshalBench
 
     [Benchmark(OperationsPerInvoke = Loop), BenchmarkCategory("Vector3Read")]
     public void Vector3Read() => _readPositions!.Invoke(_transform, Loop);
+
+    /// <summary>A read whose value is only used for a field, as <c>local p = t.localPosition</c> mostly is.</summary>
+    [Benchmark(OperationsPerInvoke = Loop), BenchmarkCategory("Vector3Read")]
+    public void Vector3ReadUsed() => _usePositions!.Invoke(_transform, Loop);
 
     /// <summary>The read's host getter alone: the components as numbers, no table built.</summary>
     [Benchmark(OperationsPerInvoke = Loop), BenchmarkCategory("Vector3Read")]

@@ -16,6 +16,9 @@ public class LuaFileLoader
     /// <summary>The installed loader.</summary>
     public static LuaFileLoader Instance => _instance ??= new LuaFileLoader();
 
+    /// <summary>Drops the installed loader (a world reset): a plain instance serves again.</summary>
+    internal static void Uninstall() => _instance = null;
+
     /// <summary>The file name a script name stands for: ".lua" is added when missing.</summary>
     public static string ScriptFileName(string name) =>
         name.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) ? name : name + ".lua";

@@ -90,12 +90,7 @@ public sealed unsafe partial class LuaState
     private void Load(byte[] code, string chunkName)
     {
         nint L = this.L;
-        byte[] name = LuaText.CString(chunkName);
-        int status;
-        fixed (byte* p = code)
-        fixed (byte* n = name)
-            status = luaL_loadbuffer(L, p, (nuint)code.Length, n);
-        if (status != 0)
+        if (LuaChunk.Load(L, code, chunkName) != 0)
         {
             string message = LuaText.ToString(L, -1) ?? "syntax error";
             lua_pop(L, 1);
@@ -144,13 +139,7 @@ public sealed unsafe partial class LuaState
                 LuaText.PushNotNull(L, text.ToString());
                 return 1;
             }
-            byte[] code = loader.ReadFile(path);
-            byte[] name = LuaText.CString("@" + fileName);
-            int status;
-            fixed (byte* p = code)
-            fixed (byte* n = name)
-                status = luaL_loadbuffer(L, p, (nuint)code.Length, n);
-            if (status != 0)
+            if (LuaChunk.Load(L, loader.ReadFile(path), "@" + fileName) != 0)
             {
                 string message = LuaText.ToString(L, -1) ?? "syntax error";
                 lua_pop(L, 1);

@@ -25,6 +25,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private nint _L;
     private readonly int _id;
+    private int _machineCodePoller;
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     internal readonly ObjectTable Objects = new();
 
@@ -48,7 +49,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _current = this;
         lua_atpanic(_L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Panic);
         luaL_openlibs(_L);
-        JitCodeArea.Prepare(_L);
+        _machineCodePoller = JitCodeArea.Prepare(_L);
 
         lua_pushlightuserdata(_L, StateKey);
         lua_pushinteger(_L, _id);
@@ -69,6 +70,8 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             if (_L == 0)
                 throw new ObjectDisposedException(nameof(LuaState), "the Lua state is closed");
+            if (_directGetter != 0)
+                RefuseDuringDirectGetter();
             return _L;
         }
     }
@@ -98,6 +101,9 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new InvalidOperationException("no live LuaState for this Lua thread");
         return s;
     }
+
+    /// <summary>Forgets the state that <see cref="Of"/> tries first (a world reset); it is found the slow way until a new state is made.</summary>
+    internal static void ForgetCurrent() => _current = null;
 
     /// <summary>Runs a full garbage collection cycle.</summary>
     public void Collect() => lua_gc(L, LUA_GCCOLLECT, 0);
@@ -138,10 +144,14 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Same as <see cref="Dispose"/>.</summary>
     public void Close() => Dispose();
 
-    /// <summary>Releases the objects whose userdata Lua has collected since the last call (the looper's update).</summary>
+    /// <summary>
+    /// Releases the objects whose userdata Lua has collected since the last call (the looper's update), and
+    /// looks whether LuaJIT dropped its compiled code for want of machine-code memory (warned once).
+    /// </summary>
     public void ReleaseDroppedObjects()
     {
         nint L = this.L;
+        JitCodeArea.Poll(L, ref _machineCodePoller);
         ReleaseQueuedReferences();
         lua_rawgeti(L, LUA_REGISTRYINDEX, DroppedRef);
         int n = (int)lua_objlen(L, -1);
@@ -172,13 +182,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void LoadRuntime()
     {
-        byte[] code = EmbeddedScripts.Runtime;
-        byte[] name = LuaText.CString("@pelbrook/runtime.lua");
-        int status;
-        fixed (byte* p = code)
-        fixed (byte* n = name)
-            status = luaL_loadbuffer(_L, p, (nuint)code.Length, n);
-        if (status != 0)
+        if (LuaChunk.Load(_L, EmbeddedScripts.Runtime, "@pelbrook/runtime.lua") != 0)
             throw new LuaException("binding runtime does not load: " + LuaText.ToString(_L, -1));
         if (HostTrampolines.Native)
             lua_pushnil(_L);
@@ -187,6 +191,11 @@ public sealed unsafe partial class LuaState : IDisposable
         if (lua_pcall(_L, 1, 1, 0) != 0)
             throw new LuaException("binding runtime fails: " + LuaText.ToString(_L, -1));
         RuntimeRef = luaL_ref(_L, LUA_REGISTRYINDEX);
+        lua_rawgeti(_L, LUA_REGISTRYINDEX, RuntimeRef);
+        LuaText.PushNotNull(_L, "stateId");
+        lua_pushinteger(_L, _id);
+        lua_rawset(_L, -3);
+        lua_pop(_L, 1);
         TracebackRef = RuntimeField("traceback");
         DroppedRef = RuntimeField("dropped");
         ClassRef = RuntimeField("class");

@@ -76,13 +76,37 @@ public sealed class MachineCodeTests : LuaTest
     }
 
     [Fact]
-    public void Without_the_watch_a_VM_runs_out_of_machine_code_memory_without_a_warning_and_keeps_running()
+    public void Without_the_watch_a_VM_that_runs_out_of_machine_code_memory_warns_once_at_the_next_frame_and_keeps_running()
     {
-        Lua.DoString(TraceCounter);
+        // No trace-event handler: the looper's update notices the dropped code.
         Lua.DoString("""jit.flush() jit.opt.start("sizemcode=4", "maxmcode=4")""");
-        Lua.DoString(HotLoops);
-        Assert.Equal(7260, Eval<int>("return (function() local x = 0 for i = 1, 120 do x = x + i end return x end)()"));
+        Lua.ReleaseDroppedObjects();
         Assert.DoesNotContain(LinesOf(ConsoleMessageKind.Warning), l => l.Contains(AllocationFailure));
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Lua.DoString(HotLoops);
+            Lua.ReleaseDroppedObjects();
+        }
+        Assert.Equal(7260, Eval<int>("return (function() local x = 0 for i = 1, 120 do x = x + i end return x end)()"));
+        string warning = Assert.Single(LinesOf(ConsoleMessageKind.Warning), l => l.Contains(AllocationFailure));
+        Assert.Contains("MALLOC_ARENA_MAX", warning);
+    }
+
+    [Fact]
+    public void A_VM_whose_code_is_only_compiled_or_flushed_on_request_stays_silent()
+    {
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Lua.DoString(HotLoops);
+            if (frame % 10 == 5)
+                Lua.DoString("jit.flush()");
+            if (frame == 20)
+                Lua.CallTimeLimit = TimeSpan.FromSeconds(30);
+            if (frame == 25)
+                Lua.CallTimeLimit = null;
+            Lua.ReleaseDroppedObjects();
+        }
+        Assert.DoesNotContain(LinesOf(ConsoleMessageKind.Warning), l => l.Contains(AllocationFailure) || l.Contains("machine-code watch"));
     }
 
     [Fact]

@@ -70,6 +70,56 @@ public sealed class ValueRoundTripTests : LuaTest
     }
 
     [Fact]
+    public void A_value_read_in_a_compiled_loop_is_a_fresh_table_of_the_current_components_each_time()
+    {
+        Lua.DoString("""
+            function readAll(n)
+                local seen = {}
+                for i = 1, n do
+                    h.position = Vector3.New(i, -i, i / 2)
+                    seen[i] = h.position
+                end
+                return seen
+            end
+            """);
+        Assert.Equal("true", Eval<string>("""
+            local seen, ok = readAll(500), true
+            for i = 1, 500 do
+                local v = seen[i]
+                ok = ok and v.x == i and v.y == -i and v.z == i / 2 and getmetatable(v) == Vector3 and v ~= seen[i - 1]
+            end
+            return tostring(ok)
+            """));
+    }
+
+    [Fact]
+    public void A_value_getter_whose_host_code_calls_a_script_still_reads_in_a_compiled_loop()
+    {
+        // In a process of its own: a script run inside the compiled loop's FFI call corrupts the VM (a crash or a hang).
+        ChildProcess.Outcome run = ChildProcess.Run("value-getter-calls-script", TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ": " + run.Errors);
+        Assert.Contains("scenario ended", run.Output);
+    }
+
+    [Fact]
+    public void A_value_getter_that_throws_raises_its_message_at_the_script_line()
+    {
+        string message = ErrorOf("local s = 0\nfor i = 1, 300 do s = s + i end\nreturn h.broken");
+        Assert.Equal("[string \"LuaState.cs\"]:3: no position here", message);
+    }
+
+    [Fact]
+    public void A_value_property_of_a_destroyed_component_raises_attempt_to_index()
+    {
+        var probe = Probe.Make("p");
+        Lua.SetGlobal("p", probe);
+        Assert.Equal(0.0, Eval<double>("local s = 0 for i = 1, 300 do s = s + p.spot.x end return s"));
+        probe.Kill();
+        Assert.EndsWith("attempt to index spot on a nil value", ErrorOf("return p.spot"));
+    }
+
+    [Fact]
     public void Assigning_something_that_is_not_a_table_is_an_error_and_changes_nothing()
     {
         _holder.position = new Vector3(7, 8, 9);

@@ -24,7 +24,7 @@ internal sealed class PropertyEmitter
         string full = Full(cls.Type);
         string name = member.Name;
         string target = isStatic ? full : "self";
-        string getter = "null", setter = "null";
+        string getter = "null", setter = "null", direct = "null";
         // Instance properties of vectors, quaternions and colours cross as numbers; the class machinery
         // builds and reads the script value on the Lua side (see LuaClassBuilder.ValueProperty).
         bool asComponents = !isStatic && marshal.ComponentCount > 0;
@@ -49,6 +49,8 @@ internal sealed class PropertyEmitter
                 _w.Line("return 1;");
             }
             _w.Close();
+            if (asComponents && !cls.IsStruct)
+                direct = "&" + DirectGetter(cls, name, valueFull);
         }
         if (access.Writable)
         {
@@ -84,9 +86,39 @@ internal sealed class PropertyEmitter
             _w.Close();
         }
         if (asComponents)
-            _register.Line($"{c}.ValueProperty({Lit(name)}, typeof({valueFull}), {getter}, {setter});");
+            _register.Line($"{c}.ValueProperty({Lit(name)}, typeof({valueFull}), {getter}, {setter}, {direct});");
         else
             _register.Line($"{c}.{(isStatic ? "StaticProperty" : "Property")}({Lit(name)}, {getter}, {setter});");
+    }
+
+    /// <summary>
+    /// The getter that compiled Lua calls through the FFI: it gets the object's userdata, writes the components
+    /// into a buffer and returns 1, or returns 0 (a missing or destroyed object, a host exception, host code
+    /// that reached for the VM) so that the class machinery runs the classic getter, which raises the error.
+    /// It touches no Lua API: an FFI call from compiled code must not re-enter the VM.
+    /// </summary>
+    private string DirectGetter(ClassExport cls, string name, string valueFull)
+    {
+        string id = $"C{cls.Index}_direct_{Identifier(name)}";
+        _w.Blank();
+        _w.Line(MethodEmitter.Entry);
+        _w.Open($"private static int {id}(int state, int* userdata, float* components)");
+        _w.Line($"var self = LS.DirectSelf<{Full(cls.Type)}>(state, userdata, out var s);");
+        _w.Nested("if (self == null)", "return 0;");
+        _w.Line($"{valueFull} v;");
+        _w.Line("s.BeginDirectGetter();");
+        _w.Open("try");
+        _w.Line($"v = self.{name};");
+        _w.Close();
+        _w.Open("catch (global::System.Exception)");
+        _w.Line("s.EndDirectGetter();");
+        _w.Line("return 0;");
+        _w.Close();
+        _w.Nested("if (!s.EndDirectGetter())", "return 0;");
+        _w.Line("LS.StoreComponents(components, v);");
+        _w.Line("return 1;");
+        _w.Close();
+        return id;
     }
 
     private void Begin(string id)

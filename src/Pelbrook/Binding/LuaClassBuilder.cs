@@ -70,18 +70,21 @@ public sealed unsafe class LuaClassBuilder
     /// numbers and whose setter also takes them after the value (see <c>LuaStack.ToVector3</c>): the class
     /// machinery builds the script value with the base script's constructor and reads an assigned value's
     /// fields on the Lua side, so no table is built or read through the stack. In the side tables such an
-    /// accessor is a pair { function, kind }.
+    /// accessor is a list { function, kind } (a getter adds its direct getter's address as a third item).
+    /// <paramref name="directGetter"/>, when given, is the same getter for compiled Lua to call through the
+    /// FFI: it takes the state id, the userdata and a buffer for the components, and returns 1, or 0 when
+    /// the classic getter has to run.
     /// </summary>
     public LuaClassBuilder ValueProperty(string name, Type valueType, delegate* unmanaged[Cdecl]<nint, int> getter,
-        delegate* unmanaged[Cdecl]<nint, int> setter)
+        delegate* unmanaged[Cdecl]<nint, int> setter, delegate* unmanaged[Cdecl]<int, int*, float*, int> directGetter = null)
     {
         int kind = (int)LuaState.ValueKindOf(valueType) + 1;
-        ValueAccessor(Get, name, getter, kind);
-        ValueAccessor(Set, name, setter, kind);
+        ValueAccessor(Get, name, getter, kind, getter == null ? null : directGetter);
+        ValueAccessor(Set, name, setter, kind, null);
         return this;
     }
 
-    private void ValueAccessor(int table, string name, delegate* unmanaged[Cdecl]<nint, int> fn, int kind)
+    private void ValueAccessor(int table, string name, delegate* unmanaged[Cdecl]<nint, int> fn, int kind, void* direct)
     {
         if (fn == null)
         {
@@ -89,11 +92,16 @@ public sealed unsafe class LuaClassBuilder
             return;
         }
         LuaText.PushNotNull(_L, name);
-        lua_createtable(_L, 2, 0);
+        lua_createtable(_L, 3, 0);
         _state.PushHostFunction(fn);
         lua_rawseti(_L, -2, 1);
         lua_pushnumber(_L, kind);
         lua_rawseti(_L, -2, 2);
+        if (direct != null)
+        {
+            lua_pushlightuserdata(_L, direct);
+            lua_rawseti(_L, -2, 3);
+        }
         lua_rawset(_L, table);
     }
 

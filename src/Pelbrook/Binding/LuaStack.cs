@@ -9,8 +9,12 @@ namespace Pelbrook.Binding;
 /// <summary>
 /// Checks, conversions and pushes between Lua stack slots and host values, used by the generated
 /// registration code and by the handles. A check (<c>Is…</c>) never converts; a conversion (<c>To…</c>)
-/// assumes its check passed. None of these raises a Lua error; pushes and conversions that make a Lua
-/// string, table or userdata allocate, and an allocation may run finalizers (Lua code).
+/// assumes its check passed. None of these raises a Lua error. Some run Lua code, always as a protected
+/// call: a 64-bit integer push (the runtime's constructor), a vector, quaternion or colour push (the base
+/// script's constructor) and conversion (the runtime's field reader); a callback conversion runs its kind's
+/// factory, host code. Every push or conversion that makes a Lua string, table or userdata allocates, and an
+/// allocation may run a collection step with finalizers (Lua code). <c>DirectSelf</c> and
+/// <c>StoreComponents</c> serve getters that compiled Lua calls through the FFI and touch no Lua API.
 /// </summary>
 public static unsafe class LuaStack
 {
@@ -215,6 +219,23 @@ public static unsafe class LuaStack
         return o as T;
     }
 
+    /// <summary>
+    /// The object behind a binding userdata for a getter called from compiled Lua (no Lua API here): null for
+    /// another kind of userdata, a released index, a destroyed engine object or an object of another type.
+    /// </summary>
+    public static T? DirectSelf<T>(int stateId, int* userdata, out LuaState state) where T : class
+    {
+        state = LuaState.FromId(stateId)!;
+        if (state == null || userdata[1] != ObjectMagic)
+            return null;
+        object? o = state.Objects.Get(userdata[0]);
+        if (o is Component c && c.IsDestroyed)
+            return null;
+        if (o is SceneObject so && so.IsDestroyed)
+            return null;
+        return o as T;
+    }
+
     /// <summary>A boxed host struct.</summary>
     public static T ToStruct<T>(nint L, int i) where T : struct => RawObject(L, i) is T v ? v : default;
 
@@ -384,6 +405,26 @@ public static unsafe class LuaStack
     public static void PushComponents(nint L, Quaternion v) => PushFour(L, v.X, v.Y, v.Z, v.W);
 
     public static void PushComponents(nint L, Color v) => PushFour(L, v.r, v.g, v.b, v.a);
+
+    // The same components into the buffer of a getter called from compiled Lua.
+    public static void StoreComponents(float* o, Vector2 v)
+    {
+        o[0] = v.X;
+        o[1] = v.Y;
+    }
+
+    public static void StoreComponents(float* o, Vector3 v)
+    {
+        o[0] = v.X;
+        o[1] = v.Y;
+        o[2] = v.Z;
+    }
+
+    public static void StoreComponents(float* o, Vector4 v) => *(Vector4*)o = v;
+
+    public static void StoreComponents(float* o, Quaternion v) => *(Vector4*)o = new Vector4(v.X, v.Y, v.Z, v.W);
+
+    public static void StoreComponents(float* o, Color v) => *(Vector4*)o = new Vector4(v.r, v.g, v.b, v.a);
 
     private static void PushFour(nint L, float a, float b, float c, float d)
     {

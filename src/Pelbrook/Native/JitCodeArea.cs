@@ -7,15 +7,19 @@ namespace Pelbrook.Native;
 
 /// <summary>
 /// Gives each new VM one machine-code area, placed while the range next to the library is free (see
-/// <see cref="MachineCodeWindow"/>). With <see cref="Watch"/> on, it also watches for LuaJIT failing to
-/// find machine-code memory later: the range stays held, after a flush it is handed back until the next
-/// trace is compiled, and the first failure is logged once per VM as <see cref="Warning"/>.
+/// <see cref="MachineCodeWindow"/>), and notices when LuaJIT later fails to find machine-code memory: the
+/// first failure is logged once per VM as <see cref="Warning"/>. With <see cref="Watch"/> on, a trace-event
+/// handler watches, the range stays held, and after a flush it is handed back until the next trace is compiled.
 /// </summary>
 /// <remarks>
-/// The watch is a trace-event handler, and this LuaJIT build crashes (SIGSEGV in the trace recorder) when a
+/// By default no handler stays installed: this LuaJIT build crashes (SIGSEGV in the trace recorder) when a
 /// handler is installed and a trace starts in a small function that calls setmetatable, called again and
-/// again from the host. So by default the handler only lives while the area is placed, and the range is
-/// let go afterwards: LuaJIT then finds room by itself should it flush its code and need a new area.
+/// again from the host. So the handler only lives while the area is placed, and the range is let go
+/// afterwards: LuaJIT then finds room by itself should it flush its code and need a new area. The failure is
+/// noticed by <see cref="Poll"/> instead, once a frame: a failed allocation makes LuaJIT drop all its
+/// compiled code, and with it the trace of a small sentinel loop, whose loop instruction goes back from
+/// the compiled form to the plain one. Flushes that scripts or the host ask for (<c>jit.flush</c>, the
+/// compiler switched off for a call time limit) and the flush when a VM reaches its trace limit are told apart.
 /// </remarks>
 internal static unsafe class JitCodeArea
 {
@@ -76,28 +80,85 @@ internal static unsafe class JitCodeArea
                 loadstring("local x = 0 for i = 1, 300 do x = x + i end return x", "=(machine code area)")()
             end
         end
-        if not watch then
-            jit.attach = attach
-            attach(handler)
+        if watch then return end
+        jit.attach = attach
+        attach(handler)
+        if warned then return end
+
+        -- The poller (see the remarks above): armed while the sentinel's loop is compiled.
+        local funcbc, traceinfo = require("jit.util").funcbc, require("jit.util").traceinfo
+        local band, status = bit.band, jit.status
+        local loopOp, compiledLoopOp
+        if found and type(vmdef) == "table" then
+            local names = vmdef.bcnames
+            for op = 0, #names / 6 - 1 do
+                local name = names:sub(op * 6 + 1, op * 6 + 6)
+                if name == "FORL  " then loopOp = op elseif name == "JFORL " then compiledLoopOp = op end
+            end
         end
+        if not loopOp or not compiledLoopOp then return end
+        local asked = false
+        local flush = jit.flush
+        jit.flush = function(...)
+            asked = true
+            return flush(...)
+        end
+        local sentinel, pc
+        local armed, wait, nearLimit = false, 0, false
+        -- A fresh loop each time: LuaJIT penalises a loop whose trace failed, and gives up on it at last.
+        local function arm()
+            sentinel = loadstring("local x = 0 for i = 1, 300 do x = x + i end return x", "=(machine code sentinel)")
+            sentinel()
+            pc = nil
+            for i = 1, 16 do
+                local ins = funcbc(sentinel, i)
+                if ins == nil then break end
+                local op = band(ins, 0xff)
+                if op == compiledLoopOp then pc = i break end
+                if op == loopOp then break end
+            end
+            armed, asked = pc ~= nil, false
+            -- Near the trace limit (1000 unless a script raised it) a flush is the limit's, not a failure.
+            nearLimit = traceinfo(900) ~= nil
+        end
+        local function poll()
+            if warned then return end
+            if armed then
+                if band(funcbc(sentinel, pc), 0xff) == compiledLoopOp then
+                    nearLimit = nearLimit or traceinfo(900) ~= nil
+                    return
+                end
+                armed = false
+                if not asked and not nearLimit and status() then
+                    warned = true
+                    warn()
+                    return
+                end
+            end
+            if wait > 0 then wait = wait - 1 return end
+            wait = 15
+            if status() then arm() end
+        end
+        arm()
+        return poll
         """;
 
     private static readonly byte[] ScriptBytes = Encoding.UTF8.GetBytes(Script);
-    private static readonly byte[] ScriptName = LuaText.CString("=(machine code area)");
 
-    /// <summary>Run on a new state, before any other Lua code.</summary>
-    public static void Prepare(nint L)
+    /// <summary>
+    /// Run on a new state, before any other Lua code. Returns a registry reference to the VM's poller (see
+    /// <see cref="Poll"/>), or 0 where none runs (the watch is on, or the JIT or its tools are missing).
+    /// </summary>
+    public static int Prepare(nint L)
     {
+        int poller = 0;
         bool own = MachineCodeWindow.Enabled && MachineCodeWindow.Range.High != 0;
         if (own)
             MachineCodeWindow.Release();
         try
         {
             int top = lua_gettop(L);
-            int status;
-            fixed (byte* p = ScriptBytes)
-            fixed (byte* n = ScriptName)
-                status = luaL_loadbuffer(L, p, (nuint)ScriptBytes.Length, n);
+            int status = LuaChunk.Load(L, ScriptBytes, "=(machine code area)");
             if (status == 0)
             {
                 lua_pushinteger(L, own ? AreaKb : 0);
@@ -105,7 +166,9 @@ internal static unsafe class JitCodeArea
                 lua_pushcfunction(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Renew);
                 lua_pushcfunction(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Warn);
                 lua_pushboolean(L, Watch ? 1 : 0);
-                status = lua_pcall(L, 5, 0, 0);
+                status = lua_pcall(L, 5, 1, 0);
+                if (status == 0 && lua_type(L, -1) == LUA_TFUNCTION)
+                    poller = luaL_ref(L, LUA_REGISTRYINDEX);
             }
             if (status != 0)
                 LuaLog.LogWarning("LuaJIT machine-code watch not installed: " + LuaText.ToString(L, -1));
@@ -115,6 +178,25 @@ internal static unsafe class JitCodeArea
         {
             if (own && Watch)
                 MachineCodeWindow.Reserve();
+        }
+        return poller;
+    }
+
+    /// <summary>
+    /// Looks whether the VM dropped its compiled code since the last poll; warns once if it did. A poller
+    /// that fails is reported and dropped.
+    /// </summary>
+    public static void Poll(nint L, ref int poller)
+    {
+        if (poller <= 0)
+            return;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, poller);
+        if (lua_pcall(L, 0, 0, 0) != 0)
+        {
+            LuaLog.LogWarning("LuaJIT machine-code watch stopped: " + LuaText.ToString(L, -1));
+            lua_pop(L, 1);
+            luaL_unref(L, LUA_REGISTRYINDEX, poller);
+            poller = 0;
         }
     }
 

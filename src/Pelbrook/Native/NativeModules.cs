@@ -13,6 +13,28 @@ internal static class NativeModules
 
     private static readonly Dictionary<string, nint> Opened = new();
 
+    /// <summary>The default folders again, and no library remembered as opened (a world reset). Libraries stay
+    /// loaded: states that opened their modules may still run their code.</summary>
+    public static void Reset()
+    {
+        lock (SearchFolders)
+        {
+            SearchFolders.Clear();
+            SearchFolders.AddRange(DefaultFolders());
+        }
+        lock (Opened)
+            Opened.Clear();
+    }
+
+    internal static int OpenedCount
+    {
+        get
+        {
+            lock (Opened)
+                return Opened.Count;
+        }
+    }
+
     public static List<string> DefaultFolders()
     {
         string multiarch = RuntimeInformation.ProcessArchitecture switch

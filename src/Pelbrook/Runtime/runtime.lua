@@ -43,8 +43,12 @@ function R.installInterrupt()
     sethook(R.interrupt, "", 0x40000000)
 end
 
--- The JIT compiler on or off (off while calls have a time limit; compiled code ignores hooks).
+-- The JIT compiler on or off (off while calls have a time limit; compiled code ignores hooks). Value
+-- properties use their direct getters only while it is on: an FFI call in the interpreter costs more than
+-- the call of a host C function.
+local direct = true
 function R.compiler(on)
+    direct = on
     if on then
         jit.on()
     else
@@ -126,6 +130,35 @@ function R.setValueNew(mark, ...)
     end
 end
 
+-- Direct getters: the host's getter of a value property called through the FFI, which compiled code calls
+-- without leaving the trace (a call of a host C function would end it); the userdata passes as its address.
+-- The host writes the components into a buffer and returns 1, or returns 0 (missing object, host error) and
+-- the classic getter runs instead. The value is made by the same constructor as above, looked up at each call.
+local directType = ffi.typeof("int (*)(int, void *, float *)")
+local components = ffi.new("float[4]")
+
+local function directGetter(kind, address)
+    local get, c, state = cast(directType, address), components, R.stateId
+    if kind == 1 then
+        return function(self)
+            if type(self) == "userdata" and get(state, self, c) ~= 0 then
+                return valueNew[1](c[0], c[1])
+            end
+        end
+    elseif kind == 2 then
+        return function(self)
+            if type(self) == "userdata" and get(state, self, c) ~= 0 then
+                return valueNew[2](c[0], c[1], c[2])
+            end
+        end
+    end
+    return function(self)
+        if type(self) == "userdata" and get(state, self, c) ~= 0 then
+            return valueNew[kind](c[0], c[1], c[2], c[3])
+        end
+    end
+end
+
 -- A class table is the metatable of its instances. Methods and static functions are its own fields;
 -- property accessors sit in side tables (false marks a direction that is not allowed), and constants in a
 -- side table of their own so that assigning one is an error; members not found go on to the base class,
@@ -163,7 +196,7 @@ end
 -- stays in the interpreter: compiling its loops would cost start-up more than it saves.
 local function flattenChain(cls, consts)
     local fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
-    local fvget, fvset, fkind = {}, {}, {}
+    local fvget, fvset, fkind, fdirect = {}, {}, {}, {}
     local setTaken = {}
     -- Per level, as the chain walk had it: the class's own fields, its constants (own class only), then
     -- its getters; a name taken at a nearer level hides the same name further up.
@@ -191,6 +224,9 @@ local function flattenChain(cls, consts)
                 taken[k] = true
                 if type(g) == "table" then
                     fvget[k], fkind[k] = g[1], g[2]
+                    if g[3] ~= nil then
+                        fdirect[k] = directGetter(g[2], g[3])
+                    end
                 else
                     fget[k] = g
                     if g == false then
@@ -214,7 +250,7 @@ local function flattenChain(cls, consts)
         end
         c = rawget(c, ".base")
     end
-    return fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind
+    return fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind, fdirect
 end
 jit.off(flattenChain)
 
@@ -230,11 +266,12 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
     -- The flattened view (see above): getters and setters by name, the holder of a method or constant by
     -- name, and the owning class names of write-only and read-only properties for their errors.
     local fget, fset, fholder, writeOnly, readOnly = {}, {}, {}, {}, {}
-    -- Vector, quaternion and colour properties: their getters and setters, and the value kind of each.
-    local fvget, fvset, fkind = {}, {}, {}
+    -- Vector, quaternion and colour properties: their getters and setters, the value kind of each, and
+    -- the direct getters of those that have one.
+    local fvget, fvset, fkind, fdirect = {}, {}, {}, {}
 
     local function flatten()
-        fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind = flattenChain(cls, consts)
+        fget, fset, fholder, writeOnly, readOnly, fvget, fvset, fkind, fdirect = flattenChain(cls, consts)
     end
     -- Until it is built, the view is a getter table and a setter table that build it on their first miss;
     -- the accessors look into one of those two first, so the rest of the view is built by then.
@@ -254,6 +291,13 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
         end
         local vg = fvget[k]
         if vg then
+            local getter = direct and fdirect[k]
+            if getter then
+                local r = getter(self)
+                if r ~= nil then
+                    return r
+                end
+            end
             local r = valueNew[fkind[k]](vg(self))
             return r
         end

@@ -30,6 +30,30 @@ public static class ChildScenarios
             for (int i = 0; i < 2000; i++)
                 driver.InvokeResult<bool, LuaTable>(false)!.Dispose();
         },
+        // A value getter whose host code calls a script that collects garbage, read in a compiled loop that
+        // holds a fresh table only the compiled code knows of.
+        ["value-getter-calls-script"] = lua =>
+        {
+            ValueExports.Register(lua);
+            lua.SetGlobal("h", new ValueHolder());
+            lua.DoString("function makeSpot() collectgarbage() return { x = 4, y = 5, z = 6 } end h.source = makeSpot");
+            string? ok = lua.DoString<string>("""
+                local kept, ok = {}, true
+                for i = 1, 400 do
+                    local t = { i, i * 2 }
+                    local p = h.fromScript
+                    t[3] = p.x + p.y + p.z
+                    kept[i] = t
+                end
+                for i = 1, 400 do
+                    local t = kept[i]
+                    ok = ok and t[1] == i and t[2] == i * 2 and t[3] == 15
+                end
+                return tostring(ok)
+                """);
+            if (ok != "true")
+                throw new InvalidOperationException("the loop's tables lost their values");
+        },
         // A script closes the state, directly and from inside a nested host -> Lua call, and goes on running.
         ["close-from-lua"] = lua =>
         {

@@ -99,6 +99,7 @@ public class Probe : Behaviour
 {
     public string label = "probe";
     public int hits { get; set; }
+    public System.Numerics.Vector3 spot { get; set; }
 
     public int Hit() => ++hits;
 

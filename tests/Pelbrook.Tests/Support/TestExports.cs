@@ -3,7 +3,7 @@ namespace Pelbrook.Tests;
 [LuaExportList]
 [LuaClass(typeof(Counter), Module = "Tests")]
 [LuaClass(typeof(SpecialProbe), Module = "Tests.scene")]
-[LuaClass(typeof(Probe), Module = "Tests.scene", Members = ["label", "hits", "Hit", "Make", "Kill", "New"])]
+[LuaClass(typeof(Probe), Module = "Tests.scene", Members = ["label", "hits", "spot", "Hit", "Make", "Kill", "New"])]
 [LuaClass(typeof(Numbers), Module = "", FullName = "Global.Numbers")]
 [LuaClass(typeof(Shade), Module = "Tests")]
 [LuaClass(typeof(Gate), Module = "Tests")]
