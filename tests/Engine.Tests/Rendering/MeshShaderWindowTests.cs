@@ -241,6 +241,26 @@ public class MeshShaderWindowTests : ShaderTest
     }
 
     [Fact]
+    public void EngineTimeHoldsTheSecondsSinceTheSceneLoadedItsSineAndTheFrameTime()
+    {
+        UsePackage(("Test/Clock", OnePass("Test/Clock", """
+            out vec4 fragColor;
+            uniform vec4 engineTime;
+            void main() { fragColor = vec4(engineTime.x * 0.25, engineTime.y, engineTime.w * 10.0, 1.0); }
+            """)));
+        Color32 centre = On(W, H, device =>
+        {
+            MakeCamera();
+            Place(PrimitiveType.Quad, new Vector3(0, 0, 3), 1f, new Material(Shader.Find("Test/Clock")!));
+            Frames(50, 0.02f);
+            return At(Frame(device), W / 2, H / 2);
+        });
+
+        // One second in: (0.25, sin 1, 0.02 s × 10).
+        Near(new Color32(64, 215, 51, 255), centre, 2);
+    }
+
+    [Fact]
     public void AMeshIsUploadedOnceAndAgainWhenItChanges()
     {
         var (afterThree, afterChange, centreBefore, centreAfter) = On(W, H, device =>
