@@ -57,7 +57,8 @@ internal static class DemoWorld
 /// <summary>
 /// A five-blit chain at quarter resolution through the game's glow shaders (game/Shaders/MARLO/ImageEffect):
 /// down to a quarter, a bright pass, a blur along each diagonal there, and a combine of the camera's picture
-/// with the glow at full size into the destination.
+/// with the glow at full size into the destination. With <see cref="copiesOnly"/> every pass is a plain copy
+/// instead, which measures the chain's targets and fill without its shader arithmetic.
 /// </summary>
 public sealed class QuarterChain : Behaviour, IImageEffect
 {
@@ -65,12 +66,19 @@ public sealed class QuarterChain : Behaviour, IImageEffect
     private static readonly int Bloom = Shader.PropertyToID("_Bloom");
     private Material? _downsample, _bright, _blur, _combine;
 
+    public bool copiesOnly;
+
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         _downsample ??= Glow("Downsample");
         _bright ??= Glow("Bright");
         _blur ??= Glow("Blur");
         _combine ??= Glow("Combine");
+        if (copiesOnly)
+        {
+            _downsample = _bright = _blur = _combine = new Material(Shader.Find("Engine/Copy")!);
+            copiesOnly = false;
+        }
         int w = source.width / 4, h = source.height / 4;
         RenderTexture quarter = RenderTexture.GetTemporary(w, h);
         RenderTexture bright = RenderTexture.GetTemporary(w, h);
