@@ -12,6 +12,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed unsafe class RaylibDevice : GraphicsDevice
 {
+    private static readonly int CameraPosition = Engine.Shader.PropertyToID("cameraPosition");
     private static int _opened;
 
     private readonly TextureCache<RlTexture> _textures;
@@ -168,8 +169,6 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
     }
-
-    private static readonly int CameraPosition = Engine.Shader.PropertyToID("cameraPosition");
 
     protected override bool OnDrawMesh(Mesh mesh, Matrix4x4 model, Material material, int pass, in ViewProjection view)
     {

@@ -15,10 +15,10 @@ internal sealed unsafe class RaylibMaterialState
     private const int GlFuncAdd = 0x8006;
     private const int RlCullFaceFront = 0, RlCullFaceBack = 1;
 
-    private readonly RaylibDevice _device;
-    private readonly RaylibQuads _quads;
     private static readonly int EngineTime = Engine.Shader.PropertyToID("engineTime");
 
+    private readonly RaylibDevice _device;
+    private readonly RaylibQuads _quads;
     private readonly HashSet<int> _ids = new();
     private bool _active, _forMesh, _meshBound;
     private Material? _material;
