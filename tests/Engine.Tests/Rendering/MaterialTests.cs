@@ -99,6 +99,34 @@ public class MaterialTests : ShaderTest
     }
 
     [Fact]
+    public void ARenderersMaterialIsItsOwnCopyMadeOnFirstRead()
+    {
+        var shared = new Material(Lit());
+        shared.SetFloat("_Gain", 5);
+        var a = new SceneObject("a", typeof(MeshRenderer)).GetComponent<MeshRenderer>()!;
+        var b = new SceneObject("b", typeof(MeshRenderer)).GetComponent<MeshRenderer>()!;
+        a.sharedMaterial = shared;
+        b.sharedMaterial = shared;
+
+        Material own = a.material!;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.material);
+        Assert.Same(own, a.sharedMaterial);
+        Assert.Equal(5f, own.GetFloat("_Gain"));
+        own.SetFloat("_Gain", 1);
+        Assert.Equal(5f, shared.GetFloat("_Gain"));
+        Assert.Same(shared, b.sharedMaterial);
+
+        // A material set as the renderer's own is not copied again; a new shared one is.
+        var given = new Material(shared);
+        a.material = given;
+        Assert.Same(given, a.material);
+        a.sharedMaterial = shared;
+        Assert.NotSame(shared, a.material);
+        Assert.Null(new SceneObject("c", typeof(MeshRenderer)).GetComponent<MeshRenderer>()!.material);
+    }
+
+    [Fact]
     public void OnlyTheShadersOwnKeywordsChooseItsVariant()
     {
         Shader shader = Lit();

@@ -12,6 +12,7 @@ public abstract class Renderer : Component
     private static readonly List<Renderer> All = new();
     private readonly List<Camera> _seenBy = new(2);
     private Material? _material;
+    private Material? _instance;
     private bool _enabled = true;
 
     protected Renderer() => All.Add(this);
@@ -36,10 +37,20 @@ public abstract class Renderer : Component
         set => _material = value;
     }
 
+    /// <summary>
+    /// This renderer's own material: on first read a copy of the shared one is made and drawn with from then
+    /// on, so changing it leaves the other renderers that share the original alone. Setting it takes the
+    /// given material as this renderer's own.
+    /// </summary>
     public Material? material
     {
-        get => _material;
-        set => _material = value;
+        get
+        {
+            if (_material != null && !ReferenceEquals(_material, _instance))
+                _material = _instance = new Material(_material) { name = _material.name + " (Instance)" };
+            return _material;
+        }
+        set => _material = _instance = value;
     }
 
     public Material[] sharedMaterials

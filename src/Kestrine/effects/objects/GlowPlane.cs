@@ -28,7 +28,7 @@ public class GlowPlane : ShownWhileVisible
             ConsoleLog.LogWarning("GlowPlane on " + name + " has no playerTransform and no object is tagged Player: it stays as placed.");
         pos = transform.position;
         scale = transform.localScale;
-        mat = GetComponent<Renderer>() is Renderer r ? MaterialInstance.Of(r) : null;
+        mat = GetComponent<Renderer>()?.material;
         enabled = true;
     }
 

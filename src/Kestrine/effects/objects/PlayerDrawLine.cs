@@ -59,7 +59,7 @@ public class PlayerDrawLine : Behaviour, IPostRender
             recordCount = 0;
             DrawTexture();
             if (drawPlane != null && drawPlane.GetComponentInChildren<Renderer>() is Renderer plane)
-                MaterialInstance.Of(plane)?.SetTexture(DecalTex, paintText);
+                plane.material?.SetTexture(DecalTex, paintText);
             ClearStroke();
             isComplate = true;
         }
