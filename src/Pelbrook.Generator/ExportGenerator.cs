@@ -1,3 +1,6 @@
+// Pelbrook.Generator: the source generator that turns export lists into registration code and Lua annotations.
+// Model/ reads the symbols, Emit/ writes the text through CodeWriter. Uses Roslyn only.
+
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;

@@ -1,3 +1,7 @@
+// Pelbrook: the Lua binding. One LuaState per VM: calls both ways, function and table handles, host objects as
+// userdata, the class tables the generator's registration fills, the looper and the call time limit. Uses the
+// engine for its console log, frame events and world reset; nothing of the host.
+
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;

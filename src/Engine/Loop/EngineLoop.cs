@@ -1,3 +1,6 @@
+// Loop: the frame loop (update, fixed steps, late update, drawing, pause), frame time, the behaviour lists each
+// phase runs, and the one registry of world resets. Uses the scene graph and the frame host.
+
 using System.Diagnostics;
 
 namespace Engine;

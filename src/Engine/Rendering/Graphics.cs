@@ -1,3 +1,7 @@
+// Rendering: cameras, shaders and materials, textures and render targets, meshes, text and fonts, curves, and the
+// two graphics devices (the window's through Raylib-cs, the headless recorder). Uses the scene graph and the
+// content loaders of the engine; nothing above the engine.
+
 using Engine.Rendering;
 
 namespace Engine;

@@ -1,3 +1,7 @@
+// effects: the game's screen and object effects (lighting and fog globals, soft glow, spread, wave, bloom,
+// blurred screenshot, reflection, floating, glow plane, pigment map, drawn decal, spin). Uses the engine's
+// rendering and scene graph; the soft glow and the lighting manager are visible to scripts through the binding.
+
 using Engine;
 
 namespace Kestrine;

@@ -1,3 +1,6 @@
+// Binding: what the generated registration code calls: class and member tables, stack reads and pushes, the
+// raise path, callback kinds.
+
 using Pelbrook.Native;
 using static Pelbrook.Native.LuaApi;
 

@@ -1,3 +1,6 @@
+// Native: the LuaJIT C API and its placement (library loading, the machine-code window, native modules),
+// internal to the binding.
+
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 

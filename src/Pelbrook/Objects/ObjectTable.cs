@@ -1,3 +1,5 @@
+// Objects: the table of host objects handed to Lua, by index, with their userdata references.
+
 namespace Pelbrook.Objects;
 
 /// <summary>

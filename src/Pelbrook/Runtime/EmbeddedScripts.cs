@@ -1,3 +1,5 @@
+// Runtime: the binding's own Lua code, embedded in the assembly and run when a state opens.
+
 namespace Pelbrook;
 
 /// <summary>Lua sources compiled into the binding (needed before any search folder exists).</summary>

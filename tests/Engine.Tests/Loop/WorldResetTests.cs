@@ -7,7 +7,7 @@ namespace Engine.Tests.Loop;
 public sealed class WorldResetTests : EngineTest
 {
     [Fact]
-    public void Shader_globals_layout_work_and_temporary_textures_are_dropped()
+    public void ShaderGlobalsLayoutWorkAndTemporaryTexturesAreDropped()
     {
         Shader.SetGlobalFloat("_Left", 2f);
         Shader.EnableKeyword("LEFT_ON");
@@ -24,7 +24,7 @@ public sealed class WorldResetTests : EngineTest
     }
 
     [Fact]
-    public void Registered_resets_run_after_the_engines_own()
+    public void RegisteredResetsRunAfterTheEnginesOwn()
     {
         var seen = new List<int>();
         bool armed = true;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
-using static Engine.Tests.Rendering.WindowRun;
+using static Engine.Tests.WindowRun;
 
 namespace Engine.Tests.Rendering;
 

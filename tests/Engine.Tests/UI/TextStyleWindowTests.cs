@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Tests.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

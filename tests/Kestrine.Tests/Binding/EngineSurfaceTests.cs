@@ -12,7 +12,7 @@ public sealed class EngineSurfaceTests : SurfaceTest
     [InlineData("System.Threading", "Thread")]
     [InlineData("System.IO", "File Directory Stream SeekOrigin TextWriter StreamWriter")]
     [InlineData("System.Collections.Generic", "List_Vector2")]
-    public void Every_class_of_a_module_is_a_class_table(string module, string classes)
+    public void EveryClassOfAModuleIsAClassTable(string module, string classes)
     {
         foreach (string name in classes.Split(' '))
             Assert.Equal("class " + module + "." + name, Text($"return tostring({module}.{name})"));
@@ -33,7 +33,7 @@ public sealed class EngineSurfaceTests : SurfaceTest
     [InlineData("return tostring(Engine.SceneManager.activeScene.name ~= nil) .. tostring(Engine.SceneManager.isLoadPending)", "truefalse")]
     [InlineData("return System.IO.File.Exists('/definitely/not/here')", "False")]
     [InlineData("local l = System.Collections.Generic.List_Vector2.New() l:Add({x = 1, y = 2}) return l.Count", "1")]
-    public void Engine_classes_work_from_scripts(string chunk, string expected)
+    public void EngineClassesWorkFromScripts(string chunk, string expected)
     {
         Engine.StoredPreferences.DeleteAll();
         Assert.Equal(expected, Text(chunk));

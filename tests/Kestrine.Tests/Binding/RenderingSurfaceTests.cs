@@ -11,5 +11,5 @@ public sealed class RenderingSurfaceTests : SurfaceTest
     [InlineData("local m = Engine.Material.New(Engine.Shader.Find('Engine/VertexColor')) m:SetFloat('_Gloss', 0.25) return m:GetFloat('_Gloss') .. m.shader.name", "0.25Engine/VertexColor")]
     [InlineData("local go = Engine.SceneObject.New('cam') local c = go:AddComponent('Camera') c.orthographic = true c.cullingMask = 256 c.fieldOfView = 40 return tostring(c.orthographic) .. c.cullingMask .. c.fieldOfView", "true25640")]
     [InlineData("Engine.SystemInfo.supportsImageEffects = false local v = Engine.SystemInfo.supportsImageEffects Engine.SystemInfo.supportsImageEffects = true return tostring(v)", "false")]
-    public void Rendering_classes_work_from_scripts(string chunk, string expected) => Assert.Equal(expected, Text(chunk));
+    public void RenderingClassesWorkFromScripts(string chunk, string expected) => Assert.Equal(expected, Text(chunk));
 }

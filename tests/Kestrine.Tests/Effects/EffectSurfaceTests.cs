@@ -26,7 +26,7 @@ public class EffectSurfaceTests : SurfaceTest
 
     [Theory]
     [MemberData(nameof(EffectClasses))]
-    public void An_effect_class_shows_its_listed_members_each_of_its_kind(string path, string members)
+    public void AnEffectClassShowsItsListedMembersEachOfItsKind(string path, string members)
     {
         var expected = members.Split(' ').Select(m => m.Split(':')).ToDictionary(p => p[0], p => p[1]);
         var actual = expected.Keys.ToDictionary(name => name, name => Text($"return kindOf({path}, '{name}')"));
@@ -34,7 +34,7 @@ public class EffectSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void Scripts_read_and_write_the_soft_glow_settings_and_the_tag()
+    public void ScriptsReadAndWriteTheSoftGlowSettingsAndTheTag()
     {
         var obj = new Engine.SceneObject("camera");
         Lua.SetGlobal("soft", obj.AddComponent<ScreenSoft>());

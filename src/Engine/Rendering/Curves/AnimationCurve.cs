@@ -1,3 +1,6 @@
+// Curves: keyframed animation curves (cubic Hermite, wrap modes) and colour gradients, read from scene files.
+// Plain math, no device.
+
 namespace Engine;
 
 /// <summary>

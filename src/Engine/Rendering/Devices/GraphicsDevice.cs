@@ -1,3 +1,6 @@
+// Devices: what the pipeline draws through (quads, meshes, blits, lines, target switches) and the headless
+// recorder that keeps every command for tests and --headless runs.
+
 using System.Numerics;
 
 namespace Engine.Rendering;

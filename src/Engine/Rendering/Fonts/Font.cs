@@ -1,3 +1,5 @@
+// Fonts: TrueType faces and the built-in face, glyph rasterising and the atlas pages text draws from.
+
 using Engine.Rendering;
 
 namespace Engine;

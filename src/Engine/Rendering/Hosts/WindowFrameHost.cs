@@ -1,3 +1,5 @@
+// Hosts: the frame hosts the engine loop runs in, a real window or a headless device.
+
 using Raylib_cs;
 
 namespace Engine.Rendering;

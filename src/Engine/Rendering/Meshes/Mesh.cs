@@ -1,3 +1,5 @@
+// Meshes: mesh data, primitives and glTF models, and the renderers a camera draws with their materials.
+
 using System.Numerics;
 
 namespace Engine;

@@ -1,3 +1,6 @@
+// Raylib: the window's device on Raylib-cs and GL 3.3 (shader programs, vertex buffers, targets, readback).
+// The only folder that calls Raylib-cs or GL.
+
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;

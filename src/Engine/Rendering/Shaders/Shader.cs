@@ -1,3 +1,6 @@
+// Shaders: shader files found by name, their passes, properties, keyword variants and render state, the global
+// values, and materials. Compiling is the device's job.
+
 using System.Numerics;
 using Engine.Rendering;
 

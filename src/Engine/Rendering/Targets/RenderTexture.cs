@@ -1,3 +1,5 @@
+// Targets: render textures and the temporary pool that image effects draw through.
+
 using Engine.Rendering;
 
 namespace Engine;

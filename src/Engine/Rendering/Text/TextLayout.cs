@@ -1,3 +1,5 @@
+// Text: laying text out into glyph quads (wrapping, anchors, rich-text tags) from the fonts' metrics.
+
 using System.Numerics;
 
 namespace Engine.Rendering;

@@ -1,3 +1,5 @@
+// effects/Scene: the scene-placed soft glow and the scene data holder scripts see as Game.Scene.
+
 using System.Numerics;
 using Engine;
 using Kestrine;

@@ -1,3 +1,5 @@
+// effects/objects: components that scenes attach to objects; none is visible to scripts.
+
 using Engine;
 
 namespace Kestrine;

@@ -1,7 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Engine.Rendering;
 
-namespace Engine.Tests.Rendering;
+namespace Engine.Tests;
 
 /// <summary>
 /// Runs work against a real window: GL belongs to the thread that made the window and a process has one
