@@ -1,0 +1,66 @@
+// A lit plane that shows a painted decal: "_DecalTex" is painted in the main camera's viewport coordinates,
+// so it is sampled where this fragment lies on screen, and its alpha lays _DecalColor over the plane.
+{
+  "name": "MARLO/Scene/Decal",
+  "properties": {
+    "_MainTex": { "kind": "texture", "default": "white" },
+    "_Color": { "kind": "color", "default": [0.8, 0.8, 0.8, 1] },
+    "_DecalTex": { "kind": "texture", "default": "black" },
+    "_DecalColor": { "kind": "color", "default": [1, 0.85, 0.3, 1] },
+    "_Ambient": { "kind": "color", "default": [0.7, 0.7, 0.7, 1] },
+    "_ObjDiffuse": { "kind": "color", "default": [0.7, 0.7, 0.7, 1] },
+    "_SunDir": { "kind": "vector", "default": [1, 0, -1, 0] }
+  },
+  "passes": [{
+    "name": "Decal",
+    "cull": "Off",
+    "zWrite": true,
+    "zTest": "LessEqual",
+    "blend": "off",
+    "vertex": [
+      "in vec3 vertexPosition;",
+      "in vec2 vertexTexCoord;",
+      "in vec3 vertexNormal;",
+      "in vec4 vertexColor;",
+      "uniform mat4 mvp;",
+      "uniform mat4 matNormal;",
+      "out vec2 uv;",
+      "out vec4 color;",
+      "out vec3 worldNormal;",
+      "out vec4 clipPos;",
+      "void main()",
+      "{",
+      "    uv = vertexTexCoord;",
+      "    color = vertexColor;",
+      "    worldNormal = mat3(matNormal) * vertexNormal;",
+      "    clipPos = mvp * vec4(vertexPosition, 1.0);",
+      "    gl_Position = clipPos;",
+      "}"
+    ],
+    "fragment": [
+      "in vec2 uv;",
+      "in vec4 color;",
+      "in vec3 worldNormal;",
+      "in vec4 clipPos;",
+      "out vec4 fragColor;",
+      "uniform sampler2D _MainTex;",
+      "uniform vec4 _Color;",
+      "uniform sampler2D _DecalTex;",
+      "uniform vec4 _DecalColor;",
+      "uniform vec4 _Ambient;",
+      "uniform vec4 _ObjDiffuse;",
+      "uniform vec4 _SunDir;",
+      "void main()",
+      "{",
+      "    float l = length(worldNormal);",
+      "    vec3 n = l > 1e-5 ? worldNormal / l : vec3(0.0, 1.0, 0.0);",
+      "    vec3 toLight = length(_SunDir.xyz) > 1e-5 ? normalize(-_SunDir.xyz) : vec3(0.0, 1.0, 0.0);",
+      "    vec4 albedo = texture(_MainTex, uv) * _Color * color;",
+      "    vec3 c = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * max(dot(n, toLight), 0.0));",
+      "    vec2 screen = clipPos.xy / max(clipPos.w, 1e-5) * 0.5 + 0.5;",
+      "    float ink = texture(_DecalTex, screen).a;",
+      "    fragColor = vec4(mix(c, _DecalColor.rgb, ink * _DecalColor.a), albedo.a);",
+      "}"
+    ]
+  }]
+}
