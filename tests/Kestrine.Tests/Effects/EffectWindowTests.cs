@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
@@ -111,5 +112,42 @@ public sealed class EffectWindowTests : IDisposable
         }
         Assert.True(ramp >= 7, $"only {ramp} pixels between dark and bright across the edge");
         Assert.True(shot.GetPixel(5, 5).r < 0.15f, $"far corner {shot.GetPixel(5, 5)}");
+    }
+    [Fact]
+    public void TheReflectionTextureShowsTheSceneFromBelowTheWater()
+    {
+        var (picture, mirrored, direct, background) = OnWindow(device =>
+        {
+            var loop = new EngineLoop { host = new WindowFrameHost(device) };
+            var main = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
+            main.transform.position = new Vector3(0f, 3f, -8f);
+            Camera camera = main.GetComponent<Camera>()!;
+            camera.backgroundColor = new Color(0.1f, 0.2f, 0.6f, 1f);
+            SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+            cube.transform.position = new Vector3(0f, 1.5f, 4f);
+            cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("UI/Default")!) { color = Color.red };
+            // The water itself is on a layer the reflection leaves out.
+            SceneObject water = SceneObject.CreatePrimitive(PrimitiveType.Plane);
+            water.layer = 4;
+            water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("UI/Default")!);
+            water.AddComponent<CreateReflection>().rCameraMask = 1;
+            for (int i = 0; i < 3; i++)
+                loop.Step(0.02f);
+
+            Camera reflection = SceneObject.Find("renderCam")!.GetComponent<Camera>()!;
+            Vector3 below = reflection.WorldToScreenPoint(cube.transform.position);
+            Vector3 above = camera.WorldToScreenPoint(cube.transform.position);
+            return (device.ReadPixels(reflection.targetTexture!), ((int)below.X, (int)below.Y), ((int)above.X, (int)above.Y), camera.backgroundColor);
+        });
+
+        static bool Red(Color c) => c.r > 0.3f && c.r > 3f * c.g && c.r > 3f * c.b;
+        Assert.Equal((W, H), (picture.width, picture.height));
+        // Seen from 3 below the water the cube stands high in the picture; from 3 above it sits low.
+        Assert.True(mirrored.Item2 > H * 0.75f && direct.Item2 < H * 0.5f, $"mirrored at {mirrored}, direct at {direct}");
+        Assert.True(Red(picture.GetPixel(mirrored.Item1, mirrored.Item2)), $"at {mirrored}: {picture.GetPixel(mirrored.Item1, mirrored.Item2)}");
+        Assert.False(Red(picture.GetPixel(direct.Item1, direct.Item2)), $"at {direct}: {picture.GetPixel(direct.Item1, direct.Item2)}");
+        // The rest is the main camera's background, cleared as a sky.
+        Color corner = picture.GetPixel(5, H - 5);
+        Assert.True(MathF.Abs(corner.b - background.b) < 0.1f && MathF.Abs(corner.r - background.r) < 0.1f, $"corner {corner}");
     }
 }
