@@ -6,11 +6,13 @@ require "GameScene"
 require "UpdateView"
 require "LoginView"
 require "WidgetView"
+require "MapView"
 
 local Util = Kestrine.Util
 
 function Start(driverObject)
     Util.Log("#############Game.lua Start on " .. tostring(driverObject.name))
+    MapView.driver = driverObject
     LoadingView.Hide()
     GameScene.Build()
     LoginView.Show()
@@ -23,10 +25,18 @@ end
 
 -- Frame events from the host: 1 frame (dt), 2 fixed step, 3 late update (dt), 4 pause (flag).
 function cshapeCallLua(code, value)
+    if MapView.active then
+        -- The first screen's objects went with the scene change; only the map runs now.
+        if code == 1 then
+            MapView.OnFrame(value)
+        end
+        return
+    end
     if code == 1 then
         GameScene.OnFrame(value)
         LoginView.OnFrame(value)
         WidgetView.OnFrame(value)
+        MapView.OnFirstScreenFrame()
     elseif code == 2 then
         GameScene.OnFixedStep()
     elseif code == 3 then

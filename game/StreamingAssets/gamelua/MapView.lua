@@ -1,0 +1,112 @@
+-- The 3D map: the first screen's map button (or the M key) loads the scene "MapScene"; once it is there this
+-- builds the map's screen. Its dialog button (or the D key) opens a dialog over a blurred, tinted screenshot
+-- of the map, laid over the whole view by a backdrop quad in front of the camera; closing it lets go of both.
+MapView = { sceneName = "MapScene", active = false, built = false, flashes = 0 }
+
+local Util = Kestrine.Util
+local KeyCode = Engine.KeyCode
+
+local BACKDROP_LAYER = 8 -- not mirrored by the pond
+local flashLit = false
+
+function MapView.Open()
+    if MapView.active then
+        return
+    end
+    MapView.active = true
+    -- The boot driver carries the Lua manager and the frame events: it goes along to the map.
+    Engine.SceneObject.DontDestroyOnLoad(MapView.driver)
+    Util.Log("[MapView] loading " .. MapView.sceneName)
+    Engine.SceneManager.LoadScene(MapView.sceneName)
+end
+
+local function closeDialog()
+    MapView.dialog:SetActive(false)
+    if MapView.backdrop ~= nil then
+        Engine.SceneObject.Destroy(MapView.backdrop)
+        MapView.backdrop = nil
+    end
+    if MapView.shot ~= nil then
+        MapView.shot:Release()
+        MapView.shot = nil
+    end
+    Util.Log("[MapView] dialog closed")
+end
+
+local function openDialog()
+    if MapView.dialog.activeSelf then
+        return
+    end
+    local camera = Engine.Camera.main
+    local find = Engine.Shader.Find
+    ScreenShot.setup(find("MARLO/ScreenShot/BlendColor"), find("MARLO/ImageEffect/Blur"), find("MARLO/ScreenShot/Spread"))
+    local shot = ScreenShot.GenerateBlurBlendColorScreenShot(camera, Color.New(0.62, 0.72, 0.9, 1), 6)
+    if shot == nil then
+        Util.LogWarning("[MapView] no screenshot on this device: the dialog opens over the live map")
+    else
+        MapView.shot = shot
+        local quad = Engine.SceneObject.CreatePrimitive(Engine.PrimitiveType.Quad)
+        quad.name = "Dialog Backdrop"
+        quad.layer = BACKDROP_LAYER
+        quad.transform:SetParent(camera.transform, false)
+        quad.transform.localPosition = Vector3.New(0, 0, 1)
+        quad.transform.localScale = Vector3.New(6, 6, 1)
+        local material = Engine.Material.New(find("MARLO/Scene/Backdrop"))
+        material:SetTexture("_MainTex", shot)
+        quad:GetComponent("MeshRenderer").sharedMaterial = material
+        MapView.backdrop = quad
+        Util.Log(string.format("[MapView] dialog over a blurred screenshot %dx%d", shot.width, shot.height))
+    end
+    MapView.body.text = string.format("雷声阵阵 thunder rolls · 闪电 %d flashes so far\n背景是地图的模糊截图 behind: a blurred screenshot", MapView.flashes)
+    MapView.dialog:SetActive(true)
+end
+
+local function build()
+    local template = Engine.Resources.Load("ui/MapScreen")
+    if template == nil then
+        Util.LogError("MapView: the template ui/MapScreen is missing")
+        return
+    end
+    local screen = Engine.SceneObject.Instantiate(template)
+    screen.name = "MapScreen"
+    local function find(path) return Util.Child(screen, "canvas/" .. path) end
+    MapView.dialog = find("dialog")
+    MapView.body = find("dialog/body"):GetComponent("Text")
+    find("dialogButton"):GetComponent("UIButton").onPointerClick = openDialog
+    find("dialog/close"):GetComponent("UIButton").onPointerClick = closeDialog
+    MapView.built = true
+    Util.Log("[MapView] map scene shown")
+end
+
+-- The light manager pushes the flash as the global "_LightningColor"; each rise above a third is one flash.
+local function watchLightning()
+    local c = Engine.Shader.GetGlobalColor("_LightningColor")
+    local lit = c.r + c.g + c.b > 1
+    if lit and not flashLit then
+        MapView.flashes = MapView.flashes + 1
+        Util.Log("[MapView] lightning flash " .. MapView.flashes)
+    end
+    flashLit = lit
+end
+
+-- Called every frame while the first screen shows: the key that opens the map.
+function MapView.OnFirstScreenFrame()
+    if Engine.Input.GetKeyDown(KeyCode.M) then
+        MapView.Open()
+    end
+end
+
+function MapView.OnFrame(dt)
+    if not MapView.built then
+        if Engine.SceneManager.activeScene.name == MapView.sceneName then
+            build()
+        end
+        return
+    end
+    watchLightning()
+    if Engine.Input.GetKeyDown(KeyCode.D) then
+        openDialog()
+    elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeSelf then
+        closeDialog()
+    end
+end
