@@ -29,7 +29,7 @@ internal static class DemoWorld
         obj.transform.eulerAngles = euler;
         obj.transform.localScale = scale;
         Color.TryParseHtml(colour, out Color c);
-        obj.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Hidden/Internal-Colored")!) { color = c };
+        obj.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/Lit")!) { color = c };
     }
 }
 
@@ -44,7 +44,7 @@ public sealed class QuarterChain : Behaviour, IImageEffect
 
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        _copy ??= new Material(Shader.Find("Hidden/BlitCopy")!);
+        _copy ??= new Material(Shader.Find("Engine/Copy")!);
         int w = source.width / 4, h = source.height / 4;
         RenderTexture quarter = RenderTexture.GetTemporary(w, h);
         RenderTexture bright = RenderTexture.GetTemporary(w, h);

@@ -22,7 +22,7 @@ public class RecordingBlitBench
         _device = new HeadlessDevice(1280, 720);
         _a = new RenderTexture(320, 180, 0) { name = "a" };
         _b = new RenderTexture(320, 180, 0) { name = "b" };
-        _copy = new Material(Shader.Find("Hidden/BlitCopy")!);
+        _copy = new Material(Shader.Find("Engine/Copy")!);
     }
 
     [GlobalCleanup]

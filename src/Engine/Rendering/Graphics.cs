@@ -33,7 +33,7 @@ public static class Graphics
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null: the window).</summary>
     public static void Blit(Texture source, RenderTexture? destination) =>
-        Blit(source, destination, _copy ??= new Material(Shader.Find(BuiltinShaders.BlitCopyName)!), 0);
+        Blit(source, destination, _copy ??= new Material(Shader.Find(BuiltinShaders.CopyName)!), 0);
 
     /// <summary>Draws <paramref name="source"/> into the window through a material.</summary>
     public static void Blit(Texture source, Material material, int pass = -1) => Blit(source, null, material, pass);

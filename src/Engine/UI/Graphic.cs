@@ -49,9 +49,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The canvas that draws this graphic: the nearest one among its parents (or on itself).</summary>
     public Canvas? canvas => Canvas.Of(transform);
 
-    /// <summary>The material every graphic draws with unless it is given its own: the "UI/Default" shader.</summary>
+    /// <summary>The material every graphic draws with unless it is given its own: the "Engine/UI" shader.</summary>
     public static Material defaultGraphicMaterial =>
-        _defaultGraphicMaterial ??= new Material(Shader.Find("UI/Default")!) { name = "Default UI Material", hideFlags = HideFlags.DontSave };
+        _defaultGraphicMaterial ??= new Material(Shader.Find("Engine/UI")!) { name = "Default UI Material", hideFlags = HideFlags.DontSave };
 
     public virtual Material defaultMaterial => defaultGraphicMaterial;
 

@@ -46,7 +46,7 @@ public class BlitRecordingTests : ShaderTest
             "SetTarget Temporary 480x270",
             "Blit Temporary 480x480 -> Temporary 480x270 through MARLO/ImageEffect/Blur pass 0",
             "SetTarget window",
-            "Blit Temporary 480x270 -> window through Hidden/BlitCopy pass 0",
+            "Blit Temporary 480x270 -> window through Engine/Copy pass 0",
         ];
         Assert.Equal(expected, _device.lastFrame.Select(c => c.ToString()));
 

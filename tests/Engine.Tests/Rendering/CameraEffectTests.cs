@@ -19,7 +19,7 @@ public class CameraEffectTests : ShaderTest
 
         public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
-            var material = new Material(Shader.Find("Hidden/BlitCopy")!) { name = label };
+            var material = new Material(Shader.Find("Engine/Copy")!) { name = label };
             Graphics.Blit(source, destination, material, 0);
         }
     }
@@ -50,9 +50,9 @@ public class CameraEffectTests : ShaderTest
             "SetTarget Temporary 320x180",
             "Clear RGBA(0.000, 0.000, 0.000, 1.000) in Temporary 320x180",
             "SetTarget Temporary 320x180",
-            "first: Blit Temporary 320x180 -> Temporary 320x180 through Hidden/BlitCopy pass 0",
+            "first: Blit Temporary 320x180 -> Temporary 320x180 through Engine/Copy pass 0",
             "SetTarget window",
-            "last: Blit Temporary 320x180 -> window through Hidden/BlitCopy pass 0",
+            "last: Blit Temporary 320x180 -> window through Engine/Copy pass 0",
         ], first);
         DrawCommand[] blits = _device.lastFrame.Where(c => c.kind == DrawCommandKind.Blit).ToArray();
         Assert.Same(blits[0].target, blits[1].source);

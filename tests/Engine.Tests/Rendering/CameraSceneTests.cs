@@ -52,7 +52,7 @@ public class CameraSceneTests : ShaderTest
         _device.ClearCommands();
         camera.Render();
 
-        Assert.Equal(["SetTarget shot", "Clear " + camera.backgroundColor + " in shot", "Mesh Cube in shot", "SetTarget window"],
+        Assert.Equal(["SetTarget shot", "Clear " + camera.backgroundColor + " in shot", "Mesh Cube in shot through Engine/Lit pass 0", "SetTarget window"],
             _device.commands.Select(c => c.ToString()).ToArray());
         Assert.Equal(64, camera.pixelWidth);
         Assert.Empty(Meshes(Frame()));

@@ -19,23 +19,11 @@ public class CameraWindowTests : EngineTest
         return camera;
     }
 
-    private static Texture2D Frame(RaylibDevice device)
-    {
-        device.BeginFrame();
-        RenderPipeline.Render(device);
-        Texture2D shot = device.ReadPixels();
-        device.EndFrame();
-        return shot;
-    }
+    private static Texture2D Frame(RaylibDevice device) => WindowRun.Frame(device);
 
-    // Screenshots count y from the bottom row: (x, H - 1 - y) is window row y.
-    private static Color32 At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.height - 1 - y);
+    private static Color32 At(Texture2D shot, int x, int y) => WindowRun.At(shot, x, y);
 
-    private static void Near(Color32 expected, Color32 actual, int tolerance = 3)
-    {
-        Assert.True(Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance &&
-                    Math.Abs(expected.b - actual.b) <= tolerance, "expected about " + expected + ", got " + actual);
-    }
+    private static void Near(Color32 expected, Color32 actual, int tolerance = 3) => WindowRun.Near(expected, actual, tolerance);
 
     [Fact]
     public void SolidColourFillsTheWindowAndTheSkyRunsFromTheBackgroundDownToTheHorizon()

@@ -8,7 +8,7 @@ public class LineDrawingTests : ShaderTest
     public void LinesInTheUnitSquareAreRecordedInTargetPixelsAfterTheirPass()
     {
         using var device = new HeadlessDevice(200, 100);
-        var material = new Material(Shader.Find("Hidden/Internal-Colored")!) { hideFlags = HideFlags.HideAndDontSave };
+        var material = new Material(Shader.Find("Engine/VertexColor")!) { hideFlags = HideFlags.HideAndDontSave };
         material.SetInt("_ZWrite", 0);
 
         Assert.True(material.SetPass(0));
@@ -37,7 +37,7 @@ public class LineDrawingTests : ShaderTest
             RenderTexture target = RenderTexture.GetTemporary(16, 16);
             device.SetRenderTarget(target);
             GL.Clear(true, true, Color.black);
-            new Material(Shader.Find("Hidden/Internal-Colored")!).SetPass(0);
+            new Material(Shader.Find("Engine/VertexColor")!).SetPass(0);
             GL.LoadOrtho();
             GL.Begin(GL.LINES);
             GL.Color(Color.green);

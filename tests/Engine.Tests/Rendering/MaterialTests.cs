@@ -90,7 +90,7 @@ public class MaterialTests : ShaderTest
 
         copy.SetFloat("_Gain", 1);
         copy.DisableKeyword("FOG_ON");
-        copy.shader = Shader.Find("Hidden/BlitCopy")!;
+        copy.shader = Shader.Find("Engine/Copy")!;
         Assert.Equal(5f, original.GetFloat("_Gain"));
         Assert.True(original.IsKeywordEnabled("FOG_ON"));
         Assert.Equal("Test/Lit", original.shader.name);

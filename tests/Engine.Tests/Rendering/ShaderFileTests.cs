@@ -39,7 +39,7 @@ public class ShaderFileTests : ShaderTest
         Assert.Equal(ShaderPropertyKind.Texture, shader.GetPropertyType(3));
 
         // A pass without a vertex stage gets the blit stage; the second keeps its own.
-        Assert.Equal(ShaderPass.BlitVertexStage, shader.passes[0].vertex);
+        Assert.Equal(ShaderPass.DefaultVertexStage, shader.passes[0].vertex);
         Assert.Contains("gl_Position = mvp", shader.passes[1].vertex);
         Assert.Equal(RenderState.Opaque, shader.passes[0].state);
 
@@ -60,7 +60,7 @@ public class ShaderFileTests : ShaderTest
         UsePackage();
         Assert.Null(Shader.Find("MARLO/Nothing/Here"));
         Assert.Null(Shader.Find("../outside"));
-        foreach (string name in new[] { "UI/Default", "Hidden/BlitCopy", "Hidden/Internal-Colored" })
+        foreach (string name in new[] { "Engine/UI", "Engine/Copy", "Engine/VertexColor", "Engine/Lit" })
             Assert.True(Shader.Find(name)?.isSupported, name);
         Assert.Empty(Errors);
     }

@@ -26,7 +26,7 @@ public class ShaderWindowTests : ShaderTest
         UseGamePackage();
         string[] unsupported = WindowRun.On(32, 32, _ =>
             new[] { "Downsample", "Blur", "Bright", "Combine" }.Select(n => "MARLO/ImageEffect/" + n)
-                .Concat(["MARLO/UI/Default_Gray", "MARLO/UI/DefaultETC1_Gray", "UI/Default", "Hidden/BlitCopy", "Hidden/Internal-Colored"])
+                .Concat(["MARLO/UI/Default_Gray", "MARLO/UI/DefaultETC1_Gray", "Engine/UI", "Engine/Copy", "Engine/VertexColor", "Engine/Lit"])
                 .Where(n => Shader.Find(n)?.isSupported != true).ToArray());
 
         Assert.Empty(unsupported);

@@ -20,7 +20,7 @@ public class UiMaterialWindowTests : ShaderTest
             var greyMaterial = new Material(grey.material) { shader = Shader.Find("MARLO/UI/Default_Gray")! };
             grey.material = greyMaterial;
             Assert.Same(Graphic.defaultGraphicMaterial, normal.material);
-            Assert.Equal("UI/Default", normal.material.shader.name);
+            Assert.Equal("Engine/UI", normal.material.shader.name);
 
             device.BeginFrame();
             RenderPipeline.Render(device);

@@ -43,4 +43,23 @@ internal static class WindowRun
             t.SetPixel(x, y, c);
         return t;
     }
+
+    /// <summary>One frame of every enabled camera into the window, read back.</summary>
+    public static Texture2D Frame(RaylibDevice device)
+    {
+        device.BeginFrame();
+        RenderPipeline.Render(device);
+        Texture2D shot = device.ReadPixels();
+        device.EndFrame();
+        return shot;
+    }
+
+    /// <summary>The pixel of a read-back picture at window row <paramref name="y"/> (counted from the top).</summary>
+    public static Color32 At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.height - 1 - y);
+
+    public static void Near(Color32 expected, Color32 actual, int tolerance = 3, string what = "")
+    {
+        Assert.True(Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance &&
+                    Math.Abs(expected.b - actual.b) <= tolerance, what + " expected about " + expected + ", got " + actual);
+    }
 }

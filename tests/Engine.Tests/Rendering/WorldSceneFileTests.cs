@@ -21,7 +21,7 @@ public class WorldSceneFileTests : EngineTest
           { "name": "Box", "layer": 1, "tag": "Crate",
             "components": [
               { "type": "MeshFilter", "fields": { "sharedMesh": "Cube" } },
-              { "type": "MeshRenderer", "fields": { "sharedMaterial": { "shader": "Hidden/Internal-Colored", "name": "wood",
+              { "type": "MeshRenderer", "fields": { "sharedMaterial": { "shader": "Engine/VertexColor", "name": "wood",
                                                                         "properties": { "_Color": "#FF000080", "_Shine": 0.5 } } } },
               { "type": "Flicker", "fields": {
                   "intensity": { "keys": [[0, 0], [1, 2, 0, 0]], "postWrapMode": "Loop" },
@@ -106,7 +106,7 @@ public class WorldSceneFileTests : EngineTest
     [InlineData("""{ "sharedMesh": "Models/none.glb" }""", "MeshFilter", "'Models/none.glb' is missing from the package")]
     [InlineData("""{ "sharedMesh": "Teapot" }""", "MeshFilter", "expected a mesh")]
     [InlineData("""{ "sharedMaterial": { "shader": "No/Such" } }""", "MeshRenderer", "is not in the package")]
-    [InlineData("""{ "sharedMaterial": { "shader": "Hidden/Internal-Colored", "colour": 1 } }""", "MeshRenderer", "has no key \"colour\"")]
+    [InlineData("""{ "sharedMaterial": { "shader": "Engine/VertexColor", "colour": 1 } }""", "MeshRenderer", "has no key \"colour\"")]
     [InlineData("""{ "intensity": { "keys": [[0, 1, 2]] } }""", "Flicker", "a curve key is")]
     public void MistakesInTheWorldsValuesAreReported(string fields, string type, string message)
     {

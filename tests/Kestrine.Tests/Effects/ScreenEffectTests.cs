@@ -20,7 +20,7 @@ public class ScreenEffectTests : EffectFixture
         CameraObject.AddComponent<ScreenSpread>();
         Frames(3);
         Assert.Single(Logged, "Log: shader初始化失败");
-        Assert.Equal(["Hidden/BlitCopy"], Blits().Select(b => b.material!.shader.name));
+        Assert.Equal(["Engine/Copy"], Blits().Select(b => b.material!.shader.name));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class SoftGlowChainTests : EffectFixture
     {
         var soft = CameraObject.AddComponent<Game.Scene.ScreenSoft>();
         Frames(1);
-        Assert.Equal(["Hidden/BlitCopy"], Blits().Select(b => b.material!.shader.name)); // no materials yet: the frame is copied
+        Assert.Equal(["Engine/Copy"], Blits().Select(b => b.material!.shader.name)); // no materials yet: the frame is copied
 
         soft.Init(Shader.Find("MARLO/ImageEffect/Downsample"), Shader.Find("MARLO/ImageEffect/Blur"), null, Shader.Find("MARLO/ImageEffect/Combine"));
         Assert.False(soft.enabled);
@@ -103,7 +103,7 @@ public class SoftGlowChainTests : EffectFixture
         Device.ClearCommands();
         soft.OnRenderImage(tiny, null);
         DrawCommand blit = Assert.Single(Device.commands, c => c.kind == DrawCommandKind.Blit);
-        Assert.Equal(("Hidden/BlitCopy", (Texture)tiny), (blit.material!.shader.name, blit.source!));
+        Assert.Equal(("Engine/Copy", (Texture)tiny), (blit.material!.shader.name, blit.source!));
         RenderTexture.ReleaseTemporary(tiny);
     }
 }

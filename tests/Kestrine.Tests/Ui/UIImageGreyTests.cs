@@ -84,7 +84,7 @@ public sealed class UIImageGreyTests : WidgetFixture
         image.SetGrey(true);
         Assert.NotSame(own, image.material);
         Assert.Equal(own.color, image.material.color);
-        Assert.Equal("UI/Default", own.shader.name);
+        Assert.Equal("Engine/UI", own.shader.name);
     }
 
     [Fact]

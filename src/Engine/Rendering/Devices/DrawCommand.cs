@@ -13,7 +13,7 @@ public enum DrawCommandKind
     SetPass,
     /// <summary>Immediate lines, two <see cref="DrawCommand.vertices"/> each.</summary>
     Lines,
-    /// <summary>A mesh drawn by a camera, placed by <see cref="DrawCommand.model"/>.</summary>
+    /// <summary>One pass of a mesh drawn by a camera, placed by <see cref="DrawCommand.model"/>.</summary>
     Mesh,
     /// <summary>The depth of the target was cleared, its colour kept.</summary>
     ClearDepth,
@@ -48,7 +48,7 @@ public sealed class DrawCommand
     /// <summary>A copy of the material as it was when the command was given (its values do not change later).</summary>
     public Material? material { get; init; }
 
-    /// <summary>The material pass of a blit or of <see cref="DrawCommandKind.SetPass"/>.</summary>
+    /// <summary>The material pass of a blit, a mesh or <see cref="DrawCommandKind.SetPass"/>.</summary>
     public int pass { get; init; }
 
     /// <summary>The mesh of a <see cref="DrawCommandKind.Mesh"/>.</summary>
@@ -85,7 +85,7 @@ public sealed class DrawCommand
         DrawCommandKind.Discard => "Discard " + Name(target),
         DrawCommandKind.Blit => "Blit " + Name(source) + " -> " + Name(target) + " through " + material?.shader.name + " pass " + pass,
         DrawCommandKind.SetPass => "SetPass " + material?.shader.name + " pass " + pass,
-        DrawCommandKind.Mesh => "Mesh " + mesh?.name + " in " + Name(target) + (material != null ? " through " + material.shader.name : ""),
+        DrawCommandKind.Mesh => "Mesh " + mesh?.name + " in " + Name(target) + " through " + material?.shader.name + " pass " + pass,
         DrawCommandKind.ClearDepth => "ClearDepth in " + Name(target),
         DrawCommandKind.Lines => "Lines x" + vertices.Length / 2 + " " + bounds + " in " + Name(target),
         _ => $"Quads x{quadCount} {(texture?.name is { Length: > 0 } n ? n : texture == null ? "white" : "texture")} {bounds}" +

@@ -13,6 +13,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
     protected const int ReleaseAfterFrames = 600;
 
     private readonly TextLayout _textLayout = new();
+    private readonly LitFallback _litFallback = new();
     private Vertex[] _textVertices = new Vertex[256];
 
     protected GraphicsDevice() => Graphics.Attach(this);
@@ -136,8 +137,26 @@ public abstract class GraphicsDevice : IGraphicsDevice
         return null;
     }
 
-    /// <summary>Draws a mesh placed by <paramref name="model"/> as the camera of <paramref name="view"/> sees it, lit by the global lighting.</summary>
-    internal abstract void DrawMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Material? material, in ViewProjection view);
+    /// <summary>
+    /// Draws a mesh placed by <paramref name="model"/> as the camera of <paramref name="view"/> sees it, once
+    /// per pass of its material. A missing material, a shader that is not supported, or a first pass whose
+    /// variant does not compile draws through the built-in lit shader instead, with the material's values.
+    /// </summary>
+    internal void DrawMesh(Mesh mesh, Matrix4x4 model, Material? material, in ViewProjection view)
+    {
+        Material drawn = material is { shader.isSupported: true } ? material : _litFallback.For(material);
+        for (int pass = 0; pass < drawn.passCount; pass++)
+        {
+            if (OnDrawMesh(mesh, model, drawn, pass, view))
+                continue;
+            if (pass == 0 && !_litFallback.Holds(drawn))
+                DrawMesh(mesh, model, _litFallback.For(drawn), view);
+            return;
+        }
+    }
+
+    /// <summary>One pass of a mesh draw; false when the pass cannot be drawn on this device.</summary>
+    protected abstract bool OnDrawMesh(Mesh mesh, Matrix4x4 model, Material material, int pass, in ViewProjection view);
 
     /// <summary>Clears only the depth of the current target, keeping its colour.</summary>
     internal abstract void ClearDepth();

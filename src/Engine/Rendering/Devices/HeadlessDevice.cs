@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// A graphics device without a window, for tests and servers: it records what each frame does
 /// (<see cref="commands"/> while drawing, <see cref="lastFrame"/> after the frame ended): target switches,
-/// clears, blits with their source, destination, pass and a copy of the material, and quads. It keeps the
+/// clears, blits with their source, destination, pass and a copy of the material, mesh draws with the mesh,
+/// its world matrix, the pass and a copy of the material drawn with, and quads. It keeps the
 /// same texture upload cache as the window, so uploads can be checked too. It has no pixels to read back
 /// and compiles no shaders: a shader whose file reads is supported here.
 /// </summary>
@@ -97,10 +98,13 @@ public sealed class HeadlessDevice : GraphicsDevice
             Record(new DrawCommand { kind = DrawCommandKind.Lines, vertices = vertices.ToArray(), target = target });
     }
 
-    internal override void DrawMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Material? material, in ViewProjection view)
+    protected override bool OnDrawMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Material material, int pass, in ViewProjection view)
     {
+        if (material.mainTexture is Texture2D t2)
+            _textures.Get(t2, frameCount);
         if (recording)
-            Record(new DrawCommand { kind = DrawCommandKind.Mesh, mesh = mesh, model = model, target = target, material = material == null ? null : new Material(material) });
+            Record(new DrawCommand { kind = DrawCommandKind.Mesh, mesh = mesh, model = model, target = target, material = new Material(material), pass = pass });
+        return true;
     }
 
     internal override void ClearDepth()

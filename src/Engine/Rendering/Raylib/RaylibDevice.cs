@@ -19,7 +19,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     private readonly RaylibQuads _quads = new();
     private readonly RaylibMaterialState _materials;
     private readonly int _thread;
-    private readonly MeshProjector _projector = new();
+    private readonly RaylibMeshBuffers _meshes = new();
     private byte[] _flipped = [];
 
     private RaylibDevice(int thread)
@@ -72,6 +72,15 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
 
     /// <summary>Draw calls of quads issued since the window opened: one per run of quads that share texture and material.</summary>
     public int drawCalls => _quads.drawCalls;
+
+    /// <summary>Mesh draw calls issued since the window opened: one per renderer and pass.</summary>
+    public int meshDrawCalls { get; private set; }
+
+    /// <summary>Meshes sent to the GPU since the window opened: first uploads and re-uploads after a change.</summary>
+    public int meshUploads => _meshes.uploads;
+
+    /// <summary>Meshes that currently have a GPU copy.</summary>
+    public int residentMeshes => _meshes.count;
 
     public override void Clear(Color color)
     {
@@ -160,33 +169,45 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         Rlgl.DrawRenderBatchActive();
     }
 
-    internal override void DrawMesh(Mesh mesh, Matrix4x4 model, Material? material, in ViewProjection view)
+    private static readonly int CameraPosition = Engine.Shader.PropertyToID("cameraPosition");
+
+    protected override bool OnDrawMesh(Mesh mesh, Matrix4x4 model, Material material, int pass, in ViewProjection view)
     {
         CheckThread();
-        _materials.End();
-        _quads.Flush();
-        ReadOnlySpan<ScreenVertex> triangles = _projector.Project(mesh, model, material, view, MeshLighting.FromGlobals());
-        if (triangles.IsEmpty)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        // The 2D projection of the target maps z in [-1, 0] onto the whole depth range, near at 0.
-        const int trianglesPerBatch = 2048;
-        for (int start = 0; start < triangles.Length; start += trianglesPerBatch * 3)
+        if (mesh.triangles.Length == 0)
+            return true;
+        Texture? main = material.Resolve(ShaderProperties.MainTex).texture;
+        uint mainId = TextureId(main);
+        if (!_materials.IsCurrent(material, pass, main, forMesh: true))
         {
-            ReadOnlySpan<ScreenVertex> part = triangles.Slice(start, Math.Min(trianglesPerBatch * 3, triangles.Length - start));
-            Rlgl.Begin(DrawMode.Triangles);
-            foreach (ref readonly ScreenVertex v in part)
-            {
-                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                Rlgl.Vertex3f(v.position.X, v.position.Y, -v.position.Z);
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
+            _materials.End();
+            if (!_materials.Begin(material, pass, main, forMesh: true))
+                return false;
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DisableDepthTest();
+        _quads.Flush();
+        RaylibMeshBuffers.Buffer buffer = _meshes.Get(mesh, frameCount);
+        RaylibProgram program = _materials.program!;
+        Rlgl.EnableShader(program.id);
+        int* locs = program.shader.Locs;
+        RaylibProgram.SetMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], model * view.viewProjection);
+        RaylibProgram.SetMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        int normalLocation = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normalLocation >= 0)
+            RaylibProgram.SetMatrix(normalLocation, Matrix4x4.Invert(model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+        int eyeLocation = program.Location(CameraPosition);
+        if (eyeLocation >= 0)
+        {
+            Vector3 eye = view.eye;
+            Rlgl.SetUniform(eyeLocation, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(mainId);
+        Rlgl.EnableVertexArray(buffer.vao);
+        RawGl.DrawTriangles(buffer.indexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        meshDrawCalls++;
+        return true;
     }
 
     internal override void ClearDepth()
@@ -195,7 +216,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         _materials.End();
         _quads.Flush();
         Rlgl.DrawRenderBatchActive();
-        GlClear.Depth();
+        RawGl.ClearDepth();
     }
 
     protected override object OnCreateTarget(RenderTexture texture)
@@ -284,6 +305,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             RaylibShaderCompiler.Release(p);
         _programs.Clear();
         _textures.Clear();
+        _meshes.Clear();
         Raylib.CloseWindow();
         Interlocked.Exchange(ref _opened, 0);
     }
@@ -304,6 +326,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         // Swaps the buffers and polls the window's events for the next frame.
         Raylib.EndDrawing();
         _textures.ReleaseUnused(frameCount, ReleaseAfterFrames);
+        _meshes.ReleaseUnused(frameCount, ReleaseAfterFrames);
     }
 
     /// <summary>The GL texture to sample for a texture (null: raylib's white pixel), brought up to date.</summary>

@@ -6,7 +6,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// Puts a material's pass on the window's context: the program of its keyword variant, every uniform it
 /// has (the material's own value, else the global, else the shader's default), extra textures on units 1
-/// and up, and the pass's blend, cull and depth state. <see cref="End"/> returns to raylib's default drawing.
+/// and up, the engine's clock, and the pass's blend, cull and depth state (the mesh state when meshes draw).
+/// The model matrices start as identity, what quads and blits are drawn with. <see cref="End"/> returns to
+/// raylib's default drawing.
 /// </summary>
 internal sealed unsafe class RaylibMaterialState
 {
@@ -15,8 +17,10 @@ internal sealed unsafe class RaylibMaterialState
 
     private readonly RaylibDevice _device;
     private readonly RaylibQuads _quads;
+    private static readonly int EngineTime = Engine.Shader.PropertyToID("engineTime");
+
     private readonly HashSet<int> _ids = new();
-    private bool _active;
+    private bool _active, _forMesh;
     private Material? _material;
     private Texture? _mainTexture;
     private int _pass, _version, _globalsVersion;
@@ -27,13 +31,16 @@ internal sealed unsafe class RaylibMaterialState
         _quads = quads;
     }
 
+    /// <summary>The program on the context while a pass is.</summary>
+    public RaylibProgram? program { get; private set; }
+
     /// <summary>True while this pass of the material, unchanged since it began, is on the context.</summary>
-    public bool IsCurrent(Material material, int pass, Texture? mainTexture) =>
+    public bool IsCurrent(Material material, int pass, Texture? mainTexture, bool forMesh = false) =>
         _active && ReferenceEquals(_material, material) && _pass == pass && ReferenceEquals(_mainTexture, mainTexture) &&
-        _version == material.version && _globalsVersion == Engine.Shader.globalsVersion;
+        _forMesh == forMesh && _version == material.version && _globalsVersion == Engine.Shader.globalsVersion;
 
     /// <summary>False (and nothing changed) when the shader is not supported or its variant does not compile.</summary>
-    public bool Begin(Material material, int pass, Texture? mainTexture)
+    public bool Begin(Material material, int pass, Texture? mainTexture, bool forMesh = false)
     {
         Shader shader = material.shader;
         if (!shader.isSupported || (uint)pass >= (uint)shader.passCount)
@@ -82,8 +89,7 @@ internal sealed unsafe class RaylibMaterialState
                     Rlgl.SetUniform(location, &i, (int)ShaderUniformDataType.Int, 1);
                     break;
                 case ShaderPropertyKind.Matrix:
-                    // GLSL reads matrices column by column; System.Numerics keeps them row by row.
-                    Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value.matrix));
+                    RaylibProgram.SetMatrix(location, value.matrix);
                     break;
                 case ShaderPropertyKind.Texture:
                     Rlgl.ActiveTextureSlot(unit);
@@ -100,8 +106,18 @@ internal sealed unsafe class RaylibMaterialState
             Vector4 size = mainTexture?.texelSize ?? Vector4.Zero;
             Rlgl.SetUniform(texel, &size, (int)ShaderUniformDataType.Vec4, 1);
         }
+        int time = program.Location(EngineTime);
+        if (time >= 0)
+        {
+            float t = Time.timeSinceLevelLoad;
+            var clock = new Vector4(t, MathF.Sin(t), MathF.Cos(t), Time.deltaTime);
+            Rlgl.SetUniform(time, &clock, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        RaylibProgram.SetMatrix(program.shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+        RaylibProgram.SetMatrix(program.shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
 
-        RenderState state = shader.passes[pass].state;
+        ShaderPass shaderPass = shader.passes[pass];
+        RenderState state = forMesh ? shaderPass.meshState : shaderPass.state;
         Rlgl.SetBlendFactors(GlFactor(state.srcBlend.Resolve(material)), GlFactor(state.dstBlend.Resolve(material)), GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
         switch ((CullMode)state.cull.Resolve(material))
@@ -118,11 +134,17 @@ internal sealed unsafe class RaylibMaterialState
                 Rlgl.DisableBackfaceCulling();
                 break;
         }
-        if ((CompareFunction)state.zTest.Resolve(material) is CompareFunction.Always or CompareFunction.Disabled)
+        var zTest = (CompareFunction)state.zTest.Resolve(material);
+        bool zWrite = state.zWrite.Resolve(material) != 0;
+        // GL writes no depth while its test is off: a pass that always passes but writes depth keeps the test on.
+        if (zTest is CompareFunction.Disabled || (zTest is CompareFunction.Always && !zWrite))
             Rlgl.DisableDepthTest();
         else
+        {
             Rlgl.EnableDepthTest();
-        if (state.zWrite.Resolve(material) != 0)
+            RawGl.DepthFunc(zTest);
+        }
+        if (zWrite)
             Rlgl.EnableDepthMask();
         else
             Rlgl.DisableDepthMask();
@@ -131,6 +153,8 @@ internal sealed unsafe class RaylibMaterialState
         _quads.UseProgram(program.id, program.shader.Locs);
         Rlgl.SetShader(program.id, program.shader.Locs);
         _active = true;
+        _forMesh = forMesh;
+        this.program = program;
         _material = material;
         _pass = pass;
         _mainTexture = mainTexture;
@@ -146,12 +170,15 @@ internal sealed unsafe class RaylibMaterialState
         _active = false;
         _material = null;
         _mainTexture = null;
+        program = null;
         _quads.Flush();
         _quads.UseDefaultProgram();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        // rlgl's own depth function, which its 3D drawing expects.
+        RawGl.DepthFunc(CompareFunction.LessEqual);
         Rlgl.EnableDepthMask();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Rendering;
@@ -30,5 +31,13 @@ internal sealed class RaylibProgram
             _locations[propertyId] = location;
         }
         return location;
+    }
+
+    /// <summary>Sets a matrix uniform, when the location exists, from a matrix that transforms row vectors.</summary>
+    public static void SetMatrix(int location, Matrix4x4 matrix)
+    {
+        // GLSL reads matrices column by column; System.Numerics keeps them row by row.
+        if (location >= 0)
+            Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(matrix));
     }
 }

@@ -80,6 +80,9 @@ internal sealed unsafe class RaylibQuads : IDisposable
         int mvp = _locations[(int)ShaderLocationIndex.MatrixMvp];
         if (mvp >= 0)
             Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        // Quads are in target pixels already: a mesh drawn with the same program may have left its own model.
+        RaylibProgram.SetMatrix(_locations[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+        RaylibProgram.SetMatrix(_locations[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
         int diffuse = _locations[(int)ShaderLocationIndex.ColorDiffuse];
         if (diffuse >= 0)
         {

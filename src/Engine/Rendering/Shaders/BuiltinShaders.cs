@@ -4,25 +4,32 @@ namespace Engine.Rendering;
 internal static class BuiltinShaders
 {
     /// <summary>The UI's own shader: the texture times the vertex colour times "_Color", alpha blended.</summary>
-    public const string UIDefaultName = "UI/Default";
+    public const string UIName = "Engine/UI";
 
     /// <summary>What a blit without a material draws with: a plain copy of the source.</summary>
-    public const string BlitCopyName = "Hidden/BlitCopy";
+    public const string CopyName = "Engine/Copy";
 
     /// <summary>Vertex colours only, with blending, culling and depth writes taken from int properties.</summary>
-    public const string ColoredName = "Hidden/Internal-Colored";
+    public const string VertexColorName = "Engine/VertexColor";
+
+    /// <summary>
+    /// What a mesh draws with when its material has no usable shader: the texture times the vertex colour
+    /// times "_Color", lit by the scene's global ambient and sun colours and faded into the global fog.
+    /// </summary>
+    public const string LitName = "Engine/Lit";
 
     public static string? Source(string name) => name switch
     {
-        UIDefaultName => UIDefault,
-        BlitCopyName => BlitCopy,
-        ColoredName => Colored,
+        UIName => UI,
+        CopyName => Copy,
+        VertexColorName => VertexColor,
+        LitName => Lit,
         _ => null,
     };
 
-    private const string UIDefault = """
+    private const string UI = """
         {
-          "name": "UI/Default",
+          "name": "Engine/UI",
           "properties": {
             "_MainTex": { "kind": "texture", "default": "white" },
             "_Color": { "kind": "color", "default": [1, 1, 1, 1] }
@@ -41,9 +48,9 @@ internal static class BuiltinShaders
         }
         """;
 
-    private const string BlitCopy = """
+    private const string Copy = """
         {
-          "name": "Hidden/BlitCopy",
+          "name": "Engine/Copy",
           "properties": { "_MainTex": { "kind": "texture", "default": "white" } },
           "passes": [{
             "fragment": [
@@ -56,9 +63,9 @@ internal static class BuiltinShaders
         }
         """;
 
-    private const string Colored = """
+    private const string VertexColor = """
         {
-          "name": "Hidden/Internal-Colored",
+          "name": "Engine/VertexColor",
           "properties": {
             "_Color": { "kind": "color", "default": [1, 1, 1, 1] },
             "_SrcBlend": { "kind": "int", "default": 5 },
@@ -75,6 +82,52 @@ internal static class BuiltinShaders
               "out vec4 fragColor;",
               "uniform vec4 _Color;",
               "void main() { fragColor = color * _Color; }"
+            ]
+          }]
+        }
+        """;
+
+    // Lit per pixel from the interpolated normal: the sun's diffuse light over the ambient, then linear fog
+    // by the distance from the camera. Defaults stand in for a scene whose lighting sets no globals.
+    private const string Lit = """
+        {
+          "name": "Engine/Lit",
+          "properties": {
+            "_MainTex": { "kind": "texture", "default": "white" },
+            "_Color": { "kind": "color", "default": [1, 1, 1, 1] },
+            "_Ambient": { "kind": "color", "default": [0.45, 0.45, 0.5, 1] },
+            "_ObjDiffuse": { "kind": "color", "default": [0.7, 0.7, 0.7, 1] },
+            "_SunDir": { "kind": "vector", "default": [0.4, -1, 0.3, 0] },
+            "_FogStart": { "kind": "float", "default": 12 },
+            "_FogIncrease": { "kind": "float", "default": 0 },
+            "_FogColor1": { "kind": "color", "default": [0.6, 0.8, 0.7, 1] }
+          },
+          "passes": [{
+            "blend": ["SrcAlpha", "OneMinusSrcAlpha"],
+            "fragment": [
+              "in vec2 uv;",
+              "in vec4 color;",
+              "in vec3 worldPos;",
+              "in vec3 worldNormal;",
+              "out vec4 fragColor;",
+              "uniform sampler2D _MainTex;",
+              "uniform vec4 _Color;",
+              "uniform vec4 _Ambient;",
+              "uniform vec4 _ObjDiffuse;",
+              "uniform vec4 _SunDir;",
+              "uniform float _FogStart;",
+              "uniform float _FogIncrease;",
+              "uniform vec4 _FogColor1;",
+              "uniform vec3 cameraPosition;",
+              "vec3 unitOrUp(vec3 v) { return dot(v, v) > 1e-12 ? normalize(v) : vec3(0.0, 1.0, 0.0); }",
+              "void main()",
+              "{",
+              "    vec4 albedo = texture(_MainTex, uv) * color * _Color;",
+              "    float lambert = max(dot(unitOrUp(worldNormal), unitOrUp(-_SunDir.xyz)), 0.0);",
+              "    vec3 lit = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * lambert);",
+              "    float fog = clamp((distance(worldPos, cameraPosition) - _FogStart) * _FogIncrease, 0.0, 1.0);",
+              "    fragColor = vec4(clamp(mix(lit, _FogColor1.rgb, fog), 0.0, 1.0), albedo.a);",
+              "}"
             ]
           }]
         }

@@ -113,8 +113,9 @@ internal static class ShaderFile
             string? fragment = Source(p, "fragment", origin, where);
             if (fragment == null)
                 throw Fault(origin, where + " has no \"fragment\" source");
-            string vertex = Source(p, "vertex", origin, where) ?? ShaderPass.BlitVertexStage;
-            list.Add(new ShaderPass(name, vertex, fragment, ReadState(p, origin, where, properties)));
+            string vertex = Source(p, "vertex", origin, where) ?? ShaderPass.DefaultVertexStage;
+            RenderState state = ReadState(p, origin, where, properties);
+            list.Add(new ShaderPass(name, vertex, fragment, state, MeshState(p, state)));
             index++;
         }
         return list;
@@ -152,6 +153,13 @@ internal static class ShaderFile
             state = state with { zTest = State<CompareFunction>(zTest, origin, where, "zTest", properties) };
         return state;
     }
+
+    /// <summary>Meshes write depth and test it (LessEqual) unless the pass gives its own zWrite or zTest.</summary>
+    private static RenderState MeshState(JsonElement pass, RenderState state) => state with
+    {
+        zWrite = pass.TryGetProperty("zWrite", out _) ? state.zWrite : new StateValue(1),
+        zTest = pass.TryGetProperty("zTest", out _) ? state.zTest : new StateValue((int)CompareFunction.LessEqual),
+    };
 
     private enum OnOff
     {
