@@ -25,7 +25,7 @@ public class CreateReflectionTests : EffectFixture
     {
         SceneObject water = SceneObject.CreatePrimitive(PrimitiveType.Plane);
         water.transform.position = new Vector3(0f, height, 0f);
-        water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("UI/Default")!);
+        water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!);
         var reflection = water.AddComponent<CreateReflection>();
         reflection.rCameraMask = mask;
         return reflection;

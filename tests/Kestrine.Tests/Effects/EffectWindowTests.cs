@@ -125,11 +125,11 @@ public sealed class EffectWindowTests : IDisposable
             camera.backgroundColor = new Color(0.1f, 0.2f, 0.6f, 1f);
             SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
             cube.transform.position = new Vector3(0f, 1.5f, 4f);
-            cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("UI/Default")!) { color = Color.red };
+            cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!) { color = Color.red };
             // The water itself is on a layer the reflection leaves out.
             SceneObject water = SceneObject.CreatePrimitive(PrimitiveType.Plane);
             water.layer = 4;
-            water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("UI/Default")!);
+            water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!);
             water.AddComponent<CreateReflection>().rCameraMask = 1;
             for (int i = 0; i < 3; i++)
                 loop.Step(0.02f);

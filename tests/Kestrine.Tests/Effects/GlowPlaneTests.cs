@@ -16,7 +16,7 @@ public class GlowPlaneTests : EffectFixture
         // Built here, not in field initialisers: those would run before the fixture resets the world.
         _player = new SceneObject("hero") { tag = "Player" };
         _plane = SceneObject.CreatePrimitive(PrimitiveType.Quad);
-        _shared = new Material(Shader.Find("UI/Default")!);
+        _shared = new Material(Shader.Find("Engine/UI")!);
         _plane.transform.position = new Vector3(2f, 0f, 3f);
         _plane.transform.localScale = new Vector3(4f, 1f, 2f);
         _plane.GetComponent<MeshRenderer>()!.sharedMaterial = _shared;

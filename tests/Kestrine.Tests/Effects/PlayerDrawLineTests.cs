@@ -22,7 +22,7 @@ public class PlayerDrawLineTests : EffectFixture
         SceneObject quad = SceneObject.CreatePrimitive(PrimitiveType.Quad);
         quad.transform.SetParent(plane.transform);
         _planeRenderer = quad.GetComponent<MeshRenderer>()!;
-        _planeMaterial = new Material(Shader.Find("UI/Default")!);
+        _planeMaterial = new Material(Shader.Find("Engine/UI")!);
         _planeRenderer.sharedMaterial = _planeMaterial;
         _line = new SceneObject("painter").AddComponent<PlayerDrawLine>();
         _line.drawPlane = plane;

@@ -13,7 +13,7 @@ namespace Kestrine;
 public class PlayerDrawLine : Behaviour, IPostRender
 {
     /// <summary>The engine's built-in vertex-colour shader that the live line is drawn with.</summary>
-    internal const string LineShaderName = "Hidden/Internal-Colored";
+    internal const string LineShaderName = "Engine/VertexColor";
     private const int StampsPerSegment = 100;
     private static readonly int DecalTex = Shader.PropertyToID("_DecalTex");
 
