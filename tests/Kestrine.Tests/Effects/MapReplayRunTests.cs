@@ -68,8 +68,19 @@ public class MapReplayRunTests
         return sum / 81f;
     }
 
-    // The screenshot is a window picture stored top row first.
-    private static Color Pixel(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.height - 1 - y);
+    private static Color Pixel(Texture2D shot, int x, int y) => shot.GetPixel(x, y);
+
+    /// <summary>
+    /// The largest change of grey between neighbours along a row that crosses the left edge of the west pillar
+    /// against the dark sky (about x 410, y 620), clear of the caption and the dialog.
+    /// </summary>
+    private static float SharpestStepAcrossThePillarEdge(Texture2D shot)
+    {
+        float sharpest = 0f;
+        for (int x = 330; x < 470; x++)
+            sharpest = MathF.Max(sharpest, MathF.Abs(Grey(Pixel(shot, x + 1, 620)) - Grey(Pixel(shot, x, 620))));
+        return sharpest;
+    }
 
     private static void CheckPicture(string script, Texture2D shot)
     {
@@ -79,11 +90,20 @@ public class MapReplayRunTests
                 // The soft glow's vignette darkens the corners against the middle of the map.
                 float corner = Mean(shot, 6, 6), middle = Mean(shot, W / 2, H / 2);
                 Assert.True(corner < middle - 0.1f, $"corner {corner}, middle {middle}");
+                Assert.True(SharpestStepAcrossThePillarEdge(shot) > 0.1f, $"the pillar's edge is soft on the live map: {SharpestStepAcrossThePillarEdge(shot)}");
+                break;
+            case "draw-on-slab":
+                // Where the zigzag turned (420, 255) the slab wears the decal's amber; between its peaks, plain stone.
+                Color ink = Pixel(shot, 420, 255), stone = Pixel(shot, 420, 292);
+                Assert.True(ink.r - ink.b > 0.35f, $"stroke {ink}");
+                Assert.True(MathF.Abs(stone.r - stone.b) < 0.15f, $"stone beside the stroke {stone}");
                 break;
             case "open-dialog":
-                // The dialog's dark panel sits in the middle, above the screenshot.
+                // The dialog's dark panel sits in the middle, over the screenshot, which is blurred: the pillar's
+                // edge that is sharp on the live map is a soft ramp behind the dialog.
                 Color panel = Pixel(shot, W / 2 - 200, H / 2 + 40);
                 Assert.True(panel.b > panel.r && Grey(panel) < 0.25f, $"dialog panel {panel}");
+                Assert.True(SharpestStepAcrossThePillarEdge(shot) < 0.04f, $"the pillar's edge behind the dialog: {SharpestStepAcrossThePillarEdge(shot)}");
                 break;
         }
     }

@@ -1,5 +1,5 @@
 // A lit plane that shows a painted decal: "_DecalTex" is painted in the main camera's viewport coordinates,
-// so it is sampled where this fragment lies on screen, and its alpha lays _DecalColor over the plane.
+// so it is sampled where this fragment lies on screen, and where it is painted (white) it lays _DecalColor over the plane.
 {
   "name": "MARLO/Scene/Decal",
   "properties": {
@@ -58,7 +58,8 @@
       "    vec4 albedo = texture(_MainTex, uv) * _Color * color;",
       "    vec3 c = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * max(dot(n, toLight), 0.0));",
       "    vec2 screen = clipPos.xy / max(clipPos.w, 1e-5) * 0.5 + 0.5;",
-      "    float ink = texture(_DecalTex, screen).a;",
+      "    vec4 decal = texture(_DecalTex, screen);",
+      "    float ink = decal.r * decal.a; // painted white on clear; the black default has no ink",
       "    fragColor = vec4(mix(c, _DecalColor.rgb, ink * _DecalColor.a), albedo.a);",
       "}"
     ]
