@@ -3,11 +3,14 @@ using BenchmarkDotNet.Running;
 // Run every benchmark, or pick with --filter, e.g. `dotnet run -c Release --project bench -- --filter '*FrameLoop*'`.
 // `-- frame-stall` runs the measured frame-stall run instead (see Bench.FrameStallRun), and
 // `-- ui-draw` the measured UI drawing run in a window (see Bench.UiDrawRun),
-// `-- cold-registration` the start-up registration in fresh processes (see Bench.ColdRegistrationRun).
+// `-- cold-registration` the start-up registration in fresh processes (see Bench.ColdRegistrationRun),
+// `-- map-effects` the demo's 3D map with every effect against none, in a window (see Bench.MapEffectsRun).
 if (args.Length > 0 && args[0] == "frame-stall")
     return Bench.FrameStallRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "ui-draw")
     return Bench.UiDrawRun.Run(args[1..]);
+if (args.Length > 0 && args[0] == "map-effects")
+    return Bench.MapEffectsRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "cold-registration")
     return Bench.ColdRegistrationRun.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
