@@ -74,14 +74,16 @@ local function build()
     MapView.body = find("dialog/body"):GetComponent("Text")
     find("dialogButton"):GetComponent("UIButton").onPointerClick = openDialog
     find("dialog/close"):GetComponent("UIButton").onPointerClick = closeDialog
+    MapView.light = Engine.SceneObject.Find("Sky Light"):GetComponent("SceneLightMgr")
     MapView.built = true
     Util.Log("[MapView] map scene shown")
 end
 
--- The light manager pushes the flash as the global "_LightningColor"; each rise above a third is one flash.
+-- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
+-- sum of 0.5 is one flash.
 local function watchLightning()
     local c = Engine.Shader.GetGlobalColor("_LightningColor")
-    local lit = c.r + c.g + c.b > 1
+    local lit = c.r + c.g + c.b > 0.5
     if lit and not flashLit then
         MapView.flashes = MapView.flashes + 1
         Util.Log("[MapView] lightning flash " .. MapView.flashes)
@@ -96,6 +98,20 @@ function MapView.OnFirstScreenFrame()
     end
 end
 
+-- While L is held the storm strikes without pause: the light manager's curve is swapped for a constant one
+-- (scripts change its values; it pushes them the next frame), and the storm's own curve comes back on release.
+local function holdStrike()
+    local light = MapView.light
+    if Engine.Input.GetKeyDown(KeyCode.L) then
+        MapView.stormCurve = light._LightningIntensity
+        light._LightningIntensity = Engine.AnimationCurve.Constant(0, 1, 1)
+        Util.Log("[MapView] lightning held")
+    elseif Engine.Input.GetKeyUp(KeyCode.L) and MapView.stormCurve ~= nil then
+        light._LightningIntensity = MapView.stormCurve
+        MapView.stormCurve = nil
+    end
+end
+
 function MapView.OnFrame(dt)
     if not MapView.built then
         if Engine.SceneManager.activeScene.name == MapView.sceneName then
@@ -103,6 +119,7 @@ function MapView.OnFrame(dt)
         end
         return
     end
+    holdStrike()
     watchLightning()
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()

@@ -19,6 +19,7 @@ public class MapReplayRunTests
         { "open-map", ["[MapView] loading MapScene", "[MapView] map scene shown", "[MapView] lightning flash 1"] },
         { "draw-on-slab", ["[MapView] map scene shown"] },
         { "open-dialog", ["[MapView] map scene shown", "[MapView] dialog over a blurred screenshot 640x360"] },
+        { "hold-lightning", ["[MapView] lightning held", "[MapView] lightning flash"] },
     };
 
     [Theory]
@@ -97,6 +98,11 @@ public class MapReplayRunTests
                 Color ink = Pixel(shot, 420, 255), stone = Pixel(shot, 420, 292);
                 Assert.True(ink.r - ink.b > 0.35f, $"stroke {ink}");
                 Assert.True(MathF.Abs(stone.r - stone.b) < 0.15f, $"stone beside the stroke {stone}");
+                break;
+            case "hold-lightning":
+                // The held flash lights the meadow in front, which lies at about 0.37 grey between flashes.
+                float left = Mean(shot, 150, 300), right = Mean(shot, 900, 150);
+                Assert.True(left > 0.6f && right > 0.6f, $"the ground under the held flash: {left}, {right}");
                 break;
             case "open-dialog":
                 // The dialog's dark panel sits in the middle, over the screenshot, which is blurred: the pillar's

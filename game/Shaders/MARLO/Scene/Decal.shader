@@ -1,4 +1,4 @@
-// A lit plane that shows a painted decal: "_DecalTex" is painted in the main camera's viewport coordinates,
+// A lit plane (with the lightning flash under LIGHTNING_ON) that shows a painted decal: "_DecalTex" is painted in the main camera's viewport coordinates,
 // so it is sampled where this fragment lies on screen, and where it is painted (white) it lays _DecalColor over the plane.
 {
   "name": "MARLO/Scene/Decal",
@@ -9,8 +9,11 @@
     "_DecalColor": { "kind": "color", "default": [1, 0.85, 0.3, 1] },
     "_Ambient": { "kind": "color", "default": [0.7, 0.7, 0.7, 1] },
     "_ObjDiffuse": { "kind": "color", "default": [0.7, 0.7, 0.7, 1] },
-    "_SunDir": { "kind": "vector", "default": [1, 0, -1, 0] }
+    "_SunDir": { "kind": "vector", "default": [1, 0, -1, 0] },
+    "_LightningColor": { "kind": "color", "default": [0, 0, 0, 0] },
+    "_LightningDir": { "kind": "vector", "default": [0, 0.44721, 0.89443, 0] }
   },
+  "keywords": ["LIGHTNING_ON"],
   "passes": [{
     "name": "Decal",
     "cull": "Off",
@@ -50,6 +53,8 @@
       "uniform vec4 _Ambient;",
       "uniform vec4 _ObjDiffuse;",
       "uniform vec4 _SunDir;",
+      "uniform vec4 _LightningColor;",
+      "uniform vec4 _LightningDir;",
       "void main()",
       "{",
       "    float l = length(worldNormal);",
@@ -57,6 +62,9 @@
       "    vec3 toLight = length(_SunDir.xyz) > 1e-5 ? normalize(-_SunDir.xyz) : vec3(0.0, 1.0, 0.0);",
       "    vec4 albedo = texture(_MainTex, uv) * _Color * color;",
       "    vec3 c = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * max(dot(n, toLight), 0.0));",
+      "#ifdef LIGHTNING_ON",
+      "    c += albedo.rgb * _LightningColor.rgb * max(dot(n, normalize(_LightningDir.xyz + vec3(0.0, 1e-5, 0.0))), 0.0);",
+      "#endif",
       "    vec2 screen = clipPos.xy / max(clipPos.w, 1e-5) * 0.5 + 0.5;",
       "    vec4 decal = texture(_DecalTex, screen);",
       "    float ink = decal.r * decal.a; // painted white on clear; the black default has no ink",

@@ -102,7 +102,7 @@
       "    vec3 fog = _FogColor1.rgb + _ColorDelta.rgb * clamp(1.0 - (_Color1Y - height) * _ColorYDelta, 0.0, 1.0);",
       "#ifdef LIGHTNING_ON",
       "    c += _LightningColor.rgb * 0.2;",
-      "    fog += _LightningColor.rgb * 0.25;",
+      "    fog += _LightningColor.rgb * 0.15;",
       "#endif",
       "    c = mix(c, fog, fogAmount(length(worldPos - cameraPosition), height));",
       "    fragColor = vec4(c, 1.0);",

@@ -115,7 +115,7 @@
       "#ifdef LIGHTNING_ON",
       "    vec3 flash = _LightningColor.rgb * max(dot(n, safeNormalize(_LightningDir.xyz, vec3(0.0, 1.0, 0.0))), 0.0);",
       "    c += albedo.rgb * flash;",
-      "    fog += _LightningColor.rgb * 0.25;",
+      "    fog += _LightningColor.rgb * 0.15;",
       "#endif",
       "    c = mix(c, fog, fogAmount(length(worldPos - cameraPosition), worldPos.y));",
       "    fragColor = vec4(c, albedo.a);",
