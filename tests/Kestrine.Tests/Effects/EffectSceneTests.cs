@@ -65,4 +65,39 @@ public sealed class EffectSceneTests : IDisposable
         var data = SceneObject.Find("Chest")!.GetComponent<Game.Scene.SceneData>()!;
         Assert.Equal(((byte)3, 9001.0), (data.objType, data.objId));
     }
+    [Fact]
+    public void BothSoftGlowsAndTheObjectEffectsArePlacedByTheirSceneNames()
+    {
+        File.WriteAllText(Path.Combine(_root, "game", "Scenes", "Lake.json"), """
+            {
+              "objects": [
+                { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" }, { "type": "ScreenSoft" } ] },
+                { "name": "Map Camera", "components": [ { "type": "Camera" }, { "type": "Game.Scene.ScreenSoft" } ] },
+                { "name": "Water", "components": [ { "type": "CreateReflection", "fields": { "rCameraDepth": -5, "rCameraMask": 16 } } ] },
+                { "name": "Crystal", "components": [
+                  { "type": "FloatAni", "fields": { "_Amplitude": [0, 0.5, 0], "_Speed": [0, 3, 0], "_Offset": [0, 2, 0] } },
+                  { "type": "Rotate", "fields": { "_RotateSpeed": [0, 90, 0] } }
+                ] },
+                { "name": "Glow", "components": [ { "type": "GlowPlane", "fields": { "minGlow": 0.1, "maxGlow": 0.8, "glowColor": "#FF8000FF" } } ] },
+                { "name": "Ground", "components": [ { "type": "PigmentMapSetUp" } ] },
+                { "name": "Painter", "components": [ { "type": "PlayerDrawLine", "fields": { "painterWidth": 3, "maxRecordCount": 50 } } ] }
+              ]
+            }
+            """);
+        SceneManager.LoadScene("Lake");
+        _loop.Step(0.02f);
+
+        Assert.IsType<global::ScreenSoft>(SceneObject.Find("Main Camera")!.GetComponent<SoftGlowEffect>());
+        Assert.IsType<Game.Scene.ScreenSoft>(SceneObject.Find("Map Camera")!.GetComponent<SoftGlowEffect>());
+        var water = SceneObject.Find("Water")!.GetComponent<CreateReflection>()!;
+        Assert.Equal((-5, 16), (water.rCameraDepth, water.rCameraMask));
+        var crystal = SceneObject.Find("Crystal")!;
+        Assert.Equal((new System.Numerics.Vector3(0, 3, 0), new System.Numerics.Vector3(0, 90, 0)),
+            (crystal.GetComponent<FloatAni>()!._Speed, crystal.GetComponent<Rotate>()!._RotateSpeed));
+        var glow = SceneObject.Find("Glow")!.GetComponent<GlowPlane>()!;
+        Assert.Equal((0.1f, 0.8f, Color.FromBytes(255, 128, 0)), (glow.minGlow, glow.maxGlow, glow.glowColor));
+        Assert.NotNull(SceneObject.Find("Ground")!.GetComponent<PigmentMapSetUp>()!.util);
+        var painter = SceneObject.Find("Painter")!.GetComponent<PlayerDrawLine>()!;
+        Assert.Equal((3, 50, 512), (painter.painterWidth, painter.maxRecordCount, painter.TEX_SIZE));
+    }
 }

@@ -46,4 +46,17 @@ public class EffectSurfaceTests : SurfaceTest
         Assert.Equal((byte)7, obj.GetComponent<Game.Scene.SceneData>()!.objType);
         Assert.Equal(123456789012.0, obj.GetComponent<Game.Scene.SceneData>()!.objId);
     }
+    [Fact]
+    public void TheObjectEffectsAreForScenesOnlyAndScriptsDoNotSeeThem()
+    {
+        string seen = Text("""
+            local seen = {}
+            for _, name in ipairs({ "CreateReflection", "FloatAni", "GlowPlane", "PigmentMapSetUp", "PlayerDrawLine", "Rotate" }) do
+                if rawget(_G, name) ~= nil or (type(Kestrine) == "table" and Kestrine[name] ~= nil) then seen[#seen + 1] = name end
+            end
+            return table.concat(seen, " ")
+            """);
+        Assert.Equal("", seen);
+        Assert.NotEqual("nil", Text("return type(SceneLightMgr)")); // the same lookup finds a registered effect
+    }
 }

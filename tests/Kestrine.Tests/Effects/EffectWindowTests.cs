@@ -150,4 +150,37 @@ public sealed class EffectWindowTests : IDisposable
         Color corner = picture.GetPixel(5, H - 5);
         Assert.True(MathF.Abs(corner.b - background.b) < 0.1f && MathF.Abs(corner.r - background.r) < 0.1f, $"corner {corner}");
     }
+    [Fact]
+    public void TheLiveLineShowsWhiteOverTheCamerasPictureAndAFinishedStrokeBecomesTheDecal()
+    {
+        var (shot, decal) = OnWindow(device =>
+        {
+            var camera = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" }.GetComponent<Camera>()!;
+            camera.backgroundColor = new Color(0.1f, 0.1f, 0.3f, 1f);
+            var line = new SceneObject("painter").AddComponent<PlayerDrawLine>();
+            var loop = new EngineLoop { host = new WindowFrameHost(device) };
+            loop.Step(0.02f); // the line starts with an empty stroke
+            line.allPoints = [new Vector3(0.1f, 0.5f, 0f), new Vector3(0.9f, 0.5f, 0f)];
+            device.BeginFrame();
+            RenderPipeline.Render(device);
+            Texture2D frame = device.ReadPixels();
+            device.EndFrame();
+
+            // More points than a stroke takes: the next update paints the decal and clears the stroke.
+            line.recordCount = line.maxRecordCount + 1;
+            loop.Step(0.02f);
+            Assert.True(line.isComplate);
+            return (frame, line.paintText!);
+        });
+
+        // Screenshots count y from the bottom row; the line runs along the middle row from x 32 to 288.
+        int white = 0;
+        for (int x = 40; x < 280; x++)
+            if (Grey(shot.GetPixel(x, H / 2)) > 0.95f || Grey(shot.GetPixel(x, H / 2 - 1)) > 0.95f)
+                white++;
+        Assert.True(white >= 230, $"only {white} of 240 pixels along the line are white");
+        Assert.True(Grey(shot.GetPixel(160, H / 2 + 20)) < 0.3f, "away from the line the picture is the background");
+        Assert.True(Grey(shot.GetPixel(10, H / 2)) < 0.3f, "the line starts at a tenth of the width");
+        Assert.Equal(Color.white, decal.GetPixel(256, 256));
+    }
 }

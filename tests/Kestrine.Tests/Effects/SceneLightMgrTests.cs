@@ -124,6 +124,37 @@ public class SceneLightMgrTests : EffectFixture
         Near(new Vector4(v * 1.5f, v * 0.75f, v * 0.375f, v * 1.5f), V(Shader.GetGlobalColor("_LightningColor")), "_LightningColor");
     }
 
+    [Fact]
+    public void TheGlobalsAreSetInTheirFixedOrderThenTheLightningOnes()
+    {
+        string[] order =
+        [
+            "_Ambient", "_ObjDiffuse", "_ObjSpecular", "_CharDiffuse", "_CharSpecular", "_FogStart", "_FogIncrease",
+            "_FogColor1", "_ColorDelta", "_Color1Y", "_ColorYDelta", "_FogNewColor2", "_FogColor4", "_HarmoneyColor",
+            "_FogDensity", "_FogNewColor", "_FogInfo", "_HeightFogInfo", "_SunDir", "_SunFogInfo", "_Proj",
+            "_SkyHeightFogInfo", "_SkyFogColor", "_FogTexure1",
+        ];
+        string[] lightning = ["_LightningColor", "_LightningDir"];
+        var names = order.Concat(lightning).ToDictionary(Shader.PropertyToID);
+        var set = new List<string>();
+        void Heard(int id) => set.Add(names.GetValueOrDefault(id, "unexpected " + id));
+        SceneLightMgr mgr = Manager(lightning: true);
+        Shader.GlobalValueSet += Heard;
+        try
+        {
+            mgr.UpdateLight();
+            Assert.Equal(order.Concat(lightning), set);
+            set.Clear();
+            mgr._LightningEnable = false;
+            mgr.UpdateLight();
+            Assert.Equal(order, set);
+        }
+        finally
+        {
+            Shader.GlobalValueSet -= Heard;
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.0225f, 1f)]
