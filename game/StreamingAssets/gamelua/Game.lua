@@ -17,6 +17,7 @@ function Start(driverObject)
     GameScene.Build()
     LoginView.Show()
     WidgetView.Show()
+    MapView.ShowButton()
     if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
         -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
         Engine.ConsoleLog.LogError("demo: an engine error raised on purpose (KESTRINE_DEMO_ENGINE_ERROR=1)")

@@ -14,7 +14,6 @@ function GameScene.Build()
     GameScene.title = Util.Child(screen, "canvas/title"):GetComponent("Text")
     GameScene.status = Util.Child(screen, "canvas/status"):GetComponent("Text")
     GameScene.title.text = GameConfig.title
-    Util.Child(screen, "canvas/mapButton"):GetComponent("UIButton").onPointerClick = MapView.Open
     GameScene.Refresh(0)
     UpdateView.Show(Util.Child(screen, "canvas/update"))
 end

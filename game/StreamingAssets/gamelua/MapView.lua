@@ -91,6 +91,18 @@ local function watchLightning()
     flashLit = lit
 end
 
+-- The first screen's map button (top right); the first screen's objects, and it with them, go with the scene change.
+function MapView.ShowButton()
+    local template = Engine.Resources.Load("ui/MapButton")
+    if template == nil then
+        Util.LogError("MapView: the template ui/MapButton is missing")
+        return
+    end
+    local button = Engine.SceneObject.Instantiate(template)
+    button.name = "MapButton"
+    Util.Child(button, "canvas/button"):GetComponent("UIButton").onPointerClick = MapView.Open
+end
+
 -- Called every frame while the first screen shows: the key that opens the map.
 function MapView.OnFirstScreenFrame()
     if Engine.Input.GetKeyDown(KeyCode.M) then

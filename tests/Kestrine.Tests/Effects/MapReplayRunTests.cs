@@ -4,8 +4,8 @@ using Kestrine.Tests.Boot;
 namespace Kestrine.Tests.Effects;
 
 /// <summary>
-/// The real player in a window (under Xvfb) on the demo's 3D map, reached from the first screen with the M key
-/// and driven by an input script from Replays/: the log must show what the scripts saw and the screenshot of
+/// The real player in a window (under Xvfb) on the demo's 3D map, reached from the first screen (its button or the M
+/// key) and driven by an input script from Replays/: the log must show what the scripts saw and the screenshot of
 /// the last frame what a player would. Screen positions (origin bottom left, 1280x720) come from the map scene:
 /// the slab spans about x 300..630, y 230..320; the dialog is 520x250 in the middle.
 /// </summary>
@@ -17,6 +17,7 @@ public class MapReplayRunTests
     {
         // The storm flashes at about 3.6, 3.8, 3.9 and 8.1 s of game time: at least one falls in the run.
         { "open-map", ["[MapView] loading MapScene", "[MapView] map scene shown", "[MapView] lightning flash 1"] },
+        { "click-map-button", ["[MapView] loading MapScene", "[MapView] map scene shown"] },
         { "draw-on-slab", ["[MapView] map scene shown"] },
         { "open-dialog", ["[MapView] map scene shown", "[MapView] dialog over a blurred screenshot 640x360"] },
         { "hold-lightning", ["[MapView] lightning held", "[MapView] lightning flash"] },
