@@ -61,14 +61,23 @@ local function openDialog()
     MapView.dialog:SetActive(true)
 end
 
-local function build()
-    local template = Engine.Resources.Load("ui/MapScreen")
+-- A copy of the UI template at Resources/ui/<name>, or nil (logged) when the package lacks it.
+local function instantiate(name)
+    local template = Engine.Resources.Load("ui/" .. name)
     if template == nil then
-        Util.LogError("MapView: the template ui/MapScreen is missing")
+        Util.LogError("MapView: the template ui/" .. name .. " is missing")
+        return nil
+    end
+    local copy = Engine.SceneObject.Instantiate(template)
+    copy.name = name
+    return copy
+end
+
+local function build()
+    local screen = instantiate("MapScreen")
+    if screen == nil then
         return
     end
-    local screen = Engine.SceneObject.Instantiate(template)
-    screen.name = "MapScreen"
     local function find(path) return Util.Child(screen, "canvas/" .. path) end
     MapView.dialog = find("dialog")
     MapView.body = find("dialog/body"):GetComponent("Text")
@@ -93,13 +102,10 @@ end
 
 -- The first screen's map button (top right); the first screen's objects, and it with them, go with the scene change.
 function MapView.ShowButton()
-    local template = Engine.Resources.Load("ui/MapButton")
-    if template == nil then
-        Util.LogError("MapView: the template ui/MapButton is missing")
+    local button = instantiate("MapButton")
+    if button == nil then
         return
     end
-    local button = Engine.SceneObject.Instantiate(template)
-    button.name = "MapButton"
     Util.Child(button, "canvas/button"):GetComponent("UIButton").onPointerClick = MapView.Open
 end
 
