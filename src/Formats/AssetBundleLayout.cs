@@ -1,3 +1,6 @@
+// Formats: the layouts of the files the packer writes and the engine and host read (asset bundles plain and
+// encrypted, files.txt, the zip packs) and their checksum. Depends on nothing but the base library.
+
 // The layout of an asset bundle file (written by AssetBundleWriter, read by AssetBundleTable and the
 // engine's AssetBundle); every number is little-endian.
 //

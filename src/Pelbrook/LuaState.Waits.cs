@@ -18,7 +18,7 @@ public sealed unsafe partial class LuaState
     /// <summary>
     /// Registers the script-side wait functions, run as frame routines of <paramref name="runner"/>:
     /// <c>StartCoroutine(f, ...)</c>, <c>StopCoroutine(co)</c>, and inside a coroutine
-    /// <c>WaitForSeconds(t)</c>, <c>WaitForFixedUpdate()</c>, <c>WaitForEndOfFrame()</c> and
+    /// <c>WaitGameSeconds(t)</c>, <c>WaitFixedStep()</c>, <c>WaitFrameEnd()</c> and
     /// <c>Yield(o)</c> for an engine wait object (a web request, a custom wait, a routine; nil: one frame).
     /// </summary>
     public void RegisterWaitFunctions(Behaviour runner)
@@ -43,13 +43,13 @@ public sealed unsafe partial class LuaState
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int WaitSeconds(nint L) => Wait(L, new WaitForSeconds((float)lua_tonumber(L, 2)));
+    private static int WaitSeconds(nint L) => Wait(L, new WaitGameSeconds((float)lua_tonumber(L, 2)));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int WaitFixed(nint L) => Wait(L, WaitForFixedUpdate.Instance);
+    private static int WaitFixed(nint L) => Wait(L, WaitFixedStep.Instance);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int WaitEndOfFrame(nint L) => Wait(L, WaitForEndOfFrame.Instance);
+    private static int WaitEndOfFrame(nint L) => Wait(L, WaitFrameEnd.Instance);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int WaitObject(nint L)

@@ -1,3 +1,6 @@
+// Player: kestrine-player, the command line that configures the engine, picks a window or headless device, boots
+// the host and runs the frame loop. Uses the engine and the host.
+
 using Player;
 
 PlayerCommandLine.Outcome outcome = PlayerCommandLine.Parse(args, Environment.CurrentDirectory, AppContext.BaseDirectory);

@@ -24,7 +24,7 @@ public sealed class FunctionHandleTests : LuaTest
         Assert.Null(Lua.GetFunction("missingTwo", beLogMiss: false));
         Lua.DoString("notAFunction = 5");
         Assert.Null(Lua.GetFunction("notAFunction"));
-        Assert.Equal(["Lua function missingOne not exists", "Lua function notAFunction not exists"], LinesOf(LogType.Warning));
+        Assert.Equal(["Lua function missingOne not exists", "Lua function notAFunction not exists"], LinesOf(ConsoleMessageKind.Warning));
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class FunctionHandleTests : LuaTest
         Assert.Null(Lua.GetFunction("absent"));
         Assert.Null(Lua.GetFunction("absent.inner"));
         Assert.NotNull(Lua.GetFunction("present"));
-        Assert.Equal(2, LinesOf(LogType.Warning).Length);
+        Assert.Equal(2, LinesOf(ConsoleMessageKind.Warning).Length);
     }
 
     [Fact]

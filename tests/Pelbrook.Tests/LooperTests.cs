@@ -61,7 +61,7 @@ public sealed class LooperTests : LuaTest
         Loop.Step(0.02f);
         Loop.Step(0.02f);
         Assert.Equal(2.0, Eval<double>("return frames"));
-        string logged = Assert.Single(LinesOf(LogType.Exception));
+        string logged = Assert.Single(LinesOf(ConsoleMessageKind.Exception));
         Assert.StartsWith("LuaException: UpdateBeat: ", logged);
         Assert.Contains("update broke", logged);
     }

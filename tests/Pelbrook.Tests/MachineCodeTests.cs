@@ -82,7 +82,7 @@ public sealed class MachineCodeTests : LuaTest
         Lua.DoString("""jit.flush() jit.opt.start("sizemcode=4", "maxmcode=4")""");
         Lua.DoString(HotLoops);
         Assert.Equal(7260, Eval<int>("return (function() local x = 0 for i = 1, 120 do x = x + i end return x end)()"));
-        Assert.DoesNotContain(LinesOf(LogType.Warning), l => l.Contains(AllocationFailure));
+        Assert.DoesNotContain(LinesOf(ConsoleMessageKind.Warning), l => l.Contains(AllocationFailure));
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class MachineCodeTests : LuaTest
         vm.DoString(HotLoops);
 
         Assert.True(vm.DoString<int>("return allocFailures") >= 2, "failures: " + vm.DoString<int>("return allocFailures"));
-        string[] warnings = LinesOf(LogType.Warning).Where(l => l.Contains(AllocationFailure)).ToArray();
+        string[] warnings = LinesOf(ConsoleMessageKind.Warning).Where(l => l.Contains(AllocationFailure)).ToArray();
         string warning = Assert.Single(warnings);
         Assert.Contains("interpreter", warning);
         Assert.Contains("MALLOC_ARENA_MAX", warning);

@@ -26,7 +26,7 @@ public sealed class NativeModuleTests : LuaTest
         Assert.Equal(5.0, Eval<double>("return lpeg.match(lpeg.P('ab') ^ 1, 'ababx')"));
         Assert.Equal(2.0, Eval<double>("return bit.band(6, 3)"));
         Assert.Equal("number", Eval<string>("return type(require('socket.core').gettime())"));
-        Assert.Empty(LinesOf(LogType.Warning));
+        Assert.Empty(LinesOf(ConsoleMessageKind.Warning));
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class NativeModuleTests : LuaTest
             Assert.False(Lua.OpenLibrary("sproto.core", "luaopen_sproto_core"));
             Assert.Equal(top + 1, Lua.GetTop());
             Assert.Equal(LuaApi.LUA_TNIL, Lua.TypeAt(-1));
-            string warning = Assert.Single(LinesOf(LogType.Warning));
+            string warning = Assert.Single(LinesOf(ConsoleMessageKind.Warning));
             Assert.StartsWith("Lua native library sproto.core not found (luaopen_sproto_core)", warning);
             Assert.Contains(Path.Combine(empty, "sproto", "core.so") + ", " + Path.Combine(empty, "sproto.so"), warning);
         }
@@ -70,7 +70,7 @@ public sealed class NativeModuleTests : LuaTest
         try
         {
             Assert.False(Lua.OpenLibrary("pb", "luaopen_pb"));
-            Assert.Contains(Path.Combine(folder, "pb.so"), Assert.Single(LinesOf(LogType.Warning)));
+            Assert.Contains(Path.Combine(folder, "pb.so"), Assert.Single(LinesOf(ConsoleMessageKind.Warning)));
         }
         finally
         {

@@ -11,7 +11,7 @@ public sealed class RaiseModeTests : LuaTest
     {
         Assert.False(HostTrampolines.Decide(null, () => 0, out nint chunk));
         Assert.Equal(0, chunk);
-        string warning = Assert.Single(LinesOf(LogType.Warning));
+        string warning = Assert.Single(LinesOf(ConsoleMessageKind.Warning));
         Assert.StartsWith("cannot map executable memory for Lua host functions", warning);
     }
 
@@ -21,6 +21,6 @@ public sealed class RaiseModeTests : LuaTest
         bool mapped = false;
         Assert.False(HostTrampolines.Decide("script", () => { mapped = true; return 0; }, out _));
         Assert.False(mapped);
-        Assert.Empty(LinesOf(LogType.Warning));
+        Assert.Empty(LinesOf(ConsoleMessageKind.Warning));
     }
 }

@@ -22,11 +22,11 @@ public sealed class WaitFunctionTests : LuaTest
         Lua.DoString("""
             StartCoroutine(function(first)
                 mark(first)
-                WaitForSeconds(0.1)
+                WaitGameSeconds(0.1)
                 mark('seconds')
-                WaitForFixedUpdate()
+                WaitFixedStep()
                 mark('fixed')
-                WaitForEndOfFrame()
+                WaitFrameEnd()
                 mark('end')
                 Yield(gate)
                 mark('gate')
@@ -54,7 +54,7 @@ public sealed class WaitFunctionTests : LuaTest
     [Fact]
     public void A_stopped_coroutine_is_not_resumed()
     {
-        Lua.DoString("co = StartCoroutine(function() WaitForSeconds(0.01) mark('late') end) StopCoroutine(co)");
+        Lua.DoString("co = StartCoroutine(function() WaitGameSeconds(0.01) mark('late') end) StopCoroutine(co)");
         Loop.Step(0.02f);
         Loop.Step(0.02f);
         Assert.Equal("", Steps);
@@ -66,7 +66,7 @@ public sealed class WaitFunctionTests : LuaTest
         Lua.DoString("StartCoroutine(function() Yield(nil) error('after the wait') end)");
         Loop.Step(0.02f);
         Loop.Step(0.02f);
-        string logged = Assert.Single(LinesOf(LogType.Exception));
+        string logged = Assert.Single(LinesOf(ConsoleMessageKind.Exception));
         Assert.Contains("after the wait", logged);
         Assert.Equal(2.0, Eval<double>("return Numbers.Twice(1)"));
     }
@@ -74,6 +74,6 @@ public sealed class WaitFunctionTests : LuaTest
     [Fact]
     public void Waits_outside_a_coroutine_are_script_errors()
     {
-        Assert.Contains("WaitForSeconds must be called inside a coroutine", ErrorOf("WaitForSeconds(1)"));
+        Assert.Contains("WaitGameSeconds must be called inside a coroutine", ErrorOf("WaitGameSeconds(1)"));
     }
 }

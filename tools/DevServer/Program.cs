@@ -1,3 +1,6 @@
+// DevServer: the demo's development server on loopback: the update files, downloads with faults on request, and the
+// framed game server. Uses the host's log levels only.
+
 using System.Net;
 using DevServer.Downloads;
 using DevServer.Game;

@@ -1,3 +1,6 @@
+// Packer: kestrine-packer, which writes files.txt, lua.zip, the base scripts and resource packs of a game folder.
+// Uses Formats only, so it builds without the engine.
+
 using Kestrine.Formats;
 
 namespace Packer;

@@ -436,13 +436,13 @@ function Engine.SceneManager.LoadScene(name) end
 ---@return boolean
 function Engine.SceneManager.SceneExists(name) end
 
----@class Engine.LoadSceneMode
----@field Single integer constant 0
----@field Additive integer constant 1
-Engine.LoadSceneMode = {}
+---@class Engine.SceneLoadMode
+---@field Replace integer constant 0
+---@field Add integer constant 1
+Engine.SceneLoadMode = {}
 
 ---@class Engine.Application
----@field platform Engine.RuntimePlatform static, read-only
+---@field platform Engine.TargetPlatform static, read-only
 ---@field isMobilePlatform boolean static, read-only
 ---@field isEditor boolean static, read-only
 ---@field isPlaying boolean static, read-only
@@ -456,41 +456,41 @@ Engine.LoadSceneMode = {}
 ---@field version string static, read/write
 ---@field targetFrameRate integer static, read/write
 ---@field runInBackground boolean static, read/write
----@field internetReachability Engine.NetworkReachability static, read/write
+---@field networkAccess Engine.NetworkAccess static, read/write
 ---@field isQuitting boolean static, read-only
 Engine.Application = {}
 
 ---@param exitCode? integer
 function Engine.Application.Quit(exitCode) end
 
----@class Engine.RuntimePlatform
----@field LinuxPlayer integer constant 0
----@field WindowsPlayer integer constant 1
----@field OSXPlayer integer constant 2
+---@class Engine.TargetPlatform
+---@field DesktopLinux integer constant 0
+---@field DesktopWindows integer constant 1
+---@field DesktopMac integer constant 2
 ---@field Android integer constant 3
----@field IPhonePlayer integer constant 4
----@field LinuxEditor integer constant 5
----@field WindowsEditor integer constant 6
----@field OSXEditor integer constant 7
-Engine.RuntimePlatform = {}
+---@field Ios integer constant 4
+---@field EditorLinux integer constant 5
+---@field EditorWindows integer constant 6
+---@field EditorMac integer constant 7
+Engine.TargetPlatform = {}
 
----@class Engine.NetworkReachability
----@field NotReachable integer constant 0
----@field ReachableViaCarrierDataNetwork integer constant 1
----@field ReachableViaLocalAreaNetwork integer constant 2
-Engine.NetworkReachability = {}
+---@class Engine.NetworkAccess
+---@field None integer constant 0
+---@field MobileData integer constant 1
+---@field LocalNetwork integer constant 2
+Engine.NetworkAccess = {}
 
 ---@class Engine.SystemInfo
 ---@field deviceName string static, read-only
 ---@field deviceModel string static, read-only
 ---@field deviceUniqueIdentifier string static, read-only
----@field deviceType Engine.DeviceType static, read-only
+---@field deviceKind Engine.DeviceKind static, read-only
 ---@field systemMemorySize integer static, read-only
 ---@field processorType string static, read-only
 ---@field processorFrequency integer static, read-only
 ---@field processorCount integer static, read-only
 ---@field operatingSystem string static, read-only
----@field graphicsDeviceType Engine.GraphicsDeviceType static, read-only
+---@field graphicsApi Engine.GraphicsApi static, read-only
 ---@field graphicsDeviceName string static, read-only
 ---@field graphicsDeviceVendor string static, read-only
 ---@field graphicsDeviceVersion string static, read-only
@@ -502,28 +502,28 @@ Engine.NetworkReachability = {}
 ---@field supportsRenderTextures boolean static, read/write
 Engine.SystemInfo = {}
 
----@class Engine.DeviceType
+---@class Engine.DeviceKind
 ---@field Unknown integer constant 0
----@field Handheld integer constant 1
+---@field Handset integer constant 1
 ---@field Console integer constant 2
 ---@field Desktop integer constant 3
-Engine.DeviceType = {}
+Engine.DeviceKind = {}
 
----@class Engine.GraphicsDeviceType
----@field Null integer constant 0
----@field OpenGLCore integer constant 1
+---@class Engine.GraphicsApi
+---@field None integer constant 0
+---@field OpenGL integer constant 1
 ---@field OpenGLES2 integer constant 2
 ---@field OpenGLES3 integer constant 3
 ---@field Vulkan integer constant 4
 ---@field Metal integer constant 5
 ---@field Direct3D11 integer constant 6
 ---@field Direct3D12 integer constant 7
-Engine.GraphicsDeviceType = {}
+Engine.GraphicsApi = {}
 
----@class Engine.QualitySettings
+---@class Engine.RenderQuality
 ---@field vSyncCount integer static, read/write
 ---@field antiAliasing integer static, read/write
-Engine.QualitySettings = {}
+Engine.RenderQuality = {}
 
 ---@class Engine.Screen
 ---@field width integer static, read-only
@@ -532,10 +532,10 @@ Engine.QualitySettings = {}
 ---@field sleepTimeout integer static, read/write
 Engine.Screen = {}
 
----@class Engine.SleepTimeout
----@field NeverSleep integer constant -1
----@field SystemSetting integer constant -2
-Engine.SleepTimeout = {}
+---@class Engine.ScreenSleep
+---@field Never integer constant -1
+---@field SystemDefault integer constant -2
+Engine.ScreenSleep = {}
 
 ---@class Engine.Time
 ---@field deltaTime number static, read-only
@@ -755,46 +755,46 @@ Engine.Touch = {}
 ---@field Canceled integer constant 4
 Engine.TouchPhase = {}
 
----@class Engine.PlayerPrefs
-Engine.PlayerPrefs = {}
+---@class Engine.StoredPreferences
+Engine.StoredPreferences = {}
 
 ---@param key string
 ---@param defaultValue? integer
 ---@return integer
-function Engine.PlayerPrefs.GetInt(key, defaultValue) end
+function Engine.StoredPreferences.GetInt(key, defaultValue) end
 
 ---@param key string
 ---@param value integer
-function Engine.PlayerPrefs.SetInt(key, value) end
+function Engine.StoredPreferences.SetInt(key, value) end
 
 ---@param key string
 ---@param defaultValue? number
 ---@return number
-function Engine.PlayerPrefs.GetFloat(key, defaultValue) end
+function Engine.StoredPreferences.GetFloat(key, defaultValue) end
 
 ---@param key string
 ---@param value number
-function Engine.PlayerPrefs.SetFloat(key, value) end
+function Engine.StoredPreferences.SetFloat(key, value) end
 
 ---@param key string
 ---@param defaultValue? string
 ---@return string
-function Engine.PlayerPrefs.GetString(key, defaultValue) end
+function Engine.StoredPreferences.GetString(key, defaultValue) end
 
 ---@param key string
 ---@param value string
-function Engine.PlayerPrefs.SetString(key, value) end
+function Engine.StoredPreferences.SetString(key, value) end
 
 ---@param key string
 ---@return boolean
-function Engine.PlayerPrefs.HasKey(key) end
+function Engine.StoredPreferences.HasKey(key) end
 
 ---@param key string
-function Engine.PlayerPrefs.DeleteKey(key) end
+function Engine.StoredPreferences.DeleteKey(key) end
 
-function Engine.PlayerPrefs.DeleteAll() end
+function Engine.StoredPreferences.DeleteAll() end
 
-function Engine.PlayerPrefs.Save() end
+function Engine.StoredPreferences.Save() end
 
 ---@class Engine.Resources
 Engine.Resources = {}
@@ -898,13 +898,13 @@ function Engine.ConsoleLog.LogWarning(message) end
 ---@param message any
 function Engine.ConsoleLog.LogError(message) end
 
----@class Engine.LogType
+---@class Engine.ConsoleMessageKind
 ---@field Error integer constant 0
----@field Assert integer constant 1
+---@field Assertion integer constant 1
 ---@field Warning integer constant 2
----@field Log integer constant 3
+---@field Plain integer constant 3
 ---@field Exception integer constant 4
-Engine.LogType = {}
+Engine.ConsoleMessageKind = {}
 
 ---@class Engine.Camera : Engine.Behaviour
 ---@field clearFlags Engine.CameraClearFlags read/write
@@ -2348,69 +2348,69 @@ function Engine.UI.RaycastResultPredicate(func, self) end
 ---@return Engine.UI.RaycastResultComparison
 function Engine.UI.RaycastResultComparison(func, self) end
 
----@alias Engine.UI.Canvas.WillRenderCanvases fun()
+---@alias Engine.UI.Canvas.CanvasesRendering fun()
 
----Callback kind Engine.UI.Canvas.WillRenderCanvases: wraps a function (called with self first when self is given).
+---Callback kind Engine.UI.Canvas.CanvasesRendering: wraps a function (called with self first when self is given).
 ---@param func fun() | fun(self: table)
 ---@param self? table
----@return Engine.UI.Canvas.WillRenderCanvases
-function Engine.UI.Canvas.WillRenderCanvases(func, self) end
+---@return Engine.UI.Canvas.CanvasesRendering
+function Engine.UI.Canvas.CanvasesRendering(func, self) end
 
----@alias Engine.Font.FontTextureRebuildCallback fun()
+---@alias Engine.Font.FontAtlasRebuilt fun()
 
----Callback kind Engine.Font.FontTextureRebuildCallback: wraps a function (called with self first when self is given).
+---Callback kind Engine.Font.FontAtlasRebuilt: wraps a function (called with self first when self is given).
 ---@param func fun() | fun(self: table)
 ---@param self? table
----@return Engine.Font.FontTextureRebuildCallback
-function Engine.Font.FontTextureRebuildCallback(func, self) end
+---@return Engine.Font.FontAtlasRebuilt
+function Engine.Font.FontAtlasRebuilt(func, self) end
 
----@alias Engine.Application.LowMemoryCallback fun()
+---@alias Engine.Application.MemoryLow fun()
 
----Callback kind Engine.Application.LowMemoryCallback: wraps a function (called with self first when self is given).
+---Callback kind Engine.Application.MemoryLow: wraps a function (called with self first when self is given).
 ---@param func fun() | fun(self: table)
 ---@param self? table
----@return Engine.Application.LowMemoryCallback
-function Engine.Application.LowMemoryCallback(func, self) end
+---@return Engine.Application.MemoryLow
+function Engine.Application.MemoryLow(func, self) end
 
----@alias Engine.Application.AdvertisingIdentifierCallback fun(advertisingId: string, trackingEnabled: boolean, errorMsg: string)
+---@alias Engine.Application.AdvertisingIdReceived fun(advertisingId: string, trackingEnabled: boolean, errorMsg: string)
 
----Callback kind Engine.Application.AdvertisingIdentifierCallback: wraps a function (called with self first when self is given).
+---Callback kind Engine.Application.AdvertisingIdReceived: wraps a function (called with self first when self is given).
 ---@param func fun(advertisingId: string, trackingEnabled: boolean, errorMsg: string) | fun(self: table, advertisingId: string, trackingEnabled: boolean, errorMsg: string)
 ---@param self? table
----@return Engine.Application.AdvertisingIdentifierCallback
-function Engine.Application.AdvertisingIdentifierCallback(func, self) end
+---@return Engine.Application.AdvertisingIdReceived
+function Engine.Application.AdvertisingIdReceived(func, self) end
 
----@alias Engine.Camera.CameraCallback fun(cam: Engine.Camera)
+---@alias Engine.Camera.CameraRenderStep fun(cam: Engine.Camera)
 
----Callback kind Engine.Camera.CameraCallback: wraps a function (called with self first when self is given).
+---Callback kind Engine.Camera.CameraRenderStep: wraps a function (called with self first when self is given).
 ---@param func fun(cam: Engine.Camera) | fun(self: table, cam: Engine.Camera)
 ---@param self? table
----@return Engine.Camera.CameraCallback
-function Engine.Camera.CameraCallback(func, self) end
+---@return Engine.Camera.CameraRenderStep
+function Engine.Camera.CameraRenderStep(func, self) end
 
----@alias Engine.RectTransform.ReapplyDrivenProperties fun(driven: Engine.RectTransform)
+---@alias Engine.RectTransform.DrivenLayoutReapply fun(driven: Engine.RectTransform)
 
----Callback kind Engine.RectTransform.ReapplyDrivenProperties: wraps a function (called with self first when self is given).
+---Callback kind Engine.RectTransform.DrivenLayoutReapply: wraps a function (called with self first when self is given).
 ---@param func fun(driven: Engine.RectTransform) | fun(self: table, driven: Engine.RectTransform)
 ---@param self? table
----@return Engine.RectTransform.ReapplyDrivenProperties
-function Engine.RectTransform.ReapplyDrivenProperties(func, self) end
+---@return Engine.RectTransform.DrivenLayoutReapply
+function Engine.RectTransform.DrivenLayoutReapply(func, self) end
 
----@alias Engine.AudioClip.PCMSetPositionCallback fun(position: integer)
+---@alias Engine.AudioClip.AudioStreamSeek fun(position: integer)
 
----Callback kind Engine.AudioClip.PCMSetPositionCallback: wraps a function (called with self first when self is given).
+---Callback kind Engine.AudioClip.AudioStreamSeek: wraps a function (called with self first when self is given).
 ---@param func fun(position: integer) | fun(self: table, position: integer)
 ---@param self? table
----@return Engine.AudioClip.PCMSetPositionCallback
-function Engine.AudioClip.PCMSetPositionCallback(func, self) end
+---@return Engine.AudioClip.AudioStreamSeek
+function Engine.AudioClip.AudioStreamSeek(func, self) end
 
----@alias Engine.AudioClip.PCMReaderCallback fun(data: number[])
+---@alias Engine.AudioClip.AudioStreamFill fun(data: number[])
 
----Callback kind Engine.AudioClip.PCMReaderCallback: wraps a function (called with self first when self is given).
+---Callback kind Engine.AudioClip.AudioStreamFill: wraps a function (called with self first when self is given).
 ---@param func fun(data: number[]) | fun(self: table, data: number[])
 ---@param self? table
----@return Engine.AudioClip.PCMReaderCallback
-function Engine.AudioClip.PCMReaderCallback(func, self) end
+---@return Engine.AudioClip.AudioStreamFill
+function Engine.AudioClip.AudioStreamFill(func, self) end
 
 ---@alias Engine.AsyncOperationCompleted fun(operation: any)
 
@@ -2420,21 +2420,21 @@ function Engine.AudioClip.PCMReaderCallback(func, self) end
 ---@return Engine.AsyncOperationCompleted
 function Engine.AsyncOperationCompleted(func, self) end
 
----@alias Engine.LogMessageHandler fun(message: string, stackTrace: string, type: Engine.LogType)
+---@alias Engine.LogMessageHandler fun(message: string, stackTrace: string, type: Engine.ConsoleMessageKind)
 
 ---Callback kind Engine.LogMessageHandler: wraps a function (called with self first when self is given).
----@param func fun(message: string, stackTrace: string, type: Engine.LogType) | fun(self: table, message: string, stackTrace: string, type: Engine.LogType)
+---@param func fun(message: string, stackTrace: string, type: Engine.ConsoleMessageKind) | fun(self: table, message: string, stackTrace: string, type: Engine.ConsoleMessageKind)
 ---@param self? table
 ---@return Engine.LogMessageHandler
 function Engine.LogMessageHandler(func, self) end
 
----@alias Engine.UI.InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: integer): integer
+---@alias Engine.UI.InputField.InputCharacterCheck fun(text: string, charIndex: integer, addedChar: integer): integer
 
----Callback kind Engine.UI.InputField.OnValidateInput: wraps a function (called with self first when self is given).
+---Callback kind Engine.UI.InputField.InputCharacterCheck: wraps a function (called with self first when self is given).
 ---@param func fun(text: string, charIndex: integer, addedChar: integer): integer | fun(self: table, text: string, charIndex: integer, addedChar: integer): integer
 ---@param self? table
----@return Engine.UI.InputField.OnValidateInput
-function Engine.UI.InputField.OnValidateInput(func, self) end
+---@return Engine.UI.InputField.InputCharacterCheck
+function Engine.UI.InputField.InputCharacterCheck(func, self) end
 
 ---@alias System.Action fun()
 
@@ -2500,13 +2500,13 @@ function System.Action_Font(func, self) end
 ---@return System.Action_Scene
 function System.Action_Scene(func, self) end
 
----@alias System.Action_Scene_LoadSceneMode fun(arg1: Engine.Scene, arg2: Engine.LoadSceneMode)
+---@alias System.Action_Scene_SceneLoadMode fun(arg1: Engine.Scene, arg2: Engine.SceneLoadMode)
 
----Callback kind System.Action_Scene_LoadSceneMode: wraps a function (called with self first when self is given).
----@param func fun(arg1: Engine.Scene, arg2: Engine.LoadSceneMode) | fun(self: table, arg1: Engine.Scene, arg2: Engine.LoadSceneMode)
+---Callback kind System.Action_Scene_SceneLoadMode: wraps a function (called with self first when self is given).
+---@param func fun(arg1: Engine.Scene, arg2: Engine.SceneLoadMode) | fun(self: table, arg1: Engine.Scene, arg2: Engine.SceneLoadMode)
 ---@param self? table
----@return System.Action_Scene_LoadSceneMode
-function System.Action_Scene_LoadSceneMode(func, self) end
+---@return System.Action_Scene_SceneLoadMode
+function System.Action_Scene_SceneLoadMode(func, self) end
 
 ---@alias System.Action_Scene_Scene fun(arg1: Engine.Scene, arg2: Engine.Scene)
 

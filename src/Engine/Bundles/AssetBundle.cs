@@ -1,3 +1,6 @@
+// Bundles: asset bundles loaded from bytes or from a stream (an encrypted one among them), with their textures,
+// sprites and scene templates. Uses the bundle layout of Formats, and Content, Rendering, Scene, Math and Log.
+
 using System.Text;
 using Kestrine.Formats;
 

@@ -1,3 +1,7 @@
+// Content: the package's files as a folder or an archive, scene files and their value readers, the component
+// registry and resource templates. Uses Scene, Platform, Math, Log and the rendering types it reads from scene
+// files.
+
 using System.Text;
 
 namespace Engine;

@@ -1,3 +1,6 @@
+// Input: pointer, touch and key state for a frame, and the recording and replay of input scripts. Uses Loop (the
+// frame host and time) only.
+
 using System.Numerics;
 using System.Text;
 

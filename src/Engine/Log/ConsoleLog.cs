@@ -1,10 +1,13 @@
+// Log: the engine console log, its message kinds and its listeners on the main thread and on any thread. Uses
+// nothing else of the engine.
+
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Engine;
 
 /// <summary>Receives one console message: its text, the stack text and its severity.</summary>
-public delegate void LogMessageHandler(string message, string stackTrace, LogType type);
+public delegate void LogMessageHandler(string message, string stackTrace, ConsoleMessageKind type);
 
 /// <summary>
 /// The engine's developer log. Every message is mirrored to standard output with its level, raised at
@@ -13,7 +16,7 @@ public delegate void LogMessageHandler(string message, string stackTrace, LogTyp
 /// </summary>
 public static class ConsoleLog
 {
-    private static readonly ConcurrentQueue<(string Message, string Stack, LogType Type)> Pending = new();
+    private static readonly ConcurrentQueue<(string Message, string Stack, ConsoleMessageKind Type)> Pending = new();
     private static readonly object MirrorLock = new();
 
     /// <summary>Raised on the main thread, from the frame loop, once per message.</summary>
@@ -25,18 +28,18 @@ public static class ConsoleLog
     /// <summary>When false, messages are not written to standard output (tests that count lines).</summary>
     public static bool MirrorToStdout { get; set; } = true;
 
-    public static void Log(object? message) => Write(LogType.Log, Text(message), CallerStack());
-    public static void LogWarning(object? message) => Write(LogType.Warning, Text(message), CallerStack());
-    public static void LogError(object? message) => Write(LogType.Error, Text(message), CallerStack());
+    public static void Log(object? message) => Write(ConsoleMessageKind.Plain, Text(message), CallerStack());
+    public static void LogWarning(object? message) => Write(ConsoleMessageKind.Warning, Text(message), CallerStack());
+    public static void LogError(object? message) => Write(ConsoleMessageKind.Error, Text(message), CallerStack());
 
     /// <summary>True while someone listens; without listeners no stack text is built and nothing is queued.</summary>
     public static bool HasListeners => MessageReceived != null || MessageReceivedThreaded != null;
 
     public static void LogException(Exception exception) =>
-        Write(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "");
+        Write(ConsoleMessageKind.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "");
 
     /// <summary>Writes a message with an explicit severity and stack text.</summary>
-    public static void Write(LogType type, string message, string stackTrace)
+    public static void Write(ConsoleMessageKind type, string message, string stackTrace)
     {
         if (MirrorToStdout)
         {
@@ -80,12 +83,12 @@ public static class ConsoleLog
     /// <summary>Drops queued messages without delivering them (a new engine run starts clean).</summary>
     public static void ClearPending() => Pending.Clear();
 
-    public static string LevelTag(LogType type) => type switch
+    public static string LevelTag(ConsoleMessageKind type) => type switch
     {
-        LogType.Error => "[Error] ",
-        LogType.Assert => "[Assert] ",
-        LogType.Warning => "[Warning] ",
-        LogType.Exception => "[Exception] ",
+        ConsoleMessageKind.Error => "[Error] ",
+        ConsoleMessageKind.Assertion => "[Assert] ",
+        ConsoleMessageKind.Warning => "[Warning] ",
+        ConsoleMessageKind.Exception => "[Exception] ",
         _ => "[Log] ",
     };
 

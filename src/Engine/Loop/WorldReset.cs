@@ -31,7 +31,7 @@ public static class WorldReset
         Time.Reset();
         Input.Reset();
         Screen.Reset();
-        QualitySettings.Reset();
+        RenderQuality.Reset();
         Application.Reset();
         ConsoleLog.ClearPending();
         Shader.ResetGlobals();

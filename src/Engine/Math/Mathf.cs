@@ -1,3 +1,5 @@
+// Math: colours, rectangles, angles and float helpers. Uses nothing else of the engine.
+
 namespace Engine;
 
 /// <summary>Float helpers in the engine's usual names.</summary>

@@ -1,3 +1,6 @@
+// Platform: the platform the player runs as (a setting, never detected), its folders, screen, system facts, network
+// access, stored preferences and quitting. Uses Content (the package) and Log.
+
 namespace Engine;
 
 /// <summary>
@@ -6,12 +9,12 @@ namespace Engine;
 /// </summary>
 public static class Application
 {
-    private static NetworkReachability? _reachabilityOverride;
+    private static NetworkAccess? _reachabilityOverride;
     private static IContentSource _content = new FolderContent(Environment.CurrentDirectory);
 
     static Application() => ApplyDefaults();
 
-    public static RuntimePlatform platform { get; private set; }
+    public static TargetPlatform platform { get; private set; }
     public static bool isMobilePlatform => PlatformSetting.IsMobile(platform);
     public static bool isEditor => PlatformSetting.IsEditor(platform);
 
@@ -49,14 +52,14 @@ public static class Application
     /// Reachability of the internet. Reading it without an override reports the local area network when a
     /// non-loopback interface is up; assigning it fixes the value (the emulation of a phone's network).
     /// </summary>
-    public static NetworkReachability internetReachability
+    public static NetworkAccess networkAccess
     {
         get => _reachabilityOverride ?? NetworkProbe.Current;
         set => _reachabilityOverride = value;
     }
 
     /// <summary>Goes back to reachability measured from the network interfaces.</summary>
-    public static void ResetInternetReachability() => _reachabilityOverride = null;
+    public static void ResetNetworkAccess() => _reachabilityOverride = null;
 
     public static bool isQuitting { get; private set; }
     public static int exitCode { get; private set; }
@@ -117,7 +120,7 @@ public static class Application
     /// </summary>
     public static void Configure(EngineOptions options)
     {
-        RuntimePlatform target = PlatformSetting.Parse(options.Platform);
+        TargetPlatform target = PlatformSetting.Parse(options.Platform);
         string package = Path.GetFullPath(options.PackagePath).TrimEnd('/');
         bool isFolder = Directory.Exists(package);
         if (!isFolder && !File.Exists(package))
@@ -130,7 +133,7 @@ public static class Application
         string temp = Path.Combine(Path.GetTempPath(), productName, platformName);
 
         (_content as IDisposable)?.Dispose();
-        if (target == RuntimePlatform.Android)
+        if (target == TargetPlatform.Android)
         {
             string archive = package;
             if (isFolder)
@@ -150,7 +153,7 @@ public static class Application
             if (!isFolder)
                 throw new DirectoryNotFoundException("game package must be a folder on " + platformName + ": " + package);
             _content = new FolderContent(package);
-            if (target == RuntimePlatform.IPhonePlayer)
+            if (target == TargetPlatform.Ios)
             {
                 dataPath = IosBundle.Prepare(package, Path.Combine(temp, "bundle"));
                 streamingAssetsPath = dataPath + "/" + IosBundle.RawFolder;

@@ -7,11 +7,11 @@ namespace Engine;
 internal static class NetworkProbe
 {
     private const long RefreshMs = 2000;
-    private static NetworkReachability _last;
+    private static NetworkAccess _last;
     private static long _measuredAt;
     private static bool _measured;
 
-    public static NetworkReachability Current
+    public static NetworkAccess Current
     {
         get
         {
@@ -26,7 +26,7 @@ internal static class NetworkProbe
         }
     }
 
-    private static NetworkReachability Measure()
+    private static NetworkAccess Measure()
     {
         try
         {
@@ -34,12 +34,12 @@ internal static class NetworkProbe
             {
                 if (nic.OperationalStatus == OperationalStatus.Up
                     && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+                    return NetworkAccess.LocalNetwork;
             }
         }
         catch (NetworkInformationException)
         {
         }
-        return NetworkReachability.NotReachable;
+        return NetworkAccess.None;
     }
 }

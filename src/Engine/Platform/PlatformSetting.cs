@@ -6,32 +6,32 @@ public static class PlatformSetting
     public static readonly string[] Names = ["desktop", "android", "ios", "editor"];
 
     /// <summary>The player for a setting name; "desktop" and "editor" follow the operating system.</summary>
-    public static RuntimePlatform Parse(string name) => name.ToLowerInvariant() switch
+    public static TargetPlatform Parse(string name) => name.ToLowerInvariant() switch
     {
-        "desktop" => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-            : RuntimePlatform.LinuxPlayer,
-        "editor" => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsEditor
-            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXEditor
-            : RuntimePlatform.LinuxEditor,
-        "android" => RuntimePlatform.Android,
-        "ios" => RuntimePlatform.IPhonePlayer,
+        "desktop" => OperatingSystem.IsWindows() ? TargetPlatform.DesktopWindows
+            : OperatingSystem.IsMacOS() ? TargetPlatform.DesktopMac
+            : TargetPlatform.DesktopLinux,
+        "editor" => OperatingSystem.IsWindows() ? TargetPlatform.EditorWindows
+            : OperatingSystem.IsMacOS() ? TargetPlatform.EditorMac
+            : TargetPlatform.EditorLinux,
+        "android" => TargetPlatform.Android,
+        "ios" => TargetPlatform.Ios,
         _ => throw new ArgumentException(
             "unknown platform '" + name + "' (expected one of: " + string.Join(", ", Names) + ")", nameof(name)),
     };
 
     /// <summary>The setting name of a player, used for per-platform folders.</summary>
-    public static string NameOf(RuntimePlatform platform) => platform switch
+    public static string NameOf(TargetPlatform platform) => platform switch
     {
-        RuntimePlatform.Android => "android",
-        RuntimePlatform.IPhonePlayer => "ios",
-        RuntimePlatform.LinuxEditor or RuntimePlatform.WindowsEditor or RuntimePlatform.OSXEditor => "editor",
+        TargetPlatform.Android => "android",
+        TargetPlatform.Ios => "ios",
+        TargetPlatform.EditorLinux or TargetPlatform.EditorWindows or TargetPlatform.EditorMac => "editor",
         _ => "desktop",
     };
 
-    public static bool IsMobile(RuntimePlatform platform) =>
-        platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static bool IsMobile(TargetPlatform platform) =>
+        platform is TargetPlatform.Android or TargetPlatform.Ios;
 
-    public static bool IsEditor(RuntimePlatform platform) =>
-        platform is RuntimePlatform.LinuxEditor or RuntimePlatform.WindowsEditor or RuntimePlatform.OSXEditor;
+    public static bool IsEditor(TargetPlatform platform) =>
+        platform is TargetPlatform.EditorLinux or TargetPlatform.EditorWindows or TargetPlatform.EditorMac;
 }

@@ -9,8 +9,8 @@ public static class Screen
     /// <summary>Dots per inch of the display; desktops report 96.</summary>
     public static float dpi { get; set; } = 96f;
 
-    /// <summary>Seconds of inactivity before the device dims, or a <see cref="SleepTimeout"/> value.</summary>
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    /// <summary>Seconds of inactivity before the device dims, or a <see cref="ScreenSleep"/> value.</summary>
+    public static int sleepTimeout { get; set; } = ScreenSleep.SystemDefault;
 
     /// <summary>Called by the window host whenever the drawable size changes.</summary>
     public static void SetSize(int width, int height)
@@ -26,6 +26,6 @@ public static class Screen
         width = 1280;
         height = 720;
         dpi = 96f;
-        sleepTimeout = SleepTimeout.SystemSetting;
+        sleepTimeout = ScreenSleep.SystemDefault;
     }
 }

@@ -17,8 +17,8 @@ public static class SystemInfo
     public static string deviceModel => ReadFirstLine("/sys/class/dmi/id/product_name") ?? "PC";
     public static string deviceUniqueIdentifier => ReadFirstLine("/etc/machine-id") ?? Environment.MachineName;
 
-    /// <summary>Handheld when emulating a phone, else desktop.</summary>
-    public static DeviceType deviceType => Application.isMobilePlatform ? DeviceType.Handheld : DeviceType.Desktop;
+    /// <summary>A handset when emulating a phone, else desktop.</summary>
+    public static DeviceKind deviceKind => Application.isMobilePlatform ? DeviceKind.Handset : DeviceKind.Desktop;
 
     /// <summary>Installed memory in megabytes.</summary>
     public static int systemMemorySize => MemoryMb.Value;
@@ -31,7 +31,7 @@ public static class SystemInfo
     public static int processorCount => Environment.ProcessorCount;
     public static string operatingSystem => Os.Value;
 
-    public static GraphicsDeviceType graphicsDeviceType { get; private set; } = GraphicsDeviceType.Null;
+    public static GraphicsApi graphicsApi { get; private set; } = GraphicsApi.None;
     public static string graphicsDeviceName { get; private set; } = "Null Device";
     public static string graphicsDeviceVendor { get; private set; } = "";
     public static string graphicsDeviceVersion { get; private set; } = "NULL 1.0 [1.0]";
@@ -55,10 +55,10 @@ public static class SystemInfo
     public static bool supportsRenderTextures { get; set; } = true;
 
     /// <summary>Called by a graphics device once it knows what it runs on.</summary>
-    public static void SetGraphicsDevice(GraphicsDeviceType type, string name, string vendor, string version,
+    public static void SetGraphicsDevice(GraphicsApi type, string name, string vendor, string version,
         int memoryMb, int renderTargets, int maxTexture, int shaderLevel)
     {
-        graphicsDeviceType = type;
+        graphicsApi = type;
         graphicsDeviceName = name;
         graphicsDeviceVendor = vendor;
         graphicsDeviceVersion = version;

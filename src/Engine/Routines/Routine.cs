@@ -1,3 +1,6 @@
+// Routines: routines that wait (for game or real seconds, a fixed step, the frame's end, a condition, a web request
+// or another routine) and delayed calls by name. Uses Scene (their owners), Loop (time), Web and Log.
+
 using System.Collections;
 
 namespace Engine;

@@ -147,18 +147,18 @@ internal static class RoutineScheduler
             r._resumeFrame = Time.frameCount + 1;
             switch (r._body.Current)
             {
-                case WaitForSeconds w:
+                case WaitGameSeconds w:
                     r._wait = Routine.WaitKind.Seconds;
                     r._until = Time.time + w.seconds;
                     break;
-                case WaitForSecondsRealtime w:
+                case WaitRealSeconds w:
                     r._wait = Routine.WaitKind.Realtime;
                     r._until = Time.realtimeSinceStartup + w.seconds;
                     break;
-                case WaitForFixedUpdate:
+                case WaitFixedStep:
                     r._wait = Routine.WaitKind.FixedStep;
                     break;
-                case WaitForEndOfFrame:
+                case WaitFrameEnd:
                     r._wait = Routine.WaitKind.EndOfFrame;
                     break;
                 case CustomWait custom:

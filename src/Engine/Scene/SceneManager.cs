@@ -1,9 +1,9 @@
 namespace Engine;
 
-public enum LoadSceneMode
+public enum SceneLoadMode
 {
-    Single,
-    Additive,
+    Replace,
+    Add,
 }
 
 /// <summary>
@@ -25,7 +25,7 @@ public static class SceneManager
 
     public static int sceneCount => 1;
 
-    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene, SceneLoadMode>? sceneLoaded;
     public static event Action<Scene>? sceneUnloaded;
 
     /// <summary>Asks for the scene named <paramref name="name"/> (file Scenes/&lt;name&gt;.json) at the end of the frame.</summary>
@@ -68,7 +68,7 @@ public static class SceneManager
         SceneFileLoader.Build(file, scene);
         try
         {
-            sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+            sceneLoaded?.Invoke(scene, SceneLoadMode.Replace);
         }
         catch (Exception e)
         {

@@ -1,3 +1,7 @@
+// Scene: scene objects, components and behaviours, transforms and layout rectangles, scenes and their loading,
+// lifecycle calls and messages. Uses Loop, Content, Routines, Platform, Math, Log and the mesh components of
+// Rendering.
+
 namespace Engine;
 
 /// <summary>

@@ -1,3 +1,6 @@
+// UI: canvases, graphics, images and texts with their vertices, drawn through the rendering device. Uses Scene,
+// Rendering (text layout, materials, sprites), Math, Content (scene values) and its own Layout and Clipping.
+
 using System.Numerics;
 
 namespace Engine.UI;

@@ -1,3 +1,6 @@
+// Web: requests for file, package-archive and loopback HTTP addresses, awaited by routines. Uses the textures of
+// Rendering for picture downloads.
+
 using System.IO.Compression;
 using System.Net.Http;
 using System.Text;

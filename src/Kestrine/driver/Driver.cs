@@ -1,3 +1,6 @@
+// driver: the boot driver and its frame events, the restart component, constants and folder rules, the desktop
+// configuration and the error screen. Uses the engine, the Lua host, resources, log and the binding's state.
+
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -94,7 +97,7 @@ public class Driver : Behaviour
     private IEnumerator loadFirstBg()
     {
         string url = Application.streamingAssetsPath + "/loading1.jpg";
-        if (Application.platform == RuntimePlatform.IPhonePlayer)
+        if (Application.platform == TargetPlatform.Ios)
             url = "file://" + url;
         using var request = WebRequest.Get(url);
         yield return request.SendWebRequest();

@@ -11,13 +11,13 @@ public static class DriverInfo
         int maxTexture = SystemInfo.maxTextureSize;
         var sb = new StringBuilder();
         sb.Append("设备名称:").Append(SystemInfo.deviceName)
-          .Append("\n设备类型:").Append(SystemInfo.deviceType)
+          .Append("\n设备类型:").Append(SystemInfo.deviceKind)
           .Append("\n设备内存:").Append(SystemInfo.systemMemorySize)
           .Append("MB\nCPU类型:").Append(SystemInfo.processorType)
           .Append("\nCPU主频:").Append(SystemInfo.processorFrequency)
           .Append("\nCPU线程:").Append(SystemInfo.processorCount)
           .Append("\n操作系统:").Append(SystemInfo.operatingSystem)
-          .Append("\n显卡类型:").Append(SystemInfo.graphicsDeviceType)
+          .Append("\n显卡类型:").Append(SystemInfo.graphicsApi)
           .Append("\n显卡版本:").Append(SystemInfo.graphicsDeviceVersion)
           .Append("\n设备显存:").Append(SystemInfo.graphicsMemorySize)
           .Append("MB\n渲染数量:").Append(SystemInfo.supportedRenderTargetCount)

@@ -23,5 +23,6 @@ internal static class HostResets
         BootRecovery.ResetForTests();
         Util.ResetPathCaches();
         AppConst.Version = "1.0";
+        LuaConst.ResetSwitches();
     }
 }

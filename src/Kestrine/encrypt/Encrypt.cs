@@ -1,3 +1,6 @@
+// encrypt: resource encryption and the decrypting asset-bundle stream. Uses the encrypted layout of Formats and the
+// engine console log.
+
 using System.Text;
 using Engine;
 using Kestrine.Formats;

@@ -1,3 +1,5 @@
+// log: the game log, its levels and the dated, size-limited log files. Uses the engine's platform and console log.
+
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Engine;
@@ -164,14 +166,14 @@ public class GameLog
     /// "SYS_EXCEPT" entries, everything else is ignored.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public void ProcessExceptionReport(string message, string stackTrace, LogType type)
+    public void ProcessExceptionReport(string message, string stackTrace, ConsoleMessageKind type)
     {
         if (message.Contains(SplatTextureNoise, StringComparison.Ordinal))
             return;
         LogLevel level;
-        if (type == LogType.Error)
+        if (type == ConsoleMessageKind.Error)
             level = LogLevel.ERROR;
-        else if (type == LogType.Exception)
+        else if (type == ConsoleMessageKind.Exception)
             level = LogLevel.EXCEPT;
         else
             return;

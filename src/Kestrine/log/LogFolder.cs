@@ -9,11 +9,11 @@ public static class LogFolder
     /// The log folder (ending in "/") for a platform and its folders. In the editor the folder is named after
     /// the project, and <paramref name="announce"/> is true: the writer then prints where the logs go.
     /// </summary>
-    public static string For(RuntimePlatform platform, string streamingAssetsPath, string persistentDataPath,
+    public static string For(TargetPlatform platform, string streamingAssetsPath, string persistentDataPath,
         out bool announce)
     {
         announce = false;
-        if (platform == RuntimePlatform.WindowsPlayer)
+        if (platform == TargetPlatform.DesktopWindows)
             return streamingAssetsPath.Replace("StreamingAssets", "") + "/RunResource/Log/";
         if (PlatformSetting.IsEditor(platform))
         {

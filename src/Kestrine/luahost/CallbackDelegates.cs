@@ -4,7 +4,7 @@ namespace Kestrine;
 
 // Callback kinds scripts can hand to the host, for the notifications the engine declares no delegate of its
 // own for. Each is registered in HostBinding with a constructor function in the module of the engine type
-// it belongs to (e.g. Engine.Camera.CameraCallback).
+// it belongs to (e.g. Engine.Camera.CameraRenderStep).
 
 /// <summary>A listener of a UI event without argument.</summary>
 public delegate void UIAction();
@@ -13,31 +13,31 @@ public delegate void UIAction();
 public delegate void UIAction<T0>(T0 arg0);
 
 /// <summary>Canvases are about to be rebuilt and drawn.</summary>
-public delegate void WillRenderCanvases();
+public delegate void CanvasesRendering();
 
 /// <summary>A font's glyph atlas was rebuilt.</summary>
-public delegate void FontTextureRebuildCallback();
+public delegate void FontAtlasRebuilt();
 
 /// <summary>The device is short of memory.</summary>
-public delegate void LowMemoryCallback();
+public delegate void MemoryLow();
 
 /// <summary>The read position of a streamed audio clip moved.</summary>
-public delegate void PCMSetPositionCallback(int position);
+public delegate void AudioStreamSeek(int position);
 
 /// <summary>A streamed audio clip asks for samples.</summary>
-public delegate void PCMReaderCallback(float[] data);
+public delegate void AudioStreamFill(float[] data);
 
 /// <summary>A camera is about to render (or has rendered).</summary>
-public delegate void CameraCallback(Camera cam);
+public delegate void CameraRenderStep(Camera cam);
 
 /// <summary>A layout rectangle driven by a layout component must re-apply its values.</summary>
-public delegate void ReapplyDrivenProperties(RectTransform driven);
+public delegate void DrivenLayoutReapply(RectTransform driven);
 
 /// <summary>The platform's advertising identifier, whether tracking is enabled, and an error text.</summary>
-public delegate void AdvertisingIdentifierCallback(string advertisingId, bool trackingEnabled, string errorMsg);
+public delegate void AdvertisingIdReceived(string advertisingId, bool trackingEnabled, string errorMsg);
 
 /// <summary>Validates one character typed into an input field; returns the character to insert (0 for none).</summary>
-public delegate char OnValidateInput(string text, int charIndex, char addedChar);
+public delegate char InputCharacterCheck(string text, int charIndex, char addedChar);
 
 // The engine has no pointer-event record, raycast result or asynchronous-operation type yet: these kinds
 // carry their argument as an object until it has.

@@ -1,3 +1,6 @@
+// luahost: the Lua manager and file loader, the binding registration of every script-visible class and callback
+// kind, and Util. Uses the binding layer (Pelbrook), the engine, and every host folder whose classes it registers.
+
 using Engine;
 using Pelbrook;
 
@@ -65,7 +68,8 @@ public class LuaManager : Behaviour
         lua.OpenLibrary("protobuf.c", "luaopen_protobuf_c");
         lua.OpenLibrary("lpeg", "luaopen_lpeg");
         lua.OpenLibrary("bit", "luaopen_bit");
-        lua.OpenLibrary("socket.core", "luaopen_socket_core");
+        if (LuaConst.openLuaSocket)
+            lua.OpenLibrary("socket.core", "luaopen_socket_core");
         OpenCJson();
     }
 
@@ -162,7 +166,7 @@ public class LuaManager : Behaviour
                     throw new LuaException(EntryScript + " ran but defines no global function Start");
                 start.Call(sceneObject);
             }
-            QualitySettings.vSyncCount = 0;
+            RenderQuality.vSyncCount = 0;
             BootRecovery.EntryScriptSucceeded();
         }
         catch (LuaException e)

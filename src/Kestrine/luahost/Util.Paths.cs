@@ -20,7 +20,7 @@ public partial class Util
             string version = AppConst.Version.Replace(".", "_");
             if (Application.isMobilePlatform)
                 _dataPath = Application.persistentDataPath + "/" + version + "/";
-            else if (Application.platform == RuntimePlatform.OSXEditor)
+            else if (Application.platform == TargetPlatform.EditorMac)
             {
                 string data = Application.dataPath;
                 _dataPath = data.Substring(0, data.LastIndexOf('/') + 1) + version + "/";
@@ -38,8 +38,8 @@ public partial class Util
             return _contentPath;
         _contentPath = Application.platform switch
         {
-            RuntimePlatform.IPhonePlayer => Application.dataPath + "/Raw/",
-            RuntimePlatform.Android => "jar:file://" + Application.dataPath + "!/assets/",
+            TargetPlatform.Ios => Application.dataPath + "/Raw/",
+            TargetPlatform.Android => "jar:file://" + Application.dataPath + "!/assets/",
             _ => Application.dataPath + "/StreamingAssets/",
         };
         return _contentPath;

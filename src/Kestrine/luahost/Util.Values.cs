@@ -121,9 +121,9 @@ public partial class Util
     /// <summary>The whole file as text (UTF-8; a byte-order mark is honoured).</summary>
     public static string GetFileText(string path) => File.ReadAllText(path);
 
-    public static bool NetAvailable => Application.internetReachability != NetworkReachability.NotReachable;
+    public static bool NetAvailable => Application.networkAccess != NetworkAccess.None;
 
-    public static bool IsWifi => Application.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static bool IsWifi => Application.networkAccess == NetworkAccess.LocalNetwork;
 
     public static bool CheckEnvironment() => true;
 }

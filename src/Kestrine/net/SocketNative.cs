@@ -1,3 +1,6 @@
+// net: the byte buffer and the framed socket client. Uses the engine console log and the binding's function
+// handles, nothing else of the host.
+
 using System.Net;
 using System.Net.Sockets;
 using Engine;

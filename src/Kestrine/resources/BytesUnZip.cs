@@ -18,10 +18,6 @@ public class BytesUnZip
     public const int StateNoBytes = 4;
     public const int StateUnpackFailed = 5;
 
-    internal const int CopyBufferSize = 2048;
-    // The decompressor fills this much at a time; the copy into the file still goes through the 2048-byte buffer.
-    private const int ReadAheadSize = 64 * 1024;
-    private const int FileBufferSize = 64 * 1024;
 
     private byte[]? _bytes;
     private string? _zipFileName;
@@ -119,7 +115,7 @@ public class BytesUnZip
         if (bytes.Length == 0)
             return; // no bytes, no entries
         using var archive = new ZipArchive(new MemoryStream(bytes, false), ZipArchiveMode.Read);
-        var buffer = new byte[CopyBufferSize];
+        var buffer = new byte[ZipEntryCopy.BufferSize];
         foreach (var entry in archive.Entries)
         {
             if (!ArchiveEntryPath.TryResolve(target, entry.FullName, out var folder, out var file))
@@ -127,46 +123,8 @@ public class BytesUnZip
             if (folder != null)
                 Directory.CreateDirectory(folder);
             if (file != null)
-                CopyEntry(entry, file, buffer);
+                ZipEntryCopy.Copy(entry, file, buffer);
         }
-    }
-
-    private static void CopyEntry(ZipArchiveEntry entry, string path, byte[] buffer)
-    {
-        long expected = entry.Length;
-        using var source = new BufferedStream(entry.Open(), ReadAheadSize);
-        using var output = new FileStream(path, new FileStreamOptions
-        {
-            Mode = FileMode.Create,
-            Access = FileAccess.Write,
-            Share = FileShare.None,
-            BufferSize = FileBufferSize,
-            PreallocationSize = PlausibleLength(entry),
-        });
-        uint crc = 0;
-        long total = 0;
-        int n;
-        while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            total += n;
-            if (total > expected)
-                throw new InvalidDataException("entry " + entry.FullName + " holds more data than its stated size");
-            crc = ZipCrc32.Update(crc, buffer.AsSpan(0, n));
-            output.Write(buffer, 0, n);
-        }
-        if (total != expected || crc != entry.Crc32)
-            throw new InvalidDataException("entry " + entry.FullName + " is damaged (size or checksum differs)");
-    }
-
-    /// <summary>
-    /// The entry's stated size when its compressed data could really hold that much, else 0. Reserving the
-    /// space up front makes writing markedly faster; a size no deflate stream could reach is not reserved
-    /// (the copy then fails on the size check).
-    /// </summary>
-    private static long PlausibleLength(ZipArchiveEntry entry)
-    {
-        const long MaxDeflateRatio = 1032;
-        return entry.Length <= entry.CompressedLength * MaxDeflateRatio + 1024 ? entry.Length : 0;
     }
 
     /// <summary>The report step (main thread): console message, script callback, removal of the working copy.</summary>
@@ -174,34 +132,22 @@ public class BytesUnZip
     {
         int state = unzipState;
         string name = _zipFileName ?? "";
-        string? console;
-        string? report;
-        switch (state)
+        string? outcome = state switch
         {
-            case StateUnpacked:
-                console = "解压成功....." + name + "," + _zipTargetFile;
-                report = "解压成功: " + name;
-                break;
-            case StateSourceMissing:
-                console = "解压失败路径不存在....." + name;
-                report = "解压失败路径不存在: " + name;
-                break;
-            case StateSourceUnreadable:
-                console = "解压失败复制文件,加载zip出错....." + name;
-                report = "解压失败复制文件,加载zip出错: " + name;
-                break;
-            case StateNoBytes:
-                console = "解压失败文件流为空....." + name;
-                report = "解压失败文件流为空: " + name;
-                break;
-            case StateUnpackFailed:
-                console = "解压失败过程报错....." + name;
-                report = "解压失败过程报错: " + name;
-                break;
-            default:
-                unzipState = StatePending;
-                return;
+            StateUnpacked => "解压成功",
+            StateSourceMissing => "解压失败路径不存在",
+            StateSourceUnreadable => "解压失败复制文件,加载zip出错",
+            StateNoBytes => "解压失败文件流为空",
+            StateUnpackFailed => "解压失败过程报错",
+            _ => null,
+        };
+        if (outcome == null)
+        {
+            unzipState = StatePending;
+            return;
         }
+        string console = outcome + "....." + name + (state == StateUnpacked ? "," + _zipTargetFile : "");
+        string report = outcome + ": " + name;
         ConsoleLog.Log(console);
         try
         {

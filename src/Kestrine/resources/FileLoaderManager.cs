@@ -1,3 +1,6 @@
+// resources: extraction of scripts and resources at boot, unzip jobs, download jobs and the job manager. Uses the
+// engine (platform, scenes, routines, web requests), Formats, the binding's function handles, driver and luahost.
+
 using Engine;
 using Pelbrook;
 

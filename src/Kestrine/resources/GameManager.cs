@@ -14,7 +14,6 @@ namespace Kestrine;
 public class GameManager : Behaviour
 {
     public const int SdkVersionCode = 4;
-    internal const int CopyBufferSize = 2048;
 
     /// <summary>The entry scripts in the order they are copied; the first three mark the scripts as extracted.</summary>
     internal static readonly string[] EntryScripts =
@@ -38,7 +37,7 @@ public class GameManager : Behaviour
             StartRoutine(OnExtractCodeZip());
         else
             OnResourceInited();
-        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        Screen.sleepTimeout = ScreenSleep.Never;
         Application.targetFrameRate = AppConst.GameFrameRate;
     }
 
@@ -74,7 +73,7 @@ public class GameManager : Behaviour
             Util.Log("UnZipResource");
             UnZipResource();
         }
-        else if (Application.platform == RuntimePlatform.Android)
+        else if (Application.platform == TargetPlatform.Android)
         {
             // The package's own lua.zip is not used here: a data archive on Android only comes from earlier runs.
             Util.Log("Android UnZipResource");
@@ -89,7 +88,7 @@ public class GameManager : Behaviour
         }
         else
             CheckExtractResource();
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitFrameEnd.Instance;
     }
 
     /// <summary>Unpacks the data folder's lua.zip, unless the entry script GameScene.lua is already there.</summary>
@@ -124,7 +123,7 @@ public class GameManager : Behaviour
         {
             Directory.CreateDirectory(target);
             archive = ZipFile.OpenRead(zipFilePath);
-            var buffer = new byte[CopyBufferSize];
+            var buffer = new byte[ZipEntryCopy.BufferSize];
             foreach (ZipArchiveEntry entry in archive.Entries)
             {
                 current = zipFilePath + " (entry " + entry.FullName + ")";
@@ -140,7 +139,7 @@ public class GameManager : Behaviour
                 {
                     bool isMark = file == scriptsMark;
                     unpackedScriptsMark |= isMark;
-                    CopyEntry(entry, isMark ? PendingName(file) : file, buffer);
+                    ZipEntryCopy.Copy(entry, isMark ? PendingName(file) : file, buffer);
                 }
             }
             current = scriptsMark;
@@ -163,24 +162,6 @@ public class GameManager : Behaviour
         }
     }
 
-    /// <summary>Copies an entry through the buffer; data that does not match the entry's size and checksum fails.</summary>
-    private static void CopyEntry(ZipArchiveEntry entry, string path, byte[] buffer)
-    {
-        using Stream source = entry.Open();
-        using var output = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        uint crc = 0;
-        long total = 0;
-        int n;
-        while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            total += n;
-            crc = ZipCrc32.Update(crc, buffer.AsSpan(0, n));
-            output.Write(buffer, 0, n);
-        }
-        if (total != entry.Length || crc != entry.Crc32)
-            throw new InvalidDataException("the entry's data is damaged (its size or checksum differs)");
-    }
-
     /// <summary>Goes on to the entry scripts when the resources are extracted, else extracts them first.</summary>
     public void CheckExtractResource()
     {
@@ -195,7 +176,6 @@ public class GameManager : Behaviour
     {
         string dataPath = Util.DataPath;
         string resPath = Util.AppContentPath();
-        bool android = Application.platform == RuntimePlatform.Android;
         Util.Log("resPath=" + resPath);
         Util.Log("dataPath=" + dataPath);
 
@@ -206,21 +186,13 @@ public class GameManager : Behaviour
         string listPending = PendingName(listTarget);
         if (!Attempt("OnExtractResource", "deleting", listTarget, () => { if (File.Exists(listTarget)) File.Delete(listTarget); }))
             yield break;
-        if (android)
+        using (var copy = CopyFromPackage("OnExtractResource", listSource, listPending))
         {
-            using var request = WebRequest.Get(listSource);
-            yield return request.SendWebRequest();
-            if (!WriteReceived("OnExtractResource", request, listPending))
-                yield break;
-            yield return null;
-            yield return WaitForEndOfFrame.Instance;
+            while (copy.MoveNext())
+                yield return copy.Current;
         }
-        else
-        {
-            if (!Attempt("OnExtractResource", "copying " + listSource + " to", listPending, () => File.Copy(listSource, listPending, true)))
-                yield break;
-            yield return WaitForEndOfFrame.Instance;
-        }
+        if (_failed)
+            yield break;
 
         string[] lines = [];
         if (!Attempt("OnExtractResource", "reading", listPending, () => lines = File.ReadAllLines(listPending)))
@@ -241,30 +213,17 @@ public class GameManager : Behaviour
             }
             if (folder != null && !Attempt("OnExtractResource", "creating the folder", folder, () => Directory.CreateDirectory(folder)))
                 yield break;
-            if (android)
+            using (var copy = CopyFromPackage("OnExtractResource", source, target))
             {
-                using var request = WebRequest.Get(source);
-                yield return request.SendWebRequest();
-                if (!WriteReceived("OnExtractResource", request, target))
-                    yield break;
-                yield return null;
-                yield return WaitForEndOfFrame.Instance;
+                while (copy.MoveNext())
+                    yield return copy.Current;
             }
-            else
-            {
-                if (!Attempt("OnExtractResource", "copying " + source + " to", target, () =>
-                    {
-                        if (File.Exists(target))
-                            File.Delete(target);
-                        File.Copy(source, target);
-                    }))
-                    yield break;
-                yield return WaitForEndOfFrame.Instance;
-            }
+            if (_failed)
+                yield break;
         }
         if (!Attempt("OnExtractResource", "renaming " + listPending + " to", listTarget, () => File.Move(listPending, listTarget, true)))
             yield break;
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitGameSeconds(0.1f);
         CheckExtractGameLua();
     }
 
@@ -293,28 +252,13 @@ public class GameManager : Behaviour
             string target = dataPath + name;
             if (File.Exists(target))
                 continue; // existing entry scripts are not overwritten
-            if (Application.platform == RuntimePlatform.Android)
+            using (var copy = CopyFromPackage("OnExtractGameLua", source, PendingName(target), "[OnExtractGameLua] 正在解包文件:>" + source))
             {
-                using var request = WebRequest.Get(source);
-                yield return request.SendWebRequest();
-                Util.Log("[OnExtractGameLua] 正在解包文件:>" + source);
-                if (!WriteReceived("OnExtractGameLua", request, PendingName(target))
-                    || !Attempt("OnExtractGameLua", "renaming to", target, () => File.Move(PendingName(target), target, true)))
-                    yield break;
-                yield return null;
-                yield return WaitForEndOfFrame.Instance;
+                while (copy.MoveNext())
+                    yield return copy.Current;
             }
-            else
-            {
-                Util.Log("[OnExtractGameLua] 正在解包文件:>" + source);
-                if (!Attempt("OnExtractGameLua", "copying " + source + " to", target, () =>
-                    {
-                        File.Copy(source, PendingName(target), true);
-                        File.Move(PendingName(target), target, true);
-                    }))
-                    yield break;
-                yield return WaitForEndOfFrame.Instance;
-            }
+            if (_failed || !Attempt("OnExtractGameLua", "renaming to", target, () => File.Move(PendingName(target), target, true)))
+                yield break;
         }
         OnResourceInited();
     }
@@ -332,6 +276,40 @@ public class GameManager : Behaviour
     /// <summary>The name a file is written under until it is whole; a file that marks extraction as done must
     /// never be seen half-written by the next boot.</summary>
     internal static string PendingName(string path) => path + ".part";
+
+    /// <summary>
+    /// Copies one file of the package to <paramref name="target"/>, replacing a file of that name, then waits
+    /// for the frame's end. On android the package is an archive read through a web request; elsewhere it is a
+    /// folder. <paramref name="copyingLine"/> is logged once the bytes are at hand (after the request, before the
+    /// copy). A failure stops the boot (<see cref="_failed"/> is set). Callers step it inside their own routine,
+    /// so its waits are theirs and cost no extra frame.
+    /// </summary>
+    private IEnumerator<object?> CopyFromPackage(string step, string source, string target, string? copyingLine = null)
+    {
+        if (Application.platform == TargetPlatform.Android)
+        {
+            using var request = WebRequest.Get(source);
+            yield return request.SendWebRequest();
+            if (copyingLine != null)
+                Util.Log(copyingLine);
+            if (!WriteReceived(step, request, target))
+                yield break;
+            yield return null;
+        }
+        else
+        {
+            if (copyingLine != null)
+                Util.Log(copyingLine);
+            if (!Attempt(step, "copying " + source + " to", target, () =>
+                {
+                    if (File.Exists(target))
+                        File.Delete(target);
+                    File.Copy(source, target);
+                }))
+                yield break;
+        }
+        yield return WaitFrameEnd.Instance;
+    }
 
     /// <summary>Writes what a finished package request received, or stops the boot with its error.</summary>
     private bool WriteReceived(string step, WebRequest request, string target)

@@ -1,3 +1,6 @@
+// sdk: the SDK bridge to the Java side and its desktop stand-in. Uses the engine's platform and scene messages and
+// the Lua manager.
+
 using Engine;
 
 namespace Kestrine;
@@ -23,7 +26,7 @@ public partial class SDKManager : Behaviour
 
     protected override void Awake()
     {
-        if (Application.platform != RuntimePlatform.Android)
+        if (Application.platform != TargetPlatform.Android)
             return;
         try
         {
@@ -42,7 +45,7 @@ public partial class SDKManager : Behaviour
     public string? ucall(int code, string data)
     {
         log(DescribeCall(code, data));
-        if (Application.platform != RuntimePlatform.Android)
+        if (Application.platform != TargetPlatform.Android)
             return winCall(code, data);
         if (androidJo == null)
             throw new InvalidOperationException("SDKManager.ucall(" + code + "): there is no Java activity to call " + JavaMethod + " on (see the error logged when the bridge was created)");
@@ -56,7 +59,7 @@ public partial class SDKManager : Behaviour
     private static string DescribeCall(int code, string? data)
     {
         string line = "ucall code=" + code + ",length=" + (data?.Length ?? 0);
-        bool onDevice = Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+        bool onDevice = Application.platform is TargetPlatform.Android or TargetPlatform.Ios;
         return onDevice ? line : line + ",data=" + data;
     }
 

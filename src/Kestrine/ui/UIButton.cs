@@ -1,3 +1,6 @@
+// ui: the script-facing widgets (button, hyperlink texts, hot areas, progress bar, scroll widgets, grey image, data
+// holder). Uses the engine's UI, scene, rendering and routines, and Util for logging.
+
 using System.Collections;
 using System.Numerics;
 using Engine;

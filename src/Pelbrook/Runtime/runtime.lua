@@ -467,16 +467,16 @@ function R.installWaits(host)
             stopped[co] = true
         end
     end
-    function _G.WaitForSeconds(t)
-        waitSeconds(current("WaitForSeconds"), t)
+    function _G.WaitGameSeconds(t)
+        waitSeconds(current("WaitGameSeconds"), t)
         return yield()
     end
-    function _G.WaitForFixedUpdate()
-        waitFixed(current("WaitForFixedUpdate"))
+    function _G.WaitFixedStep()
+        waitFixed(current("WaitFixedStep"))
         return yield()
     end
-    function _G.WaitForEndOfFrame()
-        waitEnd(current("WaitForEndOfFrame"))
+    function _G.WaitFrameEnd()
+        waitEnd(current("WaitFrameEnd"))
         return yield()
     end
     -- Waits for an engine wait object (a web request, a custom wait, a routine), or one frame for nil.

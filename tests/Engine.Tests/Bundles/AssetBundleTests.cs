@@ -38,7 +38,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void A_bundle_from_memory_gives_back_every_kind_of_entry()
+    public void ABundleFromMemoryGivesBackEveryKindOfEntry()
     {
         AssetBundle bundle = AssetBundle.LoadFromMemory(SampleBundle())!;
 
@@ -49,7 +49,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void Missing_names_and_the_wrong_kind_load_as_null()
+    public void MissingNamesAndTheWrongKindLoadAsNull()
     {
         AssetBundle bundle = AssetBundle.LoadFromMemory(SampleBundle())!;
 
@@ -64,7 +64,7 @@ public class AssetBundleTests : EngineTest
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(4096)]
-    public void A_bundle_from_a_stream_reads_the_same_in_any_piece_size(int pieceSize)
+    public void ABundleFromAStreamReadsTheSameInAnyPieceSize(int pieceSize)
     {
         var stream = new PieceStream(SampleBundle(), pieceSize);
         AssetBundle bundle = AssetBundle.LoadFromStream(stream)!;
@@ -74,7 +74,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void A_stream_bundle_reads_entries_only_when_they_are_loaded()
+    public void AStreamBundleReadsEntriesOnlyWhenTheyAreLoaded()
     {
         byte[] file = SampleBundle();
         var stream = new PieceStream(file, 4096);
@@ -87,7 +87,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void Unload_closes_the_stream_and_later_loads_fail()
+    public void UnloadClosesTheStreamAndLaterLoadsFail()
     {
         var stream = new PieceStream(SampleBundle(), 4096);
         AssetBundle bundle = AssetBundle.LoadFromStream(stream)!;
@@ -101,7 +101,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void Bytes_after_the_last_entry_are_ignored()
+    public void BytesAfterTheLastEntryAreIgnored()
     {
         byte[] padded = [.. SampleBundle(), .. new byte[300]];
 
@@ -109,14 +109,14 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void Every_cut_of_a_bundle_before_its_last_byte_is_refused_with_an_error_line()
+    public void EveryCutOfABundleBeforeItsLastByteIsRefusedWithAnErrorLine()
     {
         var writer = new AssetBundleWriter();
         writer.AddText("a", "xyz");
         writer.Add("bc", AssetKind.Bytes, [9, 9]);
         byte[] file = writer.ToArray();
         var errors = new List<string>();
-        LogMessageHandler onLog = (message, _, type) => { if (type == LogType.Error) errors.Add(message); };
+        LogMessageHandler onLog = (message, _, type) => { if (type == ConsoleMessageKind.Error) errors.Add(message); };
         ConsoleLog.MessageReceivedThreaded += onLog;
         try
         {
@@ -146,7 +146,7 @@ public class AssetBundleTests : EngineTest
 
     [Theory]
     [MemberData(nameof(BrokenTables))]
-    public void A_broken_table_is_refused_naming_the_fault(string fault, Action<byte[]> breakIt)
+    public void ABrokenTableIsRefusedNamingTheFault(string fault, Action<byte[]> breakIt)
     {
         var writer = new AssetBundleWriter();
         writer.AddText("a", "xyz");
@@ -154,7 +154,7 @@ public class AssetBundleTests : EngineTest
         byte[] file = writer.ToArray();
         breakIt(file);
         string? error = null;
-        LogMessageHandler onLog = (message, _, type) => { if (type == LogType.Error) error = message; };
+        LogMessageHandler onLog = (message, _, type) => { if (type == ConsoleMessageKind.Error) error = message; };
         ConsoleLog.MessageReceivedThreaded += onLog;
         var stream = new PieceStream(file, 3);
         try
@@ -170,7 +170,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void A_stream_that_cannot_seek_is_refused_and_closed()
+    public void AStreamThatCannotSeekIsRefusedAndClosed()
     {
         var stream = new PieceStream(SampleBundle(), 4096, canSeek: false);
 
@@ -180,7 +180,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void A_picture_entry_that_does_not_decode_loads_as_null()
+    public void APictureEntryThatDoesNotDecodeLoadsAsNull()
     {
         var writer = new AssetBundleWriter();
         writer.Add("broken", AssetKind.Texture, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
@@ -189,7 +189,7 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
-    public void The_writer_refuses_duplicate_and_empty_names_and_maps_files_by_extension()
+    public void TheWriterRefusesDuplicateAndEmptyNamesAndMapsFilesByExtension()
     {
         var writer = new AssetBundleWriter();
         writer.AddText("a", "x");

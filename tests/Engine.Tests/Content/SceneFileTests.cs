@@ -9,7 +9,7 @@ public class SceneFileTests : EngineTest
         Application.Configure(new EngineOptions { PackagePath = FixturePath("packages", name), DataPath = Path.Combine(Path.GetTempPath(), "kestrine-engine-tests") });
 
     [Fact]
-    public void A_scene_file_builds_its_tree_with_transforms_and_field_values()
+    public void ASceneFileBuildsItsTreeWithTransformsAndFieldValues()
     {
         UsePackage("scenes");
         SceneManager.LoadScene("Main");
@@ -55,7 +55,7 @@ public class SceneFileTests : EngineTest
     }
 
     [Fact]
-    public void Awake_in_a_loaded_scene_already_finds_the_objects_that_come_after_it()
+    public void AwakeInALoadedSceneAlreadyFindsTheObjectsThatComeAfterIt()
     {
         UsePackage("scenes");
         Probe.Journal.Clear();
@@ -70,7 +70,7 @@ public class SceneFileTests : EngineTest
     {
         UsePackage("scenes");
         var errors = new List<string>();
-        LogMessageHandler collect = (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
+        LogMessageHandler collect = (text, _, type) => { if (type == ConsoleMessageKind.Error) errors.Add(text); };
         ConsoleLog.MessageReceived += collect;
         try
         {
@@ -110,7 +110,7 @@ public class SceneFileTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_bad_scene_file_fails_with_the_file_the_object_and_the_reason(string fault, string objectPath, string reason)
+    public void ABadSceneFileFailsWithTheFileTheObjectAndTheReason(string fault, string objectPath, string reason)
     {
         UsePackage("faults");
         var errors = new List<string>();
@@ -133,7 +133,7 @@ public class SceneFileTests : EngineTest
     }
 
     [Fact]
-    public void Loading_a_scene_the_package_does_not_have_fails_at_once()
+    public void LoadingASceneThePackageDoesNotHaveFailsAtOnce()
     {
         UsePackage("scenes");
         var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene("Nowhere"));
@@ -141,7 +141,7 @@ public class SceneFileTests : EngineTest
     }
 
     [Fact]
-    public void A_template_is_an_inactive_original_and_instances_are_deep_copies()
+    public void ATemplateIsAnInactiveOriginalAndInstancesAreDeepCopies()
     {
         UsePackage("scenes");
         Probe.Journal.Clear();
@@ -173,7 +173,7 @@ public class SceneFileTests : EngineTest
     }
 
     [Fact]
-    public void Texts_and_pictures_come_from_the_resources_folder()
+    public void TextsAndPicturesComeFromTheResourcesFolder()
     {
         UsePackage("scenes");
         Assert.Equal("plain text resource\n", Resources.LoadText("notes"));
@@ -184,7 +184,7 @@ public class SceneFileTests : EngineTest
     }
 
     [Fact]
-    public void Registered_names_map_to_types_and_a_name_cannot_change_its_type()
+    public void RegisteredNamesMapToTypesAndANameCannotChangeItsType()
     {
         ComponentRegistry.Register<UpdateCounter>("Counter");
         Assert.Equal(typeof(UpdateCounter), ComponentRegistry.Resolve("Counter"));

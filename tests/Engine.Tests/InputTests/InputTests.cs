@@ -16,7 +16,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void A_key_is_down_in_its_first_frame_held_while_pressed_and_up_in_the_frame_it_is_released()
+    public void AKeyIsDownInItsFirstFrameHeldWhilePressedAndUpInTheFrameItIsReleased()
     {
         Frame(() => Input.FeedKey(KeyCode.A, true));
         Assert.Equal((true, true, false), (Input.GetKeyDown(KeyCode.A), Input.GetKey(KeyCode.A), Input.GetKeyUp(KeyCode.A)));
@@ -34,7 +34,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void Typed_text_lasts_one_frame()
+    public void TypedTextLastsOneFrame()
     {
         Frame(() => Input.FeedText("hé中"));
         Assert.Equal("hé中", Input.inputString);
@@ -43,7 +43,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void The_left_mouse_button_is_one_touch()
+    public void TheLeftMouseButtonIsOneTouch()
     {
         Frame(() =>
         {

@@ -20,9 +20,9 @@ public class FrameLoopTests : EngineTest
         {
             yield return null;
             Journal.Add("routine.NextFrame");
-            yield return WaitForFixedUpdate.Instance;
+            yield return WaitFixedStep.Instance;
             Journal.Add("routine.FixedStep");
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitFrameEnd.Instance;
             Journal.Add("routine.EndOfFrame");
         }
     }
@@ -62,7 +62,7 @@ public class FrameLoopTests : EngineTest
         }
     }
 
-    private static void OnMessage(string message, string stack, LogType type) => Probe.Journal.Add("message: " + message);
+    private static void OnMessage(string message, string stack, ConsoleMessageKind type) => Probe.Journal.Add("message: " + message);
 
     [Theory]
     [InlineData(new[] { 0.02f, 0.02f, 0.02f }, new[] { 1, 1, 1 })]

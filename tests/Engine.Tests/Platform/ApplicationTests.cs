@@ -28,24 +28,24 @@ public class ApplicationTests : EngineTest
     [InlineData("editor", false, true)]
     [InlineData("android", true, false)]
     [InlineData("ios", true, false)]
-    public void The_platform_setting_decides_the_player_and_its_flags(string setting, bool mobile, bool editor)
+    public void ThePlatformSettingDecidesThePlayerAndItsFlags(string setting, bool mobile, bool editor)
     {
         Configure(setting);
         Assert.Equal(mobile, Application.isMobilePlatform);
         Assert.Equal(editor, Application.isEditor);
-        Assert.Equal(mobile ? DeviceType.Handheld : DeviceType.Desktop, SystemInfo.deviceType);
-        RuntimePlatform expected = setting switch
+        Assert.Equal(mobile ? DeviceKind.Handset : DeviceKind.Desktop, SystemInfo.deviceKind);
+        TargetPlatform expected = setting switch
         {
-            "android" => RuntimePlatform.Android,
-            "ios" => RuntimePlatform.IPhonePlayer,
-            "editor" => RuntimePlatform.LinuxEditor,
-            _ => RuntimePlatform.LinuxPlayer,
+            "android" => TargetPlatform.Android,
+            "ios" => TargetPlatform.Ios,
+            "editor" => TargetPlatform.EditorLinux,
+            _ => TargetPlatform.DesktopLinux,
         };
         Assert.Equal(expected, Application.platform);
     }
 
     [Fact]
-    public void Desktop_reads_the_package_folder_and_its_streaming_assets()
+    public void DesktopReadsThePackageFolderAndItsStreamingAssets()
     {
         Configure("desktop");
         Assert.Equal(_package, Application.dataPath);
@@ -54,7 +54,7 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
-    public void Android_packs_a_package_folder_into_an_archive_with_streaming_assets_under_assets()
+    public void AndroidPacksAPackageFolderIntoAnArchiveWithStreamingAssetsUnderAssets()
     {
         Configure("android");
         string archive = Application.dataPath;
@@ -79,7 +79,7 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
-    public void Android_takes_a_ready_archive_as_it_is_and_refuses_a_file_that_is_not_one()
+    public void AndroidTakesAReadyArchiveAsItIsAndRefusesAFileThatIsNotOne()
     {
         Directory.CreateDirectory(_scratch);
         string archive = Path.Combine(_scratch, "game.apk");
@@ -101,7 +101,7 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
-    public void Packing_skips_links_with_a_warning_and_leaves_no_temporary_archive()
+    public void PackingSkipsLinksWithAWarningAndLeavesNoTemporaryArchive()
     {
         string package = Path.Combine(_scratch, "linked");
         string outside = Path.Combine(_scratch, "outside");
@@ -118,7 +118,7 @@ public class ApplicationTests : EngineTest
         File.WriteAllText(abandoned, "half an archive");
 
         var warnings = new List<string>();
-        LogMessageHandler listen = (message, _, type) => { if (type == LogType.Warning) warnings.Add(message); };
+        LogMessageHandler listen = (message, _, type) => { if (type == ConsoleMessageKind.Warning) warnings.Add(message); };
         ConsoleLog.MessageReceivedThreaded += listen;
         try
         {
@@ -142,7 +142,7 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
-    public void Ios_keeps_streaming_assets_in_Raw_beside_the_package_content()
+    public void IosKeepsStreamingAssetsInRawBesideThePackageContent()
     {
         Configure("ios");
         Assert.Equal(Application.dataPath + "/Raw", Application.streamingAssetsPath);
@@ -151,7 +151,7 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
-    public void The_persistent_folder_is_per_user_and_platform_unless_given()
+    public void ThePersistentFolderIsPerUserAndPlatformUnlessGiven()
     {
         Configure("android", data: Path.Combine(_scratch, "mine"));
         Assert.Equal(Path.Combine(_scratch, "mine"), Application.persistentDataPath);
@@ -171,7 +171,7 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
-    public void A_bad_platform_or_a_missing_package_fails_with_one_clear_line()
+    public void ABadPlatformOrAMissingPackageFailsWithOneClearLine()
     {
         var platform = Assert.Throws<ArgumentException>(() => Configure("playstation"));
         Assert.StartsWith("unknown platform 'playstation' (expected one of: desktop, android, ios, editor)", platform.Message);
@@ -182,21 +182,21 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
-    public void Reachability_can_be_fixed_for_the_emulation_and_released_again()
+    public void ReachabilityCanBeFixedForTheEmulationAndReleasedAgain()
     {
         bool interfaceUp = Directory.GetDirectories("/sys/class/net")
             .Any(d => Path.GetFileName(d) != "lo" && File.ReadAllText(Path.Combine(d, "operstate")).Trim() == "up");
-        NetworkReachability measured = Application.internetReachability;
-        Assert.Equal(interfaceUp ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, measured);
+        NetworkAccess measured = Application.networkAccess;
+        Assert.Equal(interfaceUp ? NetworkAccess.LocalNetwork : NetworkAccess.None, measured);
 
-        Application.internetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
-        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, Application.internetReachability);
-        Application.ResetInternetReachability();
-        Assert.Equal(measured, Application.internetReachability);
+        Application.networkAccess = NetworkAccess.MobileData;
+        Assert.Equal(NetworkAccess.MobileData, Application.networkAccess);
+        Application.ResetNetworkAccess();
+        Assert.Equal(measured, Application.networkAccess);
     }
 
     [Fact]
-    public void System_information_describes_this_machine()
+    public void SystemInformationDescribesThisMachine()
     {
         Assert.Equal(Environment.ProcessorCount, SystemInfo.processorCount);
         Assert.Equal(Environment.MachineName, SystemInfo.deviceName);

@@ -79,9 +79,9 @@ public abstract class ShaderTest : EngineTest
         }
     }
 
-    private void Collect(string message, string stack, LogType type)
+    private void Collect(string message, string stack, ConsoleMessageKind type)
     {
-        if (type is LogType.Error)
+        if (type is ConsoleMessageKind.Error)
             lock (_errors)
                 _errors.Add(message);
     }

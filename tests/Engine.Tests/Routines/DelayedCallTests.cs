@@ -17,7 +17,7 @@ public class DelayedCallTests : EngineTest
     public DelayedCallTests() => _caller = new SceneObject("caller").AddComponent<Caller>();
 
     [Fact]
-    public void Invoke_calls_once_after_the_delay()
+    public void InvokeCallsOnceAfterTheDelay()
     {
         _caller.Invoke("Ping", 0.05f);
         Assert.True(_caller.IsInvoking("Ping"));
@@ -27,7 +27,7 @@ public class DelayedCallTests : EngineTest
     }
 
     [Fact]
-    public void InvokeRepeating_repeats_at_its_rate_until_cancelled_by_name()
+    public void InvokeRepeatingRepeatsAtItsRateUntilCancelledByName()
     {
         _caller.InvokeRepeating("Ping", 0.02f, 0.04f);
         _caller.InvokeRepeating("Pong", 0.02f, 0.04f);
@@ -40,7 +40,7 @@ public class DelayedCallTests : EngineTest
     }
 
     [Fact]
-    public void Delayed_calls_go_on_while_disabled_and_end_with_the_behaviour()
+    public void DelayedCallsGoOnWhileDisabledAndEndWithTheBehaviour()
     {
         _caller.InvokeRepeating("Ping", 0f, 0.02f);
         _caller.enabled = false;
@@ -53,7 +53,7 @@ public class DelayedCallTests : EngineTest
     }
 
     [Fact]
-    public void Invoking_a_missing_method_logs_an_error_and_schedules_nothing()
+    public void InvokingAMissingMethodLogsAnErrorAndSchedulesNothing()
     {
         var errors = new List<string>();
         LogMessageHandler handler = (m, s, t) => errors.Add(t + ":" + m);
@@ -71,7 +71,7 @@ public class DelayedCallTests : EngineTest
     }
 
     [Fact]
-    public void A_repeat_rate_of_zero_is_refused()
+    public void ARepeatRateOfZeroIsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _caller.InvokeRepeating("Ping", 0f, 0f));
     }

@@ -17,7 +17,7 @@ public class RoutineTests : EngineTest
     private void Note(string what) => _log.Add(what + "@" + Time.frameCount);
 
     [Fact]
-    public void A_routine_runs_at_once_to_its_first_wait_and_resumes_one_frame_later()
+    public void ARoutineRunsAtOnceToItsFirstWaitAndResumesOneFrameLater()
     {
         IEnumerator Body()
         {
@@ -36,11 +36,11 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void WaitForSeconds_counts_scaled_game_time()
+    public void WaitGameSecondsCountsScaledGameTime()
     {
         IEnumerator Body()
         {
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitGameSeconds(0.5f);
             Note("after 0.5 s");
         }
 
@@ -51,11 +51,11 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void A_fixed_step_wait_resumes_after_the_next_fixed_step_and_not_in_frames_without_one()
+    public void AFixedStepWaitResumesAfterTheNextFixedStepAndNotInFramesWithoutOne()
     {
         IEnumerator Body()
         {
-            yield return new WaitForFixedUpdate();
+            yield return new WaitFixedStep();
             Note("fixed " + Time.inFixedTimeStep);
         }
 
@@ -67,7 +67,7 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void A_nested_routine_is_awaited_and_a_plain_enumerator_runs_as_one()
+    public void ANestedRoutineIsAwaitedAndAPlainEnumeratorRunsAsOne()
     {
         IEnumerator Inner(string name)
         {
@@ -97,7 +97,7 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void A_custom_wait_holds_until_it_says_so()
+    public void ACustomWaitHoldsUntilItSaysSo()
     {
         var gate = new Gate();
         IEnumerator Body()
@@ -115,7 +115,7 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void Routines_stop_when_the_object_is_deactivated_or_stopped_and_not_when_the_behaviour_is_disabled()
+    public void RoutinesStopWhenTheObjectIsDeactivatedOrStoppedAndNotWhenTheBehaviourIsDisabled()
     {
         IEnumerator Ticker(string name)
         {
@@ -140,7 +140,7 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void A_failing_routine_is_logged_and_ends_and_its_finally_blocks_run_when_stopped()
+    public void AFailingRoutineIsLoggedAndEndsAndItsFinallyBlocksRunWhenStopped()
     {
         bool cleaned = false;
         IEnumerator Failing()
@@ -153,7 +153,7 @@ public class RoutineTests : EngineTest
         {
             try
             {
-                yield return new WaitForSeconds(100f);
+                yield return new WaitGameSeconds(100f);
             }
             finally
             {
@@ -181,7 +181,7 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void Starting_a_routine_on_an_inactive_object_logs_an_error_and_gives_a_finished_routine()
+    public void StartingARoutineOnAnInactiveObjectLogsAnErrorAndGivesAFinishedRoutine()
     {
         _host.sceneObject.SetActive(false);
         var errors = new List<string>();

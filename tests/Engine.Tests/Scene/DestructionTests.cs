@@ -5,7 +5,7 @@ namespace Engine.Tests.Scene;
 public class DestructionTests : EngineTest
 {
     [Fact]
-    public void A_destroyed_child_is_destroyed_at_once_but_stays_a_child_until_the_end_of_the_frame()
+    public void ADestroyedChildIsDestroyedAtOnceButStaysAChildUntilTheEndOfTheFrame()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
@@ -29,7 +29,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Destroying_a_root_removes_it_from_the_scene_at_the_end_of_the_frame()
+    public void DestroyingARootRemovesItFromTheSceneAtTheEndOfTheFrame()
     {
         var a = new SceneObject("a");
         SceneObject.Destroy(a);
@@ -46,7 +46,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Objects_destroyed_from_OnDestroy_go_in_the_same_frame()
+    public void ObjectsDestroyedFromOnDestroyGoInTheSameFrame()
     {
         var second = new SceneObject("second");
         second.AddComponent<Probe>();
@@ -63,7 +63,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Destroy_with_a_delay_waits_for_game_time()
+    public void DestroyWithADelayWaitsForGameTime()
     {
         var a = new SceneObject("a");
         SceneObject.Destroy(a, 0.05f);
@@ -75,7 +75,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void The_transform_cannot_be_destroyed_alone()
+    public void TheTransformCannotBeDestroyedAlone()
     {
         var a = new SceneObject("a");
         SceneObject.Destroy(a.transform);

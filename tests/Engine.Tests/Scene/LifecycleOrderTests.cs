@@ -176,7 +176,7 @@ public class LifecycleOrderTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Lifecycle_callbacks_come_in_order(string situation, Action<EngineLoop> scenario, string[] expected)
+    public void LifecycleCallbacksComeInOrder(string situation, Action<EngineLoop> scenario, string[] expected)
     {
         scenario(Loop);
         string[] seen = Probe.Journal.Where(e => !e.EndsWith(".FixedUpdate") && !e.EndsWith(".LateUpdate")).ToArray();

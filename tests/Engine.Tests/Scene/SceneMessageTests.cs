@@ -12,7 +12,7 @@ public class SceneMessageTests : EngineTest
     }
 
     [Fact]
-    public void Messages_posted_from_another_thread_arrive_on_the_main_thread_at_the_next_frame()
+    public void MessagesPostedFromAnotherThreadArriveOnTheMainThreadAtTheNextFrame()
     {
         var receiver = new SceneObject("Bridge").AddComponent<Receiver>();
         int main = Environment.CurrentManagedThreadId;

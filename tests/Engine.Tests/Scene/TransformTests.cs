@@ -11,7 +11,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void World_values_compose_parent_translation_rotation_and_scale()
+    public void WorldValuesComposeParentTranslationRotationAndScale()
     {
         var parent = new SceneObject("parent").transform;
         parent.localPosition = new Vector3(10, 0, 0);
@@ -30,7 +30,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void Reparenting_keeps_the_world_pose_unless_told_otherwise()
+    public void ReparentingKeepsTheWorldPoseUnlessToldOtherwise()
     {
         var a = new SceneObject("a").transform;
         a.position = new Vector3(5, 5, 0);
@@ -49,7 +49,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void Children_are_found_by_path_and_ordered_by_sibling_index()
+    public void ChildrenAreFoundByPathAndOrderedBySiblingIndex()
     {
         var root = new SceneObject("root").transform;
         Transform Make(string name, Transform parent)
@@ -85,7 +85,7 @@ public class TransformTests : EngineTest
     [InlineData(0f, 270f, 0f)]
     [InlineData(350f, 5f, 180f)]
     [InlineData(89f, 0f, 45f)]
-    public void Euler_angles_come_back_as_set(float x, float y, float z)
+    public void EulerAnglesComeBackAsSet(float x, float y, float z)
     {
         var t = new SceneObject("t").transform;
         t.eulerAngles = new Vector3(x, y, z);
@@ -97,7 +97,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void A_stretched_root_rect_is_the_screen_and_children_lay_out_inside_it()
+    public void AStretchedRootRectIsTheScreenAndChildrenLayOutInsideIt()
     {
         Screen.SetSize(800, 600);
         var canvas = new SceneObject("canvas", typeof(RectTransform)).transform as RectTransform;
@@ -125,7 +125,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void Adding_a_RectTransform_replaces_the_Transform_in_place()
+    public void AddingARectTransformReplacesTheTransformInPlace()
     {
         var parent = new SceneObject("parent").transform;
         var obj = new SceneObject("obj");

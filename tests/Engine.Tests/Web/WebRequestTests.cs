@@ -62,7 +62,7 @@ public class WebRequestTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void Each_address_kind_delivers_bytes_and_text(string url, string expected)
+    public void EachAddressKindDeliversBytesAndText(string url, string expected)
     {
         using WebRequest request = Fetch(url);
         Assert.Null(request.error);
@@ -85,7 +85,7 @@ public class WebRequestTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Failures_leave_an_error_text_and_never_throw_into_the_loop(string url, long code, string error)
+    public void FailuresLeaveAnErrorTextAndNeverThrowIntoTheLoop(string url, long code, string error)
     {
         using WebRequest request = Fetch(url);
         Assert.NotNull(request.error);
@@ -95,7 +95,7 @@ public class WebRequestTests : EngineTest
     }
 
     [Fact]
-    public void A_package_entry_stating_more_bytes_than_a_request_can_hold_fails_with_an_error()
+    public void APackageEntryStatingMoreBytesThanARequestCanHoldFailsWithAnError()
     {
         string archive = Path.Combine(Path.GetTempPath(), "kestrine-engine-tests", "stated-" + Guid.NewGuid().ToString("N") + ".apk");
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
@@ -118,14 +118,14 @@ public class WebRequestTests : EngineTest
     }
 
     [Fact]
-    public void An_http_error_keeps_its_body()
+    public void AnHttpErrorKeepsItsBody()
     {
         using WebRequest request = Fetch(Server.Url("/gone"));
         Assert.Equal("not here", request.text);
     }
 
     [Fact]
-    public void Pictures_decode_into_textures_from_png_and_jpeg()
+    public void PicturesDecodeIntoTexturesFromPngAndJpeg()
     {
         using WebRequest png = Fetch(Server.Url("/green.png"));
         Texture2D green = png.texture!;
@@ -143,7 +143,7 @@ public class WebRequestTests : EngineTest
     }
 
     [Fact]
-    public void The_work_runs_off_the_main_thread()
+    public void TheWorkRunsOffTheMainThread()
     {
         using WebRequest request = WebRequest.Get(Server.Url("/slow")).SendWebRequest();
         Assert.False(request.isDone);
@@ -153,7 +153,7 @@ public class WebRequestTests : EngineTest
     }
 
     [Fact]
-    public void A_png_written_by_a_texture_reads_back_the_same()
+    public void APngWrittenByATextureReadsBackTheSame()
     {
         var texture = new Texture2D(2, 2);
         texture.SetPixel(0, 0, Color.red);

@@ -37,12 +37,12 @@ public sealed class CallbackKindTests : SurfaceTest
             // path, kind, host arguments, what Lua receives, what the Lua function answers, what the host gets back
             { "System.Action", typeof(Action), [], "", null, null },
             { "Engine.UI.UIAction", typeof(UIAction), [], "", null, null },
-            { "Engine.UI.Canvas.WillRenderCanvases", typeof(WillRenderCanvases), [], "", null, null },
-            { "Engine.Font.FontTextureRebuildCallback", typeof(FontTextureRebuildCallback), [], "", null, null },
-            { "Engine.Application.LowMemoryCallback", typeof(LowMemoryCallback), [], "", null, null },
+            { "Engine.UI.Canvas.CanvasesRendering", typeof(CanvasesRendering), [], "", null, null },
+            { "Engine.Font.FontAtlasRebuilt", typeof(FontAtlasRebuilt), [], "", null, null },
+            { "Engine.Application.MemoryLow", typeof(MemoryLow), [], "", null, null },
             { "System.Action_int", typeof(Action<int>), [7], "7", null, null },
             { "Engine.UI.UIAction_int", typeof(UIAction<int>), [8], "8", null, null },
-            { "Engine.AudioClip.PCMSetPositionCallback", typeof(PCMSetPositionCallback), [9], "9", null, null },
+            { "Engine.AudioClip.AudioStreamSeek", typeof(AudioStreamSeek), [9], "9", null, null },
             { "System.Action_bool", typeof(Action<bool>), [true], "true", null, null },
             { "System.Action_bytes", typeof(Action<byte[]>), [new byte[] { 1, 2 }], "userdata", null, null },
             { "System.Action_string", typeof(Action<string>), ["text"], "text", null, null },
@@ -54,16 +54,16 @@ public sealed class CallbackKindTests : SurfaceTest
             { "Engine.UI.RaycastResultCallback", typeof(RaycastResultCallback), ["hit"], "hit", null, null },
             { "Engine.UI.UIAction_Vector2", typeof(UIAction<Vector2>), [new Vector2(1, 2)], "table", null, null },
             { "System.Action_Scene", typeof(Action<Scene>), [scene], "userdata", null, null },
-            { "Engine.Camera.CameraCallback", typeof(CameraCallback), [camera], "userdata", null, null },
-            { "Engine.RectTransform.ReapplyDrivenProperties", typeof(ReapplyDrivenProperties), [rect], "userdata", null, null },
-            { "Engine.AudioClip.PCMReaderCallback", typeof(PCMReaderCallback), [new float[4]], "userdata", null, null },
-            { "System.Action_Scene_LoadSceneMode", typeof(Action<Scene, LoadSceneMode>), [scene, LoadSceneMode.Additive], "userdata,1", null, null },
+            { "Engine.Camera.CameraRenderStep", typeof(CameraRenderStep), [camera], "userdata", null, null },
+            { "Engine.RectTransform.DrivenLayoutReapply", typeof(DrivenLayoutReapply), [rect], "userdata", null, null },
+            { "Engine.AudioClip.AudioStreamFill", typeof(AudioStreamFill), [new float[4]], "userdata", null, null },
+            { "System.Action_Scene_SceneLoadMode", typeof(Action<Scene, SceneLoadMode>), [scene, SceneLoadMode.Add], "userdata,1", null, null },
             { "System.Action_Scene_Scene", typeof(Action<Scene, Scene>), [scene, scene], "userdata,userdata", null, null },
             {
-                "Engine.Application.AdvertisingIdentifierCallback", typeof(AdvertisingIdentifierCallback), ["id", false, "none"],
+                "Engine.Application.AdvertisingIdReceived", typeof(AdvertisingIdReceived), ["id", false, "none"],
                 "id,false,none", null, null
             },
-            { "Engine.LogMessageHandler", typeof(LogMessageHandler), ["m", "s", LogType.Warning], "m,s,2", null, null },
+            { "Engine.LogMessageHandler", typeof(LogMessageHandler), ["m", "s", ConsoleMessageKind.Warning], "m,s,2", null, null },
             { "System.Func_bool", typeof(Func<bool>), [], "", true, true },
             { "System.Func_int_int", typeof(Func<int, int>), [3], "3", 9, 9 },
             { "System.Func_int_bool", typeof(Func<int, bool>), [3], "3", true, true },
@@ -73,13 +73,13 @@ public sealed class CallbackKindTests : SurfaceTest
             { "Engine.UI.RaycastResultComparison", typeof(RaycastResultComparison), ["a", "b"], "a,b", 1, 1 },
             { "System.Comparison_Vector2", typeof(Comparison<Vector2>), [Vector2.Zero, Vector2.One], "table,table", 0, 0 },
             { "System.Func_string_SceneObject", typeof(Func<string, SceneObject>), ["cam"], "cam", camera.sceneObject, camera.sceneObject },
-            { "Engine.UI.InputField.OnValidateInput", typeof(OnValidateInput), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
+            { "Engine.UI.InputField.InputCharacterCheck", typeof(InputCharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
         };
         return data;
     }
 
     [Fact]
-    public void Every_registered_kind_has_a_row_and_a_constructor_function()
+    public void EveryRegisteredKindHasARowAndAConstructorFunction()
     {
         var rows = Kinds().Select(row => (Path: (string)row[0], Kind: (Type)row[1])).ToArray();
         var registered = CallbackKinds.Registered.Select(t => t.FullName).Order().ToArray();
@@ -90,7 +90,7 @@ public sealed class CallbackKindTests : SurfaceTest
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_lua_function_becomes_a_host_callback_of_its_kind(string path, Type kind, object?[] args, string received,
+    public void ALuaFunctionBecomesAHostCallbackOfItsKind(string path, Type kind, object?[] args, string received,
         object? answer, object? result)
     {
         Lua.DoString(Recorder);
@@ -108,15 +108,15 @@ public sealed class CallbackKindTests : SurfaceTest
     }
 
     [Fact]
-    public void A_constructor_refuses_anything_but_a_function_and_an_optional_table()
+    public void AConstructorRefusesAnythingButAFunctionAndAnOptionalTable()
     {
         Assert.EndsWith("invalid arguments to ctor method: System.Action_int.New", ErrorOf("System.Action_int(1)"));
-        Assert.EndsWith("invalid arguments to ctor method: Engine.UI.InputField.OnValidateInput.New",
-            ErrorOf("Engine.UI.InputField.OnValidateInput(function() end, 1)"));
+        Assert.EndsWith("invalid arguments to ctor method: Engine.UI.InputField.InputCharacterCheck.New",
+            ErrorOf("Engine.UI.InputField.InputCharacterCheck(function() end, 1)"));
     }
 
     [Fact]
-    public void A_callbacks_lua_error_reaches_the_host_caller()
+    public void ACallbacksLuaErrorReachesTheHostCaller()
     {
         Lua.DoString("calls = 0");
         var kind = (Action<int>)Eval("return System.Action_int(function(n) calls = calls + n if n < 0 then error('negative') end end)")!;

@@ -6,7 +6,7 @@ namespace Kestrine.Tests.Binding;
 public sealed class EngineSurfaceTests : SurfaceTest
 {
     [Theory]
-    [InlineData("Engine", "SceneObject Component Behaviour Transform RectTransform Scene SceneManager LoadSceneMode Application RuntimePlatform NetworkReachability SystemInfo DeviceType GraphicsDeviceType QualitySettings Screen SleepTimeout Time Input KeyCode Touch TouchPhase PlayerPrefs Resources WebRequest ConsoleLog LogType Camera CameraClearFlags Texture2D Sprite Rect Font")]
+    [InlineData("Engine", "SceneObject Component Behaviour Transform RectTransform Scene SceneManager SceneLoadMode Application TargetPlatform NetworkAccess SystemInfo DeviceKind GraphicsApi RenderQuality Screen ScreenSleep Time Input KeyCode Touch TouchPhase StoredPreferences Resources WebRequest ConsoleLog ConsoleMessageKind Camera CameraClearFlags Texture2D Sprite Rect Font")]
     [InlineData("Engine.UI", "Canvas RenderMode Graphic Image Text TextAnchor HorizontalWrapMode VerticalWrapMode")]
     [InlineData("System", "GC")]
     [InlineData("System.Threading", "Thread")]
@@ -24,10 +24,10 @@ public sealed class EngineSurfaceTests : SurfaceTest
     [InlineData("local go = Engine.SceneObject.New('p') return tostring(go.transform == go.transform) .. tostring(go.transform.sceneObject == go)", "truetrue")]
     [InlineData("return Engine.KeyCode.Escape .. ',' .. Engine.KeyCode.A .. ',' .. Engine.KeyCode.Alpha1", "27,97,49")]
     [InlineData("return tostring(Engine.Input.GetKey(Engine.KeyCode.Space))", "false")]
-    [InlineData("return Engine.SleepTimeout.NeverSleep .. ',' .. Engine.Screen.width", "-1,1280")]
+    [InlineData("return Engine.ScreenSleep.Never .. ',' .. Engine.Screen.width", "-1,1280")]
     [InlineData("Engine.Time.timeScale = 0.5 return Engine.Time.timeScale", "0.5")]
-    [InlineData("return Engine.Application.platform == Engine.RuntimePlatform.LinuxPlayer", "True")]
-    [InlineData("Engine.PlayerPrefs.SetInt('k', 4) Engine.PlayerPrefs.SetString('s', 'v') return Engine.PlayerPrefs.GetInt('k') .. Engine.PlayerPrefs.GetString('s') .. Engine.PlayerPrefs.GetFloat('none', 1.5)", "4v1.5")]
+    [InlineData("return Engine.Application.platform == Engine.TargetPlatform.DesktopLinux", "True")]
+    [InlineData("Engine.StoredPreferences.SetInt('k', 4) Engine.StoredPreferences.SetString('s', 'v') return Engine.StoredPreferences.GetInt('k') .. Engine.StoredPreferences.GetString('s') .. Engine.StoredPreferences.GetFloat('none', 1.5)", "4v1.5")]
     [InlineData("local t = Engine.Texture2D.New(4, 2) return t.width * t.height", "8")]
     [InlineData("local r = Engine.Rect.New(1, 2, 3, 4) return r.width .. ',' .. r.yMax .. ',' .. tostring(r:Contains({x = 2, y = 3}))", "3,6,true")]
     [InlineData("return tostring(Engine.SceneManager.activeScene.name ~= nil) .. tostring(Engine.SceneManager.isLoadPending)", "truefalse")]
@@ -35,12 +35,12 @@ public sealed class EngineSurfaceTests : SurfaceTest
     [InlineData("local l = System.Collections.Generic.List_Vector2.New() l:Add({x = 1, y = 2}) return l.Count", "1")]
     public void Engine_classes_work_from_scripts(string chunk, string expected)
     {
-        Engine.PlayerPrefs.DeleteAll();
+        Engine.StoredPreferences.DeleteAll();
         Assert.Equal(expected, Text(chunk));
     }
 
     [Fact]
-    public void Vectors_of_the_script_class_cross_as_host_vectors()
+    public void VectorsOfTheScriptClassCrossAsHostVectors()
     {
         string source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PelbrookLua", "Vector2.lua"));
         Lua.DoString("Vector2 = (function()\n" + source + "\nend)()");
@@ -55,7 +55,7 @@ public sealed class EngineSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void A_web_request_made_from_lua_reads_a_file()
+    public void AWebRequestMadeFromLuaReadsAFile()
     {
         string file = Path.Combine(Root, "hello.txt");
         File.WriteAllText(file, "hello");

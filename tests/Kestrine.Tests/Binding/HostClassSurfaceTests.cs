@@ -52,7 +52,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
 
     [Theory]
     [MemberData(nameof(HostClasses))]
-    public void A_host_class_has_exactly_its_listed_members_each_of_its_kind(string path, string members)
+    public void AHostClassHasExactlyItsListedMembersEachOfItsKind(string path, string members)
     {
         var expected = members.Split(' ').Select(m => m.Split(':')).ToDictionary(p => p[0], p => p[1]);
         Assert.Equal("table", Text("return type(" + path + ")"));
@@ -62,7 +62,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void Constants_read_as_numbers_and_texts()
+    public void ConstantsReadAsNumbersAndTexts()
     {
         Assert.Equal("number 1 number 0 number 30", Text(
             "local A = Kestrine.AppConst return type(A.DebugMode) .. ' ' .. A.DebugMode .. ' ' .. type(A.LuaByteMode) .. ' ' "
@@ -74,7 +74,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void Static_fields_are_assigned_from_scripts_and_read_only_properties_refuse()
+    public void StaticFieldsAreAssignedFromScriptsAndReadOnlyPropertiesRefuse()
     {
         string version = AppConst.Version;
         try
@@ -122,7 +122,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
 
     [Theory]
     [MemberData(nameof(BadCalls))]
-    public void A_bad_call_raises_the_invalid_arguments_text_with_the_full_name(string chunk, string expected)
+    public void ABadCallRaisesTheInvalidArgumentsTextWithTheFullName(string chunk, string expected)
     {
         Lua.SetGlobal("root", Root);
         Lua.SetGlobal("sdk", new SceneObject("Driver").AddComponent<SDKManager>());
@@ -132,7 +132,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void A_property_of_a_destroyed_component_raises_attempt_to_index()
+    public void APropertyOfADestroyedComponentRaisesAttemptToIndex()
     {
         var driver = new SceneObject("Driver").AddComponent<Kestrine.Driver>();
         Lua.SetGlobal("driver", driver);
@@ -141,7 +141,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void A_script_that_closes_the_managers_state_finishes_its_call_first()
+    public void AScriptThatClosesTheManagersStateFinishesItsCallFirst()
     {
         var manager = new SceneObject("Driver").AddComponent<LuaManager>();
         Pelbrook.LuaState state = manager.State!;
@@ -162,7 +162,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void The_managers_instance_is_readable_as_soon_as_the_manager_exists()
+    public void TheManagersInstanceIsReadableAsSoonAsTheManagerExists()
     {
         Assert.Equal("nil", Text("return type(Kestrine.LuaManager.instance)"));
         var manager = new SceneObject("Driver").AddComponent<LuaManager>();
@@ -178,7 +178,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void Host_exceptions_and_host_objects_cross_the_boundary()
+    public void HostExceptionsAndHostObjectsCrossTheBoundary()
     {
         Assert.Contains("has no parent", ErrorOf("Kestrine.Util.Peer(Engine.SceneObject.New('first'), 'x')"));
         Assert.Equal("x (SceneObject)", Text("return tostring(Engine.SceneObject.New('x'))"));

@@ -72,7 +72,7 @@ public sealed class UtilCaseTests : SurfaceTest
         """;
 
     [Fact]
-    public void The_conversions_digests_and_texts_give_their_results_to_scripts()
+    public void TheConversionsDigestsAndTextsGiveTheirResultsToScripts()
     {
         string known = Path.Combine(Root, "abc.txt");
         File.WriteAllText(known, "abc");
@@ -83,7 +83,7 @@ public sealed class UtilCaseTests : SurfaceTest
     }
 
     [Fact]
-    public void Child_and_Peer_find_descendants_and_siblings_from_an_object_or_its_transform()
+    public void ChildAndPeerFindDescendantsAndSiblingsFromAnObjectOrItsTransform()
     {
         var root = new SceneObject("Root");
         foreach (string name in new[] { "a", "b", "c" })
@@ -102,7 +102,7 @@ public sealed class UtilCaseTests : SurfaceTest
     }
 
     [Fact]
-    public void ClearChild_destroys_every_child_at_the_end_of_the_frame()
+    public void ClearChildDestroysEveryChildAtTheEndOfTheFrame()
     {
         var root = new SceneObject("Root");
         var children = Enumerable.Range(0, 3).Select(i => new SceneObject("child" + i)).ToArray();
@@ -118,13 +118,13 @@ public sealed class UtilCaseTests : SurfaceTest
     }
 
     [Theory]
-    [InlineData("ReachableViaCarrierDataNetwork", true, false)]
-    [InlineData("ReachableViaLocalAreaNetwork", true, true)]
-    [InlineData("NotReachable", false, false)]
-    public void Network_state_follows_the_engines_reachability(string reachability, bool available, bool wifi)
+    [InlineData("MobileData", true, false)]
+    [InlineData("LocalNetwork", true, true)]
+    [InlineData("None", false, false)]
+    public void NetworkStateFollowsTheEnginesReachability(string reachability, bool available, bool wifi)
     {
-        Lua.DoString($"Engine.Application.internetReachability = Engine.NetworkReachability.{reachability}");
-        Assert.Equal(Enum.Parse<NetworkReachability>(reachability), Application.internetReachability);
+        Lua.DoString($"Engine.Application.networkAccess = Engine.NetworkAccess.{reachability}");
+        Assert.Equal(Enum.Parse<NetworkAccess>(reachability), Application.networkAccess);
         Assert.Equal(available, Eval("return Kestrine.Util.NetAvailable"));
         Assert.Equal(wifi, Eval("return Kestrine.Util.IsWifi"));
     }

@@ -27,7 +27,7 @@ public class DriverLifetimeTests
         Assert.Equal(1, boot.Number("runs"));
         Assert.Equal(10, boot.Number("updates"));
         Assert.Single(boot.Lines(), l => l.Contains("LuaManager start 2"));
-        Assert.Single(boot.Lines(LogType.Warning), l => l.Contains(warning));
+        Assert.Single(boot.Lines(ConsoleMessageKind.Warning), l => l.Contains(warning));
         var driverObject = SceneObject.Find("Driver")!;
         Assert.Single(driverObject.GetComponents<Kestrine.Driver>());
         Assert.Single(driverObject.GetComponents<Pelbrook.LuaLooper>());

@@ -65,7 +65,7 @@ public class FrameEventTests
         var manager = boot.Lua;
         manager.Close();
         Assert.Null(manager.CallFunction("cshapeCallLua", 1, 0.5));
-        Assert.Contains("funcName=cshapeCallLua,message=the Lua state is closed", boot.Lines(LogType.Error));
+        Assert.Contains("funcName=cshapeCallLua,message=the Lua state is closed", boot.Lines(ConsoleMessageKind.Error));
     }
 
     [Fact]

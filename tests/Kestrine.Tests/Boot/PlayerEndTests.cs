@@ -8,7 +8,7 @@ public class PlayerEndTests
 {
     private const string StoringGame = """
         function Start(driver)
-            Engine.PlayerPrefs.SetString("hero", "kept")
+            Engine.StoredPreferences.SetString("hero", "kept")
             Kestrine.Util.Log("stored the hero")
         end
         """;
@@ -31,7 +31,7 @@ public class PlayerEndTests
             Assert.Equal(0, kill(player.Id, SIGTERM));
 
         Assert.Equal(expectedExit, player.WaitForExit());
-        string prefs = Path.Combine(game.Data, "PlayerPrefs.json");
+        string prefs = Path.Combine(game.Data, "StoredPreferences.json");
         Assert.True(File.Exists(prefs), "no preferences were saved; output:\n" + player.Output);
         Assert.Contains("\"kept\"", File.ReadAllText(prefs));
     }

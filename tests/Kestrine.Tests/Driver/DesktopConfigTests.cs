@@ -37,7 +37,7 @@ public class DesktopConfigTests
         if (content != null)
             File.WriteAllText(file, content);
         var errors = new List<string>();
-        LogMessageHandler listen = (message, _, type) => { if (type == LogType.Error) errors.Add(message); };
+        LogMessageHandler listen = (message, _, type) => { if (type == ConsoleMessageKind.Error) errors.Add(message); };
         ConsoleLog.MessageReceivedThreaded += listen;
         try
         {

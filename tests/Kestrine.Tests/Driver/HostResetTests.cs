@@ -3,10 +3,10 @@ using Engine;
 namespace Kestrine.Tests.Driver;
 
 /// <summary>A world reset also puts the host's process-wide state back.</summary>
-public sealed class HostResetTests : Binding.SurfaceTest
+public sealed class HostResetTests : SurfaceTest
 {
     [Fact]
-    public void The_game_log_manager_and_version_of_the_last_world_are_dropped()
+    public void TheGameLogManagerAndVersionOfTheLastWorldAreDropped()
     {
         GameLog.instance = new GameLog(LogOutputWay.CONSLE);
         var manager = new SceneObject("Driver").AddComponent<LuaManager>();

@@ -1,4 +1,3 @@
-using Kestrine.Tests.Binding;
 
 namespace Kestrine.Tests.Effects;
 

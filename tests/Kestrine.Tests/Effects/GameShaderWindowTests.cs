@@ -30,7 +30,7 @@ public sealed class GameShaderWindowTests : IDisposable
         var errors = new List<string>();
         LogMessageHandler collect = (message, _, type) =>
         {
-            if (type is LogType.Error or LogType.Exception)
+            if (type is ConsoleMessageKind.Error or ConsoleMessageKind.Exception)
                 lock (errors)
                     errors.Add(message);
         };

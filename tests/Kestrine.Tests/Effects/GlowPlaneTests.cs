@@ -60,7 +60,7 @@ public class GlowPlaneTests : EffectFixture
         _player.transform.position = new Vector3(2f, 0f, 3f);
         Frames(3);
 
-        Assert.Equal(["Log: 111111111", "Log: 5", "Log: 111111111", "Log: 5", "Log: 111111111", "Log: 5"], Logged);
+        Assert.Equal(["Plain: 111111111", "Plain: 5", "Plain: 111111111", "Plain: 5", "Plain: 111111111", "Plain: 5"], Logged);
         Assert.Equal(0.5f, glow.GetComponent<MeshRenderer>()!.sharedMaterial!.GetColor("_TintColor").r, 5);
     }
 

@@ -19,7 +19,7 @@ public class ScreenEffectTests : EffectFixture
     {
         CameraObject.AddComponent<ScreenSpread>();
         Frames(3);
-        Assert.Single(Logged, "Log: shader初始化失败");
+        Assert.Single(Logged, "Plain: shader初始化失败");
         Assert.Equal(["Engine/Copy"], Blits().Select(b => b.material!.shader.name));
     }
 

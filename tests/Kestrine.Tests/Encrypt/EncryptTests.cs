@@ -1,6 +1,5 @@
 using Corvel.encrypt;
 using Kestrine.Formats;
-using Kestrine.Tests.Net;
 using Encryptor = Corvel.encrypt.Encrypt;
 
 namespace Kestrine.Tests.Encrypt;

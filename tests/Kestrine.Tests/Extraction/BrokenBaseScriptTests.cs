@@ -1,5 +1,4 @@
 using Engine;
-using Kestrine.Tests.Boot;
 
 namespace Kestrine.Tests.Extraction;
 
@@ -32,7 +31,7 @@ public class BrokenBaseScriptTests
 
         Assert.True(ExtractionPackage.ErrorScreen() == null, string.Join("\n", package.Boot.Lines()));
         Assert.Equal(1, package.Boot.Number("starts"));
-        Assert.Single(package.Boot.Lines(LogType.Error), l => l.Contains("######pelbrook.lua####ERROR###lua文件出错,删除解压重启#####"));
+        Assert.Single(package.Boot.Lines(ConsoleMessageKind.Error), l => l.Contains("######pelbrook.lua####ERROR###lua文件出错,删除解压重启#####"));
         Assert.Equal(package.Listed, package.Extracted("OnExtractResource"));
         Assert.DoesNotContain(package.Boot.Lines(), l => l.Contains("not exists"));
     }
@@ -53,7 +52,7 @@ public class BrokenBaseScriptTests
         string shown = SceneObject.FindObjectOfType<BootErrorScreen>()!.shownText;
         Assert.Contains("pelbrook.lua failed", shown);
         Assert.Contains("base script broken on purpose", shown);
-        Assert.Single(boot.Lines(LogType.Error), l => l.StartsWith("######pelbrook.lua####ERROR###"));
+        Assert.Single(boot.Lines(ConsoleMessageKind.Error), l => l.StartsWith("######pelbrook.lua####ERROR###"));
         Assert.Equal(linesBefore, boot.Lines().Count); // frames on the error screen log nothing
         Assert.DoesNotContain(boot.Lines(), l => l.Contains("Enter#####Game.lua"));
     }
@@ -69,9 +68,9 @@ public class BrokenBaseScriptTests
         boot.Boot(() => LuaManager.InstanceAlive);
 
         Assert.Equal(true, boot.Lua.State!.DoString("return started")[0]);
-        Assert.Single(boot.Lines(LogType.Warning), l => l.Contains("loadingView/loadingGo cannot be read"));
+        Assert.Single(boot.Lines(ConsoleMessageKind.Warning), l => l.Contains("loadingView/loadingGo cannot be read"));
         // The engine names the bad file itself; the boot adds its one warning and goes on.
-        Assert.Single(boot.Lines(LogType.Error), l => l.StartsWith("Resources/loadingView/loadingGo.json: malformed JSON"));
-        Assert.Empty(boot.Lines(LogType.Exception));
+        Assert.Single(boot.Lines(ConsoleMessageKind.Error), l => l.StartsWith("Resources/loadingView/loadingGo.json: malformed JSON"));
+        Assert.Empty(boot.Lines(ConsoleMessageKind.Exception));
     }
 }

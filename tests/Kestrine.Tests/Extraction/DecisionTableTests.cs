@@ -158,7 +158,7 @@ public class DecisionTableTests
         package.BootToEnd();
 
         package.AssertLuaStartedOnce();
-        var skipped = package.Boot.Lines(LogType.Warning)
+        var skipped = package.Boot.Lines(ConsoleMessageKind.Warning)
             .Where(l => l.Contains("[OnExtractResource] skipped", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, skipped.Count);
         Assert.Contains(skipped, l => l.Contains("skipped lua/../lua/back.txt") && l.EndsWith("the name has a \"..\" part"));

@@ -18,7 +18,7 @@ public class GameServerFaultTests
     [InlineData(GameFaults.Split)]
     [InlineData(GameFaults.ZeroFrames)]
     [InlineData(GameFaults.Split | GameFaults.ZeroFrames)]
-    public async Task Split_and_zero_length_frames_still_deliver_whole_messages(GameFaults faults)
+    public async Task SplitAndZeroLengthFramesStillDeliverWholeMessages(GameFaults faults)
     {
         await using var server = Start();
         using var client = new GameClientProbe();
@@ -36,7 +36,7 @@ public class GameServerFaultTests
     [Theory]
     [InlineData(GameFaults.CloseMidFrame, 0)]
     [InlineData(GameFaults.Stall, 1)] // the world state that comes before the stall
-    public async Task A_close_mid_frame_or_a_stall_ends_in_the_idle_close(GameFaults faults, int worldStates)
+    public async Task ACloseMidFrameOrAStallEndsInTheIdleClose(GameFaults faults, int worldStates)
     {
         await using var server = Start(new GameServerOptions
         {
@@ -58,7 +58,7 @@ public class GameServerFaultTests
     }
 
     [Fact]
-    public async Task Messages_before_the_login_are_answered_with_a_refusal()
+    public async Task MessagesBeforeTheLoginAreAnsweredWithARefusal()
     {
         await using var server = Start();
         using var client = new GameClientProbe();

@@ -12,7 +12,7 @@ public class GameServerLoadTests
     private const int ChatLinesEach = 1_000;
 
     [Fact]
-    public async Task Every_payload_reaches_the_right_client_once_and_in_order()
+    public async Task EveryPayloadReachesTheRightClientOnceAndInOrder()
     {
         await using var server = new DevGameServer(new GameServerOptions { Port = 0, TickInterval = TimeSpan.FromMilliseconds(50) });
         server.Start();

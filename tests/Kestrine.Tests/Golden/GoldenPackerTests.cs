@@ -1,4 +1,3 @@
-using Kestrine.Tests.Boot;
 using Packer.Bundles;
 
 namespace Kestrine.Tests.Golden;

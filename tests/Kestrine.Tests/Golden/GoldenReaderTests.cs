@@ -2,7 +2,6 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using Corvel.encrypt;
 using Engine;
-using Kestrine.Tests.Extraction;
 using Packer.Bundles;
 
 namespace Kestrine.Tests.Golden;

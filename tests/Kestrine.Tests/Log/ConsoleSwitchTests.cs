@@ -89,7 +89,7 @@ public sealed class ConsoleSwitchTests : IDisposable
     [Fact]
     public void ClearEmptiesTheScreenBeforeTheGreenEcho()
     {
-        _switch.HandleLog("old message", "", LogType.Log);
+        _switch.HandleLog("old message", "", ConsoleMessageKind.Plain);
         _terminal.Type("Clear");
         _terminal.Press(ConsoleKeyKind.Enter);
         Frames(6);
@@ -104,7 +104,7 @@ public sealed class ConsoleSwitchTests : IDisposable
         _terminal.Type("ab");
         Frames(2);
 
-        _switch.HandleLog("news", "stack not shown", LogType.Log);
+        _switch.HandleLog("news", "stack not shown", ConsoleMessageKind.Plain);
 
         Assert.Contains(("news", ConsoleTextColour.White), _terminal.Lines);
         Assert.DoesNotContain(_terminal.Lines, l => l.Text.Contains("ab") || l.Text.Contains("stack"));
@@ -112,12 +112,12 @@ public sealed class ConsoleSwitchTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LogType.Warning, ConsoleTextColour.Yellow)]
-    [InlineData(LogType.Error, ConsoleTextColour.Red)]
-    [InlineData(LogType.Exception, ConsoleTextColour.White)]
-    [InlineData(LogType.Assert, ConsoleTextColour.White)]
-    [InlineData(LogType.Log, ConsoleTextColour.White)]
-    public void MessagesAreColouredBySeverity(LogType type, ConsoleTextColour colour)
+    [InlineData(ConsoleMessageKind.Warning, ConsoleTextColour.Yellow)]
+    [InlineData(ConsoleMessageKind.Error, ConsoleTextColour.Red)]
+    [InlineData(ConsoleMessageKind.Exception, ConsoleTextColour.White)]
+    [InlineData(ConsoleMessageKind.Assertion, ConsoleTextColour.White)]
+    [InlineData(ConsoleMessageKind.Plain, ConsoleTextColour.White)]
+    public void MessagesAreColouredBySeverity(ConsoleMessageKind type, ConsoleTextColour colour)
     {
         _switch.HandleLog("coloured", "", type);
 
@@ -200,6 +200,6 @@ public sealed class ConsoleSwitchTests : IDisposable
 
         var message = Assert.Single(fx.Messages());
         Assert.Equal("Couldn't redirect output:no console " + fx.Marker, message.Message);
-        Assert.Equal(LogType.Log, message.Type);
+        Assert.Equal(ConsoleMessageKind.Plain, message.Type);
     }
 }

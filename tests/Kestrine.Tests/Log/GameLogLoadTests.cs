@@ -37,7 +37,7 @@ public class GameLogLoadTests
             {
                 start.SignalAndWait();
                 for (int i = 0; i < EngineErrors / 2; i++)
-                    ConsoleLog.Write(LogType.Error, $"{fx.Marker} engine e{id} n{i}", "stack line one\nstack line two");
+                    ConsoleLog.Write(ConsoleMessageKind.Error, $"{fx.Marker} engine e{id} n{i}", "stack line one\nstack line two");
             }));
         }
         threads.ForEach(t => t.Start());

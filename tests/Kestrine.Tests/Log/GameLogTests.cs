@@ -31,7 +31,7 @@ public class GameLogTests
         LogAtEveryLevel(log, fx.Marker);
         log.Clear();
         LogAtEveryLevel(log, fx.Marker);
-        log.ProcessExceptionReport("engine " + fx.Marker, "stack", LogType.Error);
+        log.ProcessExceptionReport("engine " + fx.Marker, "stack", ConsoleMessageKind.Error);
 
         Assert.Equal(new[] { "DEBUG", "INFO", "WARNING", "ERROR", "EXCEPT" }, Levels(fx));
     }
@@ -109,17 +109,17 @@ public class GameLogTests
     }
 
     [Theory]
-    [InlineData(LogType.Warning, null)]
-    [InlineData(LogType.Assert, null)]
-    [InlineData(LogType.Log, null)]
-    [InlineData(LogType.Error, "SYS_ERROR")]
-    [InlineData(LogType.Exception, "SYS_EXCEPT")]
-    public void OnlyEngineErrorsAndExceptionsReachTheFile(LogType type, string? level)
+    [InlineData(ConsoleMessageKind.Warning, null)]
+    [InlineData(ConsoleMessageKind.Assertion, null)]
+    [InlineData(ConsoleMessageKind.Plain, null)]
+    [InlineData(ConsoleMessageKind.Error, "SYS_ERROR")]
+    [InlineData(ConsoleMessageKind.Exception, "SYS_EXCEPT")]
+    public void OnlyEngineErrorsAndExceptionsReachTheFile(ConsoleMessageKind type, string? level)
     {
         using var fx = new LogFixture();
         var log = fx.Log(LogOutputWay.FILE);
         ConsoleLog.Write(type, "engine " + fx.Marker, "the stack");
-        ConsoleLog.Write(LogType.Error, "Failed to get pixels of splat texture " + fx.Marker, "s");
+        ConsoleLog.Write(ConsoleMessageKind.Error, "Failed to get pixels of splat texture " + fx.Marker, "s");
 
         string text = LogFixture.ReadShared(fx.TodayFile(1));
         Assert.DoesNotContain("splat texture " + fx.Marker, text);
@@ -140,8 +140,8 @@ public class GameLogTests
         var log = fx.Log(LogOutputWay.FILE);
         log.Clear();
         log.AddLevel(LogLevel.EXCEPT);
-        ConsoleLog.Write(LogType.Error, "error " + fx.Marker, "s");
-        ConsoleLog.Write(LogType.Exception, "exception " + fx.Marker, "s");
+        ConsoleLog.Write(ConsoleMessageKind.Error, "error " + fx.Marker, "s");
+        ConsoleLog.Write(ConsoleMessageKind.Exception, "exception " + fx.Marker, "s");
 
         string text = LogFixture.ReadShared(fx.TodayFile(1));
         Assert.DoesNotContain("error " + fx.Marker, text);
@@ -157,9 +157,9 @@ public class GameLogTests
 
         // Other live logs of the process may echo the error too; none may echo an echo.
         var messages = fx.Messages();
-        var error = Assert.Single(messages, m => m.Type == LogType.Error);
+        var error = Assert.Single(messages, m => m.Type == ConsoleMessageKind.Error);
         Assert.StartsWith("[ERROR][", error.Message);
-        Assert.Contains(messages, m => m.Type == LogType.Log && m.Message.StartsWith("[SYS_ERROR][", StringComparison.Ordinal));
+        Assert.Contains(messages, m => m.Type == ConsoleMessageKind.Plain && m.Message.StartsWith("[SYS_ERROR][", StringComparison.Ordinal));
         Assert.DoesNotContain(messages, m => m.Message.Contains("message:[SYS_ERROR]"));
 
         string expectedEcho = "] message:" + error.Message + "\nreason:" + error.Stack;

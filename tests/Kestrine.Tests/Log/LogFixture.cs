@@ -11,7 +11,7 @@ internal sealed class LogFixture : IDisposable
 {
     private readonly List<GameLog> _logs = new();
     private readonly List<LogWrite> _writers = new();
-    private readonly ConcurrentQueue<(string Message, string Stack, LogType Type)> _messages = new();
+    private readonly ConcurrentQueue<(string Message, string Stack, ConsoleMessageKind Type)> _messages = new();
 
     public string Folder { get; }
     public string Marker { get; } = "mark" + Guid.NewGuid().ToString("N")[..12];
@@ -44,11 +44,11 @@ internal sealed class LogFixture : IDisposable
     }
 
     /// <summary>Engine console messages that carry this test's marker.</summary>
-    public List<(string Message, string Stack, LogType Type)> Messages() =>
+    public List<(string Message, string Stack, ConsoleMessageKind Type)> Messages() =>
         _messages.Where(m => m.Message.Contains(Marker)).ToList();
 
     /// <summary>All engine console messages seen since the fixture was made.</summary>
-    public List<(string Message, string Stack, LogType Type)> AllMessages() => _messages.ToList();
+    public List<(string Message, string Stack, ConsoleMessageKind Type)> AllMessages() => _messages.ToList();
 
     public static string ReadShared(string path)
     {
@@ -64,7 +64,7 @@ internal sealed class LogFixture : IDisposable
         f.SetLength(length);
     }
 
-    private void Record(string message, string stack, LogType type) => _messages.Enqueue((message, stack, type));
+    private void Record(string message, string stack, ConsoleMessageKind type) => _messages.Enqueue((message, stack, type));
 
     public void Dispose()
     {

@@ -136,15 +136,15 @@ public class LogWriteTests
     }
 
     [Theory]
-    [InlineData("ERROR", LogType.Error)]
-    [InlineData("EXCEPT", LogType.Error)]
-    [InlineData("WARNING", LogType.Warning)]
-    [InlineData("SYS_ERROR", LogType.Log)]
-    [InlineData("SYS_EXCEPT", LogType.Log)]
-    [InlineData("INFO", LogType.Log)]
-    [InlineData("error", LogType.Log)]
-    [InlineData("", LogType.Log)]
-    public void TheLevelTextChoosesTheConsoleSeverity(string level, LogType expected)
+    [InlineData("ERROR", ConsoleMessageKind.Error)]
+    [InlineData("EXCEPT", ConsoleMessageKind.Error)]
+    [InlineData("WARNING", ConsoleMessageKind.Warning)]
+    [InlineData("SYS_ERROR", ConsoleMessageKind.Plain)]
+    [InlineData("SYS_EXCEPT", ConsoleMessageKind.Plain)]
+    [InlineData("INFO", ConsoleMessageKind.Plain)]
+    [InlineData("error", ConsoleMessageKind.Plain)]
+    [InlineData("", ConsoleMessageKind.Plain)]
+    public void TheLevelTextChoosesTheConsoleSeverity(string level, ConsoleMessageKind expected)
     {
         using var fx = new LogFixture();
         fx.Writer(LogOutputWay.CONSLE).write("T-M(): ", level, fx.Marker);
@@ -256,7 +256,7 @@ public class LogWriteTests
         writer.write("", "INFO", fx.Marker);
 
         var failure = fx.AllMessages().Skip(errorsBefore)
-            .Where(m => m.Type == LogType.Error && m.Message.StartsWith("message:", StringComparison.Ordinal));
+            .Where(m => m.Type == ConsoleMessageKind.Error && m.Message.StartsWith("message:", StringComparison.Ordinal));
         Assert.Contains(failure, m => Regex.IsMatch(m.Message, @"^message:.+,reason:\s*at ", RegexOptions.Singleline));
         Assert.Null(writer.CurrentFilePath);
         Assert.Single(fx.Messages());
@@ -279,7 +279,7 @@ public class LogWriteTests
 
         var failures = fx.AllMessages().Skip(before).Where(m => m.Message.StartsWith("log file ", StringComparison.Ordinal)).ToList();
         var failure = Assert.Single(failures);
-        Assert.Equal(LogType.Error, failure.Type);
+        Assert.Equal(ConsoleMessageKind.Error, failure.Type);
         Assert.Contains(fx.TodayFile(1), failure.Message);
         Assert.Null(log.Writer!.CurrentFilePath);
     }

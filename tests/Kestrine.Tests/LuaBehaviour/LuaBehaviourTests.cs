@@ -43,7 +43,7 @@ public sealed class LuaBehaviourTests : IDisposable
         _lua.DoString(Recorder);
         _go = new SceneObject("Probe");
         _lua.SetGlobal("go", _go);
-        _listen = (message, _, type) => { if (type is LogType.Error or LogType.Exception) _errors.Add(message); };
+        _listen = (message, _, type) => { if (type is ConsoleMessageKind.Error or ConsoleMessageKind.Exception) _errors.Add(message); };
         ConsoleLog.MessageReceivedThreaded += _listen;
     }
 

@@ -27,13 +27,6 @@ public class ThreadDownloadTests : IDisposable
         return body;
     }
 
-    internal static byte[] RandomBytes(int length, int seed)
-    {
-        var bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
-    }
-
     private void TickUntilReported()
     {
         Assert.True(Wait.Until(() => _manager.pendingThreadCount == 0, () => _manager.tick(0.016f), 20),
@@ -44,9 +37,9 @@ public class ThreadDownloadTests : IDisposable
     [InlineData(0)]
     [InlineData(2046)] // the trailer starts two bytes before the end of the second 1024-byte chunk
     [InlineData(100_000)]
-    public void A_body_whose_trailer_matches_is_saved_and_reported_with_the_body_length(int fileLength)
+    public void ABodyWhoseTrailerMatchesIsSavedAndReportedWithTheBodyLength(int fileLength)
     {
-        var file = RandomBytes(fileLength, fileLength);
+        var file = TestBytes.Random(fileLength, fileLength);
         var body = WithTrailer(file);
         using var server = LoopbackHttpServer.Serving(body);
         using var probe = CallbackProbe.Recording();
@@ -78,9 +71,9 @@ public class ThreadDownloadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadServers))]
-    public void Every_failure_is_reported_as_code_2_with_the_local_path(BadServer bad, bool oldFileKept)
+    public void EveryFailureIsReportedAsCode2WithTheLocalPath(BadServer bad, bool oldFileKept)
     {
-        var file = RandomBytes(5000, 1);
+        var file = TestBytes.Random(5000, 1);
         var body = WithTrailer(file);
         using var server = new LoopbackHttpServer((_, stream, token) => bad switch
         {
@@ -140,10 +133,10 @@ public class ThreadDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_download_folder_that_cannot_be_written_is_a_failure()
+    public void ADownloadFolderThatCannotBeWrittenIsAFailure()
     {
         File.WriteAllText(_folder.Target + "blocked", "a file where the folder should be");
-        using var server = LoopbackHttpServer.Serving(WithTrailer(RandomBytes(100, 2)));
+        using var server = LoopbackHttpServer.Serving(WithTrailer(TestBytes.Random(100, 2)));
         using var probe = CallbackProbe.Recording();
 
         _manager.DownloadFileThread(server.Url("f.bin"), "blocked/f.bin", probe.Handle, null);
@@ -153,9 +146,9 @@ public class ThreadDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_script_polled_job_reports_rising_progress_ending_at_100_then_success()
+    public void AScriptPolledJobReportsRisingProgressEndingAt100ThenSuccess()
     {
-        var file = RandomBytes(40_000, 3);
+        var file = TestBytes.Random(40_000, 3);
         var body = WithTrailer(file);
         using var server = new LoopbackHttpServer(async (_, stream, token) =>
         {
@@ -196,9 +189,9 @@ public class ThreadDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Jobs_started_through_the_manager_report_only_their_outcome()
+    public void JobsStartedThroughTheManagerReportOnlyTheirOutcome()
     {
-        var body = WithTrailer(RandomBytes(20_000, 4));
+        var body = WithTrailer(TestBytes.Random(20_000, 4));
         using var server = new LoopbackHttpServer(async (_, stream, token) =>
         {
             await LoopbackHttpServer.WriteHead(stream, 200, body.Length, token);
@@ -223,7 +216,7 @@ public class ThreadDownloadTests : IDisposable
     [InlineData(7, 200, 4)]
     [InlineData(199, 200, 100)] // 99.5
     [InlineData(200, 200, 100)]
-    public void Progress_is_the_32_bit_percentage_rounded_half_to_even(long received, long total, int percent)
+    public void ProgressIsThe32BitPercentageRoundedHalfToEven(long received, long total, int percent)
     {
         Assert.Equal(percent, FileLoaderThread.Percent(received, total));
     }

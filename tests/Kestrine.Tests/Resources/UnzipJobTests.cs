@@ -23,7 +23,7 @@ public class UnzipJobTests : IDisposable
         _folder.Dispose();
     }
 
-    private void Capture(string message, string stack, LogType type)
+    private void Capture(string message, string stack, ConsoleMessageKind type)
     {
         if (message.Contains(_tag))
             _console.Enqueue(type + ":" + message);
@@ -46,7 +46,7 @@ public class UnzipJobTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ArchivesThatUnpack))]
-    public void Bytes_form_unpacks_and_reports_success_with_the_byte_count(string kind, string files, string[] folders)
+    public void BytesFormUnpacksAndReportsSuccessWithTheByteCount(string kind, string files, string[] folders)
     {
         byte[] zip = kind switch
         {
@@ -70,12 +70,12 @@ public class UnzipJobTests : IDisposable
             Assert.True(Directory.Exists(_folder.InTarget(folder)), folder + " was not created");
         if (kind == "good")
             Assert.Equal(new string('a', 5000), File.ReadAllText(_folder.InTarget("art/icons/a.txt")));
-        Assert.Contains("Log:解压成功....." + name + ",", _console);
+        Assert.Contains("Plain:解压成功....." + name + ",", _console);
         Assert.Empty(_folder.OutsideTarget());
     }
 
     [Fact]
-    public void Empty_byte_array_is_an_archive_without_entries()
+    public void EmptyByteArrayIsAnArchiveWithoutEntries()
     {
         using var probe = CallbackProbe.Recording();
         string name = Name("empty");
@@ -95,7 +95,7 @@ public class UnzipJobTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EscapingNames))]
-    public void An_entry_that_would_land_outside_the_target_fails_the_job_and_writes_nothing_outside(string badName)
+    public void AnEntryThatWouldLandOutsideTheTargetFailsTheJobAndWritesNothingOutside(string badName)
     {
         string rootedFile = _folder.Root + "/rooted.txt";
         string entry = badName.Replace("/ROOTED/escaped.txt", rootedFile);
@@ -106,7 +106,7 @@ public class UnzipJobTests : IDisposable
         TickUntilReported();
 
         Assert.Equal(new object?[] { 7.0, 3.0, 0.0, "解压失败过程报错: " + name }, probe.Single());
-        Assert.Contains("Log:解压失败过程报错....." + name, _console);
+        Assert.Contains("Plain:解压失败过程报错....." + name, _console);
         Assert.True(File.Exists(_folder.InTarget("first.txt")), "entries before the bad one stay");
         Assert.False(File.Exists(_folder.InTarget("last.txt")), "the job stops at the bad entry");
         Assert.Empty(_folder.OutsideTarget());
@@ -114,7 +114,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_archives_report_code_3_and_keep_entries_unpacked_before_the_damage()
+    public void DamagedArchivesReportCode3AndKeepEntriesUnpackedBeforeTheDamage()
     {
         using var onDamaged = CallbackProbe.Recording();
         using var onTruncated = CallbackProbe.Recording();
@@ -130,7 +130,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void Missing_archive_bytes_and_missing_source_files_report_their_own_texts()
+    public void MissingArchiveBytesAndMissingSourceFilesReportTheirOwnTexts()
     {
         using var a = CallbackProbe.Recording();
         using var b = CallbackProbe.Recording();
@@ -144,15 +144,15 @@ public class UnzipJobTests : IDisposable
         Assert.Equal(new object?[] { "a", 3.0, 0.0, "解压失败文件流为空: " + noBytes }, a.Single());
         Assert.Equal(new object?[] { "b", 3.0, 0.0, "解压失败路径不存在: " + missing }, b.Single());
         Assert.Equal(new object?[] { "c", 3.0, 0.0, "解压失败路径不存在: " + empty }, c.Single());
-        Assert.Contains("Log:解压失败路径不存在....." + missing, _console);
-        Assert.Contains("Log:解压失败文件流为空....." + noBytes, _console);
+        Assert.Contains("Plain:解压失败路径不存在....." + missing, _console);
+        Assert.Contains("Plain:解压失败文件流为空....." + noBytes, _console);
         Assert.Empty(Directory.EnumerateFileSystemEntries(_folder.Target));
     }
 
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void File_form_unpacks_a_working_copy_and_deletes_it_only_when_asked(bool needDelete, bool copyRemains)
+    public void FileFormUnpacksAWorkingCopyAndDeletesItOnlyWhenAsked(bool needDelete, bool copyRemains)
     {
         string source = _folder.Root + "/pack.zip";
         File.WriteAllBytes(source, ZipFixtures.Good());
@@ -166,11 +166,11 @@ public class UnzipJobTests : IDisposable
         Assert.True(File.Exists(_folder.InTarget("art/b.txt")));
         Assert.True(File.Exists(source), "the source archive is not the working copy and stays");
         Assert.Equal(copyRemains, File.Exists(_folder.InTarget(name)));
-        Assert.Contains("Log:解压成功....." + name + "," + _folder.Target + name, _console);
+        Assert.Contains("Plain:解压成功....." + name + "," + _folder.Target + name, _console);
     }
 
     [Fact]
-    public void File_form_whose_working_copy_is_the_source_deletes_the_source_after_success()
+    public void FileFormWhoseWorkingCopyIsTheSourceDeletesTheSourceAfterSuccess()
     {
         string name = Name("inplace");
         string source = _folder.Target + name;
@@ -184,7 +184,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void File_form_that_cannot_place_its_working_copy_reports_code_3_and_writes_nothing_outside()
+    public void FileFormThatCannotPlaceItsWorkingCopyReportsCode3AndWritesNothingOutside()
     {
         string source = _folder.Root + "/pack.zip";
         File.WriteAllBytes(source, ZipFixtures.Good());
@@ -203,7 +203,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void A_target_folder_that_cannot_be_written_fails_the_unpacking()
+    public void ATargetFolderThatCannotBeWrittenFailsTheUnpacking()
     {
         File.WriteAllText(_folder.Root + "/blocked", "a file where the folder should be");
         using var probe = CallbackProbe.Recording();
@@ -216,7 +216,7 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_that_raises_is_logged_keeps_the_working_copy_and_the_job_is_removed()
+    public void ACallbackThatRaisesIsLoggedKeepsTheWorkingCopyAndTheJobIsRemoved()
     {
         string source = _folder.Root + "/pack.zip";
         File.WriteAllBytes(source, ZipFixtures.Good());
@@ -228,13 +228,13 @@ public class UnzipJobTests : IDisposable
         _manager.tick(0.016f);
 
         Assert.Single(probe.Calls);
-        Assert.Contains(_console, m => m.StartsWith("Log:解压回调lua函数失败.....") && m.Contains("boom-" + _tag));
+        Assert.Contains(_console, m => m.StartsWith("Plain:解压回调lua函数失败.....") && m.Contains("boom-" + _tag));
         Assert.True(File.Exists(_folder.InTarget(name)), "a failing callback leaves the working copy");
         Assert.Equal(0, _manager.pendingUnzipCount);
     }
 
     [Fact]
-    public void A_job_started_during_a_tick_is_reported_at_the_next_tick()
+    public void AJobStartedDuringATickIsReportedAtTheNextTick()
     {
         using var second = CallbackProbe.Recording();
         string first = Name("first"), next = Name("next");

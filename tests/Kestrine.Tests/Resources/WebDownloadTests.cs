@@ -41,9 +41,9 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Data_is_saved_below_the_base_folder_creating_missing_folders()
+    public void DataIsSavedBelowTheBaseFolderCreatingMissingFolders()
     {
-        var data = ThreadDownloadTests.RandomBytes(3000, 11);
+        var data = TestBytes.Random(3000, 11);
         data[0] = 0x50; // starts like a zip signature but is not one
         using var server = LoopbackHttpServer.Serving(data);
         using var probe = CallbackProbe.Recording();
@@ -57,7 +57,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Zip_data_is_unpacked_into_the_unpack_folder_and_reported_by_a_later_tick()
+    public void ZipDataIsUnpackedIntoTheUnpackFolderAndReportedByALaterTick()
     {
         var zip = ZipFixtures.Good();
         using var server = LoopbackHttpServer.Serving(zip);
@@ -77,7 +77,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Zip_data_with_an_escaping_entry_fails_the_unpacking_and_writes_nothing_outside()
+    public void ZipDataWithAnEscapingEntryFailsTheUnpackingAndWritesNothingOutside()
     {
         using var server = LoopbackHttpServer.Serving(ZipFixtures.Climbing("../../escaped.txt"));
         using var probe = CallbackProbe.Recording();
@@ -92,7 +92,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_request_reports_code_2_with_its_error_and_leaves_the_local_file()
+    public void AFailedRequestReportsCode2WithItsErrorAndLeavesTheLocalFile()
     {
         using var server404 = new LoopbackHttpServer((_, stream, token) =>
             LoopbackHttpServer.WriteResponse(stream, 404, 4, "gone"u8.ToArray(), token));
@@ -115,7 +115,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_blocked_by_a_file_reports_code_10_with_the_message()
+    public void AFolderBlockedByAFileReportsCode10WithTheMessage()
     {
         File.WriteAllText(Local("blocked"), "a file where the folder should be");
         using var server = LoopbackHttpServer.Serving([1, 2, 3]);
@@ -131,7 +131,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_that_raises_on_success_is_called_again_with_code_10()
+    public void ACallbackThatRaisesOnSuccessIsCalledAgainWithCode10()
     {
         using var server = LoopbackHttpServer.Serving([1, 2, 3, 4]);
         using var probe = CallbackProbe.Raising("callback failed on purpose");
@@ -149,7 +149,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_component_while_the_request_runs_ends_the_download_without_a_callback()
+    public void DestroyingTheComponentWhileTheRequestRunsEndsTheDownloadWithoutACallback()
     {
         using var release = new ManualResetEventSlim();
         using var server = new LoopbackHttpServer(async (_, stream, token) =>
@@ -175,7 +175,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_component_and_without_a_Driver_object_DownloadFile_raises()
+    public void WithoutAComponentAndWithoutADriverObjectDownloadFileRaises()
     {
         var manager = new FileLoaderManager(_folder.Target.TrimEnd('/'));
         var error = Assert.Throws<InvalidOperationException>(() => manager.DownloadFile("http://127.0.0.1:1/x", "x"));
@@ -183,7 +183,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Zip_test_compares_byte_by_byte_and_stops_at_the_first_mismatch()
+    public void ZipTestComparesByteByByteAndStopsAtTheFirstMismatch()
     {
         Assert.True(FileLoader.IsZip([0x50, 0x4B, 0x03, 0x04]));
         Assert.True(FileLoader.IsZip([0x50, 0x4B, 0x03]));
@@ -196,7 +196,7 @@ public class WebDownloadTests : IDisposable
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x50 })]
     [InlineData(new byte[] { 0x50, 0x4B })]
-    public void Data_too_short_to_be_a_zip_is_saved_as_a_file(byte[] data)
+    public void DataTooShortToBeAZipIsSavedAsAFile(byte[] data)
     {
         using var server = LoopbackHttpServer.Serving(data);
         using var probe = CallbackProbe.Recording();
@@ -209,11 +209,11 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Two_downloads_to_one_file_in_one_frame_both_report_as_one_after_the_other()
+    public void TwoDownloadsToOneFileInOneFrameBothReportAsOneAfterTheOther()
     {
         // Large enough that the first save still holds its temporary file when the second one starts.
-        var first = ThreadDownloadTests.RandomBytes(16 << 20, 1);
-        var second = ThreadDownloadTests.RandomBytes(16 << 20, 2);
+        var first = TestBytes.Random(16 << 20, 1);
+        var second = TestBytes.Random(16 << 20, 2);
         File.WriteAllBytes(Local("first.src"), first);
         File.WriteAllBytes(Local("second.src"), second);
         using var a = CallbackProbe.Recording();
@@ -232,7 +232,7 @@ public class WebDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_package_entry_that_cannot_be_read_reports_code_2_and_writes_nothing()
+    public void APackageEntryThatCannotBeReadReportsCode2AndWritesNothing()
     {
         string package = Local("package.apk");
         File.WriteAllBytes(package, ZipFixtures.WithStatedSize("assets/big.bin", 0xFFFF_FFF0));

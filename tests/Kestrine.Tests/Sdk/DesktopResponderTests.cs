@@ -71,7 +71,7 @@ public class DesktopResponderTests
         world.Lua.DoString("""sdk:callToOvrin('{"code":"77","data":"loop"}')""");
 
         Assert.Equal(["""{"code":"77","data":"loop"}"""], world.Received());
-        Assert.Contains("""callToOvrin:{"code":"77","data":"loop"}""", world.Lines(LogType.Log));
+        Assert.Contains("""callToOvrin:{"code":"77","data":"loop"}""", world.Lines(ConsoleMessageKind.Plain));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class DesktopResponderTests
         world.Lua.DoString("sdk:ucall(3, 'before')");
         world.Lua.DoString("sdk:showLogEnable(false) sdk:ucall(3, 'after') sdk:ucall(1, 'after')");
 
-        string[] lines = world.Lines(LogType.Log);
+        string[] lines = world.Lines(ConsoleMessageKind.Plain);
         Assert.Contains(lines, l => l.Contains("ucall") && l.Contains("before"));
         Assert.DoesNotContain(lines, l => l.Contains("ucall") && l.Contains("after"));
         Assert.Contains("""callToOvrin:{"code":"1","data":"test"}""", lines);

@@ -37,7 +37,7 @@ public class JavaSideTests
 
         Assert.Equal("1.0.0", world.Sdk.ucall(4, ""));
         Assert.Equal("", world.Sdk.ucall(2001, ""));
-        Assert.True(Resources.Wait.Until(() => world.Received().Length == 1, () => world.Loop.Step(1f / 30)));
+        Assert.True(Wait.Until(() => world.Received().Length == 1, () => world.Loop.Step(1f / 30)));
         Assert.Equal(["""{"code":"2001","data":"testLoginSdkParam"}"""], world.Received());
     }
 
@@ -51,7 +51,7 @@ public class JavaSideTests
 
         world.Lua.DoString("sdk:ucall(3, 'token=s3cr3t')");
 
-        string line = Assert.Single(world.Lines(LogType.Log), l => l.StartsWith("ucall", StringComparison.Ordinal));
+        string line = Assert.Single(world.Lines(ConsoleMessageKind.Plain), l => l.StartsWith("ucall", StringComparison.Ordinal));
         Assert.StartsWith("ucall code=3,length=12", line);
         Assert.Equal(dataLogged, line.Contains("token=s3cr3t"));
     }
@@ -62,7 +62,7 @@ public class JavaSideTests
         using var world = new SdkWorld("android", new NoClassVm());
         world.AddLua();
 
-        Assert.Contains(world.Lines(LogType.Error), l => l.Contains("SDKManager") && l.Contains("ClassNotFoundException"));
+        Assert.Contains(world.Lines(ConsoleMessageKind.Error), l => l.Contains("SDKManager") && l.Contains("ClassNotFoundException"));
         object?[] first = world.Lua.DoString("return pcall(sdk.ucall, sdk, 4, '')");
         object?[] second = world.Lua.DoString("return pcall(sdk.ucall, sdk, 2000, '')");
         Assert.Equal(false, first[0]);
@@ -94,8 +94,8 @@ public class JavaSideTests
         world.Loop.Step(1f / 30);
 
         Assert.Equal(["late"], world.Received());
-        Assert.Contains("callToOvrin:early", world.Lines(LogType.Log));
-        Assert.Empty(world.Lines(LogType.Error));
+        Assert.Contains("callToOvrin:early", world.Lines(ConsoleMessageKind.Plain));
+        Assert.Empty(world.Lines(ConsoleMessageKind.Error));
     }
 
     private sealed class NoClassVm : IJavaVm

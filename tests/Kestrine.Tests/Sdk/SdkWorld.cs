@@ -38,7 +38,7 @@ internal sealed class SdkWorld : IDisposable
     public SceneObject Driver { get; }
     public SDKManager Sdk { get; }
     public EngineLoop Loop { get; } = new();
-    public ConcurrentQueue<(string Message, LogType Type)> Log { get; } = new();
+    public ConcurrentQueue<(string Message, ConsoleMessageKind Type)> Log { get; } = new();
     public LuaState Lua => LuaManager.instance?.State ?? throw new InvalidOperationException("AddLua first");
 
     public void AddLua()
@@ -59,7 +59,7 @@ internal sealed class SdkWorld : IDisposable
         return texts.Select(t => (string)t!).ToArray();
     }
 
-    public string[] Lines(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Message).ToArray();
+    public string[] Lines(ConsoleMessageKind type) => Log.Where(l => l.Type == type).Select(l => l.Message).ToArray();
 
     public void Dispose()
     {

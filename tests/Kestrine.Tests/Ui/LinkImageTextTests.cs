@@ -22,7 +22,7 @@ public sealed class LinkImageTextTests : WidgetFixture
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_link_is_shown_as_its_label_and_underlined_only_when_asked(bool underline)
+    public void ALinkIsShownAsItsLabelAndUnderlinedOnlyWhenAsked(bool underline)
     {
         LinkImageText t = Make($"<a href=x u={(underline ? 1 : 0)}>Hi</a>");
         var got = new List<int>();
@@ -55,7 +55,7 @@ public sealed class LinkImageTextTests : WidgetFixture
 
     [Theory]
     [MemberData(nameof(VisibleOnlyRanges))]
-    public void Visible_character_ranges_skip_blanks_and_markup_but_count_images(string text, int start, int end)
+    public void VisibleCharacterRangesSkipBlanksAndMarkupButCountImages(string text, int start, int end)
     {
         LinkImageText t = Make(text, visibleOnly: true);
         HrefInfo href = Assert.Single(t.hrefInfos);
@@ -65,7 +65,7 @@ public sealed class LinkImageTextTests : WidgetFixture
     }
 
     [Fact]
-    public void Image_placeholders_get_their_last_vertex_in_both_countings()
+    public void ImagePlaceholdersGetTheirLastVertexInBothCountings()
     {
         LinkImageText one = Make(Icon + "<a href=x u=0>ab</a>");
         Assert.Equal([3], one.imagesVertexIndex);
@@ -78,7 +78,7 @@ public sealed class LinkImageTextTests : WidgetFixture
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Placeholder_quads_collapse_and_publish_their_position(bool visibleOnly)
+    public void PlaceholderQuadsCollapseAndPublishTheirPosition(bool visibleOnly)
     {
         LinkImageText t = Make("a" + Icon + "b" + Icon, visibleOnly);
         VertexHelper vh = t.GetVertices();
@@ -96,7 +96,7 @@ public sealed class LinkImageTextTests : WidgetFixture
     }
 
     [Fact]
-    public void A_wrapped_label_gets_two_boxes_and_two_underlines_that_raise_the_same_number()
+    public void AWrappedLabelGetsTwoBoxesAndTwoUnderlinesThatRaiseTheSameNumber()
     {
         LinkImageText t = Make("Say hello to <a href=x u=1>Annabel Lee</a>", size: new Vector2(190, 100));
         var got = new List<int>();
@@ -111,7 +111,7 @@ public sealed class LinkImageTextTests : WidgetFixture
     }
 
     [Fact]
-    public void The_preferred_width_of_a_long_line_is_the_current_width()
+    public void ThePreferredWidthOfALongLineIsTheCurrentWidth()
     {
         LinkImageText t = Make("a rather long line of text that does not fit into the box at all", size: new Vector2(120, 30));
         Assert.Equal(120f, t.preferredWidth);
@@ -119,7 +119,7 @@ public sealed class LinkImageTextTests : WidgetFixture
     }
 
     [Fact]
-    public void Scripts_read_image_positions_and_receive_misses_as_minus_one()
+    public void ScriptsReadImagePositionsAndReceiveMissesAsMinusOne()
     {
         LinkImageText t = Make("x" + Icon + " <a href=x u=0>ab</a>");
         using var lua = new LuaState();

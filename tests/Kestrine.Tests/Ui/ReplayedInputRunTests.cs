@@ -1,5 +1,4 @@
 using Engine;
-using Kestrine.Tests.Boot;
 
 namespace Kestrine.Tests.Ui;
 

@@ -36,7 +36,7 @@ public sealed class ScrollWidgetTests : WidgetFixture
 
     [Theory]
     [MemberData(nameof(ContentSizes))]
-    public void Each_direction_scrolls_only_while_the_content_is_larger_than_the_view(float w, float h, bool horizontal, bool vertical)
+    public void EachDirectionScrollsOnlyWhileTheContentIsLargerThanTheView(float w, float h, bool horizontal, bool vertical)
     {
         (UIScrollView view, RectTransform content) = MakeView();
         ScrollRect scroll = view.scrollRect!;
@@ -51,7 +51,7 @@ public sealed class ScrollWidgetTests : WidgetFixture
     }
 
     [Fact]
-    public void Size_changes_are_reported_against_the_first_size_only()
+    public void SizeChangesAreReportedAgainstTheFirstSizeOnly()
     {
         (UIScrollView _, RectTransform content) = MakeView();
         UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
@@ -63,7 +63,7 @@ public sealed class ScrollWidgetTests : WidgetFixture
     }
 
     [Fact]
-    public void Position_changes_are_tracked_only_while_someone_listens_from_the_first_position()
+    public void PositionChangesAreTrackedOnlyWhileSomeoneListensFromTheFirstPosition()
     {
         (UIScrollView _, RectTransform content) = MakeView();
         UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
@@ -83,7 +83,7 @@ public sealed class ScrollWidgetTests : WidgetFixture
     }
 
     [Fact]
-    public void A_destroyed_view_stops_listening_to_its_content()
+    public void ADestroyedViewStopsListeningToItsContent()
     {
         (UIScrollView view, RectTransform content) = MakeView();
         UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;

@@ -71,7 +71,7 @@ public sealed class UIButtonTests : WidgetFixture
     }
 
     [Fact]
-    public void A_held_button_repeats_after_the_start_delay_at_the_interval_until_released()
+    public void AHeldButtonRepeatsAfterTheStartDelayAtTheIntervalUntilReleased()
     {
         _lua.DoString("button.EnableContinuousClick = true");
         Hold(43);
@@ -85,7 +85,7 @@ public sealed class UIButtonTests : WidgetFixture
     }
 
     [Fact]
-    public void A_release_before_the_start_delay_produces_no_repeat()
+    public void AReleaseBeforeTheStartDelayProducesNoRepeat()
     {
         _lua.DoString("button.EnableContinuousClick = true");
         Hold(25);
@@ -97,7 +97,7 @@ public sealed class UIButtonTests : WidgetFixture
     [Theory]
     [InlineData("button.Enabled = false")]
     [InlineData("button.EnableContinuousClick = false")]
-    public void Clearing_a_flag_while_held_ends_the_repeat(string clear)
+    public void ClearingAFlagWhileHeldEndsTheRepeat(string clear)
     {
         _lua.DoString("button.EnableContinuousClick = true");
         Hold(37, () => _lua.DoString(clear));
@@ -115,7 +115,7 @@ public sealed class UIButtonTests : WidgetFixture
 
     [Theory]
     [MemberData(nameof(Pivots))]
-    public void The_press_grows_by_five_percent_and_corrects_the_position_unless_centred(float px, float py, bool corrected)
+    public void ThePressGrowsByFivePercentAndCorrectsThePositionUnlessCentred(float px, float py, bool corrected)
     {
         UIButton b = Add<UIButton>("pivoted", new Vector2(300, 300), new Vector2(100, 60), new Vector2(px, py));
         b.transform.localScale = new Vector3(2f, 2f, 3f);
@@ -131,7 +131,7 @@ public sealed class UIButtonTests : WidgetFixture
     }
 
     [Fact]
-    public void Without_the_press_effect_a_repeating_button_keeps_its_scale_and_place()
+    public void WithoutThePressEffectARepeatingButtonKeepsItsScaleAndPlace()
     {
         _lua.DoString("button.ClickScale = false; button.EnableContinuousClick = true; button.TriggerInterval = 0.1");
         Vector3 rest = _button.transform.localPosition;
@@ -143,7 +143,7 @@ public sealed class UIButtonTests : WidgetFixture
     }
 
     [Fact]
-    public void A_moved_button_snaps_back_to_its_first_rest_position_until_it_is_updated()
+    public void AMovedButtonSnapsBackToItsFirstRestPositionUntilItIsUpdated()
     {
         Hold(1);
         Vector3 first = _button.transform.localPosition;
@@ -157,7 +157,7 @@ public sealed class UIButtonTests : WidgetFixture
     }
 
     [Fact]
-    public void A_disabled_button_tells_scripts_nothing()
+    public void ADisabledButtonTellsScriptsNothing()
     {
         _lua.DoString("button.Enabled = false; button.EnableContinuousClick = true");
         Hold(40);

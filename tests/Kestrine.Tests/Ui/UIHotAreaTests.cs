@@ -10,7 +10,7 @@ namespace Kestrine.Tests.Ui;
 public sealed class UIHotAreaTests : WidgetFixture
 {
     [Fact]
-    public void A_lua_script_receives_clicks_and_drags_with_the_event_record()
+    public void ALuaScriptReceivesClicksAndDragsWithTheEventRecord()
     {
         UIHotArea2 area = Add<UIHotArea2>("map", new Vector2(100, 100), new Vector2(300, 200));
         using var lua = new LuaState();
@@ -29,7 +29,7 @@ public sealed class UIHotAreaTests : WidgetFixture
     }
 
     [Fact]
-    public void Areas_without_callbacks_take_the_events_and_do_nothing()
+    public void AreasWithoutCallbacksTakeTheEventsAndDoNothing()
     {
         UIHotArea area = Add<UIHotArea>("zone", new Vector2(100, 100), new Vector2(100, 100));
         Add<UIHotArea2>("zone2", new Vector2(300, 100), new Vector2(100, 100));
@@ -41,7 +41,7 @@ public sealed class UIHotAreaTests : WidgetFixture
     }
 
     [Fact]
-    public void A_hot_area_never_draws_even_after_colour_changes()
+    public void AHotAreaNeverDrawsEvenAfterColourChanges()
     {
         UIHotArea area = Add<UIHotArea>("zone", new Vector2(0, 0), new Vector2(800, 600));
         Loop.Step(0.02f);
@@ -55,7 +55,7 @@ public sealed class UIHotAreaTests : WidgetFixture
     }
 
     [Fact]
-    public void Destroyed_areas_drop_their_callbacks()
+    public void DestroyedAreasDropTheirCallbacks()
     {
         UIHotArea one = Add<UIHotArea>("one", Vector2.Zero, new Vector2(10, 10));
         UIHotArea2 two = Add<UIHotArea2>("two", Vector2.Zero, new Vector2(10, 10));

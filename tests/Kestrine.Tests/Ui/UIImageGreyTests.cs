@@ -10,7 +10,7 @@ public sealed class UIImageGreyTests : WidgetFixture
     private const string EtcSource = "Test/UI/DefaultETC1";
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kestrine-grey-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(string Message, LogType Type)> _log = new();
+    private readonly List<(string Message, ConsoleMessageKind Type)> _log = new();
     private readonly LogMessageHandler _listen;
 
     public UIImageGreyTests()
@@ -57,7 +57,7 @@ public sealed class UIImageGreyTests : WidgetFixture
     private UIImage Image() => Add<UIImage>("image", Vector2.Zero, new Vector2(10, 10));
 
     [Fact]
-    public void Grey_twice_keeps_the_material_from_before_and_off_restores_it()
+    public void GreyTwiceKeepsTheMaterialFromBeforeAndOffRestoresIt()
     {
         PackageWith(UIImage.DefaultGreyShaderName);
         UIImage image = Image();
@@ -75,7 +75,7 @@ public sealed class UIImageGreyTests : WidgetFixture
     }
 
     [Fact]
-    public void The_grey_copy_keeps_the_materials_values_and_the_original_is_untouched()
+    public void TheGreyCopyKeepsTheMaterialsValuesAndTheOriginalIsUntouched()
     {
         PackageWith(UIImage.DefaultGreyShaderName);
         UIImage image = Image();
@@ -88,7 +88,7 @@ public sealed class UIImageGreyTests : WidgetFixture
     }
 
     [Fact]
-    public void Shaders_are_looked_up_once_for_all_images_and_chosen_by_the_current_shader()
+    public void ShadersAreLookedUpOnceForAllImagesAndChosenByTheCurrentShader()
     {
         PackageWith(UIImage.DefaultGreyShaderName, UIImage.EtcGreyShaderName, EtcSource);
         UIImage a = Image(), b = Image(), etc = Image();
@@ -105,18 +105,18 @@ public sealed class UIImageGreyTests : WidgetFixture
     }
 
     [Fact]
-    public void A_shader_set_by_scripts_is_used_without_a_lookup()
+    public void AShaderSetByScriptsIsUsedWithoutALookup()
     {
         PackageWith(EtcSource);
         UIImage.GreyShader = Shader.Find(EtcSource);
         UIImage image = Image();
         image.SetGrey(true);
         Assert.Same(UIImage.GreyShader, image.material.shader);
-        Assert.DoesNotContain(_log, l => l.Type == LogType.Warning);
+        Assert.DoesNotContain(_log, l => l.Type == ConsoleMessageKind.Warning);
     }
 
     [Fact]
-    public void A_missing_grey_shader_warns_once_and_leaves_the_image_as_it_was()
+    public void AMissingGreyShaderWarnsOnceAndLeavesTheImageAsItWas()
     {
         PackageWith();
         UIImage image = Image(), other = Image();
@@ -126,7 +126,7 @@ public sealed class UIImageGreyTests : WidgetFixture
         image.SetGrey(true);
         Assert.Same(before, image.material);
         Assert.False(image.isGrey);
-        Assert.Single(_log, l => l.Type == LogType.Warning && l.Message.Contains(UIImage.DefaultGreyShaderName));
+        Assert.Single(_log, l => l.Type == ConsoleMessageKind.Warning && l.Message.Contains(UIImage.DefaultGreyShaderName));
         UIImage.ResetGreyState();
         Image().SetGrey(true);
         Assert.Equal(2, _log.Count(l => l.Message.Contains(UIImage.DefaultGreyShaderName)));

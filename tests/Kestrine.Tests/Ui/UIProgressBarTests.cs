@@ -12,7 +12,7 @@ public sealed class UIProgressBarTests : WidgetFixture
     private float Width => _bar.rectTransform.sizeDelta.X;
 
     [Fact]
-    public void An_adding_motion_below_the_shown_value_runs_to_full_wraps_and_goes_on_to_the_target()
+    public void AnAddingMotionBelowTheShownValueRunsToFullWrapsAndGoesOnToTheTarget()
     {
         _bar.SetValue(80, 100, false, false);
         Assert.Equal(120f, Width);
@@ -45,7 +45,7 @@ public sealed class UIProgressBarTests : WidgetFixture
 
     [Theory]
     [MemberData(nameof(Motions))]
-    public void Motions_end_on_the_target(float value, float total, bool motion, bool add, float shown, float shownTotal, int frames)
+    public void MotionsEndOnTheTarget(float value, float total, bool motion, bool add, float shown, float shownTotal, int frames)
     {
         _bar.SetValue(80, 100, false, false);
         _bar.SetValue(value, total, motion, add);
@@ -62,7 +62,7 @@ public sealed class UIProgressBarTests : WidgetFixture
     }
 
     [Fact]
-    public void The_same_value_again_does_not_restart_and_a_new_total_restarts_from_the_shown_value()
+    public void TheSameValueAgainDoesNotRestartAndANewTotalRestartsFromTheShownValue()
     {
         _bar.SetValue(10, 100, true, false);
         Frames(10);
@@ -75,7 +75,7 @@ public sealed class UIProgressBarTests : WidgetFixture
     }
 
     [Fact]
-    public void A_value_above_the_total_is_lowered_to_full_before_the_next_value()
+    public void AValueAboveTheTotalIsLoweredToFullBeforeTheNextValue()
     {
         _bar.SetValue(150, 100, false, false);
         Assert.Equal(225f, Width);
@@ -84,7 +84,7 @@ public sealed class UIProgressBarTests : WidgetFixture
     }
 
     [Fact]
-    public void Size_and_dispose_leave_the_bar_where_it_is()
+    public void SizeAndDisposeLeaveTheBarWhereItIs()
     {
         _bar.SetSize(300, 10);
         Assert.Equal(new Vector2(300, 10), _bar.rectTransform.sizeDelta);

@@ -30,7 +30,7 @@ public sealed class UITextTests : WidgetFixture
 
     [Theory]
     [MemberData(nameof(Indices))]
-    public void Links_get_the_vertex_range_of_their_coloured_label_in_the_output_text(string text, int link, int start, int end)
+    public void LinksGetTheVertexRangeOfTheirColouredLabelInTheOutputText(string text, int link, int start, int end)
     {
         UIText t = Make(text);
         string output = t.GetOutputText();
@@ -41,7 +41,7 @@ public sealed class UITextTests : WidgetFixture
     }
 
     [Fact]
-    public void A_click_on_a_label_raises_its_number_and_a_click_elsewhere_nothing()
+    public void AClickOnALabelRaisesItsNumberAndAClickElsewhereNothing()
     {
         UIText t = Make("Ask " + Link("Anna") + " or " + Link("Bert", "p2") + " now");
         var got = new List<int>();
@@ -55,7 +55,7 @@ public sealed class UITextTests : WidgetFixture
     }
 
     [Fact]
-    public void A_wrapped_label_gets_two_boxes_two_underlines_and_both_raise_the_same_number()
+    public void AWrappedLabelGetsTwoBoxesTwoUnderlinesAndBothRaiseTheSameNumber()
     {
         UIText t = Make("Say hello to " + Link("Annabel Lee"), new Vector2(190, 100));
         var got = new List<int>();
@@ -72,7 +72,7 @@ public sealed class UITextTests : WidgetFixture
     }
 
     [Fact]
-    public void The_underline_runs_past_the_box_in_the_link_colour()
+    public void TheUnderlineRunsPastTheBoxInTheLinkColour()
     {
         UIText t = Make(Link("abc"));
         VertexHelper vh = t.GetVertices();
@@ -93,7 +93,7 @@ public sealed class UITextTests : WidgetFixture
     }
 
     [Fact]
-    public void Out_of_link_mode_the_markup_is_plain_text_and_the_widget_takes_no_rays()
+    public void OutOfLinkModeTheMarkupIsPlainTextAndTheWidgetTakesNoRays()
     {
         string text = "hi " + Link("abc");
         UIText t = Add<UIText>("text", new Vector2(100, 100), new Vector2(800, 100));
@@ -107,7 +107,7 @@ public sealed class UITextTests : WidgetFixture
     }
 
     [Fact]
-    public void Writing_the_current_link_mode_leaves_the_raycast_flag_alone()
+    public void WritingTheCurrentLinkModeLeavesTheRaycastFlagAlone()
     {
         UIText t = Make(Link("abc"));
         Assert.True(t.raycastTarget);
@@ -119,7 +119,7 @@ public sealed class UITextTests : WidgetFixture
     }
 
     [Fact]
-    public void A_label_cut_off_by_the_layout_gets_no_box_and_no_underline()
+    public void ALabelCutOffByTheLayoutGetsNoBoxAndNoUnderline()
     {
         UIText t = Make("first line\n" + Link("abc"), new Vector2(400, 25));
         VertexHelper vh = t.GetVertices();
@@ -134,11 +134,11 @@ public sealed class UITextTests : WidgetFixture
     [InlineData("#FF0000zz", 255, 0, 0)]
     [InlineData("red", 255, 255, 255)]
     [InlineData("#12345", 255, 255, 255)]
-    public void Link_colours_are_read_from_three_hex_pairs(string? hex, byte r, byte g, byte b) =>
+    public void LinkColoursAreReadFromThreeHexPairs(string? hex, byte r, byte g, byte b) =>
         Assert.Equal(new Color32(r, g, b, 255), (Color32)UIText.HexToColor(hex));
 
     [Fact]
-    public void A_lua_listener_on_onLinkClick_receives_the_link_number()
+    public void ALuaListenerOnOnLinkClickReceivesTheLinkNumber()
     {
         UIText t = Make("Ask " + Link("Anna") + " or " + Link("Bert", "p2"));
         using var lua = new LuaState();

@@ -23,7 +23,7 @@ public sealed class UnderlineWindowTests : IDisposable
     public void Dispose() => EngineLoop.ResetWorld();
 
     [Fact]
-    public void Underlines_show_in_the_link_colour_below_the_labels()
+    public void UnderlinesShowInTheLinkColourBelowTheLabels()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (./test.sh starts Xvfb)");
         string path = Path.Combine(Path.GetTempPath(), "kestrine-underline-" + Environment.ProcessId + ".png");

@@ -1,4 +1,3 @@
-using Kestrine.Tests.Binding;
 
 namespace Kestrine.Tests.Ui;
 
@@ -34,7 +33,7 @@ public sealed class WidgetSurfaceTests : SurfaceTest
 
     [Theory]
     [MemberData(nameof(Widgets))]
-    public void A_widget_class_shows_its_members_with_their_kinds(string name, string members)
+    public void AWidgetClassShowsItsMembersWithTheirKinds(string name, string members)
     {
         string path = "Corvel.ui." + name;
         var expected = members.Split(' ').Select(m => m.Split(':')).ToDictionary(p => p[0], p => p[1]);
@@ -43,11 +42,11 @@ public sealed class WidgetSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void UIScrollView_is_registered_without_members() =>
+    public void UIScrollViewIsRegisteredWithoutMembers() =>
         Assert.Equal("", Text("return ownNames(Corvel.ui.UIScrollView)"));
 
     [Fact]
-    public void Link_events_are_made_by_scripts_and_deliver_the_number_to_a_lua_listener()
+    public void LinkEventsAreMadeByScriptsAndDeliverTheNumberToALuaListener()
     {
         Assert.Equal("7 7", Text("""
             local got = {}
@@ -63,7 +62,7 @@ public sealed class WidgetSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void Progress_bar_SetValue_with_wrong_arguments_names_the_method()
+    public void ProgressBarSetValueWithWrongArgumentsNamesTheMethod()
     {
         Lua.DoString("""
             local o = Engine.SceneObject.New('bar')
@@ -74,7 +73,7 @@ public sealed class WidgetSurfaceTests : SurfaceTest
     }
 
     [Fact]
-    public void StartTriggerTime_is_write_only()
+    public void StartTriggerTimeIsWriteOnly()
     {
         Lua.DoString("""
             local o = Engine.SceneObject.New('b')

@@ -10,7 +10,7 @@ public abstract class LuaTest : IDisposable
 {
     protected readonly EngineLoop Loop = new();
     protected readonly LuaState Lua;
-    protected readonly List<(LogType Type, string Message)> Logged = new();
+    protected readonly List<(ConsoleMessageKind Type, string Message)> Logged = new();
     private readonly LogMessageHandler _capture;
 
     protected LuaTest(bool start = true)
@@ -42,7 +42,7 @@ public abstract class LuaTest : IDisposable
         return e.LuaMessage;
     }
 
-    protected string[] LinesOf(LogType type)
+    protected string[] LinesOf(ConsoleMessageKind type)
     {
         lock (Logged)
             return Logged.Where(l => l.Type == type).Select(l => l.Message).ToArray();

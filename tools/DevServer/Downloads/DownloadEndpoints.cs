@@ -1,3 +1,6 @@
+// Downloads: the download endpoints with the thread-download length trailer and the faults they can play. Uses
+// nothing else of the server.
+
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;

@@ -1,3 +1,6 @@
+// Bundles: packs a folder of pictures into an asset bundle, encrypted on request. Uses Formats and the packer's
+// file list.
+
 using Kestrine.Formats;
 
 namespace Packer.Bundles;

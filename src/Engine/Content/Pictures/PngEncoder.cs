@@ -1,14 +1,15 @@
+// Pictures: writes pixels as PNG files (screenshots, readback). Uses the checksum of Formats only.
+
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Kestrine.Formats;
 
 namespace Engine;
 
 /// <summary>Writes RGBA32 pixels (top row first) as a PNG file: 8-bit RGBA, no filtering, zlib compressed.</summary>
 internal static class PngEncoder
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     public static byte[] Encode(int width, int height, byte[] rgba)
     {
         using var output = new MemoryStream();
@@ -44,28 +45,8 @@ internal static class PngEncoder
         byte[] typeBytes = Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        uint crc = Crc32.Update(Crc32.Update(0, typeBytes), data);
         BinaryPrimitives.WriteUInt32BigEndian(len, crc);
         s.Write(len);
-    }
-
-    private static uint Crc(uint crc, byte[] data)
-    {
-        foreach (byte b in data)
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

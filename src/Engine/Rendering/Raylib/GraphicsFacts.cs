@@ -43,7 +43,7 @@ internal static unsafe class GraphicsFacts
             if (queryMesa != null && queryMesa(GlxRendererVideoMemoryMesa, &mb) != 0)
                 memoryMb = (int)mb;
         }
-        SystemInfo.SetGraphicsDevice(GraphicsDeviceType.OpenGLCore, renderer, vendor, "OpenGL " + version,
+        SystemInfo.SetGraphicsDevice(GraphicsApi.OpenGL, renderer, vendor, "OpenGL " + version,
             memoryMb, renderTargets, maxTexture, ShaderLevel(version));
     }
 

@@ -1,3 +1,5 @@
+// Clipping: rectangular masks that clip the UI graphics below them. Uses Scene, Math and the bounds of Rendering.
+
 using System.Numerics;
 
 namespace Engine.UI;

@@ -1,3 +1,6 @@
+// Events: the UI event system: raycasts from pointer and touch input into graphics, pointer and drag handlers, UI
+// events with listener lists. Uses Input, Scene, UI, Clipping, Platform, Loop, Math and Log.
+
 using System.Numerics;
 
 namespace Engine.UI;

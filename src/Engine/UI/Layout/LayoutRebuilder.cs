@@ -1,3 +1,6 @@
+// Layout: layout elements, groups, size fitters and canvas scaling, rebuilt before drawing. Uses Scene, UI,
+// Platform (the screen), Math, Log and the text anchors of Rendering.
+
 namespace Engine.UI;
 
 /// <summary>

@@ -1,3 +1,6 @@
+// Scrolling: the scroll rectangle with drag, inertia and elastic bounds. Uses Events, UI, Clipping, Scene, Loop,
+// Math and Log.
+
 using System.Numerics;
 
 namespace Engine.UI;

@@ -1,3 +1,5 @@
+// console: the desktop debug console window and its terminals. Uses the engine's console log and input.
+
 using Engine;
 
 namespace Kestrine;
@@ -94,14 +96,14 @@ public class ConsoleSwitch
     }
 
     /// <summary>Shows one console message above the line being typed. The stack trace is not shown.</summary>
-    public void HandleLog(string message, string stackTrace, LogType type)
+    public void HandleLog(string message, string stackTrace, ConsoleMessageKind type)
     {
         if (input == null)
             return;
         _terminal.SetColour(type switch
         {
-            LogType.Warning => ConsoleTextColour.Yellow,
-            LogType.Error => ConsoleTextColour.Red,
+            ConsoleMessageKind.Warning => ConsoleTextColour.Yellow,
+            ConsoleMessageKind.Error => ConsoleTextColour.Red,
             _ => ConsoleTextColour.White,
         });
         if (_terminal.CursorLeft != 0)

@@ -1,24 +1,33 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kestrine.Tests.Resources;
+namespace TestSupport;
 
 /// <summary>
-/// An HTTP/1.1 server on 127.0.0.1 (a free port) that answers each request through a handler writing the raw
-/// response, so that tests can send what a well-behaved server never would: a cut body, a body longer than
-/// its stated length, a stall. One request per connection.
+/// An HTTP/1.1 server on 127.0.0.1 (a free port), one request per connection. Either each request path maps
+/// to a status and a body (<see cref="Route"/>; unknown paths get 404), or a handler writes the raw response,
+/// so that tests can send what a well-behaved server never would: a cut body, a body longer than its stated
+/// length, a stall. Paths are given and handed over without their leading "/".
 /// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly ConcurrentDictionary<string, (int Status, byte[] Body, int DelayMs)> _routes = new();
     private readonly Func<string, Stream, CancellationToken, Task> _handler;
     private readonly CancellationTokenSource _stop = new();
     private int _requests;
 
-    public LoopbackHttpServer(Func<string, Stream, CancellationToken, Task> handler)
+    /// <summary>A server that answers from the routes set with <see cref="Route"/>.</summary>
+    public LoopbackHttpServer()
+        : this(null)
     {
-        _handler = handler;
+    }
+
+    public LoopbackHttpServer(Func<string, Stream, CancellationToken, Task>? handler)
+    {
+        _handler = handler ?? AnswerFromRoutes;
         _listener.Start();
         _ = AcceptLoop();
     }
@@ -27,7 +36,10 @@ internal sealed class LoopbackHttpServer : IDisposable
 
     public int Requests => Volatile.Read(ref _requests);
 
-    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
+    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path.TrimStart('/');
+
+    public void Route(string path, int status, byte[] body, int delayMs = 0) =>
+        _routes[path.TrimStart('/')] = (status, body, delayMs);
 
     /// <summary>A server that answers every request with the same complete 200 response.</summary>
     public static LoopbackHttpServer Serving(byte[] body) =>
@@ -35,7 +47,8 @@ internal sealed class LoopbackHttpServer : IDisposable
 
     public static async Task WriteHead(Stream stream, int status, long? contentLength, CancellationToken token)
     {
-        var head = new StringBuilder("HTTP/1.1 " + status + (status == 200 ? " OK" : " Not Found") + "\r\n");
+        string reason = status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+        var head = new StringBuilder("HTTP/1.1 " + status + " " + reason + "\r\n");
         if (contentLength != null)
             head.Append("Content-Length: ").Append(contentLength.Value).Append("\r\n");
         head.Append("Content-Type: application/octet-stream\r\nConnection: close\r\n\r\n");
@@ -48,6 +61,14 @@ internal sealed class LoopbackHttpServer : IDisposable
         await WriteHead(stream, status, contentLength, token);
         await stream.WriteAsync(body, token);
         await stream.FlushAsync(token);
+    }
+
+    private async Task AnswerFromRoutes(string path, Stream stream, CancellationToken token)
+    {
+        (int status, byte[] body, int delay) = _routes.TryGetValue(path, out var route) ? route : (404, "no route"u8.ToArray(), 0);
+        if (delay > 0)
+            await Task.Delay(delay, token);
+        await WriteResponse(stream, status, body.Length, body, token);
     }
 
     private async Task AcceptLoop()

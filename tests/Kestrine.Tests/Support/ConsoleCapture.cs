@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Engine;
 
-namespace Kestrine.Tests.Net;
+namespace Kestrine.Tests;
 
 /// <summary>Collects the engine console messages logged on any thread while it is alive.</summary>
 internal sealed class ConsoleCapture : IDisposable
@@ -12,7 +12,7 @@ internal sealed class ConsoleCapture : IDisposable
 
     public void Dispose() => ConsoleLog.MessageReceivedThreaded -= OnMessage;
 
-    private void OnMessage(string message, string stackTrace, LogType type) => _messages.Enqueue(message);
+    private void OnMessage(string message, string stackTrace, ConsoleMessageKind type) => _messages.Enqueue(message);
 
     public string[] Containing(string text) => _messages.Where(m => m.Contains(text)).ToArray();
 

@@ -1,4 +1,4 @@
-namespace Kestrine.Tests.Resources;
+namespace Kestrine.Tests;
 
 internal static class Wait
 {

@@ -2,9 +2,8 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
-using Kestrine.Tests.Boot;
 
-namespace Kestrine.Tests.Extraction;
+namespace Kestrine.Tests;
 
 /// <summary>
 /// A device package for first-boot extraction: framework scripts under StreamingAssets/lua (the binding's base

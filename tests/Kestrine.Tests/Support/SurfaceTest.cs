@@ -1,7 +1,7 @@
 using Engine;
 using Pelbrook;
 
-namespace Kestrine.Tests.Binding;
+namespace Kestrine.Tests;
 
 /// <summary>
 /// A fresh desktop world over an empty package and a Lua state with the whole host surface registered, as the

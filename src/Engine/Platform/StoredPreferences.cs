@@ -5,13 +5,13 @@ namespace Engine;
 
 /// <summary>
 /// Small values stored by key between runs: integers, floats and texts, kept in memory and written as JSON to
-/// "PlayerPrefs.json" in the persistent data folder on <see cref="Save"/> and when the application quits or its
+/// "StoredPreferences.json" in the persistent data folder on <see cref="Save"/> and when the application quits or its
 /// frame loop ends.
 /// A key holds one kind of value; reading it as another kind gives the default. Main thread only.
 /// </summary>
-public static class PlayerPrefs
+public static class StoredPreferences
 {
-    public const string FileName = "PlayerPrefs.json";
+    public const string FileName = "StoredPreferences.json";
 
     private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     private static string? _loadedFrom;

@@ -1,13 +1,14 @@
 using System.Runtime.InteropServices;
 
-namespace Kestrine;
+namespace Kestrine.Formats;
 
 /// <summary>
-/// The zip checksum (CRC-32, IEEE polynomial). The reader of the base library does not verify it, so without
-/// this a damaged entry would unpack silently into a corrupt file. The runtime's own compression library
-/// computes it with hardware help; a table version stands in when that library can't be reached.
+/// The checksum of zip entries and PNG chunks (CRC-32, IEEE polynomial). The base library's zip reader does
+/// not verify it, so without this a damaged entry would unpack silently into a corrupt file. The runtime's own
+/// compression library computes it with hardware help; a table version stands in when that library can't be
+/// reached.
 /// </summary>
-internal static unsafe class ZipCrc32
+public static unsafe class Crc32
 {
     private static readonly uint[] Table = BuildTable();
     private static bool _nativeMissing;
@@ -31,7 +32,8 @@ internal static unsafe class ZipCrc32
         return UpdateManaged(crc, data);
     }
 
-    internal static uint UpdateManaged(uint crc, ReadOnlySpan<byte> data)
+    /// <summary>The table version, also used when the native one is missing.</summary>
+    public static uint UpdateManaged(uint crc, ReadOnlySpan<byte> data)
     {
         uint c = ~crc;
         foreach (byte b in data)

@@ -1,18 +1,19 @@
 namespace Engine;
 
-public enum DeviceType
+/// <summary>The form of the device the player runs on.</summary>
+public enum DeviceKind
 {
     Unknown,
-    Handheld,
+    Handset,
     Console,
     Desktop,
 }
 
 /// <summary>The graphics interface behind the device.</summary>
-public enum GraphicsDeviceType
+public enum GraphicsApi
 {
-    Null,
-    OpenGLCore,
+    None,
+    OpenGL,
     OpenGLES2,
     OpenGLES3,
     Vulkan,

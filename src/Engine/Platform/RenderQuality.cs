@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Rendering quality switches read by the graphics device.</summary>
-public static class QualitySettings
+public static class RenderQuality
 {
     /// <summary>0 presents at once; 1 waits for every vertical blank, 2 for every second one.</summary>
     public static int vSyncCount { get; set; } = 1;

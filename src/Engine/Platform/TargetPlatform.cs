@@ -1,14 +1,14 @@
 namespace Engine;
 
 /// <summary>The player the host runs as. Set from the platform setting, never detected from the hardware.</summary>
-public enum RuntimePlatform
+public enum TargetPlatform
 {
-    LinuxPlayer,
-    WindowsPlayer,
-    OSXPlayer,
+    DesktopLinux,
+    DesktopWindows,
+    DesktopMac,
     Android,
-    IPhonePlayer,
-    LinuxEditor,
-    WindowsEditor,
-    OSXEditor,
+    Ios,
+    EditorLinux,
+    EditorWindows,
+    EditorMac,
 }

@@ -1,11 +1,11 @@
 namespace Engine;
 
 /// <summary>Severity of a console log message, in the engine's traditional order.</summary>
-public enum LogType
+public enum ConsoleMessageKind
 {
     Error = 0,
-    Assert = 1,
+    Assertion = 1,
     Warning = 2,
-    Log = 3,
+    Plain = 3,
     Exception = 4,
 }

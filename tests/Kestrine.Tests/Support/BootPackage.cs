@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine;
 
-namespace Kestrine.Tests.Boot;
+namespace Kestrine.Tests;
 
 /// <summary>
 /// A game package for boot tests: the demo's scenes, loading template and the binding's base scripts, with the
@@ -13,7 +13,7 @@ public sealed class BootPackage : IDisposable
     public string Package => Path.Combine(Root, "game");
     public string Data => Path.Combine(Root, "data");
     public EngineLoop Loop { get; } = new();
-    public List<(string Message, LogType Type)> Log { get; } = new();
+    public List<(string Message, ConsoleMessageKind Type)> Log { get; } = new();
 
     private readonly LogMessageHandler _listen;
 
@@ -84,7 +84,7 @@ public sealed class BootPackage : IDisposable
 
     public double Number(string expression) => Convert.ToDouble(Lua.State!.DoString("return " + expression)[0]);
 
-    public List<string> Lines(LogType? type = null)
+    public List<string> Lines(ConsoleMessageKind? type = null)
     {
         lock (Log)
             return Log.Where(l => type == null || l.Type == type).Select(l => l.Message).ToList();

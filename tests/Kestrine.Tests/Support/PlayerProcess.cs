@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
-namespace Kestrine.Tests.Boot;
+namespace Kestrine.Tests;
 
 /// <summary>
 /// The real player (the build's kestrine-player.dll) as a child process: its output lines are collected as they

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kestrine.Tests.Boot;
+namespace Kestrine.Tests;
 
 /// <summary>A headless host that presses for one frame (a key, a mouse button) and releases in the next.</summary>
 public sealed class InputPressHost(Action<bool> feed) : IFrameHost

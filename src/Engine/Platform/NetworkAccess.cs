@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>How the device reaches the internet.</summary>
+public enum NetworkAccess
+{
+    None,
+    MobileData,
+    LocalNetwork,
+}
