@@ -6,6 +6,27 @@ namespace Bench;
 /// <summary>The demo's 3D scene (game/Scenes/InitScene.json) built in code: a sky, a ground and three lit meshes.</summary>
 internal static class DemoWorld
 {
+    /// <summary>Makes the repository's game/ folder the content, for its shaders; returns the folder.</summary>
+    public static string UseGamePackage(string dataFolder)
+    {
+        string game = GameFolder();
+        Application.Configure(new EngineOptions
+        {
+            Platform = "desktop",
+            PackagePath = game,
+            DataPath = Path.Combine(Path.GetTempPath(), dataFolder),
+        });
+        return game;
+    }
+
+    private static string GameFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "game", "Shaders", "MARLO")))
+                return Path.Combine(dir.FullName, "game");
+        throw new DirectoryNotFoundException("the repository's game/ folder");
+    }
+
     public static Camera Build()
     {
         var cameraObject = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
@@ -34,28 +55,48 @@ internal static class DemoWorld
 }
 
 /// <summary>
-/// A five-blit chain at quarter resolution, shaped as the game's soft glow: down to a quarter, a bright
-/// pass, two blurs there, and a combine back at full size into the destination. Every pass is a plain copy,
-/// so what is measured is the chain's targets and fill, not its shader arithmetic.
+/// A five-blit chain at quarter resolution through the game's glow shaders (game/Shaders/MARLO/ImageEffect):
+/// down to a quarter, a bright pass, a blur along each diagonal there, and a combine of the camera's picture
+/// with the glow at full size into the destination. With <see cref="copiesOnly"/> every pass is a plain copy
+/// instead, which measures the chain's targets and fill without its shader arithmetic.
 /// </summary>
 public sealed class QuarterChain : Behaviour, IImageEffect
 {
-    private Material? _copy;
+    private static readonly int Offset = Shader.PropertyToID("_Offset");
+    private static readonly int Bloom = Shader.PropertyToID("_Bloom");
+    private Material? _downsample, _bright, _blur, _combine;
+
+    public bool copiesOnly;
 
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        _copy ??= new Material(Shader.Find("Engine/Copy")!);
+        _downsample ??= Glow("Downsample");
+        _bright ??= Glow("Bright");
+        _blur ??= Glow("Blur");
+        _combine ??= Glow("Combine");
+        if (copiesOnly)
+        {
+            _downsample = _bright = _blur = _combine = new Material(Shader.Find("Engine/Copy")!);
+            copiesOnly = false;
+        }
         int w = source.width / 4, h = source.height / 4;
         RenderTexture quarter = RenderTexture.GetTemporary(w, h);
         RenderTexture bright = RenderTexture.GetTemporary(w, h);
         RenderTexture blurred = RenderTexture.GetTemporary(w, h);
-        Graphics.Blit(source, quarter, _copy, 0);
-        Graphics.Blit(quarter, bright, _copy, 0);
-        Graphics.Blit(bright, blurred, _copy, 0);
-        Graphics.Blit(blurred, quarter, _copy, 0);
-        Graphics.Blit(quarter, destination, _copy, 0);
+        _downsample.SetVector(Offset, new Vector4(1f / source.width, 1f / source.height, 0f, 0f));
+        Graphics.Blit(source, quarter, _downsample, 0);
+        Graphics.Blit(quarter, bright, _bright, 0);
+        _blur.SetVector(Offset, new Vector4(-2f / w, 2f / h, 0f, 0f));
+        Graphics.Blit(bright, blurred, _blur, 0);
+        _blur.SetVector(Offset, new Vector4(2f / w, 2f / h, 0f, 0f));
+        Graphics.Blit(blurred, quarter, _blur, 0);
+        _combine.SetTexture(Bloom, quarter);
+        Graphics.Blit(source, destination, _combine, 0);
         RenderTexture.ReleaseTemporary(quarter);
         RenderTexture.ReleaseTemporary(bright);
         RenderTexture.ReleaseTemporary(blurred);
     }
+
+    private static Material Glow(string name) =>
+        new(Shader.Find("MARLO/ImageEffect/" + name) ?? throw new InvalidOperationException("the glow shader " + name + " is missing from the content"));
 }

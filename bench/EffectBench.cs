@@ -24,13 +24,7 @@ public class EffectBench
     public void Setup()
     {
         ConsoleLog.MirrorToStdout = false;
-        string game = GameFolder();
-        Application.Configure(new EngineOptions
-        {
-            Platform = "desktop",
-            PackagePath = game,
-            DataPath = Path.Combine(Path.GetTempPath(), "kestrine-effect-bench"),
-        });
+        string game = DemoWorld.UseGamePackage("kestrine-effect-bench");
         _device = RaylibDevice.Open(W, H, "effect bench", resizable: false);
         var picture = new Texture2D(W, H) { name = "picture" };
         picture.Fill(new Color(0.2f, 0.3f, 0.4f));
@@ -74,13 +68,5 @@ public class EffectBench
         Graphics.Blit(shot, null);
         _device.EndFrame();
         shot.Release();
-    }
-
-    private static string GameFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "game", "Shaders", "MARLO")))
-                return Path.Combine(dir.FullName, "game");
-        throw new DirectoryNotFoundException("the repository's game/ folder");
     }
 }

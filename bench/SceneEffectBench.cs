@@ -8,7 +8,7 @@ namespace Bench;
 /// The demo's 3D scene at 1280x720 in a real window (run under Xvfb: `./scripts/with-display.sh dotnet run -c
 /// Release --project bench -- --filter '*SceneEffectBench*'`). <see cref="IntoTextureAndCopied"/> renders the
 /// camera into a texture and copies it to the window; <see cref="FiveBlitChain"/> runs the camera with a
-/// five-blit quarter-resolution chain instead. The ratio of the two is the chain's cost. The chain's frames
+/// five-blit quarter-resolution chain through the game's glow shaders instead. The ratio of the two is the chain's cost. The chain's frames
 /// are also counted for new device textures after warm-up (printed at the end of the run).
 /// </summary>
 [MemoryDiagnoser]
@@ -81,6 +81,7 @@ public class SceneEffectBench
     private void Open()
     {
         ConsoleLog.MirrorToStdout = false;
+        DemoWorld.UseGamePackage("kestrine-scene-effect-bench");
         _device = RaylibDevice.Open(1280, 720, "scene effect bench", resizable: false);
         _camera = DemoWorld.Build();
     }

@@ -73,7 +73,10 @@ public class Camera : Behaviour
     /// <summary>Stored for scripts; this renderer has no occlusion culling.</summary>
     public bool useOcclusionCulling { get; set; } = true;
 
-    /// <summary>Stored for scripts; targets are 8 bits per channel.</summary>
+    /// <summary>
+    /// When set, a camera with image effects renders into half-float textures for them, so that the effects
+    /// see colours past 1; what it finally draws into keeps its own format.
+    /// </summary>
     public bool allowHDR { get; set; }
 
     /// <summary>Stored for scripts; targets are not multisampled.</summary>
@@ -144,12 +147,13 @@ public class Camera : Behaviour
             return;
         }
         int w = pixelWidth, h = pixelHeight;
-        RenderTexture source = RenderTexture.GetTemporary(w, h, 24);
+        RenderTextureFormat format = allowHDR ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default;
+        RenderTexture source = RenderTexture.GetTemporary(w, h, 24, format);
         device.SetRenderTarget(source);
         DrawView(device);
         for (int i = 0; i < _effects.Count; i++)
         {
-            RenderTexture? destination = i == _effects.Count - 1 ? targetTexture : RenderTexture.GetTemporary(w, h);
+            RenderTexture? destination = i == _effects.Count - 1 ? targetTexture : RenderTexture.GetTemporary(w, h, 0, format);
             _effects[i].OnRenderImage(source, destination);
             RenderTexture.ReleaseTemporary(source);
             if (destination == null)

@@ -63,6 +63,23 @@ public class CameraEffectTests : ShaderTest
         Assert.Equal([blits[0].source, blits[0].target], [again[0].source, again[0].target]);
     }
 
+    [Theory]
+    [InlineData(false, RenderTextureFormat.ARGB32)]
+    [InlineData(true, RenderTextureFormat.ARGBHalf)]
+    public void AnHdrCameraHandsItsEffectsHalfFloatTextures(bool hdr, RenderTextureFormat expected)
+    {
+        var obj = new SceneObject("camera", typeof(Camera));
+        obj.GetComponent<Camera>()!.allowHDR = hdr;
+        obj.AddComponent<NamedCopy>().label = "first";
+        obj.AddComponent<NamedCopy>().label = "last";
+
+        Frame();
+
+        DrawCommand[] blits = _device.lastFrame.Where(c => c.kind == DrawCommandKind.Blit).ToArray();
+        Assert.Equal([expected, expected], blits.Select(b => ((RenderTexture)b.source!).format));
+        Assert.Null(blits[1].target);
+    }
+
     [Fact]
     public void ACameraWithATargetTextureDrawsThereAndRenderDrawsItOnceOnDemand()
     {

@@ -170,4 +170,37 @@ public class CameraSceneTests : ShaderTest
 
         Assert.Equal(["Mesh", "Lines"], kinds);
     }
+
+    [Theory]
+    // the renderer's material, then the recorded draws
+    [InlineData("two passes", "Mesh Cube in window through Test/TwoPass pass 0|Mesh Cube in window through Test/TwoPass pass 1")]
+    [InlineData("none", "Mesh Cube in window through Engine/Lit pass 0")]
+    [InlineData("broken file", "Mesh Cube in window through Engine/Lit pass 0")]
+    public void EachPassOfAMeshIsRecordedWithTheMeshItsPlaceAndACopyOfTheMaterialDrawnWith(string material, string expected)
+    {
+        UsePackage(
+            ("Test/TwoPass", """{ "name": "Test/TwoPass", "passes": [{ "fragment": "a" }, { "fragment": "b" }] }"""),
+            ("Test/Broken", "{ not json"));
+        MakeCamera();
+        SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.transform.position = new Vector3(1, 0, 5);
+        Material? own = material switch
+        {
+            "two passes" => new Material(Shader.Find("Test/TwoPass")!),
+            "broken file" => new Material(Shader.Find("Test/Broken")!),
+            _ => null,
+        };
+        own?.SetColor("_Color", Color.red);
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial = own;
+
+        DrawCommand[] draws = Frame().Where(c => c.kind == DrawCommandKind.Mesh).ToArray();
+        own?.SetColor("_Color", Color.blue);
+
+        Assert.Equal(expected.Split('|'), draws.Select(c => c.ToString()));
+        Assert.All(draws, d => Assert.Equal(cube.transform.localToWorldMatrix, d.model));
+        Assert.All(draws, d => Assert.Same(Primitives.Get(PrimitiveType.Cube), d.mesh));
+        Assert.All(draws, d => Assert.NotSame(own, d.material));
+        // The copies keep the colour the frame drew with; without a material the lit shader's own white.
+        Assert.All(draws, d => Assert.Equal(own == null ? Color.white : Color.red, d.material!.color));
+    }
 }

@@ -212,6 +212,55 @@ public class MeshShaderWindowTests : ShaderTest
     }
 
     [Fact]
+    public void FiveTexturesBesideTheMainOneAreEachSampledFromTheirOwn()
+    {
+        string[] names = ["_T1", "_T2", "_T3", "_T4", "_T5"];
+        UsePackage(("Test/Five", OnePass("Test/Five", """
+            in vec2 uv;
+            out vec4 fragColor;
+            uniform sampler2D _MainTex, _T1, _T2, _T3, _T4, _T5;
+            void main()
+            {
+                vec4 picked = vec4(texture(_T1, uv).r, texture(_T2, uv).r, texture(_T3, uv).r, 1.0);
+                fragColor = picked * texture(_T4, uv) * texture(_T5, uv) * texture(_MainTex, uv);
+            }
+            """, string.Join(", ", names.Select(n => "\"" + n + "\": { \"kind\": \"texture\", \"default\": \"white\" }")))));
+        Color[] colours = [Color.white, Color.black, Color.white, Color.white, new Color(1f, 0.5f, 0.25f, 1f)];
+        Color32 centre = On(W, H, device =>
+        {
+            MakeCamera();
+            var material = new Material(Shader.Find("Test/Five")!);
+            for (int i = 0; i < names.Length; i++)
+                material.SetTexture(names[i], Picture(1, 1, colours[i]));
+            Place(PrimitiveType.Quad, new Vector3(0, 0, 3), 1f, material);
+            return At(Frame(device), W / 2, H / 2);
+        });
+
+        // A fifth texture that fell back to unit 0 would sample the white main texture: (255, 0, 255).
+        Near(new Color32(255, 0, 64, 255), centre);
+    }
+
+    [Fact]
+    public void EngineTimeHoldsTheSecondsSinceTheSceneLoadedItsSineAndTheFrameTime()
+    {
+        UsePackage(("Test/Clock", OnePass("Test/Clock", """
+            out vec4 fragColor;
+            uniform vec4 engineTime;
+            void main() { fragColor = vec4(engineTime.x * 0.25, engineTime.y, engineTime.w * 10.0, 1.0); }
+            """)));
+        Color32 centre = On(W, H, device =>
+        {
+            MakeCamera();
+            Place(PrimitiveType.Quad, new Vector3(0, 0, 3), 1f, new Material(Shader.Find("Test/Clock")!));
+            Frames(50, 0.02f);
+            return At(Frame(device), W / 2, H / 2);
+        });
+
+        // One second in: (0.25, sin 1, 0.02 s × 10).
+        Near(new Color32(64, 215, 51, 255), centre, 2);
+    }
+
+    [Fact]
     public void AMeshIsUploadedOnceAndAgainWhenItChanges()
     {
         var (afterThree, afterChange, centreBefore, centreAfter) = On(W, H, device =>

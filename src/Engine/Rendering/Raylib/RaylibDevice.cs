@@ -12,6 +12,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed unsafe class RaylibDevice : GraphicsDevice
 {
+    private static readonly int CameraPosition = Engine.Shader.PropertyToID("cameraPosition");
     private static int _opened;
 
     private readonly TextureCache<RlTexture> _textures;
@@ -169,8 +170,6 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static readonly int CameraPosition = Engine.Shader.PropertyToID("cameraPosition");
-
     protected override bool OnDrawMesh(Mesh mesh, Matrix4x4 model, Material material, int pass, in ViewProjection view)
     {
         CheckThread();
@@ -178,13 +177,13 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             return true;
         Texture? main = material.Resolve(ShaderProperties.MainTex).texture;
         uint mainId = TextureId(main);
+        // Beginning a pass draws what was queued before; while the pass stays, nothing else can have been.
         if (!_materials.IsCurrent(material, pass, main, forMesh: true))
         {
-            _materials.End();
+            _materials.End(keepMeshBound: true);
             if (!_materials.Begin(material, pass, main, forMesh: true))
                 return false;
         }
-        _quads.Flush();
         RaylibMeshBuffers.Buffer buffer = _meshes.Get(mesh, frameCount);
         RaylibProgram program = _materials.program!;
         Rlgl.EnableShader(program.id);
@@ -200,12 +199,12 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             Vector3 eye = view.eye;
             Rlgl.SetUniform(eyeLocation, &eye, (int)ShaderUniformDataType.Vec3, 1);
         }
+        // Binding what is bound already costs nothing; unbinding between meshes made llvmpipe revalidate each draw.
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(mainId);
         Rlgl.EnableVertexArray(buffer.vao);
+        _materials.MeshBound();
         RawGl.DrawTriangles(buffer.indexCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
         meshDrawCalls++;
         return true;
     }

@@ -15,12 +15,12 @@ internal sealed unsafe class RaylibMaterialState
     private const int GlFuncAdd = 0x8006;
     private const int RlCullFaceFront = 0, RlCullFaceBack = 1;
 
-    private readonly RaylibDevice _device;
-    private readonly RaylibQuads _quads;
     private static readonly int EngineTime = Engine.Shader.PropertyToID("engineTime");
 
+    private readonly RaylibDevice _device;
+    private readonly RaylibQuads _quads;
     private readonly HashSet<int> _ids = new();
-    private bool _active, _forMesh;
+    private bool _active, _forMesh, _meshBound;
     private Material? _material;
     private Texture? _mainTexture;
     private int _pass, _version, _globalsVersion;
@@ -163,10 +163,21 @@ internal sealed unsafe class RaylibMaterialState
         return true;
     }
 
-    public void End()
+    /// <summary>A mesh's vertex array and main texture stay bound for the next mesh of the pass, until it ends.</summary>
+    public void MeshBound() => _meshBound = true;
+
+    /// <param name="keepMeshBound">True when a mesh draws next, which binds its own vertex array and texture.</param>
+    public void End(bool keepMeshBound = false)
     {
         if (!_active)
             return;
+        if (_meshBound && !keepMeshBound)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            _meshBound = false;
+        }
         _active = false;
         _material = null;
         _mainTexture = null;

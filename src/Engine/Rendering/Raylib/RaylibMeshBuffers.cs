@@ -100,9 +100,21 @@ internal sealed unsafe class RaylibMeshBuffers
             }
         }
         buffer.vertexCount = n;
-        buffer.indexCount = indices.Length;
+        // Vertices cut down under triangles that still point past them would make the GPU read outside the
+        // buffer: such a mesh draws nothing until its triangles are set again.
+        buffer.indexCount = IndicesFit(indices, n) ? indices.Length : 0;
         buffer.version = mesh.version;
         return buffer;
+    }
+
+    private static bool IndicesFit(int[] indices, int vertexCount)
+    {
+        foreach (int i in indices)
+        {
+            if ((uint)i >= (uint)vertexCount)
+                return false;
+        }
+        return true;
     }
 
     private static void Attribute(uint index, int size, int type, bool normalized, int stride, int offset)

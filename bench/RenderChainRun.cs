@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Rendering;
+
+namespace Bench;
+
+/// <summary>
+/// A measured run in a real window (under Xvfb here), not a benchmark: the demo's 3D scene at 1280x720 drawn
+/// three ways in interleaved frames, medians of each, as absolute times drift with the machine's load:
+/// the camera into a texture copied to the window; the camera through the five-blit quarter-resolution chain
+/// of the game's glow shaders (<see cref="QuarterChain"/>); and the same five blits as plain copies, which
+/// tells the passes' own cost from their shaders'. Target: the glow chain at most 1.25x the copied frame;
+/// exit code 0 when it holds.
+/// </summary>
+public static class RenderChainRun
+{
+    private const int Width = 1280, Height = 720, Frames = 300, WarmUp = 30;
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("render-chain opens a window: run it under Xvfb (scripts/with-display.sh)");
+            return 2;
+        }
+        ConsoleLog.MirrorToStdout = false;
+        int result = 1;
+        var thread = new Thread(() => result = RunInWindow()) { Name = "render chain run" };
+        thread.Start();
+        thread.Join();
+        return result;
+    }
+
+    private static int RunInWindow()
+    {
+        DemoWorld.UseGamePackage("kestrine-render-chain-run");
+        using RaylibDevice device = RaylibDevice.Open(Width, Height, "render chain run", resizable: false);
+        Camera camera = DemoWorld.Build();
+        var target = new RenderTexture(Width, Height, 24) { name = "scene" };
+        QuarterChain glow = camera.sceneObject.AddComponent<QuarterChain>();
+        QuarterChain copies = camera.sceneObject.AddComponent<QuarterChain>();
+        copies.copiesOnly = true;
+
+        var times = new List<double>[] { new(), new(), new() };
+        for (int frame = 0; frame < WarmUp + Frames; frame++)
+        {
+            for (int way = 0; way < 3; way++)
+            {
+                camera.targetTexture = way == 0 ? target : null;
+                glow.enabled = way == 1;
+                copies.enabled = way == 2;
+                long start = Stopwatch.GetTimestamp();
+                device.BeginFrame();
+                RenderPipeline.Render(device);
+                if (way == 0)
+                    Graphics.Blit(target, null);
+                device.EndFrame();
+                if (frame >= WarmUp)
+                    times[way].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+        double copied = Median(times[0]), chain = Median(times[1]), plain = Median(times[2]);
+        Console.WriteLine($"into a texture and copied: {copied:F2} ms");
+        Console.WriteLine($"five blits, glow shaders:  {chain:F2} ms  ({chain / copied:F2}x, target at most 1.25x)");
+        Console.WriteLine($"five blits, plain copies:  {plain:F2} ms  ({plain / copied:F2}x)");
+        return chain / copied <= 1.25 ? 0 : 1;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
