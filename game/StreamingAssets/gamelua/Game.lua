@@ -6,15 +6,18 @@ require "GameScene"
 require "UpdateView"
 require "LoginView"
 require "WidgetView"
+require "MapView"
 
 local Util = Kestrine.Util
 
 function Start(driverObject)
     Util.Log("#############Game.lua Start on " .. tostring(driverObject.name))
+    MapView.driver = driverObject
     LoadingView.Hide()
     GameScene.Build()
     LoginView.Show()
     WidgetView.Show()
+    MapView.ShowButton()
     if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
         -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
         Engine.ConsoleLog.LogError("demo: an engine error raised on purpose (KESTRINE_DEMO_ENGINE_ERROR=1)")
@@ -23,10 +26,18 @@ end
 
 -- Frame events from the host: 1 frame (dt), 2 fixed step, 3 late update (dt), 4 pause (flag).
 function cshapeCallLua(code, value)
+    if MapView.active then
+        -- The first screen's objects went with the scene change; only the map runs now.
+        if code == 1 then
+            MapView.OnFrame(value)
+        end
+        return
+    end
     if code == 1 then
         GameScene.OnFrame(value)
         LoginView.OnFrame(value)
         WidgetView.OnFrame(value)
+        MapView.OnFirstScreenFrame()
     elseif code == 2 then
         GameScene.OnFixedStep()
     elseif code == 3 then

@@ -22,7 +22,8 @@
 //
 // "transform" and "rectTransform" are local values; "rectTransform" gives the object a RectTransform.
 // Component types are names registered in ComponentRegistry; field names are the component's saved
-// members (see SerializableMembers) and their values follow SceneValues. Unknown keys, types and fields
+// members (see SerializableMembers) and their values follow SceneValues; a field holding an object, a
+// transform or a component takes the path of an object of the same file ("World/Board"). Unknown keys, types and fields
 // are errors: a file that says something the engine would ignore is a file with a mistake in it.
 // Comments and trailing commas are allowed.
 
@@ -98,13 +99,31 @@ internal static class SceneFileLoader
     public static void Build(SceneFile file, Scene scene)
     {
         var roots = new List<SceneObject>(file.Roots.Count);
+        var references = new List<PendingReference>();
         foreach (ObjectEntry entry in file.Roots)
-            roots.Add(BuildDetached(entry));
+            roots.Add(BuildDetached(entry, references));
+        ResolveReferences(references, roots, file.Path);
         SceneActivation.AddRoots(scene, roots);
     }
 
     /// <summary>Builds an object tree that belongs to no scene (a template, or a tree about to join one).</summary>
     public static SceneObject BuildDetached(ObjectEntry entry)
+    {
+        var references = new List<PendingReference>();
+        SceneObject root = BuildDetached(entry, references);
+        ResolveReferences(references, [root], entry.Name);
+        return root;
+    }
+
+    private readonly record struct PendingReference(Component Owner, SerializableMembers.Member Member, SceneReference Reference);
+
+    private static void ResolveReferences(List<PendingReference> references, IReadOnlyList<SceneObject> roots, string file)
+    {
+        foreach (PendingReference r in references)
+            r.Member.Set(r.Owner, r.Reference.Resolve(roots, r.Member.Type, file, r.Owner.GetType().Name + " on " + r.Owner.name));
+    }
+
+    private static SceneObject BuildDetached(ObjectEntry entry, List<PendingReference> references)
     {
         var obj = new SceneObject(entry.Name, null, entry.Rect) { tag = entry.Tag, layer = entry.Layer };
         obj._activeSelf = entry.Active;
@@ -130,12 +149,17 @@ internal static class SceneFileLoader
             if (component is Behaviour b)
                 b._enabled = c.Enabled;
             foreach (var (member, value) in c.Values)
-                member.Set(component, value);
+            {
+                if (value is SceneReference reference)
+                    references.Add(new PendingReference(component, member, reference));
+                else
+                    member.Set(component, value);
+            }
             obj.Attach(component);
         }
         foreach (ObjectEntry childEntry in entry.Children)
         {
-            SceneObject child = BuildDetached(childEntry);
+            SceneObject child = BuildDetached(childEntry, references);
             child._transform._parent = obj._transform;
             obj._transform._children.Add(child._transform);
         }
@@ -243,6 +267,11 @@ internal static class SceneFileLoader
             {
                 SerializableMembers.Member member = SerializableMembers.Find(type, field.Name)
                     ?? throw new ContentException(file, path, "component '" + typeName + "' has no field '" + field.Name + "'");
+                if (SceneReference.IsReferenceType(member.Type) && field.Value.ValueKind == JsonValueKind.String)
+                {
+                    entry.Values.Add((member, new SceneReference(field.Value.GetString()!)));
+                    continue;
+                }
                 try
                 {
                     entry.Values.Add((member, SceneValues.Read(field.Value, member.Type)));

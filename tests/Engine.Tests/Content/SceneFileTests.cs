@@ -65,6 +65,36 @@ public class SceneFileTests : EngineTest
         Assert.Empty(Probe.Journal); // the inactive child stays asleep
     }
 
+    [Fact]
+    public void FieldsThatHoldObjectsTakeTheObjectAtTheirPathOnceTheWholeFileIsBuilt()
+    {
+        UsePackage("scenes");
+        var errors = new List<string>();
+        LogMessageHandler collect = (text, _, type) => { if (type == ConsoleMessageKind.Error) errors.Add(text); };
+        ConsoleLog.MessageReceived += collect;
+        try
+        {
+            SceneManager.LoadScene("References");
+            Loop.Step(0.02f);
+        }
+        finally
+        {
+            ConsoleLog.MessageReceived -= collect;
+        }
+
+        var held = SceneObject.Find("holder")!.GetComponent<HoldsReferences>()!;
+        Assert.Same(SceneObject.Find("world")!.transform.Find("board")!.sceneObject, held.board);
+        Assert.Same(SceneObject.Find("world")!.transform, held.pivot);
+        Assert.Same(SceneObject.Find("eye")!.GetComponent<Camera>(), held.view);
+
+        // A path that leads nowhere, or to an object without the component, leaves the field empty and says so.
+        var broken = SceneObject.Find("broken")!.GetComponent<HoldsReferences>()!;
+        Assert.Null(broken.board);
+        Assert.Null(broken.view);
+        Assert.Contains(errors, e => e.Contains("names 'world/nothing', but the file has no such object"));
+        Assert.Contains(errors, e => e.Contains("names 'world', but the file has no such object with a Camera"));
+    }
+
     public static TheoryData<string, string, string> Faults => new()
     {
         { "malformed-json", "", "malformed JSON at line 2" },

@@ -56,3 +56,11 @@ public class FindsOnAwake : Behaviour
 
     protected override void Awake() => found = SceneObject.Find(target);
 }
+
+/// <summary>Fields that name other objects of the scene file by path.</summary>
+public class HoldsReferences : Behaviour
+{
+    public SceneObject? board;
+    public Transform? pivot;
+    public Camera? view;
+}

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Engine;
 using Engine.Rendering;
 
@@ -33,29 +32,7 @@ public sealed class EffectWindowTests : IDisposable
         public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(picture!, destination);
     }
 
-    private static T OnWindow<T>(Func<RaylibDevice, T> work)
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (./test.sh starts Xvfb)");
-        T? result = default;
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                using RaylibDevice device = RaylibDevice.Open(W, H, "effects test", resizable: false);
-                result = work(device);
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        })
-        { Name = "effects window", IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
-        failure?.Throw();
-        return result!;
-    }
+    private static T OnWindow<T>(Func<RaylibDevice, T> work) => EffectWindow.Run(W, H, work);
 
     /// <summary>Dark grey with a white block in the middle (x 140..179, y 70..109).</summary>
     private static Texture2D BlockPicture()

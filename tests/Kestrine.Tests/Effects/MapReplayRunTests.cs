@@ -1,0 +1,117 @@
+using Engine;
+using Kestrine.Tests.Boot;
+
+namespace Kestrine.Tests.Effects;
+
+/// <summary>
+/// The real player in a window (under Xvfb) on the demo's 3D map, reached from the first screen (its button or the M
+/// key) and driven by an input script from Replays/: the log must show what the scripts saw and the screenshot of
+/// the last frame what a player would. Screen positions (origin bottom left, 1280x720) come from the map scene:
+/// the slab spans about x 300..630, y 230..320; the dialog is 520x250 in the middle.
+/// </summary>
+public class MapReplayRunTests
+{
+    private const int W = 1280, H = 720;
+
+    public static TheoryData<string, string[]> Runs => new()
+    {
+        // The storm flashes at about 3.6, 3.8, 3.9 and 8.1 s of game time: at least one falls in the run.
+        { "open-map", ["[MapView] loading MapScene", "[MapView] map scene shown", "[MapView] lightning flash 1"] },
+        { "click-map-button", ["[MapView] loading MapScene", "[MapView] map scene shown"] },
+        { "draw-on-slab", ["[MapView] map scene shown"] },
+        { "open-dialog", ["[MapView] map scene shown", "[MapView] dialog over a blurred screenshot 640x360"] },
+        { "hold-lightning", ["[MapView] lightning held", "[MapView] lightning flash"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void AReplayedRunOnTheMapShowsInTheLogAndOnScreen(string script, string[] expected)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "this test runs the player in a window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
+        string data = Path.Combine(Path.GetTempPath(), "kestrine-map-" + script + "-" + Guid.NewGuid().ToString("N"));
+        string screenshot = Path.Combine(Path.GetTempPath(), "kestrine-map-" + script + ".png");
+        File.Delete(screenshot);
+        string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "Effects", "Replays", script + ".txt");
+        try
+        {
+            using var player = new PlayerProcess("--package", PlayerProcess.DemoPackage, "--data", data, "--console", "off",
+                "--frames", "300", "--input", input, "--screenshot", screenshot);
+            Assert.Equal(0, player.WaitForExit(150000));
+
+            List<string> lines = player.Lines;
+            foreach (string line in expected)
+                Assert.True(lines.Any(l => l.Contains(line)), $"no line with \"{line}\"; output:\n" + Tail(lines));
+            // No script error (each comes with its traceback) and no engine exception along the way.
+            Assert.DoesNotContain(lines, l => l.Contains("traceback") || l.Contains("[Exception]"));
+            Texture2D shot = Texture2D.Decode(File.ReadAllBytes(screenshot)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
+            Assert.Equal((W, H), (shot.width, shot.height));
+            CheckPicture(script, shot);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string Tail(List<string> lines) =>
+        string.Join("\n", lines.Where(l => !l.EndsWith("111111111") && !float.TryParse(l.Split(' ')[^1], out _)).TakeLast(60));
+
+    private static float Grey(Color c) => (c.r + c.g + c.b) / 3f;
+
+    /// <summary>The mean grey of a square of 9x9 pixels, y from the bottom as in the input scripts.</summary>
+    private static float Mean(Texture2D shot, int x, int y)
+    {
+        float sum = 0f;
+        for (int dy = -4; dy <= 4; dy++)
+            for (int dx = -4; dx <= 4; dx++)
+                sum += Grey(Pixel(shot, x + dx, y + dy));
+        return sum / 81f;
+    }
+
+    private static Color Pixel(Texture2D shot, int x, int y) => shot.GetPixel(x, y);
+
+    /// <summary>
+    /// The largest change of grey between neighbours along a row that crosses the left edge of the west pillar
+    /// against the dark sky (about x 410, y 620), clear of the caption and the dialog.
+    /// </summary>
+    private static float SharpestStepAcrossThePillarEdge(Texture2D shot)
+    {
+        float sharpest = 0f;
+        for (int x = 330; x < 470; x++)
+            sharpest = MathF.Max(sharpest, MathF.Abs(Grey(Pixel(shot, x + 1, 620)) - Grey(Pixel(shot, x, 620))));
+        return sharpest;
+    }
+
+    private static void CheckPicture(string script, Texture2D shot)
+    {
+        switch (script)
+        {
+            case "open-map":
+                // The soft glow's vignette darkens the corners against the middle of the map.
+                float corner = Mean(shot, 6, 6), middle = Mean(shot, W / 2, H / 2);
+                Assert.True(corner < middle - 0.1f, $"corner {corner}, middle {middle}");
+                Assert.True(SharpestStepAcrossThePillarEdge(shot) > 0.1f, $"the pillar's edge is soft on the live map: {SharpestStepAcrossThePillarEdge(shot)}");
+                break;
+            case "draw-on-slab":
+                // Where the zigzag turned (420, 255) the slab wears the decal's amber; between its peaks, plain stone.
+                Color ink = Pixel(shot, 420, 255), stone = Pixel(shot, 420, 292);
+                Assert.True(ink.r - ink.b > 0.35f, $"stroke {ink}");
+                Assert.True(MathF.Abs(stone.r - stone.b) < 0.15f, $"stone beside the stroke {stone}");
+                break;
+            case "hold-lightning":
+                // The held flash lights the meadow in front, which lies at about 0.37 grey between flashes.
+                float left = Mean(shot, 150, 300), right = Mean(shot, 900, 150);
+                Assert.True(left > 0.6f && right > 0.6f, $"the ground under the held flash: {left}, {right}");
+                break;
+            case "open-dialog":
+                // The dialog's dark panel sits in the middle, over the screenshot, which is blurred: the pillar's
+                // edge that is sharp on the live map is a soft ramp behind the dialog.
+                Color panel = Pixel(shot, W / 2 - 200, H / 2 + 40);
+                Assert.True(panel.b > panel.r && Grey(panel) < 0.25f, $"dialog panel {panel}");
+                Assert.True(SharpestStepAcrossThePillarEdge(shot) < 0.04f, $"the pillar's edge behind the dialog: {SharpestStepAcrossThePillarEdge(shot)}");
+                break;
+        }
+    }
+}
