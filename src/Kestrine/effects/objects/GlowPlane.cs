@@ -20,6 +20,9 @@ public class GlowPlane : ShownWhileVisible
     public float maxGlow = 0.5f;
     public Color glowColor = Color.white;
     private Material? mat;
+    // The distance's text is kept while the distance stays the same, so a standing player costs no allocation.
+    private float _loggedDistance = float.NaN;
+    private string _loggedDistanceText = "";
 
     protected override void Start()
     {
@@ -40,7 +43,12 @@ public class GlowPlane : ShownWhileVisible
         offset.Y = 0f;
         float d = offset.Length();
         ConsoleLog.Log("111111111");
-        ConsoleLog.Log(d.ToString(CultureInfo.InvariantCulture));
+        if (d != _loggedDistance)
+        {
+            _loggedDistance = d;
+            _loggedDistanceText = d.ToString(CultureInfo.InvariantCulture);
+        }
+        ConsoleLog.Log(_loggedDistanceText);
         transform.localScale = Vector3.Lerp(new Vector3(minGlow), scale, Mathf.Clamp01(d * 0.35f));
         mat?.SetColor(TintColor, glowColor * Mathf.Clamp(d * 0.1f, minGlow, maxGlow));
     }
