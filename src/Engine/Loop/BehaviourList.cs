@@ -3,17 +3,28 @@ namespace Engine;
 /// <summary>
 /// The behaviours of one frame phase in the order they joined. Removal leaves a hole that is closed before
 /// the next run, so that a behaviour can leave (or others join) while the phase runs over the list.
+/// Consecutive behaviours that share a <see cref="FrameBatch"/> are run by one call of the batch; the list
+/// keeps each batch's array in step with its own entries.
 /// </summary>
 internal sealed class BehaviourList
 {
     private readonly int _phase;
+    private readonly bool _batched;
     private Behaviour?[] _items = new Behaviour?[256];
     private int _count;
     private bool _holes;
+    // The batches that have entries here.
+    private readonly List<FrameBatch> _batches = new();
 
-    public BehaviourList(int phase) => _phase = phase;
+    public BehaviourList(int phase)
+    {
+        _phase = phase;
+        _batched = phase != FramePhase.ApplicationPause;
+    }
 
     public int Count => _count;
+
+    private BatchedHook Hook => (BatchedHook)_phase;
 
     public void Add(Behaviour b)
     {
@@ -23,6 +34,14 @@ internal sealed class BehaviourList
             Array.Resize(ref _items, _count * 2);
         b._phaseSlot[_phase] = _count;
         _items[_count++] = b;
+        if (_batched && b._frameBatch is { } batch)
+        {
+            if (!_batches.Contains(batch))
+                _batches.Add(batch);
+            int index = batch._length[_phase]++;
+            b._batchSlot![_phase] = index;
+            batch.Append(Hook, index, b);
+        }
     }
 
     public void Remove(Behaviour b)
@@ -33,6 +52,13 @@ internal sealed class BehaviourList
         _items[slot] = null;
         b._phaseSlot[_phase] = -1;
         _holes = true;
+        if (_batched && b._frameBatch is { } batch)
+        {
+            int index = b._batchSlot![_phase];
+            b._batchSlot[_phase] = -1;
+            batch._vacated[_phase] = true;
+            batch.Vacate(Hook, index);
+        }
     }
 
     public void Clear()
@@ -40,14 +66,27 @@ internal sealed class BehaviourList
         for (int i = 0; i < _count; i++)
         {
             if (_items[i] is { } b)
+            {
                 b._phaseSlot[_phase] = -1;
+                if (b._batchSlot != null)
+                    b._batchSlot[_phase] = -1;
+            }
         }
         Array.Clear(_items, 0, _count);
         _count = 0;
         _holes = false;
+        foreach (FrameBatch batch in _batches)
+        {
+            int length = batch._length[_phase];
+            batch._length[_phase] = 0;
+            batch._vacated[_phase] = false;
+            batch.Clear(Hook, length);
+        }
+        _batches.Clear();
     }
 
-    public void RunUpdate()
+    /// <summary>Calls the phase's hook on every behaviour in the list; <paramref name="paused"/> is the pause hook's argument.</summary>
+    public void Run(bool paused = false)
     {
         Compact();
         int n = _count;
@@ -56,74 +95,70 @@ internal sealed class BehaviourList
             Behaviour? b = _items[i];
             if (b == null)
                 continue;
-            try
-            {
-                b.CallUpdate();
-            }
-            catch (Exception e)
-            {
-                ConsoleLog.LogException(e);
-            }
+            if (_batched && b._frameBatch is { } batch)
+                i = RunBatch(batch, i, n);
+            else
+                CallHook(b, paused);
         }
     }
 
-    public void RunFixedUpdate()
+    /// <summary>Runs the consecutive entries of <paramref name="batch"/> from <paramref name="first"/> on; returns the last one's slot.</summary>
+    private int RunBatch(FrameBatch batch, int first, int n)
     {
-        Compact();
-        int n = _count;
-        for (int i = 0; i < n; i++)
+        int last = first;
+        for (int j = first + 1; j < n; j++)
         {
-            Behaviour? b = _items[i];
+            Behaviour? b = _items[j];
             if (b == null)
-                continue;
-            try
+                continue; // left during this run: its batch entry (if it had one) is vacated
+            if (b._frameBatch != batch)
+                break;
+            last = j;
+        }
+        bool ran;
+        try
+        {
+            ran = batch.Run(Hook, _items[first]!._batchSlot![_phase], _items[last]!._batchSlot![_phase]);
+        }
+        catch (Exception e)
+        {
+            ConsoleLog.LogException(e);
+            return last;
+        }
+        if (!ran)
+        {
+            for (int j = first; j <= last; j++)
             {
-                b.CallFixedUpdate();
-            }
-            catch (Exception e)
-            {
-                ConsoleLog.LogException(e);
+                if (_items[j] is { } b)
+                    CallHook(b, false);
             }
         }
+        return last;
     }
 
-    public void RunLateUpdate()
+    private void CallHook(Behaviour b, bool paused)
     {
-        Compact();
-        int n = _count;
-        for (int i = 0; i < n; i++)
+        try
         {
-            Behaviour? b = _items[i];
-            if (b == null)
-                continue;
-            try
+            switch (_phase)
             {
-                b.CallLateUpdate();
-            }
-            catch (Exception e)
-            {
-                ConsoleLog.LogException(e);
+                case FramePhase.Update:
+                    b.CallUpdate();
+                    break;
+                case FramePhase.FixedUpdate:
+                    b.CallFixedUpdate();
+                    break;
+                case FramePhase.LateUpdate:
+                    b.CallLateUpdate();
+                    break;
+                default:
+                    b.CallOnApplicationPause(paused);
+                    break;
             }
         }
-    }
-
-    public void RunApplicationPause(bool paused)
-    {
-        Compact();
-        int n = _count;
-        for (int i = 0; i < n; i++)
+        catch (Exception e)
         {
-            Behaviour? b = _items[i];
-            if (b == null)
-                continue;
-            try
-            {
-                b.CallOnApplicationPause(paused);
-            }
-            catch (Exception e)
-            {
-                ConsoleLog.LogException(e);
-            }
+            ConsoleLog.LogException(e);
         }
     }
 
@@ -131,6 +166,8 @@ internal sealed class BehaviourList
     {
         if (!_holes)
             return;
+        foreach (FrameBatch batch in _batches)
+            batch._renumbered = 0;
         int write = 0;
         for (int read = 0; read < _count; read++)
         {
@@ -139,9 +176,23 @@ internal sealed class BehaviourList
                 continue;
             b._phaseSlot[_phase] = write;
             _items[write++] = b;
+            if (_batched && b._frameBatch is { } batch)
+                b._batchSlot![_phase] = batch._renumbered++;
         }
         Array.Clear(_items, write, _count - write);
         _count = write;
         _holes = false;
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            FrameBatch batch = _batches[i];
+            if (batch._vacated[_phase])
+            {
+                batch._vacated[_phase] = false;
+                batch.CloseHoles(Hook, batch._length[_phase]);
+            }
+            batch._length[_phase] = batch._renumbered;
+            if (batch._renumbered == 0)
+                _batches.RemoveAt(i);
+        }
     }
 }

@@ -47,10 +47,10 @@ public sealed class EngineLoop
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
         Lifecycle.RunPendingStarts();
-        Lifecycle.Updates.RunUpdate();
+        Lifecycle.Updates.Run();
         RoutineScheduler.RunFrame();
         DelayedCalls.Run();
-        Lifecycle.LateUpdates.RunLateUpdate();
+        Lifecycle.LateUpdates.Run();
 
         host?.Render();
         RoutineScheduler.RunEndOfFrame();
@@ -139,7 +139,7 @@ public sealed class EngineLoop
             Time.BeginFixedStep();
             try
             {
-                Lifecycle.FixedUpdates.RunFixedUpdate();
+                Lifecycle.FixedUpdates.Run();
                 RoutineScheduler.RunFixedStep();
             }
             finally
@@ -174,7 +174,7 @@ public sealed class EngineLoop
         if (paused == _paused)
             return;
         _paused = paused;
-        Lifecycle.Pausables.RunApplicationPause(paused);
+        Lifecycle.Pausables.Run(paused);
     }
 
     private static float FirstFrameDelta()
