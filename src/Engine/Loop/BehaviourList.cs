@@ -89,21 +89,61 @@ internal sealed class BehaviourList
     public void Run(bool paused = false)
     {
         Compact();
+        bool batches = _batches.Count > 0;
+        switch (_phase)
+        {
+            case FramePhase.Update when batches:
+                Run<UpdateHook, WithBatches>(paused);
+                break;
+            case FramePhase.Update:
+                Run<UpdateHook, WithoutBatches>(paused);
+                break;
+            case FramePhase.FixedUpdate when batches:
+                Run<FixedUpdateHook, WithBatches>(paused);
+                break;
+            case FramePhase.FixedUpdate:
+                Run<FixedUpdateHook, WithoutBatches>(paused);
+                break;
+            case FramePhase.LateUpdate when batches:
+                Run<LateUpdateHook, WithBatches>(paused);
+                break;
+            case FramePhase.LateUpdate:
+                Run<LateUpdateHook, WithoutBatches>(paused);
+                break;
+            default:
+                Run<PauseHook, WithoutBatches>(paused);
+                break;
+        }
+    }
+
+    // One loop for every phase. The hook, and whether any entry uses a batch, are type arguments: each
+    // combination gets its own compiled loop, and a list without batches does not look for them.
+    private void Run<THook, TBatches>(bool paused) where THook : struct, IHookCall where TBatches : struct, IBatchPresence
+    {
         int n = _count;
         for (int i = 0; i < n; i++)
         {
             Behaviour? b = _items[i];
             if (b == null)
                 continue;
-            if (_batched && b._frameBatch is { } batch)
-                i = RunBatch(batch, i, n);
-            else
-                CallHook(b, paused);
+            if (default(TBatches).Present && b._frameBatch is { } batch)
+            {
+                i = RunBatch<THook>(batch, i, n);
+                continue;
+            }
+            try
+            {
+                default(THook).Call(b, paused);
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogException(e);
+            }
         }
     }
 
     /// <summary>Runs the consecutive entries of <paramref name="batch"/> from <paramref name="first"/> on; returns the last one's slot.</summary>
-    private int RunBatch(FrameBatch batch, int first, int n)
+    private int RunBatch<THook>(FrameBatch batch, int first, int n) where THook : struct, IHookCall
     {
         int last = first;
         for (int j = first + 1; j < n; j++)
@@ -125,41 +165,62 @@ internal sealed class BehaviourList
             ConsoleLog.LogException(e);
             return last;
         }
-        if (!ran)
+        if (ran)
+            return last;
+        for (int j = first; j <= last; j++)
         {
-            for (int j = first; j <= last; j++)
+            if (_items[j] is not { } b)
+                continue;
+            try
             {
-                if (_items[j] is { } b)
-                    CallHook(b, false);
+                default(THook).Call(b, false);
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogException(e);
             }
         }
         return last;
     }
 
-    private void CallHook(Behaviour b, bool paused)
+    private interface IBatchPresence
     {
-        try
-        {
-            switch (_phase)
-            {
-                case FramePhase.Update:
-                    b.CallUpdate();
-                    break;
-                case FramePhase.FixedUpdate:
-                    b.CallFixedUpdate();
-                    break;
-                case FramePhase.LateUpdate:
-                    b.CallLateUpdate();
-                    break;
-                default:
-                    b.CallOnApplicationPause(paused);
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            ConsoleLog.LogException(e);
-        }
+        bool Present { get; }
+    }
+
+    private struct WithBatches : IBatchPresence
+    {
+        public readonly bool Present => true;
+    }
+
+    private struct WithoutBatches : IBatchPresence
+    {
+        public readonly bool Present => false;
+    }
+
+    private interface IHookCall
+    {
+        void Call(Behaviour b, bool paused);
+    }
+
+    private struct UpdateHook : IHookCall
+    {
+        public readonly void Call(Behaviour b, bool paused) => b.CallUpdate();
+    }
+
+    private struct FixedUpdateHook : IHookCall
+    {
+        public readonly void Call(Behaviour b, bool paused) => b.CallFixedUpdate();
+    }
+
+    private struct LateUpdateHook : IHookCall
+    {
+        public readonly void Call(Behaviour b, bool paused) => b.CallLateUpdate();
+    }
+
+    private struct PauseHook : IHookCall
+    {
+        public readonly void Call(Behaviour b, bool paused) => b.CallOnApplicationPause(paused);
     }
 
     private void Compact()
