@@ -495,10 +495,12 @@ end
 -- A frame batch: per frame hook, the functions and tables of the state's Lua-driven components in the
 -- order of the engine's hook list, so that one host call runs a whole run of them. fns[i] is false for a
 -- component without that function; selves[i] is false where a component left (a hole until closeHoles).
--- fns[0] is the place being called, which the host reads after an error to go on with the next one.
+-- fns[0] is the place called last, which the host reads after an error to go on with the next one (an
+-- interrupt of the time limit can also come between two calls).
 function R.newFrameBatch()
     local B = { fns = { {}, {}, {} }, selves = { {}, {}, {} } }
     function B.run(fns, selves, first, last)
+        fns[0] = first - 1
         for i = first, last do
             if fns[i] then
                 fns[0] = i
@@ -508,8 +510,8 @@ function R.newFrameBatch()
             end
         end
     end
-    -- The traceback handler of runs: the trace of the failing function without the run's own frame.
-    -- The run's frame is the last line.
+    -- The traceback handler of runs: the trace of the failing function without the run's own frame,
+    -- which is its last line.
     function B.traceback(e)
         local text = tracebackFromHandler(e)
         local cut = text:match("^.*()\n")

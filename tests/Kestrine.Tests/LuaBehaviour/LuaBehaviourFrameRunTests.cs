@@ -21,6 +21,7 @@ public sealed class LuaBehaviourFrameRunTests : IDisposable
             function t.Update(self)
                 note(name)
                 if failing == name then broken() end
+                if stuck == name then stuck = nil while true do end end
                 local act = actions[name]
                 if act then actions[name] = nil act() end
             end
@@ -120,6 +121,22 @@ public sealed class LuaBehaviourFrameRunTests : IDisposable
         var alone = Assert.Throws<LuaException>(() => _lua.GetFunction("tables." + failing + ".Update")!.Invoke(0));
         Assert.Contains("update broke", alone.Message);
         Assert.Equal(["LuaException: " + alone.Message, "LuaException: " + alone.Message], _errors);
+    }
+
+    [Fact]
+    public void AnUpdateStoppedByTheCallTimeLimitIsLoggedAndTheRestOfTheRunStillRuns()
+    {
+        Make("l1 l2 l3", withFixed: false);
+        _loop.Step(0.01f);
+        TakeCalls();
+        _lua.CallTimeLimit = TimeSpan.FromMilliseconds(50);
+        _lua.SetGlobal("stuck", "l2");
+
+        _loop.Step(0.01f);
+
+        Assert.Equal("l1 l2 l3 l1.late l2.late l3.late", TakeCalls());
+        Assert.Single(_errors);
+        Assert.Contains("script call exceeded the time limit of 0.05 s", _errors[0]);
     }
 
     private void Make(string names, bool withFixed)
