@@ -155,10 +155,12 @@ internal sealed class BehaviourList
                 break;
             last = j;
         }
-        bool ran;
+        // A run of one is called as any other behaviour: the batch's own call would cost more than it saves.
+        bool ran = false;
         try
         {
-            ran = batch.Run(Hook, _items[first]!._batchSlot![_phase], _items[last]!._batchSlot![_phase]);
+            if (last > first)
+                ran = batch.Run(Hook, _items[first]!._batchSlot![_phase], _items[last]!._batchSlot![_phase]);
         }
         catch (Exception e)
         {

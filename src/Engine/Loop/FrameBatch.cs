@@ -10,8 +10,9 @@ public enum BatchedHook
 
 /// <summary>
 /// Runs one per-frame hook of many behaviours with a single call. A behaviour that uses a batch keeps its
-/// place in the hook's list among all other behaviours; each run of consecutive entries that share the batch
-/// is handed to <see cref="Run"/> as a range of the batch's own entries. Per hook the batch keeps an array
+/// place in the hook's list among all other behaviours; each run of two or more consecutive entries that share
+/// the batch is handed to <see cref="Run"/> as a range of the batch's own entries (a lone one is called as any
+/// other behaviour). Per hook the batch keeps an array
 /// that mirrors the list: its behaviours in list order, at the indices the list hands out in
 /// <see cref="Append"/>. A behaviour that leaves is <see cref="Vacate"/>d at once (the list may be running);
 /// before the next run the list closes the holes with <see cref="CloseHoles"/>, which must keep the order.

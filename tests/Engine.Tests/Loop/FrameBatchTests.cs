@@ -97,9 +97,8 @@ public class FrameBatchTests : EngineTest
              "p1.Update", "b1.Update", "b2.Update", "p2.Update", "b3.Update",
              "p1.LateUpdate", "b1.LateUpdate", "b2.LateUpdate", "p2.LateUpdate", "b3.LateUpdate"],
             Probe.Journal);
-        Assert.Equal(
-            ["FixedUpdate 0..1", "FixedUpdate 2..2", "Update 0..1", "Update 2..2", "LateUpdate 0..1", "LateUpdate 2..2"],
-            batch.Runs.Skip(batch.Runs.Count - 6));
+        // b3 stands alone between p2 and the end: it is called by itself.
+        Assert.Equal(["FixedUpdate 0..1", "Update 0..1", "LateUpdate 0..1"], batch.Runs.Skip(batch.Runs.Count - 3));
     }
 
     [Fact]
@@ -108,14 +107,15 @@ public class FrameBatchTests : EngineTest
         var batch = new RecordingBatch();
         var first = new SceneObject("b1").AddComponent<Batched>();
         new SceneObject("p1").AddComponent<Probe>();
+        new SceneObject("b2").AddComponent<Batched>().Use(batch);
         Loop.Step(0.005f); // no fixed step in either frame
         Probe.Journal.Clear();
 
         first.Use(batch);
         Loop.Step(0.005f);
 
-        Assert.Equal(["p1.Update", "b1.Update", "p1.LateUpdate", "b1.LateUpdate"], Probe.Journal);
-        Assert.Equal(["Update 0..0", "LateUpdate 0..0"], batch.Runs);
+        Assert.Equal(["p1.Update", "b2.Update", "b1.Update", "p1.LateUpdate", "b2.LateUpdate", "b1.LateUpdate"], Probe.Journal);
+        Assert.Equal(["Update 0..1", "LateUpdate 0..1"], batch.Runs);
     }
 
     /// <summary>Every behaviour may, in its hooks, disable, enable, destroy or add others, or fail.</summary>
