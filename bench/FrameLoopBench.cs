@@ -9,7 +9,7 @@ namespace Bench;
 /// Cost of one engine frame with 1,000 scene objects, each with one behaviour: a C# behaviour whose Update is
 /// empty or counts its calls, or a Lua-driven component (<see cref="LuaBehaviour"/>) whose table's Update is
 /// empty or counts its calls. The cost per update call is the frame time divided by 1,000, the frame's fixed
-/// overhead included. NLua (<see cref="FrameLoopNLuaBench"/>) drives the same tables from C# behaviours.
+/// overhead included; in the alternating rows half the objects are C# and half Lua-driven. NLua (<see cref="FrameLoopNLuaBench"/>) drives the same tables from C# behaviours.
 /// Targets: C# behaviours at most 50 µs per frame; Lua-driven ones at most 40 µs (40 ns per call); nothing
 /// allocated.
 /// </summary>
@@ -24,6 +24,8 @@ public class FrameLoopBench
         CSharpCounting,
         LuaEmpty,
         LuaCounting,
+        // C# and Lua-driven components alternating: every Lua-driven one is a run of its own.
+        Alternating,
     }
 
     public const string TableScript = """
@@ -37,8 +39,11 @@ public class FrameLoopBench
     private LuaState? _state;
     private long _framesRun;
 
-    [Params(Kind.CSharpEmpty, Kind.CSharpCounting, Kind.LuaEmpty, Kind.LuaCounting)]
+    [Params(Kind.CSharpEmpty, Kind.CSharpCounting, Kind.LuaEmpty, Kind.LuaCounting, Kind.Alternating)]
     public Kind Behaviours { get; set; }
+
+    /// <summary>The Lua state's call time limit (which turns LuaJIT's compiler off); none by default.</summary>
+    public TimeSpan? CallTimeLimit { get; set; }
 
     public sealed class EmptyUpdate : Behaviour
     {
@@ -58,11 +63,11 @@ public class FrameLoopBench
         EngineLoop.ResetWorld();
         ConsoleLog.MirrorToStdout = false;
         _loop = new EngineLoop();
-        bool lua = Behaviours is Kind.LuaEmpty or Kind.LuaCounting;
+        bool lua = Behaviours is Kind.LuaEmpty or Kind.LuaCounting or Kind.Alternating;
         LuaFunction? driver = null;
         if (lua)
         {
-            _state = new LuaState();
+            _state = new LuaState { CallTimeLimit = CallTimeLimit };
             _state.DoString(TableScript);
             driver = _state.GetFunction("driver");
         }
@@ -72,6 +77,7 @@ public class FrameLoopBench
             switch (Behaviours)
             {
                 case Kind.CSharpEmpty:
+                case Kind.Alternating when i % 2 == 0:
                     obj.AddComponent<EmptyUpdate>();
                     break;
                 case Kind.CSharpCounting:
@@ -109,6 +115,33 @@ public class FrameLoopBench
         _loop.Step(0.016f);
         _framesRun++;
     }
+}
+
+/// <summary>
+/// <see cref="FrameLoopBench"/>'s Lua-driven rows as the desktop player runs them by default: with a call time
+/// limit of 10 s, under which LuaJIT's compiler is off.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameLoopTimeLimitBench
+{
+    private readonly FrameLoopBench _frames = new();
+
+    [Params(FrameLoopBench.Kind.LuaEmpty, FrameLoopBench.Kind.LuaCounting)]
+    public FrameLoopBench.Kind Behaviours { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _frames.Behaviours = Behaviours;
+        _frames.CallTimeLimit = TimeSpan.FromSeconds(10);
+        _frames.Setup();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _frames.Cleanup();
+
+    [Benchmark]
+    public void FrameWithoutCompiler() => _frames.Frame();
 }
 
 /// <summary>
@@ -159,4 +192,50 @@ public class FrameLoopNLuaBench
 
     [Benchmark]
     public void NLuaFrame() => _loop.Step(0.016f);
+}
+
+/// <summary>
+/// The boot driver's per-frame path into Lua: the job manager's tick with no jobs, then the frame events 1
+/// (with the frame's delta time) and 3 (late update) into an empty cshapeCallLua, as the driver sends them
+/// each frame; with the desktop player's default call time limit (10 s, the JIT compiler off) and without
+/// a limit. Target: nothing allocated.
+/// </summary>
+[MemoryDiagnoser]
+public class DriverFrameEventBench
+{
+    private LuaManager _manager = null!;
+    private FileLoaderManager _jobs = null!;
+
+    [Params(false, true)]
+    public bool TimeLimit { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineLoop.ResetWorld();
+        LuaCallTimeLimitSetting.Forced = TimeLimit ? LuaCallTimeLimitSetting.DesktopDefault : TimeSpan.Zero;
+        ConsoleLog.MirrorToStdout = false;
+        _manager = new SceneObject("Driver").AddComponent<LuaManager>();
+        _manager.LuaDoString("events = 0 function cshapeCallLua(code, value) events = events + 1 end");
+        _jobs = new FileLoaderManager(Path.GetTempPath());
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _manager.Close();
+        LuaCallTimeLimitSetting.Forced = null;
+        EngineLoop.ResetWorld();
+    }
+
+    [Benchmark]
+    public void FrameEvent() => _manager.CallEvent(Driver.EventFrame, 0.016f);
+
+    [Benchmark]
+    public void DriverFrame()
+    {
+        _jobs.tick(0.016f);
+        _manager.CallEvent(Driver.EventFrame, 0.016f);
+        _manager.CallEvent(Driver.EventLateUpdate, 0.016f);
+    }
 }

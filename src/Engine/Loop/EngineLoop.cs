@@ -50,10 +50,10 @@ public sealed class EngineLoop
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
         Lifecycle.RunPendingStarts();
-        Lifecycle.Updates.RunUpdate();
+        Lifecycle.Updates.Run();
         RoutineScheduler.RunFrame();
         DelayedCalls.Run();
-        Lifecycle.LateUpdates.RunLateUpdate();
+        Lifecycle.LateUpdates.Run();
 
         host?.Render();
         RoutineScheduler.RunEndOfFrame();
@@ -142,7 +142,7 @@ public sealed class EngineLoop
             Time.BeginFixedStep();
             try
             {
-                Lifecycle.FixedUpdates.RunFixedUpdate();
+                Lifecycle.FixedUpdates.Run();
                 RoutineScheduler.RunFixedStep();
             }
             finally
@@ -177,7 +177,7 @@ public sealed class EngineLoop
         if (paused == _paused)
             return;
         _paused = paused;
-        Lifecycle.Pausables.RunApplicationPause(paused);
+        Lifecycle.Pausables.Run(paused);
     }
 
     private static float FirstFrameDelta()

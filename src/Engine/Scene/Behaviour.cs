@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool _started;
     internal bool _pendingStart;
     internal readonly int[] _phaseSlot = [-1, -1, -1, -1];
+    internal FrameBatch? _frameBatch;
+    // Per phase, the index in the batch's array; made with the batch.
+    internal int[]? _batchSlot;
 
     /// <summary>Whether this behaviour wants to run; it runs while also its object is active in the hierarchy.</summary>
     public bool enabled
@@ -35,6 +38,13 @@ public abstract class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => _enabledState && !_destroyed;
+
+    /// <summary>
+    /// Lets <paramref name="batch"/> run this behaviour's Update, FixedUpdate and LateUpdate together with the
+    /// batch's other behaviours next to it in the frame's lists (null: called one by one again). Best set
+    /// before the first frame: a behaviour already running moves to the end of the lists.
+    /// </summary>
+    protected void UseFrameBatch(FrameBatch? batch) => Lifecycle.SetFrameBatch(this, batch);
 
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }

@@ -269,6 +269,20 @@ internal static class Lifecycle
             MarkTornDown(child.sceneObject);
     }
 
+    public static void SetFrameBatch(Behaviour b, FrameBatch? batch)
+    {
+        if (b._frameBatch == batch)
+            return;
+        bool joined = Array.Exists(b._phaseSlot, slot => slot >= 0);
+        if (joined)
+            LeavePhases(b);
+        b._frameBatch = batch;
+        if (batch != null)
+            b._batchSlot ??= [-1, -1, -1, -1];
+        if (joined)
+            JoinPhases(b);
+    }
+
     private static void JoinPhases(Behaviour b)
     {
         FrameHooks hooks = FrameHookCache.For(b.GetType());

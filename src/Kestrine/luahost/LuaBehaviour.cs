@@ -8,8 +8,10 @@ namespace Kestrine;
 /// functions, called method-style with the table first. The functions are looked up once, when the table is
 /// attached, so a name the table lacks costs one map lookup per event and later changes to the table have no
 /// effect. Lua errors are not caught here: they end that event for this component and the engine logs them.
+/// Update, LateUpdate and FixedUpdate run through the state's <see cref="LuaFrameBatch"/>: neighbouring
+/// components in the frame's lists share one call into Lua.
 /// </summary>
-public class LuaBehaviour : Behaviour
+public class LuaBehaviour : Behaviour, ILuaBatchedBehaviour
 {
     private static readonly string[] FunctionNames =
         ["__init__", "Awake", "Start", "Update", "LateUpdate", "FixedUpdate", "OnEnable", "OnDisable", "__destroy__"];
@@ -41,6 +43,8 @@ public class LuaBehaviour : Behaviour
     {
         _luaTable = table;
         InitLuaFunctions();
+        if (table.State is { } state)
+            UseFrameBatch(LuaFrameBatch.Of(state));
         CallFunction("__init__", this);
         CallFunction("Awake");
         CallFunction("OnEnable");
@@ -90,12 +94,26 @@ public class LuaBehaviour : Behaviour
     protected override void LateUpdate() => CallFrameFunction(_lateUpdate);
     protected override void FixedUpdate() => CallFrameFunction(_fixedUpdate);
 
+    // Used when the batch cannot run: with the state closed the handle is no longer valid and nothing is called.
     private void CallFrameFunction(LuaFunction? function)
     {
         if (function != null && function.Reference > 0)
             function.CallMethod(_luaTable!);
     }
+
     protected override void OnDisable() => CallFunction("OnDisable");
+
+    bool ILuaBatchedBehaviour.TryGetFrameCall(BatchedHook hook, out LuaFunction? function, out LuaTable? self)
+    {
+        function = hook switch
+        {
+            BatchedHook.Update => _update,
+            BatchedHook.LateUpdate => _lateUpdate,
+            _ => _fixedUpdate,
+        };
+        self = _luaTable;
+        return function != null;
+    }
 
     protected override void OnDestroy()
     {

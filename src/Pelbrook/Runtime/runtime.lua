@@ -20,13 +20,19 @@ function R.gc(ud)
     dropped[#dropped + 1] = cast(indexOf, ud)[0]
 end
 
--- Not a tail call: the traceback starts at level 2, the function that raised, only while this
--- handler's own frame is level 1.
-function R.traceback(e)
+-- The error text with the traceback of the function that raised, for an error handler to return:
+-- level 1 is this function, level 2 the handler, level 3 the function that raised. Neither this call
+-- of traceback nor the handler's call of this function may be a tail call, or the levels shift.
+local function tracebackFromHandler(e)
     if type(e) ~= "string" then
         e = tostring(e)
     end
-    local text = traceback(e, 2)
+    local text = traceback(e, 3)
+    return text
+end
+
+function R.traceback(e)
+    local text = tracebackFromHandler(e)
     return text
 end
 
@@ -528,6 +534,56 @@ function R.installWaits(host)
         waitObject(current("Yield"), o)
         return yield()
     end
+end
+
+-- A frame batch: per frame hook, the functions and tables of the state's Lua-driven components in the
+-- order of the engine's hook list, so that one host call runs a whole run of them. fns[i] is false for a
+-- component without that function; selves[i] is false where a component left (a hole until closeHoles).
+-- fns[0] is the place called last, which the host reads after an error to go on with the next one (an
+-- interrupt of the time limit can also come between two calls).
+function R.newFrameBatch()
+    local B = { fns = { {}, {}, {} }, selves = { {}, {}, {} } }
+    function B.run(fns, selves, first, last)
+        fns[0] = first - 1
+        for i = first, last do
+            if fns[i] then
+                fns[0] = i
+                -- Called through the array rather than a local, so that the traceback names the function
+                -- as it would for a call straight from the host.
+                fns[i](selves[i])
+            end
+        end
+    end
+    -- The traceback handler of runs: the trace of the failing function without the run's own frame,
+    -- which is its last line.
+    function B.traceback(e)
+        local text = tracebackFromHandler(e)
+        local cut = text:match("^.*()\n")
+        if cut then
+            text = text:sub(1, cut - 1)
+        end
+        return text
+    end
+    function B.closeHoles(fns, selves, length)
+        local w = 0
+        for r = 1, length do
+            local self = selves[r]
+            if self ~= false then
+                w = w + 1
+                fns[w], selves[w] = fns[r], self
+            end
+        end
+        for r = w + 1, length do
+            fns[r], selves[r] = nil, nil
+        end
+    end
+    function B.clear(fns, selves, length)
+        for r = 1, length do
+            fns[r], selves[r] = nil, nil
+        end
+        fns[0] = nil
+    end
+    return B
 end
 
 -- Protected helpers for the host: field access that honours metatables, and lookup by dotted name.
