@@ -204,7 +204,7 @@ public class FrameBatchTests : EngineTest
         Churning.Batch = batch;
         var loop = new EngineLoop();
         var errors = new List<string>();
-        LogMessageHandler listen = (message, _, type) => { if (type == LogType.Exception) errors.Add(message); };
+        LogMessageHandler listen = (message, _, type) => { if (type == ConsoleMessageKind.Exception) errors.Add(message); };
         ConsoleLog.MessageReceivedThreaded += listen;
         try
         {

@@ -28,7 +28,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void A_frame_runs_its_phases_in_order()
+    public void AFrameRunsItsPhasesInOrder()
     {
         var host = new FakeHost();
         Loop.host = host;
@@ -70,7 +70,7 @@ public class FrameLoopTests : EngineTest
     [InlineData(new[] { 0.05f, 0.05f }, new[] { 2, 3 })]
     [InlineData(new[] { 1.0f, 0.02f }, new[] { 5, 1 })] // a long frame is cut to maximumDeltaTime and capped at 5 steps
     [InlineData(new[] { 0f, 0f }, new[] { 0, 0 })]
-    public void Fixed_steps_come_from_an_accumulator(float[] frameDeltas, int[] expectedSteps)
+    public void FixedStepsComeFromAnAccumulator(float[] frameDeltas, int[] expectedSteps)
     {
         var counter = new SceneObject("f").AddComponent<FixedCounter>();
         var seen = new List<int>();
@@ -85,7 +85,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void Time_scale_zero_stops_fixed_steps_and_scaled_time_but_not_real_time()
+    public void TimeScaleZeroStopsFixedStepsAndScaledTimeButNotRealTime()
     {
         new SceneObject("f").AddComponent<FixedCounter>();
         Time.timeScale = 0f;
@@ -110,7 +110,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void Losing_focus_or_minimising_pauses_once_and_coming_back_resumes()
+    public void LosingFocusOrMinimisingPausesOnceAndComingBackResumes()
     {
         new SceneObject("a").AddComponent<Probe>();
         Loop.Step(0.01f);
@@ -126,7 +126,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void The_window_host_focus_drives_pause_and_releases_held_keys()
+    public void TheWindowHostFocusDrivesPauseAndReleasesHeldKeys()
     {
         var host = new FakeHost();
         Loop.host = host;
@@ -149,7 +149,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void Only_behaviours_that_override_a_hook_are_listed_for_it()
+    public void OnlyBehavioursThatOverrideAHookAreListedForIt()
     {
         new SceneObject("q").AddComponent<Quiet>();
         new SceneObject("u").AddComponent<UpdateCounter>();
@@ -160,7 +160,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void An_exception_in_one_update_is_logged_and_the_others_still_run()
+    public void AnExceptionInOneUpdateIsLoggedAndTheOthersStillRun()
     {
         var logged = new List<string>();
         LogMessageHandler handler = (m, s, t) => logged.Add(t + ":" + m);
@@ -185,7 +185,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void Run_stops_at_the_frame_limit_and_honours_the_target_frame_rate()
+    public void RunStopsAtTheFrameLimitAndHonoursTheTargetFrameRate()
     {
         var host = new FakeHost();
         Application.targetFrameRate = 50;
@@ -199,7 +199,7 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void Run_ends_when_the_window_asks_to_close_or_the_application_quits()
+    public void RunEndsWhenTheWindowAsksToCloseOrTheApplicationQuits()
     {
         var host = new FakeHost();
         host.OnBeginFrame = () => host.CloseRequested = host.Frames == 2;

@@ -45,7 +45,7 @@ public sealed class LuaBehaviourFrameRunTests : IDisposable
         EngineLoop.ResetWorld();
         HostBinding.Register(_lua);
         _lua.DoString(Script);
-        _listen = (message, _, type) => { if (type is LogType.Error or LogType.Exception) _errors.Add(message); };
+        _listen = (message, _, type) => { if (type is ConsoleMessageKind.Error or ConsoleMessageKind.Exception) _errors.Add(message); };
         ConsoleLog.MessageReceivedThreaded += _listen;
     }
 
