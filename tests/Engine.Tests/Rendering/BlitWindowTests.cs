@@ -45,33 +45,63 @@ public class BlitWindowTests : ShaderTest
             RenderTexture a = RenderTexture.GetTemporary(N, N), b = RenderTexture.GetTemporary(N, N);
             a.filterMode = b.filterMode = FilterMode.Point;
 
-            // One texel along the rising diagonal, then along the falling one.
-            blur.SetVector("_Offset", new Vector4(1f / N, 1f / N, 0, 0));
+            // The taps sit 1.5 steps apart: a step of two thirds of a texel puts them one texel apart, on texel
+            // centres, along the rising diagonal and then along the falling one.
+            const float step = 2f / 3f / N;
+            blur.SetVector("_Offset", new Vector4(step, step, 0, 0));
             Graphics.Blit(picture, a, blur, 0);
             Texture2D once = Graphics.device!.ReadPixels(a);
-            blur.SetVector("_Offset", new Vector4(-1f / N, 1f / N, 0, 0));
+            blur.SetVector("_Offset", new Vector4(-step, step, 0, 0));
             Graphics.Blit(a, b, blur, 0);
             return (once, Graphics.device.ReadPixels(b));
         });
 
-        // Binomial weights 20, 15, 6, 1 of 64 along the diagonal through the pixel, nothing beside it.
-        int[] weights = [20, 15, 6, 1];
-        for (int k = -3; k <= 3; k++)
-        {
-            float expected = weights[Math.Abs(k)] / 64f;
-            Assert.InRange(first.GetPixel(C + k, C + k).r, expected - 0.01f, expected + 0.01f);
-        }
+        // A third of the pixel on it and on each diagonal neighbour, nothing beside or further along.
+        for (int k = -1; k <= 1; k++)
+            Assert.InRange(first.GetPixel(C + k, C + k).r, 1f / 3 - 0.01f, 1f / 3 + 0.01f);
         Assert.Equal(0f, first.GetPixel(C + 1, C - 1).r);
         Assert.Equal(0f, first.GetPixel(C + 1, C).r);
-        Assert.Equal(0f, first.GetPixel(C + 4, C + 4).r);
+        Assert.Equal(0f, first.GetPixel(C + 2, C + 2).r);
 
-        // The second pass spreads each of those along the other diagonal: the centre keeps 20/64 of 20/64,
+        // The second pass spreads each of those along the other diagonal: the centre keeps a third of a third,
         // both diagonals are lit symmetrically, and the axes through the centre stay dark.
-        Assert.InRange(both.GetPixel(C, C).r, 400f / 4096 - 0.01f, 400f / 4096 + 0.01f);
+        Assert.InRange(both.GetPixel(C, C).r, 1f / 9 - 0.01f, 1f / 9 + 0.01f);
         foreach (var (dx, dy) in new[] { (1, 1), (-1, -1), (1, -1), (-1, 1) })
-            Assert.InRange(both.GetPixel(C + dx, C + dy).r, 300f / 4096 - 0.01f, 300f / 4096 + 0.01f);
+            Assert.InRange(both.GetPixel(C + dx, C + dy).r, 1f / 9 - 0.01f, 1f / 9 + 0.01f);
         Assert.Equal(0f, both.GetPixel(C + 1, C).r);
         Assert.Equal(0f, both.GetPixel(C, C + 1).r);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(2.5f)]
+    [InlineData(3f)]
+    public void TheVignetteDarkensWhiteByTheDistanceFromTheCentreToTheSmoothnessPower(float smoothness)
+    {
+        UseGamePackage();
+        const int Row = N / 2;
+        Texture2D result = WindowRun.On(64, 64, _ =>
+        {
+            Texture2D white = WindowRun.Picture(N, N, Color.white);
+            var combine = new Material(Shader.Find("MARLO/ImageEffect/Combine")!);
+            combine.SetVector("_Center", new Vector4(0.5f, 0.5f, 0, 0));
+            combine.SetFloat("_Smoothness", smoothness);
+            combine.SetColor("_Color", Color.black);
+            combine.SetFloat("_Intensity", 1f);
+            RenderTexture target = RenderTexture.GetTemporary(N, N);
+            Graphics.Blit(white, target, combine, 0);
+            return Graphics.device!.ReadPixels(target);
+        });
+
+        // r is the distance from the centre scaled so that a corner of the picture is at 1.
+        foreach (int x in new[] { N / 2, 20, 24, 27, 30 })
+        {
+            float u = (x + 0.5f) / N, v = (Row + 0.5f) / N;
+            float r = MathF.Sqrt(((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f);
+            float expected = 1f - MathF.Pow(r, smoothness);
+            Assert.InRange(result.GetPixel(x, Row).r, expected - 0.012f, expected + 0.012f);
+        }
     }
 
     [Fact]
