@@ -79,22 +79,33 @@ public sealed class QuarterChain : Behaviour, IImageEffect
             _downsample = _bright = _blur = _combine = new Material(Shader.Find("Engine/Copy")!);
             copiesOnly = false;
         }
+        // The same targets and filters as the game's soft glow: B is square, the camera image is read
+        // bilinearly by the downsample and point-sampled by the combine.
         int w = source.width / 4, h = source.height / 4;
-        RenderTexture quarter = RenderTexture.GetTemporary(w, h);
-        RenderTexture bright = RenderTexture.GetTemporary(w, h);
-        RenderTexture blurred = RenderTexture.GetTemporary(w, h);
+        RenderTexture a = RenderTexture.GetTemporary(w, h);
+        RenderTexture b = RenderTexture.GetTemporary(w, w);
+        Sample(source, FilterMode.Bilinear);
         _downsample.SetVector(Offset, new Vector4(1f / source.width, 1f / source.height, 0f, 0f));
-        Graphics.Blit(source, quarter, _downsample, 0);
-        Graphics.Blit(quarter, bright, _bright, 0);
+        Graphics.Blit(source, a, _downsample, 0);
+        Sample(a, FilterMode.Point);
+        Graphics.Blit(a, b, _bright, 0);
+        Sample(b, FilterMode.Bilinear);
         _blur.SetVector(Offset, new Vector4(-2f / w, 2f / h, 0f, 0f));
-        Graphics.Blit(bright, blurred, _blur, 0);
+        Graphics.Blit(b, a, _blur, 0);
+        Sample(a, FilterMode.Bilinear);
         _blur.SetVector(Offset, new Vector4(2f / w, 2f / h, 0f, 0f));
-        Graphics.Blit(blurred, quarter, _blur, 0);
-        _combine.SetTexture(Bloom, quarter);
+        Graphics.Blit(a, b, _blur, 0);
+        Sample(source, FilterMode.Point);
+        _combine.SetTexture(Bloom, b);
         Graphics.Blit(source, destination, _combine, 0);
-        RenderTexture.ReleaseTemporary(quarter);
-        RenderTexture.ReleaseTemporary(bright);
-        RenderTexture.ReleaseTemporary(blurred);
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture.ReleaseTemporary(b);
+    }
+
+    private static void Sample(Texture texture, FilterMode filter)
+    {
+        texture.filterMode = filter;
+        texture.wrapMode = TextureWrapMode.Clamp;
     }
 
     private static Material Glow(string name) =>
