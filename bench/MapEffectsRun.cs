@@ -26,20 +26,7 @@ public static class MapEffectsRun
         typeof(GlowPlane), typeof(PlayerDrawLine), typeof(PigmentMapSetUp),
     ];
 
-    public static int Run(string[] args)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("map-effects opens a window: run it under Xvfb (scripts/with-display.sh)");
-            return 2;
-        }
-        ConsoleLog.MirrorToStdout = false;
-        int result = 1;
-        var thread = new Thread(() => result = RunInWindow()) { Name = "map effects run" };
-        thread.Start();
-        thread.Join();
-        return result;
-    }
+    public static int Run(string[] args) => WindowedRun.Start("map-effects", RunInWindow);
 
     private static string GamePackage([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "game"));

@@ -16,20 +16,7 @@ public static class RenderChainRun
 {
     private const int Width = 1280, Height = 720, Frames = 300, WarmUp = 30;
 
-    public static int Run(string[] args)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("render-chain opens a window: run it under Xvfb (scripts/with-display.sh)");
-            return 2;
-        }
-        ConsoleLog.MirrorToStdout = false;
-        int result = 1;
-        var thread = new Thread(() => result = RunInWindow()) { Name = "render chain run" };
-        thread.Start();
-        thread.Join();
-        return result;
-    }
+    public static int Run(string[] args) => WindowedRun.Start("render-chain", RunInWindow);
 
     private static int RunInWindow()
     {

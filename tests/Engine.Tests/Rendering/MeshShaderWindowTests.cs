@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
-using static Engine.Tests.WindowRun;
+using static TestSupport.WindowRun;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -18,25 +17,8 @@ public class MaskWindowTests : EngineTest
     [Fact]
     public void PixelsOutsideTheMaskAreNotDrawn()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
         string path = Path.Combine(Path.GetTempPath(), "kestrine-mask-" + Environment.ProcessId + ".png");
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                DrawMaskedPanel(path);
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        })
-        { Name = "mask window test", IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
-        failure?.Throw();
+        WindowRun.OnWindowThread("mask window test", () => DrawMaskedPanel(path));
 
         Texture2D shot = Texture2D.Decode(File.ReadAllBytes(path)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
         File.Delete(path);

@@ -32,7 +32,7 @@ public sealed class EffectWindowTests : IDisposable
         public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(picture!, destination);
     }
 
-    private static T OnWindow<T>(Func<RaylibDevice, T> work) => EffectWindow.Run(W, H, work);
+    private static T OnWindow<T>(Func<RaylibDevice, T> work) => WindowRun.On(W, H, work);
 
     /// <summary>Dark grey with a white block in the middle (x 140..179, y 70..109).</summary>
     private static Texture2D BlockPicture()

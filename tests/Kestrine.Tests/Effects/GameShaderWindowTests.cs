@@ -37,7 +37,7 @@ public sealed class GameShaderWindowTests : IDisposable
         ConsoleLog.MessageReceivedThreaded += collect;
         try
         {
-            EffectWindow.Run(W, H, device =>
+            WindowRun.On(W, H, device =>
             {
                 RenderTexture target = RenderTexture.GetTemporary(W, H);
                 foreach (string name in names)
@@ -85,7 +85,7 @@ public sealed class GameShaderWindowTests : IDisposable
     [MemberData(nameof(Surfaces))]
     public void TheWorldSurfaceIsLitFoggedAndFlashedFromTheLightValues(string what, bool lightning, Action<Material> setUp, Color expected)
     {
-        Color seen = EffectWindow.Run(W, H, device =>
+        Color seen = WindowRun.On(W, H, device =>
         {
             Shader.DisableKeyword(SceneLightMgr.LightningKeyword);
             var material = new Material(Shader.Find("MARLO/Scene/World")!);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Corvel.ui;
 using Engine;
 using Engine.Rendering;
@@ -25,25 +24,9 @@ public sealed class UnderlineWindowTests : IDisposable
     [Fact]
     public void UnderlinesShowInTheLinkColourBelowTheLabels()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (./test.sh starts Xvfb)");
         string path = Path.Combine(Path.GetTempPath(), "kestrine-underline-" + Environment.ProcessId + ".png");
         Rect[] boxes = [];
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                boxes = Draw(path);
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        })
-        { Name = "underline window", IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
-        failure?.Throw();
+        WindowRun.OnWindowThread("underline window", () => boxes = Draw(path));
 
         Texture2D shot = Texture2D.Decode(File.ReadAllBytes(path)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
         File.Delete(path);

@@ -1,7 +1,9 @@
 using System.Runtime.ExceptionServices;
+using Engine;
 using Engine.Rendering;
+using Xunit;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// Runs work against a real window: GL belongs to the thread that made the window and a process has one
@@ -11,27 +13,36 @@ internal static class WindowRun
 {
     public static T On<T>(int width, int height, Func<RaylibDevice, T> work)
     {
+        T? result = default;
+        OnWindowThread("window test", () =>
+        {
+            using RaylibDevice device = RaylibDevice.Open(width, height, "rendering test", resizable: false);
+            result = work(device);
+        });
+        return result!;
+    }
+
+    /// <summary>Runs work that opens its own window on a thread of its own, and rethrows what it threw.</summary>
+    public static void OnWindowThread(string name, Action work)
+    {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test opens a real window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
-        T? result = default;
         ExceptionDispatchInfo? failure = null;
         var thread = new Thread(() =>
         {
             try
             {
-                using RaylibDevice device = RaylibDevice.Open(width, height, "rendering test", resizable: false);
-                result = work(device);
+                work();
             }
             catch (Exception e)
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
         })
-        { Name = "window test", IsBackground = true };
+        { Name = name, IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the window thread did not finish within 60 s");
         failure?.Throw();
-        return result!;
     }
 
     /// <summary>A picture of one colour with single pixels set, y counted from the bottom row.</summary>
