@@ -24,5 +24,7 @@ internal static class HostResets
         Util.ResetPathCaches();
         AppConst.Version = "1.0";
         LuaConst.ResetSwitches();
+        // Made from the last world's shader; the next world may load another package.
+        PlayerDrawLine.lineMaterial = null;
     }
 }

@@ -6,9 +6,10 @@ namespace Kestrine.Tests.Driver;
 public sealed class HostResetTests : SurfaceTest
 {
     [Fact]
-    public void TheGameLogManagerAndVersionOfTheLastWorldAreDropped()
+    public void TheGameLogManagerVersionAndLineMaterialOfTheLastWorldAreDropped()
     {
         GameLog.instance = new GameLog(LogOutputWay.CONSLE);
+        PlayerDrawLine.lineMaterial = new Material(Shader.Find("Engine/VertexColor")!);
         var manager = new SceneObject("Driver").AddComponent<LuaManager>();
         AppConst.Version = "9.9";
 
@@ -17,6 +18,7 @@ public sealed class HostResetTests : SurfaceTest
         Assert.Null(GameLog.instance);
         Assert.Null(LuaManager.instance);
         Assert.Equal("1.0", AppConst.Version);
+        Assert.Null(PlayerDrawLine.lineMaterial);
         manager.Close();
     }
 }
