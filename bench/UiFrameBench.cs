@@ -33,11 +33,11 @@ public class UiFrameBench
         SceneObject parent = canvas;
         if (Masked)
         {
-            parent = Place(canvas, "view", new Vector2(100, 100), new Vector2(600, 400));
+            parent = UiPlace.Place(canvas, "view", new Vector2(100, 100), new Vector2(600, 400));
             parent.AddComponent<RectMask2D>();
         }
         for (int i = 0; i < ImageCount; i++)
-            Place(parent, "image " + i, new Vector2(i % 20 * 30, i / 20 * 30), new Vector2(28, 28)).AddComponent<Image>();
+            UiPlace.Place(parent, "image " + i, new Vector2(i % 20 * 30, i / 20 * 30), new Vector2(28, 28)).AddComponent<Image>();
         CanvasRenderer.Render(_device);
     }
 
@@ -62,16 +62,5 @@ public class UiFrameBench
     {
         UIRaycaster.RaycastAll(new Vector2(250, 250), _hits);
         return _hits.Count;
-    }
-
-    private static SceneObject Place(SceneObject parent, string name, Vector2 corner, Vector2 size)
-    {
-        var obj = new SceneObject(name, typeof(RectTransform));
-        obj.transform.SetParent(parent.transform, false);
-        var rt = (RectTransform)obj.transform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = corner;
-        return obj;
     }
 }

@@ -7,7 +7,10 @@ namespace Bench;
 /// <summary>Puts a widget on a canvas at a corner and size in canvas pixels, counted from the bottom-left.</summary>
 internal static class UiPlace
 {
-    public static T Place<T>(SceneObject parent, string name, Vector2 corner, Vector2 size) where T : Component, new()
+    public static T Place<T>(SceneObject parent, string name, Vector2 corner, Vector2 size) where T : Component, new() =>
+        Place(parent, name, corner, size).AddComponent<T>();
+
+    public static SceneObject Place(SceneObject parent, string name, Vector2 corner, Vector2 size)
     {
         var obj = new SceneObject(name, typeof(RectTransform));
         obj.transform.SetParent(parent.transform, false);
@@ -15,6 +18,6 @@ internal static class UiPlace
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
         rt.sizeDelta = size;
         rt.anchoredPosition = corner;
-        return obj.AddComponent<T>();
+        return obj;
     }
 }

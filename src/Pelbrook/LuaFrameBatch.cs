@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Pelbrook.Native;
 using static Pelbrook.Native.LuaApi;
@@ -13,8 +12,6 @@ namespace Pelbrook;
 /// </summary>
 public sealed class LuaFrameBatch : FrameBatch
 {
-    private static readonly ConditionalWeakTable<LuaState, LuaFrameBatch> Batches = new();
-
     private readonly LuaState _state;
     private readonly int _runRef, _tracebackRef, _closeHolesRef, _clearRef;
     private readonly int[] _functionsRef = new int[3], _selvesRef = new int[3];
@@ -42,7 +39,7 @@ public sealed class LuaFrameBatch : FrameBatch
     }
 
     /// <summary>The batch of <paramref name="state"/>, made on first use.</summary>
-    public static LuaFrameBatch Of(LuaState state) => Batches.GetValue(state, s => new LuaFrameBatch(s));
+    public static LuaFrameBatch Of(LuaState state) => state.FrameBatch ??= new LuaFrameBatch(state);
 
     protected override void Append(BatchedHook hook, int index, Behaviour behaviour)
     {

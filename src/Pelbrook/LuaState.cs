@@ -35,6 +35,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Registry references into the runtime table and the objects the host uses on every call.
     internal int RuntimeRef, TracebackRef, WeakObjectsRef, DroppedRef, ClassRef, ModuleRef, ResumeRef;
+
+    // This state's batch of Lua-driven frame events, made on first use (LuaFrameBatch.Of).
+    internal LuaFrameBatch? FrameBatch;
     internal int GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef, ToTextRef, EqualRef;
 
     /// <summary>Loads the Lua runtime library now, before anything else maps memory near it, so that native

@@ -18,8 +18,7 @@ public sealed class StaticStateTests
     ];
 
     // The process's, not a world's: live states by id, the native library and the memory next to it, the
-    // callback factories (the same code in every world), the runtime script, switches read at start, and
-    // each state's frame batch (held weakly by its state, so it goes with it).
+    // callback factories (the same code in every world), the runtime script, switches read at start.
     private static readonly string[] ProcessWide =
     [
         "LuaState.States", "LuaState._lastId", "LuaState.ValueMark", "LuaState.StateKey", "LuaState.ValueTypeNames",
@@ -27,7 +26,7 @@ public sealed class StaticStateTests
         "JitCodeArea.<Watch>k__BackingField", "LuaRuntime.LibraryFiles", "LuaRuntime.Gate", "LuaRuntime._handle",
         "LuaRuntime._failure", "MachineCodeWindow.Gate", "MachineCodeWindow.Held", "MachineCodeWindow._low",
         "MachineCodeWindow._high", "HostTrampolines.Made", "HostTrampolines.Gate", "HostTrampolines._chunk",
-        "HostTrampolines._used", "HostTrampolines._luaError", "LuaFrameBatch.Batches",
+        "HostTrampolines._used", "HostTrampolines._luaError",
     ];
 
     [Fact]

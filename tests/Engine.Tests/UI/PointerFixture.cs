@@ -20,21 +20,7 @@ public abstract class PointerFixture : UiFixture
     }
 
     /// <summary>Runs one frame per step, feeding that step's events in it.</summary>
-    protected void Play(params string[] steps)
-    {
-        int first = Time.frameCount + 1;
-        var script = new List<string>();
-        for (int i = 0; i < steps.Length; i++)
-        {
-            foreach (string e in steps[i].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                script.Add("f" + (first + i).ToString(CultureInfo.InvariantCulture) + " " + e);
-        }
-        using var host = new InputReplayHost(new HeadlessFrameHost(Device), InputReplay.Parse(string.Join("\n", script)), null);
-        Loop.host = host;
-        for (int i = 0; i < steps.Length; i++)
-            Loop.Step(0.02f);
-        Loop.host = new HeadlessFrameHost(Device);
-    }
+    protected void Play(params string[] steps) => InputSteps.Play(Loop, Device, 0.02f, steps);
 
     /// <summary>A press and release at one point.</summary>
     protected void Click(float x, float y) => Play($"move {x} {y}; down 0", "up 0");

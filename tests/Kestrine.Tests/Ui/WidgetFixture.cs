@@ -40,21 +40,7 @@ public abstract class WidgetFixture : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds per step, feeding that step's input events in it.</summary>
-    protected void Play(float dt, params string[] steps)
-    {
-        int first = Time.frameCount + 1;
-        var script = new List<string>();
-        for (int i = 0; i < steps.Length; i++)
-        {
-            foreach (string e in steps[i].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                script.Add("f" + (first + i).ToString(CultureInfo.InvariantCulture) + " " + e);
-        }
-        using var host = new InputReplayHost(new HeadlessFrameHost(Device), InputReplay.Parse(string.Join("\n", script)), null);
-        Loop.host = host;
-        for (int i = 0; i < steps.Length; i++)
-            Loop.Step(dt);
-        Loop.host = new HeadlessFrameHost(Device);
-    }
+    protected void Play(float dt, params string[] steps) => InputSteps.Play(Loop, Device, dt, steps);
 
     /// <summary>A press and release at one screen point.</summary>
     protected void Click(Vector2 p) => Play(0.02f, Move(p) + "; down 0", "up 0");
