@@ -32,6 +32,7 @@ local state = {
     chat = {},
     chatTimer = 0,
     retryTimer = 0,
+    attempts = 0,
     nextLine = 1,
     bundleNote = "",
 }
@@ -46,7 +47,11 @@ local function refresh()
     local phaseText = {
         start = "准备 starting",
         sdk = "SDK 登录中 signing in through the SDK…",
-        connecting = "连接中 connecting to " .. LoginView.host .. ":" .. LoginView.port .. " …",
+        -- A refused or unreachable server sends no status: after the first attempt, say that none answered.
+        connecting = state.attempts > 1
+            and ("未连上 no answer from " .. LoginView.host .. ":" .. LoginView.port .. " (attempt " .. state.attempts
+                .. ", retrying every " .. LoginView.retryEvery .. " s)")
+            or ("连接中 connecting to " .. LoginView.host .. ":" .. LoginView.port .. " …"),
         online = "在线 online as player " .. state.playerId .. "   tick " .. state.tick,
         offline = "离线 offline (retrying every " .. LoginView.retryEvery .. " s)",
     }
@@ -83,6 +88,7 @@ local function onPacket(payload)
         if ok then
             state.playerId = playerId
             state.phase = "online"
+            state.attempts = 0
         end
         addChat("[服务器 server] " .. message)
     elseif id == MSG_WORLD then
@@ -124,6 +130,7 @@ local function connect()
     end
     state.phase = "connecting"
     state.retryTimer = 0
+    state.attempts = state.attempts + 1
     refresh()
     state.socket:connect(LoginView.host, LoginView.port)
 end
