@@ -32,8 +32,8 @@ internal static class DemoWorld
         var cameraObject = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0, 3.2f, -9);
         cameraObject.transform.eulerAngles = new Vector3(14, 0, 0);
-        Camera camera = cameraObject.GetComponent<Camera>()!;
-        camera.clearFlags = CameraClearFlags.Skybox;
+        Camera camera = cameraObject.FindComponent<Camera>()!;
+        camera.clearFlags = CameraClear.Skybox;
         camera.fieldOfView = 55;
         camera.farClipPlane = 200;
         Place(PrimitiveType.Plane, new Vector3(0, 0, 8), Vector3.Zero, new Vector3(4, 1, 4), "#5E8A4BFF");
@@ -50,7 +50,7 @@ internal static class DemoWorld
         obj.transform.eulerAngles = euler;
         obj.transform.localScale = scale;
         Color.TryParseHtml(colour, out Color c);
-        obj.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/Lit")!) { color = c };
+        obj.FindComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/Lit")!) { color = c };
     }
 }
 
@@ -68,7 +68,7 @@ public sealed class QuarterChain : Behaviour, IImageEffect
 
     public bool copiesOnly;
 
-    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    public void OnFrameImage(RenderTexture source, RenderTexture? destination)
     {
         _downsample ??= Glow("Downsample");
         _bright ??= Glow("Bright");
@@ -82,8 +82,8 @@ public sealed class QuarterChain : Behaviour, IImageEffect
         // The same targets and filters as the game's soft glow: B is square, the camera image is read
         // bilinearly by the downsample and point-sampled by the combine.
         int w = source.width / 4, h = source.height / 4;
-        RenderTexture a = RenderTexture.GetTemporary(w, h);
-        RenderTexture b = RenderTexture.GetTemporary(w, w);
+        RenderTexture a = RenderTexture.TakePooled(w, h);
+        RenderTexture b = RenderTexture.TakePooled(w, w);
         Sample(source, FilterMode.Bilinear);
         _downsample.SetVector(Offset, new Vector4(1f / source.width, 1f / source.height, 0f, 0f));
         Graphics.Blit(source, a, _downsample, 0);
@@ -98,8 +98,8 @@ public sealed class QuarterChain : Behaviour, IImageEffect
         Sample(source, FilterMode.Point);
         _combine.SetTexture(Bloom, b);
         Graphics.Blit(source, destination, _combine, 0);
-        RenderTexture.ReleaseTemporary(a);
-        RenderTexture.ReleaseTemporary(b);
+        RenderTexture.ReturnPooled(a);
+        RenderTexture.ReturnPooled(b);
     }
 
     private static void Sample(Texture texture, FilterMode filter)

@@ -34,10 +34,10 @@ public class EffectBench
         picture.Apply();
         _source = new RenderTexture(W, H, 24) { name = "camera picture" };
         Graphics.Blit(picture, _source);
-        _soft = new SceneObject("effects").AddComponent<ScreenSoft>();
+        _soft = new SceneObject("effects").AttachComponent<ScreenSoft>();
         if (!_soft.Init())
             throw new InvalidOperationException("the soft-glow shaders are missing from " + game);
-        _camera = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;
+        _camera = new SceneObject("camera", typeof(Camera)).FindComponent<Camera>()!;
         ScreenShot.setup(Shader.Find("MARLO/ScreenShot/BlendColor"), Shader.Find("MARLO/ImageEffect/Blur"), Shader.Find("MARLO/ScreenShot/Spread"));
     }
 
@@ -56,7 +56,7 @@ public class EffectBench
     public void SoftGlowChain()
     {
         _device!.BeginFrame();
-        _soft!.OnRenderImage(_source!, null);
+        _soft!.OnFrameImage(_source!, null);
         _device.EndFrame();
     }
 

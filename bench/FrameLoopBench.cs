@@ -78,10 +78,10 @@ public class FrameLoopBench
             {
                 case Kind.CSharpEmpty:
                 case Kind.Alternating when i % 2 == 0:
-                    obj.AddComponent<EmptyUpdate>();
+                    obj.AttachComponent<EmptyUpdate>();
                     break;
                 case Kind.CSharpCounting:
-                    obj.AddComponent<CountedUpdate>();
+                    obj.AttachComponent<CountedUpdate>();
                     break;
                 default:
                     LuaBehaviour.Create(obj, driver!.InvokeResult<bool, LuaTable>(Behaviours == Kind.LuaCounting)!);
@@ -177,7 +177,7 @@ public class FrameLoopNLuaBench
         for (int i = 0; i < FrameLoopBench.ObjectCount; i++)
         {
             var table = (NLua.LuaTable)driver.Call(CountingUpdate)[0];
-            var behaviour = new SceneObject("object " + i).AddComponent<NLuaDriven>();
+            var behaviour = new SceneObject("object " + i).AttachComponent<NLuaDriven>();
             behaviour.Table = table;
             behaviour.Function = (NLua.LuaFunction)table["Update"];
         }
@@ -215,7 +215,7 @@ public class DriverFrameEventBench
         EngineLoop.ResetWorld();
         LuaCallTimeLimitSetting.Forced = TimeLimit ? LuaCallTimeLimitSetting.DesktopDefault : TimeSpan.Zero;
         ConsoleLog.MirrorToStdout = false;
-        _manager = new SceneObject("Driver").AddComponent<LuaManager>();
+        _manager = new SceneObject("Driver").AttachComponent<LuaManager>();
         _manager.LuaDoString("events = 0 function cshapeCallLua(code, value) events = events + 1 end");
         _jobs = new FileLoaderManager(Path.GetTempPath());
     }

@@ -103,7 +103,7 @@ public static class FrameStallRun
 
         var manager = new FileLoaderManager(folders.Downloads.TrimEnd('/'));
         manager.SetUnCompressPath(folders.WebUnzip);
-        var driver = new SceneObject("FrameStallDriver").AddComponent<FrameDriver>();
+        var driver = new SceneObject("FrameStallDriver").AttachComponent<FrameDriver>();
         manager.mono = driver;
         var run = new JobRun(lua, manager, baseUrl, folders);
         driver.frame = run.Frame;

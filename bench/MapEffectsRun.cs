@@ -96,7 +96,7 @@ public static class MapEffectsRun
     private static IEnumerable<Behaviour> Find(Type type)
     {
         foreach (SceneObject root in SceneManager.activeScene.GetRootObjects())
-            foreach (Behaviour b in root.GetComponentsInChildren<Behaviour>(includeInactive: true))
+            foreach (Behaviour b in root.FindComponentsBelow<Behaviour>(includeInactive: true))
                 if (type.IsInstanceOfType(b))
                     yield return b;
     }

@@ -28,7 +28,7 @@ public class ObjectEffectBench
         _device = RaylibDevice.Open(1280, 720, "object effect bench", resizable: false);
         new SceneObject("camera", typeof(Camera)) { tag = "MainCamera" };
         SceneObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(0f, 0f, 4f);
-        _line = new SceneObject("painter").AddComponent<PlayerDrawLine>();
+        _line = new SceneObject("painter").AttachComponent<PlayerDrawLine>();
         _line.enabled = false;
         // A wavy stroke across the screen.
         for (int i = 0; i <= 100; i++)

@@ -24,8 +24,8 @@ public static class RenderChainRun
         using RaylibDevice device = RaylibDevice.Open(Width, Height, "render chain run", resizable: false);
         Camera camera = DemoWorld.Build();
         var target = new RenderTexture(Width, Height, 24) { name = "scene" };
-        QuarterChain glow = camera.sceneObject.AddComponent<QuarterChain>();
-        QuarterChain copies = camera.sceneObject.AddComponent<QuarterChain>();
+        QuarterChain glow = camera.sceneObject.AttachComponent<QuarterChain>();
+        QuarterChain copies = camera.sceneObject.AttachComponent<QuarterChain>();
         copies.copiesOnly = true;
 
         var times = new List<double>[] { new(), new(), new() };

@@ -26,7 +26,7 @@ public class RenderMeshBench
         var cameraObject = new SceneObject("camera", typeof(Camera));
         cameraObject.transform.position = new Vector3(0, 9, -16);
         cameraObject.transform.eulerAngles = new Vector3(28, 0, 0);
-        cameraObject.GetComponent<Camera>()!.clearFlags = CameraClearFlags.Skybox;
+        cameraObject.FindComponent<Camera>()!.clearFlags = CameraClear.Skybox;
         for (int i = 0; i < Cubes; i++)
             Place(PrimitiveType.Cube, new Vector3(i % 20 - 9.5f, 0.5f, i / 20 * 1.5f), new Vector3(0, i * 7, 0), new Vector3(0.6f));
         for (int i = 0; i < Planes; i++)
@@ -69,6 +69,6 @@ public class RenderMeshBench
         obj.transform.position = position;
         obj.transform.eulerAngles = euler;
         obj.transform.localScale = scale;
-        _renderers.Add(obj.GetComponent<MeshRenderer>()!);
+        _renderers.Add(obj.FindComponent<MeshRenderer>()!);
     }
 }

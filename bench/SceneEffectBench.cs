@@ -36,7 +36,7 @@ public class SceneEffectBench
     public void SetupChain()
     {
         Open();
-        _chain = _camera!.sceneObject.AddComponent<QuarterChain>();
+        _chain = _camera!.sceneObject.AttachComponent<QuarterChain>();
         Warm(FiveBlitChain);
         _targetsAtStart = _device!.targetsCreated;
         _uploadsAtStart = _device.textureUploads;

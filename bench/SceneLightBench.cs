@@ -13,7 +13,7 @@ public class SceneLightBench
     [GlobalSetup]
     public void Setup()
     {
-        _manager = new SceneObject("light").AddComponent<SceneLightMgr>();
+        _manager = new SceneObject("light").AttachComponent<SceneLightMgr>();
         _manager._LightningEnable = true;
     }
 

@@ -47,7 +47,7 @@ public static class UiDrawRun
     private static bool Widgets(GraphicsDevice device, string where)
     {
         EngineLoop.ResetWorld();
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
         Texture2D picture = Picture();
         var texts = new List<UIText>();
         for (int i = 0; i < 500; i++)
@@ -85,7 +85,7 @@ public static class UiDrawRun
             device.BeginFrame();
             device.Clear(Color.black);
             start = Stopwatch.GetTimestamp();
-            CanvasRenderer.Render(device);
+            CanvasDrawing.Render(device);
             double render = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             device.EndFrame();
             if (f >= WarmUp)
@@ -99,7 +99,7 @@ public static class UiDrawRun
     private static bool SharedTextureDraws(RaylibDevice device)
     {
         EngineLoop.ResetWorld();
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
         Texture2D picture = Picture();
         for (int i = 0; i < 500; i++)
             Place<Image>(canvas, "i" + i, new Vector2(i % 25 * 50, i / 25 * 34), new Vector2(48, 32)).sprite =
@@ -110,7 +110,7 @@ public static class UiDrawRun
             device.BeginFrame();
             device.Clear(Color.black);
             int before = device.drawCalls;
-            CanvasRenderer.Render(device);
+            CanvasDrawing.Render(device);
             device.SetClip(null);
             device.ReadPixels();
             most = Math.Max(most, device.drawCalls - before);
@@ -123,7 +123,7 @@ public static class UiDrawRun
     private static bool LabelsAgainstOneBuffer(RaylibDevice device)
     {
         EngineLoop.ResetWorld();
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
         for (int i = 0; i < 500; i++)
         {
             Text label = Place<Text>(canvas, "l" + i, new Vector2(i % 5 * 256, i / 5 * 7), new Vector2(256, 20));
@@ -133,7 +133,7 @@ public static class UiDrawRun
         }
         // The same quads, built once into one buffer, drawn with one call.
         device.BeginFrame();
-        CanvasRenderer.Render(device);
+        CanvasDrawing.Render(device);
         device.EndFrame();
         Texture2D page = Font.Default.atlas.pages[0];
         Vertex[] prebuilt = Prebuilt(canvas);
@@ -148,7 +148,7 @@ public static class UiDrawRun
             device.BeginFrame();
             device.Clear(Color.black);
             if (drawLabels)
-                CanvasRenderer.Render(device);
+                CanvasDrawing.Render(device);
             else
                 device.DrawQuads(page, prebuilt);
             device.ReadPixels();
@@ -164,14 +164,14 @@ public static class UiDrawRun
     private static Vertex[] Prebuilt(SceneObject canvas)
     {
         var vertices = new List<Vertex>();
-        foreach (Text text in canvas.GetComponentsInChildren<Text>())
+        foreach (Text text in canvas.FindComponentsBelow<Text>())
         {
-            VertexHelper vh = text.GetVertices();
-            var rt = (RectTransform)text.transform;
-            Vector2 corner = rt.anchoredPosition;
+            UIMeshBuilder vh = text.GetVertices();
+            var rt = (LayoutRect)text.transform;
+            Vector2 corner = rt.anchorOffset;
             for (int k = 0; k < vh.currentVertCount; k++)
             {
-                UIVertex v = vh.GetVertex(k);
+                UIMeshVertex v = vh.GetVertex(k);
                 // Local y runs up from the bottom-left pivot; window y runs down.
                 var p = new Vector2(corner.X + v.position.X, Height - (corner.Y + v.position.Y));
                 vertices.Add(new Vertex(p, v.uv0, v.color));

@@ -17,7 +17,7 @@ public class UiFrameBench
     public const int ImageCount = 200;
 
     private HeadlessDevice _device = null!;
-    private readonly List<RaycastResult> _hits = new();
+    private readonly List<UIHit> _hits = new();
 
     [Params(false, true)]
     public bool Masked { get; set; }
@@ -29,16 +29,16 @@ public class UiFrameBench
         ConsoleLog.MirrorToStdout = false;
         Screen.SetSize(800, 600);
         _device = new HeadlessDevice(800, 600) { recording = false };
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
         SceneObject parent = canvas;
         if (Masked)
         {
             parent = UiPlace.Place(canvas, "view", new Vector2(100, 100), new Vector2(600, 400));
-            parent.AddComponent<RectMask2D>();
+            parent.AttachComponent<RectClip>();
         }
         for (int i = 0; i < ImageCount; i++)
-            UiPlace.Place(parent, "image " + i, new Vector2(i % 20 * 30, i / 20 * 30), new Vector2(28, 28)).AddComponent<Image>();
-        CanvasRenderer.Render(_device);
+            UiPlace.Place(parent, "image " + i, new Vector2(i % 20 * 30, i / 20 * 30), new Vector2(28, 28)).AttachComponent<Image>();
+        CanvasDrawing.Render(_device);
     }
 
     [GlobalCleanup]
@@ -52,9 +52,9 @@ public class UiFrameBench
     public int Render()
     {
         _device.BeginFrame();
-        CanvasRenderer.Render(_device);
+        CanvasDrawing.Render(_device);
         _device.EndFrame();
-        return CanvasRenderer.graphicsDrawn;
+        return CanvasDrawing.graphicsDrawn;
     }
 
     [Benchmark]

@@ -8,16 +8,16 @@ namespace Bench;
 internal static class UiPlace
 {
     public static T Place<T>(SceneObject parent, string name, Vector2 corner, Vector2 size) where T : Component, new() =>
-        Place(parent, name, corner, size).AddComponent<T>();
+        Place(parent, name, corner, size).AttachComponent<T>();
 
     public static SceneObject Place(SceneObject parent, string name, Vector2 corner, Vector2 size)
     {
-        var obj = new SceneObject(name, typeof(RectTransform));
+        var obj = new SceneObject(name, typeof(LayoutRect));
         obj.transform.SetParent(parent.transform, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = corner;
+        rt.sizeOffset = size;
+        rt.anchorOffset = corner;
         return obj;
     }
 }

@@ -27,7 +27,7 @@ public class UiWidgetBench
         ConsoleLog.MirrorToStdout = false;
         Screen.SetSize(800, 600);
         _device = new HeadlessDevice(800, 600) { recording = false };
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
 
         _linkText = Place<UIText>(canvas, "links", new Vector2(0, 400), new Vector2(400, 200));
         _linkText.IsLinkText = true;
@@ -48,7 +48,7 @@ public class UiWidgetBench
                 _ => Place<UIHotArea2>(canvas, "d" + i, corner, size),
             };
         }
-        CanvasRenderer.Render(_device);
+        CanvasDrawing.Render(_device);
     }
 
     // 200 characters: four links with coloured labels among ordinary words.
@@ -71,14 +71,14 @@ public class UiWidgetBench
     [Benchmark]
     public int LinkTextRebuild()
     {
-        _linkText.SetVerticesDirty();
+        _linkText.MarkMeshChanged();
         return _linkText.GetVertices().currentVertCount;
     }
 
     [Benchmark]
     public int LinkImageTextRebuild()
     {
-        _imageText.SetVerticesDirty();
+        _imageText.MarkMeshChanged();
         return _imageText.GetVertices().currentVertCount;
     }
 
@@ -86,8 +86,8 @@ public class UiWidgetBench
     public int UnchangedCanvas()
     {
         _device.BeginFrame();
-        CanvasRenderer.Render(_device);
+        CanvasDrawing.Render(_device);
         _device.EndFrame();
-        return CanvasRenderer.graphicsDrawn;
+        return CanvasDrawing.graphicsDrawn;
     }
 }

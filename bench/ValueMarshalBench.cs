@@ -85,7 +85,7 @@ public class ValueMarshalBench
         _transform = new SceneObject("bench").transform;
         _transform.localPosition = new Vector3(4, 5, 6);
         // An image gives its object a layout rectangle in place of the transform: it gets an object of its own.
-        _image = new SceneObject("bench image").AddComponent<Image>();
+        _image = new SceneObject("bench image").AttachComponent<Image>();
     }
 
     /// <summary>The binding's base scripts in the source tree, found upward from the benchmark's output folder.</summary>
@@ -163,7 +163,7 @@ public class ValueMarshalNLuaBench
         _readColors = _lua.GetFunction("readColors");
         _writeColors = _lua.GetFunction("writeColors");
         _transform = new SceneObject("bench").transform;
-        _image = new SceneObject("bench image").AddComponent<Image>();
+        _image = new SceneObject("bench image").AttachComponent<Image>();
     }
 
     [GlobalCleanup]

@@ -17,7 +17,7 @@ public sealed unsafe partial class LuaState
 
     /// <summary>
     /// Registers the script-side wait functions, run as frame routines of <paramref name="runner"/>:
-    /// <c>StartCoroutine(f, ...)</c>, <c>StopCoroutine(co)</c>, and inside a coroutine
+    /// <c>RunCoroutine(f, ...)</c>, <c>EndCoroutine(co)</c>, and inside a coroutine
     /// <c>WaitGameSeconds(t)</c>, <c>WaitFixedStep()</c>, <c>WaitFrameEnd()</c> and
     /// <c>Yield(o)</c> for an engine wait object (a web request, a custom wait, a routine; nil: one frame).
     /// </summary>

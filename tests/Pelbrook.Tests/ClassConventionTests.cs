@@ -50,7 +50,7 @@ public sealed class ClassConventionTests : LuaTest
     [Fact]
     public void Base_members_come_through_the_class_chain_even_when_the_base_registers_later()
     {
-        var probe = new SceneObject("p").AddComponent<SpecialProbe>();
+        var probe = new SceneObject("p").AttachComponent<SpecialProbe>();
         probe.label = "lbl";
         Lua.SetGlobal("p", probe);
         Assert.Equal("special lbl|lbl|1", Eval<string>("return p:Special() .. '|' .. p.label .. '|' .. p:Hit()"));
@@ -67,7 +67,7 @@ public sealed class ClassConventionTests : LuaTest
         Assert.True(Eval<bool>("return a == a"));
         Assert.False(Eval<bool>("return a == b"));
         // Two destroyed components are both "null" to the engine, so they compare equal.
-        Lua.SetGlobal("special", new SceneObject("s").AddComponent<SpecialProbe>());
+        Lua.SetGlobal("special", new SceneObject("s").AttachComponent<SpecialProbe>());
         Assert.False(Eval<bool>("return a == special"));
         Lua.DoString("a:Kill() b:Kill() special:Kill()");
         Assert.True(Eval<bool>("return a == b"));

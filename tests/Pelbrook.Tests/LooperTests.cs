@@ -9,7 +9,7 @@ public sealed class LooperTests : LuaTest
 
     public LooperTests()
     {
-        _looper = new SceneObject("looper").AddComponent<LuaLooper>();
+        _looper = new SceneObject("looper").AttachComponent<LuaLooper>();
         _looper.luaState = Lua;
     }
 

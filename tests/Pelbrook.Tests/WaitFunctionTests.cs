@@ -9,7 +9,7 @@ public sealed class WaitFunctionTests : LuaTest
 
     public WaitFunctionTests()
     {
-        Lua.RegisterWaitFunctions(new SceneObject("runner").AddComponent<Probe>());
+        Lua.RegisterWaitFunctions(new SceneObject("runner").AttachComponent<Probe>());
         Lua.SetGlobal("gate", _gate);
         Lua.DoString("steps = {} function mark(s) steps[#steps + 1] = s end");
     }
@@ -20,7 +20,7 @@ public sealed class WaitFunctionTests : LuaTest
     public void Each_wait_resumes_its_coroutine_at_its_point_of_the_frame()
     {
         Lua.DoString("""
-            StartCoroutine(function(first)
+            RunCoroutine(function(first)
                 mark(first)
                 WaitGameSeconds(0.1)
                 mark('seconds')
@@ -54,7 +54,7 @@ public sealed class WaitFunctionTests : LuaTest
     [Fact]
     public void A_stopped_coroutine_is_not_resumed()
     {
-        Lua.DoString("co = StartCoroutine(function() WaitGameSeconds(0.01) mark('late') end) StopCoroutine(co)");
+        Lua.DoString("co = RunCoroutine(function() WaitGameSeconds(0.01) mark('late') end) EndCoroutine(co)");
         Loop.Step(0.02f);
         Loop.Step(0.02f);
         Assert.Equal("", Steps);
@@ -63,7 +63,7 @@ public sealed class WaitFunctionTests : LuaTest
     [Fact]
     public void An_error_after_a_wait_is_logged_with_the_coroutine_traceback()
     {
-        Lua.DoString("StartCoroutine(function() Yield(nil) error('after the wait') end)");
+        Lua.DoString("RunCoroutine(function() Yield(nil) error('after the wait') end)");
         Loop.Step(0.02f);
         Loop.Step(0.02f);
         string logged = Assert.Single(LinesOf(ConsoleMessageKind.Exception));

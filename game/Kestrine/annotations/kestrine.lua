@@ -189,8 +189,8 @@ function ScreenSoft:Init() end
 ---@field name string read/write
 ---@field tag string read/write
 ---@field layer integer read/write
----@field activeSelf boolean read-only
----@field activeInHierarchy boolean read-only
+---@field activeFlag boolean read-only
+---@field activeInTree boolean read-only
 ---@field transform Engine.Transform read-only
 ---@field scene Engine.Scene read-only
 ---@field IsDestroyed boolean read-only
@@ -202,7 +202,7 @@ Engine.SceneObject = {}
 function Engine.SceneObject.New(name) end
 
 ---@param value boolean
-function Engine.SceneObject:SetActive(value) end
+function Engine.SceneObject:SetActiveFlag(value) end
 
 ---@param tag string
 ---@return boolean
@@ -216,16 +216,16 @@ function Engine.SceneObject:SendMessage(methodName, value) end
 ---@param typeName string
 ---@return Engine.Component
 ---@overload fun(type: userdata): Engine.Component
-function Engine.SceneObject:GetComponent(typeName) end
+function Engine.SceneObject:FindComponent(typeName) end
 
 ---@param type userdata
 ---@return Engine.Component[]
-function Engine.SceneObject:GetComponents(type) end
+function Engine.SceneObject:FindComponents(type) end
 
 ---@param type userdata
 ---@return Engine.Component
 ---@overload fun(typeName: string): Engine.Component
-function Engine.SceneObject:AddComponent(type) end
+function Engine.SceneObject:AttachComponent(type) end
 
 ---@param name string
 ---@return Engine.SceneObject
@@ -252,7 +252,7 @@ function Engine.SceneObject.Destroy(obj) end
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---@param obj Engine.SceneObject
-function Engine.SceneObject.DontDestroyOnLoad(obj) end
+function Engine.SceneObject.KeepAcrossScenes(obj) end
 
 ---@param original Engine.SceneObject
 ---@return Engine.SceneObject
@@ -277,7 +277,7 @@ function Engine.Component:CompareTag(tag) end
 
 ---@param type userdata
 ---@return Engine.Component
-function Engine.Component:GetComponent(type) end
+function Engine.Component:FindComponent(type) end
 
 ---@param component Engine.Component
 ---@return boolean
@@ -390,26 +390,26 @@ function Engine.Transform:Translate(translation) end
 ---@param eulers Vector3
 function Engine.Transform:Rotate(eulers) end
 
----@class Engine.RectTransform : Engine.Transform
+---@class Engine.LayoutRect : Engine.Transform
 ---@field anchorMin Vector2 read/write
 ---@field anchorMax Vector2 read/write
 ---@field pivot Vector2 read/write
----@field sizeDelta Vector2 read/write
----@field anchoredPosition Vector2 read/write
+---@field sizeOffset Vector2 read/write
+---@field anchorOffset Vector2 read/write
 ---@field offsetMin Vector2 read/write
 ---@field offsetMax Vector2 read/write
 ---@field rect Engine.Rect read-only
-Engine.RectTransform = {}
+Engine.LayoutRect = {}
 
 ---@param corners Vector3[]
-function Engine.RectTransform:GetWorldCorners(corners) end
+function Engine.LayoutRect:GetWorldCorners(corners) end
 
 ---@param corners Vector3[]
-function Engine.RectTransform:GetLocalCorners(corners) end
+function Engine.LayoutRect:GetLocalCorners(corners) end
 
----@param axis Engine.RectTransform.Axis
+---@param axis Engine.LayoutRect.Axis
 ---@param size number
-function Engine.RectTransform:SetSizeWithCurrentAnchors(axis, size) end
+function Engine.LayoutRect:SetSizeWithCurrentAnchors(axis, size) end
 
 ---@class Engine.Scene
 ---@field name string read-only
@@ -448,8 +448,8 @@ Engine.SceneLoadMode = {}
 ---@field isPlaying boolean static, read-only
 ---@field isFocused boolean static, read-only
 ---@field dataPath string static, read-only
----@field persistentDataPath string static, read-only
----@field streamingAssetsPath string static, read-only
+---@field savedDataFolder string static, read-only
+---@field shippedFilesFolder string static, read-only
 ---@field temporaryCachePath string static, read-only
 ---@field productName string static, read/write
 ---@field companyName string static, read/write
@@ -546,7 +546,7 @@ Engine.ScreenSleep = {}
 ---@field unscaledTime number static, read-only
 ---@field fixedTime number static, read-only
 ---@field timeSinceLevelLoad number static, read-only
----@field realtimeSinceStartup number static, read-only
+---@field realSecondsSinceStart number static, read-only
 ---@field frameCount integer static, read-only
 ---@field timeScale number static, read/write
 ---@field maximumDeltaTime number static, read/write
@@ -907,7 +907,7 @@ function Engine.ConsoleLog.LogError(message) end
 Engine.ConsoleMessageKind = {}
 
 ---@class Engine.Camera : Engine.Behaviour
----@field clearFlags Engine.CameraClearFlags read/write
+---@field clearFlags Engine.CameraClear read/write
 ---@field backgroundColor Color read/write
 ---@field depth number read/write
 ---@field main Engine.Camera static, read-only
@@ -981,10 +981,10 @@ function Engine.RenderTexture:DiscardContents() end
 ---@param depthBuffer? integer
 ---@param format? Engine.RenderTextureFormat
 ---@return Engine.RenderTexture
-function Engine.RenderTexture.GetTemporary(width, height, depthBuffer, format) end
+function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format) end
 
 ---@param temp Engine.RenderTexture
-function Engine.RenderTexture.ReleaseTemporary(temp) end
+function Engine.RenderTexture.ReturnPooled(temp) end
 
 ---@class Engine.RenderTextureFormat
 ---@field ARGB32 integer constant 0
@@ -1145,7 +1145,7 @@ function Engine.Material:CopyPropertiesFromMaterial(source) end
 
 ---@param pass integer
 ---@return boolean
-function Engine.Material:SetPass(pass) end
+function Engine.Material:UsePass(pass) end
 
 ---@class Engine.Graphics
 Engine.Graphics = {}
@@ -1235,10 +1235,10 @@ Engine.Primitives = {}
 ---@return Engine.Mesh
 function Engine.Primitives.Get(type) end
 
----@class Engine.MeshFilter : Engine.Component
+---@class Engine.MeshSlot : Engine.Component
 ---@field mesh Engine.Mesh read/write
 ---@field sharedMesh Engine.Mesh read/write
-Engine.MeshFilter = {}
+Engine.MeshSlot = {}
 
 ---@class Engine.Renderer : Engine.Component
 ---@field enabled boolean read/write
@@ -1356,12 +1356,12 @@ function Engine.GradientAlphaKey.New() end
 ---@field Fixed integer constant 1
 Engine.GradientMode = {}
 
----@class Engine.CameraClearFlags
+---@class Engine.CameraClear
 ---@field Skybox integer constant 1
 ---@field SolidColor integer constant 2
 ---@field Depth integer constant 3
 ---@field Nothing integer constant 4
-Engine.CameraClearFlags = {}
+Engine.CameraClear = {}
 
 ---@class Engine.Texture2D : Engine.Texture
 ---@field width integer read-only
@@ -1632,10 +1632,10 @@ Kestrine.LuaBehaviourEntry = {}
 ---@return userdata
 function Kestrine.LuaBehaviourEntry.Create(go, table) end
 
----@class Engine.RectTransform.Axis
+---@class Engine.LayoutRect.Axis
 ---@field Horizontal integer constant 0
 ---@field Vertical integer constant 1
-Engine.RectTransform.Axis = {}
+Engine.LayoutRect.Axis = {}
 
 ---@class Engine.UI.Canvas : Engine.Behaviour
 ---@field renderMode Engine.UI.RenderMode read/write
@@ -1651,19 +1651,19 @@ Engine.UI.RenderMode = {}
 
 ---@class Engine.UI.Graphic : Engine.Behaviour
 ---@field color Color read/write
----@field raycastTarget boolean read/write
----@field rectTransform Engine.RectTransform read-only
+---@field takesPointer boolean read/write
+---@field layoutRect Engine.LayoutRect read-only
 ---@field canvas Engine.UI.Canvas read-only
 ---@field mainTexture Engine.Texture2D read-only
 Engine.UI.Graphic = {}
 
-function Engine.UI.Graphic:SetAllDirty() end
+function Engine.UI.Graphic:MarkAllChanged() end
 
-function Engine.UI.Graphic:SetLayoutDirty() end
+function Engine.UI.Graphic:MarkLayoutChanged() end
 
-function Engine.UI.Graphic:SetVerticesDirty() end
+function Engine.UI.Graphic:MarkMeshChanged() end
 
-function Engine.UI.Graphic:SetMaterialDirty() end
+function Engine.UI.Graphic:MarkMaterialChanged() end
 
 ---@class Engine.UI.Image : Engine.UI.Graphic
 ---@field sprite Engine.Sprite read/write
@@ -1744,14 +1744,14 @@ function Engine.UI.IntEvent:RemoveAllListeners() end
 ---@param arg integer
 function Engine.UI.IntEvent:Invoke(arg) end
 
----@class Engine.UI.PointerEventData
+---@class Engine.UI.PointerEvent
 ---@field position Vector2 read/write
 ---@field delta Vector2 read/write
 ---@field pressPosition Vector2 read/write
 ---@field clickCount integer read/write
 ---@field pointerId integer read/write
 ---@field dragging boolean read/write
-Engine.UI.PointerEventData = {}
+Engine.UI.PointerEvent = {}
 
 ---@class System.Threading.Thread
 ---@field CurrentThread System.Threading.Thread static, read-only
@@ -2096,14 +2096,14 @@ Corvel.ui.UIData = {}
 ---@field ClickScale boolean read/write
 Corvel.ui.UIButton = {}
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIButton:OnPointerClick(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIButton:OnClicked(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIButton:OnPointerDown(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIButton:OnPressed(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIButton:OnPointerUp(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIButton:OnReleased(eventData) end
 
 function Corvel.ui.UIButton:UpdateOriginalPosition() end
 
@@ -2117,8 +2117,8 @@ Corvel.ui.UIText = {}
 ---@return string
 function Corvel.ui.UIText:GetOutputText() end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIText:OnPointerClick(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIText:OnClicked(eventData) end
 
 ---@class Corvel.ui.UIImage : Engine.UI.Image
 ---@field GreyShader Engine.Shader static, read/write
@@ -2166,22 +2166,22 @@ function Corvel.ui.UIProgressBar:dispose() end
 ---@field onPointerUp Engine.UI.PointerEventCallback read/write
 Corvel.ui.UIHotArea = {}
 
-function Corvel.ui.UIHotArea:SetAllDirty() end
+function Corvel.ui.UIHotArea:MarkAllChanged() end
 
-function Corvel.ui.UIHotArea:SetLayoutDirty() end
+function Corvel.ui.UIHotArea:MarkLayoutChanged() end
 
-function Corvel.ui.UIHotArea:SetVerticesDirty() end
+function Corvel.ui.UIHotArea:MarkMeshChanged() end
 
-function Corvel.ui.UIHotArea:SetMaterialDirty() end
+function Corvel.ui.UIHotArea:MarkMaterialChanged() end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea:OnPointerClick(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea:OnClicked(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea:OnPointerDown(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea:OnPressed(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea:OnPointerUp(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea:OnReleased(eventData) end
 
 ---@class Corvel.ui.UIHotArea2 : Engine.UI.Graphic
 ---@field onPointerClick Engine.UI.PointerEventCallback read/write
@@ -2192,31 +2192,31 @@ function Corvel.ui.UIHotArea:OnPointerUp(eventData) end
 ---@field onEndDrag Engine.UI.PointerEventCallback read/write
 Corvel.ui.UIHotArea2 = {}
 
-function Corvel.ui.UIHotArea2:SetAllDirty() end
+function Corvel.ui.UIHotArea2:MarkAllChanged() end
 
-function Corvel.ui.UIHotArea2:SetLayoutDirty() end
+function Corvel.ui.UIHotArea2:MarkLayoutChanged() end
 
-function Corvel.ui.UIHotArea2:SetVerticesDirty() end
+function Corvel.ui.UIHotArea2:MarkMeshChanged() end
 
-function Corvel.ui.UIHotArea2:SetMaterialDirty() end
+function Corvel.ui.UIHotArea2:MarkMaterialChanged() end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea2:OnPointerClick(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea2:OnClicked(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea2:OnPointerDown(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea2:OnPressed(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea2:OnPointerUp(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea2:OnReleased(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea2:OnBeginDrag(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea2:OnDragStart(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea2:OnDrag(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea2:OnDragMove(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.UIHotArea2:OnEndDrag(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.UIHotArea2:OnDragEnd(eventData) end
 
 ---@class Corvel.ui.LinkImageText : Engine.UI.Text
 ---@field m_positionList System.Collections.Generic.List_Vector2 read/write
@@ -2227,16 +2227,16 @@ function Corvel.ui.UIHotArea2:OnEndDrag(eventData) end
 ---@field preferredWidth number read-only
 Corvel.ui.LinkImageText = {}
 
-function Corvel.ui.LinkImageText:SetVerticesDirty() end
+function Corvel.ui.LinkImageText:MarkMeshChanged() end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.LinkImageText:OnPointerClick(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.LinkImageText:OnClicked(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.LinkImageText:OnPointerDown(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.LinkImageText:OnPressed(eventData) end
 
----@param eventData Engine.UI.PointerEventData
-function Corvel.ui.LinkImageText:OnPointerUp(eventData) end
+---@param eventData Engine.UI.PointerEvent
+function Corvel.ui.LinkImageText:OnReleased(eventData) end
 
 ---@param v boolean
 function Corvel.ui.LinkImageText:setIsSwallow(v) end
@@ -2324,29 +2324,29 @@ function Engine.UI.UIAction_Vector2(func, self) end
 ---@return Engine.UI.PointerEventCallback
 function Engine.UI.PointerEventCallback(func, self) end
 
----@alias Engine.UI.RaycastResultCallback fun(result: any)
+---@alias Engine.UI.UIHitCallback fun(result: any)
 
----Callback kind Engine.UI.RaycastResultCallback: wraps a function (called with self first when self is given).
+---Callback kind Engine.UI.UIHitCallback: wraps a function (called with self first when self is given).
 ---@param func fun(result: any) | fun(self: table, result: any)
 ---@param self? table
----@return Engine.UI.RaycastResultCallback
-function Engine.UI.RaycastResultCallback(func, self) end
+---@return Engine.UI.UIHitCallback
+function Engine.UI.UIHitCallback(func, self) end
 
----@alias Engine.UI.RaycastResultPredicate fun(result: any): boolean
+---@alias Engine.UI.UIHitPredicate fun(result: any): boolean
 
----Callback kind Engine.UI.RaycastResultPredicate: wraps a function (called with self first when self is given).
+---Callback kind Engine.UI.UIHitPredicate: wraps a function (called with self first when self is given).
 ---@param func fun(result: any): boolean | fun(self: table, result: any): boolean
 ---@param self? table
----@return Engine.UI.RaycastResultPredicate
-function Engine.UI.RaycastResultPredicate(func, self) end
+---@return Engine.UI.UIHitPredicate
+function Engine.UI.UIHitPredicate(func, self) end
 
----@alias Engine.UI.RaycastResultComparison fun(lhs: any, rhs: any): integer
+---@alias Engine.UI.UIHitComparison fun(lhs: any, rhs: any): integer
 
----Callback kind Engine.UI.RaycastResultComparison: wraps a function (called with self first when self is given).
+---Callback kind Engine.UI.UIHitComparison: wraps a function (called with self first when self is given).
 ---@param func fun(lhs: any, rhs: any): integer | fun(self: table, lhs: any, rhs: any): integer
 ---@param self? table
----@return Engine.UI.RaycastResultComparison
-function Engine.UI.RaycastResultComparison(func, self) end
+---@return Engine.UI.UIHitComparison
+function Engine.UI.UIHitComparison(func, self) end
 
 ---@alias Engine.UI.Canvas.CanvasesRendering fun()
 
@@ -2388,13 +2388,13 @@ function Engine.Application.AdvertisingIdReceived(func, self) end
 ---@return Engine.Camera.CameraRenderStep
 function Engine.Camera.CameraRenderStep(func, self) end
 
----@alias Engine.RectTransform.DrivenLayoutReapply fun(driven: Engine.RectTransform)
+---@alias Engine.LayoutRect.DrivenLayoutReapply fun(driven: Engine.LayoutRect)
 
----Callback kind Engine.RectTransform.DrivenLayoutReapply: wraps a function (called with self first when self is given).
----@param func fun(driven: Engine.RectTransform) | fun(self: table, driven: Engine.RectTransform)
+---Callback kind Engine.LayoutRect.DrivenLayoutReapply: wraps a function (called with self first when self is given).
+---@param func fun(driven: Engine.LayoutRect) | fun(self: table, driven: Engine.LayoutRect)
 ---@param self? table
----@return Engine.RectTransform.DrivenLayoutReapply
-function Engine.RectTransform.DrivenLayoutReapply(func, self) end
+---@return Engine.LayoutRect.DrivenLayoutReapply
+function Engine.LayoutRect.DrivenLayoutReapply(func, self) end
 
 ---@alias Engine.AudioClip.AudioStreamSeek fun(position: integer)
 

@@ -11,8 +11,8 @@ function GameScene.Build()
     end
     local screen = Engine.SceneObject.Instantiate(template)
     screen.name = "DemoScreen"
-    GameScene.title = Util.Child(screen, "canvas/title"):GetComponent("Text")
-    GameScene.status = Util.Child(screen, "canvas/status"):GetComponent("Text")
+    GameScene.title = Util.Child(screen, "canvas/title"):FindComponent("Text")
+    GameScene.status = Util.Child(screen, "canvas/status"):FindComponent("Text")
     GameScene.title.text = GameConfig.title
     GameScene.Refresh(0)
     UpdateView.Show(Util.Child(screen, "canvas/update"))

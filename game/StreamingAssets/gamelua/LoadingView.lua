@@ -8,6 +8,6 @@ function LoadingView.Hide()
     end
     local picture = Kestrine.Util.Child(loading, "loadingCanvas/loadingView/bgImg")
     if picture ~= nil then
-        picture:SetActive(false)
+        picture:SetActiveFlag(false)
     end
 end

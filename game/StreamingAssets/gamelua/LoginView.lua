@@ -141,7 +141,7 @@ local function bundleFolder()
     if Engine.Application.isMobilePlatform then
         return Util.DataPath .. "bundles/"
     end
-    return Engine.Application.streamingAssetsPath .. "/bundles/"
+    return Engine.Application.shippedFilesFolder .. "/bundles/"
 end
 
 local function readKeyName(folder)
@@ -168,8 +168,8 @@ local function showBundlePicture(screen)
         if bundle == nil then
             error("pictures.bundle did not load")
         end
-        Util.Child(screen, "canvas/panel/emblem"):GetComponent("Image").sprite = bundle:LoadSprite("emblem")
-        Util.Child(screen, "canvas/panel/caption"):GetComponent("Text").text = bundle:LoadText("caption") or ""
+        Util.Child(screen, "canvas/panel/emblem"):FindComponent("Image").sprite = bundle:LoadSprite("emblem")
+        Util.Child(screen, "canvas/panel/caption"):FindComponent("Text").text = bundle:LoadText("caption") or ""
         bundle:Unload()
     end)
     if not ok then
@@ -188,14 +188,14 @@ function LoginView.Show()
     end
     local screen = Engine.SceneObject.Instantiate(template)
     screen.name = "LoginScreen"
-    LoginView.status = Util.Child(screen, "canvas/panel/status"):GetComponent("Text")
-    LoginView.chat = Util.Child(screen, "canvas/panel/chat"):GetComponent("Text")
+    LoginView.status = Util.Child(screen, "canvas/panel/status"):FindComponent("Text")
+    LoginView.chat = Util.Child(screen, "canvas/panel/chat"):FindComponent("Text")
     showBundlePicture(screen)
 
     state.phase = "sdk"
     refresh()
     local driver = Engine.SceneObject.Find("Driver")
-    local sdk = driver and driver:GetComponent("SDKManager")
+    local sdk = driver and driver:FindComponent("SDKManager")
     if sdk == nil then
         Util.LogError("LoginView: no SDKManager on the Driver object; connecting without the SDK login")
         connect()

@@ -15,13 +15,13 @@ function MapView.Open()
     end
     MapView.active = true
     -- The boot driver carries the Lua manager and the frame events: it goes along to the map.
-    Engine.SceneObject.DontDestroyOnLoad(MapView.driver)
+    Engine.SceneObject.KeepAcrossScenes(MapView.driver)
     Util.Log("[MapView] loading " .. MapView.sceneName)
     Engine.SceneManager.LoadScene(MapView.sceneName)
 end
 
 local function closeDialog()
-    MapView.dialog:SetActive(false)
+    MapView.dialog:SetActiveFlag(false)
     if MapView.backdrop ~= nil then
         Engine.SceneObject.Destroy(MapView.backdrop)
         MapView.backdrop = nil
@@ -34,7 +34,7 @@ local function closeDialog()
 end
 
 local function openDialog()
-    if MapView.dialog.activeSelf then
+    if MapView.dialog.activeFlag then
         return
     end
     local camera = Engine.Camera.main
@@ -53,12 +53,12 @@ local function openDialog()
         quad.transform.localScale = Vector3.New(6, 6, 1)
         local material = Engine.Material.New(find("MARLO/Scene/Backdrop"))
         material:SetTexture("_MainTex", shot)
-        quad:GetComponent("MeshRenderer").sharedMaterial = material
+        quad:FindComponent("MeshRenderer").sharedMaterial = material
         MapView.backdrop = quad
         Util.Log(string.format("[MapView] dialog over a blurred screenshot %dx%d", shot.width, shot.height))
     end
     MapView.body.text = string.format("雷声阵阵 thunder rolls · 闪电 %d flashes so far\n背景是地图的模糊截图 behind: a blurred screenshot", MapView.flashes)
-    MapView.dialog:SetActive(true)
+    MapView.dialog:SetActiveFlag(true)
 end
 
 -- A copy of the UI template at Resources/ui/<name>, or nil (logged) when the package lacks it.
@@ -80,10 +80,10 @@ local function build()
     end
     local function find(path) return Util.Child(screen, "canvas/" .. path) end
     MapView.dialog = find("dialog")
-    MapView.body = find("dialog/body"):GetComponent("Text")
-    find("dialogButton"):GetComponent("UIButton").onPointerClick = openDialog
-    find("dialog/close"):GetComponent("UIButton").onPointerClick = closeDialog
-    MapView.light = Engine.SceneObject.Find("Sky Light"):GetComponent("SceneLightMgr")
+    MapView.body = find("dialog/body"):FindComponent("Text")
+    find("dialogButton"):FindComponent("UIButton").onPointerClick = openDialog
+    find("dialog/close"):FindComponent("UIButton").onPointerClick = closeDialog
+    MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapView.built = true
     Util.Log("[MapView] map scene shown")
 end
@@ -106,7 +106,7 @@ function MapView.ShowButton()
     if button == nil then
         return
     end
-    Util.Child(button, "canvas/button"):GetComponent("UIButton").onPointerClick = MapView.Open
+    Util.Child(button, "canvas/button"):FindComponent("UIButton").onPointerClick = MapView.Open
 end
 
 -- Called every frame while the first screen shows: the key that opens the map.
@@ -141,7 +141,7 @@ function MapView.OnFrame(dt)
     watchLightning()
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
-    elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeSelf then
+    elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then
         closeDialog()
     end
 end

@@ -70,7 +70,7 @@ end
 
 local function manager()
     local driver = Engine.SceneObject.Find("Driver")
-    local component = driver and driver:GetComponent("Driver")
+    local component = driver and driver:FindComponent("Driver")
     return component and component.fileLoaderManager
 end
 
@@ -160,7 +160,7 @@ function UpdateView.Show(parent)
         Util.LogError("UpdateView.Show needs a parent scene object")
         return
     end
-    text = parent:GetComponent("Text") or parent:AddComponent("Text")
+    text = parent:FindComponent("Text") or parent:AttachComponent("Text")
     text.fontSize = UpdateView.config.fontSize
     local c = UpdateView.config.color
     text.color = Color.New(c[1], c[2], c[3], c[4])
@@ -169,7 +169,7 @@ function UpdateView.Show(parent)
         text.text = "资源更新 Update: no job manager (the scene object Driver is missing)"
         return
     end
-    base = Engine.Application.persistentDataPath
+    base = Engine.Application.savedDataFolder
     local folder = UpdateView.config.folder
     local fault = UpdateView.config.faultRow
     local notice = row("1 网页下载 DownloadFile  " .. UpdateView.config.notice)

@@ -47,7 +47,7 @@ end
 
 local function newChild(parent, name, component)
     local o = Engine.SceneObject.New(name)
-    local c = o:AddComponent(component)
+    local c = o:AttachComponent(component)
     o.transform:SetParent(parent.transform, false)
     return o, c
 end
@@ -56,13 +56,13 @@ local function fillBag(content)
     for i = 1, WidgetView.bagItems do
         local item, image = newChild(content, "item" .. i, "Image")
         image.color = Color.New(0.25 + (i % 5) * 0.12, 0.3 + (i % 3) * 0.15, 0.45 + (i % 7) * 0.07, 1)
-        local data = item:AddComponent("UIData")
+        local data = item:AttachComponent("UIData")
         data.type, data.param = "item", tostring(i)
         local _, label = newChild(item, "n", "Text")
-        label.rectTransform.anchorMin = Vector2.New(0, 0)
-        label.rectTransform.anchorMax = Vector2.New(1, 1)
-        label.rectTransform.sizeDelta = Vector2.New(0, 0)
-        label.text, label.fontSize, label.alignment, label.raycastTarget = tostring(i), 12, Engine.UI.TextAnchor.MiddleCenter, false
+        label.layoutRect.anchorMin = Vector2.New(0, 0)
+        label.layoutRect.anchorMax = Vector2.New(1, 1)
+        label.layoutRect.sizeOffset = Vector2.New(0, 0)
+        label.text, label.fontSize, label.alignment, label.takesPointer = tostring(i), 12, Engine.UI.TextAnchor.MiddleCenter, false
         label.color = Color.New(1, 1, 1, 1)
     end
 end
@@ -83,13 +83,13 @@ local function placeIcons()
     local kinds = { "gem", "coin" }
     for i = 0, positions.Count - 1 do
         local _, icon = newChild(WidgetView.loot.sceneObject, "icon" .. i, "Image")
-        local rt = icon.rectTransform
+        local rt = icon.layoutRect
         rt.anchorMin, rt.anchorMax, rt.pivot = Vector2.New(0, 0), Vector2.New(0, 0), Vector2.New(0, 0)
-        rt.sizeDelta = Vector2.New(18, 18)
+        rt.sizeOffset = Vector2.New(18, 18)
         local p = positions[i]
-        rt.anchoredPosition = Vector2.New(p.x, p.y)
+        rt.anchorOffset = Vector2.New(p.x, p.y)
         icon.color = iconColours[kinds[i + 1]] or iconColours.gem
-        icon.raycastTarget = false
+        icon.takesPointer = false
     end
 end
 
@@ -103,23 +103,23 @@ function WidgetView.Show()
     screen.name = "WidgetPanel"
     local function find(path) return Util.Child(screen, "canvas/panel/" .. path) end
 
-    local chat = find("chat"):GetComponent("UIText")
+    local chat = find("chat"):FindComponent("UIText")
     chat.text = chatText()
     chat.onLinkClick:AddListener(function(n) showClick("玩家 player " .. names[lines[n][1]] .. " (link " .. n .. ")") end)
 
-    WidgetView.loot = find("loot"):GetComponent("LinkImageText")
+    WidgetView.loot = find("loot"):FindComponent("LinkImageText")
     WidgetView.loot.text = "拾取 <quad name=gem size=18 width=1/> 和 <quad name=coin size=18 width=1/> 来自 <a href=boss u=1>山贼王 Boss</a>"
     WidgetView.loot.onLinkClick:AddListener(function(n) showClick(n == 1 and "链接 link Boss" or "空白 no link (" .. n .. ")") end)
 
-    WidgetView.clicked = find("clicked"):GetComponent("Text")
-    WidgetView.bar = find("hpBack/bar"):GetComponent("UIProgressBar")
-    WidgetView.hpLabel = find("hpBack/label"):GetComponent("Text")
+    WidgetView.clicked = find("clicked"):FindComponent("Text")
+    WidgetView.bar = find("hpBack/bar"):FindComponent("UIProgressBar")
+    WidgetView.hpLabel = find("hpBack/label"):FindComponent("Text")
     WidgetView.bar:SetMotionSpeed(30)
     WidgetView.bar:SetValue(WidgetView.hp, WidgetView.maxHp, false, false)
     showHp()
 
     for name, delta in pairs({ minus = -7, plus = 9 }) do
-        local button = find(name):GetComponent("UIButton")
+        local button = find(name):FindComponent("UIButton")
         button.EnableContinuousClick = true
         button.StartTriggerTime = 0.4
         button.TriggerInterval = 0.12
@@ -130,24 +130,24 @@ function WidgetView.Show()
     end
 
     -- A button that cannot be used yet: grey, and its press does nothing.
-    local locked = find("locked"):GetComponent("UIButton")
+    local locked = find("locked"):FindComponent("UIButton")
     locked.Enabled = false
     locked:SetGrey(true)
 
     local bag = find("bag")
-    bag:AddComponent("UIScrollView")
+    bag:AttachComponent("UIScrollView")
     fillBag(find("bag/mask/content"))
     WidgetView.bagContent = find("bag/mask/content").transform
     WidgetView.bagY, WidgetView.bagMoving = 0, 0
 
     local ground = find("map/ground").transform
-    local touch = find("map/touch"):GetComponent("UIHotArea2")
+    local touch = find("map/touch"):FindComponent("UIHotArea2")
     touch.onBeginDrag = function(e)
         Util.Log(string.format("[WidgetView] map drag begin at %d, %d", e.position.x, e.position.y))
     end
     touch.onDrag = function(e)
-        local p = ground.anchoredPosition
-        ground.anchoredPosition = Vector2.New(p.x + e.delta.x, p.y + e.delta.y)
+        local p = ground.anchorOffset
+        ground.anchorOffset = Vector2.New(p.x + e.delta.x, p.y + e.delta.y)
         Util.Log(string.format("[WidgetView] map drag by %d, %d", e.delta.x, e.delta.y))
     end
     touch.onEndDrag = function(e)
@@ -165,7 +165,7 @@ function WidgetView.OnFrame(dt)
         placeIcons()
     end
     -- The bag's grid scrolls under the wheel and a drag; its resting offsets go to the log.
-    local y = math.floor(WidgetView.bagContent.anchoredPosition.y + 0.5)
+    local y = math.floor(WidgetView.bagContent.anchorOffset.y + 0.5)
     if y == WidgetView.bagMoving and y ~= WidgetView.bagY then
         WidgetView.bagY = y
         Util.Log("[WidgetView] bag scrolled to " .. y)

@@ -31,18 +31,18 @@ internal static class ObjectCloner
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
     {
-        bool rect = source._transform is RectTransform;
+        bool rect = source._transform is LayoutRect;
         var copy = new SceneObject(source.name, null, rect)
         {
             tag = source.tag,
             layer = source.layer,
         };
-        copy._activeSelf = source._activeSelf;
+        copy._activeFlag = source._activeFlag;
         map[source] = copy;
         map[source._transform] = copy._transform;
         copy._transform.CopyLocalFrom(source._transform);
         if (rect)
-            ((RectTransform)copy._transform).CopyLayoutFrom((RectTransform)source._transform);
+            ((LayoutRect)copy._transform).CopyLayoutFrom((LayoutRect)source._transform);
 
         foreach (Component c in source._components)
         {

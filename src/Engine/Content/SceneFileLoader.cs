@@ -13,14 +13,14 @@
 //     "name": "bgImg",                                   required
 //     "active": true, "tag": "Untagged", "layer": 0,     optional
 //     "transform": { "position": [x, y, z], "rotation": [ex, ey, ez], "scale": [x, y, z] },
-//     "rectTransform": { "anchorMin": [x, y], "anchorMax": [x, y], "pivot": [x, y],
-//                        "sizeDelta": [w, h], "anchoredPosition": [x, y],
+//     "layoutRect": { "anchorMin": [x, y], "anchorMax": [x, y], "pivot": [x, y],
+//                        "sizeOffset": [w, h], "anchorOffset": [x, y],
 //                        "rotation": [ex, ey, ez], "scale": [x, y, z] },
 //     "components": [ { "type": "Image", "enabled": true, "fields": { "color": "#FFFFFFFF" } } ],
 //     "children": [ <object>, ... ]
 //   }
 //
-// "transform" and "rectTransform" are local values; "rectTransform" gives the object a RectTransform.
+// "transform" and "layoutRect" are local values; "layoutRect" gives the object a LayoutRect.
 // Component types are names registered in ComponentRegistry; field names are the component's saved
 // members (see SerializableMembers) and their values follow SceneValues; a field holding an object, a
 // transform or a component takes the path of an object of the same file ("World/Board"). Unknown keys, types and fields
@@ -41,9 +41,9 @@ internal static class SceneFileLoader
         AllowTrailingCommas = true,
     };
 
-    private static readonly string[] ObjectKeys = ["name", "active", "tag", "layer", "transform", "rectTransform", "components", "children"];
+    private static readonly string[] ObjectKeys = ["name", "active", "tag", "layer", "transform", "layoutRect", "components", "children"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
-    private static readonly string[] RectKeys = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "rotation", "scale"];
+    private static readonly string[] RectKeys = ["anchorMin", "anchorMax", "pivot", "sizeOffset", "anchorOffset", "rotation", "scale"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
 
     public static string ScenePath(string name) => "Scenes/" + name + ".json";
@@ -126,15 +126,15 @@ internal static class SceneFileLoader
     private static SceneObject BuildDetached(ObjectEntry entry, List<PendingReference> references)
     {
         var obj = new SceneObject(entry.Name, null, entry.Rect) { tag = entry.Tag, layer = entry.Layer };
-        obj._activeSelf = entry.Active;
+        obj._activeFlag = entry.Active;
         Transform t = obj.transform;
-        if (t is RectTransform rt)
+        if (t is LayoutRect rt)
         {
             if (entry.AnchorMin is { } amin) rt.anchorMin = amin;
             if (entry.AnchorMax is { } amax) rt.anchorMax = amax;
             if (entry.Pivot is { } pivot) rt.pivot = pivot;
-            if (entry.SizeDelta is { } size) rt.sizeDelta = size;
-            if (entry.AnchoredPosition is { } ap) rt.anchoredPosition = ap;
+            if (entry.SizeDelta is { } size) rt.sizeOffset = size;
+            if (entry.AnchoredPosition is { } ap) rt.anchorOffset = ap;
         }
         else if (entry.Position is { } p)
             t.localPosition = p;
@@ -197,9 +197,9 @@ internal static class SceneFileLoader
         entry.Layer = Get(json, "layer", file, path, typeof(int)) as int? ?? 0;
 
         bool hasTransform = json.TryGetProperty("transform", out JsonElement transform);
-        bool hasRect = json.TryGetProperty("rectTransform", out JsonElement rect);
+        bool hasRect = json.TryGetProperty("layoutRect", out JsonElement rect);
         if (hasTransform && hasRect)
-            throw new ContentException(file, path, "an object has either \"transform\" or \"rectTransform\", not both");
+            throw new ContentException(file, path, "an object has either \"transform\" or \"layoutRect\", not both");
         if (hasTransform)
         {
             RequireObject(transform, file, path, "transform");
@@ -210,14 +210,14 @@ internal static class SceneFileLoader
         }
         if (hasRect)
         {
-            RequireObject(rect, file, path, "rectTransform");
+            RequireObject(rect, file, path, "layoutRect");
             CheckKeys(rect, RectKeys, file, path);
             entry.Rect = true;
             entry.AnchorMin = Get(rect, "anchorMin", file, path, typeof(Vector2)) as Vector2?;
             entry.AnchorMax = Get(rect, "anchorMax", file, path, typeof(Vector2)) as Vector2?;
             entry.Pivot = Get(rect, "pivot", file, path, typeof(Vector2)) as Vector2?;
-            entry.SizeDelta = Get(rect, "sizeDelta", file, path, typeof(Vector2)) as Vector2?;
-            entry.AnchoredPosition = Get(rect, "anchoredPosition", file, path, typeof(Vector2)) as Vector2?;
+            entry.SizeDelta = Get(rect, "sizeOffset", file, path, typeof(Vector2)) as Vector2?;
+            entry.AnchoredPosition = Get(rect, "anchorOffset", file, path, typeof(Vector2)) as Vector2?;
             entry.Rotation = Get(rect, "rotation", file, path, typeof(Vector3)) as Vector3?;
             entry.Scale = Get(rect, "scale", file, path, typeof(Vector3)) as Vector3?;
         }

@@ -27,7 +27,7 @@ internal sealed record SceneReference(string Path)
         object? value = target == null ? null
             : type == typeof(SceneObject) ? target
             : type == typeof(Transform) ? target.transform
-            : target.GetComponent(type);
+            : target.FindComponent(type);
         if (value == null)
             ConsoleLog.LogError(file + ": " + owner + " names '" + Path + "', but the file has no such object" +
                 (target == null ? "" : " with a " + type.Name));

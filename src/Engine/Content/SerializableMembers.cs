@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// The saved state of a component type: public instance fields (not read-only, not [NonSerialized]),
 /// other fields marked [SerializeField], and public properties with a public getter and setter. Only
-/// members declared below the engine's own Component, Behaviour, Transform and RectTransform count; those
+/// members declared below the engine's own Component, Behaviour, Transform and LayoutRect count; those
 /// base classes are handled by name (enabled) or by the transform data.
 /// </summary>
 internal static class SerializableMembers
@@ -22,7 +22,7 @@ internal static class SerializableMembers
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<Member>> Cache = new();
 
     private static readonly HashSet<Type> BaseTypes =
-        [typeof(object), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform)];
+        [typeof(object), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(LayoutRect)];
 
     public static IReadOnlyList<Member> For(Type type) => Cache.GetOrAdd(type, Collect);
 

@@ -31,7 +31,7 @@ public static class Time
     public static bool inFixedTimeStep { get; private set; }
 
     /// <summary>Real seconds since the engine started, read from the clock at each call.</summary>
-    public static float realtimeSinceStartup => (float)Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
+    public static float realSecondsSinceStart => (float)Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
 
     public static int frameCount { get; private set; }
 

@@ -35,7 +35,7 @@ public static class WorldReset
         Application.Reset();
         ConsoleLog.ClearPending();
         Shader.ResetGlobals();
-        LayoutRebuilder.Reset();
+        LayoutPass.Reset();
         RenderTexturePool.Clear();
         ScenePostRender.Reset();
         Action[] registered;

@@ -22,10 +22,10 @@ public static class Application
     public static string dataPath { get; private set; } = "";
 
     /// <summary>The writable per-user folder of this platform (or the --data folder).</summary>
-    public static string persistentDataPath { get; private set; } = "";
+    public static string savedDataFolder { get; private set; } = "";
 
     /// <summary>The package's streaming assets: a folder, or on android a "jar:file://…!/assets" address.</summary>
-    public static string streamingAssetsPath { get; private set; } = "";
+    public static string shippedFilesFolder { get; private set; } = "";
 
     public static string temporaryCachePath { get; private set; } = "";
 
@@ -145,7 +145,7 @@ public static class Application
             else
                 CheckZip(archive);
             dataPath = archive;
-            streamingAssetsPath = "jar:file://" + archive + "!/" + PackageArchive.ArchiveAssetsFolder;
+            shippedFilesFolder = "jar:file://" + archive + "!/" + PackageArchive.ArchiveAssetsFolder;
             _content = new ArchiveContent(archive);
         }
         else
@@ -156,20 +156,20 @@ public static class Application
             if (target == TargetPlatform.Ios)
             {
                 dataPath = IosBundle.Prepare(package, Path.Combine(temp, "bundle"));
-                streamingAssetsPath = dataPath + "/" + IosBundle.RawFolder;
+                shippedFilesFolder = dataPath + "/" + IosBundle.RawFolder;
             }
             else
             {
                 dataPath = package;
-                streamingAssetsPath = package + "/" + PackageArchive.StreamingFolder;
+                shippedFilesFolder = package + "/" + PackageArchive.StreamingFolder;
             }
         }
 
         platform = target;
         packagePath = package;
-        persistentDataPath = persistent;
+        savedDataFolder = persistent;
         temporaryCachePath = temp;
-        Directory.CreateDirectory(persistentDataPath);
+        Directory.CreateDirectory(savedDataFolder);
         Directory.CreateDirectory(temporaryCachePath);
     }
 
@@ -192,8 +192,8 @@ public static class Application
         platform = PlatformSetting.Parse("desktop");
         packagePath = Environment.CurrentDirectory;
         dataPath = packagePath;
-        streamingAssetsPath = packagePath + "/" + PackageArchive.StreamingFolder;
-        persistentDataPath = Path.Combine(UserDataRoot(), productName, "desktop");
+        shippedFilesFolder = packagePath + "/" + PackageArchive.StreamingFolder;
+        savedDataFolder = Path.Combine(UserDataRoot(), productName, "desktop");
         temporaryCachePath = Path.Combine(Path.GetTempPath(), productName, "desktop");
         (_content as IDisposable)?.Dispose();
         _content = new FolderContent(packagePath);

@@ -13,15 +13,12 @@ public static class StoredPreferences
 {
     public const string FileName = "StoredPreferences.json";
 
-    /// <summary>The file earlier versions stored the values in; read when the current one does not exist yet.</summary>
-    public const string EarlierFileName = "PlayerPrefs.json";
-
     private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     private static string? _loadedFrom;
     private static bool _dirty;
 
     /// <summary>The file the values are persisted to.</summary>
-    public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+    public static string FilePath => Path.Combine(Application.savedDataFolder, FileName);
 
     public static int GetInt(string key, int defaultValue = 0) => Loaded().TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
 
@@ -121,14 +118,8 @@ public static class StoredPreferences
         Values.Clear();
         _dirty = false;
         _loadedFrom = path;
-        string earlier = Path.Combine(Application.persistentDataPath, EarlierFileName);
         if (File.Exists(path))
             Read(path);
-        else if (File.Exists(earlier))
-        {
-            Read(earlier);
-            _dirty = Values.Count > 0;
-        }
         return Values;
     }
 

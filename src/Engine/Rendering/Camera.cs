@@ -4,7 +4,7 @@ using Engine.Rendering;
 namespace Engine;
 
 /// <summary>What a camera does to the image before it draws.</summary>
-public enum CameraClearFlags
+public enum CameraClear
 {
     /// <summary>A sky: from the horizon colour at the bottom of the image up to the camera's background colour.</summary>
     Skybox = 1,
@@ -26,7 +26,7 @@ public class Camera : Behaviour
     private static readonly List<Camera> Enabled = new();
     private readonly List<IImageEffect> _effects = new();
 
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClear clearFlags { get; set; } = CameraClear.SolidColor;
 
     public Color backgroundColor { get; set; } = Color.FromBytes(49, 77, 121, 5);
 
@@ -82,7 +82,7 @@ public class Camera : Behaviour
     /// <summary>Stored for scripts; targets are not multisampled.</summary>
     public bool allowMSAA { get; set; }
 
-    /// <summary>Colour at the bottom of the sky drawn for <see cref="CameraClearFlags.Skybox"/>.</summary>
+    /// <summary>Colour at the bottom of the sky drawn for <see cref="CameraClear.Skybox"/>.</summary>
     public Color horizonColor { get; set; } = new(0.78f, 0.86f, 0.92f, 1f);
 
     public float aspect => pixelHeight == 0 ? 1f : pixelWidth / (float)pixelHeight;
@@ -148,14 +148,14 @@ public class Camera : Behaviour
         }
         int w = pixelWidth, h = pixelHeight;
         RenderTextureFormat format = allowHDR ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default;
-        RenderTexture source = RenderTexture.GetTemporary(w, h, 24, format);
+        RenderTexture source = RenderTexture.TakePooled(w, h, 24, format);
         device.SetRenderTarget(source);
         DrawView(device);
         for (int i = 0; i < _effects.Count; i++)
         {
-            RenderTexture? destination = i == _effects.Count - 1 ? targetTexture : RenderTexture.GetTemporary(w, h, 0, format);
-            _effects[i].OnRenderImage(source, destination);
-            RenderTexture.ReleaseTemporary(source);
+            RenderTexture? destination = i == _effects.Count - 1 ? targetTexture : RenderTexture.TakePooled(w, h, 0, format);
+            _effects[i].OnFrameImage(source, destination);
+            RenderTexture.ReturnPooled(source);
             if (destination == null)
                 break;
             source = destination;
@@ -167,14 +167,14 @@ public class Camera : Behaviour
     {
         switch (clearFlags)
         {
-            case CameraClearFlags.SolidColor:
+            case CameraClear.SolidColor:
                 device.Clear(backgroundColor);
                 break;
-            case CameraClearFlags.Skybox:
+            case CameraClear.Skybox:
                 device.Clear(backgroundColor);
                 DrawSky(device);
                 break;
-            case CameraClearFlags.Depth when device is GraphicsDevice d:
+            case CameraClear.Depth when device is GraphicsDevice d:
                 d.ClearDepth();
                 break;
         }

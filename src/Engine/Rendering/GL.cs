@@ -4,7 +4,7 @@ using Engine.Rendering;
 namespace Engine;
 
 /// <summary>
-/// Immediate line drawing into the active target, with the state a <see cref="Material.SetPass"/> set up:
+/// Immediate line drawing into the active target, with the state a <see cref="Material.UsePass"/> set up:
 /// <see cref="Begin"/> with <see cref="LINES"/>, colours and vertices in pairs, <see cref="End"/>.
 /// Coordinates go through <see cref="modelview"/>, then are pixels from the bottom left of the target, the
 /// unit square after <see cref="LoadOrtho"/> (0, 0 bottom left; 1, 1 top right), or clip space after

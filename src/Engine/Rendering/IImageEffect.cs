@@ -8,5 +8,5 @@ namespace Engine;
 /// </summary>
 public interface IImageEffect
 {
-    void OnRenderImage(RenderTexture source, RenderTexture? destination);
+    void OnFrameImage(RenderTexture source, RenderTexture? destination);
 }

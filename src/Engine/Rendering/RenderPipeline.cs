@@ -38,6 +38,6 @@ public static class RenderPipeline
             Cameras[i].Render(device);
         // The UI overlays the window, whatever the last camera drew into.
         device.SetRenderTarget(null);
-        CanvasRenderer.Render(device);
+        CanvasDrawing.Render(device);
     }
 }

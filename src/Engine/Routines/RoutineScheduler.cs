@@ -20,7 +20,7 @@ internal static class RoutineScheduler
     public static Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (owner.IsDestroyed || owner._owner is not { _activeInHierarchy: true })
+        if (owner.IsDestroyed || owner._owner is not { _activeInTree: true })
         {
             ConsoleLog.LogError("Routine couldn't be started because the scene object '" + (owner._owner?.name ?? "?")
                 + "' is inactive or destroyed.");
@@ -108,7 +108,7 @@ internal static class RoutineScheduler
     {
         Routine.WaitKind.NextFrame => Time.frameCount >= r._resumeFrame,
         Routine.WaitKind.Seconds => Time.frameCount >= r._resumeFrame && Time.time >= r._until,
-        Routine.WaitKind.Realtime => Time.frameCount >= r._resumeFrame && Time.realtimeSinceStartup >= r._until,
+        Routine.WaitKind.Realtime => Time.frameCount >= r._resumeFrame && Time.realSecondsSinceStart >= r._until,
         Routine.WaitKind.Custom => Time.frameCount >= r._resumeFrame && !((CustomWait)r._waitOn!).KeepWaiting,
         Routine.WaitKind.Request => Time.frameCount >= r._resumeFrame && ((WebRequest)r._waitOn!).isDone,
         Routine.WaitKind.Nested => ((Routine)r._waitOn!).isDone,
@@ -153,7 +153,7 @@ internal static class RoutineScheduler
                     break;
                 case WaitRealSeconds w:
                     r._wait = Routine.WaitKind.Realtime;
-                    r._until = Time.realtimeSinceStartup + w.seconds;
+                    r._until = Time.realSecondsSinceStart + w.seconds;
                     break;
                 case WaitFixedStep:
                     r._wait = Routine.WaitKind.FixedStep;

@@ -28,7 +28,7 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            if (_owner == null || _destroyed || !_owner._activeInHierarchy || !_awoken)
+            if (_owner == null || _destroyed || !_owner._activeInTree || !_awoken)
                 return;
             if (value)
                 Lifecycle.EnableBehaviour(this);

@@ -37,17 +37,17 @@ public abstract class Component
 
     public bool CompareTag(string tag) => sceneObject.tag == tag;
 
-    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
-    public Component? GetComponent(Type type) => sceneObject.GetComponent(type);
-    public T[] GetComponents<T>() where T : class => sceneObject.GetComponents<T>();
+    public T? FindComponent<T>() where T : class => sceneObject.FindComponent<T>();
+    public Component? FindComponent(Type type) => sceneObject.FindComponent(type);
+    public T[] FindComponents<T>() where T : class => sceneObject.FindComponents<T>();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        sceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? FindComponentBelow<T>(bool includeInactive = false) where T : class =>
+        sceneObject.FindComponentBelow<T>(includeInactive);
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
-        sceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T[] FindComponentsBelow<T>(bool includeInactive = false) where T : class =>
+        sceneObject.FindComponentsBelow<T>(includeInactive);
 
-    public T? GetComponentInParent<T>() where T : class => sceneObject.GetComponentInParent<T>();
+    public T? FindComponentAbove<T>() where T : class => sceneObject.FindComponentAbove<T>();
 
     protected virtual void Awake() { }
 

@@ -33,7 +33,7 @@ internal static class Lifecycle
                 ConsoleLog.LogException(e);
             }
         }
-        if (c is Behaviour b && b._enabled && !b._enabledState && !b._destroyed && b._owner is { _activeInHierarchy: true })
+        if (c is Behaviour b && b._enabled && !b._enabledState && !b._destroyed && b._owner is { _activeInTree: true })
             EnableBehaviour(b);
     }
 
@@ -233,7 +233,7 @@ internal static class Lifecycle
 
     private static void CallDisable(SceneObject obj)
     {
-        obj._activeInHierarchy = false;
+        obj._activeInTree = false;
         List<Component> components = obj._components;
         for (int i = 0; i < components.Count; i++)
         {

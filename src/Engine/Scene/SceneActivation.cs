@@ -20,17 +20,17 @@ internal static class SceneActivation
 
     private static void MarkActive(SceneObject obj, bool parentActive)
     {
-        obj._activeInHierarchy = parentActive && obj._activeSelf;
+        obj._activeInTree = parentActive && obj._activeFlag;
         foreach (Transform child in obj._transform._children)
-            MarkActive(child.sceneObject, obj._activeInHierarchy);
+            MarkActive(child.sceneObject, obj._activeInTree);
     }
 
     private static void Wake(SceneObject obj)
     {
-        if (!obj._activeInHierarchy || obj._destroyed)
+        if (!obj._activeInTree || obj._destroyed)
             return;
         List<Component> components = obj._components;
-        for (int i = 0; i < components.Count && obj._activeInHierarchy; i++)
+        for (int i = 0; i < components.Count && obj._activeInTree; i++)
             Lifecycle.Activate(components[i]);
         List<Transform> children = obj._transform._children;
         for (int i = 0; i < children.Count; i++)

@@ -9,13 +9,13 @@ public enum SceneLoadMode
 /// <summary>
 /// The active scene and scene changes. <see cref="LoadScene"/> reads and checks the scene file at once
 /// (a bad file fails the call) and swaps scenes at the end of the frame: every object of the old scene that
-/// was not kept with DontDestroyOnLoad is destroyed (OnDisable, OnDestroy), then the new scene's objects
+/// was not kept with KeepAcrossScenes is destroyed (OnDisable, OnDestroy), then the new scene's objects
 /// are created and woken, and <see cref="sceneLoaded"/> is raised.
 /// </summary>
 public static class SceneManager
 {
     private static Scene _active = new("", "");
-    private static Scene _dontDestroy = new("DontDestroyOnLoad", "");
+    private static Scene _dontDestroy = new("KeepAcrossScenes", "");
     private static SceneFile? _pending;
 
     public static Scene activeScene => _active;
@@ -91,7 +91,7 @@ public static class SceneManager
                 Lifecycle.DestroyNow(root);
         }
         _active = new Scene("", "");
-        _dontDestroy = new Scene("DontDestroyOnLoad", "");
+        _dontDestroy = new Scene("KeepAcrossScenes", "");
         _pending = null;
         sceneLoaded = null;
         sceneUnloaded = null;

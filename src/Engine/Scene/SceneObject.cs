@@ -14,29 +14,29 @@ public class SceneObject
     internal readonly List<Component> _components = new(4);
     internal Transform _transform;
     internal Scene? _scene;
-    internal bool _activeSelf = true;
-    internal bool _activeInHierarchy;
+    internal bool _activeFlag = true;
+    internal bool _activeInTree;
     internal bool _destroyed;
     internal bool _tornDown;
 
-    public SceneObject(string name = "SceneObject") : this(name, SceneManager.activeScene, rectTransform: false) { }
+    public SceneObject(string name = "SceneObject") : this(name, SceneManager.activeScene, layoutRect: false) { }
 
-    /// <summary>Creates the object with the given components; a RectTransform among them replaces the Transform.</summary>
+    /// <summary>Creates the object with the given components; a LayoutRect among them replaces the Transform.</summary>
     public SceneObject(string name, params Type[] components)
-        : this(name, SceneManager.activeScene, components.Contains(typeof(RectTransform)))
+        : this(name, SceneManager.activeScene, components.Contains(typeof(LayoutRect)))
     {
         foreach (Type type in components)
         {
-            if (type != typeof(RectTransform) && type != typeof(Transform))
-                AddComponent(type);
+            if (type != typeof(LayoutRect) && type != typeof(Transform))
+                AttachComponent(type);
         }
     }
 
     /// <summary>An object in <paramref name="scene"/>, or a template when the scene is null.</summary>
-    internal SceneObject(string name, Scene? scene, bool rectTransform)
+    internal SceneObject(string name, Scene? scene, bool layoutRect)
     {
         this.name = name;
-        _transform = rectTransform ? new RectTransform() : new Transform();
+        _transform = layoutRect ? new LayoutRect() : new Transform();
         _transform._owner = this;
         _transform._awoken = true;
         _components.Add(_transform);
@@ -44,7 +44,7 @@ public class SceneObject
         if (scene != null)
         {
             scene._roots.Add(this);
-            _activeInHierarchy = true;
+            _activeInTree = true;
         }
     }
 
@@ -57,8 +57,8 @@ public class SceneObject
     /// <summary>The scene the object lives in; null for a resource template.</summary>
     public Scene? scene => _scene;
 
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeInHierarchy;
+    public bool activeFlag => _activeFlag;
+    public bool activeInTree => _activeInTree;
 
     /// <summary>True from the call of Destroy on it or on one of its parents.</summary>
     public bool IsDestroyed => _destroyed;
@@ -71,34 +71,34 @@ public class SceneObject
     /// <summary>Calls the named method (with one text parameter, or none) on every component that has it.</summary>
     public bool SendMessage(string methodName, string? value = null) => SceneMessages.Send(this, methodName, value);
 
-    public void SetActive(bool value)
+    public void SetActiveFlag(bool value)
     {
-        if (_activeSelf == value)
+        if (_activeFlag == value)
             return;
-        _activeSelf = value;
+        _activeFlag = value;
         RefreshActive();
     }
 
     // ---- components ----
 
-    public T AddComponent<T>() where T : Component, new()
+    public T AttachComponent<T>() where T : Component, new()
     {
         if (typeof(Transform).IsAssignableFrom(typeof(T)) || _tornDown)
-            return (T)AddComponent(typeof(T));
+            return (T)AttachComponent(typeof(T));
         var component = new T();
         Attach(component);
         return component;
     }
 
-    public Component AddComponent(Type type)
+    public Component AttachComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException(type.FullName + " is not a component type that can be added", nameof(type));
         if (_tornDown)
             throw new InvalidOperationException("Can't add " + type.Name + " to '" + name + "': the object was destroyed");
-        if (type == typeof(RectTransform))
-            return _transform as RectTransform ?? ReplaceTransformWithRect();
+        if (type == typeof(LayoutRect))
+            return _transform as LayoutRect ?? ReplaceTransformWithRect();
         if (type == typeof(Transform))
             return _transform;
         var component = (Component)Activator.CreateInstance(type)!;
@@ -111,23 +111,23 @@ public class SceneObject
     {
         component._owner = this;
         _components.Add(component);
-        if (_activeInHierarchy)
+        if (_activeInTree)
             Lifecycle.Activate(component);
     }
 
     /// <summary>The first component whose registered type name (or class name) is <paramref name="typeName"/>.</summary>
-    public Component? GetComponent(string typeName)
+    public Component? FindComponent(string typeName)
     {
         Type? type = ComponentRegistry.Resolve(typeName);
-        return type == null ? null : GetComponent(type);
+        return type == null ? null : FindComponent(type);
     }
 
     /// <summary>Adds a component by its registered type name; an unknown name is an error that names it.</summary>
-    public Component AddComponent(string typeName) =>
-        AddComponent(ComponentRegistry.Resolve(typeName)
+    public Component AttachComponent(string typeName) =>
+        AttachComponent(ComponentRegistry.Resolve(typeName)
             ?? throw new ArgumentException("unknown component type '" + typeName + "'", nameof(typeName)));
 
-    public T? GetComponent<T>() where T : class
+    public T? FindComponent<T>() where T : class
     {
         List<Component> list = _components;
         for (int i = 0; i < list.Count; i++)
@@ -138,7 +138,7 @@ public class SceneObject
         return null;
     }
 
-    public Component? GetComponent(Type type)
+    public Component? FindComponent(Type type)
     {
         foreach (Component c in _components)
         {
@@ -148,40 +148,40 @@ public class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T? component) where T : class
+    public bool TryFindComponent<T>(out T? component) where T : class
     {
-        component = GetComponent<T>();
+        component = FindComponent<T>();
         return component != null;
     }
 
-    public T[] GetComponents<T>() where T : class
+    public T[] FindComponents<T>() where T : class
     {
         var found = new List<T>();
         CollectOwn(found);
         return found.ToArray();
     }
 
-    public Component[] GetComponents(Type type) =>
+    public Component[] FindComponents(Type type) =>
         _components.Where(c => type.IsInstanceOfType(c) && !c._destroyed).ToArray();
 
     /// <summary>The first component of the type on this object or below it, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? FindComponentBelow<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
+        if (!includeInactive && !_activeInTree)
             return null;
-        T? own = GetComponent<T>();
+        T? own = FindComponent<T>();
         if (own != null)
             return own;
         foreach (Transform child in _transform._children)
         {
-            T? found = child.sceneObject.GetComponentInChildren<T>(includeInactive);
+            T? found = child.sceneObject.FindComponentBelow<T>(includeInactive);
             if (found != null)
                 return found;
         }
         return null;
     }
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public T[] FindComponentsBelow<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
         CollectInChildren(found, includeInactive);
@@ -189,11 +189,11 @@ public class SceneObject
     }
 
     /// <summary>The first component of the type on this object or above it.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    public T? FindComponentAbove<T>() where T : class
     {
         for (Transform? t = _transform; t != null; t = t.parent)
         {
-            T? found = t.sceneObject.GetComponent<T>();
+            T? found = t.sceneObject.FindComponent<T>();
             if (found != null)
                 return found;
         }
@@ -236,8 +236,8 @@ public class SceneObject
     public static SceneObject CreatePrimitive(PrimitiveType type)
     {
         var obj = new SceneObject(type.ToString());
-        obj.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
-        obj.AddComponent<MeshRenderer>();
+        obj.AttachComponent<MeshSlot>().sharedMesh = Primitives.Get(type);
+        obj.AttachComponent<MeshRenderer>();
         return obj;
     }
 
@@ -249,7 +249,7 @@ public class SceneObject
             foreach (SceneObject root in scene._roots)
                 Walk(root, o =>
                 {
-                    if (o._activeInHierarchy && !o._destroyed && o.tag == tag)
+                    if (o._activeInTree && !o._destroyed && o.tag == tag)
                         found.Add(o);
                 });
         }
@@ -263,7 +263,7 @@ public class SceneObject
         {
             foreach (SceneObject root in scene._roots)
             {
-                T? found = root.GetComponentInChildren<T>();
+                T? found = root.FindComponentBelow<T>();
                 if (found != null)
                     return found;
             }
@@ -310,7 +310,7 @@ public class SceneObject
     }
 
     /// <summary>Keeps the object's whole tree (its root) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(SceneObject obj)
+    public static void KeepAcrossScenes(SceneObject obj)
     {
         SceneObject root = obj._transform.root.sceneObject;
         if (root._scene == null || root._destroyed)
@@ -336,15 +336,15 @@ public class SceneObject
 
     // ---- internals shared with Transform, the loader and the cloner ----
 
-    /// <summary>Recomputes activeInHierarchy here and below, calling Awake/OnEnable or OnDisable on changes.</summary>
+    /// <summary>Recomputes activeInTree here and below, calling Awake/OnEnable or OnDisable on changes.</summary>
     internal void RefreshActive()
     {
         Transform? parent = _transform._parent;
-        bool now = _activeSelf && _scene != null && !_tornDown
-            && (parent == null ? true : parent.sceneObject._activeInHierarchy);
-        if (now == _activeInHierarchy)
+        bool now = _activeFlag && _scene != null && !_tornDown
+            && (parent == null ? true : parent.sceneObject._activeInTree);
+        if (now == _activeInTree)
             return;
-        _activeInHierarchy = now;
+        _activeInTree = now;
         List<Component> components = _components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -352,7 +352,7 @@ public class SceneObject
                 Lifecycle.Activate(components[i]);
             else
                 Lifecycle.Deactivate(components[i]);
-            if (_activeInHierarchy != now)
+            if (_activeInTree != now)
                 return; // a callback flipped the state again; that change already did the rest
         }
         List<Transform> children = _transform._children;
@@ -378,10 +378,10 @@ public class SceneObject
             child.sceneObject.SetSceneRecursive(target);
     }
 
-    private RectTransform ReplaceTransformWithRect()
+    private LayoutRect ReplaceTransformWithRect()
     {
         Transform old = _transform;
-        var rect = new RectTransform { _owner = this, _awoken = true };
+        var rect = new LayoutRect { _owner = this, _awoken = true };
         rect.TakeOverHierarchy(old);
         rect.CopyLocalFrom(old);
         _components[_components.IndexOf(old)] = rect;
@@ -401,7 +401,7 @@ public class SceneObject
 
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
+        if (!includeInactive && !_activeInTree)
             return;
         CollectOwn(into);
         foreach (Transform child in _transform._children)
@@ -410,7 +410,7 @@ public class SceneObject
 
     private static SceneObject? FindActive(SceneObject obj, Func<SceneObject, bool> match)
     {
-        if (!obj._activeInHierarchy || obj._destroyed)
+        if (!obj._activeInTree || obj._destroyed)
             return null;
         if (match(obj))
             return obj;
@@ -431,7 +431,7 @@ public class SceneObject
         if (root.name != first || root._destroyed)
             return null;
         SceneObject? found = slash < 0 ? root : root._transform.Find(trimmed[(slash + 1)..])?.sceneObject;
-        return found is { _activeInHierarchy: true, _destroyed: false } ? found : null;
+        return found is { _activeInTree: true, _destroyed: false } ? found : null;
     }
 
     private static void Walk(SceneObject obj, Action<SceneObject> visit)

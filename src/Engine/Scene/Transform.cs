@@ -245,7 +245,7 @@ public class Transform : Component
         _localScale = other._localScale;
     }
 
-    /// <summary>Takes the place of <paramref name="old"/> in the tree (a RectTransform replacing a Transform).</summary>
+    /// <summary>Takes the place of <paramref name="old"/> in the tree (a LayoutRect replacing a Transform).</summary>
     internal void TakeOverHierarchy(Transform old)
     {
         _parent = old._parent;

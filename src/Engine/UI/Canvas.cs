@@ -10,7 +10,7 @@ public enum RenderMode
 
 /// <summary>
 /// The root of a UI drawn over the cameras' image. A root canvas (one with no canvas above it) spans the
-/// screen: its RectTransform is kept at the screen's size divided by <see cref="scaleFactor"/>, so the
+/// screen: its LayoutRect is kept at the screen's size divided by <see cref="scaleFactor"/>, so the
 /// layout rectangles below it are laid out against the screen. Root canvases draw in order of
 /// <see cref="sortingOrder"/> (then in the order they were enabled), their graphics in hierarchy order.
 /// </summary>
@@ -90,8 +90,8 @@ public class Canvas : Behaviour
 
     protected override void Awake()
     {
-        if (transform is not RectTransform)
-            sceneObject.AddComponent<RectTransform>();
+        if (transform is not LayoutRect)
+            sceneObject.AttachComponent<LayoutRect>();
     }
 
     protected override void OnEnable()
@@ -108,7 +108,7 @@ public class Canvas : Behaviour
     /// <summary>Keeps a root canvas's rectangle the size of the screen; called before each drawing.</summary>
     internal void FitScreen(int screenWidth, int screenHeight)
     {
-        if (transform is not RectTransform rt)
+        if (transform is not LayoutRect rt)
             return;
         var half = new Vector2(0.5f, 0.5f);
         var size = new Vector2(screenWidth, screenHeight) / _scaleFactor;
@@ -119,10 +119,10 @@ public class Canvas : Behaviour
             rt.anchorMax = half;
         if (rt.pivot != half)
             rt.pivot = half;
-        if (rt.sizeDelta != size)
-            rt.sizeDelta = size;
-        if (rt.anchoredPosition != Vector2.Zero)
-            rt.anchoredPosition = Vector2.Zero;
+        if (rt.sizeOffset != size)
+            rt.sizeOffset = size;
+        if (rt.anchorOffset != Vector2.Zero)
+            rt.anchorOffset = Vector2.Zero;
         if (rt.localScale != scale)
             rt.localScale = scale;
     }

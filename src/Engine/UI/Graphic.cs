@@ -7,17 +7,17 @@ namespace Engine.UI;
 
 /// <summary>
 /// The base of everything a canvas draws: a colour, whether pointer rays hit it, and a vertex list in the
-/// local space of its RectTransform that is rebuilt only when marked dirty or when the rectangle changed.
-/// A subclass fills the list in <see cref="OnPopulateMesh"/>; this base draws its rectangle in its colour.
+/// local space of its LayoutRect that is rebuilt only when marked dirty or when the rectangle changed.
+/// A subclass fills the list in <see cref="OnBuildMesh"/>; this base draws its rectangle in its colour.
 /// </summary>
 public abstract class Graphic : Behaviour
 {
     private static Material? _defaultGraphicMaterial;
 
-    private readonly VertexHelper _vertices = new();
+    private readonly UIMeshBuilder _vertices = new();
     private Material? _material;
     private Color _color = Color.white;
-    private bool _verticesDirty = true;
+    private bool _meshChanged = true;
     private bool _hasMesh;
     private Rect _meshRect;
 
@@ -30,12 +30,12 @@ public abstract class Graphic : Behaviour
             if (_color == value)
                 return;
             _color = value;
-            SetVerticesDirty();
+            MarkMeshChanged();
         }
     }
 
     /// <summary>Whether pointer rays stop at this graphic.</summary>
-    public virtual bool raycastTarget { get; set; } = true;
+    public virtual bool takesPointer { get; set; } = true;
 
     /// <summary>
     /// The window-pixel rectangle (y down) the masks above this graphic clip its drawing to, null when none
@@ -46,15 +46,15 @@ public abstract class Graphic : Behaviour
     /// <summary>The canvas's copy of the vertices in window pixels, made again when they or the graphic's place change.</summary>
     internal ScreenVertices? screenVertices { get; set; }
 
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException(GetType().Name + " on '" + name + "' needs a RectTransform");
+    public LayoutRect layoutRect => transform as LayoutRect
+        ?? throw new InvalidOperationException(GetType().Name + " on '" + name + "' needs a LayoutRect");
 
     /// <summary>The canvas that draws this graphic: the nearest one among its parents (or on itself).</summary>
     public Canvas? canvas => Canvas.Of(transform);
 
     /// <summary>The material every graphic draws with unless it is given its own: the "Engine/UI" shader.</summary>
     public static Material defaultGraphicMaterial =>
-        _defaultGraphicMaterial ??= new Material(Shader.Find("Engine/UI")!) { name = "Default UI Material", hideFlags = HideFlags.DontSave };
+        _defaultGraphicMaterial ??= new Material(Shader.Find("Engine/UI")!) { name = "Default UI Material", objectFlags = ObjectFlags.DontSave };
 
     public virtual Material defaultMaterial => defaultGraphicMaterial;
 
@@ -67,7 +67,7 @@ public abstract class Graphic : Behaviour
             if (ReferenceEquals(_material, value))
                 return;
             _material = value;
-            SetMaterialDirty();
+            MarkMaterialChanged();
         }
     }
 
@@ -78,68 +78,68 @@ public abstract class Graphic : Behaviour
     public virtual Texture2D? mainTexture => null;
 
     /// <summary>True until the vertices are rebuilt.</summary>
-    public bool isVerticesDirty => _verticesDirty;
+    public bool isMeshChanged => _meshChanged;
 
-    public virtual void SetAllDirty()
+    public virtual void MarkAllChanged()
     {
-        SetLayoutDirty();
-        SetVerticesDirty();
-        SetMaterialDirty();
+        MarkLayoutChanged();
+        MarkMeshChanged();
+        MarkMaterialChanged();
     }
 
     /// <summary>The layout the graphic takes part in changed: the layout above it is rebuilt before the next drawing.</summary>
-    public virtual void SetLayoutDirty()
+    public virtual void MarkLayoutChanged()
     {
-        _verticesDirty = true;
-        if (_owner?.transform is RectTransform rt)
-            LayoutRebuilder.MarkLayoutForRebuild(rt);
+        _meshChanged = true;
+        if (_owner?.transform is LayoutRect rt)
+            LayoutPass.MarkLayoutForRebuild(rt);
     }
 
-    public virtual void SetVerticesDirty() => _verticesDirty = true;
+    public virtual void MarkMeshChanged() => _meshChanged = true;
 
-    public virtual void SetMaterialDirty() { }
+    public virtual void MarkMaterialChanged() { }
 
     /// <summary>The graphic's vertices, rebuilt first if they are dirty or the rectangle changed size or place.</summary>
-    public VertexHelper GetVertices()
+    public UIMeshBuilder GetVertices()
     {
-        Rect rect = rectTransform.rect;
-        if (_hasMesh && !_verticesDirty && rect == _meshRect)
+        Rect rect = layoutRect.rect;
+        if (_hasMesh && !_meshChanged && rect == _meshRect)
             return _vertices;
         if (_hasMesh && rect != _meshRect)
-            OnRectTransformDimensionsChange();
+            OnLayoutRectResized();
         _meshRect = rect;
         _hasMesh = true;
-        _verticesDirty = false;
+        _meshChanged = false;
         _vertices.Clear();
-        OnPopulateMesh(_vertices);
+        OnBuildMesh(_vertices);
         return _vertices;
     }
 
     protected override void Awake()
     {
-        if (transform is not RectTransform)
-            sceneObject.AddComponent<RectTransform>();
+        if (transform is not LayoutRect)
+            sceneObject.AttachComponent<LayoutRect>();
     }
 
-    protected override void OnEnable() => SetAllDirty();
+    protected override void OnEnable() => MarkAllChanged();
 
     /// <summary>Fills the vertex list: by default one quad over the rectangle in <see cref="color"/>.</summary>
-    protected virtual void OnPopulateMesh(VertexHelper vh)
+    protected virtual void OnBuildMesh(UIMeshBuilder vh)
     {
-        AddRectQuad(vh, rectTransform.rect, new Rect(0f, 0f, 1f, 1f), color);
+        AddRectQuad(vh, layoutRect.rect, new Rect(0f, 0f, 1f, 1f), color);
     }
 
     /// <summary>Called before a rebuild caused by a change of the rectangle.</summary>
-    protected virtual void OnRectTransformDimensionsChange() { }
+    protected virtual void OnLayoutRectResized() { }
 
     /// <summary>Adds a quad over <paramref name="r"/>: bottom left, top left, top right, bottom right.</summary>
-    protected static void AddRectQuad(VertexHelper vh, Rect r, Rect uv, Color32 color, Texture2D? texture = null)
+    protected static void AddRectQuad(UIMeshBuilder vh, Rect r, Rect uv, Color32 color, Texture2D? texture = null)
     {
         vh.AddQuad(
-            new UIVertex(new Vector3(r.xMin, r.yMin, 0f), color, new Vector2(uv.xMin, uv.yMin)),
-            new UIVertex(new Vector3(r.xMin, r.yMax, 0f), color, new Vector2(uv.xMin, uv.yMax)),
-            new UIVertex(new Vector3(r.xMax, r.yMax, 0f), color, new Vector2(uv.xMax, uv.yMax)),
-            new UIVertex(new Vector3(r.xMax, r.yMin, 0f), color, new Vector2(uv.xMax, uv.yMin)),
+            new UIMeshVertex(new Vector3(r.xMin, r.yMin, 0f), color, new Vector2(uv.xMin, uv.yMin)),
+            new UIMeshVertex(new Vector3(r.xMin, r.yMax, 0f), color, new Vector2(uv.xMin, uv.yMax)),
+            new UIMeshVertex(new Vector3(r.xMax, r.yMax, 0f), color, new Vector2(uv.xMax, uv.yMax)),
+            new UIMeshVertex(new Vector3(r.xMax, r.yMin, 0f), color, new Vector2(uv.xMax, uv.yMin)),
             texture);
     }
 }

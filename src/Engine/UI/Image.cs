@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A picture in a layout rectangle: its sprite stretched over the rectangle, tinted by the colour. Without a sprite it is a plain coloured rectangle.</summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutHints
 {
     private Sprite? _sprite;
     private bool _preserveAspect;
@@ -14,7 +14,7 @@ public class Image : Graphic, ILayoutElement
             if (ReferenceEquals(_sprite, value))
                 return;
             _sprite = value;
-            SetAllDirty();
+            MarkAllChanged();
         }
     }
 
@@ -27,7 +27,7 @@ public class Image : Graphic, ILayoutElement
             if (_preserveAspect == value)
                 return;
             _preserveAspect = value;
-            SetVerticesDirty();
+            MarkMeshChanged();
         }
     }
 
@@ -41,16 +41,16 @@ public class Image : Graphic, ILayoutElement
     {
         if (_sprite == null)
             return;
-        rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, _sprite.rect.width);
-        rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, _sprite.rect.height);
-        SetAllDirty();
+        layoutRect.SetSizeWithCurrentAnchors(LayoutRect.Axis.Horizontal, _sprite.rect.width);
+        layoutRect.SetSizeWithCurrentAnchors(LayoutRect.Axis.Vertical, _sprite.rect.height);
+        MarkAllChanged();
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnBuildMesh(UIMeshBuilder vh)
     {
-        Rect r = rectTransform.rect;
+        Rect r = layoutRect.rect;
         if (_preserveAspect && _sprite != null && _sprite.rect.width > 0 && _sprite.rect.height > 0 && r.width > 0 && r.height > 0)
-            r = FitAspect(r, _sprite.rect.width / _sprite.rect.height, rectTransform.pivot);
+            r = FitAspect(r, _sprite.rect.width / _sprite.rect.height, layoutRect.pivot);
         AddRectQuad(vh, r, _sprite?.uvRect ?? new Rect(0f, 0f, 1f, 1f), color);
     }
 

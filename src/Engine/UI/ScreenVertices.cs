@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class ScreenVertices
 {
-    private VertexHelper? _source;
+    private UIMeshBuilder? _source;
     private int _version;
     private Matrix4x4 _toScreen;
     private int _height;
@@ -19,10 +19,10 @@ internal sealed class ScreenVertices
     public Vertex[] vertices = new Vertex[16];
     public readonly List<(Texture2D? Texture, int End)> runs = new();
 
-    public bool IsFor(VertexHelper vh, in Matrix4x4 toScreen, int height, Texture2D? main) =>
+    public bool IsFor(UIMeshBuilder vh, in Matrix4x4 toScreen, int height, Texture2D? main) =>
         ReferenceEquals(vh, _source) && vh.version == _version && height == _height && ReferenceEquals(main, _main) && toScreen == _toScreen;
 
-    public void Fill(VertexHelper vh, in Matrix4x4 toScreen, int height, Texture2D? main)
+    public void Fill(UIMeshBuilder vh, in Matrix4x4 toScreen, int height, Texture2D? main)
     {
         _source = vh;
         _version = vh.version;
@@ -43,7 +43,7 @@ internal sealed class ScreenVertices
             runTexture = texture;
             for (int k = 0; k < 4; k++)
             {
-                UIVertex v = vh.GetVertex(q * 4 + k);
+                UIMeshVertex v = vh.GetVertex(q * 4 + k);
                 Vector3 p = Vector3.Transform(v.position, toScreen);
                 // The UI counts y up from the bottom; the device counts it down from the top.
                 vertices[count++] = new Vertex(new Vector2(p.X, height - p.Y), v.uv0, v.color);

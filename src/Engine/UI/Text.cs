@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// characters of lines cut off by vertical truncation get none. Glyphs come from the font's atlas, which
 /// loads missing glyphs (CJK included) the first time they are shown.
 /// </summary>
-public class Text : Graphic, ILayoutElement
+public class Text : Graphic, ILayoutHints
 {
     private static readonly TextLayout Measuring = new();
 
@@ -35,7 +35,7 @@ public class Text : Graphic, ILayoutElement
             if (_text == value)
                 return;
             _text = value;
-            SetLayoutDirty();
+            MarkLayoutChanged();
         }
     }
 
@@ -104,7 +104,7 @@ public class Text : Graphic, ILayoutElement
 
     /// <summary>Height the text needs when wrapped at the rectangle's width, in layout units.</summary>
     public virtual float preferredHeight =>
-        Measuring.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f))) / pixelsPerUnit;
+        Measuring.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(layoutRect.rect.width, 0f))) / pixelsPerUnit;
 
 
     /// <summary>The layout settings for a box of <paramref name="extents"/> layout units.</summary>
@@ -126,12 +126,12 @@ public class Text : Graphic, ILayoutElement
         };
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, _text);
+    protected override void OnBuildMesh(UIMeshBuilder vh) => PopulateText(vh, _text);
 
     /// <summary>Lays <paramref name="shown"/> out in the rectangle and adds its quads, for widgets that draw a text derived from <see cref="text"/>.</summary>
-    protected void PopulateText(VertexHelper vh, string shown)
+    protected void PopulateText(UIMeshBuilder vh, string shown)
     {
-        Rect r = rectTransform.rect;
+        Rect r = layoutRect.rect;
         float scale = pixelsPerUnit;
         _layout.Generate(shown, GetGenerationSettings(r.size));
         float unit = 1f / scale;
@@ -147,17 +147,17 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
-    private static void AddGlyph(VertexHelper vh, in GlyphQuad q, Rect r, float unit, float shift)
+    private static void AddGlyph(UIMeshBuilder vh, in GlyphQuad q, Rect r, float unit, float shift)
     {
         // Box coordinates run down from the top-left corner; local ones up from the pivot.
         float left = r.xMin + (q.min.X + shift) * unit, right = r.xMin + (q.max.X + shift) * unit;
         float top = r.yMax - q.min.Y * unit, bottom = r.yMax - q.max.Y * unit;
         float leanTop = q.slantTop * unit, leanBottom = q.slantBottom * unit;
         vh.AddQuad(
-            new UIVertex(new Vector3(left + leanTop, top, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMax)),
-            new UIVertex(new Vector3(right + leanTop, top, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMax)),
-            new UIVertex(new Vector3(right + leanBottom, bottom, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMin)),
-            new UIVertex(new Vector3(left + leanBottom, bottom, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMin)),
+            new UIMeshVertex(new Vector3(left + leanTop, top, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMax)),
+            new UIMeshVertex(new Vector3(right + leanTop, top, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMax)),
+            new UIMeshVertex(new Vector3(right + leanBottom, bottom, 0f), q.color, new Vector2(q.uv.xMax, q.uv.yMin)),
+            new UIMeshVertex(new Vector3(left + leanBottom, bottom, 0f), q.color, new Vector2(q.uv.xMin, q.uv.yMin)),
             q.texture);
     }
 
@@ -166,6 +166,6 @@ public class Text : Graphic, ILayoutElement
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        SetLayoutDirty();
+        MarkLayoutChanged();
     }
 }

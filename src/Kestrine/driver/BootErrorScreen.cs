@@ -21,7 +21,7 @@ public class BootErrorScreen : Behaviour
     public static BootErrorScreen Show(string title, string detail)
     {
         var root = new SceneObject("BootErrorScreen");
-        var screen = root.AddComponent<BootErrorScreen>();
+        var screen = root.AttachComponent<BootErrorScreen>();
         screen.Build(title, detail);
         Application.ReportFailure(title);
         return screen;
@@ -35,16 +35,16 @@ public class BootErrorScreen : Behaviour
 
     private void Build(string title, string detail)
     {
-        sceneObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        var background = new SceneObject("Background", typeof(RectTransform));
+        sceneObject.AttachComponent<Canvas>().sortingOrder = SortingOrder;
+        var background = new SceneObject("Background", typeof(LayoutRect));
         background.transform.SetParent(transform, false);
-        Stretch((RectTransform)background.transform, 0);
-        background.AddComponent<Image>().color = new Color(0.08f, 0.05f, 0.05f, 1f);
+        Stretch((LayoutRect)background.transform, 0);
+        background.AttachComponent<Image>().color = new Color(0.08f, 0.05f, 0.05f, 1f);
 
-        var label = new SceneObject("Message", typeof(RectTransform));
+        var label = new SceneObject("Message", typeof(LayoutRect));
         label.transform.SetParent(transform, false);
-        Stretch((RectTransform)label.transform, Margin);
-        _text = label.AddComponent<Text>();
+        Stretch((LayoutRect)label.transform, Margin);
+        _text = label.AttachComponent<Text>();
         _text.color = new Color(1f, 0.85f, 0.8f, 1f);
         _text.text = title + "\n\n" + detail + "\n\n" + RetryHint;
         _text.fontSize = FontSizeFor(_text.text);
@@ -58,13 +58,13 @@ public class BootErrorScreen : Behaviour
         return Math.Clamp((int)(available / (lines * 1.2f)), SmallestFontSize, LargestFontSize);
     }
 
-    private static void Stretch(RectTransform rect, float margin)
+    private static void Stretch(LayoutRect rect, float margin)
     {
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = Vector2.One;
         rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = new Vector2(-2 * margin, -2 * margin);
-        rect.anchoredPosition = Vector2.Zero;
+        rect.sizeOffset = new Vector2(-2 * margin, -2 * margin);
+        rect.anchorOffset = Vector2.Zero;
     }
 
     protected override void Update()

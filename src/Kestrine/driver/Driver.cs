@@ -48,7 +48,7 @@ public class Driver : Behaviour
         }
         _booting = this;
         useConsole = DesktopConsoleSetting.ShouldOpen();
-        _fileLoaderManager = new FileLoaderManager(Application.persistentDataPath);
+        _fileLoaderManager = new FileLoaderManager(Application.savedDataFolder);
 
         var loadingGo = SceneObject.Find("loadingGo");
         if (loadingGo == null)
@@ -82,7 +82,7 @@ public class Driver : Behaviour
         }
         var instance = SceneObject.Instantiate(template);
         instance.name = "loadingGo";
-        SceneObject.DontDestroyOnLoad(instance);
+        SceneObject.KeepAcrossScenes(instance);
         var bg = instance.transform.Find("loadingCanvas/loadingView/bgImg");
         if (bg == null)
         {
@@ -90,13 +90,13 @@ public class Driver : Behaviour
             return;
         }
         imgGo = bg.sceneObject;
-        loadBg = imgGo.GetComponent<Image>();
-        imgGo.SetActive(false);
+        loadBg = imgGo.FindComponent<Image>();
+        imgGo.SetActiveFlag(false);
     }
 
     private IEnumerator loadFirstBg()
     {
-        string url = Application.streamingAssetsPath + "/loading1.jpg";
+        string url = Application.shippedFilesFolder + "/loading1.jpg";
         if (Application.platform == TargetPlatform.Ios)
             url = "file://" + url;
         using var request = WebRequest.Get(url);
@@ -108,7 +108,7 @@ public class Driver : Behaviour
         else if (loadBg != null && imgGo != null)
         {
             loadBg.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), Vector2.Zero);
-            imgGo.SetActive(true);
+            imgGo.SetActiveFlag(true);
         }
         initConfig();
     }
@@ -141,7 +141,7 @@ public class Driver : Behaviour
         DeveloperCommands.Attach(_consoleSwitch);
     }
 
-    private void initLua() => sceneObject.AddComponent<GameManager>();
+    private void initLua() => sceneObject.AttachComponent<GameManager>();
 
     /// <summary>Builds the device description; nothing in the boot calls it.</summary>
     public void initDriverInfo() => infoStr = DriverInfo.Build();

@@ -11,7 +11,7 @@ public static class LuaConst
     public static string luaDir = Application.dataPath + "/Kestrine/Lua";
     public static string pelbrookDir = Application.dataPath + "/Kestrine/Pelbrook/Lua";
     public static string osDir = "Android";
-    public static string luaResDir = string.Format("{0}/{1}/Lua", Application.persistentDataPath, osDir);
+    public static string luaResDir = string.Format("{0}/{1}/Lua", Application.savedDataFolder, osDir);
     public static string zbsDir = luaResDir + "/mobdebug/";
 
     /// <summary>Whether the Lua manager opens "socket.core" for the scripts.</summary>

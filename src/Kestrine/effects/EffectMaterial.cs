@@ -7,5 +7,5 @@ internal static class EffectMaterial
 {
     /// <summary>A new material on the shader, or null when the shader is missing or the device cannot run it.</summary>
     public static Material? Create(Shader? shader) =>
-        shader is { isSupported: true } ? new Material(shader) { hideFlags = HideFlags.DontSave } : null;
+        shader is { isSupported: true } ? new Material(shader) { objectFlags = ObjectFlags.DontSave } : null;
 }

@@ -26,5 +26,5 @@ public abstract class ImageEffectBase : Behaviour, IImageEffect
         }
     }
 
-    public abstract void OnRenderImage(RenderTexture source, RenderTexture? destination);
+    public abstract void OnFrameImage(RenderTexture source, RenderTexture? destination);
 }

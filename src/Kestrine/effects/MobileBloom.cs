@@ -15,7 +15,7 @@ public class MobileBloom : ImageEffectBase
     public float colorMixBlend = 0.25f;
     public float agonyTint;
 
-    public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    public override void OnFrameImage(RenderTexture source, RenderTexture? destination)
     {
         Material? m = material;
         agonyTint = Math.Clamp(agonyTint - 2.75f * Time.deltaTime, 0f, 1f);
@@ -24,8 +24,8 @@ public class MobileBloom : ImageEffectBase
             Graphics.Blit(source, destination);
             return;
         }
-        RenderTexture a = RenderTexture.GetTemporary(source.width / 4, source.height / 4, 0, rtFormat);
-        RenderTexture b = RenderTexture.GetTemporary(source.width / 4, source.height / 4, 0, rtFormat);
+        RenderTexture a = RenderTexture.TakePooled(source.width / 4, source.height / 4, 0, rtFormat);
+        RenderTexture b = RenderTexture.TakePooled(source.width / 4, source.height / 4, 0, rtFormat);
         m.SetColor("_ColorMix", colorMix);
         m.SetVector("_Parameter", new Vector4(colorMixBlend * 0.25f, 0f, 0f, 1f - intensity - agonyTint));
         Graphics.Blit(source, a, m, agonyTint >= 0.5f ? 5 : 1);
@@ -33,7 +33,7 @@ public class MobileBloom : ImageEffectBase
         Graphics.Blit(b, a, m, 3);
         m.SetTexture("_Bloom", a);
         Graphics.Blit(source, destination, m, 4);
-        RenderTexture.ReleaseTemporary(a);
-        RenderTexture.ReleaseTemporary(b);
+        RenderTexture.ReturnPooled(a);
+        RenderTexture.ReturnPooled(b);
     }
 }

@@ -34,13 +34,13 @@ public class ScreenShot
         if (!SystemInfo.supportsRenderTextures || bc == null || gb == null || sp == null ||
             !bc.isSupported || !gb.isSupported || !sp.isSupported)
             return null;
-        var blend = new Material(bc) { hideFlags = HideFlags.DontSave };
-        var blur = new Material(gb) { hideFlags = HideFlags.DontSave };
-        var spread = new Material(sp) { hideFlags = HideFlags.DontSave };
+        var blend = new Material(bc) { objectFlags = ObjectFlags.DontSave };
+        var blur = new Material(gb) { objectFlags = ObjectFlags.DontSave };
+        var spread = new Material(sp) { objectFlags = ObjectFlags.DontSave };
         int w = camera.pixelWidth, h = camera.pixelHeight;
 
-        RenderTexture q1 = RenderTexture.GetTemporary(w / 4, h / 4, 8);
-        RenderTexture q2 = RenderTexture.GetTemporary(w / 4, h / 4, 0);
+        RenderTexture q1 = RenderTexture.TakePooled(w / 4, h / 4, 8);
+        RenderTexture q2 = RenderTexture.TakePooled(w / 4, h / 4, 0);
         camera.targetTexture = q1;
         q1.DiscardContents();
         camera.Render();
@@ -62,12 +62,12 @@ public class ScreenShot
         blend.SetFloat("_NewAlpha", 1f);
         Graphics.Blit(q1, q2, blend, 0);
 
-        RenderTexture h1 = RenderTexture.GetTemporary(w / 2, h / 2, 0);
-        RenderTexture h2 = RenderTexture.GetTemporary(w / 2, h / 2, 0);
+        RenderTexture h1 = RenderTexture.TakePooled(w / 2, h / 2, 0);
+        RenderTexture h2 = RenderTexture.TakePooled(w / 2, h / 2, 0);
         h1.DiscardContents();
         Graphics.Blit(q2, h1, spread, 0);
-        RenderTexture.ReleaseTemporary(q1);
-        RenderTexture.ReleaseTemporary(q2);
+        RenderTexture.ReturnPooled(q1);
+        RenderTexture.ReturnPooled(q2);
         Sample(h1);
 
         float m = spreadRange / 1000f;
@@ -81,8 +81,8 @@ public class ScreenShot
         blur.SetVector(Offset, new Vector4(spreadRange / -1000f / h1.width * h1.height, m, 0f, 0f));
         Graphics.Blit(h2, result, blur, 0);
 
-        RenderTexture.ReleaseTemporary(h1);
-        RenderTexture.ReleaseTemporary(h2);
+        RenderTexture.ReturnPooled(h1);
+        RenderTexture.ReturnPooled(h2);
         Sample(result);
         return result;
     }

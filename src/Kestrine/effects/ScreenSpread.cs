@@ -43,7 +43,7 @@ public class ScreenSpread : Behaviour, IImageEffect
 
     protected override void Update() => _DelayTime += Time.deltaTime;
 
-    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    public void OnFrameImage(RenderTexture source, RenderTexture? destination)
     {
         if (material == null)
         {

@@ -33,8 +33,8 @@ internal static class SoftGlowChain
             return;
         }
         // B is square on purpose: its height is the quarter width.
-        RenderTexture a = RenderTexture.GetTemporary(w, h, 0);
-        RenderTexture b = RenderTexture.GetTemporary(w, w, 0);
+        RenderTexture a = RenderTexture.TakePooled(w, h, 0);
+        RenderTexture b = RenderTexture.TakePooled(w, w, 0);
         Sample(source, FilterMode.Bilinear);
 
         s.downsample.SetVector(Offset, new Vector4(1f / (w * 4), 1f / (h * 4), 0f, 0f));
@@ -68,8 +68,8 @@ internal static class SoftGlowChain
         s.combine.SetFloat(Intensity, s.vignetteIntensity);
         Graphics.Blit(source, destination, s.combine, 0);
 
-        RenderTexture.ReleaseTemporary(a);
-        RenderTexture.ReleaseTemporary(b);
+        RenderTexture.ReturnPooled(a);
+        RenderTexture.ReturnPooled(b);
     }
 
     internal static void Sample(Texture texture, FilterMode filter)

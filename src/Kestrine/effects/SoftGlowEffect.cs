@@ -41,7 +41,7 @@ public abstract class SoftGlowEffect : Behaviour, IImageEffect
         return _Downsample != null && _Blur != null && _Bright != null && _Combine != null;
     }
 
-    public void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
+    public void OnFrameImage(RenderTexture source, RenderTexture? destination) =>
         SoftGlowChain.Render(source, destination, new SoftGlowSettings(
             _BloomIntensity, _Threshold, _Range, _Minus, _Center, _Smoothness, _Color, _VignetteIntensity,
             _Downsample, _Blur, _Bright, _Combine));

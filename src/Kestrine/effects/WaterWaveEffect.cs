@@ -14,7 +14,7 @@ public class WaterWaveEffect : ImageEffectBase
 
     protected override void OnEnable() => waveStartTime = Time.time;
 
-    public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    public override void OnFrameImage(RenderTexture source, RenderTexture? destination)
     {
         Material? m = material;
         if (m == null)

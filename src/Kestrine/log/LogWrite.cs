@@ -191,5 +191,5 @@ public class LogWrite
     }
 
     private static string PlatformFolder(out bool announce) =>
-        LogFolder.For(Application.platform, Application.streamingAssetsPath, Application.persistentDataPath, out announce);
+        LogFolder.For(Application.platform, Application.shippedFilesFolder, Application.savedDataFolder, out announce);
 }

@@ -31,7 +31,7 @@ public delegate void AudioStreamFill(float[] data);
 public delegate void CameraRenderStep(Camera cam);
 
 /// <summary>A layout rectangle driven by a layout component must re-apply its values.</summary>
-public delegate void DrivenLayoutReapply(RectTransform driven);
+public delegate void DrivenLayoutReapply(LayoutRect driven);
 
 /// <summary>The platform's advertising identifier, whether tracking is enabled, and an error text.</summary>
 public delegate void AdvertisingIdReceived(string advertisingId, bool trackingEnabled, string errorMsg);
@@ -46,13 +46,13 @@ public delegate char InputCharacterCheck(string text, int charIndex, char addedC
 public delegate void PointerEventCallback(object? eventData);
 
 /// <summary>One raycast result.</summary>
-public delegate void RaycastResultCallback(object? result);
+public delegate void UIHitCallback(object? result);
 
 /// <summary>Whether a raycast result is kept.</summary>
-public delegate bool RaycastResultPredicate(object? result);
+public delegate bool UIHitPredicate(object? result);
 
 /// <summary>Orders two raycast results.</summary>
-public delegate int RaycastResultComparison(object? lhs, object? rhs);
+public delegate int UIHitComparison(object? lhs, object? rhs);
 
 /// <summary>An asynchronous operation finished.</summary>
 public delegate void AsyncOperationCompleted(object? operation);

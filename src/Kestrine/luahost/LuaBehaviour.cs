@@ -33,8 +33,8 @@ public class LuaBehaviour : Behaviour, ILuaBatchedBehaviour
             throw new ArgumentNullException(nameof(go), "LuaBehaviour.Create needs the scene object to add the component to");
         if (table == null)
             throw new ArgumentNullException(nameof(table), "LuaBehaviour.Create needs the script table that drives the component");
-        // The engine's creation and enabling events come inside AddComponent, while the cache is empty.
-        var behaviour = go.AddComponent<LuaBehaviour>();
+        // The engine's creation and enabling events come inside AttachComponent, while the cache is empty.
+        var behaviour = go.AttachComponent<LuaBehaviour>();
         behaviour.Init(table);
         return behaviour;
     }

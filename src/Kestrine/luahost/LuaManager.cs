@@ -95,7 +95,7 @@ public class LuaManager : Behaviour
         {
             InitLuaPath();
             if (!Application.isMobilePlatform && !Application.isEditor)
-                sceneObject.AddComponent<ScriptReloader>();
+                sceneObject.AttachComponent<ScriptReloader>();
             if (StartBaseScript())
                 StartMain();
             if (!IsDestroyed && !_baseScriptFailed)
@@ -145,7 +145,7 @@ public class LuaManager : Behaviour
     private void InitLuaPath()
     {
         Util.Log("dataPath=" + Application.dataPath);
-        Util.Log("streamingAssetsPath=" + Application.streamingAssetsPath);
+        Util.Log("streamingAssetsPath=" + Application.shippedFilesFolder);
         Util.Log("Util.DataPath=" + Util.DataPath);
         Util.Log("Util.AppContentPath=" + Util.AppContentPath());
         Util.Log("FrameworkRoot=" + AppConst.FrameworkRoot);
@@ -188,7 +188,7 @@ public class LuaManager : Behaviour
         {
             Util.LogError("######" + script + "####ERROR###" + text);
             BootErrorScreen.Show(script + " failed", text);
-            GetComponent<ScriptReloader>()?.Watch(SearchFolders());
+            FindComponent<ScriptReloader>()?.Watch(SearchFolders());
             return;
         }
         bool restart = BootRecovery.TryCountRestart();
@@ -228,7 +228,7 @@ public class LuaManager : Behaviour
 
     private void StartLooper()
     {
-        loop = sceneObject.AddComponent<LuaLooper>();
+        loop = sceneObject.AttachComponent<LuaLooper>();
         loop.luaState = lua;
     }
 

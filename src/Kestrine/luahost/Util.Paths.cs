@@ -19,7 +19,7 @@ public partial class Util
                 return _dataPath;
             string version = AppConst.Version.Replace(".", "_");
             if (Application.isMobilePlatform)
-                _dataPath = Application.persistentDataPath + "/" + version + "/";
+                _dataPath = Application.savedDataFolder + "/" + version + "/";
             else if (Application.platform == TargetPlatform.EditorMac)
             {
                 string data = Application.dataPath;
@@ -55,7 +55,7 @@ public partial class Util
         else if (Application.isMobilePlatform)
             _relativePath = "file:///" + DataPath;
         else
-            _relativePath = "file://" + Application.streamingAssetsPath + "/";
+            _relativePath = "file://" + Application.shippedFilesFolder + "/";
         return _relativePath;
     }
 
@@ -88,7 +88,7 @@ public partial class Util
             if (File.Exists(candidate))
                 return candidate;
         }
-        return Application.streamingAssetsPath + "/" + path;
+        return Application.shippedFilesFolder + "/" + path;
     }
 
     /// <summary>Forgets the cached folders; only for tests that switch platforms within one process.</summary>

@@ -42,7 +42,7 @@ public class FileLoaderManager
             var driverObject = SceneObject.Find("Driver")
                 ?? throw new InvalidOperationException(
                     "DownloadFile needs a component to run on: no scene object named \"Driver\" exists; set mono first");
-            mono = driverObject.GetComponent<Driver>()
+            mono = driverObject.FindComponent<Driver>()
                 ?? throw new InvalidOperationException(
                     "DownloadFile needs a component to run on: the scene object \"Driver\" has no Driver component; set mono first");
         }

@@ -41,7 +41,7 @@ public class GameManager : Behaviour
         Application.targetFrameRate = AppConst.GameFrameRate;
     }
 
-    private void AddSdkBridge() => _sdk = sceneObject.AddComponent<SDKManager>();
+    private void AddSdkBridge() => _sdk = sceneObject.AttachComponent<SDKManager>();
 
     /// <summary>The SDK's version text, or none. A bridge that cannot answer keeps the built-in version.</summary>
     private string? AskSdkVersion()
@@ -269,7 +269,7 @@ public class GameManager : Behaviour
         if (_resourceInited || _failed)
             return;
         _resourceInited = true;
-        sceneObject.AddComponent<LuaManager>();
+        sceneObject.AttachComponent<LuaManager>();
         LuaManager.instance!.InitStart();
     }
 

@@ -68,7 +68,7 @@ public partial class SDKManager : Behaviour
     {
         Util.Log("callToOvrin:" + data);
         if (!IsAlive(lua))
-            lua = GetComponent<LuaManager>();
+            lua = FindComponent<LuaManager>();
         // Before the Lua manager is added (early in the boot) the text is dropped after the log line.
         lua?.CallFunction("callToOvrin", data);
     }

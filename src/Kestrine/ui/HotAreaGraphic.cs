@@ -8,13 +8,13 @@ namespace Corvel.ui;
 /// </summary>
 public abstract class HotAreaGraphic : Graphic
 {
-    public override void SetAllDirty() { }
+    public override void MarkAllChanged() { }
 
-    public override void SetLayoutDirty() { }
+    public override void MarkLayoutChanged() { }
 
-    public override void SetVerticesDirty() { }
+    public override void MarkMeshChanged() { }
 
-    public override void SetMaterialDirty() { }
+    public override void MarkMaterialChanged() { }
 
-    protected override void OnPopulateMesh(VertexHelper vh) { }
+    protected override void OnBuildMesh(UIMeshBuilder vh) { }
 }

@@ -58,7 +58,7 @@ internal static class LinkGeometry
         point.X >= box.x && point.X < box.x + box.width && point.Y >= box.y && point.Y < box.y + box.height;
 
     /// <summary>Copies the first quad of <paramref name="glyph"/> (a laid-out one-character text) into <paramref name="quad"/>; false when it has none.</summary>
-    public static bool TakeGlyphQuad(VertexHelper glyph, UIVertex[] quad, out Texture2D? texture)
+    public static bool TakeGlyphQuad(UIMeshBuilder glyph, UIMeshVertex[] quad, out Texture2D? texture)
     {
         texture = null;
         if (glyph.currentVertCount < 4)
@@ -74,10 +74,10 @@ internal static class LinkGeometry
     /// <paramref name="top"/>; each corner keeps the attributes of the matching vertex of <paramref name="glyph"/>
     /// (its texture coordinates: the quad samples the underscore or dash glyph) but takes the link colour.
     /// </summary>
-    public static void AddUnderline(VertexHelper vh, ReadOnlySpan<UIVertex> glyph, Texture2D? texture,
+    public static void AddUnderline(UIMeshBuilder vh, ReadOnlySpan<UIMeshVertex> glyph, Texture2D? texture,
         float left, float right, float bottom, float top, Color32 color)
     {
-        Span<UIVertex> quad = stackalloc UIVertex[4];
+        Span<UIMeshVertex> quad = stackalloc UIMeshVertex[4];
         glyph.CopyTo(quad);
         quad[0].position = new Vector3(left, bottom, 0f);
         quad[1].position = new Vector3(right, bottom, 0f);
@@ -85,7 +85,7 @@ internal static class LinkGeometry
         quad[3].position = new Vector3(left, top, 0f);
         for (int k = 0; k < 4; k++)
             quad[k].color = color;
-        vh.AddUIVertexQuad(quad, texture);
+        vh.AddMeshVertexQuad(quad, texture);
     }
 
     private static readonly TextLayout Measuring = new();
@@ -93,14 +93,14 @@ internal static class LinkGeometry
     /// <summary>The preferred width or height of <paramref name="output"/> laid out at the text's width, in layout units.</summary>
     public static float Measure(Text text, string output, bool width)
     {
-        TextSettings settings = text.GetGenerationSettings(new Vector2(text.rectTransform.rect.width, 0f));
+        TextSettings settings = text.GetGenerationSettings(new Vector2(text.layoutRect.rect.width, 0f));
         float pixels = width ? Measuring.GetPreferredWidth(output, settings) : Measuring.GetPreferredHeight(output, settings);
         return pixels / text.pixelsPerUnit;
     }
 
     /// <summary>The pointer's screen position in the rectangle's local space, with the press event's camera.</summary>
-    public static bool ToLocal(RectTransform rect, PointerEventData eventData, out Vector2 local) =>
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.position, eventData.pressEventCamera, out local);
+    public static bool ToLocal(LayoutRect rect, PointerEvent eventData, out Vector2 local) =>
+        LayoutRectMath.ScreenPointToLocalPointInRectangle(rect, eventData.position, eventData.pressEventCamera, out local);
 
     /// <summary>The 1-based number of the first link whose boxes contain the point, 0 when none does.</summary>
     public static int HitLink<T>(List<T> links, Func<T, List<Rect>> boxesOf, Vector2 point)

@@ -14,7 +14,7 @@ namespace Corvel.ui;
 /// underlined when asked, and a click raises <see cref="onLinkClick"/> with the link's number (−1 off any link).
 /// Works with layouts that give every character a quad and with ones that give quads to visible characters only.
 /// </summary>
-public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public class LinkImageText : Text, IClickReceiver, IPressReceiver, IReleaseReceiver
 {
     private static readonly Regex s_ImageRegex = new(
         "<quad name=(.+?) size=(\\d*\\.?\\d+%?) width=(\\d*\\.?\\d+%?)/>", RegexOptions.Singleline | RegexOptions.Compiled);
@@ -36,12 +36,12 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
     private HrefClickEvent m_OnHrefClick = new();
     public Func<string, SceneObject>? funLoadSprite;
     public int textHeight = 22;
-    private readonly UIVertex[] m_TempVerts = new UIVertex[4];
+    private readonly UIMeshVertex[] m_TempVerts = new UIMeshVertex[4];
 
     private readonly List<(int Start, int Length)> _filtered = new();
     private readonly List<int> _imageFiltered = new();
     private readonly List<Vector3> _positions = new();
-    private readonly VertexHelper _dash = new();
+    private readonly UIMeshBuilder _dash = new();
 
     public HrefClickEvent onLinkClick
     {
@@ -55,7 +55,7 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
     public string? outputText => m_OutputText;
     public bool isSwallow => _isSwallow;
 
-    public override float preferredWidth => MathF.Min(LinkGeometry.Measure(this, m_OutputText ?? GetOutputText(text), width: true), rectTransform.rect.width);
+    public override float preferredWidth => MathF.Min(LinkGeometry.Measure(this, m_OutputText ?? GetOutputText(text), width: true), layoutRect.rect.width);
 
     public override float preferredHeight => LinkGeometry.Measure(this, m_OutputText ?? GetOutputText(text), width: false);
 
@@ -63,15 +63,15 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
 
     public void setIsSwallow(bool v) => _isSwallow = v;
 
-    public override void SetVerticesDirty()
+    public override void MarkMeshChanged()
     {
-        base.SetVerticesDirty();
+        base.MarkMeshChanged();
         UpdateQuadImage();
     }
 
-    public override void SetLayoutDirty()
+    public override void MarkLayoutChanged()
     {
-        base.SetLayoutDirty();
+        base.MarkLayoutChanged();
         UpdateQuadImage();
     }
 
@@ -139,19 +139,19 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
         }
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnClicked(PointerEvent eventData)
     {
-        if (!LinkGeometry.ToLocal(rectTransform, eventData, out Vector2 local))
+        if (!LinkGeometry.ToLocal(layoutRect, eventData, out Vector2 local))
             return;
         int link = LinkGeometry.HitLink(m_HrefInfos, h => h.boxes, local);
         m_OnHrefClick.Invoke(link > 0 ? link : -1);
     }
 
-    public void OnPointerDown(PointerEventData eventData) { }
+    public void OnPressed(PointerEvent eventData) { }
 
-    public void OnPointerUp(PointerEventData eventData) { }
+    public void OnReleased(PointerEvent eventData) { }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnBuildMesh(UIMeshBuilder vh)
     {
         m_OutputText ??= GetOutputText(text);
         PopulateText(_dash, "\u2014");
@@ -170,9 +170,9 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
             Vector3 first = vh.GetVertex(e - 3).position;
             for (int k = e - 2; k <= e; k++)
             {
-                UIVertex v = vh.GetVertex(k);
+                UIMeshVertex v = vh.GetVertex(k);
                 v.position = first;
-                vh.SetUIVertex(v, k);
+                vh.SetMeshVertex(v, k);
             }
         }
 
@@ -189,7 +189,7 @@ public class LinkImageText : Text, IPointerClickHandler, IPointerDownHandler, IP
         AddUnderlines(vh);
     }
 
-    private void AddUnderlines(VertexHelper vh)
+    private void AddUnderlines(UIMeshBuilder vh)
     {
         if (!LinkGeometry.TakeGlyphQuad(_dash, m_TempVerts, out Texture2D? texture))
             return;

@@ -13,7 +13,7 @@ namespace Corvel.ui;
 /// The game's press button: hands pointer down, up and click to script callbacks, grows by 5 % while held
 /// (keeping the centre of a non-centred button in place) and, when asked, repeats the click while held.
 /// </summary>
-public class UIButton : UIImage, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public class UIButton : UIImage, IClickReceiver, IPressReceiver, IReleaseReceiver
 {
     private const string LongClick = "OnLongClick";
 
@@ -27,7 +27,7 @@ public class UIButton : UIImage, IPointerClickHandler, IPointerDownHandler, IPoi
     private bool _enabled = true;
     public const float MAX_SCALE = 0.05f;
     public const float TWEEN_TIME = 0.08f;
-    private RectTransform? _rect;
+    private LayoutRect? _rect;
     private bool _clickScale = true;
     private int _scaleType;
     private float _originalX = -1f, _originalY = -1f;
@@ -78,16 +78,16 @@ public class UIButton : UIImage, IPointerClickHandler, IPointerDownHandler, IPoi
     public int scaleType => _scaleType;
     public Vector2 originalPosition => new(_originalX, _originalY);
 
-    private RectTransform Rect => _rect ??= rectTransform;
+    private LayoutRect Rect => _rect ??= layoutRect;
 
     protected override void Awake()
     {
         base.Awake();
-        raycastTarget = true;
-        _rect = rectTransform;
+        takesPointer = true;
+        _rect = layoutRect;
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPressed(PointerEvent eventData)
     {
         if (!_enabled)
             return;
@@ -104,7 +104,7 @@ public class UIButton : UIImage, IPointerClickHandler, IPointerDownHandler, IPoi
             Invoke(LongClick, _startTriggerTime);
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public void OnReleased(PointerEvent eventData)
     {
         if (!_enabled)
         {
@@ -120,7 +120,7 @@ public class UIButton : UIImage, IPointerClickHandler, IPointerDownHandler, IPoi
         CancelInvoke(LongClick);
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnClicked(PointerEvent eventData)
     {
         if (_enabled)
             onPointerClick?.Invoke(eventData);
@@ -152,7 +152,7 @@ public class UIButton : UIImage, IPointerClickHandler, IPointerDownHandler, IPoi
             : _originalScale;
         if (Rect.pivot == new Vector2(0.5f, 0.5f))
             return;
-        Vector2 size = Rect.sizeDelta;
+        Vector2 size = Rect.sizeOffset;
         Rect.localPosition = _scaleType == 1
             ? new Vector3(_originalX - size.X * 0.5f * MAX_SCALE, _originalY + size.Y * 0.5f * MAX_SCALE, 0f)
             : new Vector3(_originalX, _originalY, 0f);
@@ -169,7 +169,7 @@ public class UIButton : UIImage, IPointerClickHandler, IPointerDownHandler, IPoi
             t += Time.deltaTime;
             float p = Math.Clamp(_scaleType == 2 ? (TWEEN_TIME - t) / TWEEN_TIME : t / TWEEN_TIME, 0f, 1f);
             transform.localScale = new Vector3(1f + MAX_SCALE * p, 1f + MAX_SCALE * p, 1f);
-            Vector2 size = Rect.sizeDelta;
+            Vector2 size = Rect.sizeOffset;
             Rect.localPosition = new Vector3(_originalX + p * (size.X * -0.5f * MAX_SCALE), _originalY + p * (size.Y * 0.5f * MAX_SCALE), 0f);
             if (_scaleType == 3 && t >= TWEEN_TIME)
             {

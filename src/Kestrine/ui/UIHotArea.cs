@@ -4,17 +4,17 @@ using Kestrine;
 namespace Corvel.ui;
 
 /// <summary>An invisible touch zone that hands pointer click, down and up to script callbacks.</summary>
-public class UIHotArea : HotAreaGraphic, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public class UIHotArea : HotAreaGraphic, IClickReceiver, IPressReceiver, IReleaseReceiver
 {
     public PointerEventCallback? onPointerClick;
     public PointerEventCallback? onPointerDown;
     public PointerEventCallback? onPointerUp;
 
-    public void OnPointerClick(PointerEventData eventData) => onPointerClick?.Invoke(eventData);
+    public void OnClicked(PointerEvent eventData) => onPointerClick?.Invoke(eventData);
 
-    public void OnPointerDown(PointerEventData eventData) => onPointerDown?.Invoke(eventData);
+    public void OnPressed(PointerEvent eventData) => onPointerDown?.Invoke(eventData);
 
-    public void OnPointerUp(PointerEventData eventData) => onPointerUp?.Invoke(eventData);
+    public void OnReleased(PointerEvent eventData) => onPointerUp?.Invoke(eventData);
 
     protected override void OnDestroy()
     {

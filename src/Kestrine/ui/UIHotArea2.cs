@@ -4,8 +4,8 @@ using Kestrine;
 namespace Corvel.ui;
 
 /// <summary>An invisible touch zone that hands pointer click, down, up and the three drag events to script callbacks.</summary>
-public class UIHotArea2 : HotAreaGraphic, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler
+public class UIHotArea2 : HotAreaGraphic, IClickReceiver, IPressReceiver, IReleaseReceiver,
+    IDragStartReceiver, IDragMoveReceiver, IDragEndReceiver
 {
     public PointerEventCallback? onPointerClick;
     public PointerEventCallback? onPointerDown;
@@ -14,17 +14,17 @@ public class UIHotArea2 : HotAreaGraphic, IPointerClickHandler, IPointerDownHand
     public PointerEventCallback? onDrag;
     public PointerEventCallback? onEndDrag;
 
-    public void OnPointerClick(PointerEventData eventData) => onPointerClick?.Invoke(eventData);
+    public void OnClicked(PointerEvent eventData) => onPointerClick?.Invoke(eventData);
 
-    public void OnPointerDown(PointerEventData eventData) => onPointerDown?.Invoke(eventData);
+    public void OnPressed(PointerEvent eventData) => onPointerDown?.Invoke(eventData);
 
-    public void OnPointerUp(PointerEventData eventData) => onPointerUp?.Invoke(eventData);
+    public void OnReleased(PointerEvent eventData) => onPointerUp?.Invoke(eventData);
 
-    public void OnBeginDrag(PointerEventData eventData) => onBeginDrag?.Invoke(eventData);
+    public void OnDragStart(PointerEvent eventData) => onBeginDrag?.Invoke(eventData);
 
-    public void OnDrag(PointerEventData eventData) => onDrag?.Invoke(eventData);
+    public void OnDragMove(PointerEvent eventData) => onDrag?.Invoke(eventData);
 
-    public void OnEndDrag(PointerEventData eventData) => onEndDrag?.Invoke(eventData);
+    public void OnDragEnd(PointerEvent eventData) => onEndDrag?.Invoke(eventData);
 
     protected override void OnDestroy()
     {

@@ -10,7 +10,7 @@ namespace Corvel.ui;
 /// </summary>
 public class UIProgressBar : UIImage
 {
-    private RectTransform? _rect;
+    private LayoutRect? _rect;
     private Vector2 _originalSize;
     private float _current;
     private float _total = 1f;
@@ -24,19 +24,19 @@ public class UIProgressBar : UIImage
     public float total => _total;
     public bool isMoving => _motion is { isDone: false };
 
-    private RectTransform Rect => _rect ??= rectTransform;
+    private LayoutRect Rect => _rect ??= layoutRect;
 
     protected override void Awake()
     {
         base.Awake();
-        _rect = rectTransform;
-        _originalSize = _rect.sizeDelta;
+        _rect = layoutRect;
+        _originalSize = _rect.sizeOffset;
     }
 
     public void SetSize(float x, float y)
     {
         _originalSize = new Vector2(x, y);
-        Rect.sizeDelta = _originalSize;
+        Rect.sizeOffset = _originalSize;
     }
 
     /// <summary>Frames a motion takes; values below 1 count as 1.</summary>
@@ -76,7 +76,7 @@ public class UIProgressBar : UIImage
     private void update()
     {
         float share = _total > 0f ? _current / _total : 0f;
-        Rect.sizeDelta = new Vector2(share * _originalSize.X, _originalSize.Y);
+        Rect.sizeOffset = new Vector2(share * _originalSize.X, _originalSize.Y);
     }
 
     private IEnumerator DoMotion()

@@ -10,30 +10,30 @@ namespace Corvel.ui;
 /// </summary>
 public class UIScrollView : Behaviour
 {
-    private RectTransform? _viewRect;
-    private ScrollRect? _scrollRect;
+    private LayoutRect? _viewRect;
+    private ScrollView? _scrollRect;
     private UIScrollContent? _content;
-    private RectTransform? _contentRect;
+    private LayoutRect? _contentRect;
 
-    public ScrollRect? scrollRect => _scrollRect;
+    public ScrollView? scrollRect => _scrollRect;
 
     protected override void Awake()
     {
         Transform? mask = transform.Find("mask");
         Transform? content = transform.Find("mask/content");
-        if (mask is not RectTransform view || content is not RectTransform contentRect)
+        if (mask is not LayoutRect view || content is not LayoutRect contentRect)
         {
             Util.LogError("UIScrollView on '" + name + "' needs the children mask and mask/content");
             return;
         }
         _viewRect = view;
-        _scrollRect = mask.sceneObject.AddComponent<ScrollRect>();
+        _scrollRect = mask.sceneObject.AttachComponent<ScrollView>();
         _scrollRect.vertical = false;
         _scrollRect.horizontal = false;
         _scrollRect.decelerationRate = 0.1f;
         _contentRect = contentRect;
         _scrollRect.content = contentRect;
-        _content = content.sceneObject.AddComponent<UIScrollContent>();
+        _content = content.sceneObject.AttachComponent<UIScrollContent>();
         _content.onSizeChange.AddListener(OnContentSizeChange);
     }
 
@@ -47,7 +47,7 @@ public class UIScrollView : Behaviour
     {
         if (_scrollRect == null || _viewRect == null || _contentRect == null)
             return;
-        if (_contentRect.sizeDelta.Y > _viewRect.sizeDelta.Y)
+        if (_contentRect.sizeOffset.Y > _viewRect.sizeOffset.Y)
         {
             _scrollRect.vertical = true;
         }
@@ -56,7 +56,7 @@ public class UIScrollView : Behaviour
             _scrollRect.verticalNormalizedPosition = 1f;
             _scrollRect.vertical = false;
         }
-        if (_contentRect.sizeDelta.X > _viewRect.sizeDelta.X)
+        if (_contentRect.sizeOffset.X > _viewRect.sizeOffset.X)
         {
             _scrollRect.horizontal = true;
         }

@@ -12,7 +12,7 @@ namespace Corvel.ui;
 /// mode the label is shown in its colour with an underline and a click on it raises <see cref="onLinkClick"/>
 /// with the link's number; out of link mode it is a plain text that pointer rays pass through.
 /// </summary>
-public class UIText : Text, IPointerClickHandler
+public class UIText : Text, IClickReceiver
 {
     private static readonly Regex _linkRegex = new(
         "<a href=([^>\\n\\s]+)>(<color=([^>\\n\\s]+)>(.*?)(</color>))(</a>)", RegexOptions.Singleline | RegexOptions.Compiled);
@@ -23,8 +23,8 @@ public class UIText : Text, IPointerClickHandler
     private LinkClickEvent _onLinkClick = new();
     private readonly StringBuilder _output = new();
     private readonly List<Vector3> _positions = new();
-    private readonly VertexHelper _underscore = new();
-    private readonly UIVertex[] m_TempVerts = new UIVertex[4];
+    private readonly UIMeshBuilder _underscore = new();
+    private readonly UIMeshVertex[] m_TempVerts = new UIMeshVertex[4];
 
     public LinkClickEvent onLinkClick
     {
@@ -40,8 +40,8 @@ public class UIText : Text, IPointerClickHandler
             if (_isLinkText == value)
                 return;
             _isLinkText = value;
-            raycastTarget = value;
-            SetVerticesDirty();
+            takesPointer = value;
+            MarkMeshChanged();
         }
     }
 
@@ -79,9 +79,9 @@ public class UIText : Text, IPointerClickHandler
         return _output.ToString();
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnClicked(PointerEvent eventData)
     {
-        if (!_isLinkText || !LinkGeometry.ToLocal(rectTransform, eventData, out Vector2 local))
+        if (!_isLinkText || !LinkGeometry.ToLocal(layoutRect, eventData, out Vector2 local))
             return;
         int link = LinkGeometry.HitLink(_linkInfos, l => l.boxes, local);
         if (link > 0)
@@ -92,14 +92,14 @@ public class UIText : Text, IPointerClickHandler
     {
         base.Awake();
         // A template sets its fields before Awake: a link text made from one keeps the hits it asked for.
-        raycastTarget = _isLinkText;
+        takesPointer = _isLinkText;
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnBuildMesh(UIMeshBuilder vh)
     {
         if (!_isLinkText)
         {
-            base.OnPopulateMesh(vh);
+            base.OnBuildMesh(vh);
             return;
         }
         string output = GetOutputText();
@@ -108,7 +108,7 @@ public class UIText : Text, IPointerClickHandler
         PopulateText(vh, output);
         if (vh.currentVertCount == 0)
         {
-            base.OnPopulateMesh(vh);
+            base.OnBuildMesh(vh);
             return;
         }
         _positions.Clear();
@@ -117,7 +117,7 @@ public class UIText : Text, IPointerClickHandler
         CalcBoundsInfo(vh);
     }
 
-    private void CalcBoundsInfo(VertexHelper vh)
+    private void CalcBoundsInfo(UIMeshBuilder vh)
     {
         foreach (LinkInfo link in _linkInfos)
             LinkGeometry.CalcBoxes(_positions, link.startIndex, link.endIndex - 1, link.boxes);

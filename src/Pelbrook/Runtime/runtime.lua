@@ -500,11 +500,11 @@ function R.installWaits(host)
     local function current(name)
         local co = running()
         if co == nil then
-            error(name .. " must be called inside a coroutine started with StartCoroutine", 3)
+            error(name .. " must be called inside a coroutine started with RunCoroutine", 3)
         end
         return co
     end
-    function _G.StartCoroutine(f, ...)
+    function _G.RunCoroutine(f, ...)
         local co = create(f)
         local ok, err = resume(co, ...)
         if not ok then
@@ -512,7 +512,7 @@ function R.installWaits(host)
         end
         return co
     end
-    function _G.StopCoroutine(co)
+    function _G.EndCoroutine(co)
         if co ~= nil then
             stopped[co] = true
         end

@@ -33,7 +33,7 @@ public class AssetBundleTests : EngineTest
         Assert.Equal("你好 hello", bundle.LoadText("texts/hello"));
         SceneObject panel = bundle.LoadTemplate("ui/panel")!;
         Assert.Equal("panel", panel.name);
-        Assert.Equal(7, panel.transform.Find("slot")!.GetComponent<FieldBag>()!.count);
+        Assert.Equal(7, panel.transform.Find("slot")!.FindComponent<FieldBag>()!.count);
         Assert.Equal([1, 2, 3], bundle.LoadBytes("raw"));
     }
 

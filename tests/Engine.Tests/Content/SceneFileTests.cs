@@ -26,7 +26,7 @@ public class SceneFileTests : EngineTest
         Assert.Equal(90f, root.transform.localEulerAngles.Y, 3);
         Assert.Equal(new Vector3(2, 2, 2), root.transform.localScale);
 
-        FieldBag bag = root.GetComponent<FieldBag>()!;
+        FieldBag bag = root.FindComponent<FieldBag>()!;
         Assert.Equal(7, bag.count);
         Assert.Equal(1.5f, bag.speed);
         Assert.Equal("标题 title", bag.title);
@@ -42,12 +42,12 @@ public class SceneFileTests : EngineTest
         Assert.Equal(["a", "b"], bag.names);
         Assert.Equal("set through a property", bag.Label);
 
-        Probe probe = root.GetComponent<Probe>()!;
+        Probe probe = root.FindComponent<Probe>()!;
         Assert.False(probe.enabled);
         Assert.Equal("root-probe", probe.label);
 
-        var panel = (RectTransform)root.transform.Find("canvas/panel")!;
-        Assert.False(panel.sceneObject.activeSelf);
+        var panel = (LayoutRect)root.transform.Find("canvas/panel")!;
+        Assert.False(panel.sceneObject.activeFlag);
         Assert.Null(SceneObject.Find("panel"));
         Assert.Equal(new Rect(0, -100, 200, 100), panel.rect);
         // Anchored at the top left of the canvas rectangle, which is centred on the canvas's pivot.
@@ -61,7 +61,7 @@ public class SceneFileTests : EngineTest
         Probe.Journal.Clear();
         SceneManager.LoadScene("Neighbours");
         Loop.Step(0.02f);
-        Assert.Same(SceneObject.Find("second"), SceneObject.Find("first")!.GetComponent<FindsOnAwake>()!.found);
+        Assert.Same(SceneObject.Find("second"), SceneObject.Find("first")!.FindComponent<FindsOnAwake>()!.found);
         Assert.Empty(Probe.Journal); // the inactive child stays asleep
     }
 
@@ -82,13 +82,13 @@ public class SceneFileTests : EngineTest
             ConsoleLog.MessageReceived -= collect;
         }
 
-        var held = SceneObject.Find("holder")!.GetComponent<HoldsReferences>()!;
+        var held = SceneObject.Find("holder")!.FindComponent<HoldsReferences>()!;
         Assert.Same(SceneObject.Find("world")!.transform.Find("board")!.sceneObject, held.board);
         Assert.Same(SceneObject.Find("world")!.transform, held.pivot);
-        Assert.Same(SceneObject.Find("eye")!.GetComponent<Camera>(), held.view);
+        Assert.Same(SceneObject.Find("eye")!.FindComponent<Camera>(), held.view);
 
         // A path that leads nowhere, or to an object without the component, leaves the field empty and says so.
-        var broken = SceneObject.Find("broken")!.GetComponent<HoldsReferences>()!;
+        var broken = SceneObject.Find("broken")!.FindComponent<HoldsReferences>()!;
         Assert.Null(broken.board);
         Assert.Null(broken.view);
         Assert.Contains(errors, e => e.Contains("names 'world/nothing', but the file has no such object"));
@@ -102,7 +102,7 @@ public class SceneFileTests : EngineTest
         { "unknown-field", "a", "component 'FieldBag' has no field 'nosuch'" },
         { "wrong-value-type", "a", "field 'FieldBag.count': expected a whole number, got \"seven\"" },
         { "object-without-name", "a/#0", "the object has no \"name\" text" },
-        { "transform-and-rect-together", "a", "either \"transform\" or \"rectTransform\"" },
+        { "transform-and-rect-together", "a", "either \"transform\" or \"layoutRect\"" },
         { "missing-picture", "a", "picture 'Resources/nothing.png' is missing from the package" },
         { "misspelt-key", "a", "unknown key \"chlidren\"" },
         { "not-an-object-list", "", "a scene file must be an object with an \"objects\" array" },
@@ -148,27 +148,27 @@ public class SceneFileTests : EngineTest
         SceneObject template = Resources.Load("views/panel")!;
         Assert.Same(template, Resources.Load("views/panel"));
         Assert.Null(template.scene);
-        Assert.False(template.activeInHierarchy);
+        Assert.False(template.activeInTree);
         Assert.Empty(Probe.Journal);
 
-        template.GetComponent<FieldBag>()!.link = template.transform.Find("label")!.sceneObject;
-        template.GetComponent<FieldBag>()!.links.Add(template.transform.Find("label")!.GetComponent<Probe>()!);
-        template.GetComponent<FieldBag>()!.SetHidden(42);
+        template.FindComponent<FieldBag>()!.link = template.transform.Find("label")!.sceneObject;
+        template.FindComponent<FieldBag>()!.links.Add(template.transform.Find("label")!.FindComponent<Probe>()!);
+        template.FindComponent<FieldBag>()!.SetHidden(42);
 
         SceneObject copy = SceneObject.Instantiate(template);
         Assert.Equal("panel(Clone)", copy.name);
         Assert.Same(SceneManager.activeScene, copy.scene);
-        Assert.True(copy.activeInHierarchy);
+        Assert.True(copy.activeInTree);
         Assert.Equal(["label.Awake", "label.OnEnable"], Probe.Journal);
-        Assert.Equal(new Vector2(50, 60), ((RectTransform)copy.transform).sizeDelta);
+        Assert.Equal(new Vector2(50, 60), ((LayoutRect)copy.transform).sizeOffset);
 
-        FieldBag bag = copy.GetComponent<FieldBag>()!;
+        FieldBag bag = copy.FindComponent<FieldBag>()!;
         Assert.Equal(3, bag.count);
         Assert.Equal(42, bag.hidden);
         Transform label = copy.transform.Find("label")!;
         Assert.Same(label.sceneObject, bag.link);
-        Assert.Same(label.GetComponent<Probe>(), Assert.Single(bag.links));
-        Assert.NotSame(template.GetComponent<FieldBag>()!.links, bag.links);
+        Assert.Same(label.FindComponent<Probe>(), Assert.Single(bag.links));
+        Assert.NotSame(template.FindComponent<FieldBag>()!.links, bag.links);
         Assert.Null(Resources.Load("views/none"));
     }
 

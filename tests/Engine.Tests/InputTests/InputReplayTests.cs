@@ -14,13 +14,13 @@ public class InputReplayTests : EngineTest
     public void AReplayedClickReachesAButtonsHandler()
     {
         using var device = new HeadlessDevice(800, 600);
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
         new SceneObject("EventSystem", typeof(EventSystem));
-        var button = new SceneObject("button", typeof(RectTransform));
+        var button = new SceneObject("button", typeof(LayoutRect));
         button.transform.SetParent(canvas.transform, false);
-        button.AddComponent<Image>();
+        button.AttachComponent<Image>();
         var clicks = new List<Vector2>();
-        button.AddComponent<ClickProbe>().clicked = e => clicks.Add(e.position);
+        button.AttachComponent<ClickProbe>().clicked = e => clicks.Add(e.position);
 
         // The button is 100 x 100 in the middle of the 800 x 600 screen.
         var replay = InputReplay.Parse("""
@@ -164,9 +164,9 @@ public class InputReplayTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => new InputRecorder(new StringWriter()));
     }
 
-    public sealed class ClickProbe : Behaviour, IPointerClickHandler
+    public sealed class ClickProbe : Behaviour, IClickReceiver
     {
-        public Action<PointerEventData>? clicked;
-        public void OnPointerClick(PointerEventData eventData) => clicked?.Invoke(eventData);
+        public Action<PointerEvent>? clicked;
+        public void OnClicked(PointerEvent eventData) => clicked?.Invoke(eventData);
     }
 }

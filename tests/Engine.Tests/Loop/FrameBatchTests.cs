@@ -83,9 +83,9 @@ public class FrameBatchTests : EngineTest
         {
             var go = new SceneObject(name);
             if (name[0] == 'b')
-                go.AddComponent<Batched>().Use(batch);
+                go.AttachComponent<Batched>().Use(batch);
             else
-                go.AddComponent<Probe>();
+                go.AttachComponent<Probe>();
         }
         Loop.Step(0.02f);
         Probe.Journal.Clear();
@@ -105,9 +105,9 @@ public class FrameBatchTests : EngineTest
     public void ABehaviourAlreadyRunningThatTakesABatchMovesToTheEnd()
     {
         var batch = new RecordingBatch();
-        var first = new SceneObject("b1").AddComponent<Batched>();
-        new SceneObject("p1").AddComponent<Probe>();
-        new SceneObject("b2").AddComponent<Batched>().Use(batch);
+        var first = new SceneObject("b1").AttachComponent<Batched>();
+        new SceneObject("p1").AttachComponent<Probe>();
+        new SceneObject("b2").AttachComponent<Batched>().Use(batch);
         Loop.Step(0.005f); // no fixed step in either frame
         Probe.Journal.Clear();
 
@@ -127,7 +127,7 @@ public class FrameBatchTests : EngineTest
 
         public static Churning Add(bool batched)
         {
-            var c = new SceneObject("o" + All.Count).AddComponent<Churning>();
+            var c = new SceneObject("o" + All.Count).AttachComponent<Churning>();
             if (batched && Batch != null)
                 c.UseFrameBatch(Batch);
             All.Add(c);
@@ -170,7 +170,7 @@ public class FrameBatchTests : EngineTest
                     Add(Dice.Next(3) > 0);
                     break;
                 case 4:
-                    other.sceneObject.SetActive(!other.sceneObject.activeSelf);
+                    other.sceneObject.SetActiveFlag(!other.sceneObject.activeFlag);
                     break;
                 case 5:
                     throw new InvalidOperationException(sceneObject.name + " failed");

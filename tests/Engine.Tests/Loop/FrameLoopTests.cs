@@ -13,7 +13,7 @@ public class FrameLoopTests : EngineTest
         {
             base.Start();
             StartRoutine(EveryPoint());
-            SceneObject.Destroy(new SceneObject("doomed").AddComponent<Probe>());
+            SceneObject.Destroy(new SceneObject("doomed").AttachComponent<Probe>());
         }
 
         private IEnumerator EveryPoint()
@@ -35,7 +35,7 @@ public class FrameLoopTests : EngineTest
         ConsoleLog.MessageReceived += OnMessage;
         try
         {
-            new SceneObject("p").AddComponent<PhaseRecorder>();
+            new SceneObject("p").AttachComponent<PhaseRecorder>();
             Loop.Step(0.02f);
             Assert.Equal(
                 ["p.Awake", "p.OnEnable", "host.BeginFrame", "p.Start", "doomed.Awake", "doomed.OnEnable",
@@ -72,7 +72,7 @@ public class FrameLoopTests : EngineTest
     [InlineData(new[] { 0f, 0f }, new[] { 0, 0 })]
     public void FixedStepsComeFromAnAccumulator(float[] frameDeltas, int[] expectedSteps)
     {
-        var counter = new SceneObject("f").AddComponent<FixedCounter>();
+        var counter = new SceneObject("f").AttachComponent<FixedCounter>();
         var seen = new List<int>();
         foreach (float dt in frameDeltas)
         {
@@ -87,7 +87,7 @@ public class FrameLoopTests : EngineTest
     [Fact]
     public void TimeScaleZeroStopsFixedStepsAndScaledTimeButNotRealTime()
     {
-        new SceneObject("f").AddComponent<FixedCounter>();
+        new SceneObject("f").AttachComponent<FixedCounter>();
         Time.timeScale = 0f;
         Frames(3, 0.1f);
         Assert.Equal(0f, Time.time);
@@ -112,7 +112,7 @@ public class FrameLoopTests : EngineTest
     [Fact]
     public void LosingFocusOrMinimisingPausesOnceAndComingBackResumes()
     {
-        new SceneObject("a").AddComponent<Probe>();
+        new SceneObject("a").AttachComponent<Probe>();
         Loop.Step(0.01f);
         Probe.Journal.Clear();
 
@@ -130,7 +130,7 @@ public class FrameLoopTests : EngineTest
     {
         var host = new FakeHost();
         Loop.host = host;
-        new SceneObject("a").AddComponent<Probe>();
+        new SceneObject("a").AttachComponent<Probe>();
         host.OnBeginFrame = () => Input.FeedKey(KeyCode.Space, true);
         Loop.Step(0.01f);
         Assert.True(Input.GetKey(KeyCode.Space));
@@ -151,8 +151,8 @@ public class FrameLoopTests : EngineTest
     [Fact]
     public void OnlyBehavioursThatOverrideAHookAreListedForIt()
     {
-        new SceneObject("q").AddComponent<Quiet>();
-        new SceneObject("u").AddComponent<UpdateCounter>();
+        new SceneObject("q").AttachComponent<Quiet>();
+        new SceneObject("u").AttachComponent<UpdateCounter>();
         Loop.Step(0.02f);
         Assert.Equal(1, Lifecycle.Updates.Count);
         Assert.Equal(0, Lifecycle.FixedUpdates.Count);
@@ -167,8 +167,8 @@ public class FrameLoopTests : EngineTest
         ConsoleLog.MessageReceivedThreaded += handler;
         try
         {
-            new SceneObject("bad").AddComponent<Throwing>();
-            var counter = new SceneObject("good").AddComponent<UpdateCounter>();
+            new SceneObject("bad").AttachComponent<Throwing>();
+            var counter = new SceneObject("good").AttachComponent<UpdateCounter>();
             Frames(2);
             Assert.Equal(2, counter.updates);
             Assert.Equal(2, logged.Count(m => m == "Exception:InvalidOperationException: update failed"));

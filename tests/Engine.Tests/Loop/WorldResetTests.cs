@@ -11,16 +11,16 @@ public sealed class WorldResetTests : EngineTest
     {
         Shader.SetGlobalFloat("_Left", 2f);
         Shader.EnableKeyword("LEFT_ON");
-        var rect = (RectTransform)new SceneObject("r", typeof(RectTransform)).transform;
-        LayoutRebuilder.MarkLayoutForRebuild(rect);
-        RenderTexture.GetTemporary(8, 8);
-        Assert.Equal((1, 1), (LayoutRebuilder.pendingCount, RenderTexturePool.count));
+        var rect = (LayoutRect)new SceneObject("r", typeof(LayoutRect)).transform;
+        LayoutPass.MarkLayoutForRebuild(rect);
+        RenderTexture.TakePooled(8, 8);
+        Assert.Equal((1, 1), (LayoutPass.pendingCount, RenderTexturePool.count));
 
         EngineLoop.ResetWorld();
 
         Assert.Equal(0f, Shader.GetGlobalFloat("_Left"));
         Assert.False(Shader.IsKeywordEnabled("LEFT_ON"));
-        Assert.Equal((0, 0), (LayoutRebuilder.pendingCount, RenderTexturePool.count));
+        Assert.Equal((0, 0), (LayoutPass.pendingCount, RenderTexturePool.count));
     }
 
     [Fact]
@@ -31,9 +31,9 @@ public sealed class WorldResetTests : EngineTest
         WorldReset.Register(() =>
         {
             if (armed)
-                seen.Add(LayoutRebuilder.pendingCount);
+                seen.Add(LayoutPass.pendingCount);
         });
-        LayoutRebuilder.MarkLayoutForRebuild((RectTransform)new SceneObject("r", typeof(RectTransform)).transform);
+        LayoutPass.MarkLayoutForRebuild((LayoutRect)new SceneObject("r", typeof(LayoutRect)).transform);
         EngineLoop.ResetWorld();
         armed = false;
         Assert.Equal([0], seen);

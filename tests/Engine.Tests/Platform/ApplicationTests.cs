@@ -49,8 +49,8 @@ public class ApplicationTests : EngineTest
     {
         Configure("desktop");
         Assert.Equal(_package, Application.dataPath);
-        Assert.Equal(_package + "/StreamingAssets", Application.streamingAssetsPath);
-        Assert.True(File.Exists(Application.streamingAssetsPath + "/sub/hello.txt"));
+        Assert.Equal(_package + "/StreamingAssets", Application.shippedFilesFolder);
+        Assert.True(File.Exists(Application.shippedFilesFolder + "/sub/hello.txt"));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class ApplicationTests : EngineTest
         string archive = Application.dataPath;
         Assert.EndsWith(".apk", archive);
         Assert.StartsWith(Path.Combine(_scratch, "archives"), archive);
-        Assert.Equal("jar:file://" + archive + "!/assets", Application.streamingAssetsPath);
+        Assert.Equal("jar:file://" + archive + "!/assets", Application.shippedFilesFolder);
 
         using (ZipArchive zip = ZipFile.OpenRead(archive))
         {
@@ -145,8 +145,8 @@ public class ApplicationTests : EngineTest
     public void IosKeepsStreamingAssetsInRawBesideThePackageContent()
     {
         Configure("ios");
-        Assert.Equal(Application.dataPath + "/Raw", Application.streamingAssetsPath);
-        Assert.Equal("hello streaming\n", File.ReadAllText(Application.streamingAssetsPath + "/sub/hello.txt"));
+        Assert.Equal(Application.dataPath + "/Raw", Application.shippedFilesFolder);
+        Assert.Equal("hello streaming\n", File.ReadAllText(Application.shippedFilesFolder + "/sub/hello.txt"));
         Assert.True(File.Exists(Application.dataPath + "/Scenes/Main.json"));
     }
 
@@ -154,15 +154,15 @@ public class ApplicationTests : EngineTest
     public void ThePersistentFolderIsPerUserAndPlatformUnlessGiven()
     {
         Configure("android", data: Path.Combine(_scratch, "mine"));
-        Assert.Equal(Path.Combine(_scratch, "mine"), Application.persistentDataPath);
-        Assert.True(Directory.Exists(Application.persistentDataPath));
+        Assert.Equal(Path.Combine(_scratch, "mine"), Application.savedDataFolder);
+        Assert.True(Directory.Exists(Application.savedDataFolder));
 
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(_scratch, "xdg"));
         try
         {
             Application.Configure(new EngineOptions { Platform = "ios", PackagePath = _package });
-            Assert.Equal(Path.Combine(_scratch, "xdg", "Kestrine", "ios"), Application.persistentDataPath);
+            Assert.Equal(Path.Combine(_scratch, "xdg", "Kestrine", "ios"), Application.savedDataFolder);
         }
         finally
         {

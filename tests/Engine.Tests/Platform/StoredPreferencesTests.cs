@@ -93,24 +93,6 @@ public class StoredPreferencesTests : EngineTest
     }
 
     [Fact]
-    public void ValuesOfTheEarlierFileNameAreReadAndSavedUnderTheNewOne()
-    {
-        StoredPreferences.SetInt("level", 7);
-        StoredPreferences.Save();
-        string earlier = Path.Combine(Path.GetDirectoryName(StoredPreferences.FilePath)!, StoredPreferences.EarlierFileName);
-        File.Move(StoredPreferences.FilePath, earlier);
-        Reload();
-
-        Assert.Equal(7, StoredPreferences.GetInt("level"));
-        StoredPreferences.Save();
-        Assert.True(File.Exists(StoredPreferences.FilePath));
-        // Once the new file exists, the earlier one is no longer read.
-        File.WriteAllText(earlier, "{ \"level\": { \"int\": 1 } }");
-        Reload();
-        Assert.Equal(7, StoredPreferences.GetInt("level"));
-    }
-
-    [Fact]
     public void ADamagedFileStartsEmptyWithAWarning()
     {
         File.WriteAllText(StoredPreferences.FilePath, "{ not json");

@@ -21,8 +21,8 @@ public class BlitRecordingTests : ShaderTest
         var source = new Texture2D(1920, 1080) { name = "frame" };
         var bright = new Material(Shader.Find("MARLO/ImageEffect/Bright")!);
         var blur = new Material(Shader.Find("MARLO/ImageEffect/Blur")!);
-        RenderTexture a = RenderTexture.GetTemporary(480, 270);
-        RenderTexture b = RenderTexture.GetTemporary(480, 480);
+        RenderTexture a = RenderTexture.TakePooled(480, 270);
+        RenderTexture b = RenderTexture.TakePooled(480, 480);
 
         _device.BeginFrame();
         bright.SetFloat("_Threshold", 0.75f);

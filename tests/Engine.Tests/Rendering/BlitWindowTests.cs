@@ -21,7 +21,7 @@ public class BlitWindowTests : ShaderTest
             var material = new Material(Shader.Find("MARLO/ImageEffect/Bright")!);
             material.SetFloat("_Threshold", 0.75f);
             material.SetFloat("_Intensity", 0.5f);
-            RenderTexture target = RenderTexture.GetTemporary(4, 1);
+            RenderTexture target = RenderTexture.TakePooled(4, 1);
             Graphics.Blit(picture, target, material, 0);
             return Graphics.device!.ReadPixels(target);
         });
@@ -42,7 +42,7 @@ public class BlitWindowTests : ShaderTest
             Texture2D picture = WindowRun.Picture(N, N, Color.black, (C, C, Color.white));
             picture.filterMode = FilterMode.Point;
             var blur = new Material(Shader.Find("MARLO/ImageEffect/Blur")!);
-            RenderTexture a = RenderTexture.GetTemporary(N, N), b = RenderTexture.GetTemporary(N, N);
+            RenderTexture a = RenderTexture.TakePooled(N, N), b = RenderTexture.TakePooled(N, N);
             a.filterMode = b.filterMode = FilterMode.Point;
 
             // The taps sit 1.5 steps apart: a step of two thirds of a texel puts them one texel apart, on texel
@@ -89,7 +89,7 @@ public class BlitWindowTests : ShaderTest
             combine.SetFloat("_Smoothness", smoothness);
             combine.SetColor("_Color", Color.black);
             combine.SetFloat("_Intensity", 1f);
-            RenderTexture target = RenderTexture.GetTemporary(N, N);
+            RenderTexture target = RenderTexture.TakePooled(N, N);
             Graphics.Blit(white, target, combine, 0);
             return Graphics.device!.ReadPixels(target);
         });
@@ -112,7 +112,7 @@ public class BlitWindowTests : ShaderTest
         picture.filterMode = FilterMode.Point;
         var (copied, screen) = WindowRun.On(64, 64, device =>
         {
-            RenderTexture a = RenderTexture.GetTemporary(4, 4), b = RenderTexture.GetTemporary(4, 4);
+            RenderTexture a = RenderTexture.TakePooled(4, 4), b = RenderTexture.TakePooled(4, 4);
             a.filterMode = FilterMode.Point;
             Graphics.Blit(picture, a);
             Graphics.Blit(a, b);

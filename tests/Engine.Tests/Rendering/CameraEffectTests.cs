@@ -17,7 +17,7 @@ public class CameraEffectTests : ShaderTest
     {
         public string label = "";
 
-        public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        public void OnFrameImage(RenderTexture source, RenderTexture? destination)
         {
             var material = new Material(Shader.Find("Engine/Copy")!) { name = label };
             Graphics.Blit(source, destination, material, 0);
@@ -37,11 +37,11 @@ public class CameraEffectTests : ShaderTest
     public void EffectsRunInComponentOrderEachReadingTheOneBefore()
     {
         var obj = new SceneObject("camera", typeof(Camera));
-        obj.GetComponent<Camera>()!.backgroundColor = Color.black;
-        obj.AddComponent<NamedCopy>().label = "first";
-        obj.AddComponent<NamedCopy>().label = "off";
-        obj.GetComponents<NamedCopy>()[1].enabled = false;
-        obj.AddComponent<NamedCopy>().label = "last";
+        obj.FindComponent<Camera>()!.backgroundColor = Color.black;
+        obj.AttachComponent<NamedCopy>().label = "first";
+        obj.AttachComponent<NamedCopy>().label = "off";
+        obj.FindComponents<NamedCopy>()[1].enabled = false;
+        obj.AttachComponent<NamedCopy>().label = "last";
 
         string[] first = Frame();
 
@@ -69,9 +69,9 @@ public class CameraEffectTests : ShaderTest
     public void AnHdrCameraHandsItsEffectsHalfFloatTextures(bool hdr, RenderTextureFormat expected)
     {
         var obj = new SceneObject("camera", typeof(Camera));
-        obj.GetComponent<Camera>()!.allowHDR = hdr;
-        obj.AddComponent<NamedCopy>().label = "first";
-        obj.AddComponent<NamedCopy>().label = "last";
+        obj.FindComponent<Camera>()!.allowHDR = hdr;
+        obj.AttachComponent<NamedCopy>().label = "first";
+        obj.AttachComponent<NamedCopy>().label = "last";
 
         Frame();
 
@@ -85,7 +85,7 @@ public class CameraEffectTests : ShaderTest
     {
         var target = new RenderTexture(64, 32, 24) { name = "reflection" };
         var obj = new SceneObject("camera", typeof(Camera));
-        Camera camera = obj.GetComponent<Camera>()!;
+        Camera camera = obj.FindComponent<Camera>()!;
         camera.targetTexture = target;
         camera.backgroundColor = Color.red;
         Assert.Equal((64, 32), (camera.pixelWidth, camera.pixelHeight));

@@ -18,15 +18,15 @@ public class CameraSceneTests : ShaderTest
     {
         public readonly List<string> calls = new();
 
-        private void OnBecameVisible() => calls.Add("visible");
+        private void OnEnterView() => calls.Add("visible");
 
-        private void OnBecameInvisible() => calls.Add("invisible");
+        private void OnLeaveView() => calls.Add("invisible");
     }
 
     private static Camera MakeCamera(string name = "camera")
     {
         var obj = new SceneObject(name, typeof(Camera));
-        return obj.GetComponent<Camera>()!;
+        return obj.FindComponent<Camera>()!;
     }
 
     private DrawCommand[] Frame()
@@ -63,8 +63,8 @@ public class CameraSceneTests : ShaderTest
     {
         MakeCamera();
         SceneObject ball = SceneObject.CreatePrimitive(PrimitiveType.Sphere);
-        VisibilityLog log = ball.AddComponent<VisibilityLog>();
-        var renderer = ball.GetComponent<MeshRenderer>()!;
+        VisibilityLog log = ball.AttachComponent<VisibilityLog>();
+        var renderer = ball.FindComponent<MeshRenderer>()!;
         ball.transform.position = new Vector3(0, 0, 10);
 
         Frame();
@@ -86,7 +86,7 @@ public class CameraSceneTests : ShaderTest
     {
         Camera camera = MakeCamera();
         SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
-        VisibilityLog log = cube.AddComponent<VisibilityLog>();
+        VisibilityLog log = cube.AttachComponent<VisibilityLog>();
         cube.transform.position = new Vector3(0, 0, 4);
         Frame();
         camera.enabled = false;
@@ -107,7 +107,7 @@ public class CameraSceneTests : ShaderTest
         cube.transform.position = new Vector3(0, 0, 5);
 
         Assert.Equal(drawn ? 1 : 0, Meshes(Frame()).Length);
-        Assert.Equal(drawn, cube.GetComponent<MeshRenderer>()!.isVisible);
+        Assert.Equal(drawn, cube.FindComponent<MeshRenderer>()!.isVisible);
     }
 
     [Theory]
@@ -132,17 +132,17 @@ public class CameraSceneTests : ShaderTest
     public void ClearFlagsDecideWhatTheCameraClears()
     {
         Camera camera = MakeCamera();
-        string Clears(CameraClearFlags flags)
+        string Clears(CameraClear flags)
         {
             camera.clearFlags = flags;
             return string.Join(", ", Frame().Where(c => c.kind is DrawCommandKind.Clear or DrawCommandKind.ClearDepth or DrawCommandKind.Quads)
                 .Select(c => c.kind.ToString()));
         }
 
-        Assert.Equal("Clear", Clears(CameraClearFlags.SolidColor));
-        Assert.Equal("Clear, Quads", Clears(CameraClearFlags.Skybox));
-        Assert.Equal("ClearDepth", Clears(CameraClearFlags.Depth));
-        Assert.Equal("", Clears(CameraClearFlags.Nothing));
+        Assert.Equal("Clear", Clears(CameraClear.SolidColor));
+        Assert.Equal("Clear, Quads", Clears(CameraClear.Skybox));
+        Assert.Equal("ClearDepth", Clears(CameraClear.Depth));
+        Assert.Equal("", Clears(CameraClear.Nothing));
     }
 
     public sealed class LineOverlay : Behaviour, IPostRender
@@ -163,7 +163,7 @@ public class CameraSceneTests : ShaderTest
     public void PostRenderComponentsDrawAfterTheObjectsBeforeTheEffects()
     {
         Camera camera = MakeCamera();
-        camera.sceneObject.AddComponent<LineOverlay>();
+        camera.sceneObject.AttachComponent<LineOverlay>();
         SceneObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(0, 0, 5);
 
         string[] kinds = Frame().Where(c => c.kind is DrawCommandKind.Mesh or DrawCommandKind.Lines).Select(c => c.kind.ToString()).ToArray();
@@ -191,7 +191,7 @@ public class CameraSceneTests : ShaderTest
             _ => null,
         };
         own?.SetColor("_Color", Color.red);
-        cube.GetComponent<MeshRenderer>()!.sharedMaterial = own;
+        cube.FindComponent<MeshRenderer>()!.sharedMaterial = own;
 
         DrawCommand[] draws = Frame().Where(c => c.kind == DrawCommandKind.Mesh).ToArray();
         own?.SetColor("_Color", Color.blue);

@@ -10,9 +10,9 @@ public class CameraWindowTests : EngineTest
     private static readonly Color Red = new(0.8f, 0.1f, 0.1f, 1f);
     private static readonly Color Blue = new(0.1f, 0.2f, 0.9f, 1f);
 
-    private static Camera MakeCamera(CameraClearFlags flags, Color background, float depth = 0f)
+    private static Camera MakeCamera(CameraClear flags, Color background, float depth = 0f)
     {
-        Camera camera = new SceneObject("camera " + depth, typeof(Camera)).GetComponent<Camera>()!;
+        Camera camera = new SceneObject("camera " + depth, typeof(Camera)).FindComponent<Camera>()!;
         camera.clearFlags = flags;
         camera.backgroundColor = background;
         camera.depth = depth;
@@ -30,9 +30,9 @@ public class CameraWindowTests : EngineTest
     {
         var (solid, sky) = WindowRun.On(W, H, device =>
         {
-            Camera camera = MakeCamera(CameraClearFlags.SolidColor, Red);
+            Camera camera = MakeCamera(CameraClear.SolidColor, Red);
             Texture2D first = Frame(device);
-            camera.clearFlags = CameraClearFlags.Skybox;
+            camera.clearFlags = CameraClear.Skybox;
             camera.backgroundColor = Blue;
             camera.horizonColor = Color.white;
             return (first, Frame(device));
@@ -51,8 +51,8 @@ public class CameraWindowTests : EngineTest
     {
         Texture2D shot = WindowRun.On(W, H, device =>
         {
-            MakeCamera(CameraClearFlags.SolidColor, Red, depth: 0f).cullingMask = 0;
-            MakeCamera(CameraClearFlags.Depth, Blue, depth: 1f);
+            MakeCamera(CameraClear.SolidColor, Red, depth: 0f).cullingMask = 0;
+            MakeCamera(CameraClear.Depth, Blue, depth: 1f);
             SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
             cube.transform.position = new Vector3(0, 0, 3);
             cube.transform.eulerAngles = new Vector3(20, 30, 0);
@@ -71,7 +71,7 @@ public class CameraWindowTests : EngineTest
     {
         var (inside, corner, window) = WindowRun.On(W, H, device =>
         {
-            Camera camera = MakeCamera(CameraClearFlags.SolidColor, Blue);
+            Camera camera = MakeCamera(CameraClear.SolidColor, Blue);
             camera.enabled = false;
             camera.targetTexture = new RenderTexture(64, 64, 24) { name = "shot" };
             SceneObject sphere = SceneObject.CreatePrimitive(PrimitiveType.Sphere);

@@ -8,11 +8,11 @@ public class LineDrawingTests : ShaderTest
     public void LinesInTheUnitSquareAreRecordedInTargetPixelsAfterTheirPass()
     {
         using var device = new HeadlessDevice(200, 100);
-        var material = new Material(Shader.Find("Engine/VertexColor")!) { hideFlags = HideFlags.HideAndDontSave };
+        var material = new Material(Shader.Find("Engine/VertexColor")!) { objectFlags = ObjectFlags.HideAndDontSave };
         material.SetInt("_ZWrite", 0);
 
-        Assert.True(material.SetPass(0));
-        Assert.False(material.SetPass(1));
+        Assert.True(material.UsePass(0));
+        Assert.False(material.UsePass(1));
         GL.PushMatrix();
         GL.LoadOrtho();
         GL.Begin(GL.LINES);
@@ -23,7 +23,7 @@ public class LineDrawingTests : ShaderTest
         GL.PopMatrix();
 
         DrawCommand lines = device.commands[^1];
-        Assert.Equal(DrawCommandKind.SetPass, device.commands[^2].kind);
+        Assert.Equal(DrawCommandKind.UsePass, device.commands[^2].kind);
         Assert.Equal(DrawCommandKind.Lines, lines.kind);
         Assert.Equal([new(0, 100), new(100, 0)], lines.vertices.Select(v => v.position));
         Assert.Throws<InvalidOperationException>(() => GL.Vertex3(0, 0, 0));
@@ -34,10 +34,10 @@ public class LineDrawingTests : ShaderTest
     {
         Texture2D pixels = WindowRun.On(32, 32, device =>
         {
-            RenderTexture target = RenderTexture.GetTemporary(16, 16);
+            RenderTexture target = RenderTexture.TakePooled(16, 16);
             device.SetRenderTarget(target);
             GL.Clear(true, true, Color.black);
-            new Material(Shader.Find("Engine/VertexColor")!).SetPass(0);
+            new Material(Shader.Find("Engine/VertexColor")!).UsePass(0);
             GL.LoadOrtho();
             GL.Begin(GL.LINES);
             GL.Color(Color.green);

@@ -26,7 +26,7 @@ public class LineProjectionTests : ShaderTest
     [Fact]
     public void LinesInACamerasProjectionLandWhereTheCameraSeesThem()
     {
-        var camera = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;
+        var camera = new SceneObject("camera", typeof(Camera)).FindComponent<Camera>()!;
         camera.transform.position = new Vector3(0, 0, -5);
 
         GL.PushMatrix();

@@ -78,7 +78,7 @@ public class MaterialTests : ShaderTest
     [Fact]
     public void ACopyHasTheValuesAndKeywordsAndThenGoesItsOwnWay()
     {
-        var original = new Material(Lit()) { hideFlags = HideFlags.DontSave };
+        var original = new Material(Lit()) { objectFlags = ObjectFlags.DontSave };
         original.SetFloat("_Gain", 5);
         original.EnableKeyword("FOG_ON");
         var copy = new Material(original);
@@ -86,7 +86,7 @@ public class MaterialTests : ShaderTest
         Assert.Same(original.shader, copy.shader);
         Assert.Equal(5f, copy.GetFloat("_Gain"));
         Assert.True(copy.IsKeywordEnabled("FOG_ON"));
-        Assert.Equal(HideFlags.DontSave, copy.hideFlags);
+        Assert.Equal(ObjectFlags.DontSave, copy.objectFlags);
 
         copy.SetFloat("_Gain", 1);
         copy.DisableKeyword("FOG_ON");
@@ -103,8 +103,8 @@ public class MaterialTests : ShaderTest
     {
         var shared = new Material(Lit());
         shared.SetFloat("_Gain", 5);
-        var a = new SceneObject("a", typeof(MeshRenderer)).GetComponent<MeshRenderer>()!;
-        var b = new SceneObject("b", typeof(MeshRenderer)).GetComponent<MeshRenderer>()!;
+        var a = new SceneObject("a", typeof(MeshRenderer)).FindComponent<MeshRenderer>()!;
+        var b = new SceneObject("b", typeof(MeshRenderer)).FindComponent<MeshRenderer>()!;
         a.sharedMaterial = shared;
         b.sharedMaterial = shared;
 
@@ -123,7 +123,7 @@ public class MaterialTests : ShaderTest
         Assert.Same(given, a.material);
         a.sharedMaterial = shared;
         Assert.NotSame(shared, a.material);
-        Assert.Null(new SceneObject("c", typeof(MeshRenderer)).GetComponent<MeshRenderer>()!.material);
+        Assert.Null(new SceneObject("c", typeof(MeshRenderer)).FindComponent<MeshRenderer>()!.material);
     }
 
     [Fact]

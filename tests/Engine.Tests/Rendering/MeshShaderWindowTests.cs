@@ -53,9 +53,9 @@ public class MeshShaderWindowTests : ShaderTest
 
     private static Camera MakeCamera(Vector3 position = default)
     {
-        Camera camera = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;
+        Camera camera = new SceneObject("camera", typeof(Camera)).FindComponent<Camera>()!;
         camera.transform.position = position;
-        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.clearFlags = CameraClear.SolidColor;
         camera.backgroundColor = Color.black;
         return camera;
     }
@@ -65,7 +65,7 @@ public class MeshShaderWindowTests : ShaderTest
         SceneObject obj = SceneObject.CreatePrimitive(type);
         obj.transform.position = position;
         obj.transform.localScale = new Vector3(scale);
-        MeshRenderer renderer = obj.GetComponent<MeshRenderer>()!;
+        MeshRenderer renderer = obj.FindComponent<MeshRenderer>()!;
         renderer.sharedMaterial = material;
         return renderer;
     }
@@ -269,10 +269,10 @@ public class MeshShaderWindowTests : ShaderTest
             var mesh = new Mesh { name = "triangle" };
             mesh.vertices = [new(-1, -1, 0), new(0, 1, 0), new(1, -1, 0)];
             mesh.triangles = [0, 1, 2];
-            SceneObject obj = new("triangle", typeof(MeshFilter), typeof(MeshRenderer));
+            SceneObject obj = new("triangle", typeof(MeshSlot), typeof(MeshRenderer));
             obj.transform.position = new Vector3(0, 0, 4);
-            obj.GetComponent<MeshFilter>()!.sharedMesh = mesh;
-            obj.GetComponent<MeshRenderer>()!.sharedMaterial = Unlit(Color.red);
+            obj.FindComponent<MeshSlot>()!.sharedMesh = mesh;
+            obj.FindComponent<MeshRenderer>()!.sharedMaterial = Unlit(Color.red);
             int before = device.meshUploads;
             Color32 first = At(Frame(device), W / 2, H / 2);
             Frame(device);

@@ -15,30 +15,30 @@ public class RenderTexturePoolTests : EngineTest
     [Fact]
     public void AReleasedTextureComesBackForTheSameRequestAndANewOneWhileInUse()
     {
-        RenderTexture a = RenderTexture.GetTemporary(480, 270);
-        RenderTexture b = RenderTexture.GetTemporary(480, 270);
+        RenderTexture a = RenderTexture.TakePooled(480, 270);
+        RenderTexture b = RenderTexture.TakePooled(480, 270);
         Assert.NotSame(a, b);
         Assert.Equal((480, 270, 0, RenderTextureFormat.ARGB32), (a.width, a.height, a.depth, a.format));
 
-        RenderTexture.ReleaseTemporary(a);
-        Assert.Same(a, RenderTexture.GetTemporary(480, 270, 0, RenderTextureFormat.Default));
+        RenderTexture.ReturnPooled(a);
+        Assert.Same(a, RenderTexture.TakePooled(480, 270, 0, RenderTextureFormat.Default));
 
-        RenderTexture.ReleaseTemporary(b);
+        RenderTexture.ReturnPooled(b);
         // Size, depth and format must all match.
-        Assert.NotSame(b, RenderTexture.GetTemporary(480, 480));
-        Assert.NotSame(b, RenderTexture.GetTemporary(480, 270, 24));
-        Assert.NotSame(b, RenderTexture.GetTemporary(480, 270, 0, RenderTextureFormat.ARGBHalf));
-        Assert.Same(b, RenderTexture.GetTemporary(480, 270));
+        Assert.NotSame(b, RenderTexture.TakePooled(480, 480));
+        Assert.NotSame(b, RenderTexture.TakePooled(480, 270, 24));
+        Assert.NotSame(b, RenderTexture.TakePooled(480, 270, 0, RenderTextureFormat.ARGBHalf));
+        Assert.Same(b, RenderTexture.TakePooled(480, 270));
     }
 
     [Fact]
     public void AReusedTextureStartsWithTheDefaultSampling()
     {
-        RenderTexture a = RenderTexture.GetTemporary(8, 8);
+        RenderTexture a = RenderTexture.TakePooled(8, 8);
         a.filterMode = FilterMode.Point;
         a.wrapMode = TextureWrapMode.Repeat;
-        RenderTexture.ReleaseTemporary(a);
-        RenderTexture again = RenderTexture.GetTemporary(8, 8);
+        RenderTexture.ReturnPooled(a);
+        RenderTexture again = RenderTexture.TakePooled(8, 8);
         Assert.Same(a, again);
         Assert.Equal((FilterMode.Bilinear, TextureWrapMode.Clamp), (again.filterMode, again.wrapMode));
     }
@@ -46,12 +46,12 @@ public class RenderTexturePoolTests : EngineTest
     [Fact]
     public void FreeTexturesAreReleasedAfterAFewUnusedFrames()
     {
-        RenderTexture kept = RenderTexture.GetTemporary(16, 16);
-        RenderTexture freed = RenderTexture.GetTemporary(32, 32);
+        RenderTexture kept = RenderTexture.TakePooled(16, 16);
+        RenderTexture freed = RenderTexture.TakePooled(32, 32);
         _device.SetRenderTarget(kept);
         _device.SetRenderTarget(freed);
         Assert.Equal(2, _device.residentTargets);
-        RenderTexture.ReleaseTemporary(freed);
+        RenderTexture.ReturnPooled(freed);
 
         for (int frame = 0; frame < RenderTexturePool.FreeAfterFrames; frame++)
         {
@@ -65,14 +65,14 @@ public class RenderTexturePoolTests : EngineTest
         Assert.False(freed.IsCreated());
         Assert.True(kept.IsCreated());
         Assert.Equal(1, _device.residentTargets);
-        Assert.NotSame(freed, RenderTexture.GetTemporary(32, 32));
+        Assert.NotSame(freed, RenderTexture.TakePooled(32, 32));
     }
 
     [Fact]
     public void ReleasingATextureThatIsNotTemporaryThrows()
     {
         var own = new RenderTexture(4, 4, 0);
-        Assert.Throws<ArgumentException>(() => RenderTexture.ReleaseTemporary(own));
+        Assert.Throws<ArgumentException>(() => RenderTexture.ReturnPooled(own));
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(4, 4, 12));
     }
 }

@@ -41,7 +41,7 @@ public class ShaderWindowTests : ShaderTest
         {
             Shader shader = Shader.Find("Test/Pick")!;
             var material = new Material(shader);
-            RenderTexture target = RenderTexture.GetTemporary(1, 1);
+            RenderTexture target = RenderTexture.TakePooled(1, 1);
             var picture = new Texture2D(1, 1);
             var seen = new List<Color32>();
             void Draw()
@@ -114,12 +114,12 @@ public class ShaderWindowTests : ShaderTest
     /// <summary>Clears a one-pixel target, blits through the material's pass and reads the pixel back.</summary>
     private static Color32 BlitOverClear(Engine.Rendering.RaylibDevice device, Material material, int pass, Color clear)
     {
-        RenderTexture target = RenderTexture.GetTemporary(1, 1);
+        RenderTexture target = RenderTexture.TakePooled(1, 1);
         device.SetRenderTarget(target);
         device.Clear(clear);
         Graphics.Blit(new Texture2D(1, 1), target, material, pass);
         Color32 pixel = device.ReadPixels(target).GetPixel(0, 0);
-        RenderTexture.ReleaseTemporary(target);
+        RenderTexture.ReturnPooled(target);
         return pixel;
     }
 }

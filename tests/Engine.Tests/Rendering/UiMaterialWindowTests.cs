@@ -13,7 +13,7 @@ public class UiMaterialWindowTests : ShaderTest
         UseGamePackage();
         Texture2D shot = WindowRun.On(64, 32, device =>
         {
-            var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+            var canvas = new SceneObject("canvas", typeof(LayoutRect), typeof(Canvas));
             Image normal = Place(canvas, new Vector2(0, 0));
             Image grey = Place(canvas, new Vector2(32, 0));
             normal.color = grey.color = new Color(1, 0, 0, 1);
@@ -39,7 +39,7 @@ public class UiMaterialWindowTests : ShaderTest
     {
         UseGamePackage();
         using var device = new HeadlessDevice(64, 32);
-        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("canvas", typeof(LayoutRect), typeof(Canvas));
         Image normal = Place(canvas, new Vector2(0, 0));
         Image grey = Place(canvas, new Vector2(32, 0));
         grey.material = new Material(Shader.Find("MARLO/UI/Default_Gray")!);
@@ -56,12 +56,12 @@ public class UiMaterialWindowTests : ShaderTest
 
     private static Image Place(SceneObject canvas, Vector2 position)
     {
-        var obj = new SceneObject("image", typeof(RectTransform));
+        var obj = new SceneObject("image", typeof(LayoutRect));
         obj.transform.SetParent(canvas.transform, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(32, 32);
-        rt.anchoredPosition = position;
-        return obj.AddComponent<Image>();
+        rt.sizeOffset = new Vector2(32, 32);
+        rt.anchorOffset = position;
+        return obj.AttachComponent<Image>();
     }
 }

@@ -60,9 +60,9 @@ public class WindowReadbackTests : EngineTest
     {
         var host = new WindowFrameHost(device) { screenshotPath = path, screenshotFrame = 3 };
 
-        var camera = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;
+        var camera = new SceneObject("camera", typeof(Camera)).FindComponent<Camera>()!;
         camera.backgroundColor = Background;
-        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+        var canvas = new SceneObject("canvas", typeof(LayoutRect), typeof(Canvas));
 
         Image green = Place<Image>(canvas, Vector2.Zero, Vector2.Zero, new Vector2(100, 60), new Vector2(10, 10));
         green.color = Color.green;
@@ -95,20 +95,20 @@ public class WindowReadbackTests : EngineTest
     private static T Place<T>(SceneObject canvas, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
         where T : Component, new()
     {
-        var obj = new SceneObject(typeof(T).Name, typeof(RectTransform));
+        var obj = new SceneObject(typeof(T).Name, typeof(LayoutRect));
         obj.transform.SetParent(canvas.transform, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = rt.anchorMax = anchor;
         rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return obj.AddComponent<T>();
+        rt.sizeOffset = size;
+        rt.anchorOffset = position;
+        return obj.AttachComponent<T>();
     }
 
     /// <summary>The window rectangle (y down) of character <paramref name="k"/>'s quad.</summary>
     private static Rect GlyphRect(Text text, int k)
     {
-        VertexHelper vh = text.GetVertices();
+        UIMeshBuilder vh = text.GetVertices();
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 4 * k; i < 4 * k + 4; i++)
         {

@@ -20,7 +20,7 @@ public class WorldSceneFileTests : EngineTest
                                                             "cullingMask": 3, "allowHDR": true, "nearClipPlane": 1, "farClipPlane": 50 } } ] },
           { "name": "Box", "layer": 1, "tag": "Crate",
             "components": [
-              { "type": "MeshFilter", "fields": { "sharedMesh": "Cube" } },
+              { "type": "MeshSlot", "fields": { "sharedMesh": "Cube" } },
               { "type": "MeshRenderer", "fields": { "sharedMaterial": { "shader": "Engine/VertexColor", "name": "wood",
                                                                         "properties": { "_Color": "#FF000080", "_Shine": 0.5 } } } },
               { "type": "Flicker", "fields": {
@@ -61,15 +61,15 @@ public class WorldSceneFileTests : EngineTest
             Frames(2);
 
             Camera eye = Camera.main!;
-            Assert.Equal((CameraClearFlags.Depth, true, 3f, 3, true, 1f, 50f),
+            Assert.Equal((CameraClear.Depth, true, 3f, 3, true, 1f, 50f),
                 (eye.clearFlags, eye.orthographic, eye.orthographicSize, eye.cullingMask, eye.allowHDR, eye.nearClipPlane, eye.farClipPlane));
             SceneObject box = SceneObject.FindWithTag("Crate")!;
-            Material wood = box.GetComponent<MeshRenderer>()!.sharedMaterial!;
+            Material wood = box.FindComponent<MeshRenderer>()!.sharedMaterial!;
             Assert.Equal(("wood", 0.5f, 0.5f), (wood.name, wood.color.a, wood.GetFloat("_Shine")), new ApproxTuple());
-            Assert.True(box.GetComponent<MeshRenderer>()!.isVisible);
+            Assert.True(box.FindComponent<MeshRenderer>()!.isVisible);
             Assert.Contains(device.lastFrame, c => c.kind == DrawCommandKind.Mesh && c.mesh == Primitives.Get(PrimitiveType.Cube));
 
-            Flicker flicker = box.GetComponent<Flicker>()!;
+            Flicker flicker = box.FindComponent<Flicker>()!;
             Assert.Equal(1f, flicker.intensity!.Evaluate(1.5f), 4);
             Color tint = flicker.tint!.Evaluate(0.75f);
             Assert.Equal((0f, 0f, 1f, 0.25f), (tint.r, tint.g, tint.b, tint.a));
@@ -83,12 +83,12 @@ public class WorldSceneFileTests : EngineTest
     [Fact]
     public void AModelFromThePackageBecomesAMeshPlacedByItsNode()
     {
-        string package = Package("""{ "objects": [ { "name": "rock", "components": [ { "type": "MeshFilter", "fields": { "sharedMesh": "Models/tri.gltf" } } ] } ] }""");
+        string package = Package("""{ "objects": [ { "name": "rock", "components": [ { "type": "MeshSlot", "fields": { "sharedMesh": "Models/tri.gltf" } } ] } ] }""");
         try
         {
             SceneManager.LoadScene("World");
             Frames(1);
-            Mesh mesh = SceneObject.Find("rock")!.GetComponent<MeshFilter>()!.sharedMesh!;
+            Mesh mesh = SceneObject.Find("rock")!.FindComponent<MeshSlot>()!.sharedMesh!;
 
             // z is mirrored into this engine's axes, and the winding with it.
             Assert.Equal([new(0, 0, -2), new(1, 0, -2), new(0, 1, -2)], mesh.vertices);
@@ -103,8 +103,8 @@ public class WorldSceneFileTests : EngineTest
     }
 
     [Theory]
-    [InlineData("""{ "sharedMesh": "Models/none.glb" }""", "MeshFilter", "'Models/none.glb' is missing from the package")]
-    [InlineData("""{ "sharedMesh": "Teapot" }""", "MeshFilter", "expected a mesh")]
+    [InlineData("""{ "sharedMesh": "Models/none.glb" }""", "MeshSlot", "'Models/none.glb' is missing from the package")]
+    [InlineData("""{ "sharedMesh": "Teapot" }""", "MeshSlot", "expected a mesh")]
     [InlineData("""{ "sharedMaterial": { "shader": "No/Such" } }""", "MeshRenderer", "is not in the package")]
     [InlineData("""{ "sharedMaterial": { "shader": "Engine/VertexColor", "colour": 1 } }""", "MeshRenderer", "has no key \"colour\"")]
     [InlineData("""{ "intensity": { "keys": [[0, 1, 2]] } }""", "Flicker", "a curve key is")]

@@ -14,7 +14,7 @@ public class DelayedCallTests : EngineTest
 
     private readonly Caller _caller;
 
-    public DelayedCallTests() => _caller = new SceneObject("caller").AddComponent<Caller>();
+    public DelayedCallTests() => _caller = new SceneObject("caller").AttachComponent<Caller>();
 
     [Fact]
     public void InvokeCallsOnceAfterTheDelay()

@@ -8,7 +8,7 @@ public class RoutineTests : EngineTest
     private readonly List<string> _log = new();
     private readonly Host _host;
 
-    public RoutineTests() => _host = new SceneObject("host").AddComponent<Host>();
+    public RoutineTests() => _host = new SceneObject("host").AttachComponent<Host>();
 
     private sealed class Host : Behaviour
     {
@@ -133,7 +133,7 @@ public class RoutineTests : EngineTest
         _host.StopRoutine(b);
         Frames(1);
         Assert.True(b.isDone);
-        _host.sceneObject.SetActive(false);
+        _host.sceneObject.SetActiveFlag(false);
         Frames(1);
         Assert.True(a.isDone);
         Assert.Equal(["a@0", "b@0", "a@1", "b@1", "a@2"], _log);
@@ -183,7 +183,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void StartingARoutineOnAnInactiveObjectLogsAnErrorAndGivesAFinishedRoutine()
     {
-        _host.sceneObject.SetActive(false);
+        _host.sceneObject.SetActiveFlag(false);
         var errors = new List<string>();
         LogMessageHandler handler = (m, s, t) => errors.Add(m);
         ConsoleLog.MessageReceivedThreaded += handler;

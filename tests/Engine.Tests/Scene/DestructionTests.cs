@@ -49,9 +49,9 @@ public class DestructionTests : EngineTest
     public void ObjectsDestroyedFromOnDestroyGoInTheSameFrame()
     {
         var second = new SceneObject("second");
-        second.AddComponent<Probe>();
+        second.AttachComponent<Probe>();
         var first = new SceneObject("first");
-        first.AddComponent<DestroysOther>().other = second;
+        first.AttachComponent<DestroysOther>().other = second;
         Probe.Journal.Clear();
 
         SceneObject.Destroy(first);
@@ -81,6 +81,6 @@ public class DestructionTests : EngineTest
         SceneObject.Destroy(a.transform);
         Loop.Step(0.02f);
         Assert.False(a.IsDestroyed);
-        Assert.NotNull(a.GetComponent<Transform>());
+        Assert.NotNull(a.FindComponent<Transform>());
     }
 }

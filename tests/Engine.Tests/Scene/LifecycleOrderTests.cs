@@ -17,7 +17,7 @@ public class LifecycleOrderTests : EngineTest
         var o = new SceneObject(name);
         if (parent != null)
             o.transform.SetParent(parent);
-        o.AddComponent<Probe>();
+        o.AttachComponent<Probe>();
         return o;
     }
 
@@ -39,11 +39,11 @@ public class LifecycleOrderTests : EngineTest
             loop =>
             {
                 var o = new SceneObject("a");
-                o.SetActive(false);
-                o.AddComponent<Probe>();
+                o.SetActiveFlag(false);
+                o.AttachComponent<Probe>();
                 loop.Step(0.01f);
                 Mark("activating");
-                o.SetActive(true);
+                o.SetActiveFlag(true);
                 loop.Step(0.01f);
             },
             ["-- activating", "a.Awake", "a.OnEnable", "a.Start", "a.Update"]
@@ -55,11 +55,11 @@ public class LifecycleOrderTests : EngineTest
                 var p = new SceneObject("p");
                 var c = WithProbe("c", p.transform);
                 loop.Step(0.01f);
-                p.SetActive(false);
+                p.SetActiveFlag(false);
                 loop.Step(0.01f);
-                p.SetActive(true);
+                p.SetActiveFlag(true);
                 loop.Step(0.01f);
-                Assert.True(c.activeSelf);
+                Assert.True(c.activeFlag);
             },
             ["c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.OnDisable", "c.OnEnable", "c.Update"]
         },
@@ -67,7 +67,7 @@ public class LifecycleOrderTests : EngineTest
             "a disabled behaviour gets no Update; enabling it again calls OnEnable",
             loop =>
             {
-                var b = WithProbe("a").GetComponent<Probe>()!;
+                var b = WithProbe("a").FindComponent<Probe>()!;
                 loop.Step(0.01f);
                 b.enabled = false;
                 loop.Step(0.01f);
@@ -80,7 +80,7 @@ public class LifecycleOrderTests : EngineTest
             "disabled before its first frame: Start waits until it is enabled",
             loop =>
             {
-                var b = WithProbe("a").GetComponent<Probe>()!;
+                var b = WithProbe("a").FindComponent<Probe>()!;
                 b.enabled = false;
                 loop.Step(0.01f);
                 b.enabled = true;
@@ -118,8 +118,8 @@ public class LifecycleOrderTests : EngineTest
             loop =>
             {
                 var o = new SceneObject("a");
-                o.SetActive(false);
-                o.AddComponent<Probe>();
+                o.SetActiveFlag(false);
+                o.AttachComponent<Probe>();
                 SceneObject.Destroy(o);
                 loop.Step(0.01f);
             },
@@ -130,10 +130,10 @@ public class LifecycleOrderTests : EngineTest
             loop =>
             {
                 var o = WithProbe("a");
-                var counter = o.AddComponent<UpdateCounter>();
+                var counter = o.AttachComponent<UpdateCounter>();
                 loop.Step(0.01f);
-                SceneObject.Destroy(o.GetComponent<Probe>());
-                Assert.Null(o.GetComponent<Probe>());
+                SceneObject.Destroy(o.FindComponent<Probe>());
+                Assert.Null(o.FindComponent<Probe>());
                 loop.Step(0.01f);
                 Assert.Equal(2, counter.updates);
                 Assert.False(o.IsDestroyed);
@@ -156,12 +156,12 @@ public class LifecycleOrderTests : EngineTest
              "old.OnDisable", "old.OnDestroy", "n.Awake", "n.OnEnable", "-- scene changed", "n.Start", "n.Update"]
         },
         {
-            "an object kept with DontDestroyOnLoad survives the scene change, children included",
+            "an object kept with KeepAcrossScenes survives the scene change, children included",
             loop =>
             {
                 var keep = WithProbe("keep");
                 WithProbe("child", keep.transform);
-                SceneObject.DontDestroyOnLoad(keep);
+                SceneObject.KeepAcrossScenes(keep);
                 loop.Step(0.01f);
                 SceneManager.LoadScene("Next");
                 loop.Step(0.01f);

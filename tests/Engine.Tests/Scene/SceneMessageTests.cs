@@ -14,7 +14,7 @@ public class SceneMessageTests : EngineTest
     [Fact]
     public void MessagesPostedFromAnotherThreadArriveOnTheMainThreadAtTheNextFrame()
     {
-        var receiver = new SceneObject("Bridge").AddComponent<Receiver>();
+        var receiver = new SceneObject("Bridge").AttachComponent<Receiver>();
         int main = Environment.CurrentManagedThreadId;
         var worker = new Thread(() =>
         {

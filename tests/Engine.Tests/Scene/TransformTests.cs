@@ -63,7 +63,7 @@ public class TransformTests : EngineTest
         Transform view = Make("view", canvas);
         Transform img = Make("img", view);
         Transform other = Make("other", canvas);
-        view.sceneObject.SetActive(false);
+        view.sceneObject.SetActiveFlag(false);
 
         Assert.Same(img, root.Find("canvas/view/img"));
         Assert.Same(img, canvas.Find("view/img"));
@@ -100,18 +100,18 @@ public class TransformTests : EngineTest
     public void AStretchedRootRectIsTheScreenAndChildrenLayOutInsideIt()
     {
         Screen.SetSize(800, 600);
-        var canvas = new SceneObject("canvas", typeof(RectTransform)).transform as RectTransform;
+        var canvas = new SceneObject("canvas", typeof(LayoutRect)).transform as LayoutRect;
         Assert.NotNull(canvas);
         canvas.anchorMin = Vector2.Zero;
         canvas.anchorMax = Vector2.One;
-        canvas.sizeDelta = Vector2.Zero;
+        canvas.sizeOffset = Vector2.Zero;
 
-        var box = (RectTransform)new SceneObject("box", typeof(RectTransform)).transform;
+        var box = (LayoutRect)new SceneObject("box", typeof(LayoutRect)).transform;
         box.SetParent(canvas, worldPositionStays: false);
         box.anchorMin = box.anchorMax = new Vector2(1, 0); // bottom right corner
         box.pivot = new Vector2(1, 0);
-        box.sizeDelta = new Vector2(100, 50);
-        box.anchoredPosition = new Vector2(-10, 10);
+        box.sizeOffset = new Vector2(100, 50);
+        box.anchorOffset = new Vector2(-10, 10);
 
         var corners = new Vector3[4];
         canvas.GetWorldCorners(corners);
@@ -125,7 +125,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void AddingARectTransformReplacesTheTransformInPlace()
+    public void AddingALayoutRectReplacesTheTransformInPlace()
     {
         var parent = new SceneObject("parent").transform;
         var obj = new SceneObject("obj");
@@ -133,10 +133,10 @@ public class TransformTests : EngineTest
         var child = new SceneObject("child").transform;
         child.SetParent(obj.transform);
 
-        RectTransform rect = obj.AddComponent<RectTransform>();
+        LayoutRect rect = obj.AttachComponent<LayoutRect>();
         Assert.Same(rect, obj.transform);
         Assert.Same(rect, parent.GetChild(0));
         Assert.Same(rect, child.parent);
-        Assert.Single(obj.GetComponents<Transform>());
+        Assert.Single(obj.FindComponents<Transform>());
     }
 }

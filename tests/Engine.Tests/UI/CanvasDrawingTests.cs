@@ -17,7 +17,7 @@ public class CanvasDrawingTests : UiFixture
     [Fact]
     public void ACameraThenAPictureThenTextInHierarchyOrder()
     {
-        var camera = new SceneObject("Main Camera", typeof(Camera)).GetComponent<Camera>()!;
+        var camera = new SceneObject("Main Camera", typeof(Camera)).FindComponent<Camera>()!;
         camera.backgroundColor = Color.FromBytes(0x11, 0x22, 0x33);
         Image picture = Stretch<Image>(CanvasObject, "picture");
         Texture2D texture = Picture(64, 32, "bg");
@@ -27,7 +27,7 @@ public class CanvasDrawingTests : UiFixture
         text.fontSize = 32;
         text.color = Color.white;
         Image hidden = Stretch<Image>(CanvasObject, "hidden");
-        hidden.sceneObject.SetActive(false);
+        hidden.sceneObject.SetActiveFlag(false);
         Image disabled = Stretch<Image>(CanvasObject, "disabled");
         disabled.enabled = false;
 
@@ -70,11 +70,11 @@ public class CanvasDrawingTests : UiFixture
         Image a = Stretch<Image>(CanvasObject, "a");
         Image b = Stretch<Image>(CanvasObject, "b");
         Image child = Stretch<Image>(a.sceneObject, "a.child");
-        var overlay = new SceneObject("Overlay", typeof(RectTransform), typeof(Canvas));
-        overlay.GetComponent<Canvas>()!.sortingOrder = 10;
+        var overlay = new SceneObject("Overlay", typeof(LayoutRect), typeof(Canvas));
+        overlay.FindComponent<Canvas>()!.sortingOrder = 10;
         Image top = Stretch<Image>(overlay, "top");
-        var under = new SceneObject("Under", typeof(RectTransform), typeof(Canvas));
-        under.GetComponent<Canvas>()!.sortingOrder = -1;
+        var under = new SceneObject("Under", typeof(LayoutRect), typeof(Canvas));
+        under.FindComponent<Canvas>()!.sortingOrder = -1;
         Image bottom = Stretch<Image>(under, "bottom");
         foreach (var (image, shade) in new[] { (a, 1), (b, 2), (child, 3), (top, 4), (bottom, 5) })
             image.color = Color.FromBytes((byte)shade, 0, 0);
@@ -101,9 +101,9 @@ public class CanvasDrawingTests : UiFixture
     {
         var obj = new SceneObject("plain");
         obj.transform.SetParent(CanvasObject.transform, false);
-        Image image = obj.AddComponent<Image>();
-        Assert.IsType<RectTransform>(obj.transform);
-        Assert.Same(obj.transform, image.rectTransform);
+        Image image = obj.AttachComponent<Image>();
+        Assert.IsType<LayoutRect>(obj.transform);
+        Assert.Same(obj.transform, image.layoutRect);
         Assert.Single(DrawFrame(), c => c.kind == DrawCommandKind.Quads);
     }
 
@@ -129,7 +129,7 @@ public class CanvasDrawingTests : UiFixture
     }
 
     [Fact]
-    public void VerticesAreRebuiltOnlyWhenDirtyOrWhenTheRectangleChanges()
+    public void VerticesAreRebuiltOnlyWhenChangedOrWhenTheRectangleChanges()
     {
         CountingGraphic g = Add<CountingGraphic>(CanvasObject, "g", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
         DrawFrame();
@@ -140,13 +140,13 @@ public class CanvasDrawingTests : UiFixture
         DrawFrame();
         Assert.Equal(2, g.Populated);
 
-        g.rectTransform.sizeDelta = new Vector2(20, 10);
+        g.layoutRect.sizeOffset = new Vector2(20, 10);
         DrawFrame();
         Assert.Equal(3, g.Populated);
         Assert.Equal(1, g.DimensionChanges);
 
         // Moving the rectangle moves its quad without rebuilding it.
-        g.rectTransform.anchoredPosition = new Vector2(100, 0);
+        g.layoutRect.anchorOffset = new Vector2(100, 0);
         Rect moved = DrawFrame().Last().bounds;
         Assert.Equal(3, g.Populated);
         Assert.Equal(new Rect(490, 295, 20, 10), moved);
@@ -157,12 +157,12 @@ public class CanvasDrawingTests : UiFixture
         public int Populated;
         public int DimensionChanges;
 
-        protected override void OnPopulateMesh(VertexHelper vh)
+        protected override void OnBuildMesh(UIMeshBuilder vh)
         {
             Populated++;
-            base.OnPopulateMesh(vh);
+            base.OnBuildMesh(vh);
         }
 
-        protected override void OnRectTransformDimensionsChange() => DimensionChanges++;
+        protected override void OnLayoutRectResized() => DimensionChanges++;
     }
 }

@@ -27,12 +27,12 @@ public class DemoPackageTests : EngineTest
         SceneObject screen = SceneObject.Instantiate(template);
         Loop.Step(0.02f);
 
-        Image picture = screen.transform.Find("canvas/background")?.sceneObject.GetComponent<Image>()
+        Image picture = screen.transform.Find("canvas/background")?.sceneObject.FindComponent<Image>()
             ?? throw new Xunit.Sdk.XunitException("no canvas/background image");
         Assert.NotNull(picture.sprite);
         Assert.True(picture.sprite!.texture.width > 0);
-        Assert.NotNull(screen.transform.Find("canvas/title")?.sceneObject.GetComponent<Text>());
-        Assert.NotNull(screen.transform.Find("canvas/status")?.sceneObject.GetComponent<Text>());
+        Assert.NotNull(screen.transform.Find("canvas/title")?.sceneObject.FindComponent<Text>());
+        Assert.NotNull(screen.transform.Find("canvas/status")?.sceneObject.FindComponent<Text>());
     }
 
     [Fact]
@@ -44,10 +44,10 @@ public class DemoPackageTests : EngineTest
 
         Transform? bg = instance.transform.Find("loadingCanvas/loadingView/bgImg");
         Assert.NotNull(bg);
-        Image image = bg!.sceneObject.GetComponent<Image>() ?? throw new Xunit.Sdk.XunitException("bgImg has no Image");
-        Assert.NotNull(instance.transform.Find("loadingCanvas")!.sceneObject.GetComponent<Canvas>());
+        Image image = bg!.sceneObject.FindComponent<Image>() ?? throw new Xunit.Sdk.XunitException("bgImg has no Image");
+        Assert.NotNull(instance.transform.Find("loadingCanvas")!.sceneObject.FindComponent<Canvas>());
         var corners = new System.Numerics.Vector3[4];
-        image.rectTransform.GetWorldCorners(corners);
+        image.layoutRect.GetWorldCorners(corners);
         Assert.Equal(Screen.width, corners[2].X - corners[0].X);
         Assert.Equal(Screen.height, corners[2].Y - corners[0].Y);
     }
@@ -57,7 +57,7 @@ public class DemoPackageTests : EngineTest
     {
         Configure("desktop");
         Assert.True(SceneManager.SceneExists("RestartScene"));
-        string picture = Path.Combine(Application.streamingAssetsPath, "loading1.jpg");
+        string picture = Path.Combine(Application.shippedFilesFolder, "loading1.jpg");
         Texture2D? loading = Texture2D.Decode(File.ReadAllBytes(picture));
         Assert.NotNull(loading);
         Assert.Equal((1280, 720), (loading!.width, loading.height));

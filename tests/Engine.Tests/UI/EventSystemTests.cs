@@ -31,18 +31,18 @@ public class EventSystemTests : PointerFixture
                 Box(bottom.sceneObject, "child", new(40, 40), new(20, 20));
                 break;
             case "a higher canvas sorting order beats drawing order":
-                var second = new SceneObject("Canvas2", typeof(RectTransform), typeof(Canvas));
-                second.GetComponent<Canvas>()!.sortingOrder = 5;
+                var second = new SceneObject("Canvas2", typeof(LayoutRect), typeof(Canvas));
+                second.FindComponent<Canvas>()!.sortingOrder = 5;
                 Box(second, "overlay", new(100, 100), new(100, 100));
-                CanvasObject.GetComponent<Canvas>()!.sortingOrder = 1;
+                CanvasObject.FindComponent<Canvas>()!.sortingOrder = 1;
                 // Enabled later and in the same place, but on the lower canvas.
                 Box(CanvasObject, "under", new(100, 100), new(100, 100));
                 break;
             case "a graphic that is no raycast target lets the ray through":
-                Box(CanvasObject, "glass", new(100, 100), new(100, 100)).raycastTarget = false;
+                Box(CanvasObject, "glass", new(100, 100), new(100, 100)).takesPointer = false;
                 break;
             case "an inactive graphic lets the ray through":
-                Box(CanvasObject, "hidden", new(100, 100), new(100, 100)).sceneObject.SetActive(false);
+                Box(CanvasObject, "hidden", new(100, 100), new(100, 100)).sceneObject.SetActiveFlag(false);
                 break;
             case "a disabled graphic lets the ray through":
                 Box(CanvasObject, "off", new(100, 100), new(100, 100)).enabled = false;
@@ -101,8 +101,8 @@ public class EventSystemTests : PointerFixture
     {
         // A list (drag handler) holding a button (press handler only): the drag takes the pointer from the button.
         var list = Add<Image>(CanvasObject, "list", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(300, 300), Vector2.Zero);
-        list.sceneObject.AddComponent<DragOnly>().log = Log;
-        Box(list.sceneObject, "button", new(50, 50), new(100, 100), handler: false).sceneObject.AddComponent<PressOnly>().log = Log;
+        list.sceneObject.AttachComponent<DragOnly>().log = Log;
+        Box(list.sceneObject, "button", new(50, 50), new(100, 100), handler: false).sceneObject.AttachComponent<PressOnly>().log = Log;
 
         Play("move 100 100; down 0", "move 100 130", "move 100 160", "up 0");
 
@@ -115,7 +115,7 @@ public class EventSystemTests : PointerFixture
         // grand (handles everything) > parent (handles clicks only) > leaf (handles nothing)
         Image grand = Box(CanvasObject, "grand", new(0, 0), new(300, 300));
         var parent = Add<Image>(grand.sceneObject, "parent", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(200, 200), Vector2.Zero);
-        parent.sceneObject.AddComponent<ClickOnly>().log = Log;
+        parent.sceneObject.AttachComponent<ClickOnly>().log = Log;
         Box(parent.sceneObject, "leaf", new(0, 0), new(100, 100), handler: false);
 
         Play("move 50 50; down 0", "up 0; scroll 0 1");
@@ -130,8 +130,8 @@ public class EventSystemTests : PointerFixture
     {
         Image grand = Box(CanvasObject, "grand", new(0, 0), new(300, 300));
         var parent = Add<Image>(grand.sceneObject, "parent", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(200, 200), Vector2.Zero);
-        parent.sceneObject.AddComponent<ClickOnly>().log = Log;
-        grand.GetComponent<Recorder>()!.enabled = false;
+        parent.sceneObject.AttachComponent<ClickOnly>().log = Log;
+        grand.FindComponent<Recorder>()!.enabled = false;
         Box(parent.sceneObject, "leaf", new(0, 0), new(100, 100), handler: false);
 
         Click(50, 50);
@@ -176,31 +176,31 @@ public class EventSystemTests : PointerFixture
     public void AScriptCanBuildAnEventRecordAndCallAHandler()
     {
         Image a = Box(CanvasObject, "a", new(0, 0), new(100, 100));
-        var data = new PointerEventData { position = new(10, 10), button = InputButton.Left };
+        var data = new PointerEvent { position = new(10, 10), button = InputButton.Left };
 
-        Assert.True(ExecuteEvents.Execute(a.sceneObject, data, ExecuteEvents.pointerClickHandler));
+        Assert.True(EventDispatch.Execute(a.sceneObject, data, EventDispatch.pointerClickHandler));
         Assert.Equal(["a:click"], Log);
     }
 
-    public sealed class ClickOnly : Behaviour, IPointerClickHandler
+    public sealed class ClickOnly : Behaviour, IClickReceiver
     {
         public List<string>? log;
-        public void OnPointerClick(PointerEventData e) => log?.Add(name + ":click");
+        public void OnClicked(PointerEvent e) => log?.Add(name + ":click");
     }
 
-    public sealed class PressOnly : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    public sealed class PressOnly : Behaviour, IPressReceiver, IReleaseReceiver, IClickReceiver
     {
         public List<string>? log;
-        public void OnPointerDown(PointerEventData e) => log?.Add(name + ":down");
-        public void OnPointerUp(PointerEventData e) => log?.Add(name + ":up");
-        public void OnPointerClick(PointerEventData e) => log?.Add(name + ":click");
+        public void OnPressed(PointerEvent e) => log?.Add(name + ":down");
+        public void OnReleased(PointerEvent e) => log?.Add(name + ":up");
+        public void OnClicked(PointerEvent e) => log?.Add(name + ":click");
     }
 
-    public sealed class DragOnly : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    public sealed class DragOnly : Behaviour, IDragStartReceiver, IDragMoveReceiver, IDragEndReceiver
     {
         public List<string>? log;
-        public void OnBeginDrag(PointerEventData e) => log?.Add(name + ":begindrag");
-        public void OnDrag(PointerEventData e) => log?.Add(name + ":drag");
-        public void OnEndDrag(PointerEventData e) => log?.Add(name + ":enddrag");
+        public void OnDragStart(PointerEvent e) => log?.Add(name + ":begindrag");
+        public void OnDragMove(PointerEvent e) => log?.Add(name + ":drag");
+        public void OnDragEnd(PointerEvent e) => log?.Add(name + ":enddrag");
     }
 }

@@ -9,7 +9,7 @@ public class LayoutRectTests : UiFixture
 {
     public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Cases => new()
     {
-        // name, anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition, world rect (x, y up, w, h)
+        // name, anchorMin, anchorMax, pivot, sizeOffset, anchorOffset, world rect (x, y up, w, h)
         { "centred", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 50), Vector2.Zero, new(350, 275, 100, 50) },
         { "centred, moved", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 50), new(30, -40), new(380, 235, 100, 50) },
         { "stretched", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new(0, 0, 800, 600) },
@@ -24,11 +24,11 @@ public class LayoutRectTests : UiFixture
     [Theory]
     [MemberData(nameof(Cases))]
     public void RectangleAndDrawnQuadFollowTheLayout(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 sizeDelta, Vector2 anchoredPosition, Rect expected)
+        Vector2 sizeOffset, Vector2 anchorOffset, Rect expected)
     {
-        Image image = Add<Image>(CanvasObject, name, anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition);
+        Image image = Add<Image>(CanvasObject, name, anchorMin, anchorMax, pivot, sizeOffset, anchorOffset);
 
-        Assert.Equal(expected, WorldRect(image.rectTransform));
+        Assert.Equal(expected, WorldRect(image.layoutRect));
         DrawCommand quad = Assert.Single(DrawFrame(), c => c.kind == DrawCommandKind.Quads);
         // The device counts y down from the top of the window.
         Assert.Equal(new Rect(expected.x, ScreenHeight - expected.yMax, expected.width, expected.height), quad.bounds);
@@ -41,21 +41,21 @@ public class LayoutRectTests : UiFixture
         Image child = Add<Image>(panel.sceneObject, "child", new(0.25f, 0.25f), new(0.75f, 0.75f), new(0.5f, 0.5f), Vector2.Zero, new(10, 0));
         Image corner = Add<Image>(panel.sceneObject, "corner", Vector2.One, Vector2.One, Vector2.One, new(40, 20), Vector2.Zero);
 
-        Assert.Equal(new Rect(310, 225, 200, 150), WorldRect(child.rectTransform));
-        Assert.Equal(new Rect(560, 430, 40, 20), WorldRect(corner.rectTransform));
+        Assert.Equal(new Rect(310, 225, 200, 150), WorldRect(child.layoutRect));
+        Assert.Equal(new Rect(560, 430, 40, 20), WorldRect(corner.layoutRect));
     }
 
     [Fact]
     public void TheRootCanvasFollowsTheScreenAndItsScaleFactor()
     {
         Image full = Stretch<Image>(CanvasObject, "full");
-        Assert.Equal(new Rect(0, 0, 800, 600), WorldRect(full.rectTransform));
+        Assert.Equal(new Rect(0, 0, 800, 600), WorldRect(full.layoutRect));
 
-        CanvasObject.GetComponent<Canvas>()!.scaleFactor = 2f;
+        CanvasObject.FindComponent<Canvas>()!.scaleFactor = 2f;
         Add<Image>(CanvasObject, "box", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 50), new(10, 10));
         IReadOnlyList<DrawCommand> frame = DrawFrame();
         // Layout units are two pixels: the canvas is 400 x 300 units, the box 200 x 100 pixels from (20, 20).
-        Assert.Equal(new Vector2(400, 300), ((RectTransform)CanvasObject.transform).rect.size);
+        Assert.Equal(new Vector2(400, 300), ((LayoutRect)CanvasObject.transform).rect.size);
         Assert.Equal(new Rect(20, 600 - 120, 200, 100), frame.Last().bounds);
         Assert.Equal(new Rect(0, 0, 800, 600), frame.First(c => c.kind == DrawCommandKind.Quads).bounds);
     }

@@ -15,8 +15,8 @@ public class MaskTests : PointerFixture
     {
         Box(CanvasObject, "floor", new(0, 0), new(400, 400));
         Image maskImage = Box(CanvasObject, "mask", new(100, 100), new(100, 100), handler: false);
-        maskImage.raycastTarget = false;
-        maskImage.sceneObject.AddComponent<RectMask2D>();
+        maskImage.takesPointer = false;
+        maskImage.sceneObject.AttachComponent<RectClip>();
         _wide = Box(maskImage.sceneObject, "wide", new(-50, 20), new(200, 60));
     }
 
@@ -37,7 +37,7 @@ public class MaskTests : PointerFixture
     [Fact]
     public void NestedMasksClipToTheirIntersection()
     {
-        var inner = Add<RectMask2D>(_wide.sceneObject, "inner", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(200, 60), new(90, 0));
+        var inner = Add<RectClip>(_wide.sceneObject, "inner", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(200, 60), new(90, 0));
         Box(inner.sceneObject, "deep", new(0, 0), new(200, 60));
 
         // deep spans x 140..340; the outer mask ends at 200.
@@ -63,7 +63,7 @@ public class MaskTests : PointerFixture
     [Fact]
     public void ADisabledMaskClipsNothing()
     {
-        _wide.transform.parent!.sceneObject.GetComponent<RectMask2D>()!.enabled = false;
+        _wide.transform.parent!.sceneObject.FindComponent<RectClip>()!.enabled = false;
 
         Click(60, 150);
         IReadOnlyList<DrawCommand> frame = DrawFrame();

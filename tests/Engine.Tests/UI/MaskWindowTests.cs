@@ -41,11 +41,11 @@ public class MaskWindowTests : EngineTest
     {
         using RaylibDevice device = RaylibDevice.Open(W, H, "mask window test", resizable: false);
         var host = new WindowFrameHost(device) { screenshotPath = path, screenshotFrame = 3 };
-        new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!.backgroundColor = Background;
-        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+        new SceneObject("camera", typeof(Camera)).FindComponent<Camera>()!.backgroundColor = Background;
+        var canvas = new SceneObject("canvas", typeof(LayoutRect), typeof(Canvas));
 
         // Screen y counts up: window y 80..160 is screen y 80..160 from the top, 240 - 160 = 80 from the bottom.
-        var mask = Place<RectMask2D>(canvas, new Vector2(100, 80), new Vector2(100, 80));
+        var mask = Place<RectClip>(canvas, new Vector2(100, 80), new Vector2(100, 80));
         Image panel = Place<Image>(mask.sceneObject, new Vector2(-60, 20), new Vector2(240, 40));
         panel.color = Color.green;
         Image after = Place<Image>(canvas, new Vector2(10, 10), new Vector2(20, 20));
@@ -58,12 +58,12 @@ public class MaskWindowTests : EngineTest
 
     private static T Place<T>(SceneObject parent, Vector2 corner, Vector2 size) where T : Component, new()
     {
-        var obj = new SceneObject(typeof(T).Name, typeof(RectTransform));
+        var obj = new SceneObject(typeof(T).Name, typeof(LayoutRect));
         obj.transform.SetParent(parent.transform, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = corner;
-        return obj.AddComponent<T>();
+        rt.sizeOffset = size;
+        rt.anchorOffset = corner;
+        return obj.AttachComponent<T>();
     }
 }

@@ -16,7 +16,7 @@ public abstract class PointerFixture : UiFixture
 
     protected PointerFixture()
     {
-        Events = new SceneObject("EventSystem", typeof(EventSystem)).GetComponent<EventSystem>()!;
+        Events = new SceneObject("EventSystem", typeof(EventSystem)).FindComponent<EventSystem>()!;
     }
 
     /// <summary>Runs one frame per step, feeding that step's events in it.</summary>
@@ -30,27 +30,27 @@ public abstract class PointerFixture : UiFixture
     {
         Image image = Add<Image>(parent, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, corner);
         if (handler)
-            image.sceneObject.AddComponent<Recorder>().log = Log;
+            image.sceneObject.AttachComponent<Recorder>().log = Log;
         return image;
     }
 
     /// <summary>Takes every handler role and writes "object:event" to the log.</summary>
-    public sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-        IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    public sealed class Recorder : Behaviour, IHoverStartReceiver, IHoverEndReceiver, IPressReceiver, IReleaseReceiver,
+        IClickReceiver, IDragStartReceiver, IDragMoveReceiver, IDragEndReceiver, IWheelReceiver
     {
         public List<string>? log;
 
         private void Write(string what) => log?.Add(name + ":" + what);
 
-        public void OnPointerEnter(PointerEventData e) => Write("enter");
-        public void OnPointerExit(PointerEventData e) => Write("exit");
-        public void OnPointerDown(PointerEventData e) => Write("down");
-        public void OnPointerUp(PointerEventData e) => Write("up");
-        public void OnPointerClick(PointerEventData e) => Write("click" + (e.clickCount > 1 ? e.clickCount.ToString(CultureInfo.InvariantCulture) : ""));
-        public void OnBeginDrag(PointerEventData e) => Write("begindrag");
-        public void OnDrag(PointerEventData e) => Write("drag");
-        public void OnEndDrag(PointerEventData e) => Write("enddrag");
-        public void OnScroll(PointerEventData e) => Write("scroll " + e.scrollDelta.Y.ToString(CultureInfo.InvariantCulture));
+        public void OnHoverStart(PointerEvent e) => Write("enter");
+        public void OnHoverEnd(PointerEvent e) => Write("exit");
+        public void OnPressed(PointerEvent e) => Write("down");
+        public void OnReleased(PointerEvent e) => Write("up");
+        public void OnClicked(PointerEvent e) => Write("click" + (e.clickCount > 1 ? e.clickCount.ToString(CultureInfo.InvariantCulture) : ""));
+        public void OnDragStart(PointerEvent e) => Write("begindrag");
+        public void OnDragMove(PointerEvent e) => Write("drag");
+        public void OnDragEnd(PointerEvent e) => Write("enddrag");
+        public void OnWheel(PointerEvent e) => Write("scroll " + e.scrollDelta.Y.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The log without enter and exit, for tests about presses.</summary>

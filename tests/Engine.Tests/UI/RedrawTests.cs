@@ -16,14 +16,14 @@ public class RedrawTests : UiFixture
         Assert.Equal(Bounds(), Bounds());
         Rect first = Bounds();
 
-        ((RectTransform)holder.transform).anchoredPosition = new Vector2(30, 10);
+        ((LayoutRect)holder.transform).anchorOffset = new Vector2(30, 10);
         Rect moved = Bounds();
         Assert.Equal(first.x + 20, moved.x);
 
-        VertexHelper vh = image.GetVertices();
-        UIVertex v = vh.GetVertex(0);
+        UIMeshBuilder vh = image.GetVertices();
+        UIMeshVertex v = vh.GetVertex(0);
         v.color = new Color32(1, 2, 3, 255);
-        vh.SetUIVertex(v, 0);
+        vh.SetMeshVertex(v, 0);
         Assert.Contains(DrawFrame().Last().vertices, x => x.color == new Color32(1, 2, 3, 255));
 
         var picture = new Texture2D(4, 4) { name = "picture" };

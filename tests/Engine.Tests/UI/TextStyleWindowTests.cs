@@ -61,17 +61,17 @@ public class TextStyleWindowTests : EngineTest
         bool written = WindowRun.On(W, H, device =>
         {
             var host = new WindowFrameHost(device) { screenshotPath = path, screenshotFrame = 3 };
-            new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!.backgroundColor = Color.black;
-            var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+            new SceneObject("camera", typeof(Camera)).FindComponent<Camera>()!.backgroundColor = Color.black;
+            var canvas = new SceneObject("canvas", typeof(LayoutRect), typeof(Canvas));
             for (int k = 0; k < texts.Length; k++)
             {
-                var obj = new SceneObject("text " + k, typeof(RectTransform));
+                var obj = new SceneObject("text " + k, typeof(LayoutRect));
                 obj.transform.SetParent(canvas.transform, false);
-                var rt = (RectTransform)obj.transform;
+                var rt = (LayoutRect)obj.transform;
                 rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-                rt.sizeDelta = new Vector2(W - 20, Band);
-                rt.anchoredPosition = new Vector2(10, H - (k + 1) * Band);
-                Text text = obj.AddComponent<Text>();
+                rt.sizeOffset = new Vector2(W - 20, Band);
+                rt.anchorOffset = new Vector2(10, H - (k + 1) * Band);
+                Text text = obj.AttachComponent<Text>();
                 text.fontSize = 32;
                 text.color = Color.white;
                 text.supportRichText = true;

@@ -15,7 +15,7 @@ public class TextVertexTests : UiFixture
         return text;
     }
 
-    private static (Vector3 Min, Vector3 Max) QuadBounds(VertexHelper vh, int k)
+    private static (Vector3 Min, Vector3 Max) QuadBounds(UIMeshBuilder vh, int k)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 4 * k; i < 4 * k + 4; i++)
@@ -31,10 +31,10 @@ public class TextVertexTests : UiFixture
     {
         const string line = "Kestrine 启动 OK";
         Text text = MakeText(line, new Vector2(600, 100));
-        VertexHelper vh = text.GetVertices();
+        UIMeshBuilder vh = text.GetVertices();
 
         Assert.Equal(4 * line.Length, vh.currentVertCount);
-        Rect rect = text.rectTransform.rect;
+        Rect rect = text.layoutRect.rect;
         for (int k = 0; k < line.Length; k++)
         {
             var (min, max) = QuadBounds(vh, k);
@@ -64,7 +64,7 @@ public class TextVertexTests : UiFixture
         Assert.Equal(text.cachedTextGenerator.height, text.preferredHeight);
         Assert.True(text.preferredWidth > 90, "the unwrapped line is wider than the box");
 
-        text.rectTransform.sizeDelta = new Vector2(90, lineHeight * 1.5f);
+        text.layoutRect.sizeOffset = new Vector2(90, lineHeight * 1.5f);
         int kept = text.GetVertices().currentVertCount;
         Assert.Equal(1, text.cachedTextGenerator.lineCount);
         Assert.InRange(kept, 4, 4 * text.text.Length - 4);

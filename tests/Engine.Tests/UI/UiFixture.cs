@@ -17,28 +17,28 @@ public abstract class UiFixture : EngineTest
     {
         Screen.SetSize(ScreenWidth, ScreenHeight);
         Loop.host = new HeadlessFrameHost(Device);
-        CanvasObject = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        CanvasObject = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
     }
 
     protected static T Add<T>(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 sizeDelta, Vector2 anchoredPosition) where T : Component, new()
+        Vector2 sizeOffset, Vector2 anchorOffset) where T : Component, new()
     {
-        var obj = new SceneObject(name, typeof(RectTransform));
+        var obj = new SceneObject(name, typeof(LayoutRect));
         obj.transform.SetParent(parent.transform, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = anchorMin;
         rt.anchorMax = anchorMax;
         rt.pivot = pivot;
-        rt.sizeDelta = sizeDelta;
-        rt.anchoredPosition = anchoredPosition;
-        return obj.AddComponent<T>();
+        rt.sizeOffset = sizeOffset;
+        rt.anchorOffset = anchorOffset;
+        return obj.AttachComponent<T>();
     }
 
     protected static T Stretch<T>(SceneObject parent, string name) where T : Component, new() =>
         Add<T>(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
     /// <summary>World rectangle (screen pixels, y up) from the corners.</summary>
-    protected static Rect WorldRect(RectTransform rt)
+    protected static Rect WorldRect(LayoutRect rt)
     {
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);

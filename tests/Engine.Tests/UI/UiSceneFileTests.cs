@@ -9,26 +9,26 @@ public class UiSceneFileTests : EngineTest
     private const string ScrollScene = """
         { "objects": [
           { "name": "EventSystem", "components": [ { "type": "EventSystem", "fields": { "pixelDragThreshold": 4 } } ] },
-          { "name": "Canvas", "rectTransform": {},
+          { "name": "Canvas", "layoutRect": {},
             "components": [ { "type": "Canvas" },
-                            { "type": "CanvasScaler", "fields": { "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [400, 300] } } ],
+                            { "type": "CanvasScaling", "fields": { "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [400, 300] } } ],
             "children": [
-              { "name": "view", "rectTransform": { "sizeDelta": [200, 100] },
-                "components": [ { "type": "Image" }, { "type": "RectMask2D" },
-                                { "type": "ScrollRect", "fields": { "contentPath": "content", "horizontal": false,
+              { "name": "view", "layoutRect": { "sizeOffset": [200, 100] },
+                "components": [ { "type": "Image" }, { "type": "RectClip" },
+                                { "type": "ScrollView", "fields": { "contentPath": "content", "horizontal": false,
                                                                     "movementType": "Clamped", "decelerationRate": 0.1 } } ],
                 "children": [
-                  { "name": "content", "rectTransform": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeDelta": [200, 0] },
+                  { "name": "content", "layoutRect": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeOffset": [200, 0] },
                     "components": [
-                      { "type": "VerticalLayoutGroup", "fields": { "padding": [1, 2, 3, 4], "spacing": 6, "childForceExpandHeight": false,
+                      { "type": "ColumnLayout", "fields": { "padding": [1, 2, 3, 4], "spacing": 6, "childForceExpandHeight": false,
                                                                    "childAlignment": "UpperCenter" } },
-                      { "type": "ContentSizeFitter", "fields": { "verticalFit": "PreferredSize" } } ],
+                      { "type": "FitToContent", "fields": { "verticalFit": "PreferredSize" } } ],
                     "children": [
-                      { "name": "row", "rectTransform": {}, "components": [ { "type": "LayoutElement", "fields": { "preferredHeight": 40 } } ] },
-                      { "name": "grid", "rectTransform": {},
-                        "components": [ { "type": "GridLayoutGroup", "fields": { "cellSize": [30, 30], "spacing": [2, 2],
+                      { "name": "row", "layoutRect": {}, "components": [ { "type": "LayoutHints", "fields": { "preferredHeight": 40 } } ] },
+                      { "name": "grid", "layoutRect": {},
+                        "components": [ { "type": "GridLayout", "fields": { "cellSize": [30, 30], "spacing": [2, 2],
                                                                                  "constraint": "FixedColumnCount", "constraintCount": 2 } },
-                                        { "type": "LayoutElement", "fields": { "preferredHeight": 62 } } ] } ] } ] } ] } ] }
+                                        { "type": "LayoutHints", "fields": { "preferredHeight": 62 } } ] } ] } ] } ] } ] }
         """;
 
     [Fact]
@@ -45,20 +45,20 @@ public class UiSceneFileTests : EngineTest
             SceneManager.LoadScene("Scroll");
             Frames(2);
 
-            Assert.Equal(4, SceneObject.Find("EventSystem")!.GetComponent<EventSystem>()!.pixelDragThreshold);
-            Assert.Equal(2f, SceneObject.Find("Canvas")!.GetComponent<Canvas>()!.scaleFactor);
+            Assert.Equal(4, SceneObject.Find("EventSystem")!.FindComponent<EventSystem>()!.pixelDragThreshold);
+            Assert.Equal(2f, SceneObject.Find("Canvas")!.FindComponent<Canvas>()!.scaleFactor);
             SceneObject view = SceneObject.Find("Canvas")!.transform.Find("view")!.sceneObject;
-            ScrollRect scroll = view.GetComponent<ScrollRect>()!;
-            Assert.NotNull(view.GetComponent<RectMask2D>());
-            var content = (RectTransform)view.transform.Find("content")!;
+            ScrollView scroll = view.FindComponent<ScrollView>()!;
+            Assert.NotNull(view.FindComponent<RectClip>());
+            var content = (LayoutRect)view.transform.Find("content")!;
             Assert.Same(content, scroll.content);
-            Assert.Equal((false, true, ScrollRect.MovementType.Clamped, 0.1f),
+            Assert.Equal((false, true, ScrollView.MovementType.Clamped, 0.1f),
                 (scroll.horizontal, scroll.vertical, scroll.movementType, scroll.decelerationRate));
-            VerticalLayoutGroup column = content.GetComponent<VerticalLayoutGroup>()!;
+            ColumnLayout column = content.FindComponent<ColumnLayout>()!;
             Assert.Equal(new RectOffset(1, 2, 3, 4), column.padding);
             // 3 + 40 + 6 + 62 + 4
             Assert.Equal(115f, content.rect.height);
-            Assert.Equal(new Vector2(30, 30), content.Find("grid")!.GetComponent<GridLayoutGroup>()!.cellSize);
+            Assert.Equal(new Vector2(30, 30), content.Find("grid")!.FindComponent<GridLayout>()!.cellSize);
         }
         finally
         {

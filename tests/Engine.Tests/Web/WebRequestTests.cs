@@ -37,7 +37,7 @@ public class WebRequestTests : EngineTest
     /// <summary>Sends the request from a routine and steps frames until the routine has got past it.</summary>
     private WebRequest Fetch(string url)
     {
-        var host = new SceneObject("host").AddComponent<Host>();
+        var host = new SceneObject("host").AttachComponent<Host>();
         WebRequest request = WebRequest.Get(url);
         bool resumed = false;
         IEnumerator Body()

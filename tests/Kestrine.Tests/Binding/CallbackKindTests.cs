@@ -30,8 +30,8 @@ public sealed class CallbackKindTests : SurfaceTest
     {
         EngineLoop.ResetWorld();
         var scene = SceneManager.activeScene;
-        var camera = new SceneObject("cam").AddComponent<Camera>();
-        var rect = (RectTransform)new SceneObject("r", typeof(RectTransform)).transform;
+        var camera = new SceneObject("cam").AttachComponent<Camera>();
+        var rect = (LayoutRect)new SceneObject("r", typeof(LayoutRect)).transform;
         var data = new TheoryData<string, Type, object?[], string, object?, object?>
         {
             // path, kind, host arguments, what Lua receives, what the Lua function answers, what the host gets back
@@ -51,11 +51,11 @@ public sealed class CallbackKindTests : SurfaceTest
             { "System.AsyncCallback", typeof(AsyncCallback), [Task.CompletedTask], "userdata", null, null },
             { "System.Action_Font", typeof(Action<Font>), [Font.Default], "userdata", null, null },
             { "Engine.UI.PointerEventCallback", typeof(PointerEventCallback), ["event"], "event", null, null },
-            { "Engine.UI.RaycastResultCallback", typeof(RaycastResultCallback), ["hit"], "hit", null, null },
+            { "Engine.UI.UIHitCallback", typeof(UIHitCallback), ["hit"], "hit", null, null },
             { "Engine.UI.UIAction_Vector2", typeof(UIAction<Vector2>), [new Vector2(1, 2)], "table", null, null },
             { "System.Action_Scene", typeof(Action<Scene>), [scene], "userdata", null, null },
             { "Engine.Camera.CameraRenderStep", typeof(CameraRenderStep), [camera], "userdata", null, null },
-            { "Engine.RectTransform.DrivenLayoutReapply", typeof(DrivenLayoutReapply), [rect], "userdata", null, null },
+            { "Engine.LayoutRect.DrivenLayoutReapply", typeof(DrivenLayoutReapply), [rect], "userdata", null, null },
             { "Engine.AudioClip.AudioStreamFill", typeof(AudioStreamFill), [new float[4]], "userdata", null, null },
             { "System.Action_Scene_SceneLoadMode", typeof(Action<Scene, SceneLoadMode>), [scene, SceneLoadMode.Add], "userdata,1", null, null },
             { "System.Action_Scene_Scene", typeof(Action<Scene, Scene>), [scene, scene], "userdata,userdata", null, null },
@@ -67,10 +67,10 @@ public sealed class CallbackKindTests : SurfaceTest
             { "System.Func_bool", typeof(Func<bool>), [], "", true, true },
             { "System.Func_int_int", typeof(Func<int, int>), [3], "3", 9, 9 },
             { "System.Func_int_bool", typeof(Func<int, bool>), [3], "3", true, true },
-            { "Engine.UI.RaycastResultPredicate", typeof(RaycastResultPredicate), ["hit"], "hit", true, true },
+            { "Engine.UI.UIHitPredicate", typeof(UIHitPredicate), ["hit"], "hit", true, true },
             { "System.Func_Vector2_bool", typeof(Func<Vector2, bool>), [Vector2.One], "table", true, true },
             { "System.Comparison_int", typeof(Comparison<int>), [1, 2], "1,2", -1, -1 },
-            { "Engine.UI.RaycastResultComparison", typeof(RaycastResultComparison), ["a", "b"], "a,b", 1, 1 },
+            { "Engine.UI.UIHitComparison", typeof(UIHitComparison), ["a", "b"], "a,b", 1, 1 },
             { "System.Comparison_Vector2", typeof(Comparison<Vector2>), [Vector2.Zero, Vector2.One], "table,table", 0, 0 },
             { "System.Func_string_SceneObject", typeof(Func<string, SceneObject>), ["cam"], "cam", camera.sceneObject, camera.sceneObject },
             { "Engine.UI.InputField.InputCharacterCheck", typeof(InputCharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },

@@ -6,7 +6,7 @@ namespace Kestrine.Tests.Binding;
 public sealed class EngineSurfaceTests : SurfaceTest
 {
     [Theory]
-    [InlineData("Engine", "SceneObject Component Behaviour Transform RectTransform Scene SceneManager SceneLoadMode Application TargetPlatform NetworkAccess SystemInfo DeviceKind GraphicsApi RenderQuality Screen ScreenSleep Time Input KeyCode Touch TouchPhase StoredPreferences Resources WebRequest ConsoleLog ConsoleMessageKind Camera CameraClearFlags Texture2D Sprite Rect Font")]
+    [InlineData("Engine", "SceneObject Component Behaviour Transform LayoutRect Scene SceneManager SceneLoadMode Application TargetPlatform NetworkAccess SystemInfo DeviceKind GraphicsApi RenderQuality Screen ScreenSleep Time Input KeyCode Touch TouchPhase StoredPreferences Resources WebRequest ConsoleLog ConsoleMessageKind Camera CameraClear Texture2D Sprite Rect Font")]
     [InlineData("Engine.UI", "Canvas RenderMode Graphic Image Text TextAnchor HorizontalWrapMode VerticalWrapMode")]
     [InlineData("System", "GC")]
     [InlineData("System.Threading", "Thread")]
@@ -19,7 +19,7 @@ public sealed class EngineSurfaceTests : SurfaceTest
     }
 
     [Theory]
-    [InlineData("local go = Engine.SceneObject.New('hero') go.layer = 5 return go.name .. go.layer .. tostring(go.activeSelf)", "hero5true")]
+    [InlineData("local go = Engine.SceneObject.New('hero') go.layer = 5 return go.name .. go.layer .. tostring(go.activeFlag)", "hero5true")]
     [InlineData("local go = Engine.SceneObject.New('p') local c = Engine.SceneObject.New('c') c.transform:SetParent(go.transform) return go.transform.childCount .. c.transform.parent.sceneObject.name", "1p")]
     [InlineData("local go = Engine.SceneObject.New('p') return tostring(go.transform == go.transform) .. tostring(go.transform.sceneObject == go)", "truetrue")]
     [InlineData("return Engine.KeyCode.Escape .. ',' .. Engine.KeyCode.A .. ',' .. Engine.KeyCode.Alpha1", "27,97,49")]

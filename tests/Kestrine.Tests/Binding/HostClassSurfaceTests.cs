@@ -109,7 +109,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
         { "Kestrine.Util.Child(nil, 'a')", "invalid arguments to method: Kestrine.Util.Child" },
         { "Kestrine.Util.Peer(nil, 'a')", "invalid arguments to method: Kestrine.Util.Peer" },
         { "Kestrine.Util.Uid(nil)", "invalid arguments to method: Kestrine.Util.Uid" },
-        { "Engine.SceneObject.New('x'):GetComponent(nil)", "invalid arguments to method: Engine.SceneObject.GetComponent" },
+        { "Engine.SceneObject.New('x'):FindComponent(nil)", "invalid arguments to method: Engine.SceneObject.FindComponent" },
         { "FileLoader.New('not a manager')", "invalid arguments to ctor method: FileLoader.New" },
         { "FileLoaderManager.New()", "invalid arguments to ctor method: FileLoaderManager.New" },
         { "FileLoaderThread.New(1)", "invalid arguments to ctor method: FileLoaderThread.New" },
@@ -125,7 +125,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     public void ABadCallRaisesTheInvalidArgumentsTextWithTheFullName(string chunk, string expected)
     {
         Lua.SetGlobal("root", Root);
-        Lua.SetGlobal("sdk", new SceneObject("Driver").AddComponent<SDKManager>());
+        Lua.SetGlobal("sdk", new SceneObject("Driver").AttachComponent<SDKManager>());
         string message = ErrorOf(chunk);
         Assert.EndsWith(expected, message);
         Assert.StartsWith("[string \"LuaState.cs\"]:1:", message);
@@ -134,7 +134,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     [Fact]
     public void APropertyOfADestroyedComponentRaisesAttemptToIndex()
     {
-        var driver = new SceneObject("Driver").AddComponent<Kestrine.Driver>();
+        var driver = new SceneObject("Driver").AttachComponent<Kestrine.Driver>();
         Lua.SetGlobal("driver", driver);
         SceneObject.Destroy(driver.sceneObject);
         Assert.EndsWith("attempt to index fileLoaderManager on a nil value", ErrorOf("return driver.fileLoaderManager"));
@@ -143,7 +143,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     [Fact]
     public void AScriptThatClosesTheManagersStateFinishesItsCallFirst()
     {
-        var manager = new SceneObject("Driver").AddComponent<LuaManager>();
+        var manager = new SceneObject("Driver").AttachComponent<LuaManager>();
         Pelbrook.LuaState state = manager.State!;
         try
         {
@@ -165,7 +165,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
     public void TheManagersInstanceIsReadableAsSoonAsTheManagerExists()
     {
         Assert.Equal("nil", Text("return type(Kestrine.LuaManager.instance)"));
-        var manager = new SceneObject("Driver").AddComponent<LuaManager>();
+        var manager = new SceneObject("Driver").AttachComponent<LuaManager>();
         try
         {
             Assert.Same(manager, Eval("return Kestrine.LuaManager.instance"));

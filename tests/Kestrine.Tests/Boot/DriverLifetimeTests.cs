@@ -6,7 +6,7 @@ namespace Kestrine.Tests.Boot;
 public class DriverLifetimeTests
 {
     [Theory]
-    [InlineData("driver:AddComponent('Driver')", "a second Driver on Driver is refused")]
+    [InlineData("driver:AttachComponent('Driver')", "a second Driver on Driver is refused")]
     [InlineData("Kestrine.LuaManager.instance:InitStart()", "LuaManager.InitStart is refused")]
     public void ASecondBootFromTheScriptsIsRefusedWithOneWarning(string secondBoot, string warning)
     {
@@ -29,8 +29,8 @@ public class DriverLifetimeTests
         Assert.Single(boot.Lines(), l => l.Contains("LuaManager start 2"));
         Assert.Single(boot.Lines(ConsoleMessageKind.Warning), l => l.Contains(warning));
         var driverObject = SceneObject.Find("Driver")!;
-        Assert.Single(driverObject.GetComponents<Kestrine.Driver>());
-        Assert.Single(driverObject.GetComponents<Pelbrook.LuaLooper>());
+        Assert.Single(driverObject.FindComponents<Kestrine.Driver>());
+        Assert.Single(driverObject.FindComponents<Pelbrook.LuaLooper>());
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public class FolderRulesTests
     {
         using var package = new PackageFixture();
         package.Configure(platform, version);
-        Assert.Equal(Application.persistentDataPath + folder, Util.DataPath);
+        Assert.Equal(Application.savedDataFolder + folder, Util.DataPath);
     }
 
     [Fact]
@@ -68,6 +68,6 @@ public class FolderRulesTests
 
         Assert.Equal(a + "x.txt", Util.GetResSearchPath("x.txt"));
         Assert.Equal(b + "y.txt", Util.GetResSearchPath("y.txt"));
-        Assert.Equal(Application.streamingAssetsPath + "/z.txt", Util.GetResSearchPath("z.txt"));
+        Assert.Equal(Application.shippedFilesFolder + "/z.txt", Util.GetResSearchPath("z.txt"));
     }
 }

@@ -10,7 +10,7 @@ public sealed class HostResetTests : SurfaceTest
     {
         GameLog.instance = new GameLog(LogOutputWay.CONSLE);
         PlayerDrawLine.lineMaterial = new Material(Shader.Find("Engine/VertexColor")!);
-        var manager = new SceneObject("Driver").AddComponent<LuaManager>();
+        var manager = new SceneObject("Driver").AttachComponent<LuaManager>();
         AppConst.Version = "9.9";
 
         EngineLoop.ResetWorld();

@@ -25,13 +25,13 @@ public class CreateReflectionTests : EffectFixture
     {
         SceneObject water = SceneObject.CreatePrimitive(PrimitiveType.Plane);
         water.transform.position = new Vector3(0f, height, 0f);
-        water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!);
-        var reflection = water.AddComponent<CreateReflection>();
+        water.FindComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!);
+        var reflection = water.AttachComponent<CreateReflection>();
         reflection.rCameraMask = mask;
         return reflection;
     }
 
-    private static Camera ReflectionCamera() => SceneObject.Find("renderCam")!.GetComponent<Camera>()!;
+    private static Camera ReflectionCamera() => SceneObject.Find("renderCam")!.FindComponent<Camera>()!;
 
     private static void Near(Vector3 expected, Vector3 actual, string what) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{what}: expected {expected}, got {actual}");
@@ -49,13 +49,13 @@ public class CreateReflectionTests : EffectFixture
 
         Camera mirror = ReflectionCamera();
         Assert.Same(_rig.transform, mirror.transform.parent);
-        Assert.Equal((new Color(0.1f, 0.2f, 0.3f, 1f), 40f, CameraClearFlags.Skybox, -2f),
+        Assert.Equal((new Color(0.1f, 0.2f, 0.3f, 1f), 40f, CameraClear.Skybox, -2f),
             (mirror.backgroundColor, mirror.fieldOfView, mirror.clearFlags, mirror.depth));
         Assert.Equal((false, false, false), (mirror.useOcclusionCulling, mirror.allowHDR, mirror.allowMSAA));
         Assert.Equal(1 << 4, mirror.cullingMask);
         RenderTexture rt = mirror.targetTexture!;
         Assert.Equal((1920, 1080, 24), (rt.width, rt.height, rt.depth));
-        Assert.Same(rt, water.GetComponent<MeshRenderer>()!.sharedMaterial!.GetTexture("_WaterReflect"));
+        Assert.Same(rt, water.FindComponent<MeshRenderer>()!.sharedMaterial!.GetTexture("_WaterReflect"));
 
         Vector3 eye = CameraObject.transform.position;
         Near(new Vector3(eye.X, 1f - (eye.Y - 1f), eye.Z), mirror.transform.position, "position");
@@ -71,7 +71,7 @@ public class CreateReflectionTests : EffectFixture
     public void ASceneCameraIsMirroredWithTheMainCamerasLook()
     {
         CameraObject.tag = "MainCamera";
-        var other = new SceneObject("other", typeof(Camera)).GetComponent<Camera>()!;
+        var other = new SceneObject("other", typeof(Camera)).FindComponent<Camera>()!;
         other.transform.position = new Vector3(4f, 10f, 2f);
         other.transform.localEulerAngles = new Vector3(60f, 0f, 0f);
         other.fieldOfView = 90f;
@@ -95,8 +95,8 @@ public class CreateReflectionTests : EffectFixture
 
         Assert.Single(SceneObject.FindObjectsOfType<Camera>(), c => c.name == "renderCam");
         Camera mirror = ReflectionCamera();
-        Texture highTexture = high.GetComponent<MeshRenderer>()!.sharedMaterial!.GetTexture("_WaterReflect")!;
-        Texture lowTexture = low.GetComponent<MeshRenderer>()!.sharedMaterial!.GetTexture("_WaterReflect")!;
+        Texture highTexture = high.FindComponent<MeshRenderer>()!.sharedMaterial!.GetTexture("_WaterReflect")!;
+        Texture lowTexture = low.FindComponent<MeshRenderer>()!.sharedMaterial!.GetTexture("_WaterReflect")!;
         Assert.NotSame(lowTexture, highTexture);
         Assert.Equal((1 << 2, highTexture), (mirror.cullingMask, (Texture)mirror.targetTexture!));
         Assert.Equal(3f - (CameraObject.transform.position.Y - 3f), mirror.transform.position.Y, 3);

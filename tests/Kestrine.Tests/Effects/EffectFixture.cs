@@ -41,7 +41,7 @@ public abstract class EffectFixture : IDisposable
         }
     }
 
-    protected Camera Camera => CameraObject.GetComponent<Camera>()!;
+    protected Camera Camera => CameraObject.FindComponent<Camera>()!;
 
     protected void Frames(int count, float dt = 0.02f)
     {

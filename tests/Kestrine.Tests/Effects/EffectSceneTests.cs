@@ -62,7 +62,7 @@ public sealed class EffectSceneTests : IDisposable
         Assert.Null(blits[5].target);
         Assert.True(Shader.IsKeywordEnabled(SceneLightMgr.LightningKeyword));
         Assert.Equal(0.2f, Shader.GetGlobalFloat("_FogDensity"));
-        var data = SceneObject.Find("Chest")!.GetComponent<Game.Scene.SceneData>()!;
+        var data = SceneObject.Find("Chest")!.FindComponent<Game.Scene.SceneData>()!;
         Assert.Equal(((byte)3, 9001.0), (data.objType, data.objId));
     }
     [Fact]
@@ -87,17 +87,17 @@ public sealed class EffectSceneTests : IDisposable
         SceneManager.LoadScene("Lake");
         _loop.Step(0.02f);
 
-        Assert.IsType<global::ScreenSoft>(SceneObject.Find("Main Camera")!.GetComponent<SoftGlowEffect>());
-        Assert.IsType<Game.Scene.ScreenSoft>(SceneObject.Find("Map Camera")!.GetComponent<SoftGlowEffect>());
-        var water = SceneObject.Find("Water")!.GetComponent<CreateReflection>()!;
+        Assert.IsType<global::ScreenSoft>(SceneObject.Find("Main Camera")!.FindComponent<SoftGlowEffect>());
+        Assert.IsType<Game.Scene.ScreenSoft>(SceneObject.Find("Map Camera")!.FindComponent<SoftGlowEffect>());
+        var water = SceneObject.Find("Water")!.FindComponent<CreateReflection>()!;
         Assert.Equal((-5, 16), (water.rCameraDepth, water.rCameraMask));
         var crystal = SceneObject.Find("Crystal")!;
         Assert.Equal((new System.Numerics.Vector3(0, 3, 0), new System.Numerics.Vector3(0, 90, 0)),
-            (crystal.GetComponent<FloatAni>()!._Speed, crystal.GetComponent<Rotate>()!._RotateSpeed));
-        var glow = SceneObject.Find("Glow")!.GetComponent<GlowPlane>()!;
+            (crystal.FindComponent<FloatAni>()!._Speed, crystal.FindComponent<Rotate>()!._RotateSpeed));
+        var glow = SceneObject.Find("Glow")!.FindComponent<GlowPlane>()!;
         Assert.Equal((0.1f, 0.8f, Color.FromBytes(255, 128, 0)), (glow.minGlow, glow.maxGlow, glow.glowColor));
-        Assert.NotNull(SceneObject.Find("Ground")!.GetComponent<PigmentMapSetUp>()!.util);
-        var painter = SceneObject.Find("Painter")!.GetComponent<PlayerDrawLine>()!;
+        Assert.NotNull(SceneObject.Find("Ground")!.FindComponent<PigmentMapSetUp>()!.util);
+        var painter = SceneObject.Find("Painter")!.FindComponent<PlayerDrawLine>()!;
         Assert.Equal((3, 50, 512), (painter.painterWidth, painter.maxRecordCount, painter.TEX_SIZE));
     }
 }

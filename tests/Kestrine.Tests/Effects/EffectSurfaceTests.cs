@@ -37,13 +37,13 @@ public class EffectSurfaceTests : SurfaceTest
     public void ScriptsReadAndWriteTheSoftGlowSettingsAndTheTag()
     {
         var obj = new Engine.SceneObject("camera");
-        Lua.SetGlobal("soft", obj.AddComponent<ScreenSoft>());
-        Lua.SetGlobal("tag", obj.AddComponent<Game.Scene.SceneData>());
+        Lua.SetGlobal("soft", obj.AttachComponent<ScreenSoft>());
+        Lua.SetGlobal("tag", obj.AttachComponent<Game.Scene.SceneData>());
         Assert.Equal("0.75 0.5", Text("return soft._Threshold .. ' ' .. soft._Center.y"));
         Lua.DoString("soft._Range = 0.05 tag.objType = 7 tag.objId = 123456789012");
-        Assert.Equal(0.05f, obj.GetComponent<ScreenSoft>()!._Range);
-        Assert.Equal((byte)7, obj.GetComponent<Game.Scene.SceneData>()!.objType);
-        Assert.Equal(123456789012.0, obj.GetComponent<Game.Scene.SceneData>()!.objId);
+        Assert.Equal(0.05f, obj.FindComponent<ScreenSoft>()!._Range);
+        Assert.Equal((byte)7, obj.FindComponent<Game.Scene.SceneData>()!.objType);
+        Assert.Equal(123456789012.0, obj.FindComponent<Game.Scene.SceneData>()!.objId);
     }
     [Fact]
     public void TheObjectEffectsAreForScenesOnlyAndScriptsDoNotSeeThem()

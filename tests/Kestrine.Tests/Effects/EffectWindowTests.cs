@@ -29,7 +29,7 @@ public sealed class EffectWindowTests : IDisposable
     {
         public Texture2D? picture;
 
-        public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(picture!, destination);
+        public void OnFrameImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(picture!, destination);
     }
 
     private static T OnWindow<T>(Func<RaylibDevice, T> work) => WindowRun.On(W, H, work);
@@ -53,13 +53,13 @@ public sealed class EffectWindowTests : IDisposable
     {
         var (glow, vignette) = OnWindow(device =>
         {
-            var soft = new SceneObject("camera").AddComponent<ScreenSoft>();
+            var soft = new SceneObject("camera").AttachComponent<ScreenSoft>();
             Assert.True(soft.Init());
             soft._Range = 0.3f;
             soft._VignetteIntensity = 0f;
-            RenderTexture source = RenderTexture.GetTemporary(W, H), target = RenderTexture.GetTemporary(W, H);
+            RenderTexture source = RenderTexture.TakePooled(W, H), target = RenderTexture.TakePooled(W, H);
             Graphics.Blit(BlockPicture(), source);
-            soft.OnRenderImage(source, target);
+            soft.OnFrameImage(source, target);
             Texture2D withGlow = device.ReadPixels(target);
 
             var grey = new Texture2D(W, H) { name = "grey" };
@@ -67,7 +67,7 @@ public sealed class EffectWindowTests : IDisposable
             grey.Apply();
             soft._VignetteIntensity = 1f;
             Graphics.Blit(grey, source);
-            soft.OnRenderImage(source, target);
+            soft.OnFrameImage(source, target);
             return (withGlow, device.ReadPixels(target));
         });
 
@@ -93,8 +93,8 @@ public sealed class EffectWindowTests : IDisposable
         {
             ScreenShotTests.SetupShaders();
             var obj = new SceneObject("camera", typeof(Camera));
-            obj.AddComponent<ShowPicture>().picture = BlockPicture();
-            RenderTexture result = ScreenShot.GenerateBlurBlendColorScreenShot(obj.GetComponent<Camera>()!, new Color(1f, 0.5f, 0.25f, 1f), 20f)!;
+            obj.AttachComponent<ShowPicture>().picture = BlockPicture();
+            RenderTexture result = ScreenShot.GenerateBlurBlendColorScreenShot(obj.FindComponent<Camera>()!, new Color(1f, 0.5f, 0.25f, 1f), 20f)!;
             return device.ReadPixels(result);
         });
 
@@ -121,20 +121,20 @@ public sealed class EffectWindowTests : IDisposable
             var loop = new EngineLoop { host = new WindowFrameHost(device) };
             var main = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
             main.transform.position = new Vector3(0f, 3f, -8f);
-            Camera camera = main.GetComponent<Camera>()!;
+            Camera camera = main.FindComponent<Camera>()!;
             camera.backgroundColor = new Color(0.1f, 0.2f, 0.6f, 1f);
             SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
             cube.transform.position = new Vector3(0f, 1.5f, 4f);
-            cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!) { color = Color.red };
+            cube.FindComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!) { color = Color.red };
             // The water itself is on a layer the reflection leaves out.
             SceneObject water = SceneObject.CreatePrimitive(PrimitiveType.Plane);
             water.layer = 4;
-            water.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!);
-            water.AddComponent<CreateReflection>().rCameraMask = 1;
+            water.FindComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/UI")!);
+            water.AttachComponent<CreateReflection>().rCameraMask = 1;
             for (int i = 0; i < 3; i++)
                 loop.Step(0.02f);
 
-            Camera reflection = SceneObject.Find("renderCam")!.GetComponent<Camera>()!;
+            Camera reflection = SceneObject.Find("renderCam")!.FindComponent<Camera>()!;
             Vector3 below = reflection.WorldToScreenPoint(cube.transform.position);
             Vector3 above = camera.WorldToScreenPoint(cube.transform.position);
             return (device.ReadPixels(reflection.targetTexture!), ((int)below.X, (int)below.Y), ((int)above.X, (int)above.Y), camera.backgroundColor);
@@ -155,9 +155,9 @@ public sealed class EffectWindowTests : IDisposable
     {
         var (shot, decal) = OnWindow(device =>
         {
-            var camera = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" }.GetComponent<Camera>()!;
+            var camera = new SceneObject("Main Camera", typeof(Camera)) { tag = "MainCamera" }.FindComponent<Camera>()!;
             camera.backgroundColor = new Color(0.1f, 0.1f, 0.3f, 1f);
-            var line = new SceneObject("painter").AddComponent<PlayerDrawLine>();
+            var line = new SceneObject("painter").AttachComponent<PlayerDrawLine>();
             var loop = new EngineLoop { host = new WindowFrameHost(device) };
             loop.Step(0.02f); // the line starts with an empty stroke
             line.allPoints = [new Vector3(0.1f, 0.5f, 0f), new Vector3(0.9f, 0.5f, 0f)];

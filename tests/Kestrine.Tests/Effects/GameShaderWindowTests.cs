@@ -39,7 +39,7 @@ public sealed class GameShaderWindowTests : IDisposable
         {
             WindowRun.On(W, H, device =>
             {
-                RenderTexture target = RenderTexture.GetTemporary(W, H);
+                RenderTexture target = RenderTexture.TakePooled(W, H);
                 foreach (string name in names)
                 {
                     Shader shader = Shader.Find(name) ?? throw new Xunit.Sdk.XunitException(name + " is not found");
@@ -100,7 +100,7 @@ public sealed class GameShaderWindowTests : IDisposable
             if (lightning)
                 material.EnableKeyword(SceneLightMgr.LightningKeyword);
             setUp(material);
-            RenderTexture target = RenderTexture.GetTemporary(W, H);
+            RenderTexture target = RenderTexture.TakePooled(W, H);
             Graphics.Blit(White(), target, material);
             return device.ReadPixels(target).GetPixel(W / 2, H / 2);
         });

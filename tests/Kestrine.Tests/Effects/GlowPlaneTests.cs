@@ -19,7 +19,7 @@ public class GlowPlaneTests : EffectFixture
         _shared = new Material(Shader.Find("Engine/UI")!);
         _plane.transform.position = new Vector3(2f, 0f, 3f);
         _plane.transform.localScale = new Vector3(4f, 1f, 2f);
-        _plane.GetComponent<MeshRenderer>()!.sharedMaterial = _shared;
+        _plane.FindComponent<MeshRenderer>()!.sharedMaterial = _shared;
     }
 
     private static void Near(Vector4 expected, Vector4 actual, string what)
@@ -37,7 +37,7 @@ public class GlowPlaneTests : EffectFixture
     [InlineData(9f, 1f, 0.5f)]
     public void ScaleAndTintFollowTheHorizontalDistanceToThePlayer(float distance, float blend, float tint)
     {
-        var glow = _plane.AddComponent<GlowPlane>();
+        var glow = _plane.AttachComponent<GlowPlane>();
         glow.glowColor = Glow;
         // The height difference does not count: only the horizontal distance.
         _player.transform.position = new Vector3(2f + distance * 0.6f, 25f, 3f - distance * 0.8f);
@@ -45,7 +45,7 @@ public class GlowPlaneTests : EffectFixture
 
         Vector3 small = new(0.2f), placed = new(4f, 1f, 2f);
         Near(new Vector4(small + (placed - small) * blend, 0f), new Vector4(_plane.transform.localScale, 0f), "scale");
-        Material own = _plane.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Material own = _plane.FindComponent<MeshRenderer>()!.sharedMaterial!;
         Assert.NotSame(_shared, own);
         Color c = own.GetColor("_TintColor");
         Near(new Vector4(Glow.r, Glow.g, Glow.b, Glow.a) * tint, new Vector4(c.r, c.g, c.b, c.a), "_TintColor");
@@ -54,21 +54,21 @@ public class GlowPlaneTests : EffectFixture
     [Fact]
     public void EachFrameWritesTwoPlainConsoleLinesWithTheDistance()
     {
-        var glow = _plane.AddComponent<GlowPlane>();
+        var glow = _plane.AttachComponent<GlowPlane>();
         glow.playerTransform = new SceneObject("other player").transform;
         glow.playerTransform.position = new Vector3(5f, 0f, 7f); // 3, 4 away: 5, though the tagged hero sits on the plane
         _player.transform.position = new Vector3(2f, 0f, 3f);
         Frames(3);
 
         Assert.Equal(["Plain: 111111111", "Plain: 5", "Plain: 111111111", "Plain: 5", "Plain: 111111111", "Plain: 5"], Logged);
-        Assert.Equal(0.5f, glow.GetComponent<MeshRenderer>()!.sharedMaterial!.GetColor("_TintColor").r, 5);
+        Assert.Equal(0.5f, glow.FindComponent<MeshRenderer>()!.sharedMaterial!.GetColor("_TintColor").r, 5);
     }
 
     [Fact]
     public void WithoutAPlayerTheGlowWarnsOnceAndStaysAsPlaced()
     {
         SceneObject.DestroyImmediate(_player);
-        _plane.AddComponent<GlowPlane>();
+        _plane.AttachComponent<GlowPlane>();
         Frames(3);
 
         Assert.Equal(["Warning: GlowPlane on Quad has no playerTransform and no object is tagged Player: it stays as placed."], Logged);

@@ -14,7 +14,7 @@ public class ObjectMotionTests : EffectFixture
     {
         var obj = new SceneObject("crystal");
         obj.transform.position = new Vector3(1f, 2f, 3f);
-        var ani = obj.AddComponent<FloatAni>();
+        var ani = obj.AttachComponent<FloatAni>();
         ani._Amplitude = new Vector3(0.5f, 1f, 2f);
         ani._Speed = new Vector3(1f, 2f, 3f);
         ani._Offset = new Vector3(0f, 1f, -1f);
@@ -34,7 +34,7 @@ public class ObjectMotionTests : EffectFixture
     {
         var obj = new SceneObject("fan");
         obj.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
-        obj.AddComponent<Rotate>();
+        obj.AttachComponent<Rotate>();
         Frames(5, 0.05f);
 
         // 180 degrees a second about the local z axis, which the 90 degree turn about y laid along world x.
@@ -53,7 +53,7 @@ public class ObjectMotionTests : EffectFixture
         hero.transform.position = new Vector3(3f, 0f, 5f);
         SceneObject cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
         cube.transform.position = new Vector3(0f, 0f, 5f);
-        var animation = (Behaviour)cube.AddComponent(kind);
+        var animation = (Behaviour)cube.AttachComponent(kind);
         Frames(2);
         Assert.True(animation.enabled);
 

@@ -26,7 +26,7 @@ public class PigmentMapSetUpTests : EffectFixture
         east.transform.localScale = new Vector3(10f, 1f, 5f);
         var map = new Texture2D(4, 4) { name = "pigment" };
 
-        var setUp = ground.AddComponent<PigmentMapSetUp>();
+        var setUp = ground.AttachComponent<PigmentMapSetUp>();
         // No map yet: the mapping is computed, nothing is published.
         Near(new Vector4(1f / 20f, 1f / 10f, 0.25f, 1f), setUp.terrainScaleOffset, "terrainScaleOffset");
         Assert.NotNull(setUp.util);

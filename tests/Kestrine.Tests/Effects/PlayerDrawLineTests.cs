@@ -21,10 +21,10 @@ public class PlayerDrawLineTests : EffectFixture
         var plane = new SceneObject("plane");
         SceneObject quad = SceneObject.CreatePrimitive(PrimitiveType.Quad);
         quad.transform.SetParent(plane.transform);
-        _planeRenderer = quad.GetComponent<MeshRenderer>()!;
+        _planeRenderer = quad.FindComponent<MeshRenderer>()!;
         _planeMaterial = new Material(Shader.Find("Engine/UI")!);
         _planeRenderer.sharedMaterial = _planeMaterial;
-        _line = new SceneObject("painter").AddComponent<PlayerDrawLine>();
+        _line = new SceneObject("painter").AttachComponent<PlayerDrawLine>();
         _line.drawPlane = plane;
     }
 
@@ -130,7 +130,7 @@ public class PlayerDrawLineTests : EffectFixture
     [Fact]
     public void TheLiveLineIsDrawnAfterEveryCameraWhileRecordingAndNotAfterAnAutomaticEnd()
     {
-        var mirror = new SceneObject("second camera", typeof(Camera)).GetComponent<Camera>()!;
+        var mirror = new SceneObject("second camera", typeof(Camera)).FindComponent<Camera>()!;
         mirror.targetTexture = new RenderTexture(640, 360, 24) { name = "second" };
         SceneObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(0, 0, 5);
         Pointer(480, 270, held: true);
@@ -148,14 +148,14 @@ public class PlayerDrawLineTests : EffectFixture
         Assert.All(lines[0].vertices, v => Assert.Equal(new Color32(255, 255, 255, 255), v.color));
         Assert.True(Array.FindIndex(frame, c => c.kind == DrawCommandKind.Mesh && c.target == null) < Array.IndexOf(frame, lines[0]));
 
-        Material line = frame.Last(c => c.kind == DrawCommandKind.SetPass).material!;
+        Material line = frame.Last(c => c.kind == DrawCommandKind.UsePass).material!;
         Assert.Equal(PlayerDrawLine.LineShaderName, line.shader.name);
-        Assert.Equal(HideFlags.HideAndDontSave, line.hideFlags);
+        Assert.Equal(ObjectFlags.HideAndDontSave, line.objectFlags);
         Assert.Equal((5, 10, 0, 0), (line.GetInt("_SrcBlend"), line.GetInt("_DstBlend"), line.GetInt("_Cull"), line.GetInt("_ZWrite")));
 
         _line.maxRecordCount = 2;
         Pointer(1500, 900, held: true);
         Assert.False(_line.isCanDraw);
-        Assert.DoesNotContain(Device.lastFrame, c => c.kind is DrawCommandKind.Lines or DrawCommandKind.SetPass);
+        Assert.DoesNotContain(Device.lastFrame, c => c.kind is DrawCommandKind.Lines or DrawCommandKind.UsePass);
     }
 }

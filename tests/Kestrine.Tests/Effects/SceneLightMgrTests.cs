@@ -8,7 +8,7 @@ public class SceneLightMgrTests : EffectFixture
     private SceneLightMgr Manager(bool lightning = false)
     {
         Shader.DisableKeyword(SceneLightMgr.LightningKeyword);
-        var mgr = new SceneObject("light").AddComponent<SceneLightMgr>();
+        var mgr = new SceneObject("light").AttachComponent<SceneLightMgr>();
         mgr._LightningEnable = lightning;
         return mgr;
     }

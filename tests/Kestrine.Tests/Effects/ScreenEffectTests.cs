@@ -17,7 +17,7 @@ public class ScreenEffectTests : EffectFixture
     [Fact]
     public void ScreenSpreadWithoutASetupLogsOnceAtStartAndCopiesEveryFrame()
     {
-        CameraObject.AddComponent<ScreenSpread>();
+        CameraObject.AttachComponent<ScreenSpread>();
         Frames(3);
         Assert.Single(Logged, "Plain: shader初始化失败");
         Assert.Equal(["Engine/Copy"], Blits().Select(b => b.material!.shader.name));
@@ -27,7 +27,7 @@ public class ScreenEffectTests : EffectFixture
     public void ScreenSpreadTimeStaysZeroForTheFirstFifthOfASecondThenGrowsByEachFrame()
     {
         ScreenSpread.setup(Shader.Find("MARLO/ImageEffect/ScreenSpread"));
-        CameraObject.AddComponent<ScreenSpread>();
+        CameraObject.AttachComponent<ScreenSpread>();
         var times = new List<float>();
         for (int i = 0; i < 8; i++)
         {
@@ -44,7 +44,7 @@ public class ScreenEffectTests : EffectFixture
     [Fact]
     public void MobileBloomWorksAtAQuarterSizeWithPassesOneToFourAndFiveDuringAFlash()
     {
-        var bloom = CameraObject.AddComponent<MobileBloom>();
+        var bloom = CameraObject.AttachComponent<MobileBloom>();
         bloom.shader = Shader.Find("MARLO/ImageEffect/MobileBloom");
         Frames(1);
         DrawCommand[] blits = Blits();
@@ -69,7 +69,7 @@ public class ScreenEffectTests : EffectFixture
     [Fact]
     public void TheWaveRestartsEachTimeTheComponentIsSwitchedOn()
     {
-        var wave = CameraObject.AddComponent<WaterWaveEffect>();
+        var wave = CameraObject.AttachComponent<WaterWaveEffect>();
         wave.shader = Shader.Find("MARLO/ImageEffect/WaterWave");
         Frames(10, 0.1f);
         float travelled = Assert.Single(Blits()).material!.GetFloat("_curWaveDis");
@@ -87,7 +87,7 @@ public class ScreenEffectTests : EffectFixture
     public void WithoutImageEffectsTheBaseWarnsAndTurnsTheEffectOff()
     {
         SystemInfo.supportsImageEffects = false;
-        var wave = CameraObject.AddComponent<WaterWaveEffect>();
+        var wave = CameraObject.AttachComponent<WaterWaveEffect>();
         wave.shader = Shader.Find("MARLO/ImageEffect/WaterWave");
         Frames(2);
         Assert.False(wave.enabled);

@@ -53,7 +53,7 @@ public class ScreenShotTests : EffectFixture
         Near(new Vector4(-0.0028125f, 0.005f, 0, 0), blits[5].material!.GetVector("_Offset"), "fourth blur");
         Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.8f), blits[2].material!.GetColor("_Color"));
         Assert.Equal(1f, blits[2].material!.GetFloat("_NewAlpha"));
-        Assert.True(blits.All(b => b.material!.hideFlags == HideFlags.DontSave));
+        Assert.True(blits.All(b => b.material!.objectFlags == ObjectFlags.DontSave));
 
         // The camera drew into the quarter texture once, and now renders to the screen.
         Assert.Contains(Device.commands, c => c.kind == DrawCommandKind.Clear && ReferenceEquals(c.target, q1));
@@ -61,9 +61,9 @@ public class ScreenShotTests : EffectFixture
         Assert.Same(result, blits[5].target);
         Assert.Equal((960, 540, 0, FilterMode.Bilinear), (result.width, result.height, result.depth, result.filterMode));
         // The result is the caller's: a later temporary of that size is never it.
-        RenderTexture borrowed = RenderTexture.GetTemporary(960, 540);
+        RenderTexture borrowed = RenderTexture.TakePooled(960, 540);
         Assert.NotSame(result, borrowed);
-        RenderTexture.ReleaseTemporary(borrowed);
+        RenderTexture.ReturnPooled(borrowed);
     }
 
     [Fact]

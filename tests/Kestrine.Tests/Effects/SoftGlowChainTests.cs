@@ -22,7 +22,7 @@ public class SoftGlowChainTests : EffectFixture
     [Fact]
     public void TheChainRunsFiveBlitsAtAQuarterSizeIntoAWideAndASquareTexture()
     {
-        CameraObject.AddComponent<ScreenSoft>();
+        CameraObject.AttachComponent<ScreenSoft>();
         DrawCommand[] c = GlowFrame();
 
         Assert.Equal(
@@ -60,7 +60,7 @@ public class SoftGlowChainTests : EffectFixture
     [Fact]
     public void TheSceneVariantWaitsForItsShadersAndDrawsWithItsOwnDefaults()
     {
-        var soft = CameraObject.AddComponent<Game.Scene.ScreenSoft>();
+        var soft = CameraObject.AttachComponent<Game.Scene.ScreenSoft>();
         Frames(1);
         Assert.Equal(["Engine/Copy"], Blits().Select(b => b.material!.shader.name)); // no materials yet: the frame is copied
 
@@ -82,13 +82,13 @@ public class SoftGlowChainTests : EffectFixture
     public void WithoutImageEffectsBothVariantsTurnOffAndMakeNoMaterials()
     {
         SystemInfo.supportsImageEffects = false;
-        var soft = CameraObject.AddComponent<ScreenSoft>();
+        var soft = CameraObject.AttachComponent<ScreenSoft>();
         Assert.False(soft.Init());
         Frames(1);
         Assert.False(soft.enabled);
         Assert.Empty(Blits());
 
-        var scene = CameraObject.AddComponent<Game.Scene.ScreenSoft>();
+        var scene = CameraObject.AttachComponent<Game.Scene.ScreenSoft>();
         scene.Init(Shader.Find("MARLO/ImageEffect/Downsample"), Shader.Find("MARLO/ImageEffect/Blur"),
             Shader.Find("MARLO/ImageEffect/Bright"), Shader.Find("MARLO/ImageEffect/Combine"));
         Assert.False(scene.enabled);
@@ -97,13 +97,13 @@ public class SoftGlowChainTests : EffectFixture
     [Fact]
     public void ASourceUnderTwoPixelsHasNoQuarterSizeAndIsCopiedThrough()
     {
-        var soft = CameraObject.AddComponent<ScreenSoft>();
+        var soft = CameraObject.AttachComponent<ScreenSoft>();
         Assert.True(soft.Init());
-        RenderTexture tiny = RenderTexture.GetTemporary(1, 1);
+        RenderTexture tiny = RenderTexture.TakePooled(1, 1);
         Device.ClearCommands();
-        soft.OnRenderImage(tiny, null);
+        soft.OnFrameImage(tiny, null);
         DrawCommand blit = Assert.Single(Device.commands, c => c.kind == DrawCommandKind.Blit);
         Assert.Equal(("Engine/Copy", (Texture)tiny), (blit.material!.shader.name, blit.source!));
-        RenderTexture.ReleaseTemporary(tiny);
+        RenderTexture.ReturnPooled(tiny);
     }
 }

@@ -64,13 +64,13 @@ public class ExtractionFailureTests
         var screen = ExtractionPackage.ErrorScreen();
         Assert.NotNull(screen);
         Assert.False(LuaManager.InstanceAlive);
-        Assert.Null(SceneObject.Find("Driver")!.GetComponent<LuaManager>());
+        Assert.Null(SceneObject.Find("Driver")!.FindComponent<LuaManager>());
         var errors = ErrorLines(package, c.Step);
         string line = Assert.Single(errors);
         Assert.Contains(c.NamedFile, line);
         Assert.Contains(" failed: ", line); // followed by the cause
         Assert.Contains(c.NamedFile, screen!.shownText);
-        Assert.True(screen.GetComponent<Engine.UI.Canvas>()!.sortingOrder > 100); // above the loading picture
+        Assert.True(screen.FindComponent<Engine.UI.Canvas>()!.sortingOrder > 100); // above the loading picture
         c.Check?.Invoke(data);
         if (c.Step == "OnExtractResource")
             Assert.False(File.Exists(data + "files.txt")); // the next boot copies the listed files again

@@ -79,7 +79,7 @@ public sealed class LuaBehaviourFrameRunTests : IDisposable
         { "comps.l2.enabled = false comps.l2.enabled = true", "c1 l1 l3 c2 l4 | c1 l1 l3 c2 l4 l2", "c1 l1 l3 c2 l4 l2" },
         { "comps.l1.enabled = false", "c1 l1 l2 l3 c2 l4 | c1 l2 l3 c2 l4", "c1 l2 l3 c2 l4" },
         { "make('l5')", "c1 l1 l2 l3 c2 l4 | c1 l1 l2 l3 c2 l4", "c1 l1 l2 l3 c2 l4 l5" },
-        { "Engine.SceneObject.Find('c2'):SetActive(false) Engine.SceneObject.Destroy(objs.l4)", "c1 l1 l2 l3 | c1 l1 l2 l3", "c1 l1 l2 l3" },
+        { "Engine.SceneObject.Find('c2'):SetActiveFlag(false) Engine.SceneObject.Destroy(objs.l4)", "c1 l1 l2 l3 | c1 l1 l2 l3", "c1 l1 l2 l3" },
     };
 
     [Theory]
@@ -145,7 +145,7 @@ public sealed class LuaBehaviourFrameRunTests : IDisposable
         foreach (string name in names.Split(' '))
         {
             if (name[0] == 'c')
-                new SceneObject(name).AddComponent<Noting>().Note = note;
+                new SceneObject(name).AttachComponent<Noting>().Note = note;
             else
                 _lua.DoString("make('" + name + "', " + (withFixed ? "true" : "false") + ")");
         }

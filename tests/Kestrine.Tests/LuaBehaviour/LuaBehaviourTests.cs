@@ -87,7 +87,7 @@ public sealed class LuaBehaviourTests : IDisposable
     {
         _lua.DoString("T = all()");
         Run("create");
-        var behaviour = _go.GetComponent<LuaBehaviour>()!;
+        var behaviour = _go.FindComponent<LuaBehaviour>()!;
         LuaFunction[] functions = behaviour.CachedFunctions.ToArray();
         LuaTable table = behaviour.AttachedTable!;
         Assert.Equal(9, functions.Length);
@@ -121,7 +121,7 @@ public sealed class LuaBehaviourTests : IDisposable
 
         Assert.Equal(false, result[0]);
         Assert.Contains("needs the script table", (string)result[1]!);
-        Assert.Null(_go.GetComponent<LuaBehaviour>());
+        Assert.Null(_go.FindComponent<LuaBehaviour>());
     }
 
     private void Run(string action)
@@ -132,22 +132,22 @@ public sealed class LuaBehaviourTests : IDisposable
                 _lua.DoString("behaviour = Kestrine.LuaBehaviourEntry.Create(go, T)");
                 break;
             case "add":
-                _go.AddComponent<LuaBehaviour>();
+                _go.AttachComponent<LuaBehaviour>();
                 break;
             case "step":
                 _loop.Step(0.025f); // one fixed step per frame
                 break;
             case "disable":
-                _go.GetComponent<LuaBehaviour>()!.enabled = false;
+                _go.FindComponent<LuaBehaviour>()!.enabled = false;
                 break;
             case "enable":
-                _go.GetComponent<LuaBehaviour>()!.enabled = true;
+                _go.FindComponent<LuaBehaviour>()!.enabled = true;
                 break;
             case "deactivate":
-                _go.SetActive(false);
+                _go.SetActiveFlag(false);
                 break;
             case "activate":
-                _go.SetActive(true);
+                _go.SetActiveFlag(true);
                 break;
             case "redefine":
                 _lua.DoString("T.Update = rec('NewUpdate') T.LateUpdate = rec('NewLateUpdate')");

@@ -14,7 +14,7 @@ public class WebDownloadTests : IDisposable
     {
         EngineLoop.ResetWorld();
         _host = new SceneObject("DownloadHost");
-        _manager = new FileLoaderManager(_folder.Target.TrimEnd('/')) { mono = _host.AddComponent<RoutineHost>() };
+        _manager = new FileLoaderManager(_folder.Target.TrimEnd('/')) { mono = _host.AttachComponent<RoutineHost>() };
     }
 
     public void Dispose()

@@ -32,7 +32,7 @@ internal sealed class SdkWorld : IDisposable
         _listen = (message, _, type) => Log.Enqueue((message, type));
         ConsoleLog.MessageReceivedThreaded += _listen;
         Driver = new SceneObject("Driver");
-        Sdk = Driver.AddComponent<SDKManager>();
+        Sdk = Driver.AttachComponent<SDKManager>();
     }
 
     public SceneObject Driver { get; }
@@ -43,12 +43,12 @@ internal sealed class SdkWorld : IDisposable
 
     public void AddLua()
     {
-        Driver.AddComponent<LuaManager>();
+        Driver.AttachComponent<LuaManager>();
         HostBinding.Register(Lua);
         Lua.DoString("""
             received = {}
             function callToOvrin(text) received[#received + 1] = text end
-            sdk = Engine.SceneObject.Find("Driver"):GetComponent("SDKManager")
+            sdk = Engine.SceneObject.Find("Driver"):FindComponent("SDKManager")
             """);
     }
 

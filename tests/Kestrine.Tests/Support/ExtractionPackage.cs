@@ -173,7 +173,7 @@ public sealed class ExtractionPackage : IDisposable
         Assert.Null(ErrorScreen());
         var driver = SceneObject.Find("Driver");
         Assert.NotNull(driver);
-        Assert.Single(driver!.GetComponents<LuaManager>());
+        Assert.Single(driver!.FindComponents<LuaManager>());
         Assert.Single(Boot.Lines(), l => l.EndsWith(EnterLine, StringComparison.Ordinal));
         Assert.Equal(1, Boot.Number("starts"));
         Assert.Equal("package", Global("Probe.from"));

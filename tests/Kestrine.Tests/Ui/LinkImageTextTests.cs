@@ -27,7 +27,7 @@ public sealed class LinkImageTextTests : WidgetFixture
         LinkImageText t = Make($"<a href=x u={(underline ? 1 : 0)}>Hi</a>");
         var got = new List<int>();
         t.onLinkClick.AddListener(got.Add);
-        VertexHelper vh = t.GetVertices();
+        UIMeshBuilder vh = t.GetVertices();
         Assert.Equal("Hi", t.outputText);
         HrefInfo href = Assert.Single(t.hrefInfos);
         Assert.Equal((0, 7), (href.startIndex2, href.endIndex2));
@@ -36,7 +36,7 @@ public sealed class LinkImageTextTests : WidgetFixture
         if (underline)
         {
             float e = box.width * 0.045f;
-            UIVertex corner = vh.GetVertex(8);
+            UIMeshVertex corner = vh.GetVertex(8);
             Assert.Equal(new Color32(1, 184, 83, 255), corner.color);
             Assert.Equal(new Vector2(box.x - e, box.y - 2), new Vector2(corner.position.X, corner.position.Y));
             Assert.Equal(box.y + 3, vh.GetVertex(10).position.Y);
@@ -81,7 +81,7 @@ public sealed class LinkImageTextTests : WidgetFixture
     public void PlaceholderQuadsCollapseAndPublishTheirPosition(bool visibleOnly)
     {
         LinkImageText t = Make("a" + Icon + "b" + Icon, visibleOnly);
-        VertexHelper vh = t.GetVertices();
+        UIMeshBuilder vh = t.GetVertices();
         Assert.Equal(visibleOnly, vh.currentVertCount < 4 * t.outputText!.Length);
         IReadOnlyList<int> indexes = visibleOnly ? t.imagesVertexIndex : t.imagesVertexIndex2;
         Assert.Equal(2, t.m_positionList.Count);

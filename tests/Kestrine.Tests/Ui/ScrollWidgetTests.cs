@@ -7,23 +7,23 @@ namespace Kestrine.Tests.Ui;
 
 public sealed class ScrollWidgetTests : WidgetFixture
 {
-    private static RectTransform Child(Transform parent, string name, Vector2 size)
+    private static LayoutRect Child(Transform parent, string name, Vector2 size)
     {
-        var obj = new SceneObject(name, typeof(RectTransform));
+        var obj = new SceneObject(name, typeof(LayoutRect));
         obj.transform.SetParent(parent, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.sizeDelta = size;
+        rt.sizeOffset = size;
         return rt;
     }
 
-    private (UIScrollView View, RectTransform Content) MakeView()
+    private (UIScrollView View, LayoutRect Content) MakeView()
     {
-        var root = new SceneObject("bag", typeof(RectTransform));
+        var root = new SceneObject("bag", typeof(LayoutRect));
         root.transform.SetParent(CanvasObject.transform, false);
-        RectTransform mask = Child(root.transform, "mask", new Vector2(200, 300));
-        RectTransform content = Child(mask, "content", new Vector2(100, 100));
-        return (root.AddComponent<UIScrollView>(), content);
+        LayoutRect mask = Child(root.transform, "mask", new Vector2(200, 300));
+        LayoutRect content = Child(mask, "content", new Vector2(100, 100));
+        return (root.AttachComponent<UIScrollView>(), content);
     }
 
     public static TheoryData<float, float, bool, bool> ContentSizes => new()
@@ -38,35 +38,35 @@ public sealed class ScrollWidgetTests : WidgetFixture
     [MemberData(nameof(ContentSizes))]
     public void EachDirectionScrollsOnlyWhileTheContentIsLargerThanTheView(float w, float h, bool horizontal, bool vertical)
     {
-        (UIScrollView view, RectTransform content) = MakeView();
-        ScrollRect scroll = view.scrollRect!;
+        (UIScrollView view, LayoutRect content) = MakeView();
+        ScrollView scroll = view.scrollRect!;
         Assert.Equal((false, false, 0.1f), (scroll.horizontal, scroll.vertical, scroll.decelerationRate));
         Assert.Same(content, scroll.content);
-        content.anchoredPosition = new Vector2(-30, 50);
-        content.sizeDelta = new Vector2(w, h);
+        content.anchorOffset = new Vector2(-30, 50);
+        content.sizeOffset = new Vector2(w, h);
         Assert.Equal((horizontal, vertical), (scroll.horizontal, scroll.vertical));
         // Position 1 of a direction that does not scroll puts the content's top (or right end) on the view's.
         Vector2 expected = new(horizontal ? -30 : 200 - w, vertical ? 50 : 0);
-        Assert.Equal(expected, content.anchoredPosition);
+        Assert.Equal(expected, content.anchorOffset);
     }
 
     [Fact]
     public void SizeChangesAreReportedAgainstTheFirstSizeOnly()
     {
-        (UIScrollView _, RectTransform content) = MakeView();
-        UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
+        (UIScrollView _, LayoutRect content) = MakeView();
+        UIScrollContent watcher = content.sceneObject.FindComponent<UIScrollContent>()!;
         int raised = 0;
         watcher.onSizeChange.AddListener(() => raised++);
-        content.sizeDelta = new Vector2(100, 500);
-        content.sizeDelta = new Vector2(100, 100);
+        content.sizeOffset = new Vector2(100, 500);
+        content.sizeOffset = new Vector2(100, 100);
         Assert.Equal(1, raised);
     }
 
     [Fact]
     public void PositionChangesAreTrackedOnlyWhileSomeoneListensFromTheFirstPosition()
     {
-        (UIScrollView _, RectTransform content) = MakeView();
-        UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
+        (UIScrollView _, LayoutRect content) = MakeView();
+        UIScrollContent watcher = content.sceneObject.FindComponent<UIScrollContent>()!;
         Vector3 start = content.localPosition;
         content.localPosition = start + new Vector3(0, 40, 0);
         Frames(2);
@@ -85,8 +85,8 @@ public sealed class ScrollWidgetTests : WidgetFixture
     [Fact]
     public void ADestroyedViewStopsListeningToItsContent()
     {
-        (UIScrollView view, RectTransform content) = MakeView();
-        UIScrollContent watcher = content.sceneObject.GetComponent<UIScrollContent>()!;
+        (UIScrollView view, LayoutRect content) = MakeView();
+        UIScrollContent watcher = content.sceneObject.FindComponent<UIScrollContent>()!;
         Assert.Equal(1, watcher.onSizeChange.listenerCount);
         SceneObject.Destroy(view);
         Frames(1);

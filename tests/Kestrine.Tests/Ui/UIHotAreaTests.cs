@@ -35,8 +35,8 @@ public sealed class UIHotAreaTests : WidgetFixture
         Add<UIHotArea2>("zone2", new Vector2(300, 100), new Vector2(100, 100));
         Click(new Vector2(150, 150));
         Play(0.02f, "move 350 150; down 0", "move 390 150", "up 0");
-        var hits = new List<RaycastResult>();
-        EventSystem.current!.RaycastAll(new PointerEventData { position = new Vector2(150, 150) }, hits);
+        var hits = new List<UIHit>();
+        EventSystem.current!.RaycastAll(new PointerEvent { position = new Vector2(150, 150) }, hits);
         Assert.Same(area, Assert.Single(hits).graphic);
     }
 
@@ -47,7 +47,7 @@ public sealed class UIHotAreaTests : WidgetFixture
         Loop.Step(0.02f);
         area.color = Color.white;
         area.color = new Color(1f, 0f, 0f, 1f);
-        area.SetAllDirty();
+        area.MarkAllChanged();
         Assert.Equal(0, area.GetVertices().currentVertCount);
         Loop.Step(0.02f);
         Assert.DoesNotContain(Device.lastFrame, c => c.kind == DrawCommandKind.Quads);

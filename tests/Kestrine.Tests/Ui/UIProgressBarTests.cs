@@ -9,7 +9,7 @@ public sealed class UIProgressBarTests : WidgetFixture
 
     public UIProgressBarTests() => _bar = Add<UIProgressBar>("bar", new Vector2(10, 10), new Vector2(150, 20));
 
-    private float Width => _bar.rectTransform.sizeDelta.X;
+    private float Width => _bar.layoutRect.sizeOffset.X;
 
     [Fact]
     public void AnAddingMotionBelowTheShownValueRunsToFullWrapsAndGoesOnToTheTarget()
@@ -87,7 +87,7 @@ public sealed class UIProgressBarTests : WidgetFixture
     public void SizeAndDisposeLeaveTheBarWhereItIs()
     {
         _bar.SetSize(300, 10);
-        Assert.Equal(new Vector2(300, 10), _bar.rectTransform.sizeDelta);
+        Assert.Equal(new Vector2(300, 10), _bar.layoutRect.sizeOffset);
         _bar.SetValue(0, 100, false, false);
         _bar.SetMotionSpeed(0);
         _bar.SetValue(50, 100, true, false);

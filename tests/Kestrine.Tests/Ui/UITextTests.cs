@@ -64,7 +64,7 @@ public sealed class UITextTests : WidgetFixture
         List<Rect> boxes = t.linkInfos[0].boxes;
         Assert.Equal(2, boxes.Count);
         Assert.True(boxes[1].y < boxes[0].y, "second box is on the line below");
-        VertexHelper vh = t.GetVertices();
+        UIMeshBuilder vh = t.GetVertices();
         Assert.Equal(("Say hello to " + Green + "Annabel Lee</color>").Length + 2, vh.currentQuadCount);
         Click(ScreenOf(t, Centre(boxes[0])));
         Click(ScreenOf(t, Centre(boxes[1])));
@@ -75,7 +75,7 @@ public sealed class UITextTests : WidgetFixture
     public void TheUnderlineRunsPastTheBoxInTheLinkColour()
     {
         UIText t = Make(Link("abc"));
-        VertexHelper vh = t.GetVertices();
+        UIMeshBuilder vh = t.GetVertices();
         Rect box = Assert.Single(t.linkInfos[0].boxes);
         int first = vh.currentVertCount - 4;
         var expected = new[]
@@ -85,7 +85,7 @@ public sealed class UITextTests : WidgetFixture
         };
         for (int k = 0; k < 4; k++)
         {
-            UIVertex v = vh.GetVertex(first + k);
+            UIMeshVertex v = vh.GetVertex(first + k);
             Assert.Equal(new Color32(1, 184, 83, 255), v.color);
             Assert.Equal(expected[k], new Vector2(v.position.X, v.position.Y));
         }
@@ -98,11 +98,11 @@ public sealed class UITextTests : WidgetFixture
         string text = "hi " + Link("abc");
         UIText t = Add<UIText>("text", new Vector2(100, 100), new Vector2(800, 100));
         t.text = text;
-        Assert.False(t.raycastTarget);
+        Assert.False(t.takesPointer);
         Assert.Equal(4 * text.Length, t.GetVertices().currentVertCount);
         var got = new List<int>();
         t.onLinkClick.AddListener(got.Add);
-        t.OnPointerClick(new PointerEventData { position = new Vector2(130, 190) });
+        t.OnClicked(new PointerEvent { position = new Vector2(130, 190) });
         Assert.Empty(got);
     }
 
@@ -110,19 +110,19 @@ public sealed class UITextTests : WidgetFixture
     public void WritingTheCurrentLinkModeLeavesTheRaycastFlagAlone()
     {
         UIText t = Make(Link("abc"));
-        Assert.True(t.raycastTarget);
-        t.raycastTarget = false;
+        Assert.True(t.takesPointer);
+        t.takesPointer = false;
         t.IsLinkText = true;
-        Assert.False(t.raycastTarget);
+        Assert.False(t.takesPointer);
         t.IsLinkText = false;
-        Assert.False(t.raycastTarget);
+        Assert.False(t.takesPointer);
     }
 
     [Fact]
     public void ALabelCutOffByTheLayoutGetsNoBoxAndNoUnderline()
     {
         UIText t = Make("first line\n" + Link("abc"), new Vector2(400, 25));
-        VertexHelper vh = t.GetVertices();
+        UIMeshBuilder vh = t.GetVertices();
         Assert.Empty(t.linkInfos[0].boxes);
         Assert.Equal("first line\n".Length, vh.currentQuadCount);
     }

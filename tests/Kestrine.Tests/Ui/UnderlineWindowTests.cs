@@ -57,8 +57,8 @@ public sealed class UnderlineWindowTests : IDisposable
     {
         using RaylibDevice device = RaylibDevice.Open(W, H, "underline test", resizable: false);
         var host = new WindowFrameHost(device) { screenshotPath = path, screenshotFrame = 3 };
-        new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!.backgroundColor = Background;
-        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+        new SceneObject("camera", typeof(Camera)).FindComponent<Camera>()!.backgroundColor = Background;
+        var canvas = new SceneObject("canvas", typeof(LayoutRect), typeof(Canvas));
 
         UIText chat = Place<UIText>(canvas, new Vector2(10, 120));
         chat.IsLinkText = true;
@@ -74,13 +74,13 @@ public sealed class UnderlineWindowTests : IDisposable
 
     private static T Place<T>(SceneObject canvas, Vector2 corner) where T : Text, new()
     {
-        var obj = new SceneObject(typeof(T).Name, typeof(RectTransform));
+        var obj = new SceneObject(typeof(T).Name, typeof(LayoutRect));
         obj.transform.SetParent(canvas.transform, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(300, 50);
-        rt.anchoredPosition = corner;
-        T text = obj.AddComponent<T>();
+        rt.sizeOffset = new Vector2(300, 50);
+        rt.anchorOffset = corner;
+        T text = obj.AttachComponent<T>();
         text.fontSize = 30;
         text.color = Color.white;
         return text;

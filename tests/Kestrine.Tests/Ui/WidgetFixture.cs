@@ -22,21 +22,21 @@ public abstract class WidgetFixture : IDisposable
         ComponentRegistry.RegisterAssembly(typeof(Corvel.ui.UIButton).Assembly);
         Screen.SetSize(800, 600);
         Loop.host = new HeadlessFrameHost(Device);
-        CanvasObject = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        CanvasObject = new SceneObject("Canvas", typeof(LayoutRect), typeof(Canvas));
         new SceneObject("EventSystem", typeof(EventSystem));
     }
 
     /// <summary>A widget whose rectangle has its bottom-left corner at <paramref name="corner"/> of the screen.</summary>
     protected T Add<T>(string name, Vector2 corner, Vector2 size, Vector2? pivot = null) where T : Component, new()
     {
-        var obj = new SceneObject(name, typeof(RectTransform));
+        var obj = new SceneObject(name, typeof(LayoutRect));
         obj.transform.SetParent(CanvasObject.transform, false);
-        var rt = (RectTransform)obj.transform;
+        var rt = (LayoutRect)obj.transform;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = pivot ?? Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = corner + size * rt.pivot;
-        return obj.AddComponent<T>();
+        rt.sizeOffset = size;
+        rt.anchorOffset = corner + size * rt.pivot;
+        return obj.AttachComponent<T>();
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds per step, feeding that step's input events in it.</summary>
@@ -56,7 +56,7 @@ public abstract class WidgetFixture : IDisposable
     /// <summary>A local point of <paramref name="graphic"/> in screen pixels.</summary>
     protected static Vector2 ScreenOf(Graphic graphic, Vector2 local)
     {
-        Vector3 w = Vector3.Transform(new Vector3(local, 0f), graphic.rectTransform.localToWorldMatrix);
+        Vector3 w = Vector3.Transform(new Vector3(local, 0f), graphic.layoutRect.localToWorldMatrix);
         return new Vector2(w.X, w.Y);
     }
 

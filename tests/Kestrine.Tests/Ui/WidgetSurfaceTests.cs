@@ -4,26 +4,26 @@ namespace Kestrine.Tests.Ui;
 /// <summary>What scripts see of the widgets: each class under Corvel.ui with its members of the right kind, and the binding's argument errors.</summary>
 public sealed class WidgetSurfaceTests : SurfaceTest
 {
-    private const string HotArea = "SetAllDirty:f SetLayoutDirty:f SetVerticesDirty:f SetMaterialDirty:f OnPointerClick:f OnPointerDown:f OnPointerUp:f onPointerClick:rw onPointerDown:rw onPointerUp:rw";
+    private const string HotArea = "MarkAllChanged:f MarkLayoutChanged:f MarkMeshChanged:f MarkMaterialChanged:f OnClicked:f OnPressed:f OnReleased:f onPointerClick:rw onPointerDown:rw onPointerUp:rw";
 
     public static TheoryData<string, string> Widgets => new()
     {
         { "UIData", "type:rw param:rw" },
         {
             "UIButton",
-            "OnPointerClick:f OnPointerDown:f OnPointerUp:f UpdateOriginalPosition:f onPointerClick:rw onPointerDown:rw onPointerUp:rw "
+            "OnClicked:f OnPressed:f OnReleased:f UpdateOriginalPosition:f onPointerClick:rw onPointerDown:rw onPointerUp:rw "
                 + "playAudioFunc:srw Enabled:rw EnableContinuousClick:w StartTriggerTime:w TriggerInterval:w ClickScale:rw SetGrey:f sprite:rw"
         },
-        { "UIText", "GetOutputText:f OnPointerClick:f onLinkClick:rw preferredHeight:r preferredWidth:r IsLinkText:rw text:rw" },
+        { "UIText", "GetOutputText:f OnClicked:f onLinkClick:rw preferredHeight:r preferredWidth:r IsLinkText:rw text:rw" },
         { "UIImage", "SetGrey:f GreyShader:srw GreyETCShader:srw sprite:rw" },
         { "UIScrollContent", "onSizeChange:rw onPositionChange:rw" },
         { "LinkClickEvent", "New:f AddListener:f RemoveListener:f Invoke:f" },
         { "UIProgressBar", "SetSize:f SetMotionSpeed:f SetValue:f dispose:f SetGrey:f" },
         { "UIHotArea", HotArea },
-        { "UIHotArea2", HotArea + " OnBeginDrag:f OnDrag:f OnEndDrag:f onBeginDrag:rw onDrag:rw onEndDrag:rw" },
+        { "UIHotArea2", HotArea + " OnDragStart:f OnDragMove:f OnDragEnd:f onBeginDrag:rw onDrag:rw onEndDrag:rw" },
         {
             "LinkImageText",
-            "SetVerticesDirty:f OnPointerClick:f OnPointerDown:f OnPointerUp:f setIsSwallow:f m_positionList:rw funLoadSprite:rw "
+            "MarkMeshChanged:f OnClicked:f OnPressed:f OnReleased:f setIsSwallow:f m_positionList:rw funLoadSprite:rw "
                 + "textHeight:rw onLinkClick:rw preferredHeight:r preferredWidth:r text:rw"
         },
         { "HrefClickEvent", "New:f AddListener:f RemoveListener:f Invoke:f" },
@@ -66,7 +66,7 @@ public sealed class WidgetSurfaceTests : SurfaceTest
     {
         Lua.DoString("""
             local o = Engine.SceneObject.New('bar')
-            bar = o:AddComponent('UIProgressBar')
+            bar = o:AttachComponent('UIProgressBar')
             """);
         Assert.EndsWith("invalid arguments to method: Corvel.ui.UIProgressBar.SetValue", ErrorOf("bar:SetValue('a', 1, true, false)"));
         Assert.EndsWith("invalid arguments to method: Corvel.ui.UIProgressBar.SetValue", ErrorOf("bar:SetValue(1, 2)"));
@@ -77,7 +77,7 @@ public sealed class WidgetSurfaceTests : SurfaceTest
     {
         Lua.DoString("""
             local o = Engine.SceneObject.New('b')
-            button = o:AddComponent('UIButton')
+            button = o:AttachComponent('UIButton')
             button.StartTriggerTime = 0.5
             """);
         Assert.Contains("StartTriggerTime", ErrorOf("return button.StartTriggerTime"));

@@ -103,7 +103,7 @@ public class Probe : Behaviour
 
     public int Hit() => ++hits;
 
-    public static Probe Make(string name) => new SceneObject(name).AddComponent<Probe>();
+    public static Probe Make(string name) => new SceneObject(name).AttachComponent<Probe>();
 
     public void Kill() => SceneObject.Destroy(this);
 }

@@ -1,6 +1,6 @@
 -- Base script of the Lua binding, run once by LuaState.Start: the value types that cross to the host
 -- (vectors, colours, quaternions), the frame events the looper fires, and small helpers.
-Mathf = require("pelbrook.Mathf")
+Maths = require("pelbrook.Maths")
 Vector2 = require("pelbrook.Vector2")
 Vector3 = require("pelbrook.Vector3")
 Vector4 = require("pelbrook.Vector4")

@@ -81,10 +81,10 @@ public sealed class AnimationCurve
         switch (mode)
         {
             case WrapMode.Loop:
-                return start + Mathf.Repeat(time - start, span);
+                return start + Maths.Repeat(time - start, span);
             case WrapMode.PingPong:
             {
-                float t = Mathf.Repeat(time - start, span * 2f);
+                float t = Maths.Repeat(time - start, span * 2f);
                 return start + (t > span ? span * 2f - t : t);
             }
             default:

@@ -80,7 +80,7 @@ public sealed class Gradient
         if (_alphaKeys.Length > 0)
         {
             (int i, float t) = Find(_alphaKeys, static k => k.time, time);
-            alpha = t <= 0f ? _alphaKeys[i].alpha : Mathf.LerpUnclamped(_alphaKeys[i - 1].alpha, _alphaKeys[i].alpha, t);
+            alpha = t <= 0f ? _alphaKeys[i].alpha : Maths.LerpUnclamped(_alphaKeys[i - 1].alpha, _alphaKeys[i].alpha, t);
         }
         return new Color(c.r, c.g, c.b, alpha);
     }

@@ -10,7 +10,7 @@ public enum DrawCommandKind
     /// <summary>A render texture's contents were declared not needed.</summary>
     Discard,
     /// <summary>A material pass became the state of immediate drawing.</summary>
-    SetPass,
+    UsePass,
     /// <summary>Immediate lines, two <see cref="DrawCommand.vertices"/> each.</summary>
     Lines,
     /// <summary>One pass of a mesh drawn by a camera, placed by <see cref="DrawCommand.model"/>.</summary>
@@ -48,7 +48,7 @@ public sealed class DrawCommand
     /// <summary>A copy of the material as it was when the command was given (its values do not change later).</summary>
     public Material? material { get; init; }
 
-    /// <summary>The material pass of a blit, a mesh or <see cref="DrawCommandKind.SetPass"/>.</summary>
+    /// <summary>The material pass of a blit, a mesh or <see cref="DrawCommandKind.UsePass"/>.</summary>
     public int pass { get; init; }
 
     /// <summary>The mesh of a <see cref="DrawCommandKind.Mesh"/>.</summary>
@@ -84,7 +84,7 @@ public sealed class DrawCommand
         DrawCommandKind.SetTarget => "SetTarget " + Name(target),
         DrawCommandKind.Discard => "Discard " + Name(target),
         DrawCommandKind.Blit => "Blit " + Name(source) + " -> " + Name(target) + " through " + material?.shader.name + " pass " + pass,
-        DrawCommandKind.SetPass => "SetPass " + material?.shader.name + " pass " + pass,
+        DrawCommandKind.UsePass => "UsePass " + material?.shader.name + " pass " + pass,
         DrawCommandKind.Mesh => "Mesh " + mesh?.name + " in " + Name(target) + " through " + material?.shader.name + " pass " + pass,
         DrawCommandKind.ClearDepth => "ClearDepth in " + Name(target),
         DrawCommandKind.Lines => "Lines x" + vertices.Length / 2 + " " + bounds + " in " + Name(target),

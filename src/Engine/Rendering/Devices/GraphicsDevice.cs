@@ -164,11 +164,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// <summary>Clears only the depth of the current target, keeping its colour.</summary>
     internal abstract void ClearDepth();
 
-    /// <summary>Lines, two vertices each, in target pixels from the top left, with the state of the last SetPass.</summary>
+    /// <summary>Lines, two vertices each, in target pixels from the top left, with the state of the last UsePass.</summary>
     internal abstract void DrawLines(ReadOnlySpan<Vertex> vertices);
 
     /// <summary>Makes a material's pass the state of immediate drawing; false when it cannot be used.</summary>
-    internal abstract bool SetPass(Material material, int pass);
+    internal abstract bool UsePass(Material material, int pass);
 
     protected abstract void OnSetRenderTarget(RenderTexture? from, RenderTexture? to);
 

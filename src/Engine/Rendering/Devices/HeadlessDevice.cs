@@ -113,10 +113,10 @@ public sealed class HeadlessDevice : GraphicsDevice
             Record(new DrawCommand { kind = DrawCommandKind.ClearDepth, target = target });
     }
 
-    internal override bool SetPass(Material material, int pass)
+    internal override bool UsePass(Material material, int pass)
     {
         if (recording)
-            Record(new DrawCommand { kind = DrawCommandKind.SetPass, material = new Material(material), pass = pass });
+            Record(new DrawCommand { kind = DrawCommandKind.UsePass, material = new Material(material), pass = pass });
         return true;
     }
 

@@ -13,8 +13,8 @@ internal sealed class LitFallback
     public Material For(Material? source)
     {
         if (source == null)
-            return _plain ??= new Material(Lit()) { name = "Default Mesh Material", hideFlags = HideFlags.DontSave };
-        _copy ??= new Material(Lit()) { hideFlags = HideFlags.DontSave };
+            return _plain ??= new Material(Lit()) { name = "Default Mesh Material", objectFlags = ObjectFlags.DontSave };
+        _copy ??= new Material(Lit()) { objectFlags = ObjectFlags.DontSave };
         if (!ReferenceEquals(_source, source) || _sourceVersion != source.version)
         {
             _copy.CopyPropertiesFromMaterial(source);

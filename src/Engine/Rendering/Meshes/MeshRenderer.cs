@@ -1,11 +1,11 @@
 namespace Engine;
 
-/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
+/// <summary>Draws the mesh of the object's <see cref="MeshSlot"/> with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    private MeshFilter? _filter;
+    private MeshSlot? _filter;
 
-    private Mesh? mesh => (_filter != null && !_filter._destroyed ? _filter : _filter = sceneObject.GetComponent<MeshFilter>())?.sharedMesh;
+    private Mesh? mesh => (_filter != null && !_filter._destroyed ? _filter : _filter = sceneObject.FindComponent<MeshSlot>())?.sharedMesh;
 
     public override Bounds bounds => mesh is Mesh m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, default);
 

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Something a camera draws. A renderer is visible while at least one camera drew it in its last
 /// render (its layer in the camera's culling mask, its bounds in the camera's view); when that starts and
-/// stops, the components of its object get OnBecameVisible and OnBecameInvisible.
+/// stops, the components of its object get OnEnterView and OnLeaveView.
 /// </summary>
 public abstract class Renderer : Component
 {
@@ -65,7 +65,7 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what it draws.</summary>
     public abstract Bounds bounds { get; }
 
-    internal bool drawable => _enabled && !_destroyed && sceneObject.activeInHierarchy;
+    internal bool drawable => _enabled && !_destroyed && sceneObject.activeInTree;
 
     /// <summary>Draws through the device with the camera's view and projection.</summary>
     internal abstract void Draw(Rendering.GraphicsDevice device, in Rendering.ViewProjection view);
@@ -80,13 +80,13 @@ public abstract class Renderer : Component
         {
             _seenBy.Add(camera);
             if (_seenBy.Count == 1)
-                Notify("OnBecameVisible");
+                Notify("OnEnterView");
         }
         else
         {
             _seenBy.RemoveAt(i);
             if (_seenBy.Count == 0)
-                Notify("OnBecameInvisible");
+                Notify("OnLeaveView");
         }
     }
 

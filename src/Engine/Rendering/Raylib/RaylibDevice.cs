@@ -152,7 +152,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         return program;
     }
 
-    internal override bool SetPass(Material material, int pass)
+    internal override bool UsePass(Material material, int pass)
     {
         CheckThread();
         _materials.End();

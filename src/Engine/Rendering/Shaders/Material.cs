@@ -28,7 +28,7 @@ public class Material
         ArgumentNullException.ThrowIfNull(source);
         _shader = source._shader;
         name = source.name;
-        hideFlags = source.hideFlags;
+        objectFlags = source.objectFlags;
         CopyPropertiesFromMaterial(source);
     }
 
@@ -37,7 +37,7 @@ public class Material
     /// <summary>Grows with every change of a value, a keyword or the shader, so a device knows when to set them again.</summary>
     internal int version { get; private set; }
 
-    public HideFlags hideFlags { get; set; }
+    public ObjectFlags objectFlags { get; set; }
 
     /// <summary>Changing the shader keeps the values; the new shader reads those it declares.</summary>
     public Shader shader
@@ -137,11 +137,11 @@ public class Material
     /// Makes this material's pass the state of the immediate drawing that follows (<see cref="GL"/>).
     /// False when the shader is not supported or has no such pass.
     /// </summary>
-    public bool SetPass(int pass)
+    public bool UsePass(int pass)
     {
         if (!_shader.isSupported || (uint)pass >= (uint)_shader.passCount)
             return false;
-        return Graphics.RequireDevice().SetPass(this, pass);
+        return Graphics.RequireDevice().UsePass(this, pass);
     }
 
     /// <summary>The material's own values, for devices and recordings.</summary>

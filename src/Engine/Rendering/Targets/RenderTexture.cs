@@ -8,7 +8,7 @@ namespace Engine;
 /// A texture the device draws into: a colour buffer of <see cref="format"/> and, when
 /// <see cref="depth"/> is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on
 /// <see cref="Create"/> or on first use and freed by <see cref="Release"/>. Like every texture it counts rows
-/// from the bottom. <see cref="GetTemporary"/> lends pooled ones for work within a frame.
+/// from the bottom. <see cref="TakePooled"/> lends pooled ones for work within a frame.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -66,8 +66,8 @@ public sealed class RenderTexture : Texture
     /// <summary>Says the old contents are not needed: the next drawing into it need not keep them.</summary>
     public void DiscardContents() => Graphics.device?.DiscardContents(this);
 
-    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
+    public static RenderTexture TakePooled(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
         RenderTexturePool.Get(width, height, depthBuffer, format);
 
-    public static void ReleaseTemporary(RenderTexture temp) => RenderTexturePool.Release(temp);
+    public static void ReturnPooled(RenderTexture temp) => RenderTexturePool.Release(temp);
 }

@@ -3,54 +3,54 @@ namespace Engine.UI;
 /// <summary>The base of every handler role; a component takes a role by implementing its interface.</summary>
 public interface IEventSystemHandler { }
 
-public interface IPointerEnterHandler : IEventSystemHandler
+public interface IHoverStartReceiver : IEventSystemHandler
 {
-    void OnPointerEnter(PointerEventData eventData);
+    void OnHoverStart(PointerEvent eventData);
 }
 
-public interface IPointerExitHandler : IEventSystemHandler
+public interface IHoverEndReceiver : IEventSystemHandler
 {
-    void OnPointerExit(PointerEventData eventData);
+    void OnHoverEnd(PointerEvent eventData);
 }
 
-public interface IPointerDownHandler : IEventSystemHandler
+public interface IPressReceiver : IEventSystemHandler
 {
-    void OnPointerDown(PointerEventData eventData);
+    void OnPressed(PointerEvent eventData);
 }
 
-public interface IPointerUpHandler : IEventSystemHandler
+public interface IReleaseReceiver : IEventSystemHandler
 {
-    void OnPointerUp(PointerEventData eventData);
+    void OnReleased(PointerEvent eventData);
 }
 
 /// <summary>A press and a release over the same object.</summary>
-public interface IPointerClickHandler : IEventSystemHandler
+public interface IClickReceiver : IEventSystemHandler
 {
-    void OnPointerClick(PointerEventData eventData);
+    void OnClicked(PointerEvent eventData);
 }
 
 /// <summary>Called on the press for the object that would be dragged, before any movement.</summary>
-public interface IInitializePotentialDragHandler : IEventSystemHandler
+public interface IDragPrepareReceiver : IEventSystemHandler
 {
-    void OnInitializePotentialDrag(PointerEventData eventData);
+    void OnDragPrepare(PointerEvent eventData);
 }
 
-public interface IBeginDragHandler : IEventSystemHandler
+public interface IDragStartReceiver : IEventSystemHandler
 {
-    void OnBeginDrag(PointerEventData eventData);
+    void OnDragStart(PointerEvent eventData);
 }
 
-public interface IDragHandler : IEventSystemHandler
+public interface IDragMoveReceiver : IEventSystemHandler
 {
-    void OnDrag(PointerEventData eventData);
+    void OnDragMove(PointerEvent eventData);
 }
 
-public interface IEndDragHandler : IEventSystemHandler
+public interface IDragEndReceiver : IEventSystemHandler
 {
-    void OnEndDrag(PointerEventData eventData);
+    void OnDragEnd(PointerEvent eventData);
 }
 
-public interface IScrollHandler : IEventSystemHandler
+public interface IWheelReceiver : IEventSystemHandler
 {
-    void OnScroll(PointerEventData eventData);
+    void OnWheel(PointerEvent eventData);
 }

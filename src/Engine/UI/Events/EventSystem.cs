@@ -19,8 +19,8 @@ public class EventSystem : Behaviour
     private const float DoubleClickTime = 0.3f;
     private static readonly List<EventSystem> Enabled = new();
 
-    private readonly Dictionary<int, PointerEventData> _pointers = new();
-    private readonly List<RaycastResult> _hits = new();
+    private readonly Dictionary<int, PointerEvent> _pointers = new();
+    private readonly List<UIHit> _hits = new();
     private readonly List<int> _endedTouches = new();
 
     /// <summary>The event system that processes input, or null when none is enabled.</summary>
@@ -34,9 +34,9 @@ public class EventSystem : Behaviour
 
     /// <summary>True while the pointer (any pointer with <paramref name="pointerId"/> -1 or a touch) is over a raycast-target graphic.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1) =>
-        _pointers.TryGetValue(pointerId, out PointerEventData? p) && p.pointerEnter != null;
+        _pointers.TryGetValue(pointerId, out PointerEvent? p) && p.pointerEnter != null;
 
-    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => UIRaycaster.RaycastAll(eventData.position, results);
+    public void RaycastAll(PointerEvent eventData, List<UIHit> results) => UIRaycaster.RaycastAll(eventData.position, results);
 
     protected override void OnEnable()
     {
@@ -47,7 +47,7 @@ public class EventSystem : Behaviour
     protected override void OnDisable()
     {
         Enabled.Remove(this);
-        foreach (PointerEventData p in _pointers.Values)
+        foreach (PointerEvent p in _pointers.Values)
             Cancel(p);
         _pointers.Clear();
     }
@@ -65,13 +65,13 @@ public class EventSystem : Behaviour
     private void ProcessMouse()
     {
         Vector2 position = new(Input.mousePosition.X, Input.mousePosition.Y);
-        PointerEventData left = Pointer(-1, InputButton.Left, position, out bool _);
+        PointerEvent left = Pointer(-1, InputButton.Left, position, out bool _);
         Raycast(left);
         Vector2 scroll = Input.mouseScrollDelta;
         left.scrollDelta = scroll;
         for (int b = 0; b < 3; b++)
         {
-            PointerEventData data = b == 0 ? left : Pointer(-1 - b, (InputButton)b, position, out _);
+            PointerEvent data = b == 0 ? left : Pointer(-1 - b, (InputButton)b, position, out _);
             if (b > 0)
             {
                 data.pointerCurrentRaycast = left.pointerCurrentRaycast;
@@ -80,7 +80,7 @@ public class EventSystem : Behaviour
             ProcessPress(data, Input.GetMouseButtonDown(b), Input.GetMouseButtonUp(b));
         }
         if (scroll != Vector2.Zero)
-            ExecuteEvents.ExecuteHierarchy(left.pointerCurrentRaycast.sceneObject, left, ExecuteEvents.scrollHandler);
+            EventDispatch.ExecuteHierarchy(left.pointerCurrentRaycast.sceneObject, left, EventDispatch.scrollHandler);
         HandleEnterExit(left, left.pointerCurrentRaycast.sceneObject);
         for (int b = 0; b < 3; b++)
             ProcessDrag(_pointers[-1 - b]);
@@ -91,7 +91,7 @@ public class EventSystem : Behaviour
         for (int i = 0; i < Input.touchCount; i++)
         {
             Touch touch = Input.GetTouch(i);
-            PointerEventData data = Pointer(touch.fingerId, InputButton.Left, touch.position, out bool created);
+            PointerEvent data = Pointer(touch.fingerId, InputButton.Left, touch.position, out bool created);
             if (created || touch.phase == TouchPhase.Began)
                 data.delta = Vector2.Zero;
             Raycast(data);
@@ -117,12 +117,12 @@ public class EventSystem : Behaviour
         _endedTouches.Clear();
     }
 
-    private PointerEventData Pointer(int id, InputButton button, Vector2 position, out bool created)
+    private PointerEvent Pointer(int id, InputButton button, Vector2 position, out bool created)
     {
-        created = !_pointers.TryGetValue(id, out PointerEventData? data);
+        created = !_pointers.TryGetValue(id, out PointerEvent? data);
         if (data == null)
         {
-            data = new PointerEventData(this) { pointerId = id, button = button, position = position };
+            data = new PointerEvent(this) { pointerId = id, button = button, position = position };
             _pointers[id] = data;
         }
         data.Reset();
@@ -131,13 +131,13 @@ public class EventSystem : Behaviour
         return data;
     }
 
-    private void Raycast(PointerEventData data)
+    private void Raycast(PointerEvent data)
     {
         data.pointerCurrentRaycast = UIRaycaster.RaycastTopmost(data.position, _hits);
         data.enterEventCamera = null;
     }
 
-    private void ProcessPress(PointerEventData data, bool pressed, bool released)
+    private void ProcessPress(PointerEvent data, bool pressed, bool released)
     {
         SceneObject? target = data.pointerCurrentRaycast.sceneObject;
         if (pressed)
@@ -150,8 +150,8 @@ public class EventSystem : Behaviour
             data.pointerPressRaycast = data.pointerCurrentRaycast;
             data.pressEventCamera = null;
 
-            SceneObject? press = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.pointerDownHandler)
-                ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
+            SceneObject? press = EventDispatch.ExecuteHierarchy(target, data, EventDispatch.pointerDownHandler)
+                ?? EventDispatch.GetEventHandler<IClickReceiver>(target);
             float now = Time.unscaledTime;
             if (press != null && press == data.lastPress && now - data.clickTime < DoubleClickTime)
                 data.clickCount++;
@@ -161,18 +161,18 @@ public class EventSystem : Behaviour
             data.pointerPress = press;
             data.rawPointerPress = target;
             data.lastPress = press;
-            data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(target);
+            data.pointerDrag = EventDispatch.GetEventHandler<IDragMoveReceiver>(target);
             if (data.pointerDrag != null)
-                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.initializePotentialDrag);
+                EventDispatch.Execute(data.pointerDrag, data, EventDispatch.initializePotentialDrag);
         }
         if (released)
         {
-            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
-            SceneObject? clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
+            EventDispatch.Execute(data.pointerPress, data, EventDispatch.pointerUpHandler);
+            SceneObject? clickHandler = EventDispatch.GetEventHandler<IClickReceiver>(target);
             if (data.pointerPress != null && data.pointerPress == clickHandler && data.eligibleForClick)
-                ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClickHandler);
+                EventDispatch.Execute(data.pointerPress, data, EventDispatch.pointerClickHandler);
             if (data.pointerDrag != null && data.dragging)
-                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
+                EventDispatch.Execute(data.pointerDrag, data, EventDispatch.endDragHandler);
             data.eligibleForClick = false;
             data.pointerPress = null;
             data.rawPointerPress = null;
@@ -181,7 +181,7 @@ public class EventSystem : Behaviour
         }
     }
 
-    private void ProcessDrag(PointerEventData data)
+    private void ProcessDrag(PointerEvent data)
     {
         if (data.pointerDrag == null || !data.IsPointerMoving())
             return;
@@ -190,22 +190,22 @@ public class EventSystem : Behaviour
             float threshold = pixelDragThreshold;
             if (data.useDragThreshold && (data.position - data.pressPosition).LengthSquared() < threshold * threshold)
                 return;
-            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
+            EventDispatch.Execute(data.pointerDrag, data, EventDispatch.beginDragHandler);
             data.dragging = true;
         }
         // The drag took the pointer from a press handler elsewhere: that one gets its release and no click.
         if (data.pointerPress != data.pointerDrag)
         {
-            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
+            EventDispatch.Execute(data.pointerPress, data, EventDispatch.pointerUpHandler);
             data.eligibleForClick = false;
             data.pointerPress = null;
             data.rawPointerPress = null;
         }
-        ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.dragHandler);
+        EventDispatch.Execute(data.pointerDrag, data, EventDispatch.dragHandler);
     }
 
     /// <summary>Sends exit to the objects the pointer left and enter to those it came into, up to their common parent.</summary>
-    private static void HandleEnterExit(PointerEventData data, SceneObject? newEnter)
+    private static void HandleEnterExit(PointerEvent data, SceneObject? newEnter)
     {
         if (newEnter == data.pointerEnter)
             return;
@@ -214,7 +214,7 @@ public class EventSystem : Behaviour
         {
             for (Transform? t = data.pointerEnter.transform; t != null && t != common; t = t.parent)
             {
-                ExecuteEvents.Execute(t.sceneObject, data, ExecuteEvents.pointerExitHandler);
+                EventDispatch.Execute(t.sceneObject, data, EventDispatch.pointerExitHandler);
                 data.hovered.Remove(t.sceneObject);
             }
         }
@@ -226,7 +226,7 @@ public class EventSystem : Behaviour
         }
         for (Transform? t = newEnter.transform; t != null && t != common; t = t.parent)
         {
-            ExecuteEvents.Execute(t.sceneObject, data, ExecuteEvents.pointerEnterHandler);
+            EventDispatch.Execute(t.sceneObject, data, EventDispatch.pointerEnterHandler);
             data.hovered.Add(t.sceneObject);
         }
     }
@@ -244,12 +244,12 @@ public class EventSystem : Behaviour
     }
 
     /// <summary>A pointer that goes away mid-press (the system is disabled): its press and drag end without a click.</summary>
-    private static void Cancel(PointerEventData data)
+    private static void Cancel(PointerEvent data)
     {
         if (data.pointerPress != null)
-            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
+            EventDispatch.Execute(data.pointerPress, data, EventDispatch.pointerUpHandler);
         if (data.pointerDrag != null && data.dragging)
-            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
+            EventDispatch.Execute(data.pointerDrag, data, EventDispatch.endDragHandler);
         HandleEnterExit(data, null);
         data.pointerPress = data.pointerDrag = data.rawPointerPress = null;
         data.dragging = data.eligibleForClick = false;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// Finds the graphics under a screen point over every canvas: graphics with <see cref="Graphic.raycastTarget"/>
+/// Finds the graphics under a screen point over every canvas: graphics with <see cref="Graphic.takesPointer"/>
 /// on, active and enabled, whose rectangle holds the point and whose masks let it through. Results come
 /// topmost first (root canvas sorting order, then drawing order), so the first result blocks the rest.
 /// </summary>
@@ -12,7 +12,7 @@ public static class UIRaycaster
     private static readonly List<Canvas> Roots = new();
 
     /// <summary>Fills <paramref name="results"/> with the hits at <paramref name="screenPoint"/> (pixels, y up), topmost first.</summary>
-    public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    public static void RaycastAll(Vector2 screenPoint, List<UIHit> results)
     {
         results.Clear();
         Canvas.GetRootsInDrawOrder(Roots);
@@ -26,19 +26,19 @@ public static class UIRaycaster
     }
 
     /// <summary>The topmost hit, or an invalid result when nothing is hit.</summary>
-    public static RaycastResult RaycastTopmost(Vector2 screenPoint, List<RaycastResult> scratch)
+    public static UIHit RaycastTopmost(Vector2 screenPoint, List<UIHit> scratch)
     {
         RaycastAll(screenPoint, scratch);
         return scratch.Count > 0 ? scratch[0] : default;
     }
 
     private static void Visit(Transform t, in Matrix4x4 toWorld, Vector2 point, Rect? clip, int sortingOrder, ref int depth,
-        List<RaycastResult> results)
+        List<UIHit> results)
     {
         SceneObject obj = t.sceneObject;
-        if (!obj.activeInHierarchy || obj.IsDestroyed)
+        if (!obj.activeInTree || obj.IsDestroyed)
             return;
-        clip = RectMask2D.Narrow(clip, t);
+        clip = RectClip.Narrow(clip, t);
         // Nothing below a mask that excludes the point can be hit; depths stay in drawing order without it.
         if (clip is Rect c && !c.Contains(point))
             return;
@@ -50,7 +50,7 @@ public static class UIRaycaster
             if (components[i] is not Graphic g || !g.isActiveAndEnabled)
                 continue;
             depth++;
-            if (!g.raycastTarget || t is not RectTransform rt)
+            if (!g.takesPointer || t is not LayoutRect rt)
                 continue;
             if (!hasLocalPoint)
             {
@@ -62,7 +62,7 @@ public static class UIRaycaster
                 local = new Vector2(p.X, p.Y);
             }
             if (rt.rect.Contains(local))
-                results.Add(new RaycastResult { graphic = g, depth = depth, sortingOrder = sortingOrder, screenPosition = point });
+                results.Add(new UIHit { graphic = g, depth = depth, sortingOrder = sortingOrder, screenPosition = point });
         }
         List<Transform> children = t._children;
         for (int i = 0; i < children.Count; i++)

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// <remarks>
 /// Graphics state only their preferred sizes and take the defaults below for the rest.
 /// </remarks>
-public interface ILayoutElement
+public interface ILayoutHints
 {
     void CalculateLayoutInputHorizontal() { }
     void CalculateLayoutInputVertical() { }
@@ -30,7 +30,7 @@ public interface ILayoutController
 }
 
 /// <summary>A controller that places the children of its object.</summary>
-public interface ILayoutGroup : ILayoutController { }
+public interface ILayoutArranger : ILayoutController { }
 
 /// <summary>A controller that sizes its own object.</summary>
 public interface ILayoutSelfController : ILayoutController { }

@@ -37,7 +37,7 @@ public class CreateReflection : Behaviour
     private void SetUpCamera()
     {
         SceneObject camObject = SceneObject.Find(RenderCamName) ?? new SceneObject(RenderCamName);
-        renderCam = camObject.GetComponent<Camera>() ?? camObject.AddComponent<Camera>();
+        renderCam = camObject.FindComponent<Camera>() ?? camObject.AttachComponent<Camera>();
         renderCamTrans = camObject.transform;
 
         Camera? reference = referenceCamera;
@@ -51,7 +51,7 @@ public class CreateReflection : Behaviour
         Camera look = Camera.main ?? reference;
         renderCam.backgroundColor = look.backgroundColor;
         renderCam.fieldOfView = look.fieldOfView;
-        renderCam.clearFlags = CameraClearFlags.Skybox;
+        renderCam.clearFlags = CameraClear.Skybox;
         renderCam.depth = rCameraDepth;
         renderCam.useOcclusionCulling = false;
         renderCam.allowHDR = false;
@@ -67,7 +67,7 @@ public class CreateReflection : Behaviour
             return;
         renderCam!.cullingMask = rCameraMask;
         renderCam.targetTexture = rt;
-        GetComponent<Renderer>()?.sharedMaterial?.SetTexture(WaterReflect, rt);
+        FindComponent<Renderer>()?.sharedMaterial?.SetTexture(WaterReflect, rt);
 
         Camera? reference = referenceCamera;
         if (reference == null)

@@ -31,7 +31,7 @@ public class GlowPlane : ShownWhileVisible
             ConsoleLog.LogWarning("GlowPlane on " + name + " has no playerTransform and no object is tagged Player: it stays as placed.");
         pos = transform.position;
         scale = transform.localScale;
-        mat = GetComponent<Renderer>()?.material;
+        mat = FindComponent<Renderer>()?.material;
         enabled = true;
     }
 
@@ -49,7 +49,7 @@ public class GlowPlane : ShownWhileVisible
             _loggedDistanceText = d.ToString(CultureInfo.InvariantCulture);
         }
         ConsoleLog.Log(_loggedDistanceText);
-        transform.localScale = Vector3.Lerp(new Vector3(minGlow), scale, Mathf.Clamp01(d * 0.35f));
-        mat?.SetColor(TintColor, glowColor * Mathf.Clamp(d * 0.1f, minGlow, maxGlow));
+        transform.localScale = Vector3.Lerp(new Vector3(minGlow), scale, Maths.Clamp01(d * 0.35f));
+        mat?.SetColor(TintColor, glowColor * Maths.Clamp(d * 0.1f, minGlow, maxGlow));
     }
 }

@@ -58,7 +58,7 @@ public class PlayerDrawLine : Behaviour, IPostRender
             isCanDraw = false;
             recordCount = 0;
             DrawTexture();
-            if (drawPlane != null && drawPlane.GetComponentInChildren<Renderer>() is Renderer plane)
+            if (drawPlane != null && drawPlane.FindComponentBelow<Renderer>() is Renderer plane)
                 plane.material?.SetTexture(DecalTex, paintText);
             ClearStroke();
             isComplate = true;
@@ -133,13 +133,13 @@ public class PlayerDrawLine : Behaviour, IPostRender
         {
             if (Shader.Find(LineShaderName) is not Shader shader)
                 return false;
-            lineMaterial = new Material(shader) { hideFlags = HideFlags.HideAndDontSave };
+            lineMaterial = new Material(shader) { objectFlags = ObjectFlags.HideAndDontSave };
             lineMaterial.SetInt("_SrcBlend", 5);
             lineMaterial.SetInt("_DstBlend", 10);
             lineMaterial.SetInt("_Cull", 0);
             lineMaterial.SetInt("_ZWrite", 0);
         }
-        return lineMaterial.SetPass(0);
+        return lineMaterial.UsePass(0);
     }
 
     private static Vector3 ToViewport(Vector3 pointer)

@@ -10,7 +10,7 @@ namespace Kestrine;
 /// </summary>
 public abstract class ShownWhileVisible : Behaviour
 {
-    private void OnBecameVisible() => enabled = true;
+    private void OnEnterView() => enabled = true;
 
-    private void OnBecameInvisible() => enabled = false;
+    private void OnLeaveView() => enabled = false;
 }

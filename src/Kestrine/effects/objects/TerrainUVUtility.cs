@@ -21,7 +21,7 @@ public sealed class TerrainUVUtility
         {
             if (!SceneObject.IsAlive(obj))
                 continue;
-            foreach (Renderer r in obj!.GetComponentsInChildren<Renderer>(includeInactive: true))
+            foreach (Renderer r in obj!.FindComponentsBelow<Renderer>(includeInactive: true))
             {
                 Bounds b = r.bounds;
                 min = Vector3.Min(min, b.min);

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// width ratio and the height ratio (logarithmically) by <see cref="matchWidthOrHeight"/>, 0 following
 /// the width and 1 the height. <see cref="ScaleMode.ConstantPixelSize"/> keeps <see cref="scaleFactor"/>.
 /// </summary>
-public class CanvasScaler : Behaviour
+public class CanvasScaling : Behaviour
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
@@ -41,7 +41,7 @@ public class CanvasScaler : Behaviour
 
     private void Apply(int screenWidth, int screenHeight)
     {
-        Canvas? canvas = GetComponent<Canvas>();
+        Canvas? canvas = FindComponent<Canvas>();
         if (canvas == null || !canvas.isRootCanvas)
             return;
         float factor = ScaleFor(screenWidth, screenHeight);

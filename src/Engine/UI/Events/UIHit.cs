@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>One graphic under a screen point, as found by <see cref="UIRaycaster"/>.</summary>
-public struct RaycastResult
+public struct UIHit
 {
     public Graphic? graphic;
 

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// and shrunk towards its minimum when it is smaller. Across the line a child fills the group when the
 /// group controls that size and the child may expand, otherwise it keeps its size and is aligned.
 /// </summary>
-public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+public abstract class LineLayout : LayoutArranger
 {
     private float _spacing;
     private bool _childForceExpandWidth = true;
@@ -53,7 +53,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool forceExpand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
         bool alongOtherAxis = isVertical ^ (axis == 1);
-        IReadOnlyList<RectTransform> children = rectChildren;
+        IReadOnlyList<LayoutRect> children = rectChildren;
         for (int i = 0; i < children.Count; i++)
         {
             GetChildSizes(children[i], axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
@@ -81,21 +81,21 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected void SetChildrenAlongAxis(int axis, bool isVertical)
     {
-        float size = axis == 0 ? rectTransform.rect.width : rectTransform.rect.height;
+        float size = axis == 0 ? layoutRect.rect.width : layoutRect.rect.height;
         bool controlSize = axis == 0 ? _childControlWidth : _childControlHeight;
         bool forceExpand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         float alignment = GetAlignmentOnAxis(axis);
         bool alongOtherAxis = isVertical ^ (axis == 1);
-        IReadOnlyList<RectTransform> children = rectChildren;
+        IReadOnlyList<LayoutRect> children = rectChildren;
         if (alongOtherAxis)
         {
             float inner = size - (axis == 0 ? padding.horizontal : padding.vertical);
             for (int i = 0; i < children.Count; i++)
             {
-                RectTransform child = children[i];
+                LayoutRect child = children[i];
                 if (!controlSize)
                 {
-                    SetChildAlongAxis(child, axis, GetStartOffset(axis, axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y));
+                    SetChildAlongAxis(child, axis, GetStartOffset(axis, axis == 0 ? child.sizeOffset.X : child.sizeOffset.Y));
                     continue;
                 }
                 GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
@@ -123,7 +123,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             minMaxLerp = Math.Clamp((size - minTotal) / (preferredTotal - minTotal), 0f, 1f);
         for (int i = 0; i < children.Count; i++)
         {
-            RectTransform child = children[i];
+            LayoutRect child = children[i];
             GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
             float childSize = min + (preferred - min) * minMaxLerp;
             childSize += flexible * itemFlexibleMultiplier;
@@ -131,14 +131,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 SetChildAlongAxis(child, axis, pos, childSize);
             else
             {
-                float own = axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y;
+                float own = axis == 0 ? child.sizeOffset.X : child.sizeOffset.Y;
                 SetChildAlongAxis(child, axis, pos + (childSize - own) * alignment);
             }
             pos += childSize + _spacing;
         }
     }
 
-    private static void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand,
+    private static void GetChildSizes(LayoutRect child, int axis, bool controlSize, bool forceExpand,
         out float min, out float preferred, out float flexible)
     {
         if (controlSize)
@@ -149,7 +149,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         else
         {
-            min = axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y;
+            min = axis == 0 ? child.sizeOffset.X : child.sizeOffset.Y;
             preferred = min;
             flexible = 0f;
         }
@@ -159,7 +159,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 }
 
 /// <summary>Lays the children out left to right.</summary>
-public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+public class RowLayout : LineLayout
 {
     public override void CalculateLayoutInputHorizontal()
     {
@@ -173,7 +173,7 @@ public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 }
 
 /// <summary>Lays the children out top to bottom.</summary>
-public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+public class ColumnLayout : LineLayout
 {
     public override void CalculateLayoutInputHorizontal()
     {

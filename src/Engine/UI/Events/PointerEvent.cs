@@ -15,11 +15,11 @@ public enum InputButton
 /// Positions are screen pixels with the origin at the bottom left. Scripts may build one themselves and
 /// call a handler with it directly.
 /// </summary>
-public class PointerEventData
+public class PointerEvent
 {
-    public PointerEventData() { }
+    public PointerEvent() { }
 
-    public PointerEventData(EventSystem? eventSystem) => this.eventSystem = eventSystem;
+    public PointerEvent(EventSystem? eventSystem) => this.eventSystem = eventSystem;
 
     public EventSystem? eventSystem { get; }
 
@@ -73,9 +73,9 @@ public class PointerEventData
     /// <summary>When false, a drag begins at the first movement instead of after the drag threshold.</summary>
     public bool useDragThreshold { get; set; } = true;
 
-    public RaycastResult pointerCurrentRaycast { get; set; }
+    public UIHit pointerCurrentRaycast { get; set; }
 
-    public RaycastResult pointerPressRaycast { get; set; }
+    public UIHit pointerPressRaycast { get; set; }
 
     /// <summary>Objects the pointer is inside of, from the entered object up to the topmost parent that got enter.</summary>
     public List<SceneObject> hovered { get; } = new();

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>A vertex of a UI graphic, in the local space of its RectTransform (pivot at the origin, y up).</summary>
-public struct UIVertex
+/// <summary>A vertex of a UI graphic, in the local space of its LayoutRect (pivot at the origin, y up).</summary>
+public struct UIMeshVertex
 {
     public Vector3 position;
     public Color32 color;
@@ -11,7 +11,7 @@ public struct UIVertex
     /// <summary>Texture coordinate in the texture's pixel space divided by its size.</summary>
     public Vector2 uv0;
 
-    public UIVertex(Vector3 position, Color32 color, Vector2 uv0)
+    public UIMeshVertex(Vector3 position, Color32 color, Vector2 uv0)
     {
         this.position = position;
         this.color = color;

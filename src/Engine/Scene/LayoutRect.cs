@@ -5,17 +5,17 @@ namespace Engine;
 /// <summary>
 /// A layout rectangle. Its anchors pick a region of the parent's rectangle (as fractions), the size delta
 /// and anchored position place the rectangle against that region, and the pivot is the point of the
-/// rectangle the position refers to. A RectTransform whose parent is not a RectTransform lays out against
+/// rectangle the position refers to. A LayoutRect whose parent is not a LayoutRect lays out against
 /// the screen (0, 0, Screen.width, Screen.height), origin at the bottom left: that makes a canvas root with
 /// stretched anchors exactly the screen.
 /// </summary>
-public class RectTransform : Transform
+public class LayoutRect : Transform
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _sizeDelta = new(100f, 100f);
-    private Vector2 _anchoredPosition;
+    private Vector2 _sizeOffset = new(100f, 100f);
+    private Vector2 _anchorOffset;
     private float _z;
 
     public Vector2 anchorMin
@@ -52,34 +52,34 @@ public class RectTransform : Transform
     }
 
     /// <summary>The size minus the size of the anchored region of the parent.</summary>
-    public Vector2 sizeDelta
+    public Vector2 sizeOffset
     {
-        get => _sizeDelta;
+        get => _sizeOffset;
         set
         {
             Rect before = rect;
-            _sizeDelta = value;
+            _sizeOffset = value;
             Changed(before);
         }
     }
 
     /// <summary>The pivot's position relative to the point the anchors and the pivot pick in the parent.</summary>
-    public Vector2 anchoredPosition
+    public Vector2 anchorOffset
     {
-        get => _anchoredPosition;
-        set { _anchoredPosition = value; hasChanged = true; }
+        get => _anchorOffset;
+        set { _anchorOffset = value; hasChanged = true; }
     }
 
     /// <summary>The lower left corner's offset from the lower left anchor.</summary>
     public Vector2 offsetMin
     {
-        get => _anchoredPosition - _sizeDelta * _pivot;
+        get => _anchorOffset - _sizeOffset * _pivot;
         set
         {
             Rect before = rect;
             Vector2 change = value - offsetMin;
-            _sizeDelta -= change;
-            _anchoredPosition += change * (Vector2.One - _pivot);
+            _sizeOffset -= change;
+            _anchorOffset += change * (Vector2.One - _pivot);
             Changed(before);
         }
     }
@@ -87,13 +87,13 @@ public class RectTransform : Transform
     /// <summary>The upper right corner's offset from the upper right anchor.</summary>
     public Vector2 offsetMax
     {
-        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get => _anchorOffset + _sizeOffset * (Vector2.One - _pivot);
         set
         {
             Rect before = rect;
             Vector2 change = value - offsetMax;
-            _sizeDelta += change;
-            _anchoredPosition += change * _pivot;
+            _sizeOffset += change;
+            _anchorOffset += change * _pivot;
             Changed(before);
         }
     }
@@ -102,12 +102,12 @@ public class RectTransform : Transform
     {
         get
         {
-            Vector2 p = AnchorReference() + _anchoredPosition;
+            Vector2 p = AnchorReference() + _anchorOffset;
             return new Vector3(p.X, p.Y, _z);
         }
         set
         {
-            _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
+            _anchorOffset = new Vector2(value.X, value.Y) - AnchorReference();
             _z = value.Z;
             hasChanged = true;
         }
@@ -124,7 +124,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The rectangle this one lays out against.</summary>
-    public Rect parentRect => _parent is RectTransform p ? p.rect : new Rect(0f, 0f, Screen.width, Screen.height);
+    public Rect parentRect => _parent is LayoutRect p ? p.rect : new Rect(0f, 0f, Screen.width, Screen.height);
 
     /// <summary>Corners in world space: bottom left, top left, top right, bottom right.</summary>
     public void GetWorldCorners(Vector3[] corners)
@@ -158,9 +158,9 @@ public class RectTransform : Transform
         Rect before = rect;
         Rect pr = parentRect;
         if (axis == Axis.Horizontal)
-            _sizeDelta.X = size - pr.width * (_anchorMax.X - _anchorMin.X);
+            _sizeOffset.X = size - pr.width * (_anchorMax.X - _anchorMin.X);
         else
-            _sizeDelta.Y = size - pr.height * (_anchorMax.Y - _anchorMin.Y);
+            _sizeOffset.Y = size - pr.height * (_anchorMax.Y - _anchorMin.Y);
         Changed(before);
     }
 
@@ -175,13 +175,13 @@ public class RectTransform : Transform
         List<Component> components = sceneObject._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not IRectTransformDimensionsListener listener)
+            if (components[i] is not ILayoutRectResizeListener listener)
                 continue;
             if (components[i] is Behaviour { isActiveAndEnabled: false })
                 continue;
             try
             {
-                listener.OnRectTransformDimensionsChange();
+                listener.OnLayoutRectResized();
             }
             catch (Exception e)
             {
@@ -190,7 +190,7 @@ public class RectTransform : Transform
         }
         for (int i = 0; i < _children.Count; i++)
         {
-            if (_children[i] is RectTransform child && child._anchorMin != child._anchorMax)
+            if (_children[i] is LayoutRect child && child._anchorMin != child._anchorMax)
                 child.NotifyDimensionsChanged();
         }
     }
@@ -202,20 +202,20 @@ public class RectTransform : Transform
             NotifyDimensionsChanged();
     }
 
-    internal void CopyLayoutFrom(RectTransform other)
+    internal void CopyLayoutFrom(LayoutRect other)
     {
         _anchorMin = other._anchorMin;
         _anchorMax = other._anchorMax;
         _pivot = other._pivot;
-        _sizeDelta = other._sizeDelta;
-        _anchoredPosition = other._anchoredPosition;
+        _sizeOffset = other._sizeOffset;
+        _anchorOffset = other._anchorOffset;
         _z = other._z;
     }
 
     private Vector2 Size()
     {
         Rect pr = parentRect;
-        return pr.size * (_anchorMax - _anchorMin) + _sizeDelta;
+        return pr.size * (_anchorMax - _anchorMin) + _sizeOffset;
     }
 
     private Vector2 AnchorReference()
@@ -227,7 +227,7 @@ public class RectTransform : Transform
 }
 
 /// <summary>A component told when the rectangle of its object changes size or pivot.</summary>
-public interface IRectTransformDimensionsListener
+public interface ILayoutRectResizeListener
 {
-    void OnRectTransformDimensionsChange();
+    void OnLayoutRectResized();
 }

@@ -13,7 +13,7 @@ namespace Engine.UI;
 /// from 0 at the left or bottom to 1 at the right or top; content that fits the viewport reads 0 (or 1
 /// when it sticks out past the viewport's lower edge).
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollView : Behaviour, IDragPrepareReceiver, IDragStartReceiver, IDragMoveReceiver, IDragEndReceiver, IWheelReceiver
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
@@ -26,10 +26,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private bool _dragging;
     private bool _scrolling;
 
-    public RectTransform? content { get; set; }
+    public LayoutRect? content { get; set; }
 
     /// <summary>The visible window; the scroll rect's own rectangle when unset.</summary>
-    public RectTransform? viewport { get; set; }
+    public LayoutRect? viewport { get; set; }
 
     public bool horizontal { get; set; } = true;
     public bool vertical { get; set; } = true;
@@ -59,8 +59,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Raised with <see cref="normalizedPosition"/> when the content or the bounds moved.</summary>
     public UIEvent<Vector2> onValueChanged { get; } = new();
 
-    public RectTransform viewRect => viewport ?? transform as RectTransform
-        ?? throw new InvalidOperationException("ScrollRect on '" + name + "' needs a RectTransform");
+    public LayoutRect viewRect => viewport ?? transform as LayoutRect
+        ?? throw new InvalidOperationException("ScrollView on '" + name + "' needs a LayoutRect");
 
     public bool isDragging => _dragging;
 
@@ -88,30 +88,30 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void StopMovement() => velocity = Vector2.Zero;
 
-    public void OnInitializePotentialDrag(PointerEventData eventData)
+    public void OnDragPrepare(PointerEvent eventData)
     {
         if (eventData.button == InputButton.Left)
             velocity = Vector2.Zero;
     }
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public void OnDragStart(PointerEvent eventData)
     {
         if (eventData.button != InputButton.Left || !isActiveAndEnabled || content == null)
             return;
         UpdateBounds();
         _pointerStartLocal = ToViewLocal(eventData.position);
-        _contentStartPosition = content.anchoredPosition;
+        _contentStartPosition = content.anchorOffset;
         _dragging = true;
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public void OnDragMove(PointerEvent eventData)
     {
         if (!_dragging || eventData.button != InputButton.Left || !isActiveAndEnabled || content == null)
             return;
         UpdateBounds();
         Vector2 pointerDelta = ToViewLocal(eventData.position) - _pointerStartLocal;
         Vector2 position = _contentStartPosition + pointerDelta;
-        Vector2 offset = CalculateOffset(position - content.anchoredPosition);
+        Vector2 offset = CalculateOffset(position - content.anchorOffset);
         position += offset;
         if (movementType == MovementType.Elastic)
         {
@@ -123,13 +123,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    public void OnDragEnd(PointerEvent eventData)
     {
         if (eventData.button == InputButton.Left)
             _dragging = false;
     }
 
-    public void OnScroll(PointerEventData eventData)
+    public void OnWheel(PointerEvent eventData)
     {
         if (!isActiveAndEnabled || content == null)
             return;
@@ -151,9 +151,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         if (eventData.IsScrolling())
             _scrolling = true;
-        Vector2 position = content.anchoredPosition + delta * scrollSensitivity;
+        Vector2 position = content.anchorOffset + delta * scrollSensitivity;
         if (movementType == MovementType.Clamped)
-            position += CalculateOffset(position - content.anchoredPosition);
+            position += CalculateOffset(position - content.anchorOffset);
         SetContentAnchoredPosition(position);
         UpdateBounds();
     }
@@ -184,7 +184,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Vector2 v = velocity;
         if (!_dragging && (offset != Vector2.Zero || v != Vector2.Zero) && dt > 0f)
         {
-            Vector2 position = content.anchoredPosition;
+            Vector2 position = content.anchorOffset;
             for (int axis = 0; axis < 2; axis++)
             {
                 float off = Get(offset, axis), speed = Get(v, axis);
@@ -210,19 +210,19 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             }
             velocity = v;
             if (movementType == MovementType.Clamped)
-                position += CalculateOffset(position - content.anchoredPosition);
+                position += CalculateOffset(position - content.anchorOffset);
             SetContentAnchoredPosition(position);
         }
         if (_dragging && inertia && dt > 0f)
         {
-            Vector2 newVelocity = (content.anchoredPosition - _prevPosition) / dt;
+            Vector2 newVelocity = (content.anchorOffset - _prevPosition) / dt;
             velocity = Vector2.Lerp(velocity, newVelocity, MathF.Min(1f, dt * 10f));
         }
         UpdateBounds();
-        if (_viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || content.anchoredPosition != _prevPosition)
+        if (_viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || content.anchorOffset != _prevPosition)
         {
             onValueChanged.Invoke(normalizedPosition);
-            _prevPosition = content.anchoredPosition;
+            _prevPosition = content.anchorOffset;
             _prevViewBounds = _viewBounds;
             _prevContentBounds = _contentBounds;
         }
@@ -235,13 +235,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         viewport ??= Find(viewportPath);
     }
 
-    private RectTransform? Find(string path)
+    private LayoutRect? Find(string path)
     {
         if (string.IsNullOrEmpty(path))
             return null;
-        if (transform.Find(path) is RectTransform found)
+        if (transform.Find(path) is LayoutRect found)
             return found;
-        ConsoleLog.LogWarning("ScrollRect on '" + name + "': no child RectTransform at '" + path + "'");
+        ConsoleLog.LogWarning("ScrollView on '" + name + "': no child LayoutRect at '" + path + "'");
         return null;
     }
 
@@ -269,8 +269,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         float shift = contentMinTarget - (axis == 0 ? _contentBounds.xMin : _contentBounds.yMin);
         if (MathF.Abs(shift) <= 0.01f)
             return;
-        Vector2 position = content.anchoredPosition;
-        content.anchoredPosition = With(position, axis, Get(position, axis) + shift);
+        Vector2 position = content.anchorOffset;
+        content.anchorOffset = With(position, axis, Get(position, axis) + shift);
         velocity = With(velocity, axis, 0f);
         UpdateBounds();
     }
@@ -280,13 +280,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (content == null)
             return;
-        Vector2 current = content.anchoredPosition;
+        Vector2 current = content.anchorOffset;
         if (!horizontal)
             position.X = current.X;
         if (!vertical)
             position.Y = current.Y;
         if (position != current)
-            content.anchoredPosition = position;
+            content.anchorOffset = position;
     }
 
     /// <summary>How far the content must move to be back in bounds after moving by <paramref name="delta"/>.</summary>
@@ -317,7 +317,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// </summary>
     private void UpdateBounds()
     {
-        RectTransform view = viewRect;
+        LayoutRect view = viewRect;
         _viewBounds = view.rect;
         if (content == null)
         {
@@ -345,7 +345,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private Vector2 ToViewLocal(Vector2 screen)
     {
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, screen, null, out Vector2 local);
+        LayoutRectMath.ScreenPointToLocalPointInRectangle(viewRect, screen, null, out Vector2 local);
         return local;
     }
 

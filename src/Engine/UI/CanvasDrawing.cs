@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// material, one draw per run of quads that sample the same texture. Inactive objects and disabled graphics are skipped with their
 /// children. Runs in the render step of the frame, allocation-free once the buffers have grown.
 /// </summary>
-public static class CanvasRenderer
+public static class CanvasDrawing
 {
     private static readonly List<Canvas> Roots = new();
 
@@ -19,7 +19,7 @@ public static class CanvasRenderer
     public static void Render(IGraphicsDevice device)
     {
         graphicsDrawn = 0;
-        LayoutRebuilder.RebuildPending();
+        LayoutPass.RebuildPending();
         Canvas.GetRootsInDrawOrder(Roots);
 
         int width = device.width, height = device.height;
@@ -29,7 +29,7 @@ public static class CanvasRenderer
             canvas.FitScreen(width, height);
             float s = canvas.scaleFactor;
             Matrix4x4 toScreen = Matrix4x4.CreateScale(s, s, 1f) * Matrix4x4.CreateTranslation(width * 0.5f, height * 0.5f, 0f);
-            Rect? clip = RectMask2D.Narrow(null, canvas.transform);
+            Rect? clip = RectClip.Narrow(null, canvas.transform);
             DrawComponents(canvas.transform, toScreen, device, height, clip);
             DrawChildren(canvas.transform, toScreen, device, height, clip);
         }
@@ -43,10 +43,10 @@ public static class CanvasRenderer
         {
             Transform child = children[i];
             SceneObject obj = child.sceneObject;
-            if (!obj.activeInHierarchy || obj.IsDestroyed)
+            if (!obj.activeInTree || obj.IsDestroyed)
                 continue;
             Matrix4x4 toScreen = child.localMatrix * parentToScreen;
-            Rect? childClip = RectMask2D.Narrow(clip, child);
+            Rect? childClip = RectClip.Narrow(clip, child);
             DrawComponents(child, toScreen, device, height, childClip);
             DrawChildren(child, toScreen, device, height, childClip);
         }
@@ -67,7 +67,7 @@ public static class CanvasRenderer
 
     private static void DrawGraphic(Graphic graphic, in Matrix4x4 toScreen, IGraphicsDevice device, int height)
     {
-        VertexHelper vh = graphic.GetVertices();
+        UIMeshBuilder vh = graphic.GetVertices();
         int quads = vh.currentQuadCount;
         if (quads == 0)
             return;

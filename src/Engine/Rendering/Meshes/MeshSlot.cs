@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Holds the mesh that the <see cref="MeshRenderer"/> on the same object draws.</summary>
-public sealed class MeshFilter : Component
+public sealed class MeshSlot : Component
 {
     public Mesh? sharedMesh { get; set; }
 

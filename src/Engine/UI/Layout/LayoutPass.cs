@@ -9,9 +9,9 @@ namespace Engine.UI;
 /// queued root: horizontal sizes (children before parents), horizontal placement (parents before
 /// children), then the same vertically.
 /// </summary>
-public static class LayoutRebuilder
+public static class LayoutPass
 {
-    private static readonly List<RectTransform> Pending = new();
+    private static readonly List<LayoutRect> Pending = new();
     private static bool _rebuilding;
 
     /// <summary>Roots waiting for the next rebuild.</summary>
@@ -19,15 +19,15 @@ public static class LayoutRebuilder
 
     internal static void Reset() => Pending.Clear();
 
-    public static void MarkLayoutForRebuild(RectTransform rect)
+    public static void MarkLayoutForRebuild(LayoutRect rect)
     {
         // Sizes set by the rebuild itself must not queue another one.
         if (_rebuilding || rect._owner == null)
             return;
-        RectTransform root = rect;
-        for (Transform? t = rect.parent; t is RectTransform parent; t = t.parent)
+        LayoutRect root = rect;
+        for (Transform? t = rect.parent; t is LayoutRect parent; t = t.parent)
         {
-            if (!HasEnabled<ILayoutGroup>(parent))
+            if (!HasEnabled<ILayoutArranger>(parent))
                 break;
             root = parent;
         }
@@ -45,8 +45,8 @@ public static class LayoutRebuilder
         {
             for (int i = 0; i < Pending.Count; i++)
             {
-                RectTransform root = Pending[i];
-                if (root._owner != null && !root.sceneObject.IsDestroyed && root.sceneObject.activeInHierarchy)
+                LayoutRect root = Pending[i];
+                if (root._owner != null && !root.sceneObject.IsDestroyed && root.sceneObject.activeInTree)
                     Rebuild(root);
             }
         }
@@ -58,7 +58,7 @@ public static class LayoutRebuilder
     }
 
     /// <summary>Lays out <paramref name="root"/> and everything below it now.</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform root)
+    public static void ForceRebuildLayoutImmediate(LayoutRect root)
     {
         bool was = _rebuilding;
         _rebuilding = true;
@@ -72,7 +72,7 @@ public static class LayoutRebuilder
         }
     }
 
-    private static void Rebuild(RectTransform root)
+    private static void Rebuild(LayoutRect root)
     {
         CalculateInputs(root, horizontal: true);
         SetLayout(root, horizontal: true);
@@ -80,16 +80,16 @@ public static class LayoutRebuilder
         SetLayout(root, horizontal: false);
     }
 
-    private static void CalculateInputs(RectTransform rect, bool horizontal)
+    private static void CalculateInputs(LayoutRect rect, bool horizontal)
     {
         for (int i = 0; i < rect._children.Count; i++)
         {
-            if (rect._children[i] is RectTransform child && child.sceneObject.activeInHierarchy)
+            if (rect._children[i] is LayoutRect child && child.sceneObject.activeInTree)
                 CalculateInputs(child, horizontal);
         }
         foreach (Component c in Enabled(rect))
         {
-            if (c is not ILayoutElement element)
+            if (c is not ILayoutHints element)
                 continue;
             Guard(() =>
             {
@@ -101,7 +101,7 @@ public static class LayoutRebuilder
         }
     }
 
-    private static void SetLayout(RectTransform rect, bool horizontal)
+    private static void SetLayout(LayoutRect rect, bool horizontal)
     {
         // A rectangle sizes itself before it places its children.
         foreach (Component c in Enabled(rect))
@@ -116,7 +116,7 @@ public static class LayoutRebuilder
         }
         for (int i = 0; i < rect._children.Count; i++)
         {
-            if (rect._children[i] is RectTransform child && child.sceneObject.activeInHierarchy)
+            if (rect._children[i] is LayoutRect child && child.sceneObject.activeInTree)
                 SetLayout(child, horizontal);
         }
     }
@@ -129,7 +129,7 @@ public static class LayoutRebuilder
             controller.SetLayoutVertical();
     }
 
-    private static List<Component> Enabled(RectTransform rect)
+    private static List<Component> Enabled(LayoutRect rect)
     {
         var list = new List<Component>();
         foreach (Component c in rect.sceneObject._components)
@@ -140,7 +140,7 @@ public static class LayoutRebuilder
         return list;
     }
 
-    private static bool HasEnabled<T>(RectTransform rect) where T : class
+    private static bool HasEnabled<T>(LayoutRect rect) where T : class
     {
         foreach (Component c in rect.sceneObject._components)
         {

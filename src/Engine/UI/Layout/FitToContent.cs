@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// Sizes its own rectangle, per axis, to the minimum or preferred size its layout elements state (a layout
 /// group's total over its children, a text's measured size), keeping anchors and pivot.
 /// </summary>
-public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectTransformDimensionsListener
+public class FitToContent : Behaviour, ILayoutSelfController, ILayoutRectResizeListener
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
@@ -35,13 +35,13 @@ public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectTransfor
         }
     }
 
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException("ContentSizeFitter on '" + name + "' needs a RectTransform");
+    public LayoutRect layoutRect => transform as LayoutRect
+        ?? throw new InvalidOperationException("FitToContent on '" + name + "' needs a LayoutRect");
 
     public void SetLayoutHorizontal() => Fit(0);
     public void SetLayoutVertical() => Fit(1);
 
-    public void OnRectTransformDimensionsChange() => SetDirty();
+    public void OnLayoutRectResized() => SetDirty();
 
     protected override void OnEnable() => SetDirty();
 
@@ -49,8 +49,8 @@ public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectTransfor
 
     private void SetDirty()
     {
-        if (_owner?.transform is RectTransform rt)
-            LayoutRebuilder.MarkLayoutForRebuild(rt);
+        if (_owner?.transform is LayoutRect rt)
+            LayoutPass.MarkLayoutForRebuild(rt);
     }
 
     private void Fit(int axis)
@@ -58,10 +58,10 @@ public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectTransfor
         FitMode mode = axis == 0 ? _horizontalFit : _verticalFit;
         if (mode == FitMode.Unconstrained)
             return;
-        RectTransform rt = rectTransform;
+        LayoutRect rt = layoutRect;
         float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
         float current = axis == 0 ? rt.rect.width : rt.rect.height;
         if (current != size)
-            rt.SetSizeWithCurrentAnchors(axis == 0 ? RectTransform.Axis.Horizontal : RectTransform.Axis.Vertical, size);
+            rt.SetSizeWithCurrentAnchors(axis == 0 ? LayoutRect.Axis.Horizontal : LayoutRect.Axis.Vertical, size);
     }
 }

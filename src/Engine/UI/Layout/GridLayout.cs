@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// width (or height) unless a <see cref="constraint"/> fixes the column or row count; a content size
 /// fitter on the group then sizes it to the cells.
 /// </summary>
-public class GridLayoutGroup : LayoutGroup
+public class GridLayout : LayoutArranger
 {
     public enum Corner { UpperLeft, UpperRight, LowerLeft, LowerRight }
     public enum Axis { Horizontal, Vertical }
@@ -63,7 +63,7 @@ public class GridLayoutGroup : LayoutGroup
         else if (_constraint == Constraint.FixedRowCount)
             minRows = _constraintCount;
         else
-            minRows = CeilDiv(count, CellsThatFit(rectTransform.rect.width, padding.horizontal, _cellSize.X, _spacing.X));
+            minRows = CeilDiv(count, CellsThatFit(layoutRect.rect.width, padding.horizontal, _cellSize.X, _spacing.X));
         float minSpace = padding.vertical + (_cellSize.Y + _spacing.Y) * minRows - _spacing.Y;
         SetLayoutInputForAxis(minSpace, minSpace, -1f, 1);
     }
@@ -73,18 +73,18 @@ public class GridLayoutGroup : LayoutGroup
 
     private void SetCells(int axis)
     {
-        IReadOnlyList<RectTransform> children = rectChildren;
+        IReadOnlyList<LayoutRect> children = rectChildren;
         if (axis == 0)
         {
             // Cell sizes first, so that the vertical pass sees them; positions on the vertical pass.
-            foreach (RectTransform child in children)
+            foreach (LayoutRect child in children)
             {
                 SetChildAlongAxis(child, 0, 0f, _cellSize.X);
                 SetChildAlongAxis(child, 1, 0f, _cellSize.Y);
             }
             return;
         }
-        Rect rect = rectTransform.rect;
+        Rect rect = layoutRect.rect;
         int count = children.Count;
         int cellsX, cellsY;
         if (_constraint == Constraint.FixedColumnCount)

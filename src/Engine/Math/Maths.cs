@@ -3,7 +3,7 @@
 namespace Engine;
 
 /// <summary>Float helpers in the engine's usual names.</summary>
-public static class Mathf
+public static class Maths
 {
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;

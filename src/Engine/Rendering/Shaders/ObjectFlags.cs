@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>Whether an object is shown to authors and saved with scenes; the engine's numbering.</summary>
 [Flags]
-public enum HideFlags
+public enum ObjectFlags
 {
     None = 0,
     HideInHierarchy = 1,

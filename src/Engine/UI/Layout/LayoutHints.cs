@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// Overrides the sizes the other layout elements of its object state (a negative value leaves a size to
 /// them), or takes the object out of its group's layout with <see cref="ignoreLayout"/>.
 /// </summary>
-public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
+public class LayoutHints : Behaviour, ILayoutHints, ILayoutIgnorer
 {
     private bool _ignoreLayout;
     private float _minWidth = -1f, _minHeight = -1f;
@@ -39,7 +39,7 @@ public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 
     private void SetDirty()
     {
-        if (_owner?.transform is RectTransform rt)
-            LayoutRebuilder.MarkLayoutForRebuild(rt);
+        if (_owner?.transform is LayoutRect rt)
+            LayoutPass.MarkLayoutForRebuild(rt);
     }
 }

@@ -5,21 +5,21 @@ namespace Engine.UI;
 /// takes the role, or to the nearest object up the parents that has one. A handler that throws is logged
 /// and the others still run.
 /// </summary>
-public static class ExecuteEvents
+public static class EventDispatch
 {
-    public static readonly Action<IPointerEnterHandler, PointerEventData> pointerEnterHandler = (h, e) => h.OnPointerEnter(e);
-    public static readonly Action<IPointerExitHandler, PointerEventData> pointerExitHandler = (h, e) => h.OnPointerExit(e);
-    public static readonly Action<IPointerDownHandler, PointerEventData> pointerDownHandler = (h, e) => h.OnPointerDown(e);
-    public static readonly Action<IPointerUpHandler, PointerEventData> pointerUpHandler = (h, e) => h.OnPointerUp(e);
-    public static readonly Action<IPointerClickHandler, PointerEventData> pointerClickHandler = (h, e) => h.OnPointerClick(e);
-    public static readonly Action<IInitializePotentialDragHandler, PointerEventData> initializePotentialDrag = (h, e) => h.OnInitializePotentialDrag(e);
-    public static readonly Action<IBeginDragHandler, PointerEventData> beginDragHandler = (h, e) => h.OnBeginDrag(e);
-    public static readonly Action<IDragHandler, PointerEventData> dragHandler = (h, e) => h.OnDrag(e);
-    public static readonly Action<IEndDragHandler, PointerEventData> endDragHandler = (h, e) => h.OnEndDrag(e);
-    public static readonly Action<IScrollHandler, PointerEventData> scrollHandler = (h, e) => h.OnScroll(e);
+    public static readonly Action<IHoverStartReceiver, PointerEvent> pointerEnterHandler = (h, e) => h.OnHoverStart(e);
+    public static readonly Action<IHoverEndReceiver, PointerEvent> pointerExitHandler = (h, e) => h.OnHoverEnd(e);
+    public static readonly Action<IPressReceiver, PointerEvent> pointerDownHandler = (h, e) => h.OnPressed(e);
+    public static readonly Action<IReleaseReceiver, PointerEvent> pointerUpHandler = (h, e) => h.OnReleased(e);
+    public static readonly Action<IClickReceiver, PointerEvent> pointerClickHandler = (h, e) => h.OnClicked(e);
+    public static readonly Action<IDragPrepareReceiver, PointerEvent> initializePotentialDrag = (h, e) => h.OnDragPrepare(e);
+    public static readonly Action<IDragStartReceiver, PointerEvent> beginDragHandler = (h, e) => h.OnDragStart(e);
+    public static readonly Action<IDragMoveReceiver, PointerEvent> dragHandler = (h, e) => h.OnDragMove(e);
+    public static readonly Action<IDragEndReceiver, PointerEvent> endDragHandler = (h, e) => h.OnDragEnd(e);
+    public static readonly Action<IWheelReceiver, PointerEvent> scrollHandler = (h, e) => h.OnWheel(e);
 
     /// <summary>Calls <paramref name="functor"/> on every enabled component of <paramref name="target"/> with the role; true if there was one.</summary>
-    public static bool Execute<T>(SceneObject? target, PointerEventData eventData, Action<T, PointerEventData> functor)
+    public static bool Execute<T>(SceneObject? target, PointerEvent eventData, Action<T, PointerEvent> functor)
         where T : class, IEventSystemHandler
     {
         if (target == null || target.IsDestroyed)
@@ -45,7 +45,7 @@ public static class ExecuteEvents
     }
 
     /// <summary>Sends the event to the nearest object from <paramref name="root"/> up that takes the role; returns that object.</summary>
-    public static SceneObject? ExecuteHierarchy<T>(SceneObject? root, PointerEventData eventData, Action<T, PointerEventData> functor)
+    public static SceneObject? ExecuteHierarchy<T>(SceneObject? root, PointerEvent eventData, Action<T, PointerEvent> functor)
         where T : class, IEventSystemHandler
     {
         SceneObject? handler = GetEventHandler<T>(root);
@@ -78,5 +78,5 @@ public static class ExecuteEvents
     }
 
     private static bool CanHandle(Component c) =>
-        c is Behaviour b ? b.isActiveAndEnabled : !c.IsDestroyed && c.sceneObject.activeInHierarchy;
+        c is Behaviour b ? b.isActiveAndEnabled : !c.IsDestroyed && c.sceneObject.activeInTree;
 }

@@ -6,10 +6,10 @@ namespace Engine.UI;
 /// Conversions between screen points (pixels, origin bottom left) and layout rectangles. Overlay canvases
 /// sit in screen space, so the camera argument is accepted for the widgets' calls and may be null.
 /// </summary>
-public static class RectTransformUtility
+public static class LayoutRectMath
 {
     /// <summary>The screen point in <paramref name="rect"/>'s local space (its pivot at the origin); false when the rectangle is scaled to nothing.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(LayoutRect rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         if (!Matrix4x4.Invert(rect.localToWorldMatrix, out Matrix4x4 toLocal))
         {
@@ -22,6 +22,6 @@ public static class RectTransformUtility
     }
 
     /// <summary>True when the screen point lies inside the rectangle (left and bottom edges included).</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
+    public static bool RectangleContainsScreenPoint(LayoutRect rect, Vector2 screenPoint, Camera? camera = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out Vector2 local) && rect.rect.Contains(local);
 }

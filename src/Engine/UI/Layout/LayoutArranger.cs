@@ -7,9 +7,9 @@ namespace Engine.UI;
 /// ignoring layout element), states its own sizes from theirs, and places them inside its padding. A
 /// group rebuilds when its settings, its rectangle or its set of active children change.
 /// </summary>
-public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectTransformDimensionsListener
+public abstract class LayoutArranger : Behaviour, ILayoutHints, ILayoutArranger, ILayoutRectResizeListener
 {
-    private readonly List<RectTransform> _rectChildren = new();
+    private readonly List<LayoutRect> _rectChildren = new();
     private RectOffset _padding;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     private Vector2 _totalMin, _totalPreferred, _totalFlexible;
@@ -27,11 +27,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
         set => Set(ref _childAlignment, value);
     }
 
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException(GetType().Name + " on '" + name + "' needs a RectTransform");
+    public LayoutRect layoutRect => transform as LayoutRect
+        ?? throw new InvalidOperationException(GetType().Name + " on '" + name + "' needs a LayoutRect");
 
     /// <summary>The children laid out by the last calculation, in sibling order.</summary>
-    public IReadOnlyList<RectTransform> rectChildren => _rectChildren;
+    public IReadOnlyList<LayoutRect> rectChildren => _rectChildren;
 
     public virtual float minWidth => _totalMin.X;
     public virtual float preferredWidth => _totalPreferred.X;
@@ -46,7 +46,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
         _rectChildren.Clear();
         foreach (Transform t in transform._children)
         {
-            if (t is not RectTransform rt || !t.sceneObject.activeInHierarchy || Ignored(rt))
+            if (t is not LayoutRect rt || !t.sceneObject.activeInTree || Ignored(rt))
                 continue;
             _rectChildren.Add(rt);
         }
@@ -56,13 +56,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     public abstract void SetLayoutHorizontal();
     public abstract void SetLayoutVertical();
 
-    public void OnRectTransformDimensionsChange() => SetDirty();
+    public void OnLayoutRectResized() => SetDirty();
 
     /// <summary>Queues this group's layout for the next rebuild.</summary>
     public void SetDirty()
     {
-        if (isActiveAndEnabled && _owner?.transform is RectTransform rt)
-            LayoutRebuilder.MarkLayoutForRebuild(rt);
+        if (isActiveAndEnabled && _owner?.transform is LayoutRect rt)
+            LayoutPass.MarkLayoutForRebuild(rt);
     }
 
     protected override void OnEnable()
@@ -73,8 +73,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
 
     protected override void OnDisable()
     {
-        if (_owner?.transform is RectTransform rt)
-            LayoutRebuilder.MarkLayoutForRebuild(rt);
+        if (_owner?.transform is LayoutRect rt)
+            LayoutPass.MarkLayoutForRebuild(rt);
     }
 
     /// <summary>Children added, removed, moved or switched on or off since the last look queue a rebuild.</summary>
@@ -107,7 +107,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
     {
         float required = requiredSpaceWithoutPadding + (axis == 0 ? padding.horizontal : padding.vertical);
-        float available = axis == 0 ? rectTransform.rect.width : rectTransform.rect.height;
+        float available = axis == 0 ? layoutRect.rect.width : layoutRect.rect.height;
         float surplus = available - required;
         return (axis == 0 ? padding.left : padding.top) + surplus * GetAlignmentOnAxis(axis);
     }
@@ -120,7 +120,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     }
 
     /// <summary>Places a child along an axis: <paramref name="pos"/> from the left or top edge of this rectangle, <paramref name="size"/> long.</summary>
-    protected void SetChildAlongAxis(RectTransform child, int axis, float pos, float size)
+    protected void SetChildAlongAxis(LayoutRect child, int axis, float pos, float size)
     {
         // Children are anchored to the top left so that positions count from there.
         Vector2 anchor = new(0f, 1f);
@@ -128,27 +128,27 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
             child.anchorMin = anchor;
         if (child.anchorMax != anchor)
             child.anchorMax = anchor;
-        Vector2 sizeDelta = child.sizeDelta;
-        Vector2 position = child.anchoredPosition;
+        Vector2 sizeOffset = child.sizeOffset;
+        Vector2 position = child.anchorOffset;
         if (axis == 0)
         {
-            sizeDelta.X = size;
+            sizeOffset.X = size;
             position.X = pos + size * child.pivot.X;
         }
         else
         {
-            sizeDelta.Y = size;
+            sizeOffset.Y = size;
             position.Y = -pos - size * (1f - child.pivot.Y);
         }
-        if (child.sizeDelta != sizeDelta)
-            child.sizeDelta = sizeDelta;
-        if (child.anchoredPosition != position)
-            child.anchoredPosition = position;
+        if (child.sizeOffset != sizeOffset)
+            child.sizeOffset = sizeOffset;
+        if (child.anchorOffset != position)
+            child.anchorOffset = position;
     }
 
     /// <summary>Places a child along an axis keeping its size.</summary>
-    protected void SetChildAlongAxis(RectTransform child, int axis, float pos) =>
-        SetChildAlongAxis(child, axis, pos, axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y);
+    protected void SetChildAlongAxis(LayoutRect child, int axis, float pos) =>
+        SetChildAlongAxis(child, axis, pos, axis == 0 ? child.sizeOffset.X : child.sizeOffset.Y);
 
     protected void Set<T>(ref T field, T value)
     {
@@ -158,7 +158,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
         SetDirty();
     }
 
-    private static bool Ignored(RectTransform rt)
+    private static bool Ignored(LayoutRect rt)
     {
         foreach (Component c in rt.sceneObject._components)
         {
@@ -174,7 +174,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
         foreach (Transform t in transform._children)
         {
             hash.Add(t);
-            hash.Add(t.sceneObject.activeSelf);
+            hash.Add(t.sceneObject.activeFlag);
         }
         return hash.ToHashCode();
     }

@@ -1,7 +1,7 @@
 -- Number helpers with the engine's names.
 local floor, abs, min, max, sqrt = math.floor, math.abs, math.min, math.max, math.sqrt
 
-local Mathf = {
+local Maths = {
     PI = math.pi,
     Deg2Rad = math.pi / 180,
     Rad2Deg = 180 / math.pi,
@@ -9,24 +9,24 @@ local Mathf = {
     Infinity = math.huge,
 }
 
-function Mathf.Clamp(v, lo, hi)
+function Maths.Clamp(v, lo, hi)
     return v < lo and lo or (v > hi and hi or v)
 end
 
-function Mathf.Clamp01(v)
+function Maths.Clamp01(v)
     return v < 0 and 0 or (v > 1 and 1 or v)
 end
 
-function Mathf.Lerp(a, b, t)
-    return a + (b - a) * Mathf.Clamp01(t)
+function Maths.Lerp(a, b, t)
+    return a + (b - a) * Maths.Clamp01(t)
 end
 
-function Mathf.LerpUnclamped(a, b, t)
+function Maths.LerpUnclamped(a, b, t)
     return a + (b - a) * t
 end
 
 -- Rounds halves to the even neighbour, as the engine does.
-function Mathf.Round(v)
+function Maths.Round(v)
     local f = floor(v)
     local d = v - f
     if d > 0.5 or (d == 0.5 and f % 2 == 1) then
@@ -35,26 +35,26 @@ function Mathf.Round(v)
     return f
 end
 
-function Mathf.Sign(v)
+function Maths.Sign(v)
     return v >= 0 and 1 or -1
 end
 
-function Mathf.Approximately(a, b)
+function Maths.Approximately(a, b)
     return abs(b - a) < max(1e-6 * max(abs(a), abs(b)), 1.1210387714598537e-44)
 end
 
-function Mathf.Repeat(t, length)
+function Maths.Repeat(t, length)
     return t - floor(t / length) * length
 end
 
-function Mathf.MoveTowards(current, target, maxDelta)
+function Maths.MoveTowards(current, target, maxDelta)
     if abs(target - current) <= maxDelta then
         return target
     end
-    return current + Mathf.Sign(target - current) * maxDelta
+    return current + Maths.Sign(target - current) * maxDelta
 end
 
-Mathf.Abs, Mathf.Min, Mathf.Max, Mathf.Sqrt, Mathf.Floor = abs, min, max, sqrt, floor
-Mathf.Ceil, Mathf.Sin, Mathf.Cos, Mathf.Tan, Mathf.Atan2 = math.ceil, math.sin, math.cos, math.tan, math.atan2
+Maths.Abs, Maths.Min, Maths.Max, Maths.Sqrt, Maths.Floor = abs, min, max, sqrt, floor
+Maths.Ceil, Maths.Sin, Maths.Cos, Maths.Tan, Maths.Atan2 = math.ceil, math.sin, math.cos, math.tan, math.atan2
 
-return Mathf
+return Maths

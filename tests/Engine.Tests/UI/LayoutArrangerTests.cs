@@ -4,17 +4,17 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>Rows and columns, element overrides, text measuring, the size fitter and the canvas scaler.</summary>
-public class LayoutGroupTests : UiFixture
+public class LayoutArrangerTests : UiFixture
 {
-    private static RectTransform Child(SceneObject parent, string name, float preferredWidth = -1, float preferredHeight = -1,
+    private static LayoutRect Child(SceneObject parent, string name, float preferredWidth = -1, float preferredHeight = -1,
         float flexibleWidth = -1, float minWidth = -1)
     {
-        var element = Add<LayoutElement>(parent, name, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
+        var element = Add<LayoutHints>(parent, name, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
         element.preferredWidth = preferredWidth;
         element.preferredHeight = preferredHeight;
         element.flexibleWidth = flexibleWidth;
         element.minWidth = minWidth;
-        return (RectTransform)element.transform;
+        return (LayoutRect)element.transform;
     }
 
     /// <summary>A group of <paramref name="size"/> with its top left corner at the screen's top left.</summary>
@@ -24,16 +24,16 @@ public class LayoutGroupTests : UiFixture
     [Fact]
     public void AColumnStacksPreferredHeightsAndTheFitterSizesItToThem()
     {
-        var column = Group<VerticalLayoutGroup>(new(200, 10));
+        var column = Group<ColumnLayout>(new(200, 10));
         column.padding = new RectOffset(10, 10, 10, 0);
         column.spacing = 5;
         column.childForceExpandHeight = false;
-        column.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        RectTransform a = Child(column.sceneObject, "a", preferredHeight: 30);
-        RectTransform b = Child(column.sceneObject, "b", preferredHeight: 50);
+        column.sceneObject.AttachComponent<FitToContent>().verticalFit = FitToContent.FitMode.PreferredSize;
+        LayoutRect a = Child(column.sceneObject, "a", preferredHeight: 30);
+        LayoutRect b = Child(column.sceneObject, "b", preferredHeight: 50);
         DrawFrame();
 
-        Assert.Equal(10 + 30 + 5 + 50, column.rectTransform.rect.height);
+        Assert.Equal(10 + 30 + 5 + 50, column.layoutRect.rect.height);
         // Widths fill the padded inside: 200 - 20.
         Assert.Equal(new Rect(10, 600 - 40, 180, 30), WorldRect(a));
         Assert.Equal(new Rect(10, 600 - 95, 180, 50), WorldRect(b));
@@ -52,9 +52,9 @@ public class LayoutGroupTests : UiFixture
     [MemberData(nameof(RowCases))]
     public void ARowSharesItsWidthByPreferredMinimumAndFlexibleSizes(string name, float width, float[] widths, float[] xs)
     {
-        var row = Group<HorizontalLayoutGroup>(new(width, 40));
+        var row = Group<RowLayout>(new(width, 40));
         row.childForceExpandWidth = false;
-        RectTransform[] children = [Child(row.sceneObject, "a", 50, minWidth: 20), Child(row.sceneObject, "b", 50, flexibleWidth: 1, minWidth: 20)];
+        LayoutRect[] children = [Child(row.sceneObject, "a", 50, minWidth: 20), Child(row.sceneObject, "b", 50, flexibleWidth: 1, minWidth: 20)];
         DrawFrame();
 
         for (int i = 0; i < 2; i++)
@@ -67,18 +67,18 @@ public class LayoutGroupTests : UiFixture
     [Fact]
     public void IgnoredAndInactiveChildrenTakeNoPlace()
     {
-        var row = Group<HorizontalLayoutGroup>(new(300, 40));
+        var row = Group<RowLayout>(new(300, 40));
         row.childForceExpandWidth = false;
         Child(row.sceneObject, "a", 50);
-        Child(row.sceneObject, "ignored", 50).GetComponent<LayoutElement>()!.ignoreLayout = true;
-        Child(row.sceneObject, "hidden", 50).sceneObject.SetActive(false);
-        RectTransform c = Child(row.sceneObject, "c", 50);
+        Child(row.sceneObject, "ignored", 50).FindComponent<LayoutHints>()!.ignoreLayout = true;
+        Child(row.sceneObject, "hidden", 50).sceneObject.SetActiveFlag(false);
+        LayoutRect c = Child(row.sceneObject, "c", 50);
         DrawFrame();
 
         Assert.Equal(50f, WorldRect(c).x);
 
         // Showing the hidden child again moves c along before the next drawing.
-        row.transform.GetChild(2).sceneObject.SetActive(true);
+        row.transform.GetChild(2).sceneObject.SetActiveFlag(true);
         DrawFrame();
         Assert.Equal(100f, WorldRect(c).x);
     }
@@ -89,32 +89,32 @@ public class LayoutGroupTests : UiFixture
         var fitted = Group<Text>(new(10, 10));
         fitted.text = "Hello";
         fitted.fontSize = 20;
-        var fitter = fitted.sceneObject.AddComponent<ContentSizeFitter>();
-        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var fitter = fitted.sceneObject.AttachComponent<FitToContent>();
+        fitter.horizontalFit = FitToContent.FitMode.PreferredSize;
+        fitter.verticalFit = FitToContent.FitMode.PreferredSize;
         DrawFrame();
-        Vector2 single = fitted.rectTransform.rect.size;
+        Vector2 single = fitted.layoutRect.rect.size;
 
         Assert.Equal(fitted.preferredWidth, single.X);
         Assert.True(single.X > 20 && single.Y >= 20, "measured " + single);
 
         fitted.text = "Hello Hello";
         DrawFrame();
-        Assert.True(fitted.rectTransform.rect.width > single.X, "the fitter did not follow the longer text");
+        Assert.True(fitted.layoutRect.rect.width > single.X, "the fitter did not follow the longer text");
     }
 
     [Fact]
-    public void ALayoutElementOverridesTheGraphicsOwnSize()
+    public void ALayoutHintOverridesTheGraphicsOwnSize()
     {
-        var column = Group<VerticalLayoutGroup>(new(200, 10));
+        var column = Group<ColumnLayout>(new(200, 10));
         column.childForceExpandHeight = false;
-        column.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        column.sceneObject.AttachComponent<FitToContent>().verticalFit = FitToContent.FitMode.PreferredSize;
         var label = Add<Text>(column.sceneObject, "label", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
         label.text = "x";
-        label.sceneObject.AddComponent<LayoutElement>().preferredHeight = 77;
+        label.sceneObject.AttachComponent<LayoutHints>().preferredHeight = 77;
         DrawFrame();
 
-        Assert.Equal(77f, label.rectTransform.rect.height);
+        Assert.Equal(77f, label.layoutRect.rect.height);
     }
 
     [Fact]
@@ -124,18 +124,18 @@ public class LayoutGroupTests : UiFixture
         var stretched = Stretch<DimensionProbe>(parent.sceneObject, "stretched");
         var pinned = Add<DimensionProbe>(parent.sceneObject, "pinned", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
 
-        RectTransform rt = (RectTransform)parent.transform;
-        rt.sizeDelta = new(120, 100);
-        rt.sizeDelta = new(120, 100); // unchanged: no notification
-        rt.anchoredPosition = new(5, 5); // moves, same dimensions: none
+        LayoutRect rt = (LayoutRect)parent.transform;
+        rt.sizeOffset = new(120, 100);
+        rt.sizeOffset = new(120, 100); // unchanged: no notification
+        rt.anchorOffset = new(5, 5); // moves, same dimensions: none
 
         Assert.Equal((1, 1, 0), (parent.calls, stretched.calls, pinned.calls));
     }
 
-    public sealed class DimensionProbe : Behaviour, IRectTransformDimensionsListener
+    public sealed class DimensionProbe : Behaviour, ILayoutRectResizeListener
     {
         public int calls;
-        public void OnRectTransformDimensionsChange() => calls++;
+        public void OnLayoutRectResized() => calls++;
     }
 
     [Theory]
@@ -144,18 +144,18 @@ public class LayoutGroupTests : UiFixture
     [InlineData(1600, 600, 0f, 2f)] // follows the width
     [InlineData(1600, 600, 1f, 1f)] // follows the height
     [InlineData(1600, 600, 0.5f, 1.41421354f)] // halfway, logarithmically
-    public void TheCanvasScalerScalesTheReferenceSizeToTheScreen(int width, int height, float match, float factor)
+    public void TheCanvasScalingScalesTheReferenceSizeToTheScreen(int width, int height, float match, float factor)
     {
-        var scaler = CanvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = CanvasObject.AttachComponent<CanvasScaling>();
+        scaler.uiScaleMode = CanvasScaling.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new(800, 600);
         scaler.matchWidthOrHeight = match;
         using var device = new Engine.Rendering.HeadlessDevice(width, height);
         Loop.host = new Engine.Rendering.HeadlessFrameHost(device);
         Frames(1);
 
-        Canvas canvas = CanvasObject.GetComponent<Canvas>()!;
+        Canvas canvas = CanvasObject.FindComponent<Canvas>()!;
         Assert.Equal(factor, canvas.scaleFactor, 4);
-        Assert.Equal(new Vector2(width, height) / factor, ((RectTransform)canvas.transform).rect.size);
+        Assert.Equal(new Vector2(width, height) / factor, ((LayoutRect)canvas.transform).rect.size);
     }
 }

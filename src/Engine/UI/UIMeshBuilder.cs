@@ -5,9 +5,9 @@ namespace Engine.UI;
 /// quad with the texture it samples (null: the graphic's main texture). Single vertices can be read and
 /// rewritten after the fill, which is how text widgets move or collapse the quads of single characters.
 /// </summary>
-public sealed class VertexHelper
+public sealed class UIMeshBuilder
 {
-    private readonly List<UIVertex> _vertices = new();
+    private readonly List<UIMeshVertex> _vertices = new();
     private readonly List<Texture2D?> _quadTextures = new();
 
     public int currentVertCount => _vertices.Count;
@@ -25,7 +25,7 @@ public sealed class VertexHelper
     }
 
     /// <summary>Adds one quad; corners go round the quad (either direction).</summary>
-    public void AddQuad(in UIVertex v0, in UIVertex v1, in UIVertex v2, in UIVertex v3, Texture2D? texture = null)
+    public void AddQuad(in UIMeshVertex v0, in UIMeshVertex v1, in UIMeshVertex v2, in UIMeshVertex v3, Texture2D? texture = null)
     {
         version++;
         _vertices.Add(v0);
@@ -35,18 +35,18 @@ public sealed class VertexHelper
         _quadTextures.Add(texture);
     }
 
-    public void AddUIVertexQuad(ReadOnlySpan<UIVertex> quad, Texture2D? texture = null)
+    public void AddMeshVertexQuad(ReadOnlySpan<UIMeshVertex> quad, Texture2D? texture = null)
     {
         if (quad.Length != 4)
             throw new ArgumentException("a quad has four vertices, not " + quad.Length, nameof(quad));
         AddQuad(quad[0], quad[1], quad[2], quad[3], texture);
     }
 
-    public UIVertex GetVertex(int index) => _vertices[index];
+    public UIMeshVertex GetVertex(int index) => _vertices[index];
 
-    public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = _vertices[index];
+    public void FillMeshVertex(ref UIMeshVertex vertex, int index) => vertex = _vertices[index];
 
-    public void SetUIVertex(UIVertex vertex, int index)
+    public void SetMeshVertex(UIMeshVertex vertex, int index)
     {
         version++;
         _vertices[index] = vertex;
@@ -56,13 +56,13 @@ public sealed class VertexHelper
     public Texture2D? GetQuadTexture(int quad) => _quadTextures[quad];
 
     /// <summary>Copies all vertices, in order, into <paramref name="stream"/>.</summary>
-    public void GetUIVertexStream(List<UIVertex> stream)
+    public void GetMeshVertexList(List<UIMeshVertex> stream)
     {
         stream.Clear();
         stream.AddRange(_vertices);
     }
 
-    internal void CopyTo(VertexHelper other)
+    internal void CopyTo(UIMeshBuilder other)
     {
         other.Clear();
         other._vertices.AddRange(_vertices);

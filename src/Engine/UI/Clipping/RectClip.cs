@@ -10,20 +10,20 @@ namespace Engine.UI;
 /// to the intersection of their rectangles. The rectangle is taken as the screen-aligned box around the
 /// mask's corners, so a rotated mask clips to its bounding box.
 /// </summary>
-public class RectMask2D : Behaviour
+public class RectClip : Behaviour
 {
     /// <summary>Extra room on each side (left, bottom, right, top) in layout units, negative to shrink.</summary>
     public Vector4 padding { get; set; }
 
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException("RectMask2D on '" + name + "' needs a RectTransform");
+    public LayoutRect layoutRect => transform as LayoutRect
+        ?? throw new InvalidOperationException("RectClip on '" + name + "' needs a LayoutRect");
 
     /// <summary>The clipping rectangle in screen pixels (y up).</summary>
     public Rect screenRect
     {
         get
         {
-            RectTransform rt = rectTransform;
+            LayoutRect rt = layoutRect;
             Rect r = rt.rect;
             r = Rect.MinMaxRect(r.xMin - padding.X, r.yMin - padding.Y, r.xMax + padding.Z, r.yMax + padding.W);
             return Clip.Bounds(r, rt.localToWorldMatrix);
@@ -42,7 +42,7 @@ public class RectMask2D : Behaviour
         List<Component> components = t.sceneObject._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is RectMask2D mask && mask.isActiveAndEnabled && mask.transform is RectTransform)
+            if (components[i] is RectClip mask && mask.isActiveAndEnabled && mask.transform is LayoutRect)
                 return current is Rect c ? Clip.Intersect(c, mask.screenRect) : mask.screenRect;
         }
         return current;
