@@ -21,12 +21,6 @@ public delegate void FontAtlasRebuilt();
 /// <summary>The device is short of memory.</summary>
 public delegate void MemoryLow();
 
-/// <summary>The read position of a streamed audio clip moved.</summary>
-public delegate void AudioStreamSeek(int position);
-
-/// <summary>A streamed audio clip asks for samples.</summary>
-public delegate void AudioStreamFill(float[] data);
-
 /// <summary>A camera is about to render (or has rendered).</summary>
 public delegate void CameraRenderStep(Camera cam);
 

@@ -42,7 +42,7 @@ public sealed class CallbackKindTests : SurfaceTest
             { "Engine.Application.MemoryLow", typeof(MemoryLow), [], "", null, null },
             { "System.Action_int", typeof(Action<int>), [7], "7", null, null },
             { "Engine.UI.UIAction_int", typeof(UIAction<int>), [8], "8", null, null },
-            { "Engine.AudioClip.AudioStreamSeek", typeof(AudioStreamSeek), [9], "9", null, null },
+            { "Engine.SoundClip.SoundClipSeek", typeof(SoundClipSeek), [9], "9", null, null },
             { "System.Action_bool", typeof(Action<bool>), [true], "true", null, null },
             { "System.Action_bytes", typeof(Action<byte[]>), [new byte[] { 1, 2 }], "userdata", null, null },
             { "System.Action_string", typeof(Action<string>), ["text"], "text", null, null },
@@ -56,7 +56,7 @@ public sealed class CallbackKindTests : SurfaceTest
             { "System.Action_Scene", typeof(Action<Scene>), [scene], "userdata", null, null },
             { "Engine.Camera.CameraRenderStep", typeof(CameraRenderStep), [camera], "userdata", null, null },
             { "Engine.LayoutRect.DrivenLayoutReapply", typeof(DrivenLayoutReapply), [rect], "userdata", null, null },
-            { "Engine.AudioClip.AudioStreamFill", typeof(AudioStreamFill), [new float[4]], "userdata", null, null },
+            { "Engine.SoundClip.SoundClipFill", typeof(SoundClipFill), [new SampleBlock(4, 1)], "userdata", null, null },
             { "System.Action_Scene_SceneLoadMode", typeof(Action<Scene, SceneLoadMode>), [scene, SceneLoadMode.Add], "userdata,1", null, null },
             { "System.Action_Scene_Scene", typeof(Action<Scene, Scene>), [scene, scene], "userdata,userdata", null, null },
             {
