@@ -61,6 +61,7 @@ public static class PlayerCommandLine
 
         var input = new Option<string?>("--input") { Description = "replay an input script (timed pointer and key events)" };
         var recordInput = new Option<string?>("--record-input") { Description = "write the run's input as an input script" };
+        var recordAudio = new Option<string?>("--record-audio") { Description = "write the run's final sound mix as a WAV file (window and headless)" };
 
         var luaTimeLimit = new Option<double?>("--lua-time-limit")
         {
@@ -77,7 +78,7 @@ public static class PlayerCommandLine
 
         var root = new RootCommand("kestrine-player: runs a game package in a window or headless")
         {
-            package, platform, data, headless, frames, screenshot, size, fps, console, input, recordInput, luaTimeLimit,
+            package, platform, data, headless, frames, screenshot, size, fps, console, input, recordInput, recordAudio, luaTimeLimit,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -125,6 +126,7 @@ public static class PlayerCommandLine
             InputPath = inputPath,
             LuaTimeLimit = result.GetValue(luaTimeLimit),
             RecordInputPath = result.GetValue(recordInput) is { } r ? Path.GetFullPath(r, workingDirectory) : null,
+            RecordAudioPath = result.GetValue(recordAudio) is { } a ? Path.GetFullPath(a, workingDirectory) : null,
         };
         return new Outcome(options, null, 0);
     }

@@ -31,4 +31,7 @@ public sealed record PlayerOptions
 
     /// <summary>Every input change of the run is written here as an input script.</summary>
     public string? RecordInputPath { get; init; }
+
+    /// <summary>The run's final sound mix is written here as a WAV file.</summary>
+    public string? RecordAudioPath { get; init; }
 }

@@ -82,9 +82,13 @@ public static class PlayerRun
                 replay = InputReplay.Load(options.InputPath);
             if (options.RecordInputPath != null)
                 recorder = InputRecorder.Create(options.RecordInputPath);
+            SoundMixer.OpenForRun(options.Headless);
+            if (options.RecordAudioPath != null)
+                SoundMixer.StartRecording(options.RecordAudioPath);
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
+            SoundMixer.Shutdown();
             device.Dispose();
             return Fail(e.Message, PlayerCommandLine.ExitUsage);
         }
@@ -98,12 +102,14 @@ public static class PlayerRun
             }
             catch (ContentException e)
             {
+                SoundMixer.Shutdown();
                 return Fail(e.Message, ExitFailure);
             }
             // A signal ends the run like a quit, between two frames: the quitting hooks save what they keep.
             using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal(ExitTerminated)))
             using (PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal(ExitInterrupted)))
                 new EngineLoop().Run(inputHost, options.Frames ?? 0);
+            SoundMixer.Shutdown();
             ConsoleLog.DispatchPending();
             if (window is { screenshotPath: not null, screenshotWritten: false })
                 return Fail("no frame was drawn, so no screenshot was written to " + window.screenshotPath, ExitFailure);

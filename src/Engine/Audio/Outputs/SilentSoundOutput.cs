@@ -17,7 +17,7 @@ public sealed class SilentSoundOutput : ISoundOutput
     public int FramesWanted(float frameSeconds)
     {
         _due += Math.Max(0f, frameSeconds) * (double)SoundMixer.MixRate;
-        long n = (long)_due - _taken;
+        long n = (long)Math.Round(_due) - _taken; // frame times come as floats: 0.02f is a hair under 882 frames
         if (n <= 0)
             return 0;
         _taken += n;

@@ -1,0 +1,125 @@
+namespace Engine.Tests.Audio;
+
+/// <summary>What emitters play, measured on the recorded mix: level, pitch, looping, stopping, overlaps, delays.</summary>
+public sealed class MixTests : AudioTest
+{
+    private const double ToneRms = 0.3536; // a sine of amplitude 0.5
+
+    [Theory]
+    [InlineData("tone440.wav", 1.0)]
+    [InlineData("tone440.wav", 0.5)]
+    [InlineData("tone440.ogg", 1.0)]
+    [InlineData("tone440.mp3", 1.0)]
+    [InlineData("tone440-long-stereo.wav", 0.5)] // read as it plays, at 22050 Hz
+    public void AToneIsMixedAtItsPitchAndScaledByVolume(string file, double volume)
+    {
+        SoundEmitter emitter = Emitter(Clip(file));
+        emitter.volume = (float)volume;
+        emitter.Play();
+        Seconds(0.8);
+        RecordedMix mix = Recorded();
+        foreach (int channel in new[] { 1, 2 })
+        {
+            RecordedMix.Stat s = mix.Measure(channel, 0.1, 0.6);
+            Assert.InRange(s.Rms, ToneRms * volume * 0.92, ToneRms * volume * 1.05); // MP3 comes back a little quieter
+            Assert.InRange(s.Frequency, 430, 450);
+        }
+    }
+
+    [Fact]
+    public void PitchTwoPlaysAnOctaveUpInHalfTheTime()
+    {
+        SoundEmitter emitter = Emitter(Clip("tone440.wav"));
+        emitter.pitch = 2f;
+        emitter.Play();
+        Seconds(0.4);
+        Assert.True(emitter.playing);
+        Assert.InRange(emitter.playbackTime, 0.79f, 0.81f);
+        Seconds(0.2);
+        Assert.False(emitter.playing);
+        RecordedMix mix = Recorded();
+        Assert.InRange(mix.Measure(1, 0.05, 0.4).Frequency, 860, 900);
+        Assert.Equal(0, mix.Measure(1, 0.51, 0.08).Max);
+    }
+
+    [Fact]
+    public void ALoopedClipPlaysOnPastItsEndAndAStoppedOneFallsSilentAtOnce()
+    {
+        SoundEmitter looped = Emitter(Clip("tone440.wav"));
+        looped.loop = true;
+        looped.Play();
+        Seconds(1.6);
+        Assert.True(looped.playing);
+        Assert.InRange(looped.playbackTime, 0.59f, 0.61f);
+        looped.Stop();
+        Assert.False(looped.playing);
+        Seconds(0.4);
+        RecordedMix mix = Recorded();
+        Assert.InRange(mix.Measure(1, 0.9, 0.2).Rms, ToneRms * 0.95, ToneRms * 1.05); // across the loop's seam
+        Assert.InRange(mix.Measure(1, 1.2, 0.35).Rms, ToneRms * 0.95, ToneRms * 1.05);
+        Assert.Equal(0, mix.Measure(1, 1.6, 0.4).Max);
+    }
+
+    [Fact]
+    public void OverlappingPlaysOnOneEmitterAddUp()
+    {
+        SoundClip tone = Clip("tone440.wav");
+        SoundEmitter emitter = Emitter(tone);
+        emitter.PlayOverlapping(tone);
+        emitter.PlayOverlapping(tone);
+        Seconds(0.5);
+        emitter.Play(); // the main play joins the two, in step with them only by chance: measure the first half
+        Seconds(0.3);
+        RecordedMix mix = Recorded();
+        RecordedMix.Stat two = mix.Measure(1, 0.1, 0.3);
+        Assert.InRange(two.Rms, 2 * ToneRms * 0.95, 2 * ToneRms * 1.05);
+        Assert.InRange(two.Max, 0.97, 1.0);
+        Assert.True(mix.Measure(1, 0.55, 0.2).Rms > two.Rms * 1.05);
+    }
+
+    [Fact]
+    public void APlayAfterADelayStartsOnTheSampleAndAPositionSetWhileStoppedIsWhereItStarts()
+    {
+        SoundEmitter emitter = Emitter(Clip("tone440.wav"));
+        emitter.playbackTime = 0.75f;
+        emitter.PlayAfter(0.25f);
+        Assert.True(emitter.playing);
+        Seconds(0.2);
+        Assert.InRange(emitter.playbackTime, 0.749f, 0.751f);
+        Seconds(0.4); // 0.25 s wait, then the last quarter second of the clip
+        Assert.False(emitter.playing);
+        RecordedMix mix = Recorded();
+        Assert.InRange(mix.FirstSoundFrame(), 11025, 11026);
+        Assert.Equal(0, mix.Measure(1, 0.51, 0.08).Max);
+    }
+
+    [Fact]
+    public void AnEmitterWithoutAClipDoesNothingWhenPlayed()
+    {
+        SoundEmitter emitter = Emitter(null);
+        emitter.Play();
+        emitter.PlayOverlapping(null);
+        Seconds(0.1);
+        Assert.False(emitter.playing);
+        Assert.Equal(-1, Recorded().FirstSoundFrame(0f));
+    }
+
+    [Fact]
+    public void PausingAnEmitterHoldsItsPlaceAndResumingGoesOn()
+    {
+        SoundEmitter emitter = Emitter(Clip("tone440.wav"));
+        emitter.Play();
+        Seconds(0.2);
+        emitter.Pause();
+        Assert.True(emitter.paused);
+        Assert.False(emitter.playing);
+        Seconds(0.2);
+        Assert.InRange(emitter.playbackTime, 0.199f, 0.201f);
+        emitter.Resume();
+        Seconds(0.2);
+        Assert.InRange(emitter.playbackTime, 0.399f, 0.401f);
+        RecordedMix mix = Recorded();
+        Assert.Equal(0, mix.Measure(1, 0.21, 0.18).Max);
+        Assert.InRange(mix.Measure(1, 0.42, 0.16).Rms, ToneRms * 0.95, ToneRms * 1.05);
+    }
+}
