@@ -7,12 +7,14 @@ require "UpdateView"
 require "LoginView"
 require "WidgetView"
 require "MapView"
+require "SoundView"
 
 local Util = Kestrine.Util
 
 function Start(driverObject)
     Util.Log("#############Game.lua Start on " .. tostring(driverObject.name))
     MapView.driver = driverObject
+    SoundView.Start()
     LoadingView.Hide()
     GameScene.Build()
     LoginView.Show()

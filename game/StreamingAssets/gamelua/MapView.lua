@@ -81,10 +81,11 @@ local function build()
     local function find(path) return Util.Child(screen, "canvas/" .. path) end
     MapView.dialog = find("dialog")
     MapView.body = find("dialog/body"):FindComponent("Text")
-    find("dialogButton"):FindComponent("UIButton").onPointerClick = openDialog
-    find("dialog/close"):FindComponent("UIButton").onPointerClick = closeDialog
+    find("dialogButton"):FindComponent("UIButton").onPointerClick = SoundView.Clicked(openDialog)
+    find("dialog/close"):FindComponent("UIButton").onPointerClick = SoundView.Clicked(closeDialog)
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapView.built = true
+    SoundView.EnterMap()
     Util.Log("[MapView] map scene shown")
 end
 
@@ -96,6 +97,7 @@ local function watchLightning()
     if lit and not flashLit then
         MapView.flashes = MapView.flashes + 1
         Util.Log("[MapView] lightning flash " .. MapView.flashes)
+        SoundView.Lightning()
     end
     flashLit = lit
 end
@@ -106,7 +108,7 @@ function MapView.ShowButton()
     if button == nil then
         return
     end
-    Util.Child(button, "canvas/button"):FindComponent("UIButton").onPointerClick = MapView.Open
+    Util.Child(button, "canvas/button"):FindComponent("UIButton").onPointerClick = SoundView.Clicked(MapView.Open)
 end
 
 -- Called every frame while the first screen shows: the key that opens the map.

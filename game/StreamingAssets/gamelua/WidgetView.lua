@@ -105,11 +105,11 @@ function WidgetView.Show()
 
     local chat = find("chat"):FindComponent("UIText")
     chat.text = chatText()
-    chat.onLinkClick:AddListener(function(n) showClick("玩家 player " .. names[lines[n][1]] .. " (link " .. n .. ")") end)
+    chat.onLinkClick:AddListener(SoundView.LinkClicked(function(n) showClick("玩家 player " .. names[lines[n][1]] .. " (link " .. n .. ")") end))
 
     WidgetView.loot = find("loot"):FindComponent("LinkImageText")
     WidgetView.loot.text = "拾取 <quad name=gem size=18 width=1/> 和 <quad name=coin size=18 width=1/> 来自 <a href=boss u=1>山贼王 Boss</a>"
-    WidgetView.loot.onLinkClick:AddListener(function(n) showClick(n == 1 and "链接 link Boss" or "空白 no link (" .. n .. ")") end)
+    WidgetView.loot.onLinkClick:AddListener(SoundView.LinkClicked(function(n) showClick(n == 1 and "链接 link Boss" or "空白 no link (" .. n .. ")") end))
 
     WidgetView.clicked = find("clicked"):FindComponent("Text")
     WidgetView.bar = find("hpBack/bar"):FindComponent("UIProgressBar")
@@ -123,10 +123,10 @@ function WidgetView.Show()
         button.EnableContinuousClick = true
         button.StartTriggerTime = 0.4
         button.TriggerInterval = 0.12
-        button.onPointerClick = function()
+        button.onPointerClick = SoundView.Clicked(function()
             changeHp(delta)
             Util.Log(string.format("[WidgetView] %s pressed: HP %d / %d", name, WidgetView.hp, WidgetView.maxHp))
-        end
+        end)
     end
 
     -- A button that cannot be used yet: grey, and its press does nothing.
