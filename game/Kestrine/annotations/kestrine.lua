@@ -23,7 +23,6 @@ System = System or {}
 Corvel.encrypt = Corvel.encrypt or {}
 Corvel.socket = Corvel.socket or {}
 Corvel.ui = Corvel.ui or {}
-Engine.AudioClip = Engine.AudioClip or {}
 Engine.UI = Engine.UI or {}
 Game.Scene = Game.Scene or {}
 System.Collections = System.Collections or {}
@@ -1465,6 +1464,124 @@ function Engine.Rect:Overlaps(other) end
 ---@field Default Engine.Font static, read-only
 Engine.Font = {}
 
+---@class Engine.SoundClip
+---@field name string read/write
+---@field duration number read-only
+---@field channelCount integer read-only
+---@field sampleRate integer read-only
+---@field frameCount integer read-only
+---@field streamed boolean read-only
+---@field loadError string read-only
+---@field silenced boolean read-only
+---@field streamAboveSeconds number static, read/write
+Engine.SoundClip = {}
+
+---@param path string
+---@return Engine.SoundClip
+function Engine.SoundClip.Load(path) end
+
+---@param data string
+---@param fileName string
+---@return Engine.SoundClip
+function Engine.SoundClip.Decode(data, fileName) end
+
+---@param name string
+---@param frameCount integer
+---@param channelCount integer
+---@param sampleRate integer
+---@param streamed boolean
+---@param fill Engine.SoundClip.SoundClipFill
+---@param seek Engine.SoundClip.SoundClipSeek
+---@return Engine.SoundClip
+---@overload fun(name: string, frameCount: integer, channelCount: integer, sampleRate: integer, streamed: boolean, fill: Engine.SoundClip.SoundClipFill): Engine.SoundClip
+---@overload fun(name: string, frameCount: integer, channelCount: integer, sampleRate: integer): Engine.SoundClip
+function Engine.SoundClip.Generate(name, frameCount, channelCount, sampleRate, streamed, fill, seek) end
+
+---@class Engine.SampleBlock
+---@field Length integer read-only
+---@field channelCount integer read-only
+---@field [integer] number element by index (0-based for lists)
+Engine.SampleBlock = {}
+
+---@param index integer
+---@return number
+function Engine.SampleBlock:get_Item(index) end
+
+---@param index integer
+---@param value number
+function Engine.SampleBlock:set_Item(index, value) end
+
+---@class Engine.SoundEmitter : Engine.Behaviour
+---@field clip Engine.SoundClip read/write
+---@field volume number read/write
+---@field pitch number read/write
+---@field loop boolean read/write
+---@field mute boolean read/write
+---@field playOnStart boolean read/write
+---@field priority integer read/write
+---@field playbackTime number read/write
+---@field samplePosition integer read/write
+---@field playing boolean read-only
+---@field paused boolean read-only
+---@field blend3D number read/write
+---@field nearDistance number read/write
+---@field farDistance number read/write
+---@field fadeCurve Engine.DistanceFade read/write
+---@field customFade Engine.AnimationCurve read/write
+---@field stereoPan number read/write
+---@field group Engine.SoundGroup read/write
+Engine.SoundEmitter = {}
+
+function Engine.SoundEmitter:Play() end
+
+---@param seconds number
+function Engine.SoundEmitter:PlayAfter(seconds) end
+
+function Engine.SoundEmitter:Pause() end
+
+function Engine.SoundEmitter:Resume() end
+
+function Engine.SoundEmitter:Stop() end
+
+---@param sound Engine.SoundClip
+---@param volumeScale number
+---@overload fun(sound: Engine.SoundClip)
+function Engine.SoundEmitter:PlayOverlapping(sound, volumeScale) end
+
+---@class Engine.SoundEar : Engine.Behaviour
+Engine.SoundEar = {}
+
+---@class Engine.SoundMixer
+---@field sampleRate integer static, read-only
+---@field masterVolume number static, read/write
+---@field paused boolean static, read/write
+---@field applicationPaused boolean static, read-only
+---@field maxAudibleVoices integer static, read/write
+---@field playingVoiceCount integer static, read-only
+---@field audibleVoiceCount integer static, read-only
+---@field outputName string static, read-only
+---@field recordingPath string static, read-only
+Engine.SoundMixer = {}
+
+---@param group Engine.SoundGroup
+---@param volume number
+function Engine.SoundMixer.SetGroupVolume(group, volume) end
+
+---@param group Engine.SoundGroup
+---@return number
+function Engine.SoundMixer.GetGroupVolume(group) end
+
+---@class Engine.SoundGroup
+---@field Effects integer constant 0
+---@field Music integer constant 1
+Engine.SoundGroup = {}
+
+---@class Engine.DistanceFade
+---@field Inverse integer constant 0
+---@field Linear integer constant 1
+---@field Curve integer constant 2
+Engine.DistanceFade = {}
+
 ---@class System.GC
 System.GC = {}
 
@@ -2292,6 +2409,22 @@ function System.Collections.Generic.List_Vector2:get_Item(index) end
 ---@param value Vector2
 function System.Collections.Generic.List_Vector2:set_Item(index, value) end
 
+---@alias Engine.SoundClip.SoundClipFill fun(block: Engine.SampleBlock)
+
+---Callback kind Engine.SoundClip.SoundClipFill: wraps a function (called with self first when self is given).
+---@param func fun(block: Engine.SampleBlock) | fun(self: table, block: Engine.SampleBlock)
+---@param self? table
+---@return Engine.SoundClip.SoundClipFill
+function Engine.SoundClip.SoundClipFill(func, self) end
+
+---@alias Engine.SoundClip.SoundClipSeek fun(frame: integer)
+
+---Callback kind Engine.SoundClip.SoundClipSeek: wraps a function (called with self first when self is given).
+---@param func fun(frame: integer) | fun(self: table, frame: integer)
+---@param self? table
+---@return Engine.SoundClip.SoundClipSeek
+function Engine.SoundClip.SoundClipSeek(func, self) end
+
 ---@alias Engine.UI.UIAction fun()
 
 ---Callback kind Engine.UI.UIAction: wraps a function (called with self first when self is given).
@@ -2395,22 +2528,6 @@ function Engine.Camera.CameraRenderStep(func, self) end
 ---@param self? table
 ---@return Engine.LayoutRect.DrivenLayoutReapply
 function Engine.LayoutRect.DrivenLayoutReapply(func, self) end
-
----@alias Engine.AudioClip.AudioStreamSeek fun(position: integer)
-
----Callback kind Engine.AudioClip.AudioStreamSeek: wraps a function (called with self first when self is given).
----@param func fun(position: integer) | fun(self: table, position: integer)
----@param self? table
----@return Engine.AudioClip.AudioStreamSeek
-function Engine.AudioClip.AudioStreamSeek(func, self) end
-
----@alias Engine.AudioClip.AudioStreamFill fun(data: number[])
-
----Callback kind Engine.AudioClip.AudioStreamFill: wraps a function (called with self first when self is given).
----@param func fun(data: number[]) | fun(self: table, data: number[])
----@param self? table
----@return Engine.AudioClip.AudioStreamFill
-function Engine.AudioClip.AudioStreamFill(func, self) end
 
 ---@alias Engine.AsyncOperationCompleted fun(operation: any)
 

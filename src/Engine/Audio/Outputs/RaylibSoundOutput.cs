@@ -32,6 +32,7 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput
             return _open;
         try
         {
+            AlsaMessages.Quiet();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
