@@ -117,10 +117,9 @@ internal sealed class SoundVoice
         right += dRight * i;
         bool stereo = c.channelCount == 2;
         double pos = position;
-        for (; i < frames; i++)
+        while (i < frames)
         {
-            long f = (long)pos;
-            if (f >= total)
+            if (pos >= total)
             {
                 if (!loop)
                 {
@@ -128,33 +127,49 @@ internal sealed class SoundVoice
                     break;
                 }
                 pos -= total;
-                f -= total;
                 _windowStart -= total;
+                continue;
             }
-            int w = (int)(f - _windowStart);
-            if (_windowFrames == 0 || w < 0 || w + 1 >= _windowFrames)
-            {
+            long f = (long)pos;
+            if (_windowFrames == 0 || f < _windowStart || f + 1 >= _windowStart + _windowFrames)
                 Fill(c, f);
-                w = 0;
-            }
-            float t = (float)(pos - f);
+            // A run of frames that stays inside the window and the clip needs no checks per frame.
+            double end = Math.Min(_windowStart + WindowFrames, (double)total);
+            int run = step > 0 ? (int)Math.Min((end - pos) / step, frames - i) : frames - i;
+            if (run < 1)
+                run = 1;
+            double at = pos - _windowStart;
+            float[] window = _window;
+            int o = i * 2;
             if (stereo)
             {
-                int k = w * 2;
-                float l0 = _window[k], r0 = _window[k + 1];
-                mix[i * 2] += (l0 + (_window[k + 2] - l0) * t) * left;
-                mix[i * 2 + 1] += (r0 + (_window[k + 3] - r0) * t) * right;
+                for (int k = 0; k < run; k++, o += 2, at += step)
+                {
+                    int w = (int)at;
+                    float t = (float)(at - w);
+                    int s = w * 2;
+                    float l0 = window[s], r0 = window[s + 1];
+                    mix[o] += (l0 + (window[s + 2] - l0) * t) * left;
+                    mix[o + 1] += (r0 + (window[s + 3] - r0) * t) * right;
+                    left += dLeft;
+                    right += dRight;
+                }
             }
             else
             {
-                float s0 = _window[w];
-                float s = s0 + (_window[w + 1] - s0) * t;
-                mix[i * 2] += s * left;
-                mix[i * 2 + 1] += s * right;
+                for (int k = 0; k < run; k++, o += 2, at += step)
+                {
+                    int w = (int)at;
+                    float s0 = window[w];
+                    float v = s0 + (window[w + 1] - s0) * (float)(at - w);
+                    mix[o] += v * left;
+                    mix[o + 1] += v * right;
+                    left += dLeft;
+                    right += dRight;
+                }
             }
-            left += dLeft;
-            right += dRight;
-            pos += step;
+            pos = _windowStart + at;
+            i += run;
         }
         position = pos;
         if (active && position >= total && !loop)
