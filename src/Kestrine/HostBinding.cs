@@ -112,7 +112,7 @@ public static class HostBinding
 [LuaClass(typeof(IntEvent), Module = "Engine.UI", Members = new[] { "New", "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount" })]
 [LuaClass(typeof(PointerEvent), Module = "Engine.UI", Members = new[] { "position", "delta", "pressPosition", "clickCount", "pointerId", "dragging" })]
 // ---- Engine: audio (clips, emitters, the ear, the mixer) ----
-[LuaClass(typeof(SoundClip), Module = "Engine", Members = new[] { "Load", "Decode", "Generate", "name", "duration", "channelCount", "sampleRate", "frameCount", "streamed", "loadError", "silenced", "streamAboveSeconds" })]
+[LuaClass(typeof(SoundClip), Module = "Engine", Members = new[] { "Load", "Decode", "FromBundle", "Generate", "name", "duration", "channelCount", "sampleRate", "frameCount", "streamed", "loadError", "silenced", "streamAboveSeconds" })]
 [LuaClass(typeof(SampleBlock), Module = "Engine", Members = new[] { "Length", "channelCount", "Item" })]
 [LuaClass(typeof(SoundEmitter), Module = "Engine", Members = new[] { "clip", "volume", "pitch", "loop", "mute", "playOnStart", "priority", "playbackTime", "samplePosition", "playing", "paused", "Play", "PlayAfter", "Pause", "Resume", "Stop", "PlayOverlapping", "blend3D", "nearDistance", "farDistance", "fadeCurve", "customFade", "stereoPan", "group" })]
 [LuaClass(typeof(SoundEar), Module = "Engine", Members = new string[0])]

@@ -1618,6 +1618,12 @@ function Engine.SoundClip.Load(path) end
 ---@return Engine.SoundClip
 function Engine.SoundClip.Decode(data, fileName) end
 
+---The clip stored in bundle as assetName (a sound file's bytes); silent with one error when it is not there or not sound.
+---@param bundle Engine.AssetBundle
+---@param assetName string
+---@return Engine.SoundClip
+function Engine.SoundClip.FromBundle(bundle, assetName) end
+
 ---A clip whose samples a script makes: fill is asked for blocks of samples (all at once now, or as the clip plays when streamed), seek hears where reading moves to. Both are called on the main thread, in frame order.
 ---@param name string
 ---@param frameCount integer

@@ -131,7 +131,7 @@ public sealed class SoundClip
             }
         }
         SoundClip clip = file == null
-            ? Failed(path, "Resources/" + path, "no such file (looked for .wav, .ogg and .mp3 in " + Application.content.Location + ")")
+            ? Failed(Path.GetFileName(path), "Resources/" + path, "no such file (looked for .wav, .ogg and .mp3 in " + Application.content.Location + ")")
             : Decode(Application.content.ReadBytes(file), file);
         Loaded[path] = clip;
         return clip;
@@ -144,7 +144,11 @@ public sealed class SoundClip
     public static SoundClip Decode(byte[]? data, string fileName)
     {
         ArgumentNullException.ThrowIfNull(fileName);
-        string clipName = Path.GetFileNameWithoutExtension(fileName);
+        return Decode(data, fileName, Path.GetFileNameWithoutExtension(fileName));
+    }
+
+    private static SoundClip Decode(byte[]? data, string fileName, string clipName)
+    {
         SoundFileResult result = SoundFileDecoder.Decode(data ?? [], streamAboveSeconds);
         if (result.Error != null)
             return Failed(clipName, fileName, result.Error);
@@ -153,11 +157,22 @@ public sealed class SoundClip
         return new SoundClip(clipName, result.Samples!, result.Channels, result.Rate);
     }
 
+    /// <summary>The clip stored in <paramref name="bundle"/> as <paramref name="assetName"/> (a sound file's bytes); silent with one error when it is not there or not sound.</summary>
+    public static SoundClip FromBundle(AssetBundle bundle, string assetName)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        ArgumentNullException.ThrowIfNull(assetName);
+        string where = "asset bundle " + bundle.name + ": " + assetName;
+        byte[]? bytes = bundle.isUnloaded || !bundle.Contains(assetName) ? null : bundle.LoadBytes(assetName);
+        string clipName = Path.GetFileNameWithoutExtension(assetName);
+        return bytes == null ? Failed(clipName, where, "the bundle holds no such sound") : Decode(bytes, where, clipName);
+    }
+
     private static SoundClip Failed(string clipName, string fileName, string why)
     {
         string message = "sound clip " + fileName + " could not be loaded: " + why + "; it plays silence";
         ConsoleLog.LogError(message);
-        return new SoundClip(Path.GetFileNameWithoutExtension(clipName), 1, SoundMixer.sampleRate, 0, false, message);
+        return new SoundClip(clipName, 1, SoundMixer.sampleRate, 0, false, message);
     }
 
     internal static void ForgetLoaded() => Loaded.Clear();

@@ -27,6 +27,22 @@ public sealed class MixTests : AudioTest
     }
 
     [Fact]
+    public void AClipFromAnAssetBundlePlaysAndAMissingOneNamesTheBundle()
+    {
+        var writer = new Kestrine.Formats.AssetBundleWriter();
+        writer.Add("sounds/tone.ogg", Kestrine.Formats.AssetKind.Bytes, SoundFixtures.Bytes("tone440.ogg"));
+        AssetBundle bundle = AssetBundle.LoadFromMemory(writer.ToArray())!;
+        bundle.name = "effects";
+        SoundClip clip = SoundClip.FromBundle(bundle, "sounds/tone.ogg");
+        Assert.Equal(("tone", 44100, 1), (clip.name, clip.frameCount, clip.channelCount));
+        Assert.Equal("sound clip asset bundle effects: sounds/none.wav could not be loaded: the bundle holds no such sound; it plays silence",
+            SoundClip.FromBundle(bundle, "sounds/none.wav").loadError);
+        Emitter(clip).Play();
+        Seconds(0.5);
+        Assert.InRange(Recorded().Measure(1, 0.1, 0.3).Rms, ToneRms * 0.95, ToneRms * 1.05);
+    }
+
+    [Fact]
     public void PitchTwoPlaysAnOctaveUpInHalfTheTime()
     {
         SoundEmitter emitter = Emitter(Clip("tone440.wav"));
