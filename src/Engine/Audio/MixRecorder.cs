@@ -27,10 +27,17 @@ internal sealed class MixRecorder : IDisposable
     public static MixRecorder Create(string path, int rate)
     {
         string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        return new MixRecorder(full, new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), rate);
+        try
+        {
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            return new MixRecorder(full, new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), rate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("cannot write the sound recording " + full + ": " + e.Message, e);
+        }
     }
 
     public void Write(ReadOnlySpan<float> stereoFrames)
