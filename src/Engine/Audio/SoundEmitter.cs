@@ -5,7 +5,7 @@ namespace Engine;
 /// number of overlapping plays (<see cref="PlayOverlapping(SoundClip, float)"/>) that share its settings. A
 /// <see cref="blend3D"/> of 0 is flat stereo with <see cref="stereoPan"/>; 1 places the sound at the object's
 /// position (read from its transform every frame), fading with distance to the ear and panned by its side.
-/// Without a clip, playing does nothing. When more voices play than the mixer mixes, those of lower
+/// Without a clip, or while the emitter is disabled, playing does nothing. When more voices play than the mixer mixes, those of lower
 /// <see cref="priority"/> (then the quieter) go unheard while their time runs on.
 /// </summary>
 public sealed class SoundEmitter : Behaviour
@@ -17,6 +17,7 @@ public sealed class SoundEmitter : Behaviour
     private float _volume = 1f;
     private float _pitch = 1f;
 
+    /// <summary>Whether the main play starts over at the clip's end; may change while it plays.</summary>
     public bool loop;
     public bool mute;
     public bool playOnStart;
@@ -113,7 +114,7 @@ public sealed class SoundEmitter : Behaviour
     /// <summary>Like <see cref="Play"/>, after <paramref name="seconds"/> (counted in mixed sound, so exact to the sample).</summary>
     public void PlayAfter(float seconds)
     {
-        if (_clip == null)
+        if (_clip == null || !isActiveAndEnabled)
             return;
         double from = _main.active ? 0 : _startFrame;
         _startFrame = 0;
@@ -124,7 +125,7 @@ public sealed class SoundEmitter : Behaviour
     /// <summary>Plays <paramref name="sound"/> once over whatever this emitter plays, at <paramref name="volumeScale"/> of its volume.</summary>
     public void PlayOverlapping(SoundClip? sound, float volumeScale)
     {
-        if (sound == null || sound.frameCount == 0)
+        if (sound == null || sound.frameCount == 0 || !isActiveAndEnabled)
             return;
         SoundVoice? voice = SoundMixer.TakeVoice();
         if (voice == null)

@@ -246,6 +246,8 @@ public static class SoundMixer
             if (!v.active || v.paused || v.owner == null)
                 continue;
             playing++;
+            if (!v.overlapping)
+                v.loop = v.owner.loop;
             SetGains(v, v.owner, earAt, earRight);
             if (v.audibility > 0f)
                 Ranking.Add(v);

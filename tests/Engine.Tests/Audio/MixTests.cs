@@ -59,6 +59,21 @@ public sealed class MixTests : AudioTest
     }
 
     [Fact]
+    public void ALoopTurnedOffWhilePlayingLetsTheClipEndAtItsEnd()
+    {
+        SoundEmitter emitter = Emitter(Clip("tone440.wav"));
+        emitter.loop = true;
+        emitter.Play();
+        Seconds(1.2);
+        emitter.loop = false;
+        Seconds(0.6);
+        Assert.True(emitter.playing);
+        Seconds(0.3);
+        Assert.False(emitter.playing);
+        Assert.Equal(0, Recorded().Measure(1, 2.01, 0.08).Max);
+    }
+
+    [Fact]
     public void ALoopedClipPlaysOnPastItsEndAndAStoppedOneFallsSilentAtOnce()
     {
         SoundEmitter looped = Emitter(Clip("tone440.wav"));
@@ -110,13 +125,18 @@ public sealed class MixTests : AudioTest
     }
 
     [Fact]
-    public void AnEmitterWithoutAClipDoesNothingWhenPlayed()
+    public void AnEmitterWithoutAClipOrDisabledDoesNothingWhenPlayed()
     {
         SoundEmitter emitter = Emitter(null);
         emitter.Play();
         emitter.PlayOverlapping(null);
+        SoundEmitter disabled = Emitter(Clip("tone440.wav"));
+        disabled.enabled = false;
+        disabled.Play();
+        disabled.PlayOverlapping(disabled.clip);
         Seconds(0.1);
         Assert.False(emitter.playing);
+        Assert.False(disabled.playing);
         Assert.Equal(-1, Recorded().FirstSoundFrame(0f));
     }
 
