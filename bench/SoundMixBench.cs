@@ -7,21 +7,22 @@ namespace Bench;
 /// <summary>
 /// The mixer's cost for one second of sound (30 frames of 1/30 s through the frame loop, into the silent output)
 /// with 1, 32 and 128 emitters playing at once: 3D, spread around the ear, each at its own pitch, looping a
-/// 1 s tone held decoded, and all of them mixed (the voice limit raised to the count).
+/// 1 s tone held decoded, and all of them mixed (the voice limit raised to the count). With 300 the default
+/// limit of 64 voices holds: each frame ranks them by priority and loudness, and 236 are only counted on.
 /// </summary>
 [MemoryDiagnoser]
 public class SoundMixBench
 {
     private readonly EngineLoop _loop = new();
 
-    [Params(1, 32, 128)]
+    [Params(1, 32, 128, 300)]
     public int Sources;
 
     [GlobalSetup]
     public void Setup()
     {
         EngineLoop.ResetWorld();
-        SoundMixer.maxAudibleVoices = Sources;
+        SoundMixer.maxAudibleVoices = Sources > 128 ? 64 : Sources;
         SoundClip clip = SoundClip.Generate("tone", 44100, 1, 44100, false, block =>
         {
             for (int i = 0; i < block.Length; i++)
@@ -38,6 +39,7 @@ public class SoundMixBench
             emitter.pitch = 0.8f + (i % 9) * 0.07f;
             emitter.loop = true;
             emitter.volume = 0.5f;
+            emitter.priority = i % 3;
             emitter.Play();
         }
         _loop.Step(1f / 30f);

@@ -11,11 +11,9 @@ internal sealed class VoiceRanking
     private int _heardBelow; // candidates [0, _heardBelow) are heard after Choose
     private int _frame;
 
-    private static readonly Comparer<SoundVoice> ByImportance = Comparer<SoundVoice>.Create(static (a, b) =>
-    {
-        int p = b.owner!.priority.CompareTo(a.owner!.priority);
-        return p != 0 ? p : b.audibility.CompareTo(a.audibility);
-    });
+    // Sort keys, most important first: priority, then loudness (below 16) inside it. Sorting by number keys
+    // allocates nothing, where a sort through a comparer makes a delegate each time.
+    private double[] _keys = new double[64];
 
     public void Clear()
     {
@@ -26,7 +24,11 @@ internal sealed class VoiceRanking
     public void Add(SoundVoice voice)
     {
         if (_count == _candidates.Length)
+        {
             Array.Resize(ref _candidates, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+        }
+        _keys[_count] = -(voice.owner!.priority * 16.0 + Math.Min(voice.audibility, 15.99f));
         _candidates[_count++] = voice;
     }
 
@@ -34,7 +36,7 @@ internal sealed class VoiceRanking
     {
         limit = Math.Max(0, limit);
         if (_count > limit)
-            Array.Sort(_candidates, 0, _count, ByImportance);
+            Array.Sort(_keys, _candidates, 0, _count);
         _heardBelow = Math.Min(limit, _count);
         for (int i = 0; i < _count; i++)
             _candidates[i].heardInFrame = i < _heardBelow ? _frame : -1;
