@@ -11,6 +11,10 @@ public sealed class MixTests : AudioTest
     [InlineData("tone440.ogg", 1.0)]
     [InlineData("tone440.mp3", 1.0)]
     [InlineData("tone440-long-stereo.wav", 0.5)] // read as it plays, at 22050 Hz
+    [InlineData("tone440-8bit.wav", 1.0)]
+    [InlineData("tone440-24bit.wav", 1.0)]
+    [InlineData("tone440-32bit.wav", 1.0)]
+    [InlineData("tone440-float-48k.wav", 1.0)]
     public void AToneIsMixedAtItsPitchAndScaledByVolume(string file, double volume)
     {
         SoundEmitter emitter = Emitter(Clip(file));
@@ -22,7 +26,7 @@ public sealed class MixTests : AudioTest
         {
             RecordedMix.Stat s = mix.Measure(channel, 0.1, 0.6);
             Assert.InRange(s.Rms, ToneRms * volume * 0.92, ToneRms * volume * 1.05); // MP3 comes back a little quieter
-            Assert.InRange(s.Frequency, 430, 450);
+            Assert.InRange(s.Frequency, 420, 460); // a rough count from zero crossings: the 8-bit dither moves it a little
         }
     }
 
