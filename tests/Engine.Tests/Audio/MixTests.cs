@@ -47,6 +47,24 @@ public sealed class MixTests : AudioTest
     }
 
     [Fact]
+    public void AnEmitterFromATemplateLoadsItsClipAndPlaysOnStart()
+    {
+        string package = Path.Combine(SoundFixtures.Folder, "package");
+        Directory.CreateDirectory(Path.Combine(package, "Resources", "sounds"));
+        File.Copy(SoundFixtures.PathOf("tone440.ogg"), Path.Combine(package, "Resources", "sounds", "tone.ogg"), overwrite: true);
+        File.WriteAllText(Path.Combine(package, "Resources", "speaker.json"), """
+            { "name": "speaker", "components": [ { "type": "SoundEmitter", "fields": {
+                "clipResource": "sounds/tone", "playOnStart": true, "volume": 0.5, "fadeCurve": "Linear", "group": "Music" } } ] }
+            """);
+        Application.Configure(new EngineOptions { PackagePath = package, DataPath = Path.Combine(SoundFixtures.Folder, "data") });
+        var emitter = SceneObject.Instantiate(Resources.Load("speaker")!).FindComponent<SoundEmitter>()!;
+        Assert.Equal(("tone", DistanceFade.Linear, SoundGroup.Music), (emitter.clip!.name, emitter.fadeCurve, emitter.group));
+        Seconds(0.4);
+        Assert.True(emitter.playing);
+        Assert.InRange(Recorded().Measure(1, 0.1, 0.25).Rms, ToneRms * 0.5 * 0.95, ToneRms * 0.5 * 1.05);
+    }
+
+    [Fact]
     public void PitchTwoPlaysAnOctaveUpInHalfTheTime()
     {
         SoundEmitter emitter = Emitter(Clip("tone440.wav"));
