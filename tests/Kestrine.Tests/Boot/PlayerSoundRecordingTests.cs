@@ -44,6 +44,57 @@ public class PlayerSoundRecordingTests
         Assert.InRange(Field(stat, "Maximum amplitude"), 0.2499, 0.2501);
     }
 
+    [Fact]
+    public void TheDemoPlaysMusicAClickForAButtonAndThunderAfterLightning()
+    {
+        string root = Directory.CreateTempSubdirectory("kestrine-demo-sound-").FullName;
+        try
+        {
+            string wav = Path.Combine(root, "mix.wav");
+            string input = Path.Combine(root, "clicks.txt");
+            // The + HP button of the first screen at frame 30, then the M key to the map, where the storm flashes.
+            File.WriteAllText(input, "f30 move 348 242\nf31 down 0\nf33 up 0\nf60 key M down\nf62 key M up\n");
+            using var player = new PlayerProcess("--package", PlayerProcess.DemoPackage, "--data", Path.Combine(root, "data"), "--headless",
+                "--console", "off", "--frames", "240", "--input", input, "--record-audio", wav);
+            Assert.Equal(0, player.WaitForExit());
+            Assert.Contains(player.Lines, l => l.Contains("[WidgetView] plus pressed"));
+            Assert.Contains(player.Lines, l => l.Contains("[MapView] lightning flash 1"));
+
+            float[] left = LeftChannel(wav);
+            var windows = Enumerable.Range(0, left.Length / 2205).Select(w => Window(left, w * 2205, 2205)).ToArray(); // 50 ms each
+            // Frame 30 comes 1 s into the mix at the soonest: before it the first screen's music plays alone. The
+            // click comes before the map, so before its first thunder, however slow the frames are.
+            Assert.All(windows[4..18], w => Assert.InRange(w.Max, 0.01, 0.2));
+            int thunder = Array.FindIndex(windows, w => w.Rms > 0.25);
+            Assert.True(thunder > 18, "no thunder in the mix after the map's lightning");
+            Assert.Contains(windows[18..thunder], w => w.Max > 0.3);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static (double Max, double Rms) Window(float[] samples, int from, int count)
+    {
+        double max = 0, sum = 0;
+        for (int i = from; i < from + count; i++)
+        {
+            max = Math.Max(max, Math.Abs(samples[i]));
+            sum += samples[i] * (double)samples[i];
+        }
+        return (max, Math.Sqrt(sum / count));
+    }
+
+    // The recording is 32-bit float stereo after a 58-byte header.
+    private static float[] LeftChannel(string wav)
+    {
+        byte[] bytes = File.ReadAllBytes(wav);
+        var all = new float[(bytes.Length - 58) / 4];
+        Buffer.BlockCopy(bytes, 58, all, 0, all.Length * 4);
+        return Enumerable.Range(0, all.Length / 2).Select(i => all[i * 2]).ToArray();
+    }
+
     private static string Sox(string wav)
     {
         var info = new ProcessStartInfo("sox", $"\"{wav}\" -n stat") { RedirectStandardError = true, RedirectStandardOutput = true };
