@@ -20,6 +20,7 @@ public static class SoundFixtures
     {
         string folder = Path.Combine(Path.GetTempPath(), "kestrine-sound-fixtures-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
         // A 1 s 440 Hz tone at amplitude 0.5 in each format; a 5 s one is long enough to be streamed.
         Sox("-n -r 44100 -c 1 -b 16 tone440.wav synth 1 sine 440 vol 0.5", folder);
         Sox("-n -r 44100 -c 1 tone440.ogg synth 1 sine 440 vol 0.5", folder);
