@@ -5,8 +5,8 @@ namespace Engine;
 /// number of overlapping plays (<see cref="PlayOverlapping(SoundClip, float)"/>) that share its settings. A
 /// <see cref="blend3D"/> of 0 is flat stereo with <see cref="stereoPan"/>; 1 places the sound at the object's
 /// position (read from its transform every frame), fading with distance to the ear and panned by its side.
-/// Without a clip, or while the emitter is disabled, playing does nothing. When more voices play than the mixer mixes, those of lower
-/// <see cref="priority"/> (then the quieter) go unheard while their time runs on.
+/// Without a clip, or while the emitter is disabled, playing does nothing. When more voices play than the mixer
+/// mixes, those of lower <see cref="priority"/> (then the quieter) go unheard while their time runs on.
 /// </summary>
 public sealed class SoundEmitter : Behaviour
 {
@@ -46,7 +46,7 @@ public sealed class SoundEmitter : Behaviour
 
     public SoundEmitter() => _main.owner = this;
 
-    /// <summary>The clip <see cref="Play"/> plays; changing it stops the main play.</summary>
+    /// <summary>The clip <see cref="Play"/> plays; changing it stops what the emitter plays.</summary>
     public SoundClip? clip
     {
         get => _clip;
