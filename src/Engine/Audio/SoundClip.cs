@@ -1,6 +1,7 @@
 // Audio: clips, the emitters on scene objects, the ear that hears them, and the one mixer that sums them into
-// an output (the Raylib-cs device or a silent clock-driven stand-in) and into a recording of the mix.
-// Uses the scene graph, the frame loop's clock, content, the console log and Raylib-cs's decoders.
+// an output (the Raylib-cs device or a silent clock-driven stand-in) and into a recording of the mix. Raylib-cs
+// (its decoders and its audio device) is called from Audio/Raylib only. Uses the scene graph, the frame loop's
+// clock, content and the console log.
 
 namespace Engine;
 

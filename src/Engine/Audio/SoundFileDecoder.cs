@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Raylib_cs;
 
 namespace Engine;
 
@@ -25,12 +24,12 @@ internal static class SoundFileDecoder
         if (Tag(data, 0, "OggS"))
         {
             string? broken = OggProblem(data);
-            return broken != null ? SoundFileResult.Fail(broken) : DecodeWithRaylib(data, ".ogg");
+            return broken != null ? SoundFileResult.Fail(broken) : RaylibSoundDecoder.Decode(data, ".ogg");
         }
         if (Mp3Frames.LooksLikeMp3(data))
         {
             string? broken = Mp3Frames.Problem(data);
-            return broken != null ? SoundFileResult.Fail(broken) : DecodeWithRaylib(data, ".mp3");
+            return broken != null ? SoundFileResult.Fail(broken) : RaylibSoundDecoder.Decode(data, ".mp3");
         }
         return SoundFileResult.Fail("not a WAV, Ogg Vorbis or MP3 file (it starts with " + Convert.ToHexString(data, 0, Math.Min(4, data.Length)) + ")");
     }
@@ -76,7 +75,7 @@ internal static class SoundFileDecoder
             return SoundFileResult.Fail("the WAV file's format chunk is broken (" + channels + " channels, " + rate + " Hz)");
         PcmData? pcm = PcmData.Of(data, dataOffset, dataSize, format, channels, rate, bits, blockAlign);
         if (pcm == null)
-            return DecodeWithRaylib(data, ".wav"); // compressed WAV kinds (ADPCM and the like)
+            return RaylibSoundDecoder.Decode(data, ".wav"); // compressed WAV kinds (ADPCM and the like)
         if (pcm.Frames == 0)
             return SoundFileResult.Fail("the WAV file holds no samples");
         if (channels <= 2 && pcm.Frames > streamAboveSeconds * rate)
@@ -85,31 +84,6 @@ internal static class SoundFileDecoder
         var samples = new float[(long)pcm.Frames * outChannels];
         pcm.Read(0, samples, 0, pcm.Frames);
         return new SoundFileResult(samples, null, outChannels, rate, null);
-    }
-
-    private static unsafe SoundFileResult DecodeWithRaylib(byte[] data, string extension)
-    {
-        Wave wave = Raylib.LoadWaveFromMemory(extension, data);
-        try
-        {
-            // Raylib-cs calls the frame count SampleCount.
-            if (wave.Data == null || wave.SampleCount == 0 || wave.Channels == 0 || wave.SampleRate == 0)
-                return SoundFileResult.Fail("the " + extension.TrimStart('.').ToUpperInvariant() + " data could not be decoded");
-            if (wave.Channels > 2)
-                Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, 2);
-            int channels = (int)wave.Channels;
-            long count = (long)wave.SampleCount * channels;
-            float* decoded = Raylib.LoadWaveSamples(wave);
-            var samples = new float[count];
-            new ReadOnlySpan<float>(decoded, (int)count).CopyTo(samples);
-            Raylib.UnloadWaveSamples(decoded);
-            return new SoundFileResult(samples, null, channels, (int)wave.SampleRate, null);
-        }
-        finally
-        {
-            if (wave.Data != null)
-                Raylib.UnloadWave(wave);
-        }
     }
 
     // An Ogg stream ends with a page flagged as the last one; a cut file ends inside or before it.
