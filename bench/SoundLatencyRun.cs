@@ -8,8 +8,8 @@ namespace Bench;
 /// Play at a random point of its Update, and an output stand-in notes when the first sounding frame reaches it.
 /// Reports the wall-clock delay inside the frame (the rest of the frame up to the mixer's step) and where in the
 /// mixed stream the first sample lands against the frames already queued for the device. The silent output
-/// queues nothing; the audio device's output keeps <see cref="RaylibSoundOutput.LeadFrames"/> queued, which a
-/// new sound waits behind before it is heard. `dotnet run -c Release --project bench -- sound-latency`.
+/// queues nothing; the audio device's output keeps one and a half of the longest recent frame and one stream buffer
+/// queued (at least <see cref="RaylibSoundOutput.LeastLeadFrames"/>), which a new sound waits behind before it is heard. `dotnet run -c Release --project bench -- sound-latency`.
 /// </summary>
 public static class SoundLatencyRun
 {
@@ -101,7 +101,8 @@ public static class SoundLatencyRun
         delays.Sort();
         Console.WriteLine($"{plays} plays: play call -> first sample written, wall clock: median {delays[plays / 2]:0.0} us, p95 {delays[plays * 95 / 100]:0.0} us, max {delays[^1]:0.0} us");
         Console.WriteLine($"first sample at {offsets.Min()}..{offsets.Max()} frames after the stream position of the call (silent output: nothing queued)");
-        Console.WriteLine($"audio device: {RaylibSoundOutput.LeadFrames} frames ({RaylibSoundOutput.LeadFrames * 1000.0 / SoundMixer.MixRate:0} ms) queued ahead, plus raylib's stream buffer of 1024 frames ({1024 * 1000.0 / SoundMixer.MixRate:0} ms)");
+        double buffer = RaylibSoundOutput.StreamBufferFrames * 1000.0 / SoundMixer.MixRate;
+        Console.WriteLine($"audio device: 1.5 x the longest recent frame + {buffer:0} ms queued ahead, from {RaylibSoundOutput.LeastLeadFrames * 1000.0 / SoundMixer.MixRate:0} to {RaylibSoundOutput.MostLeadFrames * 1000.0 / SoundMixer.MixRate:0} ms ({1.5 * 1000 / 30 + buffer:0} ms at a steady 30 frames a second)");
         EngineLoop.ResetWorld();
         return 0;
     }

@@ -4,13 +4,18 @@ namespace Engine;
 
 /// <summary>
 /// The audio device through Raylib-cs: one float stereo stream whose callback (on raylib's audio thread) takes
-/// frames from a ring that the main thread keeps about <see cref="LeadFrames"/> ahead. The ring is the only
-/// state the two threads share; an empty ring plays silence rather than waiting.
+/// frames from a ring that the main thread keeps ahead of it by one and a half of the longest recent frame plus one
+/// stream buffer (between <see cref="LeastLeadFrames"/> and <see cref="MostLeadFrames"/>): short enough that a
+/// click is heard soon after its play call, long enough that a slow frame does not run the ring dry. The ring is the only state the two
+/// threads share; an empty ring plays silence rather than waiting.
 /// </summary>
 public sealed unsafe class RaylibSoundOutput : ISoundOutput
 {
-    /// <summary>Frames mixed ahead of the device: long enough to outlast a slow frame at 30 frames a second.</summary>
-    public const int LeadFrames = SoundMixer.MixRate / 10;
+    public const int LeastLeadFrames = SoundMixer.MixRate / 25; // 40 ms
+    public const int MostLeadFrames = SoundMixer.MixRate / 5;   // 200 ms
+
+    /// <summary>Frames raylib asks the callback for at once (12 ms).</summary>
+    public const int StreamBufferFrames = 512;
 
     private const int RingFrames = 16384; // a power of two above the lead and one frame's worth
     private static readonly float[] Ring = new float[RingFrames * 2];
@@ -19,6 +24,10 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput
     private static RaylibSoundOutput? _open;
 
     private AudioStream _stream;
+    private float _slowestFrame; // seconds, falling off by 2 % a frame
+
+    /// <summary>Frames the output keeps queued ahead of the device now.</summary>
+    public int leadFrames { get; private set; } = MostLeadFrames;
 
     public string name => "audio device";
 
@@ -39,7 +48,7 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput
                 why = "no audio device could be opened (no sound card or sound server)";
                 return null;
             }
-            Raylib.SetAudioStreamBufferSizeDefault(1024);
+            Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
             AudioStream stream = Raylib.LoadAudioStream(SoundMixer.MixRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {
@@ -62,8 +71,10 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput
 
     public int FramesWanted(float frameSeconds)
     {
+        _slowestFrame = Math.Max(frameSeconds, _slowestFrame * 0.98f);
+        leadFrames = Math.Clamp((int)(1.5f * _slowestFrame * SoundMixer.MixRate) + StreamBufferFrames, LeastLeadFrames, MostLeadFrames);
         long queued = Interlocked.Read(ref _written) - Interlocked.Read(ref _read);
-        return (int)Math.Max(0, LeadFrames - queued);
+        return (int)Math.Max(0, leadFrames - queued);
     }
 
     public void Write(ReadOnlySpan<float> stereoFrames)
