@@ -8,7 +8,6 @@ internal sealed class VoiceRanking
 {
     private SoundVoice[] _candidates = new SoundVoice[64];
     private int _count;
-    private int _heardBelow; // candidates [0, _heardBelow) are heard after Choose
     private int _frame;
 
     // Sort keys, most important first: priority, then loudness (below 16) inside it. Sorting by number keys
@@ -37,9 +36,8 @@ internal sealed class VoiceRanking
         limit = Math.Max(0, limit);
         if (_count > limit)
             Array.Sort(_keys, _candidates, 0, _count);
-        _heardBelow = Math.Min(limit, _count);
         for (int i = 0; i < _count; i++)
-            _candidates[i].heardInFrame = i < _heardBelow ? _frame : -1;
+            _candidates[i].heardInFrame = i < limit ? _frame : -1;
     }
 
     public bool IsHeard(SoundVoice voice) => voice.heardInFrame == _frame;
