@@ -1982,7 +1982,7 @@ function Engine.SampleBlock:set_Item(index, value) end
 
 ---Plays clips from a scene object. One main play (Engine.SoundEmitter.Play, Engine.SoundEmitter.Stop, pause, seek) and any number of overlapping plays (Engine.SoundEmitter.PlayOverlapping(Engine.SoundClip,System.Single)) that share its settings. A Engine.SoundEmitter.blend3D of 0 is flat stereo with Engine.SoundEmitter.stereoPan; 1 places the sound at the object's position (read from its transform every frame), fading with distance to the ear and panned by its side. Without a clip, or while the emitter is disabled, playing does nothing. When more voices play than the mixer mixes, those of lower Engine.SoundEmitter.priority (then the quieter) go unheard while their time runs on.
 ---@class Engine.SoundEmitter : Engine.Behaviour
----@field clip Engine.SoundClip read/write: The clip Engine.SoundEmitter.Play plays; changing it stops the main play.
+---@field clip Engine.SoundClip read/write: The clip Engine.SoundEmitter.Play plays; changing it stops what the emitter plays.
 ---@field volume number read/write
 ---@field pitch number read/write: Playback speed: 2 plays an octave higher in half the time; 0 holds the sound still.
 ---@field loop boolean read/write: Whether the main play starts over at the clip's end; may change while it plays.
