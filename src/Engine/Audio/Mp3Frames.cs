@@ -16,7 +16,8 @@ internal static class Mp3Frames
     public static bool LooksLikeMp3(byte[] data) =>
         data.Length >= 3 && data[0] == 'I' && data[1] == 'D' && data[2] == '3' || FrameLength(data, 0) > 0;
 
-    public static string? Problem(byte[] data)
+    /// <summary>Why the file is not whole MPEG audio, or null; <paramref name="frames"/> gets each frame's offset.</summary>
+    public static string? Problem(byte[] data, List<int>? frames = null)
     {
         int at = 0;
         if (data.Length >= 10 && data[0] == 'I' && data[1] == 'D' && data[2] == '3')
@@ -29,18 +30,30 @@ internal static class Mp3Frames
         int end = data.Length;
         if (end - 128 >= at && data[end - 128] == 'T' && data[end - 127] == 'A' && data[end - 126] == 'G')
             end -= 128;
-        int frames = 0;
+        int count = 0;
         while (at + 4 <= end)
         {
             int length = FrameLength(data, at);
             if (length <= 0)
-                return frames == 0 ? "no MP3 frame where the audio should start (byte " + at + ")" : "the MP3 data is broken at byte " + at;
+                return count == 0 ? "no MP3 frame where the audio should start (byte " + at + ")" : "the MP3 data is broken at byte " + at;
             if (at + length > end)
                 return "the file is truncated: its last MP3 frame needs " + (at + length - end) + " more bytes";
+            frames?.Add(at);
             at += length;
-            frames++;
+            count++;
         }
-        return frames == 0 ? "the file holds no MP3 frame" : null;
+        frames?.Add(at);
+        return count == 0 ? "the file holds no MP3 frame" : null;
+    }
+
+    /// <summary>Samples per channel that the frame at <paramref name="at"/> decodes to, its rate and its channels.</summary>
+    public static (int Samples, int Rate, int Channels) Shape(byte[] data, int at)
+    {
+        int version = (data[at + 1] >> 3) & 3;
+        int layer = (data[at + 1] >> 1) & 3;
+        int rate = Rates[(data[at + 2] >> 2) & 3] >> (version == 3 ? 0 : version == 2 ? 1 : 2);
+        int samples = layer == 3 ? 384 : layer == 2 || version == 3 ? 1152 : 576;
+        return (samples, rate, (data[at + 3] >> 6) == 3 ? 1 : 2);
     }
 
     /// <summary>The length in bytes of the frame whose header starts at <paramref name="at"/>; 0 when no header is there.</summary>

@@ -6,7 +6,7 @@ namespace Engine;
 /// The sample data of a plain WAV file (8, 16, 24 or 32-bit integers, 32-bit floats), converted to floats as it
 /// is read: a long clip keeps only its file and reads what plays. More than two channels keep the first two.
 /// </summary>
-internal sealed class PcmData
+internal sealed class PcmData : IStreamedSamples
 {
     private readonly byte[] _data;
     private readonly int _offset;

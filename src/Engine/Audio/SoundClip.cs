@@ -11,14 +11,14 @@ namespace Engine;
 /// </summary>
 public sealed class SoundClip
 {
-    /// <summary>WAV files longer than this are read as they play instead of being decoded whole.</summary>
+    /// <summary>WAV and MP3 files longer than this are read as they play instead of being decoded whole.</summary>
     public static float streamAboveSeconds { get; set; } = 4f;
 
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
     private static readonly Dictionary<string, SoundClip> Loaded = new(StringComparer.Ordinal);
 
     private readonly float[]? _samples;
-    private readonly PcmData? _pcm;
+    private readonly IStreamedSamples? _stream;
     private readonly SoundClipFill? _fill;
     private readonly SoundClipSeek? _seek;
     private readonly SampleBlock? _block;
@@ -57,7 +57,7 @@ public sealed class SoundClip
     private SoundClip(string name, float[] samples, int channels, int rate) : this(name, channels, rate, samples.Length / channels, false, null) =>
         _samples = samples;
 
-    private SoundClip(string name, PcmData pcm) : this(name, pcm.Channels, pcm.Rate, pcm.Frames, true, null) => _pcm = pcm;
+    private SoundClip(string name, IStreamedSamples stream) : this(name, stream.Channels, stream.Rate, stream.Frames, true, null) => _stream = stream;
 
     private SoundClip(string name, int frames, int channels, int rate, bool streamed, SoundClipFill? fill, SoundClipSeek? seek)
         : this(name, channels, rate, frames, streamed, null)
@@ -153,8 +153,8 @@ public sealed class SoundClip
         SoundFileResult result = SoundFileDecoder.Decode(data ?? [], streamAboveSeconds);
         if (result.Error != null)
             return Failed(clipName, fileName, result.Error);
-        if (result.Pcm != null)
-            return new SoundClip(clipName, result.Pcm);
+        if (result.Stream != null)
+            return new SoundClip(clipName, result.Stream);
         return new SoundClip(clipName, result.Samples!, result.Channels, result.Rate);
     }
 
@@ -192,9 +192,9 @@ public sealed class SoundClip
             Array.Copy(_samples, frame * channelCount, dest, destOffset, count);
             return;
         }
-        if (_pcm != null)
+        if (_stream != null)
         {
-            _pcm.Read(frame, dest, destOffset, frames);
+            _stream.Read(frame, dest, destOffset, frames);
             return;
         }
         ReadGenerated(frame, dest, destOffset, frames, count);

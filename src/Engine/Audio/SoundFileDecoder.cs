@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Engine;
 
 /// <summary>What reading a sound file gave: decoded samples, a WAV to read as it plays, or why neither.</summary>
-internal readonly record struct SoundFileResult(float[]? Samples, PcmData? Pcm, int Channels, int Rate, string? Error)
+internal readonly record struct SoundFileResult(float[]? Samples, IStreamedSamples? Stream, int Channels, int Rate, string? Error)
 {
     public static SoundFileResult Fail(string why) => new(null, null, 0, 0, why);
 }
@@ -11,7 +11,7 @@ internal readonly record struct SoundFileResult(float[]? Samples, PcmData? Pcm, 
 /// <summary>
 /// Tells WAV, Ogg Vorbis and MP3 apart by their first bytes and checks that the file is whole before decoding:
 /// the decoders would otherwise play a cut file as a shorter sound, or a broken one as noise. Plain WAV is read
-/// here (and read as it plays when long); everything else is decoded by Raylib-cs.
+/// here (and read as it plays when long); everything else is decoded by Raylib-cs, long MP3 files a second at a time.
 /// </summary>
 internal static class SoundFileDecoder
 {
@@ -28,8 +28,14 @@ internal static class SoundFileDecoder
         }
         if (Mp3Frames.LooksLikeMp3(data))
         {
-            string? broken = Mp3Frames.Problem(data);
-            return broken != null ? SoundFileResult.Fail(broken) : RaylibSoundDecoder.Decode(data, ".mp3");
+            var frames = new List<int>();
+            string? broken = Mp3Frames.Problem(data, frames);
+            if (broken != null)
+                return SoundFileResult.Fail(broken);
+            Mp3Stream stream = Mp3Stream.Of(data, frames);
+            if (stream.Frames > streamAboveSeconds * stream.Rate)
+                return new SoundFileResult(null, stream, stream.Channels, stream.Rate, null);
+            return RaylibSoundDecoder.Decode(data, ".mp3");
         }
         return SoundFileResult.Fail("not a WAV, Ogg Vorbis or MP3 file (it starts with " + Convert.ToHexString(data, 0, Math.Min(4, data.Length)) + ")");
     }

@@ -31,6 +31,27 @@ public sealed class MixTests : AudioTest
     }
 
     [Fact]
+    public void ALongMp3ReadAsItPlaysGivesTheSamplesOfTheWholeDecode()
+    {
+        SoundClip streamed = Clip("sweep-long.mp3");
+        SoundClip.streamAboveSeconds = 100f;
+        SoundClip whole = Clip("sweep-long.mp3");
+        SoundClip.streamAboveSeconds = 4f;
+        Assert.True(streamed.streamed);
+        Assert.False(whole.streamed);
+        Assert.Equal((whole.frameCount, whole.channelCount, whole.sampleRate), (streamed.frameCount, streamed.channelCount, streamed.sampleRate));
+        var a = new float[whole.frameCount * 2];
+        var b = new float[whole.frameCount * 2];
+        whole.Read(0, a, 0, whole.frameCount);
+        for (int at = 0; at < streamed.frameCount; at += 1000) // in pieces that cross the decoded seconds
+            streamed.Read(at, b, at * 2, Math.Min(1000, streamed.frameCount - at));
+        float worst = 0;
+        for (int i = 0; i < a.Length; i++)
+            worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+        Assert.True(worst < 1e-4f, "largest difference " + worst);
+    }
+
+    [Fact]
     public void AClipFromAnAssetBundlePlaysAndAMissingOneNamesTheBundle()
     {
         var writer = new Kestrine.Formats.AssetBundleWriter();

@@ -26,6 +26,7 @@ public static class SoundFixtures
         Sox("-n -r 44100 -c 1 tone440.ogg synth 1 sine 440 vol 0.5", folder);
         Sox("-n -r 44100 -c 1 tone440.mp3 synth 1 sine 440 vol 0.5", folder);
         Sox("-n -r 22050 -c 2 -b 16 tone440-long-stereo.wav synth 5 sine 440 vol 0.5", folder);
+        Sox("-n -r 44100 -c 2 sweep-long.mp3 synth 6 sine 200-2000 vol 0.5", folder);
         Sox("-n -r 44100 -c 1 -b 8 tone440-8bit.wav synth 1 sine 440 vol 0.5", folder);
         Sox("-n -r 44100 -c 1 -b 24 tone440-24bit.wav synth 1 sine 440 vol 0.5", folder);
         Sox("-n -r 44100 -c 1 -b 32 tone440-32bit.wav synth 1 sine 440 vol 0.5", folder);

@@ -29,4 +29,38 @@ internal static class RaylibSoundDecoder
                 Raylib.UnloadWave(wave);
         }
     }
+
+    private static readonly byte[] Mp3Type = ".mp3\0"u8.ToArray();
+
+    /// <summary>
+    /// Decodes the MP3 frames in <paramref name="length"/> bytes of <paramref name="data"/> from <paramref name="offset"/>
+    /// into <paramref name="samples"/> (grown when short, kept for the next call); the frames decoded, 0 when none.
+    /// </summary>
+    public static unsafe int DecodeMp3Into(byte[] data, int offset, int length, ref float[] samples, out int channels)
+    {
+        channels = 0;
+        Wave wave;
+        fixed (byte* type = Mp3Type)
+        fixed (byte* bytes = &data[offset])
+            wave = Raylib.LoadWaveFromMemory((sbyte*)type, bytes, length);
+        if (wave.Data == null)
+            return 0;
+        try
+        {
+            if (wave.SampleCount == 0 || wave.Channels is 0 or > 2)
+                return 0;
+            channels = (int)wave.Channels;
+            int count = (int)wave.SampleCount * channels;
+            if (samples.Length < count)
+                samples = new float[count];
+            float* decoded = Raylib.LoadWaveSamples(wave);
+            new ReadOnlySpan<float>(decoded, count).CopyTo(samples);
+            Raylib.UnloadWaveSamples(decoded);
+            return (int)wave.SampleCount;
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
+    }
 }
