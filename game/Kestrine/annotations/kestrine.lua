@@ -1932,7 +1932,7 @@ Engine.Font = {}
 ---@field streamed boolean read-only: True when samples are produced as the clip plays rather than held decoded.
 ---@field loadError string read-only: Why the clip could not be loaded (it is then silent); null for a good clip.
 ---@field silenced boolean read-only: True once a callback of a generated clip failed: the clip plays silence from then on.
----@field streamAboveSeconds number static, read/write: WAV files longer than this are read as they play instead of being decoded whole.
+---@field streamAboveSeconds number static, read/write: WAV and MP3 files longer than this are read as they play instead of being decoded whole.
 Engine.SoundClip = {}
 
 ---The clip at Resources/<path> (.wav, .ogg or .mp3; or a package path with its extension), loaded once. A missing or bad file logs one error naming it and gives a silent clip.
