@@ -33,12 +33,14 @@ public class GameManager : Behaviour
             AppConst.Version = AskSdkVersion() ?? AppConst.Version;
         Util.Log(string.Format("==== sdkVer={0},version={1}", sdkVer, AppConst.Version));
 
+        // Set before Lua can start (at once on the desktop), so that what the scripts set is what holds; a frame
+        // rate given on the player's command line holds over the default until then.
+        Screen.sleepTimeout = ScreenSleep.Never;
+        Application.targetFrameRate = Application.askedFrameRate ?? AppConst.GameFrameRate;
         if (Application.isMobilePlatform)
             StartRoutine(OnExtractCodeZip());
         else
             OnResourceInited();
-        Screen.sleepTimeout = ScreenSleep.Never;
-        Application.targetFrameRate = AppConst.GameFrameRate;
     }
 
     private void AddSdkBridge() => _sdk = sceneObject.AttachComponent<SDKManager>();
