@@ -34,10 +34,19 @@ public static class BootRecovery
         if (_requestedAtFrame == Time.frameCount)
             return; // F5 is seen by the reloader and the error screen in the same frame
         _requestedAtFrame = Time.frameCount;
+        if (Restart.MissingSceneReason() is { } missing)
+        {
+            Util.LogError("cannot restart the boot (" + reason + "): " + missing);
+            return;
+        }
         RestartsInRow = 0;
         Util.Log("restarting the boot: " + reason);
-        SceneManager.LoadScene("RestartScene");
+        SceneManager.LoadScene(Restart.SceneName);
     }
 
-    internal static void ResetForTests() => RestartsInRow = 0;
+    internal static void ResetForTests()
+    {
+        RestartsInRow = 0;
+        _requestedAtFrame = -1;
+    }
 }
