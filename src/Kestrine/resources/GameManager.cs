@@ -22,6 +22,7 @@ public class GameManager : Behaviour
     private SDKManager? _sdk;
     private bool _resourceInited;
     private bool _failed;
+    private DataFolderLock? _folderLock;
 
     protected override void Awake() => Init();
 
@@ -66,6 +67,13 @@ public class GameManager : Behaviour
         string packageArchive = Util.AppContentPath() + "lua.zip";
         string dataArchive = dataPath + "lua.zip";
         if (!Attempt("OnExtractCodeZip", "creating the data folder", dataPath, () => Directory.CreateDirectory(dataPath)))
+            yield break;
+        using (var hold = HoldDataFolder(dataPath))
+        {
+            while (hold.MoveNext())
+                yield return hold.Current;
+        }
+        if (_failed)
             yield break;
         Util.Log("codeZipPath=" + packageArchive);
         Util.Log("outfile=" + dataArchive);
@@ -265,11 +273,49 @@ public class GameManager : Behaviour
         OnResourceInited();
     }
 
+    /// <summary>
+    /// Takes the data folder's lock before anything in it is read or written. While another player holds it
+    /// (it fills the same folder), this boot says so once and waits, frame by frame; what that player
+    /// extracted is then found in place.
+    /// </summary>
+    private IEnumerator<object?> HoldDataFolder(string dataPath)
+    {
+        string lockFile = DataFolderLock.PathIn(dataPath);
+        bool waited = false;
+        while (!_failed)
+        {
+            DataFolderLock? taken = null;
+            if (!Attempt("OnExtractCodeZip", "locking the data folder with", lockFile, () => taken = DataFolderLock.TryTake(dataPath)))
+                yield break;
+            if (taken != null)
+            {
+                _folderLock = taken;
+                if (waited)
+                    Util.Log("the other player let go of the data folder " + dataPath + "; this boot goes on");
+                yield break;
+            }
+            if (!waited)
+                Util.LogWarning("the data folder " + dataPath + " is being prepared by another player (it holds "
+                    + lockFile + "); this boot waits until that player is done with it");
+            waited = true;
+            yield return null;
+        }
+    }
+
+    private void ReleaseDataFolder()
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
+    }
+
+    protected override void OnDestroy() => ReleaseDataFolder();
+
     /// <summary>Adds the Lua manager and runs the entry script; happens at most once per boot.</summary>
     public void OnResourceInited()
     {
         if (_resourceInited || _failed)
             return;
+        ReleaseDataFolder();
         _resourceInited = true;
         sceneObject.AttachComponent<LuaManager>();
         LuaManager.instance!.InitStart();
@@ -348,6 +394,7 @@ public class GameManager : Behaviour
         if (_failed)
             return;
         _failed = true;
+        ReleaseDataFolder();
         string line = "[" + step + "] " + action + " " + file + " failed: " + cause;
         Util.LogError(line);
         BootErrorScreen.Show("Preparing the game's files failed; Lua was not started",
