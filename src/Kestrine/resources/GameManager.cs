@@ -23,6 +23,7 @@ public class GameManager : Behaviour
     private bool _resourceInited;
     private bool _failed;
     private DataFolderLock? _folderLock;
+    private PackageEntryCheck? _archiveCheck;
 
     protected override void Awake() => Init();
 
@@ -223,7 +224,7 @@ public class GameManager : Behaviour
             }
             if (folder != null && !Attempt("OnExtractResource", "creating the folder", folder, () => Directory.CreateDirectory(folder)))
                 yield break;
-            using (var copy = CopyFromPackage("OnExtractResource", source, target))
+            using (var copy = CopyFromPackage("OnExtractResource", source, target, listLine: line))
             {
                 while (copy.MoveNext())
                     yield return copy.Current;
@@ -329,10 +330,13 @@ public class GameManager : Behaviour
     /// Copies one file of the package to <paramref name="target"/>, replacing a file of that name, then waits
     /// for the frame's end. On android the package is an archive read through a web request; elsewhere it is a
     /// folder. <paramref name="copyingLine"/> is logged once the bytes are at hand (after the request, before the
-    /// copy). A failure stops the boot (<see cref="_failed"/> is set). Callers step it inside their own routine,
-    /// so its waits are theirs and cost no extra frame.
+    /// copy). The copy is checked against <paramref name="listLine"/> (the file's files.txt line) and, on
+    /// android, against the archive's entry (see <see cref="PackageEntryCheck"/>). A failure stops the boot
+    /// (<see cref="_failed"/> is set). Callers step it inside their own routine, so its waits are theirs and
+    /// cost no extra frame.
     /// </summary>
-    private IEnumerator<object?> CopyFromPackage(string step, string source, string target, string? copyingLine = null)
+    private IEnumerator<object?> CopyFromPackage(string step, string source, string target, string? copyingLine = null,
+        string? listLine = null)
     {
         if (Application.platform == TargetPlatform.Android)
         {
@@ -340,7 +344,7 @@ public class GameManager : Behaviour
             yield return request.SendWebRequest();
             if (copyingLine != null)
                 Util.Log(copyingLine);
-            if (!WriteReceived(step, request, target))
+            if (!WriteReceived(step, request, target, listLine))
                 yield break;
             yield return null;
         }
@@ -348,19 +352,15 @@ public class GameManager : Behaviour
         {
             if (copyingLine != null)
                 Util.Log(copyingLine);
-            if (!Attempt(step, "copying " + source + " to", target, () =>
-                {
-                    if (File.Exists(target))
-                        File.Delete(target);
-                    File.Copy(source, target);
-                }))
+            if (!Attempt(step, "copying " + source + " to", target,
+                    () => PackageEntryCheck.CopyChecked(source, target, PackageName(source), listLine)))
                 yield break;
         }
         yield return WaitFrameEnd.Instance;
     }
 
-    /// <summary>Writes what a finished package request received, or stops the boot with its error.</summary>
-    private bool WriteReceived(string step, WebRequest request, string target)
+    /// <summary>Checks and writes what a finished package request received, or stops the boot with its error.</summary>
+    private bool WriteReceived(string step, WebRequest request, string target, string? listLine)
     {
         if (request.error != null)
         {
@@ -368,7 +368,24 @@ public class GameManager : Behaviour
             return false;
         }
         byte[] data = request.bytes ?? [];
+        string? mismatch = null;
+        _archiveCheck ??= new PackageEntryCheck(Application.dataPath);
+        if (!Attempt(step, "checking", request.url, () => mismatch = _archiveCheck.AgainstArchive(request.url, data)
+                ?? PackageEntryCheck.AgainstList(PackageName(request.url), data, listLine)))
+            return false;
+        if (mismatch != null)
+        {
+            Fail(step, "checking", request.url, mismatch);
+            return false;
+        }
         return Attempt(step, "writing " + request.url + " to", target, () => File.WriteAllBytes(target, data));
+    }
+
+    // The file's path below the package's content folder, as files.txt and the error lines name it.
+    private static string PackageName(string source)
+    {
+        string root = Util.AppContentPath();
+        return source.StartsWith(root, StringComparison.Ordinal) ? source[root.Length..] : source;
     }
 
     private bool Attempt(string step, string action, string file, Action work)
