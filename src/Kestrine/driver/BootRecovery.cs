@@ -34,12 +34,14 @@ public static class BootRecovery
         if (_requestedAtFrame == Time.frameCount)
             return; // F5 is seen by the reloader and the error screen in the same frame
         _requestedAtFrame = Time.frameCount;
+        RestartsInRow = 0;
         if (Restart.MissingSceneReason() is { } missing)
         {
-            Util.LogError("cannot restart the boot (" + reason + "): " + missing);
+            // Booting again checks the package again: one fixed in the meantime boots.
+            Util.LogError("restarting the boot (" + reason + ") without its restart scene: " + missing);
+            Restart.BootAgain();
             return;
         }
-        RestartsInRow = 0;
         Util.Log("restarting the boot: " + reason);
         SceneManager.LoadScene(Restart.SceneName);
     }

@@ -14,7 +14,10 @@ public class Restart : Behaviour
         : "the package " + Application.content.Location + " has no scene '" + SceneName + "' ("
           + "Scenes/" + SceneName + ".json), which the boot loads to restart itself";
 
-    protected override void Start()
+    protected override void Start() => BootAgain();
+
+    /// <summary>Destroys the "Driver" object, if there is one, and loads "InitScene".</summary>
+    public static void BootAgain()
     {
         var driver = SceneObject.Find("Driver");
         if (driver != null)

@@ -11,7 +11,9 @@ public class MissingRestartSceneTests
     {
         using var boot = new BootPackage();
         boot.WriteScript("Game.lua", "function Start(driver) started = true end\nfunction cshapeCallLua() end");
-        File.Delete(Path.Combine(boot.Package, "Scenes", "RestartScene.json"));
+        string restartScene = Path.Combine(boot.Package, "Scenes", "RestartScene.json");
+        string kept = File.ReadAllText(restartScene);
+        File.Delete(restartScene);
         boot.Configure(platform);
 
         boot.Boot(() => SceneObject.FindObjectOfType<BootErrorScreen>() != null);
@@ -25,9 +27,25 @@ public class MissingRestartSceneTests
         Assert.Contains("has no scene 'RestartScene'", line);
         Assert.StartsWith("The game package is incomplete", Application.failure);
 
-        // F5 on that screen cannot restart: it says so instead of failing inside the frame.
-        BootRecovery.RestartBoot("F5 pressed on the error screen");
-        Assert.Contains(boot.Lines(ConsoleMessageKind.Error), l => l.StartsWith("cannot restart the boot (F5 pressed"));
-        Assert.False(SceneManager.isLoadPending);
+        // F5 on that screen boots again without the restart scene: still missing, it is reported again; once
+        // the package is mended, the boot runs.
+        if (platform == "desktop")
+        {
+            PressF5(boot);
+            Assert.Contains(boot.Lines(ConsoleMessageKind.Error), l => l.StartsWith("restarting the boot (F5 pressed on the error screen) without its restart scene"));
+            boot.StepUntil(() => SceneObject.FindObjectOfType<BootErrorScreen>() != null);
+            File.WriteAllText(restartScene, kept);
+            PressF5(boot);
+            boot.StepUntil(() => LuaManager.InstanceAlive);
+            Assert.Null(SceneObject.FindObjectOfType<BootErrorScreen>());
+        }
+    }
+
+    private static void PressF5(BootPackage boot)
+    {
+        boot.Loop.host = InputPressHost.Key(KeyCode.F5); // down in one frame, up in the next
+        boot.Loop.Step(1f / 30);
+        boot.Loop.Step(1f / 30);
+        boot.Loop.host = null;
     }
 }
