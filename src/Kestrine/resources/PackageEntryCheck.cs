@@ -41,10 +41,13 @@ internal sealed class PackageEntryCheck
     public static string? AgainstList(string name, ReadOnlySpan<byte> data, string? listLine) =>
         Compare(name, data.Length, Convert.ToHexStringLower(MD5.HashData(data)), listLine);
 
-    /// <summary>Copies a package file, hashing what it writes, and throws <see cref="InvalidDataException"/> (with
-    /// the copy deleted) when the file is not what its files.txt line states.</summary>
+    /// <summary>Replaces <paramref name="target"/> (a file of that name is deleted first, never written through) with
+    /// a copy of a package file, hashing what it writes, and throws <see cref="InvalidDataException"/> (with the
+    /// copy deleted) when the file is not what its files.txt line states.</summary>
     public static void CopyChecked(string source, string target, string name, string? listLine)
     {
+        if (File.Exists(target))
+            File.Delete(target);
         using (var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5))
         {
             long length = 0;
