@@ -209,7 +209,7 @@ public class GameLog
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Wanted(int level, string? log) => !string.IsNullOrEmpty(log) && IsEnabled(level);
 
-    /// <summary>The single path to the writer.</summary>
+    /// <summary>The path to the writer of the entry points that pass a level number or a level text.</summary>
     private void Write(int leve, string strLevel, string log, string trackInfo)
     {
         if (IsEnabled(leve))
