@@ -185,7 +185,7 @@ public static class FrameStallRun
             + (smooth ? "<" : ">=") + $" {StallLimitMs} ms: " + (smooth ? "ok" : "FAILED"));
         Console.WriteLine($"        file-form unzip: longest frame {secondLongest:F2} ms "
             + (withinFrame ? "<" : ">=") + $" {FrameAt60FpsMs:F1} ms (one frame at 60 fps): " + (withinFrame ? "ok" : "FAILED")
-            + $" (its start call {run.StartCallMs("filezip"):F2} ms copies and reads the archive on the main thread)");
+            + $" (its start call {run.StartCallMs("filezip"):F2} ms on the main thread)");
         Console.WriteLine(ok ? "        checks passed" : "        checks FAILED");
         return smooth && withinFrame && ok ? 0 : 1;
     }
