@@ -13,6 +13,10 @@ public sealed class PackerLinkTests : IDisposable
     [Fact]
     public void LinksToFilesAndFoldersAreSkippedWithAWarningAndTheOutputIsUnchanged()
     {
+        // The same package packed without links is what the packer must make.
+        string plain = Path.Combine(_root, "plain");
+        BootPackage.CopyFolder(GoldenFiles.Package, plain);
+        Packer.Program.PackGame(plain);
         string game = Path.Combine(_root, "game");
         BootPackage.CopyFolder(GoldenFiles.Package, game);
         string outside = Path.Combine(_root, "outside");
@@ -44,8 +48,8 @@ public sealed class PackerLinkTests : IDisposable
             Console.SetError(error);
         }
 
-        Assert.Equal(GoldenFiles.Read(GoldenFiles.ResourceList), File.ReadAllBytes(Path.Combine(streaming, "files.txt")));
-        Assert.Equal(GoldenFiles.Read(GoldenFiles.ScriptArchive), File.ReadAllBytes(Path.Combine(streaming, "lua.zip")));
+        foreach (string made in new[] { "files.txt", "lua.zip" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(plain, "StreamingAssets", made)), File.ReadAllBytes(Path.Combine(streaming, made)));
         Assert.False(File.Exists(Path.Combine(streaming, "lua", "secret.lua")));
         var lines = warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         foreach (string link in links)
