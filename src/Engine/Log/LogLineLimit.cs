@@ -3,12 +3,13 @@ namespace Engine;
 /// <summary>
 /// The longest text one log line carries. A script can log a string of many megabytes (an error built in a
 /// loop, a dumped table); written whole, one line floods the terminal and the log file and is copied into every
-/// listener. Longer text keeps its start and ends with a note of how much was left out.
+/// listener. Longer text keeps its start and ends with a note of how much was left out. The limit leaves room
+/// for a message with its whole stack text (an async stack under a test runner is some 16,000 characters).
 /// </summary>
 public static class LogLineLimit
 {
     /// <summary>Characters of text kept in one console line.</summary>
-    public const int Characters = 16 * 1024;
+    public const int Characters = 64 * 1024;
 
     /// <summary>The text itself when it has at most <paramref name="limit"/> characters; else its first
     /// <paramref name="limit"/> characters (a surrogate pair is not split) and the note of the cut.</summary>
