@@ -12,6 +12,11 @@ namespace Engine.UI;
 public class UIGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _usable = true;
+    private bool _overridesParents;
+
+    /// <summary>Grows whenever a group's say over input changes, so that controls know to ask again.</summary>
+    internal static int inputVersion { get; private set; }
 
     public float alpha
     {
@@ -20,13 +25,35 @@ public class UIGroup : Behaviour
     }
 
     /// <summary>Whether the controls below react to pointer and keys (a disabled look when not).</summary>
-    public bool usable { get; set; } = true;
+    public bool usable
+    {
+        get => _usable;
+        set
+        {
+            if (_usable == value)
+                return;
+            _usable = value;
+            inputVersion++;
+        }
+    }
 
     /// <summary>Whether the graphics below stop pointer rays; when false, rays pass through to what lies under them.</summary>
     public bool takesPointer { get; set; } = true;
 
     /// <summary>When true, the groups above this one have no say over its subtree.</summary>
-    public bool overridesParents { get; set; }
+    public bool overridesParents
+    {
+        get => _overridesParents;
+        set
+        {
+            _overridesParents = value;
+            inputVersion++;
+        }
+    }
+
+    protected override void OnEnable() => inputVersion++;
+
+    protected override void OnDisable() => inputVersion++;
 
     /// <summary>The alpha below <paramref name="t"/>, from the alpha above it.</summary>
     internal static float Narrow(float inherited, Transform t)
@@ -35,7 +62,7 @@ public class UIGroup : Behaviour
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is UIGroup g && g.isActiveAndEnabled)
-                inherited = (g.overridesParents ? 1f : inherited) * g._alpha;
+                inherited = (g._overridesParents ? 1f : inherited) * g._alpha;
         }
         return inherited;
     }
@@ -47,7 +74,7 @@ public class UIGroup : Behaviour
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is UIGroup g && g.isActiveAndEnabled)
-                inherited = (g.overridesParents || inherited) && g.takesPointer;
+                inherited = (g._overridesParents || inherited) && g.takesPointer;
         }
         return inherited;
     }
@@ -63,9 +90,9 @@ public class UIGroup : Behaviour
             {
                 if (components[i] is not UIGroup g || !g.isActiveAndEnabled)
                     continue;
-                if (!g.usable)
+                if (!g._usable)
                     return false;
-                stop |= g.overridesParents;
+                stop |= g._overridesParents;
             }
             if (stop)
                 return true;

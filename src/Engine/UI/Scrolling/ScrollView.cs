@@ -57,7 +57,7 @@ public class ScrollView : Behaviour, IDragPrepareReceiver, IDragStartReceiver, I
     public string viewportPath { get; set; } = "";
 
     /// <summary>Raised with <see cref="normalizedPosition"/> when the content or the bounds moved.</summary>
-    public UIEvent<Vector2> onValueChanged { get; } = new();
+    public Vector2Event onValueChanged { get; } = new();
 
     public LayoutRect viewRect => viewport ?? transform as LayoutRect
         ?? throw new InvalidOperationException("ScrollView on '" + name + "' needs a LayoutRect");
