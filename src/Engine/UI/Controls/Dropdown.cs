@@ -35,7 +35,6 @@ public class Dropdown : Selectable, IClickReceiver, ISubmitReceiver, ICancelRece
     private bool _warnedRange;
     private Text? _label;
     private Image? _labelPicture;
-    private bool _partsResolved;
     private SceneObject? _list;
 
     public IntEvent choiceChanged { get; } = new();
@@ -292,11 +291,11 @@ public class Dropdown : Selectable, IClickReceiver, ISubmitReceiver, ICancelRece
             choiceChanged.Invoke(index);
     }
 
+    // Looked up again while missing: the parts may be added after the dropdown.
     private void Resolve()
     {
-        if (_partsResolved || IsDestroyed)
+        if (IsDestroyed)
             return;
-        _partsResolved = true;
         _label ??= transform.Find("label")?.sceneObject.FindComponent<Text>();
         _labelPicture ??= transform.Find("picture")?.sceneObject.FindComponent<Image>();
     }

@@ -12,7 +12,6 @@ public class Scrollbar : Selectable, IDragPrepareReceiver, IDragStartReceiver, I
     private int _stepCount;
     private SliderGrowth _growth;
     private LayoutRect? _handle;
-    private bool _handleResolved;
     private float _grabOffset;
 
     public FloatEvent positionChanged { get; } = new();
@@ -60,11 +59,9 @@ public class Scrollbar : Selectable, IDragPrepareReceiver, IDragStartReceiver, I
     {
         get
         {
-            if (!_handleResolved && !IsDestroyed)
-            {
-                _handleResolved = true;
-                _handle ??= string.IsNullOrEmpty(handlePath) ? null : transform.Find(handlePath) as LayoutRect;
-            }
+            // Looked up again while missing: the handle may be added after the scrollbar.
+            if (_handle == null && !IsDestroyed && !string.IsNullOrEmpty(handlePath))
+                _handle = transform.Find(handlePath) as LayoutRect;
             return _handle;
         }
         set

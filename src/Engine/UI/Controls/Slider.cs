@@ -12,7 +12,6 @@ public class Slider : Selectable, IDragPrepareReceiver, IDragMoveReceiver
     private bool _wholeSteps;
     private SliderGrowth _growth;
     private LayoutRect? _fill, _handle;
-    private bool _partsResolved;
 
     public FloatEvent valueChanged { get; } = new();
 
@@ -165,11 +164,11 @@ public class Slider : Selectable, IDragPrepareReceiver, IDragMoveReceiver
             valueChanged.Invoke(v);
     }
 
+    // Looked up again while missing: the parts may be added after the slider.
     private void Resolve()
     {
-        if (_partsResolved || IsDestroyed)
+        if (IsDestroyed)
             return;
-        _partsResolved = true;
         _fill ??= string.IsNullOrEmpty(fillPath) ? null : transform.Find(fillPath) as LayoutRect;
         _handle ??= string.IsNullOrEmpty(handlePath) ? null : transform.Find(handlePath) as LayoutRect;
     }

@@ -518,15 +518,18 @@ public class TextEntry : Selectable, IDragPrepareReceiver, IDragMoveReceiver, IS
         _caret?.MarkMeshChanged();
     }
 
+    // Looked up again while missing: the parts may be added after the entry.
     private void Resolve()
     {
-        if (_partsResolved || IsDestroyed)
+        if (IsDestroyed)
             return;
-        _partsResolved = true;
-        _view ??= transform.Find("text")?.sceneObject.FindComponent<Text>();
         _hint ??= transform.Find("hint")?.sceneObject.FindComponent<Graphic>();
+        if (_partsResolved)
+            return;
+        _view ??= transform.Find("text")?.sceneObject.FindComponent<Text>();
         if (_view == null)
             return;
+        _partsResolved = true;
         // Caret stops are measured on the shown characters one by one: no markup, no wrapping of its own.
         _view.supportRichText = false;
         _view.horizontalOverflow = HorizontalWrapMode.Overflow;
