@@ -74,6 +74,8 @@ public sealed class CallbackKindTests : SurfaceTest
             { "System.Comparison_Vector2", typeof(Comparison<Vector2>), [Vector2.Zero, Vector2.One], "table,table", 0, 0 },
             { "System.Func_string_SceneObject", typeof(Func<string, SceneObject>), ["cam"], "cam", camera.sceneObject, camera.sceneObject },
             { "Engine.UI.TextEntry.CharacterCheck", typeof(Engine.UI.CharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
+            { "System.Comparison_UIHit", typeof(Comparison<Engine.UI.UIHit>), [default(Engine.UI.UIHit), default(Engine.UI.UIHit)], "userdata,userdata", 1, 1 },
+            { "System.Action_Vector2", typeof(Action<Vector2>), [new Vector2(1, 2)], "table", null, null },
         };
         return data;
     }
