@@ -29,7 +29,6 @@ Game.Scene = Game.Scene or {}
 System.Collections = System.Collections or {}
 System.IO = System.IO or {}
 System.Threading = System.Threading or {}
-Engine.UI.InputField = Engine.UI.InputField or {}
 System.Collections.Generic = System.Collections.Generic or {}
 
 ---@class Driver : Engine.Behaviour
@@ -1465,6 +1464,10 @@ function Engine.Rect:Overlaps(other) end
 ---@field Default Engine.Font static, read-only
 Engine.Font = {}
 
+---@class Engine.SystemClipboard
+---@field text string static, read/write
+Engine.SystemClipboard = {}
+
 ---@class System.GC
 System.GC = {}
 
@@ -1745,13 +1748,461 @@ function Engine.UI.IntEvent:RemoveAllListeners() end
 function Engine.UI.IntEvent:Invoke(arg) end
 
 ---@class Engine.UI.PointerEvent
+---@field eventSystem Engine.UI.EventSystem read-only
 ---@field position Vector2 read/write
 ---@field delta Vector2 read/write
 ---@field pressPosition Vector2 read/write
+---@field scrollDelta Vector2 read/write
+---@field button Engine.UI.InputButton read/write
 ---@field clickCount integer read/write
+---@field clickTime number read/write
 ---@field pointerId integer read/write
 ---@field dragging boolean read/write
+---@field eligibleForClick boolean read/write
+---@field useDragThreshold boolean read/write
+---@field pointerEnter Engine.SceneObject read/write
+---@field pointerPress Engine.SceneObject read/write
+---@field rawPointerPress Engine.SceneObject read/write
+---@field pointerDrag Engine.SceneObject read/write
+---@field pointerCurrentRaycast Engine.UI.UIHit read/write
+---@field pointerPressRaycast Engine.UI.UIHit read/write
+---@field used boolean read-only
 Engine.UI.PointerEvent = {}
+
+---@return Engine.UI.PointerEvent
+---@overload fun(eventSystem: Engine.UI.EventSystem): Engine.UI.PointerEvent
+function Engine.UI.PointerEvent.New() end
+
+function Engine.UI.PointerEvent:Use() end
+
+---@return boolean
+function Engine.UI.PointerEvent:IsPointerMoving() end
+
+---@return boolean
+function Engine.UI.PointerEvent:IsScrolling() end
+
+---@class Engine.UI.InputButton
+---@field Left integer constant 0
+---@field Right integer constant 1
+---@field Middle integer constant 2
+Engine.UI.InputButton = {}
+
+---@class Engine.UI.PointerEventKind
+---@field HoverStart integer constant 0
+---@field HoverEnd integer constant 1
+---@field Press integer constant 2
+---@field Release integer constant 3
+---@field Click integer constant 4
+---@field DragPrepare integer constant 5
+---@field DragStart integer constant 6
+---@field DragMove integer constant 7
+---@field DragEnd integer constant 8
+---@field Wheel integer constant 9
+Engine.UI.PointerEventKind = {}
+
+---@class Engine.UI.UIHit
+---@field graphic Engine.UI.Graphic read-only
+---@field sceneObject Engine.SceneObject read-only
+---@field depth integer read-only
+---@field sortingOrder integer read-only
+---@field screenPosition Vector2 read-only
+---@field distance number read-only
+---@field isValid boolean read-only
+Engine.UI.UIHit = {}
+
+---@class Engine.UI.SelectionEvent
+---@field eventSystem Engine.UI.EventSystem read-only
+---@field direction Engine.UI.StepDirection read/write
+---@field used boolean read-only
+Engine.UI.SelectionEvent = {}
+
+---@return Engine.UI.SelectionEvent
+---@overload fun(eventSystem: Engine.UI.EventSystem): Engine.UI.SelectionEvent
+function Engine.UI.SelectionEvent.New() end
+
+function Engine.UI.SelectionEvent:Use() end
+
+---@class Engine.UI.StepDirection
+---@field None integer constant 0
+---@field Left integer constant 1
+---@field Up integer constant 2
+---@field Right integer constant 3
+---@field Down integer constant 4
+Engine.UI.StepDirection = {}
+
+---@class Engine.UI.EventSystem : Engine.Behaviour
+---@field current Engine.UI.EventSystem static, read-only
+---@field selected Engine.SceneObject read-only
+---@field firstSelected Engine.SceneObject read/write
+---@field keyNavigation boolean read/write
+---@field isSelecting boolean read-only
+---@field pixelDragThreshold integer read/write
+Engine.UI.EventSystem = {}
+
+---@param target Engine.SceneObject
+function Engine.UI.EventSystem:Select(target) end
+
+---@param eventData Engine.UI.PointerEvent
+---@param results System.Collections.Generic.List_UIHit
+function Engine.UI.EventSystem:RaycastAll(eventData, results) end
+
+---@param screenPoint Vector2
+---@param results System.Collections.Generic.List_UIHit
+function Engine.UI.EventSystem.RaycastAt(screenPoint, results) end
+
+---@param target Engine.SceneObject
+---@param eventData Engine.UI.PointerEvent
+---@param kind Engine.UI.PointerEventKind
+---@param upward? boolean
+---@return boolean
+function Engine.UI.EventSystem.SendPointerEvent(target, eventData, kind, upward) end
+
+---@param a Engine.UI.UIHit
+---@param b Engine.UI.UIHit
+---@return integer
+function Engine.UI.EventSystem.CompareHits(a, b) end
+
+---@param pointerId? integer
+---@return boolean
+function Engine.UI.EventSystem:IsPointerOverGameObject(pointerId) end
+
+---@class Engine.UI.BoolEvent
+---@field listenerCount integer read-only
+Engine.UI.BoolEvent = {}
+
+---@return Engine.UI.BoolEvent
+function Engine.UI.BoolEvent.New() end
+
+---@param listener System.Action_bool
+function Engine.UI.BoolEvent:AddListener(listener) end
+
+---@param listener System.Action_bool
+function Engine.UI.BoolEvent:RemoveListener(listener) end
+
+function Engine.UI.BoolEvent:RemoveAllListeners() end
+
+---@param arg boolean
+function Engine.UI.BoolEvent:Invoke(arg) end
+
+---@class Engine.UI.FloatEvent
+---@field listenerCount integer read-only
+Engine.UI.FloatEvent = {}
+
+---@return Engine.UI.FloatEvent
+function Engine.UI.FloatEvent.New() end
+
+---@param listener System.Action_float
+function Engine.UI.FloatEvent:AddListener(listener) end
+
+---@param listener System.Action_float
+function Engine.UI.FloatEvent:RemoveListener(listener) end
+
+function Engine.UI.FloatEvent:RemoveAllListeners() end
+
+---@param arg number
+function Engine.UI.FloatEvent:Invoke(arg) end
+
+---@class Engine.UI.StringEvent
+---@field listenerCount integer read-only
+Engine.UI.StringEvent = {}
+
+---@return Engine.UI.StringEvent
+function Engine.UI.StringEvent.New() end
+
+---@param listener System.Action_string
+function Engine.UI.StringEvent:AddListener(listener) end
+
+---@param listener System.Action_string
+function Engine.UI.StringEvent:RemoveListener(listener) end
+
+function Engine.UI.StringEvent:RemoveAllListeners() end
+
+---@param arg string
+function Engine.UI.StringEvent:Invoke(arg) end
+
+---@class Engine.UI.Vector2Event
+---@field listenerCount integer read-only
+Engine.UI.Vector2Event = {}
+
+---@return Engine.UI.Vector2Event
+function Engine.UI.Vector2Event.New() end
+
+---@param listener System.Action_Vector2
+function Engine.UI.Vector2Event:AddListener(listener) end
+
+---@param listener System.Action_Vector2
+function Engine.UI.Vector2Event:RemoveListener(listener) end
+
+function Engine.UI.Vector2Event:RemoveAllListeners() end
+
+---@param arg Vector2
+function Engine.UI.Vector2Event:Invoke(arg) end
+
+---@class Engine.UI.Selectable : Engine.Behaviour
+---@field usable boolean read/write
+---@field look Engine.UI.StateLook read/write
+---@field lookGraphic Engine.UI.Graphic read/write
+---@field idleColor Color read/write
+---@field hoverColor Color read/write
+---@field pressColor Color read/write
+---@field selectedColor Color read/write
+---@field disabledColor Color read/write
+---@field fadeSeconds number read/write
+---@field hoverSprite Engine.Sprite read/write
+---@field pressSprite Engine.Sprite read/write
+---@field selectedSprite Engine.Sprite read/write
+---@field disabledSprite Engine.Sprite read/write
+---@field navigation Engine.UI.NavigationKind read/write
+---@field upNeighbour Engine.UI.Selectable read/write
+---@field downNeighbour Engine.UI.Selectable read/write
+---@field leftNeighbour Engine.UI.Selectable read/write
+---@field rightNeighbour Engine.UI.Selectable read/write
+---@field isHovered boolean read-only
+---@field isPressed boolean read-only
+---@field isSelected boolean read-only
+---@field state Engine.UI.ControlState read-only
+Engine.UI.Selectable = {}
+
+---@return boolean
+function Engine.UI.Selectable:IsUsable() end
+
+function Engine.UI.Selectable:Select() end
+
+---@param direction Engine.UI.StepDirection
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable:FindNeighbour(direction) end
+
+---@param step integer
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable:FindInReadingOrder(step) end
+
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable.FirstInReadingOrder() end
+
+---@class Engine.UI.StateLook
+---@field None integer constant 0
+---@field Tint integer constant 1
+---@field PictureSwap integer constant 2
+Engine.UI.StateLook = {}
+
+---@class Engine.UI.NavigationKind
+---@field None integer constant 0
+---@field Horizontal integer constant 1
+---@field Vertical integer constant 2
+---@field Automatic integer constant 3
+---@field Explicit integer constant 4
+Engine.UI.NavigationKind = {}
+
+---@class Engine.UI.ControlState
+---@field Idle integer constant 0
+---@field Hovered integer constant 1
+---@field Pressed integer constant 2
+---@field Selected integer constant 3
+---@field Disabled integer constant 4
+Engine.UI.ControlState = {}
+
+---@class Engine.UI.Button : Engine.UI.Selectable
+---@field clicked Engine.UI.UIEvent read-only
+Engine.UI.Button = {}
+
+---@class Engine.UI.Toggle : Engine.UI.Selectable
+---@field checkedChanged Engine.UI.BoolEvent read-only
+---@field isChecked boolean read/write
+---@field check Engine.UI.Graphic read/write
+---@field group Engine.UI.ToggleGroup read/write
+---@field joinsGroupAbove boolean read/write
+Engine.UI.Toggle = {}
+
+---@param value boolean
+function Engine.UI.Toggle:SetCheckedQuietly(value) end
+
+---@class Engine.UI.ToggleGroup : Engine.Behaviour
+---@field allowNone boolean read/write
+---@field checkedToggle Engine.UI.Toggle read-only
+Engine.UI.ToggleGroup = {}
+
+---@return boolean
+function Engine.UI.ToggleGroup:AnyChecked() end
+
+function Engine.UI.ToggleGroup:UncheckAll() end
+
+---@class Engine.UI.SliderGrowth
+---@field LeftToRight integer constant 0
+---@field RightToLeft integer constant 1
+---@field BottomToTop integer constant 2
+---@field TopToBottom integer constant 3
+Engine.UI.SliderGrowth = {}
+
+---@class Engine.UI.Slider : Engine.UI.Selectable
+---@field valueChanged Engine.UI.FloatEvent read-only
+---@field lowest number read/write
+---@field highest number read/write
+---@field wholeSteps boolean read/write
+---@field growth Engine.UI.SliderGrowth read/write
+---@field value number read/write
+---@field normalizedValue number read/write
+---@field fill Engine.LayoutRect read/write
+---@field handle Engine.LayoutRect read/write
+Engine.UI.Slider = {}
+
+---@param v number
+function Engine.UI.Slider:SetValueQuietly(v) end
+
+---@class Engine.UI.Scrollbar : Engine.UI.Selectable
+---@field positionChanged Engine.UI.FloatEvent read-only
+---@field position number read/write
+---@field thumbSize number read/write
+---@field stepCount integer read/write
+---@field growth Engine.UI.SliderGrowth read/write
+---@field handle Engine.LayoutRect read/write
+Engine.UI.Scrollbar = {}
+
+---@param p number
+function Engine.UI.Scrollbar:SetPositionQuietly(p) end
+
+---@class Engine.UI.Dropdown : Engine.UI.Selectable
+---@field choiceChanged Engine.UI.IntEvent read-only
+---@field itemCount integer read-only
+---@field chosenIndex integer read/write
+---@field label Engine.UI.Text read/write
+---@field labelPicture Engine.UI.Image read/write
+---@field itemHeight number read/write
+---@field itemFontSize integer read/write
+---@field listColor Color read/write
+---@field itemColor Color read/write
+---@field chosenItemColor Color read/write
+---@field itemTextColor Color read/write
+---@field isOpen boolean read-only
+---@field listOpensAbove boolean read-only
+---@field listObject Engine.SceneObject read-only
+Engine.UI.Dropdown = {}
+
+---@param text string
+---@overload fun(text: string, picture: Engine.Sprite)
+function Engine.UI.Dropdown:AddItem(text) end
+
+function Engine.UI.Dropdown:ClearItems() end
+
+---@param index integer
+---@return string
+function Engine.UI.Dropdown:ItemLabel(index) end
+
+---@param index integer
+function Engine.UI.Dropdown:SetChoiceQuietly(index) end
+
+function Engine.UI.Dropdown:RefreshShownChoice() end
+
+function Engine.UI.Dropdown:OpenList() end
+
+function Engine.UI.Dropdown:CloseList() end
+
+---@class Engine.UI.EntryKind
+---@field AnyText integer constant 0
+---@field WholeNumber integer constant 1
+---@field Number integer constant 2
+---@field LettersAndDigits integer constant 3
+---@field PersonName integer constant 4
+---@field MailAddress integer constant 5
+---@field Secret integer constant 6
+Engine.UI.EntryKind = {}
+
+---@class Engine.UI.TextEntry : Engine.UI.Selectable
+---@field textChanged Engine.UI.StringEvent read-only
+---@field editFinished Engine.UI.StringEvent read-only
+---@field submitted Engine.UI.StringEvent read-only
+---@field text string read/write
+---@field maxLength integer read/write
+---@field kind Engine.UI.EntryKind read/write
+---@field multiLine boolean read/write
+---@field maskCharacter integer read/write
+---@field characterCheck Engine.UI.TextEntry.CharacterCheck read/write
+---@field readOnly boolean read/write
+---@field textView Engine.UI.Text read/write
+---@field hint Engine.UI.Graphic read/write
+---@field caretColor Color read/write
+---@field selectionColor Color read/write
+---@field caretBlinkSeconds number read/write
+---@field isEditing boolean read-only
+---@field caretIndex integer read/write
+---@field selectionStart integer read/write
+---@field selectedText string read-only
+---@field shownText string read-only
+Engine.UI.TextEntry = {}
+
+function Engine.UI.TextEntry:BeginEditing() end
+
+function Engine.UI.TextEntry:EndEditing() end
+
+---@param typed string
+function Engine.UI.TextEntry:Type(typed) end
+
+---@param added string
+function Engine.UI.TextEntry:Insert(added) end
+
+function Engine.UI.TextEntry:SelectAll() end
+
+function Engine.UI.TextEntry:Copy() end
+
+function Engine.UI.TextEntry:Cut() end
+
+function Engine.UI.TextEntry:Paste() end
+
+---@class Engine.UI.TextureImage : Engine.UI.Graphic
+---@field texture Engine.Texture read/write
+---@field uvArea Engine.Rect read/write
+Engine.UI.TextureImage = {}
+
+function Engine.UI.TextureImage:SetNativeSize() end
+
+---@class Engine.UI.UIGroup : Engine.Behaviour
+---@field alpha number read/write
+---@field usable boolean read/write
+---@field takesPointer boolean read/write
+---@field overridesParents boolean read/write
+Engine.UI.UIGroup = {}
+
+---@param t Engine.Transform
+---@return boolean
+function Engine.UI.UIGroup.AllowsInput(t) end
+
+---@class Engine.UI.ShapeMask : Engine.Behaviour
+---@field showShape boolean read/write
+---@field shape Engine.UI.Graphic read-only
+Engine.UI.ShapeMask = {}
+
+---@class Engine.UI.VertexEffect : Engine.Behaviour
+---@field effectColor Color read/write
+---@field offset Vector2 read/write
+---@field followAlpha boolean read/write
+Engine.UI.VertexEffect = {}
+
+---@class Engine.UI.DropShadow : Engine.UI.VertexEffect
+Engine.UI.DropShadow = {}
+
+---@class Engine.UI.OutlineEffect : Engine.UI.VertexEffect
+Engine.UI.OutlineEffect = {}
+
+---@class Engine.UI.ScrollView : Engine.Behaviour
+---@field content Engine.LayoutRect read/write
+---@field viewport Engine.LayoutRect read/write
+---@field horizontal boolean read/write
+---@field vertical boolean read/write
+---@field movementType Engine.UI.ScrollView.MovementType read/write
+---@field elasticity number read/write
+---@field inertia boolean read/write
+---@field decelerationRate number read/write
+---@field scrollSensitivity number read/write
+---@field velocity Vector2 read/write
+---@field normalizedPosition Vector2 read/write
+---@field horizontalNormalizedPosition number read/write
+---@field verticalNormalizedPosition number read/write
+---@field onValueChanged Engine.UI.Vector2Event read-only
+---@field horizontalBar Engine.UI.Scrollbar read/write
+---@field verticalBar Engine.UI.Scrollbar read/write
+---@field isDragging boolean read-only
+Engine.UI.ScrollView = {}
+
+function Engine.UI.ScrollView:StopMovement() end
 
 ---@class System.Threading.Thread
 ---@field CurrentThread System.Threading.Thread static, read-only
@@ -2252,6 +2703,40 @@ function Corvel.ui.HrefClickEvent.New() end
 ---@field objId number read/write
 Game.Scene.SceneData = {}
 
+---@class Engine.UI.ScrollView.MovementType
+---@field Unrestricted integer constant 0
+---@field Elastic integer constant 1
+---@field Clamped integer constant 2
+Engine.UI.ScrollView.MovementType = {}
+
+---@class System.Collections.Generic.List_UIHit
+---@field Count integer read-only
+---@field [integer] Engine.UI.UIHit element by index (0-based for lists)
+System.Collections.Generic.List_UIHit = {}
+
+---@return System.Collections.Generic.List_UIHit
+---@overload fun(collection: userdata): System.Collections.Generic.List_UIHit
+---@overload fun(capacity: integer): System.Collections.Generic.List_UIHit
+function System.Collections.Generic.List_UIHit.New() end
+
+function System.Collections.Generic.List_UIHit:Clear() end
+
+---@param index integer
+function System.Collections.Generic.List_UIHit:RemoveAt(index) end
+
+---@overload fun(comparer: userdata)
+---@overload fun(comparison: System.Comparison_UIHit)
+---@overload fun(index: integer, count: integer, comparer: userdata)
+function System.Collections.Generic.List_UIHit:Sort() end
+
+---@param index integer
+---@return Engine.UI.UIHit
+function System.Collections.Generic.List_UIHit:get_Item(index) end
+
+---@param index integer
+---@param value Engine.UI.UIHit
+function System.Collections.Generic.List_UIHit:set_Item(index, value) end
+
 ---@class System.Collections.Generic.List_Vector2
 ---@field Count integer read-only
 ---@field [integer] Vector2 element by index (0-based for lists)
@@ -2291,6 +2776,30 @@ function System.Collections.Generic.List_Vector2:get_Item(index) end
 ---@param index integer
 ---@param value Vector2
 function System.Collections.Generic.List_Vector2:set_Item(index, value) end
+
+---@alias Engine.UI.TextEntry.CharacterCheck fun(text: string, index: integer, added: integer): integer
+
+---Callback kind Engine.UI.TextEntry.CharacterCheck: wraps a function (called with self first when self is given).
+---@param func fun(text: string, index: integer, added: integer): integer | fun(self: table, text: string, index: integer, added: integer): integer
+---@param self? table
+---@return Engine.UI.TextEntry.CharacterCheck
+function Engine.UI.TextEntry.CharacterCheck(func, self) end
+
+---@alias System.Comparison_UIHit fun(x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer
+
+---Callback kind System.Comparison_UIHit: wraps a function (called with self first when self is given).
+---@param func fun(x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer | fun(self: table, x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer
+---@param self? table
+---@return System.Comparison_UIHit
+function System.Comparison_UIHit(func, self) end
+
+---@alias System.Action_Vector2 fun(obj: Vector2)
+
+---Callback kind System.Action_Vector2: wraps a function (called with self first when self is given).
+---@param func fun(obj: Vector2) | fun(self: table, obj: Vector2)
+---@param self? table
+---@return System.Action_Vector2
+function System.Action_Vector2(func, self) end
 
 ---@alias Engine.UI.UIAction fun()
 
@@ -2427,14 +2936,6 @@ function Engine.AsyncOperationCompleted(func, self) end
 ---@param self? table
 ---@return Engine.LogMessageHandler
 function Engine.LogMessageHandler(func, self) end
-
----@alias Engine.UI.InputField.InputCharacterCheck fun(text: string, charIndex: integer, addedChar: integer): integer
-
----Callback kind Engine.UI.InputField.InputCharacterCheck: wraps a function (called with self first when self is given).
----@param func fun(text: string, charIndex: integer, addedChar: integer): integer | fun(self: table, text: string, charIndex: integer, addedChar: integer): integer
----@param self? table
----@return Engine.UI.InputField.InputCharacterCheck
-function Engine.UI.InputField.InputCharacterCheck(func, self) end
 
 ---@alias System.Action fun()
 

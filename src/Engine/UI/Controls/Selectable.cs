@@ -77,7 +77,7 @@ public class Selectable : Behaviour, IHoverStartReceiver, IHoverEndReceiver, IPr
             if (_usable == value)
                 return;
             _usable = value;
-            if (!value && EventSystem.current?.selected == sceneObject)
+            if (!value && !IsDestroyed && EventSystem.current?.selected == sceneObject)
                 EventSystem.current.Select(null);
             RefreshLook(instant: false);
         }

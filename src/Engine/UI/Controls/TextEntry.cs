@@ -39,6 +39,9 @@ public class TextEntry : Selectable, IDragPrepareReceiver, IDragMoveReceiver, IS
     /// <summary>Raised with the text when editing ends (Return, Escape, or the selection moving away).</summary>
     public StringEvent editFinished { get; } = new();
 
+    /// <summary>Raised with the text after Return ended a single-line edit (a chat line being sent, say).</summary>
+    public StringEvent submitted { get; } = new();
+
     /// <summary>The text; setting it drops what the kind does not let in and cuts it at <see cref="maxLength"/>.</summary>
     public string text
     {
@@ -170,6 +173,7 @@ public class TextEntry : Selectable, IDragPrepareReceiver, IDragMoveReceiver, IS
     {
         if (isEditing || !IsUsable())
             return;
+        EnsureCaret();
         isEditing = true;
         _textBeforeEdit = _text;
         _editStartFrame = Time.frameCount;
@@ -302,7 +306,10 @@ public class TextEntry : Selectable, IDragPrepareReceiver, IDragMoveReceiver, IS
         if (!isEditing)
             BeginEditing();
         else if (!_multiLine && _editStartFrame != Time.frameCount)
+        {
             EndEditing();
+            submitted.Invoke(_text);
+        }
     }
 
     public void OnCancelled(SelectionEvent eventData)
@@ -535,18 +542,23 @@ public class TextEntry : Selectable, IDragPrepareReceiver, IDragMoveReceiver, IS
         _view.horizontalOverflow = HorizontalWrapMode.Overflow;
         _view.alignment = _multiLine ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
         _view.takesPointer = false;
-        if (_caret == null)
-        {
-            var obj = new SceneObject("caret", typeof(LayoutRect));
-            obj.transform.SetParent(_view.transform, false);
-            var rt = (LayoutRect)obj.transform;
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.sizeOffset = Vector2.Zero;
-            _caret = obj.AttachComponent<TextEntryCaret>();
-            _caret.owner = this;
-            _caret.takesPointer = false;
-        }
+    }
+
+    /// <summary>The caret's graphic, made the first time the entry is edited, over the text graphic.</summary>
+    private void EnsureCaret()
+    {
+        Text? view = textView;
+        if (_caret != null || view == null)
+            return;
+        var obj = new SceneObject("caret", typeof(LayoutRect));
+        obj.transform.SetParent(view.transform, false);
+        var rt = (LayoutRect)obj.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeOffset = Vector2.Zero;
+        _caret = obj.AttachComponent<TextEntryCaret>();
+        _caret.owner = this;
+        _caret.takesPointer = false;
     }
 
     private void Show()

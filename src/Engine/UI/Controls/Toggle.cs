@@ -23,7 +23,12 @@ public class Toggle : Selectable, IClickReceiver, ISubmitReceiver
     /// <summary>Shown while checked; the graphic of the child "check" unless set.</summary>
     public Graphic? check
     {
-        get => _check ??= transform.Find("check")?.sceneObject.FindComponent<Graphic>();
+        get
+        {
+            if (_check == null && !IsDestroyed)
+                _check = transform.Find("check")?.sceneObject.FindComponent<Graphic>();
+            return _check;
+        }
         set
         {
             _check = value;

@@ -107,7 +107,12 @@ public abstract class VertexEffect : Behaviour, IMeshEffect
         Changed();
     }
 
-    private void Changed() => FindComponent<Graphic>()?.MarkMeshChanged();
+    private void Changed()
+    {
+        // Scene files set the values before the effect is on an object.
+        if (!IsDestroyed)
+            FindComponent<Graphic>()?.MarkMeshChanged();
+    }
 }
 
 /// <summary>One copy of the graphic behind it, moved by the offset: a drop shadow.</summary>

@@ -18,6 +18,7 @@ public class TextEntryTests : ControlFixture
         _hint.text = "name…";
         _entry.textChanged.AddListener(t => _events.Add("changed " + t));
         _entry.editFinished.AddListener(t => _events.Add("finished " + t));
+        _entry.submitted.AddListener(t => _events.Add("submitted " + t));
     }
 
     /// <summary>Clicks into the entry and plays the steps, one frame each.</summary>
@@ -84,13 +85,14 @@ public class TextEntryTests : ControlFixture
     {
         TypeAfterClick("text one", "key Return down", "key Return up");
         Assert.False(_entry.isEditing);
-        Assert.Equal("finished one", _events[^1]);
+        Assert.Equal(["finished one", "submitted one"], _events[^2..]);
         // Return again edits; Escape undoes this edit only.
         Play("key Return down", "key Return up; text  two", "key Escape down", "key Escape up");
         Assert.Equal("one", _entry.text);
         Assert.False(_entry.isEditing);
         Assert.Equal(["finished one", "finished one"], _events.Where(e => e.StartsWith("finished")));
         Assert.Equal("changed one", _events[^2]);
+        Assert.Single(_events, e => e.StartsWith("submitted"));
     }
 
     public static TheoryData<EntryKind, string, string> Kinds => new()
