@@ -29,9 +29,10 @@ public static class CanvasDrawing
             canvas.FitScreen(width, height);
             float s = canvas.scaleFactor;
             Matrix4x4 toScreen = Matrix4x4.CreateScale(s, s, 1f) * Matrix4x4.CreateTranslation(width * 0.5f, height * 0.5f, 0f);
-            Rect? clip = ShapeMask.Narrow(RectClip.Narrow(null, canvas.transform), canvas.transform);
-            float alpha = UIGroup.Narrow(1f, canvas.transform);
-            DrawObject(canvas.transform, toScreen, device, height, clip, alpha);
+            SubtreeRules rules = SubtreeRulesOf.Of(canvas.transform);
+            Rect? clip = Narrow(null, canvas.transform, rules);
+            float alpha = (rules & SubtreeRules.Group) != 0 ? UIGroup.Narrow(1f, canvas.transform) : 1f;
+            DrawObject(canvas.transform, toScreen, device, height, clip, alpha, rules);
         }
         device.SetClip(null);
         device.SetStencil(StencilStep.Off, 0);
@@ -49,20 +50,29 @@ public static class CanvasDrawing
             SceneObject obj = child.sceneObject;
             if (!obj.activeInTree || obj.IsDestroyed)
                 continue;
-            float childAlpha = UIGroup.Narrow(alpha, child);
+            SubtreeRules rules = SubtreeRulesOf.Of(child);
+            float childAlpha = (rules & SubtreeRules.Group) != 0 ? UIGroup.Narrow(alpha, child) : alpha;
             // A group faded out draws nothing of its subtree.
             if (childAlpha <= 0f)
                 continue;
-            Matrix4x4 toScreen = child.localMatrix * parentToScreen;
-            Rect? childClip = ShapeMask.Narrow(RectClip.Narrow(clip, child), child);
-            DrawObject(child, toScreen, device, height, childClip, childAlpha);
+            Matrix4x4 toScreen = UiMatrices.ChildToWorld(child, parentToScreen);
+            Rect? childClip = Narrow(clip, child, rules);
+            DrawObject(child, toScreen, device, height, childClip, childAlpha, rules);
         }
     }
 
     /// <summary>An object's graphics and then its children; under a picture mask, inside the stencil its picture marks.</summary>
-    private static void DrawObject(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip, float alpha)
+    private static Rect? Narrow(Rect? clip, Transform t, SubtreeRules rules)
     {
-        Graphic? shape = ShapeMask.ShapeOf(t);
+        if ((rules & SubtreeRules.Clip) != 0)
+            clip = RectClip.Narrow(clip, t);
+        return (rules & SubtreeRules.Shape) != 0 ? ShapeMask.Narrow(clip, t) : clip;
+    }
+
+    private static void DrawObject(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip, float alpha,
+        SubtreeRules rules)
+    {
+        Graphic? shape = (rules & SubtreeRules.Shape) != 0 ? ShapeMask.ShapeOf(t) : null;
         if (shape == null)
         {
             DrawComponents(t, toScreen, device, height, clip, alpha, null);

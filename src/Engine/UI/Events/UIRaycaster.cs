@@ -38,9 +38,14 @@ public static class UIRaycaster
         SceneObject obj = t.sceneObject;
         if (!obj.activeInTree || obj.IsDestroyed)
             return;
-        clip = ShapeMask.Narrow(RectClip.Narrow(clip, t), t);
+        SubtreeRules rules = SubtreeRulesOf.Of(t);
+        if ((rules & SubtreeRules.Clip) != 0)
+            clip = RectClip.Narrow(clip, t);
+        if ((rules & SubtreeRules.Shape) != 0)
+            clip = ShapeMask.Narrow(clip, t);
         // A group that lets rays through keeps the depths of its graphics, so that what lies above stays above.
-        takes = UIGroup.NarrowPointer(takes, t);
+        if ((rules & SubtreeRules.Group) != 0)
+            takes = UIGroup.NarrowPointer(takes, t);
         // Nothing below a mask that excludes the point can be hit; depths stay in drawing order without it.
         if (clip is Rect c && !c.Contains(point))
             return;
@@ -57,11 +62,9 @@ public static class UIRaycaster
             if (!hasLocalPoint)
             {
                 // Overlay canvases sit in screen space: world coordinates are screen pixels.
-                hasLocalPoint = Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal);
+                hasLocalPoint = UiMatrices.ToLocal(toWorld, point, out local);
                 if (!hasLocalPoint)
                     break; // scaled to nothing: nothing on it can be hit
-                Vector3 p = Vector3.Transform(new Vector3(point, 0f), toLocal);
-                local = new Vector2(p.X, p.Y);
             }
             if (rt.rect.Contains(local))
                 results.Add(new UIHit { graphic = g, depth = depth, sortingOrder = sortingOrder, screenPosition = point });
@@ -70,7 +73,7 @@ public static class UIRaycaster
         for (int i = 0; i < children.Count; i++)
         {
             Transform child = children[i];
-            Visit(child, child.localMatrix * toWorld, point, clip, takes, sortingOrder, ref depth, results);
+            Visit(child, UiMatrices.ChildToWorld(child, toWorld), point, clip, takes, sortingOrder, ref depth, results);
         }
     }
 }
