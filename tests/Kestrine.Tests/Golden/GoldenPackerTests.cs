@@ -22,6 +22,7 @@ public sealed class GoldenPackerTests : IDisposable
             [GoldenFiles.EncryptedBundle] = File.ReadAllBytes(Path.Combine(streaming, BundlePacker.OutputFolder, "demo.bundle")),
             [GoldenFiles.ResourceList] = File.ReadAllBytes(Path.Combine(streaming, "files.txt")),
             [GoldenFiles.ScriptArchive] = File.ReadAllBytes(Path.Combine(streaming, "lua.zip")),
+            [GoldenFiles.BundleManifest] = File.ReadAllBytes(Path.Combine(streaming, BundlePacker.OutputFolder, BundlePacker.ManifestFileName)),
         };
 
         foreach (var (name, bytes) in made)
