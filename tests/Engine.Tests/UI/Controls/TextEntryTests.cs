@@ -95,6 +95,18 @@ public class TextEntryTests : ControlFixture
         Assert.Single(_events, e => e.StartsWith("submitted"));
     }
 
+    [Fact]
+    public void AMultiLineEntryTakesLineBreaksAndMovesBetweenLines()
+    {
+        _entry.multiLine = true;
+        TypeAfterClick("text abc\\nde", "key UpArrow down", "key UpArrow up; text X", "key End down", "key End up; key DownArrow down",
+            "key DownArrow up; text Y");
+        // Up keeps the column (2, clamped to the line), End goes to the end of the first line, Down to the end of "de".
+        Assert.Equal("abXc\ndeY", _entry.text);
+        Play("key Return down", "key Return up");
+        Assert.True(_entry.isEditing); // Return is a line break here, not the end of the edit
+    }
+
     public static TheoryData<EntryKind, string, string> Kinds => new()
     {
         { EntryKind.AnyText, "a\nb\tc", "ab\tc" },
