@@ -186,6 +186,8 @@ public static class ControlPanelRun
 
     private static double Median(List<double> values)
     {
+        if (values.Count == 0)
+            return double.NaN;
         values.Sort();
         return values[values.Count / 2];
     }
