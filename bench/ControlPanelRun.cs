@@ -107,6 +107,7 @@ public static class ControlPanelRun
         float y = (corners[0].Y + corners[1].Y) * 0.5f, x0 = corners[0].X + 5, x1 = corners[2].X - 5;
         var still = new List<double>();
         var dragging = new List<double>();
+        long stillBytes = 0, dragBytes = 0;
         int valueChanges = 0;
         slider.valueChanged.AddListener(_ => valueChanges++);
         // Blocks of still frames (the pointer at rest over no control, nothing pressed) and of dragging (the
@@ -128,13 +129,22 @@ public static class ControlPanelRun
                 host.pointer = new Vector2(5, 5);
                 host.held = false;
             }
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             loop.Step(1f / 60f);
             double micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (f >= WarmUp && inBlock >= Settle)
+            {
                 (drag ? dragging : still).Add(micros);
+                if (drag)
+                    dragBytes += bytes;
+                else
+                    stillBytes += bytes;
+            }
         }
         double idle = Median(still), moving = Median(dragging);
+        Console.WriteLine($"managed allocation per frame: still {stillBytes / Math.Max(1, still.Count)} B, dragging {dragBytes / Math.Max(1, dragging.Count)} B");
         // The two walks of the tree that make most of a still frame, each on its own.
         var draw = new List<double>();
         var ray = new List<double>();
