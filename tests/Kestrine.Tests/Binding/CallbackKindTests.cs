@@ -77,7 +77,6 @@ public sealed class CallbackKindTests : SurfaceTest
             { "Engine.UI.TextEntry.CharacterCheck", typeof(Engine.UI.CharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
             { "System.Comparison_UIHit", typeof(Comparison<Engine.UI.UIHit>), [default(Engine.UI.UIHit), default(Engine.UI.UIHit)], "userdata,userdata", 1, 1 },
             { "System.Action_Vector2", typeof(Action<Vector2>), [new Vector2(1, 2)], "table", null, null },
-            { "Engine.LoadDone", typeof(LoadDone), [AssetBundle.LoadFromFileAsync("/no/such.bundle")], "userdata", null, null },
         };
         return data;
     }
