@@ -15,7 +15,6 @@ internal static class GoldenFiles
     public const string ResourceList = "files.txt";
     public const string BundleManifest = "bundles.manifest";
     public const string ScriptArchive = "lua.zip";
-    public const string BundleManifest = "bundles.manifest";
 
     /// <summary>The source folder, not the build output, so that writing the golden files changes the tree.</summary>
     public static string Folder { get; } = Path.GetDirectoryName(SourceFile())!;

@@ -23,7 +23,6 @@ public sealed class GoldenPackerTests : IDisposable
             [GoldenFiles.ResourceList] = File.ReadAllBytes(Path.Combine(streaming, "files.txt")),
             [GoldenFiles.BundleManifest] = File.ReadAllBytes(Path.Combine(streaming, BundlePacker.OutputFolder, BundlePacker.ManifestFileName)),
             [GoldenFiles.ScriptArchive] = File.ReadAllBytes(Path.Combine(streaming, "lua.zip")),
-            [GoldenFiles.BundleManifest] = File.ReadAllBytes(Path.Combine(streaming, BundlePacker.OutputFolder, BundlePacker.ManifestFileName)),
         };
 
         foreach (var (name, bytes) in made)
