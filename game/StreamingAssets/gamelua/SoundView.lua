@@ -1,13 +1,12 @@
 -- The demo's sound: a click for every button and a tick for every link, a soft music loop on the first screen
 -- and another on the map, thunder a moment after each lightning flash, and a humming crystal on the map that
 -- the camera hears from its side. The sounds are made by scripts/make-sounds.sh (sox) into Resources/sounds.
--- SoundView.SetVolume is the settings panel's door to the volumes; they are kept in the stored preferences.
+-- The settings panel's volume sliders reach the mix through SoundView.SetVolume (the panel keeps the values).
 SoundView = {}
 
 local Util = Kestrine.Util
 local SoundMixer = Engine.SoundMixer
 local SoundGroup = Engine.SoundGroup
-local Prefs = Engine.StoredPreferences
 
 local clips = {}
 local groups = { music = SoundGroup.Music, effects = SoundGroup.Effects }
@@ -41,7 +40,7 @@ local function playMusic(name)
     return music
 end
 
---- Sets a volume from 0 to 1: kind is "master", "music" or "effects". Kept for the next start.
+--- Sets a volume from 0 to 1: kind is "master", "music" or "effects".
 function SoundView.SetVolume(kind, value)
     value = math.max(0, math.min(1, tonumber(value) or 1))
     if kind == "master" then
@@ -50,9 +49,7 @@ function SoundView.SetVolume(kind, value)
         SoundMixer.SetGroupVolume(groups[kind], value)
     else
         Util.LogWarning("SoundView.SetVolume: no volume named " .. tostring(kind) .. " (master, music or effects)")
-        return
     end
-    Prefs.SetFloat("sound." .. kind, value)
 end
 
 --- The volume of kind ("master", "music" or "effects"), 0 to 1.
@@ -84,10 +81,8 @@ function SoundView.LinkClicked(fn)
 end
 
 function SoundView.Start()
-    for _, kind in ipairs({ "master", "music", "effects" }) do
-        if Prefs.HasKey("sound." .. kind) then
-            SoundView.SetVolume(kind, Prefs.GetFloat("sound." .. kind, 1))
-        end
+    if SettingsView ~= nil then
+        SettingsView.AddVolumeListener(SoundView.SetVolume) -- applies the stored volumes at once
     end
     SoundView.effects = emitter("Effects", true)
     Corvel.ui.UIButton.playAudioFunc = SoundView.Click
