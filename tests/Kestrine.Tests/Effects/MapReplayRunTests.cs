@@ -35,7 +35,8 @@ public class MapReplayRunTests
         string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "Effects", "Replays", script + ".txt");
         try
         {
-            using var player = new PlayerProcess("--package", PlayerProcess.DemoPackage, "--data", data, "--console", "off",
+            // Mesa's debug switch reports every GL call the driver refuses ("Mesa: User error: ...").
+            using var player = new PlayerProcess(new Dictionary<string, string> { ["MESA_DEBUG"] = "1" }, "--package", PlayerProcess.DemoPackage, "--data", data, "--console", "off",
                 "--frames", "300", "--input", input, "--screenshot", screenshot);
             Assert.Equal(0, player.WaitForExit(150000));
 
@@ -44,6 +45,7 @@ public class MapReplayRunTests
                 Assert.True(lines.Any(l => l.Contains(line)), $"no line with \"{line}\"; output:\n" + Tail(lines));
             // No script error (each comes with its traceback) and no engine exception along the way.
             Assert.DoesNotContain(lines, l => l.Contains("traceback") || l.Contains("[Exception]"));
+            Assert.DoesNotContain(lines, l => l.Contains("Mesa: User error"));
             Texture2D shot = Texture2D.Decode(File.ReadAllBytes(screenshot)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
             Assert.Equal((W, H), (shot.width, shot.height));
             CheckPicture(script, shot);
