@@ -39,6 +39,9 @@ public sealed class TextLayout
     private readonly record struct Line(int Start, int End, float Width, float Height, float Ascent);
 
     private readonly List<GlyphQuad> _quads = new();
+    private readonly List<int> _quadCharacters = new();
+    private readonly List<int> _quadLines = new();
+    private readonly List<float> _baselines = new();
     private readonly List<Line> _lines = new();
     private readonly List<Color32> _colorStack = new();
     private readonly List<int> _sizeStack = new();
@@ -47,6 +50,15 @@ public sealed class TextLayout
 
     /// <summary>One quad per character that was laid out (characters of truncated lines have none).</summary>
     public IReadOnlyList<GlyphQuad> quads => _quads;
+
+    /// <summary>The position in the text of the character each quad belongs to.</summary>
+    public IReadOnlyList<int> quadCharacters => _quadCharacters;
+
+    /// <summary>The kept line (0 the first) each quad is on.</summary>
+    public IReadOnlyList<int> quadLines => _quadLines;
+
+    /// <summary>The baseline of a kept line, in box pixels from the top.</summary>
+    public float LineBaseline(int line) => _baselines[line];
 
     /// <summary>Number of lines kept.</summary>
     public int lineCount => _lines.Count;
@@ -61,6 +73,9 @@ public sealed class TextLayout
     public void Generate(string? text, in TextSettings settings)
     {
         _quads.Clear();
+        _quadCharacters.Clear();
+        _quadLines.Clear();
+        _baselines.Clear();
         _lines.Clear();
         width = height = 0f;
         text ??= "";
@@ -305,6 +320,7 @@ public sealed class TextLayout
             Line line = _lines[l];
             float pen = MathF.Round(share * (settings.extents.X - line.Width));
             float baseline = MathF.Round(lineTop + line.Ascent);
+            _baselines.Add(baseline);
             for (int k = line.Start; k <= line.End; k++)
             {
                 ref CharInfo info = ref _chars[k];
@@ -334,6 +350,8 @@ public sealed class TextLayout
                     quad.min = quad.max = new Vector2(MathF.Round(pen), baseline);
                 }
                 _quads.Add(quad);
+                _quadCharacters.Add(k);
+                _quadLines.Add(l);
                 pen += info.advance;
             }
             lineTop += line.Height;
