@@ -27,6 +27,9 @@ public sealed class GlyphAtlas
 
     public IReadOnlyList<Texture2D> pages => _pages;
 
+    /// <summary>Width and height of each page in pixels.</summary>
+    public int pageSize => _pageSize;
+
     /// <summary>
     /// Copies a coverage bitmap (one byte per pixel, rows from the top) into a page as white with that
     /// alpha. Returns the page and the glyph's rectangle in texture coordinates (y up, as textures count it).

@@ -33,6 +33,12 @@ public sealed class TextLayout
         public bool italic;
     }
 
+    /// <summary>
+    /// The largest font size laid out, in pixels (the largest texture side): a size from a script or the
+    /// server (a rich-text size tag of 99999999) is clamped to it; glyphs past the font's raster size draw scaled.
+    /// </summary>
+    public const int MaxFontSize = 16384;
+
     // The lean of a synthetic italic: horizontal shift per pixel above the baseline (about 12 degrees).
     private const float ItalicSlant = 0.21f;
 
@@ -80,7 +86,7 @@ public sealed class TextLayout
         width = height = 0f;
         text ??= "";
         Font font = settings.font ?? throw new ArgumentException("text settings need a font", nameof(settings));
-        int baseSize = Math.Max(1, settings.fontSize);
+        int baseSize = Math.Clamp(settings.fontSize, 1, MaxFontSize);
         float spacing = settings.lineSpacing <= 0f ? 1f : settings.lineSpacing;
 
         Measure(text, settings, font, baseSize);
@@ -181,7 +187,7 @@ public sealed class TextLayout
                 break;
             case RichTextTagKind.SizeStart:
                 _sizeStack.Add(size);
-                size = tag.Size;
+                size = Math.Clamp(tag.Size, 1, MaxFontSize);
                 break;
             case RichTextTagKind.SizeEnd:
                 size = Pop(_sizeStack, baseSize);
