@@ -87,6 +87,41 @@ public sealed class EffectWindowTests : IDisposable
     }
 
     [Fact]
+    public void TheGlowFadesInOverTheThreshold()
+    {
+        // Left half: grey rising from 0.5 at the bottom to 1 at the top, across the 0.75 threshold. Right half:
+        // dark with a white bar (x 240..249) standing straight up, as a pillar does.
+        var picture = new Texture2D(W, H) { name = "ramp and bar", filterMode = FilterMode.Point };
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float g = x < 160 ? 0.5f + 0.5f * y / (H - 1) : x is >= 240 and < 250 ? 1f : 0.1f;
+                picture.SetPixel(x, y, new Color(g, g, g));
+            }
+        picture.Apply();
+        Texture2D shot = OnWindow(device =>
+        {
+            var soft = new SceneObject("camera").AttachComponent<ScreenSoft>();
+            Assert.True(soft.Init());
+            soft._VignetteIntensity = 0f;
+            soft._Minus = 0f;
+            RenderTexture source = RenderTexture.TakePooled(W, H), target = RenderTexture.TakePooled(W, H);
+            Graphics.Blit(picture, source);
+            soft.OnFrameImage(source, target);
+            return device.ReadPixels(target);
+        });
+
+        // The glow the ramp gets, row by row up the middle of it: it grows without a jump.
+        float[] glow = Enumerable.Range(0, H).Select(y => Grey(shot.GetPixel(80, y)) - Grey(picture.GetPixel(80, y))).ToArray();
+        float steepest = Enumerable.Range(1, H - 1).Max(y => MathF.Abs(glow[y] - glow[y - 1]));
+        Assert.True(steepest < 0.02f, $"the glow jumps by {steepest} between two rows");
+        // Beside the bar the glow is even all the way up, away from the ends.
+        float[] beside = Enumerable.Range(30, H - 60).Select(y => Grey(shot.GetPixel(251, y))).ToArray();
+        Assert.True(beside.Min() > 0.12f, $"the bar glows: {beside.Min()}");
+        Assert.True(beside.Max() - beside.Min() < 0.01f, $"the glow beside the bar varies from {beside.Min()} to {beside.Max()}");
+    }
+
+    [Fact]
     public void TheScreenshotIsHalfSizeBlurredAndTinted()
     {
         Texture2D shot = OnWindow(device =>
