@@ -1378,13 +1378,13 @@ function Engine.Texture2D.New(width, height) end
 ---@return boolean
 function Engine.Texture2D:LoadImage(data) end
 
----@param x integer
----@param y integer
+---@param x number
+---@param y number
 ---@return Color
 function Engine.Texture2D:GetPixel(x, y) end
 
----@param x integer
----@param y integer
+---@param x number
+---@param y number
 ---@param color Color
 function Engine.Texture2D:SetPixel(x, y, color) end
 
