@@ -23,21 +23,14 @@ void main()
 @fragment
 // The bright parts of the picture, scaled by the intensity (cut.y), with a soft knee around the threshold
 // (cut.x): within cut.z of it the kept share rises smoothly from none to all, so a surface whose brightness
-// crosses the threshold gets no hard edge. The quarter picture is point-filtered and stretched into a
-// square target, so it is filtered here, between its four nearest pixels, to keep rows from doubling.
+// crosses the threshold gets no hard edge.
 noperspective in vec2 uv;
 flat in vec3 cut;
 out vec4 fragColor;
 uniform sampler2D _MainTex;
 void main()
 {
-    vec2 size = vec2(textureSize(_MainTex, 0));
-    vec2 at = uv * size - 0.5;
-    vec2 f = fract(at);
-    vec2 base = (floor(at) + 0.5) / size;
-    vec2 one = 1.0 / size;
-    vec3 c = mix(mix(texture(_MainTex, base).rgb, texture(_MainTex, base + vec2(one.x, 0.0)).rgb, f.x),
-                 mix(texture(_MainTex, base + vec2(0.0, one.y)).rgb, texture(_MainTex, base + one).rgb, f.x), f.y);
+    vec3 c = texture(_MainTex, uv).rgb;
     float luminance = dot(c, vec3(0.299, 0.587, 0.114));
     float kept = smoothstep(cut.x - cut.z, cut.x + cut.z, luminance);
     fragColor = vec4(c * (kept * cut.y), 1.0);
