@@ -71,21 +71,7 @@ public sealed class GoldenReaderTests : IDisposable
         var contents = new Dictionary<string, byte[]>
         {
             ["bundles/bundlekey.txt"] = "kestrine-demo\n"u8.ToArray(),
-            // The packer's manifest of the one bundle: its file, content hash, size, dependencies and variant.
-            ["bundles/bundles.manifest"] = System.Text.Encoding.UTF8.GetBytes(
-                """
-            {
-              "bundles": {
-                "demo": {
-                  "file": "demo.bundle",
-                  "hash": "cf65e6217f33f6f570a9d46a408712dd11abaa2fb65e187e18ab91856c8d50f1",
-                  "size": 350,
-                  "dependencies": [],
-                  "variant": ""
-                }
-              }
-            }
-            """ + "\n"),
+            ["bundles/bundles.manifest"] = GoldenFiles.Read(GoldenFiles.BundleManifest),
             ["bundles/demo.bundle"] = GoldenFiles.Read(GoldenFiles.EncryptedBundle),
             ["gamelua/views/Menu.lua"] = File.ReadAllBytes(Path.Combine(GoldenFiles.Streaming, "gamelua", "views", "Menu.lua")),
             ["lua/kit/Probe.lua"] = File.ReadAllBytes(Path.Combine(GoldenFiles.Streaming, "lua", "kit", "Probe.lua")),
