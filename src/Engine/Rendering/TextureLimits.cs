@@ -11,16 +11,19 @@ public static class TextureLimits
 
     public static int maxSide => SystemInfo.graphicsApi == GraphicsApi.None ? 16384 : SystemInfo.maxTextureSize;
 
-    /// <summary>Throws when a texture of this size and these bytes per pixel cannot be held.</summary>
+    /// <summary>Throws a <see cref="TextureRefusedException"/> when a texture of this size and these bytes per pixel cannot be held.</summary>
     public static void Check(string what, int width, int height, int bytesPerPixel, bool allowEmpty = false)
     {
         int least = allowEmpty ? 0 : 1;
         if (width < least || height < least)
-            throw new ArgumentOutOfRangeException(nameof(width), what + " of " + width + "x" + height + ": each side must be at least " + least);
+            throw new TextureRefusedException(what + " of " + width + "x" + height + ": each side must be at least " + least);
         if (width > maxSide || height > maxSide)
-            throw new ArgumentOutOfRangeException(nameof(width), what + " of " + width + "x" + height + " is larger than the device's largest texture side, " + maxSide);
+            throw new TextureRefusedException(what + " of " + width + "x" + height + " is larger than the device's largest texture side, " + maxSide);
         long bytes = (long)width * height * bytesPerPixel;
         if (bytes > MaxBytes)
-            throw new ArgumentOutOfRangeException(nameof(width), what + " of " + width + "x" + height + " needs " + (bytes >> 20) + " MB, more than the " + (MaxBytes >> 20) + " MB a texture may take");
+            throw new TextureRefusedException(what + " of " + width + "x" + height + " needs " + (bytes >> 20) + " MB, more than the " + (MaxBytes >> 20) + " MB a texture may take");
     }
 }
+
+/// <summary>A texture the device cannot hold: too large, of no size, or a framebuffer the driver will not complete.</summary>
+public sealed class TextureRefusedException(string message) : ArgumentOutOfRangeException(null, message);
