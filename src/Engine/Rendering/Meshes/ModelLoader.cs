@@ -30,24 +30,29 @@ public static class ModelLoader
         }
     }
 
-    private static Mesh Read(string path)
+    /// <summary>The glTF document of a model by package path; FormatException when it is missing or cannot be read.</summary>
+    internal static ModelRoot ReadModel(string path)
     {
         if (Application.content.ReadBytes(path) is null)
             throw new FormatException("model '" + path + "' is missing from the package");
         string folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
-        ModelRoot model;
         try
         {
             var context = ReadContext.Create(name =>
                 Application.content.ReadBytes(folder + Uri.UnescapeDataString(name)) is byte[] b
                     ? new ArraySegment<byte>(b)
                     : throw new FileNotFoundException("model '" + path + "' refers to '" + name + "', which the package lacks"));
-            model = context.ReadSchema2(path[folder.Length..]);
+            return context.ReadSchema2(path[folder.Length..]);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new FormatException("model '" + path + "' cannot be read: " + e.Message);
         }
+    }
+
+    private static Mesh Read(string path)
+    {
+        ModelRoot model = ReadModel(path);
 
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
