@@ -9,15 +9,31 @@ namespace Engine;
 /// </summary>
 public sealed class ModelHierarchy : Component
 {
-    /// <summary>The model's package path (".glb" or ".gltf").</summary>
-    public string model = "";
+    private string _model = "";
+    private bool _awake;
+
+    /// <summary>The model's package path (".glb" or ".gltf"); set on an object that is awake already, the nodes are built at once.</summary>
+    public string model
+    {
+        get => _model;
+        set
+        {
+            _model = value ?? "";
+            if (_awake)
+                Build();
+        }
+    }
 
     public Material? material;
 
     /// <summary>True once the nodes are built.</summary>
     public bool isBuilt { get; private set; }
 
-    protected override void Awake() => Build();
+    protected override void Awake()
+    {
+        _awake = true;
+        Build();
+    }
 
     /// <summary>Builds the nodes unless built already; a model that cannot be read is logged and builds nothing.</summary>
     public void Build()
