@@ -1465,6 +1465,196 @@ function Engine.Rect:Overlaps(other) end
 ---@field Default Engine.Font static, read-only
 Engine.Font = {}
 
+---@class Engine.MotionStateMachine : Engine.Behaviour
+---@field graphPath string read/write
+---@field speed number read/write
+---@field layerCount integer read-only
+Engine.MotionStateMachine = {}
+
+---@param name string
+---@param value number
+function Engine.MotionStateMachine:SetFloatValue(name, value) end
+
+---@param name string
+---@param value integer
+function Engine.MotionStateMachine:SetIntValue(name, value) end
+
+---@param name string
+---@param value boolean
+function Engine.MotionStateMachine:SetBoolValue(name, value) end
+
+---@param name string
+function Engine.MotionStateMachine:PullTrigger(name) end
+
+---@param name string
+function Engine.MotionStateMachine:DropTrigger(name) end
+
+---@param name string
+---@return number
+function Engine.MotionStateMachine:GetFloatValue(name) end
+
+---@param name string
+---@return integer
+function Engine.MotionStateMachine:GetIntValue(name) end
+
+---@param name string
+---@return boolean
+function Engine.MotionStateMachine:GetBoolValue(name) end
+
+---@param name string
+---@return boolean
+function Engine.MotionStateMachine:HasParameter(name) end
+
+---@param name string
+---@return boolean
+---@overload fun(name: string, layer: integer): boolean
+function Engine.MotionStateMachine:HasState(name) end
+
+---@param name string
+---@overload fun(name: string, layer: integer)
+---@overload fun(name: string, layer: integer, normalizedTime: number)
+function Engine.MotionStateMachine:PlayState(name) end
+
+---@param name string
+---@param duration number
+---@overload fun(name: string, duration: number, layer: integer)
+function Engine.MotionStateMachine:BlendToState(name, duration) end
+
+---@return Engine.MotionStateInfo
+---@overload fun(layer: integer): Engine.MotionStateInfo
+function Engine.MotionStateMachine:StateNow() end
+
+---@return Engine.MotionStateInfo
+---@overload fun(layer: integer): Engine.MotionStateInfo
+function Engine.MotionStateMachine:StateNext() end
+
+---@return boolean
+---@overload fun(layer: integer): boolean
+function Engine.MotionStateMachine:IsInTransition() end
+
+---@return Engine.MotionTransitionInfo
+---@overload fun(layer: integer): Engine.MotionTransitionInfo
+function Engine.MotionStateMachine:TransitionNow() end
+
+---@param layer integer
+---@return number
+function Engine.MotionStateMachine:GetLayerWeight(layer) end
+
+---@param layer integer
+---@param weight number
+function Engine.MotionStateMachine:SetLayerWeight(layer, weight) end
+
+function Engine.MotionStateMachine:Rebind() end
+
+---@class Engine.MotionStateInfo
+---@field name string read-only
+---@field normalizedTime number read-only
+---@field length number read-only
+---@field loop boolean read-only
+---@field speed number read-only
+Engine.MotionStateInfo = {}
+
+---@param stateName string
+---@return boolean
+function Engine.MotionStateInfo:IsNamed(stateName) end
+
+---@class Engine.MotionTransitionInfo
+---@field active boolean read-only
+---@field from string read-only
+---@field to string read-only
+---@field normalizedTime number read-only
+---@field duration number read-only
+Engine.MotionTransitionInfo = {}
+
+---@class Engine.ClipPlayer : Engine.Behaviour
+---@field clipPaths string[] read/write
+---@field playOnStart boolean read/write
+---@field speed number read/write
+---@field isPlaying boolean read-only
+---@field clipCount integer read-only
+Engine.ClipPlayer = {}
+
+---@param name string
+---@return boolean
+---@overload fun(): boolean
+function Engine.ClipPlayer:Play(name) end
+
+---@overload fun(name: string)
+function Engine.ClipPlayer:Stop() end
+
+---@param name string
+---@param duration number
+---@return boolean
+function Engine.ClipPlayer:BlendTo(name, duration) end
+
+---@param name string
+---@return boolean
+function Engine.ClipPlayer:PlayAfter(name) end
+
+---@param name string
+---@return boolean
+function Engine.ClipPlayer:IsPlaying(name) end
+
+---@param name string
+---@return number
+function Engine.ClipPlayer:TimeOf(name) end
+
+---@param clip Engine.MotionClip
+function Engine.ClipPlayer:AddClip(clip) end
+
+---@param name string
+---@return Engine.MotionClip
+function Engine.ClipPlayer:FindClip(name) end
+
+function Engine.ClipPlayer:Rebind() end
+
+---@class Engine.MotionClip
+---@field name string read-only
+---@field length number read-only
+---@field frameRate number read-only
+---@field wrapMode Engine.WrapMode read-only
+---@field isLooping boolean read-only
+Engine.MotionClip = {}
+
+---@class Engine.ClipLibrary
+Engine.ClipLibrary = {}
+
+---@param reference string
+---@return Engine.MotionClip
+function Engine.ClipLibrary.Load(reference) end
+
+---@class Engine.ModelHierarchy : Engine.Component
+---@field model string read/write
+---@field material Engine.Material read/write
+---@field isBuilt boolean read-only
+Engine.ModelHierarchy = {}
+
+function Engine.ModelHierarchy:Build() end
+
+---@class Engine.JointedMeshRenderer : Engine.Renderer
+---@field sharedMesh Engine.Mesh read/write
+---@field joints Engine.Transform[] read/write
+---@field isSkinned boolean read-only
+Engine.JointedMeshRenderer = {}
+
+---@class Engine.ClipProperty
+---@field Position integer constant 0
+---@field Rotation integer constant 1
+---@field Scale integer constant 2
+---@field Active integer constant 3
+---@field MaterialColor integer constant 4
+---@field MaterialFloat integer constant 5
+---@field UiColor integer constant 6
+---@field UiSize integer constant 7
+Engine.ClipProperty = {}
+
+---@class Engine.ParameterKind
+---@field Float integer constant 0
+---@field Int integer constant 1
+---@field Bool integer constant 2
+---@field Trigger integer constant 3
+Engine.ParameterKind = {}
+
 ---@class System.GC
 System.GC = {}
 

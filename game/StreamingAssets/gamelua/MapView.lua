@@ -86,6 +86,7 @@ local function build()
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapView.built = true
     Util.Log("[MapView] map scene shown")
+    HeroWalker.Start()
 end
 
 -- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
@@ -139,6 +140,7 @@ function MapView.OnFrame(dt)
     end
     holdStrike()
     watchLightning()
+    HeroWalker.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then

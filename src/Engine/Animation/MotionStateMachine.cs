@@ -116,10 +116,17 @@ public sealed class MotionStateMachine : Behaviour, IAnimatedComponent
 
     // ---- states ----
 
-    public bool HasState(string name, int layer = 0) => EnsureReady() && (uint)layer < (uint)_layers.Length && _graph!.layers[layer].StateIndex(name) >= 0;
+    public bool HasState(string name) => HasState(name, 0);
+
+    public bool HasState(string name, int layer) => EnsureReady() && (uint)layer < (uint)_layers.Length && _graph!.layers[layer].StateIndex(name) >= 0;
+
+    /// <summary>Jumps to a state of the first layer at once (any transition under way is dropped).</summary>
+    public void PlayState(string name) => PlayState(name, 0, 0f);
+
+    public void PlayState(string name, int layer) => PlayState(name, layer, 0f);
 
     /// <summary>Jumps to a state at once (any transition under way is dropped), at a normalised time.</summary>
-    public void PlayState(string name, int layer = 0, float normalizedTime = 0f)
+    public void PlayState(string name, int layer, float normalizedTime)
     {
         if (!FindState(name, layer, out int state))
             return;
@@ -130,24 +137,34 @@ public sealed class MotionStateMachine : Behaviour, IAnimatedComponent
         l.started = true;
     }
 
-    /// <summary>Cross-fades from what plays now to a state over <paramref name="duration"/> seconds.</summary>
-    public void BlendToState(string name, float duration, int layer = 0)
+    /// <summary>Cross-fades the first layer from what plays now to a state over <paramref name="duration"/> seconds.</summary>
+    public void BlendToState(string name, float duration) => BlendToState(name, duration, 0);
+
+    public void BlendToState(string name, float duration, int layer)
     {
         if (!FindState(name, layer, out int state))
             return;
         Begin(_layers[layer], state, Math.Max(0f, duration), 0f, null);
     }
 
-    public MotionStateInfo StateNow(int layer = 0) =>
+    public MotionStateInfo StateNow() => StateNow(0);
+
+    public MotionStateInfo StateNow(int layer) =>
         EnsureReady() && (uint)layer < (uint)_layers.Length ? Info(layer, _layers[layer].current) : default;
 
     /// <summary>The state a transition goes to; an empty info (name "") outside a transition.</summary>
-    public MotionStateInfo StateNext(int layer = 0) =>
+    public MotionStateInfo StateNext() => StateNext(0);
+
+    public MotionStateInfo StateNext(int layer) =>
         EnsureReady() && (uint)layer < (uint)_layers.Length && _layers[layer].inTransition ? Info(layer, _layers[layer].next) : new MotionStateInfo("", 0f, 0f, false, 0f);
 
-    public bool IsInTransition(int layer = 0) => EnsureReady() && (uint)layer < (uint)_layers.Length && _layers[layer].inTransition;
+    public bool IsInTransition() => IsInTransition(0);
 
-    public MotionTransitionInfo TransitionNow(int layer = 0)
+    public bool IsInTransition(int layer) => EnsureReady() && (uint)layer < (uint)_layers.Length && _layers[layer].inTransition;
+
+    public MotionTransitionInfo TransitionNow() => TransitionNow(0);
+
+    public MotionTransitionInfo TransitionNow(int layer)
     {
         if (!IsInTransition(layer))
             return new MotionTransitionInfo("", "", 0f, 0f);
