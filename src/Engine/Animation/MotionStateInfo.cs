@@ -3,9 +3,11 @@ namespace Engine;
 /// <summary>What a state machine layer plays: a state's name, how far through it is, its length and whether it loops.</summary>
 public readonly struct MotionStateInfo
 {
+    private readonly string? _name;
+
     public MotionStateInfo(string name, float normalizedTime, float length, bool loop, float speed)
     {
-        this.name = name;
+        _name = name;
         this.normalizedTime = normalizedTime;
         this.length = length;
         this.loop = loop;
@@ -13,7 +15,7 @@ public readonly struct MotionStateInfo
     }
 
     /// <summary>The state's name; "" when there is no such state (no next state outside a transition).</summary>
-    public string name { get; }
+    public string name => _name ?? "";
 
     /// <summary>Passes played: 0.5 halfway through the first, 2.25 a quarter into the third.</summary>
     public float normalizedTime { get; }
@@ -33,10 +35,12 @@ public readonly struct MotionStateInfo
 /// <summary>A transition under way in a state machine layer.</summary>
 public readonly struct MotionTransitionInfo
 {
+    private readonly string? _from, _to;
+
     public MotionTransitionInfo(string from, string to, float normalizedTime, float duration)
     {
-        this.from = from;
-        this.to = to;
+        _from = from;
+        _to = to;
         this.normalizedTime = normalizedTime;
         this.duration = duration;
     }
@@ -44,8 +48,8 @@ public readonly struct MotionTransitionInfo
     /// <summary>False when the layer is not between two states.</summary>
     public bool active => to.Length > 0;
 
-    public string from { get; }
-    public string to { get; }
+    public string from => _from ?? "";
+    public string to => _to ?? "";
 
     /// <summary>0 when it starts, 1 when the destination plays alone.</summary>
     public float normalizedTime { get; }
