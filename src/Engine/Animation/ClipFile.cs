@@ -14,20 +14,9 @@ public static class ClipFile
 
     public static MotionClip Parse(string text, string origin)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, Options);
-        }
-        catch (JsonException e)
-        {
-            throw Fault(origin, "line " + (e.LineNumber + 1) + ": not JSON: " + e.Message);
-        }
-        using (doc)
+        using (JsonDocument doc = OpenObject(text, origin, Fault))
         {
             JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw Fault(origin, "the file must hold one JSON object");
             string name = OptionalString(root, "name", origin, "name") ?? Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(origin));
             WrapMode wrap = ParseWrap(OptionalString(root, "wrap", origin, "wrap") ?? "once", origin, "wrap");
             float frameRate = root.TryGetProperty("frameRate", out JsonElement fr) ? Number(fr, origin, "frameRate") : 30f;
@@ -58,6 +47,26 @@ public static class ClipFile
                 throw Fault(origin, "length: must be 0 or more, got " + length);
             return new MotionClip(name, length, tracks, events, wrap, frameRate);
         }
+    }
+
+    /// <summary>The file's JSON document, which must hold one object; faults through <paramref name="fault"/> (file, what).</summary>
+    internal static JsonDocument OpenObject(string text, string origin, Func<string, string, AnimationFileException> fault)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException e)
+        {
+            throw fault(origin, "line " + (e.LineNumber + 1) + ": not JSON: " + e.Message);
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            throw fault(origin, "the file must hold one JSON object");
+        }
+        return doc;
     }
 
     internal static WrapMode ParseWrap(string text, string origin, string where) => text switch

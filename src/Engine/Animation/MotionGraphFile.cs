@@ -10,7 +10,6 @@ namespace Engine;
 /// </summary>
 public static class MotionGraphFile
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly Dictionary<string, MotionGraph> Loaded = new(StringComparer.Ordinal);
 
     public static MotionGraph Load(string path)
@@ -34,20 +33,9 @@ public static class MotionGraphFile
 
     public static MotionGraph Parse(string text, string origin)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, Options);
-        }
-        catch (JsonException e)
-        {
-            throw Fault(origin, "line " + (e.LineNumber + 1) + ": not JSON: " + e.Message);
-        }
-        using (doc)
+        using (JsonDocument doc = ClipFile.OpenObject(text, origin, Fault))
         {
             JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw Fault(origin, "the file must hold one JSON object");
             string name = Str(root, "name", origin, "name") ?? Path.GetFileNameWithoutExtension(origin);
             var parameters = new List<MotionGraph.Parameter>();
             if (root.TryGetProperty("parameters", out JsonElement ps))

@@ -81,14 +81,7 @@ public static class ModelLoader
                     normals.Add(n != null ? Mirror(Vector3.Normalize(Vector3.TransformNormal(n[i], world))) : Vector3.Zero);
                     uv.Add(t != null ? new Vector2(t[i].X, 1f - t[i].Y) : Vector2.Zero);
                 }
-                IList<uint>? indices = primitive.GetIndices();
-                int count = indices?.Count ?? p.Count;
-                // Mirroring z flips the winding: swap two corners of each triangle.
-                for (int i = 0; i + 2 < count; i += 3)
-                {
-                    int a = (int)(indices?[i] ?? (uint)i), b = (int)(indices?[i + 1] ?? (uint)(i + 1)), c = (int)(indices?[i + 2] ?? (uint)(i + 2));
-                    triangles.AddRange([start + a, start + c, start + b]);
-                }
+                AddMirroredTriangles(primitive, p.Count, start, triangles);
             }
         }
         if (vertices.Count == 0)
@@ -102,6 +95,19 @@ public static class ModelLoader
         else
             mesh.normals = normals.ToArray();
         return mesh;
+    }
+
+    /// <summary>A primitive's triangles after its first vertex at <paramref name="start"/>, wound for the z-mirrored axes.</summary>
+    internal static void AddMirroredTriangles(MeshPrimitive primitive, int vertexCount, int start, List<int> triangles)
+    {
+        IList<uint>? indices = primitive.GetIndices();
+        int count = indices?.Count ?? vertexCount;
+        // Mirroring z flips the winding: swap two corners of each triangle.
+        for (int i = 0; i + 2 < count; i += 3)
+        {
+            int a = (int)(indices?[i] ?? (uint)i), b = (int)(indices?[i + 1] ?? (uint)(i + 1)), c = (int)(indices?[i + 2] ?? (uint)(i + 2));
+            triangles.AddRange([start + a, start + c, start + b]);
+        }
     }
 
     private static IEnumerable<Node> Flatten(Node node) => node.VisualChildren.SelectMany(Flatten).Prepend(node);

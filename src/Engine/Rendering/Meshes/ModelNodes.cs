@@ -155,14 +155,7 @@ internal sealed class ModelNodes
                     weights.Add(sum > 0f ? w[i] / sum : new Vector4(1f, 0f, 0f, 0f));
                 }
             }
-            IList<uint>? indices = primitive.GetIndices();
-            int count = indices?.Count ?? p.Count;
-            // Mirroring z flips the winding: swap two corners of each triangle.
-            for (int i = 0; i + 2 < count; i += 3)
-            {
-                int a = (int)(indices?[i] ?? (uint)i), b = (int)(indices?[i + 1] ?? (uint)(i + 1)), d = (int)(indices?[i + 2] ?? (uint)(i + 2));
-                triangles.AddRange([start + a, start + d, start + b]);
-            }
+            ModelLoader.AddMirroredTriangles(primitive, p.Count, start, triangles);
         }
         if (vertices.Count == 0)
             return null;
