@@ -69,7 +69,8 @@ function HeroWalker.OnFrame(dt)
         machine:PullTrigger("wave")
         Util.Log("[HeroWalker] wave")
     end
-    local waving = machine:StateNow().name == "Wave" or machine:StateNext().name == "Wave"
+    local stateName = machine:StateNameNow()
+    local waving = stateName == "Wave" or machine:StateNameNext() == "Wave"
     local transform = HeroWalker.hero.transform
     local p = transform.position
     local target = HeroWalker.points[HeroWalker.next]
@@ -104,13 +105,13 @@ function HeroWalker.OnFrame(dt)
     end
     machine:SetFloatValue("speed", HeroWalker.stride)
 
-    local now = machine:StateNow()
-    if now.name ~= HeroWalker.stateName then
-        Util.Log(string.format("[HeroWalker] %s -> %s at %.1f s", tostring(HeroWalker.stateName), now.name, Engine.Time.timeSinceLevelLoad))
-        HeroWalker.stateName = now.name
+    if stateName ~= HeroWalker.stateName then
+        Util.Log(string.format("[HeroWalker] %s -> %s at %.1f s", tostring(HeroWalker.stateName), stateName, Engine.Time.timeSinceLevelLoad))
+        HeroWalker.stateName = stateName
     end
     HeroWalker.frames = HeroWalker.frames + 1
     if HeroWalker.label ~= nil and HeroWalker.frames % 6 == 0 then
+        local now = machine:StateNow()
         HeroWalker.label.text = string.format("英雄 hero · %s %.2f · speed %.2f · G 挥手", now.name, now.normalizedTime % 1, HeroWalker.stride)
     end
 end

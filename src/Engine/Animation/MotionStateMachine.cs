@@ -54,7 +54,7 @@ public sealed class MotionStateMachine : Behaviour, IAnimatedComponent
         }
     }
 
-    public int layerCount => _graph?.layers.Length ?? 0;
+    public int layerCount => EnsureGraph() ? _graph!.layers.Length : 0;
 
     protected override void OnEnable() => AnimationPhase.Add(this);
 
@@ -157,6 +157,16 @@ public sealed class MotionStateMachine : Behaviour, IAnimatedComponent
 
     public MotionStateInfo StateNext(int layer) =>
         EnsureReady() && (uint)layer < (uint)_layers.Length && _layers[layer].inTransition ? Info(layer, _layers[layer].next) : new MotionStateInfo("", 0f, 0f, false, 0f);
+
+    /// <summary>The name of the state a layer plays ("" without a graph): what a per-frame script check needs, without an info to fill.</summary>
+    public string StateNameNow(int layer) => EnsureReady() && (uint)layer < (uint)_layers.Length ? _graph!.layers[layer].states[_layers[layer].current.state].name : "";
+
+    public string StateNameNow() => StateNameNow(0);
+
+    /// <summary>The name of the state a layer's transition goes to; "" outside a transition.</summary>
+    public string StateNameNext(int layer) => IsInTransition(layer) ? _graph!.layers[layer].states[_layers[layer].next.state].name : "";
+
+    public string StateNameNext() => StateNameNext(0);
 
     public bool IsInTransition() => IsInTransition(0);
 

@@ -151,6 +151,21 @@ public class StateMachineTests : AnimationTest
         Assert.Contains(Warnings, w => w.Contains("'speed' is a float, not a trigger"));
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 2.5f)]
+    [InlineData(1f, 10f)]
+    public void ALayerLiesOverTheOnesBeforeItByItsWeight(float weight, float expectedX)
+    {
+        Build(Graph.Replace("  }]\n}", "  },\n  { \"name\": \"Upper\", \"weight\": 0.5, \"states\": [ { \"name\": \"Lean\", \"clip\": \"anim/walk.clip.json\" } ] }]\n}"));
+        Assert.Equal(2, _machine.layerCount);
+        Near(0.5f, _machine.GetLayerWeight(1), what: "the weight the file gives");
+        _machine.SetLayerWeight(1, weight);
+        Frames(1, 0.1f);
+        Assert.Equal("Lean", _machine.StateNow(1).name);
+        Near(expectedX, X(_actor));
+    }
+
     [Fact]
     public void AnyStateTransitionInterruptsACrossFade()
     {
