@@ -42,6 +42,19 @@ public class ModelImportTests : AnimationTest
     }
 
     [Fact]
+    public void ACopyOfACharacterBendsWithItsOwnJoints()
+    {
+        UsePackage("../../../game");
+        var hero = new SceneObject("Hero");
+        hero.AttachComponent<ModelHierarchy>().model = "Resources/anim/Hero.glb";
+        SceneObject copy = SceneObject.Instantiate(hero);
+        Assert.Single(copy.FindComponentsBelow<JointedMeshRenderer>());
+        JointedMeshRenderer body = copy.FindComponentBelow<JointedMeshRenderer>()!;
+        Assert.Same(copy.transform.Find("Root/Hips/ThighL"), body.joints[12]);
+        Assert.True(body.isSkinned);
+    }
+
+    [Fact]
     public void AModelWithoutSkinWeightsDrawsAsAPlainMesh()
     {
         UsePackage("../Fixtures");

@@ -26,8 +26,8 @@ public sealed class ModelHierarchy : Component
 
     public Material? material;
 
-    /// <summary>True once the nodes are built.</summary>
-    public bool isBuilt { get; private set; }
+    /// <summary>True once the nodes are built; copied with the object, so a copy keeps the copied nodes rather than building more.</summary>
+    public bool isBuilt { get; set; }
 
     protected override void Awake()
     {
