@@ -81,7 +81,8 @@ public sealed class MotionClip
         bool looping = mode is WrapMode.Loop or WrapMode.PingPong;
         if (!looping || l <= 0f)
         {
-            if (from > l)
+            // A step that starts at the end already passed an event there (a clip of no length starts there).
+            if (from > l || (from == l && l > 0f))
                 return;
             bool reachesEnd = to >= l;
             for (int i = 0; i < events.Length; i++)

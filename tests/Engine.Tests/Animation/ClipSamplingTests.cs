@@ -91,6 +91,17 @@ public class ClipSamplingTests : AnimationTest
     }
 
     [Fact]
+    public void AnEventAtTheEndOfAClampedClipIsCalledOnceEvenWhenAFrameEndsOnIt()
+    {
+        UseFiles(("anim/end.clip.json", SlideClip("end", 0, 1, length: 0.5f, wrap: "clamp", events: """{ "time": 0.5, "function": "OnStep" }""")));
+        SceneObject actor = Animated();
+        var listener = actor.AttachComponent<StepListener>();
+        actor.AttachComponent<ClipPlayer>().clipPaths = ["anim/end.clip.json"];
+        Frames(10, 0.25f);
+        Assert.Single(listener.steps);
+    }
+
+    [Fact]
     public void APingPongClipPassesItsEventGoingAndComing()
     {
         UseFiles(("anim/sway.clip.json", SlideClip("sway", 0, 1, wrap: "pingPong", events: """{ "time": 0.25, "function": "OnStep" }""")));
