@@ -227,6 +227,8 @@ public static class ClipFile
     {
         if (count == 1 && e.ValueKind == JsonValueKind.Number)
             return [Number(e, origin, where)];
+        if (count == 1 && e.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            return [e.ValueKind == JsonValueKind.True ? 1f : 0f];
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
             throw Fault(origin, where + ": must be " + (count == 1 ? "a number" : "an array of " + count + " numbers"));
         var f = new float[count];

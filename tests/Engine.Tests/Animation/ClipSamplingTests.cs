@@ -138,7 +138,7 @@ public class ClipSamplingTests : AnimationTest
     {
         UseFiles(("anim/props.clip.json", """
             { "name": "props", "length": 1, "wrap": "clamp", "tracks": [
-                { "path": "gem", "property": "active", "keys": [ [0, 1], [0.5, 0] ] },
+                { "path": "gem", "property": "active", "keys": [ [0, true], [0.5, false] ] },
                 { "path": "gem", "property": "materialColor", "name": "_Color", "keys": [ [0, [1, 0, 0, 1]], [1, [0, 0, 1, 1]] ] },
                 { "path": "gem", "property": "materialFloat", "name": "_Glow", "keys": [ [0, 0], [1, 2] ] },
                 { "path": "panel", "property": "uiColor", "keys": [ [0, [1, 1, 1, 0]], [1, [1, 1, 1, 1]] ] },
