@@ -17,6 +17,9 @@ public sealed class JointedMeshRenderer : Renderer
     private Matrix4x4[] _world = [], _skinning = [];
     private Bounds _localBounds;
     private bool _orderKnown;
+    private int _posedFrame = -1;
+    private Matrix4x4 _posedWorld;
+    private bool _posedSkinned;
 
     public Mesh? sharedMesh
     {
@@ -66,7 +69,9 @@ public sealed class JointedMeshRenderer : Renderer
         if (_mesh is not Mesh m || m.vertexCount == 0)
             return;
         Matrix4x4 world = transform.localToWorldMatrix;
-        if (Pose(world))
+        // A camera reads the bounds just before it draws: the pose made for them is the one to draw.
+        bool skinned = _posedFrame == Time.frameCount && _posedWorld == world ? _posedSkinned : Pose(world);
+        if (skinned)
             device.DrawJointedMesh(m, world, sharedMaterial, _skinning, view);
         else
             device.DrawMesh(m, world, sharedMaterial, view);
@@ -75,7 +80,10 @@ public sealed class JointedMeshRenderer : Renderer
     /// <summary>Reads the joints into the skinning matrices and the posed bounds; false when the mesh draws rigid.</summary>
     private bool Pose(Matrix4x4 rendererWorld)
     {
-        if (!isSkinned)
+        _posedFrame = Time.frameCount;
+        _posedWorld = rendererWorld;
+        _posedSkinned = isSkinned;
+        if (!_posedSkinned)
             return false;
         MeshSkin skin = _mesh!.skin!;
         int n = _joints.Length;
