@@ -282,7 +282,6 @@ public sealed class MotionStateMachine : Behaviour, IAnimatedComponent
     private void TakeTransition(MotionGraph.Layer layer, LayerRun l)
     {
         MotionGraph.Transition? chosen = null;
-        int from = l.current.state;
         for (int i = 0; i < layer.anyState.Length && chosen == null; i++)
         {
             MotionGraph.Transition t = layer.anyState[i];
@@ -291,17 +290,15 @@ public sealed class MotionStateMachine : Behaviour, IAnimatedComponent
                 chosen = t;
         }
         if (chosen == null && !l.inTransition)
-            chosen = FirstHolding(layer.states[l.current.state].transitions, l.current, layer);
+            chosen = FirstHolding(layer.states[l.current.state].transitions, l.current, layer, -1);
         else if (chosen == null && l.transition != null)
         {
+            // A cut goes somewhere else: not into the state the transition under way already enters.
             InterruptionRule rule = l.transition.interruption;
             if (rule is InterruptionRule.Source or InterruptionRule.Both)
-                chosen = FirstHolding(layer.states[l.current.state].transitions, l.current, layer);
+                chosen = FirstHolding(layer.states[l.current.state].transitions, l.current, layer, l.next.state);
             if (chosen == null && rule is InterruptionRule.Destination or InterruptionRule.Both)
-            {
-                chosen = FirstHolding(layer.states[l.next.state].transitions, l.next, layer);
-                from = l.next.state;
-            }
+                chosen = FirstHolding(layer.states[l.next.state].transitions, l.next, layer, l.next.state);
         }
         if (chosen == null)
             return;
@@ -313,11 +310,11 @@ public sealed class MotionStateMachine : Behaviour, IAnimatedComponent
         Begin(l, chosen.to, chosen.duration, chosen.offset, chosen);
     }
 
-    private MotionGraph.Transition? FirstHolding(MotionGraph.Transition[] transitions, in StateRun run, MotionGraph.Layer layer)
+    private MotionGraph.Transition? FirstHolding(MotionGraph.Transition[] transitions, in StateRun run, MotionGraph.Layer layer, int skipTo)
     {
         for (int i = 0; i < transitions.Length; i++)
         {
-            if (Holds(transitions[i], run, layer))
+            if (transitions[i].to != skipTo && Holds(transitions[i], run, layer))
                 return transitions[i];
         }
         return null;

@@ -166,6 +166,31 @@ public class StateMachineTests : AnimationTest
         Near(expectedX, X(_actor));
     }
 
+    [Theory]
+    [InlineData("none", "Idle>Walk")]
+    [InlineData("source", "Jump")]
+    [InlineData("destination", "Idle>Walk")]
+    public void TheInterruptionRuleSaysWhichTransitionsMayCutIn(string rule, string expected)
+    {
+        Build($$"""
+            {
+              "parameters": [ { "name": "go", "kind": "bool" }, { "name": "hop", "kind": "bool" } ],
+              "layers": [ { "states": [
+                  { "name": "Idle", "clip": "anim/idle.clip.json" }, { "name": "Walk", "clip": "anim/walk.clip.json" },
+                  { "name": "Jump", "clip": "anim/jump.clip.json" } ],
+                "transitions": [
+                  { "from": "Idle", "to": "Walk", "duration": 1, "when": [ ["go"] ], "interruption": "{{rule}}" },
+                  { "from": "Idle", "to": "Jump", "duration": 0, "when": [ ["hop"] ] } ] } ]
+            }
+            """);
+        _machine.SetBoolValue("go", true);
+        Frames(2, 0.1f);
+        _machine.SetBoolValue("hop", true);
+        Frames(1, 0.1f);
+        MotionTransitionInfo t = _machine.TransitionNow();
+        Assert.Equal(expected, t.active ? t.from + ">" + t.to : _machine.StateNow().name);
+    }
+
     [Fact]
     public void AnyStateTransitionInterruptsACrossFade()
     {
