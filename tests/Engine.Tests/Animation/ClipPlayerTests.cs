@@ -19,7 +19,7 @@ public class ClipPlayerTests : AnimationTest
     }
 
     [Fact]
-    public void CrossFadeQueueAndStopByName()
+    public void FadeQueueAndStopByName()
     {
         Build();
         Assert.True(_player.Play("left"));

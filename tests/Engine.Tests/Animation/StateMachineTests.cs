@@ -88,7 +88,7 @@ public class StateMachineTests : AnimationTest
     }
 
     [Fact]
-    public void ACrossFadeHalfwayWeighsBothStatesEqually()
+    public void ATransitionHalfwayWeighsBothStatesEqually()
     {
         Build();
         Frames(1, 0.1f);
@@ -108,7 +108,7 @@ public class StateMachineTests : AnimationTest
     }
 
     [Fact]
-    public void ScriptsCrossFadeToAStateByName()
+    public void ScriptsBlendToAStateByName()
     {
         Build();
         Frames(1, 0.1f);
@@ -192,7 +192,7 @@ public class StateMachineTests : AnimationTest
     }
 
     [Fact]
-    public void AnyStateTransitionInterruptsACrossFade()
+    public void AnyStateTransitionInterruptsATransitionUnderWay()
     {
         Build();
         Frames(1, 0.1f);
