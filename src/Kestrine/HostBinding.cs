@@ -117,7 +117,7 @@ public static class HostBinding
 [LuaClass(typeof(MotionStateMachine), Module = "Engine", Members = new[] { "graphPath", "speed", "layerCount", "SetFloatValue", "SetIntValue", "SetBoolValue", "PullTrigger", "DropTrigger", "GetFloatValue", "GetIntValue", "GetBoolValue", "HasParameter", "HasState", "PlayState", "BlendToState", "StateNow", "StateNext", "StateNameNow", "StateNameNext", "IsInTransition", "TransitionNow", "GetLayerWeight", "SetLayerWeight", "Rebind" })]
 [LuaClass(typeof(MotionStateInfo), Module = "Engine", Members = new[] { "name", "normalizedTime", "length", "loop", "speed", "IsNamed" })]
 [LuaClass(typeof(MotionTransitionInfo), Module = "Engine", Members = new[] { "active", "from", "to", "normalizedTime", "duration" })]
-[LuaClass(typeof(ClipPlayer), Module = "Engine", Members = new[] { "clipPaths", "playOnStart", "speed", "isPlaying", "clipCount", "Play", "Stop", "BlendTo", "PlayAfter", "IsPlaying", "TimeOf", "AddClip", "FindClip", "Rebind" })]
+[LuaClass(typeof(ClipPlayer), Module = "Engine", OnFirstUse = true, Members = new[] { "clipPaths", "playOnStart", "speed", "isPlaying", "clipCount", "Play", "Stop", "BlendTo", "PlayAfter", "IsPlaying", "TimeOf", "AddClip", "FindClip", "Rebind" })]
 [LuaClass(typeof(MotionClip), Module = "Engine", Members = new[] { "name", "length", "frameRate", "wrapMode", "isLooping" })]
 [LuaClass(typeof(ClipLibrary), Module = "Engine", Members = new[] { "Load" })]
 [LuaClass(typeof(ModelHierarchy), Module = "Engine", Members = new[] { "model", "material", "isBuilt", "Build" })]

@@ -10,6 +10,8 @@ HeroWalker = {
 
 local Util = Kestrine.Util
 local KeyCode = Engine.KeyCode
+-- The single-clip player's class is registered on first use; the panel's player needs it.
+require "Engine.ClipPlayer"
 
 local function distance(x1, z1, x2, z2)
     return math.sqrt((x2 - x1) * (x2 - x1) + (z2 - z1) * (z2 - z1))

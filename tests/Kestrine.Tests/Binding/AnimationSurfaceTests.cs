@@ -55,6 +55,8 @@ public sealed class AnimationSurfaceTests : SurfaceTest
     {
         Lua.DoString("""
             heard = {}
+            -- The single-clip player is registered on first use: the require makes its class table.
+            require 'Engine.ClipPlayer'
             local go = Engine.SceneObject.New('walker')
             Kestrine.LuaBehaviourEntry.Create(go, { OnStep = function(self, value) heard[#heard + 1] = tostring(value) end })
             player = go:AttachComponent('ClipPlayer')
