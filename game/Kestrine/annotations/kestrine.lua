@@ -262,7 +262,7 @@ function Engine.SceneObject.FindWithTag(tag) end
 ---@return Engine.SceneObject[]
 function Engine.SceneObject.FindAllWithTag(tag) end
 
----A new object in the active scene showing a built-in mesh with the engine's default material.
+---A new object in the active scene showing a built-in mesh with a lit material of its own (white).
 ---@param type Engine.PrimitiveType
 ---@return Engine.SceneObject
 function Engine.SceneObject.CreatePrimitive(type) end
@@ -275,6 +275,7 @@ function Engine.SceneObject.Destroy(obj) end
 
 ---Tears the object down now, with its OnDisable and OnDestroy callbacks.
 ---@param obj Engine.SceneObject
+---@overload fun(component: Engine.Component)
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---Keeps the object's whole tree (its root) alive across scene loads.
@@ -287,10 +288,10 @@ function Engine.SceneObject.KeepAcrossScenes(obj) end
 ---@overload fun(original: Engine.SceneObject, parent: Engine.Transform, worldPositionStays?: boolean): Engine.SceneObject
 function Engine.SceneObject.Instantiate(original) end
 
----Null and destroyed objects are not alive.
----@param obj Engine.SceneObject
+---False for nil and for an object or component that has been destroyed (at once, even before its teardown at the end of the frame): the test scripts use instead of reading a member, which raises on a destroyed object.
+---@param target any
 ---@return boolean
-function Engine.SceneObject.IsAlive(obj) end
+function Engine.SceneObject.IsAlive(target) end
 
 ---A part of a scene object. Engine.Component.Awake runs when the component first becomes part of an active object (at once when added to one); Engine.Component.OnDestroy runs when it is torn down at the end of the frame in which it was destroyed.
 ---@class Engine.Component
@@ -365,8 +366,8 @@ function Engine.Behaviour:IsInvoking(methodName) end
 ---@field right Vector3 read-only
 ---@field up Vector3 read-only
 ---@field forward Vector3 read-only
----@field localToWorldMatrix userdata read-only
----@field worldToLocalMatrix userdata read-only
+---@field localToWorldMatrix Engine.Matrix4x4 read-only
+---@field worldToLocalMatrix Engine.Matrix4x4 read-only
 ---@field parent Engine.Transform read/write
 ---@field root Engine.Transform read-only
 ---@field childCount integer read-only: Children, destroyed ones included until the end of the frame in which they were destroyed.
@@ -426,6 +427,11 @@ function Engine.Transform:Translate(translation) end
 
 ---@param eulers Vector3
 function Engine.Transform:Rotate(eulers) end
+
+---Turns the transform so that its forward (+z) points at point (world space), up as near +y as it can be.
+---@param point Vector3
+---@overload fun(point: Vector3, worldUp: Vector3)
+function Engine.Transform:FacePoint(point) end
 
 ---A layout rectangle. Its anchors pick a region of the parent's rectangle (as fractions), the size delta and anchored position place the rectangle against that region, and the pivot is the point of the rectangle the position refers to. A LayoutRect whose parent is not a LayoutRect lays out against the screen (0, 0, Screen.width, Screen.height), origin at the bottom left: that makes a canvas root with stretched anchors exactly the screen.
 ---@class Engine.LayoutRect : Engine.Transform
@@ -642,14 +648,17 @@ Engine.Input = {}
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKey(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyDown(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyUp(key) end
 
 ---@param button integer
@@ -816,13 +825,13 @@ Engine.KeyCode = {}
 
 ---One finger on the screen, in screen pixels with the origin at the bottom left.
 ---@class Engine.Touch
----@field fingerId integer read-only
----@field position Vector2 read-only
----@field rawPosition Vector2 read-only
----@field deltaPosition Vector2 read-only
----@field deltaTime number read-only
----@field tapCount integer read-only
----@field phase Engine.TouchPhase read-only
+---@field fingerId integer read/write
+---@field position Vector2 read/write
+---@field rawPosition Vector2 read/write
+---@field deltaPosition Vector2 read/write
+---@field deltaTime number read/write
+---@field tapCount integer read/write
+---@field phase Engine.TouchPhase read/write
 Engine.Touch = {}
 
 ---@class Engine.TouchPhase
@@ -1494,9 +1503,9 @@ function Engine.Mesh:Clear() end
 
 ---An axis-aligned box: a centre and the half size to each side.
 ---@class Engine.Bounds
----@field center Vector3 read-only
----@field extents Vector3 read-only
----@field size Vector3 read-only
+---@field center Vector3 read/write
+---@field extents Vector3 read/write
+---@field size Vector3 read/write
 ---@field min Vector3 read-only
 ---@field max Vector3 read-only
 Engine.Bounds = {}
@@ -1507,12 +1516,151 @@ function Engine.Bounds:Contains(point) end
 
 ---@class Engine.PrimitiveType
 ---@field Sphere integer constant 0
+---@field Capsule integer constant 1
+---@field Cylinder integer constant 2
 ---@field Cube integer constant 3
 ---@field Plane integer constant 4
 ---@field Quad integer constant 5
 Engine.PrimitiveType = {}
 
----The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
+---Represents a 4x4 matrix.
+---@class Engine.Matrix4x4
+---@field M11 number read/write: The first element of the first row.
+---@field M12 number read/write: The second element of the first row.
+---@field M13 number read/write: The third element of the first row.
+---@field M14 number read/write: The fourth element of the first row.
+---@field M21 number read/write: The first element of the second row.
+---@field M22 number read/write: The second element of the second row.
+---@field M23 number read/write: The third element of the second row.
+---@field M24 number read/write: The fourth element of the second row.
+---@field M31 number read/write: The first element of the third row.
+---@field M32 number read/write: The second element of the third row.
+---@field M33 number read/write: The third element of the third row.
+---@field M34 number read/write: The fourth element of the third row.
+---@field M41 number read/write: The first element of the fourth row.
+---@field M42 number read/write: The second element of the fourth row.
+---@field M43 number read/write: The third element of the fourth row.
+---@field M44 number read/write: The fourth element of the fourth row.
+---@field IsIdentity boolean read-only: Indicates whether the current matrix is the identity matrix.
+Engine.Matrix4x4 = {}
+
+---What scripts do with 4×4 matrices (row-vector convention: a point times the matrix, so Multiply(a, b) applies a first, then b, as the transform matrices are built).
+---@class Engine.MatrixMath
+---@field Identity Engine.Matrix4x4 static, read-only
+Engine.MatrixMath = {}
+
+---a then b.
+---@param a Engine.Matrix4x4
+---@param b Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Multiply(a, b) end
+
+---The inverse; an all-NaN matrix when there is none (a scale of 0), which Engine.MatrixMath.IsInvertible(System.Numerics.Matrix4x4) tells first.
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Inverse(m) end
+
+---@param m Engine.Matrix4x4
+---@return boolean
+function Engine.MatrixMath.IsInvertible(m) end
+
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Transpose(m) end
+
+---Scale, then rotation, then translation: the matrix of a transform's local values.
+---@param position Vector3
+---@param rotation Quaternion
+---@param scale Vector3
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.FromParts(position, rotation, scale) end
+
+---A point through the matrix (translation included).
+---@param m Engine.Matrix4x4
+---@param point Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformPoint(m, point) end
+
+---A direction through the matrix (no translation).
+---@param m Engine.Matrix4x4
+---@param direction Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformDirection(m, direction) end
+
+---The element in row row and column column, both 0 to 3.
+---@param m Engine.Matrix4x4
+---@param row integer
+---@param column integer
+---@return number
+function Engine.MatrixMath.Element(m, row, column) end
+
+---@param m Engine.Matrix4x4
+---@return Vector3
+function Engine.MatrixMath.TranslationOf(m) end
+
+---Rotations built from directions.
+---@class Engine.Rotations
+Engine.Rotations = {}
+
+---The rotation that turns +z (forward) along direction with +y as near up as it can be; identity for a zero direction, and another up where up and direction are parallel.
+---@param direction Vector3
+---@param up Vector3
+---@return Quaternion
+---@overload fun(direction: Vector3): Quaternion
+function Engine.Rotations.Facing(direction, up) end
+
+---Keys named as text, beside key codes: the code's own name in any case ("Space", "leftshift"), and the short names people write: "space", "return"/"enter", "esc", "up", "down", "left", "right", "left shift", "right ctrl", "left alt", "tab", "backspace", "delete", a letter ("a"), a digit ("1", the top row), "f1" … "f15", and "[1]" … "[9]" for the keypad.
+---@class Engine.KeyNames
+Engine.KeyNames = {}
+
+---The key a name stands for; throws System.ArgumentException naming the text for an unknown name.
+---@param name string
+---@return Engine.KeyCode
+function Engine.KeyNames.Parse(name) end
+
+---The window's frame for scripts: Engine.ScreenCapture.CaptureFrame gives the picture of the frame being drawn, taken once it has been rendered (before it is shown) and done at the next frame start; Engine.ScreenCapture.CaptureToFile(System.String) writes it as a PNG file. Without a window (headless) the request ends with an error.
+---@class Engine.ScreenCapture
+Engine.ScreenCapture = {}
+
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureFrame() end
+
+---@param path string
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureToFile(path) end
+
+---A capture of one frame: Engine.FrameCapture.texture once done (or the file written).
+---@class Engine.FrameCapture : Engine.LoadRequest
+---@field path string read-only: The PNG file it writes, or null for a capture into a texture.
+---@field texture Engine.Texture2D read-only
+Engine.FrameCapture = {}
+
+---Times per frame, for scripts and the engine: sections opened with Engine.FrameProfile.Begin(System.String) and closed with Engine.FrameProfile.End(System.String) add up over a frame; Engine.FrameProfile.GetMilliseconds(System.String) reads a section's total of the last finished frame. While Engine.FrameProfile.enabled the frame loop times itself too: "engine.frame" (the whole frame without the pacing sleep) and "engine.render" (cameras, effects and UI). Main thread only.
+---@class Engine.FrameProfile
+---@field enabled boolean static, read/write: Whether the frame loop times its phases (scripts' own sections are timed either way).
+Engine.FrameProfile = {}
+
+---@param name string
+function Engine.FrameProfile.Begin(name) end
+
+---Closes the section; an End without its Begin is ignored.
+---@param name string
+function Engine.FrameProfile.End(name) end
+
+---The section's total in the last finished frame, in milliseconds (0 for an unknown section).
+---@param name string
+---@return number
+function Engine.FrameProfile.GetMilliseconds(name) end
+
+---How often the section was closed in the last finished frame.
+---@param name string
+---@return integer
+function Engine.FrameProfile.GetCalls(name) end
+
+---@return string[]
+function Engine.FrameProfile.GetSectionNames() end
+
+---The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares), a unit quad facing -z (towards a camera looking down +z), and a capsule and a cylinder standing on y, 2 high and 1 across.
 ---@class Engine.Primitives
 Engine.Primitives = {}
 
@@ -1542,10 +1690,10 @@ Engine.MeshRenderer = {}
 
 ---One key of an Engine.AnimationCurve: a value at a time, with the slopes leaving it to each side.
 ---@class Engine.Keyframe
----@field time number read-only
----@field value number read-only
----@field inTangent number read-only
----@field outTangent number read-only
+---@field time number read/write
+---@field value number read/write
+---@field inTangent number read/write
+---@field outTangent number read/write
 Engine.Keyframe = {}
 
 ---@return Engine.Keyframe
@@ -1630,8 +1778,8 @@ function Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 function Engine.Gradient:Evaluate(time) end
 
 ---@class Engine.GradientColorKey
----@field color Color read-only
----@field time number read-only
+---@field color Color read/write
+---@field time number read/write
 Engine.GradientColorKey = {}
 
 ---@return Engine.GradientColorKey
@@ -1639,8 +1787,8 @@ Engine.GradientColorKey = {}
 function Engine.GradientColorKey.New() end
 
 ---@class Engine.GradientAlphaKey
----@field alpha number read-only
----@field time number read-only
+---@field alpha number read/write
+---@field time number read/write
 Engine.GradientAlphaKey = {}
 
 ---@return Engine.GradientAlphaKey
@@ -1730,12 +1878,12 @@ function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
 
 ---An axis-aligned rectangle: position of its minimum corner and its size.
 ---@class Engine.Rect
----@field x number read-only
----@field y number read-only
----@field width number read-only
----@field height number read-only
----@field position Vector2 read-only
----@field size Vector2 read-only
+---@field x number read/write
+---@field y number read/write
+---@field width number read/write
+---@field height number read/write
+---@field position Vector2 read/write
+---@field size Vector2 read/write
 ---@field center Vector2 read-only
 ---@field min Vector2 read-only
 ---@field max Vector2 read-only
@@ -1773,6 +1921,229 @@ function Engine.Rect:Overlaps(other) end
 ---@field glyphCount integer read-only: Glyphs rasterised so far, over all sizes.
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
+
+---Plays the states of a Engine.MotionGraph (read from Engine.MotionStateMachine.graphPath, or set in code) on the objects below its own. Each frame of the animation phase every layer moves its play heads on, takes the first transition whose conditions hold (any-state transitions first, then the current state's; exit times and triggers are checked here, and a trigger a transition used is switched off), cross-fades over the transition's duration, and lays its pose over the layers before it by the layer's weight. Scripts set the parameters, jump or cross-fade to states by name and read what plays. An unknown state or parameter name is warned about once and changes nothing.
+---@class Engine.MotionStateMachine : Engine.Behaviour
+---@field graphPath string read/write: The controller file's package path.
+---@field speed number read/write: Multiplies the time every layer plays at.
+---@field layerCount integer read-only
+Engine.MotionStateMachine = {}
+
+---@param name string
+---@param value number
+function Engine.MotionStateMachine:SetFloatValue(name, value) end
+
+---@param name string
+---@param value integer
+function Engine.MotionStateMachine:SetIntValue(name, value) end
+
+---@param name string
+---@param value boolean
+function Engine.MotionStateMachine:SetBoolValue(name, value) end
+
+---Sets a trigger; it stays set until a transition that tests it fires.
+---@param name string
+function Engine.MotionStateMachine:PullTrigger(name) end
+
+---Switches a trigger off unused.
+---@param name string
+function Engine.MotionStateMachine:DropTrigger(name) end
+
+---@param name string
+---@return number
+function Engine.MotionStateMachine:GetFloatValue(name) end
+
+---@param name string
+---@return integer
+function Engine.MotionStateMachine:GetIntValue(name) end
+
+---@param name string
+---@return boolean
+function Engine.MotionStateMachine:GetBoolValue(name) end
+
+---@param name string
+---@return boolean
+function Engine.MotionStateMachine:HasParameter(name) end
+
+---@param name string
+---@return boolean
+---@overload fun(name: string, layer: integer): boolean
+function Engine.MotionStateMachine:HasState(name) end
+
+---Jumps to a state of the first layer at once (any transition under way is dropped).
+---@param name string
+---@overload fun(name: string, layer: integer)
+---@overload fun(name: string, layer: integer, normalizedTime: number)
+function Engine.MotionStateMachine:PlayState(name) end
+
+---Cross-fades the first layer from what plays now to a state over duration seconds.
+---@param name string
+---@param duration number
+---@overload fun(name: string, duration: number, layer: integer)
+function Engine.MotionStateMachine:BlendToState(name, duration) end
+
+---@return Engine.MotionStateInfo
+---@overload fun(layer: integer): Engine.MotionStateInfo
+function Engine.MotionStateMachine:StateNow() end
+
+---The state a transition goes to; an empty info (name "") outside a transition.
+---@return Engine.MotionStateInfo
+---@overload fun(layer: integer): Engine.MotionStateInfo
+function Engine.MotionStateMachine:StateNext() end
+
+---The name of the state a layer plays ("" without a graph): what a per-frame script check needs, without an info to fill.
+---@param layer integer
+---@return string
+---@overload fun(): string
+function Engine.MotionStateMachine:StateNameNow(layer) end
+
+---The name of the state a layer's transition goes to; "" outside a transition.
+---@param layer integer
+---@return string
+---@overload fun(): string
+function Engine.MotionStateMachine:StateNameNext(layer) end
+
+---@return boolean
+---@overload fun(layer: integer): boolean
+function Engine.MotionStateMachine:IsInTransition() end
+
+---@return Engine.MotionTransitionInfo
+---@overload fun(layer: integer): Engine.MotionTransitionInfo
+function Engine.MotionStateMachine:TransitionNow() end
+
+---@param layer integer
+---@return number
+function Engine.MotionStateMachine:GetLayerWeight(layer) end
+
+---@param layer integer
+---@param weight number
+function Engine.MotionStateMachine:SetLayerWeight(layer, weight) end
+
+---Binds the clips to the objects again (after the hierarchy below changed).
+function Engine.MotionStateMachine:Rebind() end
+
+---What a state machine layer plays: a state's name, how far through it is, its length and whether it loops.
+---@class Engine.MotionStateInfo
+---@field name string read-only: The state's name; "" when there is no such state (no next state outside a transition).
+---@field normalizedTime number read-only: Passes played: 0.5 halfway through the first, 2.25 a quarter into the third.
+---@field length number read-only: Seconds of one pass at speed 1.
+---@field loop boolean read-only
+---@field speed number read-only
+Engine.MotionStateInfo = {}
+
+---@param stateName string
+---@return boolean
+function Engine.MotionStateInfo:IsNamed(stateName) end
+
+---A transition under way in a state machine layer.
+---@class Engine.MotionTransitionInfo
+---@field active boolean read-only: False when the layer is not between two states.
+---@field from string read-only
+---@field to string read-only
+---@field normalizedTime number read-only: 0 when it starts, 1 when the destination plays alone.
+---@field duration number read-only: Seconds it lasts.
+Engine.MotionTransitionInfo = {}
+
+---Plays single clips on the objects below its own, for simple cases: play one by name, stop, cross-fade to another, or queue one to follow when the current one ends. The clips come from Engine.ClipPlayer.clipPaths (references as Engine.ClipLibrary takes them) or Engine.ClipPlayer.AddClip(Engine.MotionClip); with Engine.ClipPlayer.playOnStart the first clip starts by itself. A clip's wrap mode says what happens at its end: a clip that plays once stops and shows its first frame, a clamped one holds its last, loops go on.
+---@class Engine.ClipPlayer : Engine.Behaviour
+---@field clipPaths string[] read/write: References of the clips it can play (loaded when it first animates).
+---@field playOnStart boolean read/write: Whether the first clip starts by itself.
+---@field speed number read/write: Multiplies the time the clips play at.
+---@field isPlaying boolean read-only: True while some clip plays (a fading one counts).
+---@field clipCount integer read-only
+Engine.ClipPlayer = {}
+
+---Plays the named clip from its start, alone.
+---@param name string
+---@return boolean
+---@overload fun(): boolean
+function Engine.ClipPlayer:Play(name) end
+
+---@overload fun(name: string)
+function Engine.ClipPlayer:Stop() end
+
+---Fades the named clip in over duration seconds while the others fade out.
+---@param name string
+---@param duration number
+---@return boolean
+function Engine.ClipPlayer:BlendTo(name, duration) end
+
+---Plays the named clip when the one playing now ends (at once when nothing plays).
+---@param name string
+---@return boolean
+function Engine.ClipPlayer:PlayAfter(name) end
+
+---@param name string
+---@return boolean
+function Engine.ClipPlayer:IsPlaying(name) end
+
+---Seconds the named clip has played, or -1 when it does not play.
+---@param name string
+---@return number
+function Engine.ClipPlayer:TimeOf(name) end
+
+---@param clip Engine.MotionClip
+function Engine.ClipPlayer:AddClip(clip) end
+
+---@param name string
+---@return Engine.MotionClip
+function Engine.ClipPlayer:FindClip(name) end
+
+---Binds the clips to the objects again (after the hierarchy below changed).
+function Engine.ClipPlayer:Rebind() end
+
+---A named stretch of animation: tracks that drive properties of objects by path, events at times, a length in seconds, the frame rate it was authored at, and what happens past its end (Engine.MotionClip.wrapMode: Engine.WrapMode.Once ends and goes back to its first frame, Engine.WrapMode.Loop starts over, Engine.WrapMode.PingPong plays back and forth, Engine.WrapMode.ClampForever holds its last frame). A clip is plain data: players sample it at a time, and the same clip serves any number of objects.
+---@class Engine.MotionClip
+---@field name string read-only
+---@field length number read-only: Seconds from the first frame to the last.
+---@field frameRate number read-only
+---@field wrapMode Engine.WrapMode read-only
+---@field isLooping boolean read-only
+Engine.MotionClip = {}
+
+---Clips by reference, read once and shared: a clip file's package path ("Resources/anim/PanelOpen.clip.json"), or a model's path and one of its animations ("Resources/anim/Hero.glb#Walk"). A reference that cannot be read throws Engine.AnimationFileException (or FormatException for a model) naming the file.
+---@class Engine.ClipLibrary
+Engine.ClipLibrary = {}
+
+---@param reference string
+---@return Engine.MotionClip
+function Engine.ClipLibrary.Load(reference) end
+
+---Builds a glTF model's node tree under its object when it wakes: one child object per root node of the model, their children below them, each placed by its node. Nodes with a skinned mesh get a Engine.JointedMeshRenderer bound to the joint objects; other meshes get a Engine.MeshSlot and a Engine.MeshRenderer. Every renderer draws with Engine.ModelHierarchy.material (none: the built-in lit shader with the vertex colours). The animation components of the object find the nodes by their paths.
+---@class Engine.ModelHierarchy : Engine.Component
+---@field model string read/write: The model's package path (".glb" or ".gltf"); set on an object that is awake already, the nodes are built at once.
+---@field material Engine.Material read/write
+---@field isBuilt boolean read/write: True once the nodes are built; copied with the object, so a copy keeps the copied nodes rather than building more.
+Engine.ModelHierarchy = {}
+
+---Builds the nodes unless built already; a model that cannot be read is logged and builds nothing.
+function Engine.ModelHierarchy:Build() end
+
+---Draws a mesh bent by a skeleton: each vertex follows up to four Engine.JointedMeshRenderer.joints by its weights, on the GPU in the lit shader's skinning variant. The joints are read when the renderer is culled and drawn, after LateUpdate, so a bone a script moved there shows the same frame. Its bounds are the boxes of the vertices each joint moves, posed, so culling (and the view events of the object's components) follow the animation. A mesh without a skin, or without joints to match it, draws as a rigid mesh.
+---@class Engine.JointedMeshRenderer : Engine.Renderer
+---@field sharedMesh Engine.Mesh read/write
+---@field joints Engine.Transform[] read/write: The transforms that move the skin, in the order of the skin's joints.
+---@field isSkinned boolean read-only: True when the mesh is bent by its joints rather than drawn rigid.
+Engine.JointedMeshRenderer = {}
+
+---What a clip track drives on the object its path names.
+---@class Engine.ClipProperty
+---@field Position integer constant 0
+---@field Rotation integer constant 1
+---@field Scale integer constant 2
+---@field Active integer constant 3
+---@field MaterialColor integer constant 4
+---@field MaterialFloat integer constant 5
+---@field UiColor integer constant 6
+---@field UiSize integer constant 7
+Engine.ClipProperty = {}
+
+---@class Engine.ParameterKind
+---@field Float integer constant 0
+---@field Int integer constant 1
+---@field Bool integer constant 2
+---@field Trigger integer constant 3
+Engine.ParameterKind = {}
 
 ---The system clipboard's text. The window host installs the desktop clipboard; without a window (tests, headless runs) the text lives in the process, so copy and paste still work within it.
 ---@class Engine.SystemClipboard
@@ -2154,12 +2525,12 @@ Engine.UI.PointerEventKind = {}
 
 ---One graphic under a screen point, as found by Engine.UI.UIRaycaster.
 ---@class Engine.UI.UIHit
----@field graphic Engine.UI.Graphic read-only
+---@field graphic Engine.UI.Graphic read/write
 ---@field sceneObject Engine.SceneObject read-only
----@field depth integer read-only: Position in drawing order over all canvases: higher lies on top.
----@field sortingOrder integer read-only: Sorting order of the root canvas the graphic is drawn on.
----@field screenPosition Vector2 read-only
----@field distance number read-only: Distance from the camera along the ray; 0 on overlay canvases.
+---@field depth integer read/write: Position in drawing order over all canvases: higher lies on top.
+---@field sortingOrder integer read/write: Sorting order of the root canvas the graphic is drawn on.
+---@field screenPosition Vector2 read/write
+---@field distance number read/write: Distance from the camera along the ray; 0 on overlay canvases.
 ---@field isValid boolean read-only
 Engine.UI.UIHit = {}
 
@@ -3642,6 +4013,18 @@ function Vector3.Distance(a, b) end
 ---@param t number
 function Vector3.Lerp(a, b, t) end
 
+---@param current Vector3
+---@param target Vector3
+---@param maxDistance Vector3
+function Vector3.StepTowards(current, target, maxDistance) end
+
+---@param current Vector3
+---@param target Vector3
+---@param velocity Vector3
+---@param smoothTime Vector3
+---@param deltaTime Vector3
+function Vector3.SmoothApproach(current, target, velocity, smoothTime, deltaTime) end
+
 ---@param a Vector3
 ---@param b Vector3
 function Vector3.Scale(a, b) end
@@ -3726,6 +4109,10 @@ function Quaternion.Euler(x, y, z) end
 ---@param angle number
 ---@param axis Vector3
 function Quaternion.AngleAxis(angle, axis) end
+
+---@param direction Quaternion
+---@param up Quaternion
+function Quaternion.Facing(direction, up) end
 
 ---@param a Quaternion
 ---@param b Quaternion
