@@ -92,6 +92,7 @@ local function build()
     MapView.built = true
     SoundView.EnterMap()
     Util.Log("[MapView] map scene shown")
+    HeroWalker.Start()
 end
 
 -- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
@@ -146,6 +147,7 @@ function MapView.OnFrame(dt)
     end
     holdStrike()
     watchLightning()
+    HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()

@@ -8,7 +8,7 @@ namespace Engine;
 /// <summary>
 /// The main-thread frame loop. One frame, in order: input (and messages posted from other threads); fixed steps from an accumulator (fixed delta
 /// 0.02 s, at most <see cref="maxFixedStepsPerFrame"/>), each followed by its fixed-step waits; updates;
-/// routines and delayed calls; late updates; the sound mix; render; end-of-frame waits; present; deferred destruction;
+/// routines and delayed calls; animation; late updates; the sound mix; render; end-of-frame waits; present; deferred destruction;
 /// a requested scene change; delivery of console messages. Start runs before a behaviour's first fixed
 /// step or update. Tests drive it with <see cref="Step"/>; the player calls <see cref="Run"/>.
 /// </summary>
@@ -57,6 +57,7 @@ public sealed class EngineLoop
         Lifecycle.Updates.Run();
         RoutineScheduler.RunFrame();
         DelayedCalls.Run();
+        AnimationPhase.Run(Time.deltaTime);
         Lifecycle.LateUpdates.Run();
         SoundMixer.RunFrame(Time.unscaledDeltaTime);
 
