@@ -45,6 +45,12 @@ public sealed unsafe partial class LuaState : IDisposable
     /// package when it is missing.</summary>
     public static void LoadLibrary() => LuaRuntime.EnsureLoaded();
 
+    /// <summary>One line for the log: the file LuaJIT was loaded from, and whether its compiled code checks hooks.</summary>
+    public static string LibraryDescription => LuaRuntime.Description;
+
+    /// <summary>Whether the call time limit also stops compiled loops (the library checks hooks in compiled code).</summary>
+    public static bool CompiledCodeChecksHooks => LuaRuntime.ChecksHooksInCompiledCode;
+
     public LuaState()
     {
         LuaRuntime.EnsureLoaded();
@@ -64,6 +70,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
         CreateWeakObjectTable();
         LoadRuntime();
+        InstallHooks();
         InstallScriptLoader();
         CreateFallbackClass();
         LuaBaseLibrary.Register(this);
@@ -142,6 +149,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _waitRunner = null;
         _L = 0;
         lua_close(L);
+        FreeHookCell();
         Objects.Clear();
         States.TryRemove(_id, out _);
         if (_current == this)

@@ -53,11 +53,12 @@ public class LuaManager : Behaviour
         HostBinding.Register(lua);
         Util.Log("Register lua type cost time: " + watch.Elapsed.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         lua.RegisterWaitFunctions(this);
+        Util.Log(LuaState.LibraryDescription);
         if (LuaCallTimeLimitSetting.Resolve() is { } limit)
         {
             lua.CallTimeLimit = limit;
             Util.Log("Lua calls are interrupted after " + limit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + " s; the JIT compiler is off while this limit is on (--lua-time-limit 0 turns both off)");
+                + " s (--lua-time-limit 0 turns the limit off); the JIT compiler stays on");
         }
     }
 

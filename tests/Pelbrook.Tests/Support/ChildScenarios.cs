@@ -102,6 +102,47 @@ public static class ChildScenarios
             }
             Console.WriteLine("quick: " + lua.GetFunction("quick")!.InvokeResult<int>());
         },
+        // Each endless loop of EndlessLoops, with the compiler on, called straight from the host and from
+        // inside the ways scripts have of catching errors; one line with the error and one with its traceback.
+        ["endless-loops"] = lua =>
+        {
+            lua.CallTimeLimit = TimeSpan.FromMilliseconds(200);
+            lua.DoString(EndlessLoops.Chunk, "Loops.lua");
+            int runs = 0;
+            foreach ((string loop, _) in EndlessLoops.Kinds)
+            {
+                foreach ((string context, string call) in EndlessLoops.Contexts)
+                {
+                    string run = "run" + ++runs;
+                    lua.DoString("function " + run + "() " + call.Replace("LOOP", "loops." + loop) + " end", "Run.lua");
+                    try
+                    {
+                        lua.GetFunction(run)!.Call();
+                        Console.WriteLine(loop + "/" + context + ": returned");
+                    }
+                    catch (LuaException e)
+                    {
+                        Console.WriteLine(loop + "/" + context + ": " + e.LuaMessage);
+                        Console.WriteLine(loop + "/" + context + " traceback: " + e.LuaTraceback.Replace('\n', ' '));
+                    }
+                }
+            }
+            Console.WriteLine("quick: " + lua.DoString<int>("local s = 0 for i = 1, 1000 do s = s + i end return s"));
+        },
+        // A pattern search that backtracks for hours inside one C function: the hook cannot run there, so the
+        // call overruns its grace period and the handler hears of it once.
+        ["pattern-overrun"] = lua =>
+        {
+            LuaState.CallOverran += line =>
+            {
+                Console.WriteLine("overran: " + line);
+                Console.Out.Flush();
+                Environment.Exit(3);
+            };
+            lua.CallTimeLimit = TimeSpan.FromMilliseconds(200);
+            lua.DoString("function search() return string.find(string.rep('a', 40), string.rep('a*', 14) .. 'b') end", "Pattern.lua");
+            lua.GetFunction("search")!.Call();
+        },
     };
 
     public static int Run(string name)
