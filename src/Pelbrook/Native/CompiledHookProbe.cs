@@ -15,7 +15,8 @@ internal static class CompiledHookProbe
 
     private const string Script = """
         local progress = { 0 }
-        debug.sethook(function() error("probe", 0) end, "", 0x40000000)
+        local sethook = debug.sethook
+        sethook(function() sethook() error("probe", 0) end, "", 0x40000000)
         local function loop(n) for i = 1, n do progress[1] = i end end
         return function(n)
             local ok = pcall(loop, n)

@@ -131,6 +131,7 @@ public static class ChildScenarios
         },
         // A pattern search that backtracks for hours inside one C function: the hook cannot run there, so the
         // call overruns its grace period and the handler hears of it once.
+        ["probe"] = lua => Console.WriteLine("checks: " + LuaState.CompiledCodeChecksHooks),
         ["pattern-overrun"] = lua =>
         {
             LuaState.CallOverran += line =>

@@ -1,4 +1,4 @@
-namespace Pelbrook.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// Nine kinds of endless loop, each in a function of the table <c>loops</c> in the chunk "Loops.lua", each loop
