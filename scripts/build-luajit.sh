@@ -32,7 +32,12 @@ else
   cache=${XDG_CACHE_HOME:-$HOME/.cache}/kestrine
 fi
 target="$cache/luajit-$version"
-if [ -f "$target/$SONAME" ]; then
+# The distribution's own build settings (its module paths under /usr, the multiarch library folder) plus the
+# one flag; a cached build of another recipe is built again.
+multiarch=$(dpkg-architecture -qDEB_HOST_MULTIARCH 2>/dev/null || gcc -print-multiarch 2>/dev/null || echo x86_64-linux-gnu)
+MAKEVARS=(XCFLAGS=-DLUAJIT_ENABLE_CHECKHOOK PREFIX=/usr MULTILIB="lib/$multiarch")
+recipe="luajit $version built with ${MAKEVARS[*]}"
+if [ -f "$target/$SONAME" ] && [ "$(cat "$target/BUILD" 2>/dev/null)" = "$recipe" ]; then
   ln -sfn "luajit-$version" "$cache/luajit-current"
   exit 0
 fi
@@ -102,14 +107,14 @@ if ! (cd "$work" && "${APT[@]}" source -qq "luajit=$version" >"$work/source.log"
   exit 0
 fi
 src=$(find "$work" -mindepth 1 -maxdepth 1 -type d -name 'luajit-*' | head -n 1)
-if [ -z "$src" ] || ! make -C "$src/src" -j"$(nproc)" XCFLAGS=-DLUAJIT_ENABLE_CHECKHOOK libluajit.so >"$work/make.log" 2>&1; then
+if [ -z "$src" ] || ! make -C "$src/src" -j"$(nproc)" "${MAKEVARS[@]}" libluajit.so >"$work/make.log" 2>&1; then
   note "building LuaJIT failed; the stock LuaJIT is used"
   tail -n 5 "$work/make.log" >&2
   exit 0
 fi
 mkdir -p "$target.tmp"
 cp "$src/src/libluajit.so" "$target.tmp/$SONAME"
-echo "luajit $version built with XCFLAGS=-DLUAJIT_ENABLE_CHECKHOOK" > "$target.tmp/BUILD"
+echo "$recipe" > "$target.tmp/BUILD"
 rm -rf "$target"
 mv "$target.tmp" "$target"
 ln -sfn "luajit-$version" "$cache/luajit-current"

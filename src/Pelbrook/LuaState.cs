@@ -48,6 +48,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>One line for the log: the file LuaJIT was loaded from, and whether its compiled code checks hooks.</summary>
     public static string LibraryDescription => LuaRuntime.Description;
 
+    /// <summary>The folders native Lua modules are looked for in, in order.</summary>
+    public static IReadOnlyList<string> NativeModuleFolders => NativeModules.SearchFolders;
+
     /// <summary>Whether the call time limit also stops compiled loops (the library checks hooks in compiled code).</summary>
     public static bool CompiledCodeChecksHooks => LuaRuntime.ChecksHooksInCompiledCode;
 

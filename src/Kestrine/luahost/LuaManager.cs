@@ -42,8 +42,21 @@ public class LuaManager : Behaviour
     /// <summary>The VM, for host code that talks to Lua directly (tests, the developer console).</summary>
     public LuaState? State => lua;
 
+    // A manager refused because another one runs the player's VM: it makes no VM and runs nothing.
+    private bool _refused;
+    private bool _closedLogged;
+
     protected override void Awake()
     {
+        if (InstanceAlive && _instance != this)
+        {
+            _refused = true;
+            Util.LogWarning("a second LuaManager on " + sceneObject.name + " is refused: the LuaManager on "
+                + _instance!.sceneObject.name + " runs the player's Lua VM (one manager per player)");
+            enabled = false;
+            SceneObject.Destroy(this);
+            return;
+        }
         instance = this;
         loader = new LuaLoader();
         lua = new LuaState();
@@ -62,12 +75,23 @@ public class LuaManager : Behaviour
         }
     }
 
+    /// <summary>Codec modules a game may use that no system package here provides: opened when their library is found.</summary>
+    public static readonly (string Module, string OpenSymbol)[] OptionalModules =
+        [("pb", "luaopen_pb"), ("sproto.core", "luaopen_sproto_core"), ("protobuf.c", "luaopen_protobuf_c")];
+
     private void OpenLibs()
     {
-        lua!.OpenLibrary("pb", "luaopen_pb");
-        lua.OpenLibrary("sproto.core", "luaopen_sproto_core");
-        lua.OpenLibrary("protobuf.c", "luaopen_protobuf_c");
-        lua.OpenLibrary("lpeg", "luaopen_lpeg");
+        var missing = new List<string>();
+        foreach ((string module, string symbol) in OptionalModules)
+        {
+            if (!lua!.OpenLibrary(module, symbol, warnWhenMissing: false))
+                missing.Add(module);
+        }
+        if (missing.Count > 0)
+            Util.Log("optional native Lua modules not installed: " + string.Join(", ", missing) + " (protocol-buffer and sproto"
+                + " codecs no system package provides; scripts that require one get an error). To add one, put its library"
+                + " (e.g. pb.so, sproto/core.so) in one of the Lua module folders: " + string.Join(", ", LuaState.NativeModuleFolders));
+        lua!.OpenLibrary("lpeg", "luaopen_lpeg");
         lua.OpenLibrary("bit", "luaopen_bit");
         if (LuaConst.openLuaSocket)
             lua.OpenLibrary("socket.core", "luaopen_socket_core");
@@ -85,6 +109,8 @@ public class LuaManager : Behaviour
 
     public void InitStart()
     {
+        if (_refused)
+            return;
         if (_started)
         {
             Util.LogWarning("LuaManager.InitStart is refused: " + EntryScript + " has run already in this VM");
@@ -240,6 +266,8 @@ public class LuaManager : Behaviour
     /// <summary>Calls a global Lua function; never lets a failure escape (it is logged and gives none).</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
+        if (ClosedOnce())
+            return null;
         _callDepth++;
         try
         {
@@ -286,9 +314,9 @@ public class LuaManager : Behaviour
 
     private LuaFunction? FrameEventFunction()
     {
-        if (_bootFailed)
+        if (_bootFailed || ClosedOnce())
             return null;
-        var func = Checked().GetFunction("cshapeCallLua");
+        var func = lua!.GetFunction("cshapeCallLua");
         return func != null && func.Reference > 0 ? func : null;
     }
 
@@ -321,6 +349,19 @@ public class LuaManager : Behaviour
             SceneObject.Destroy(loop);
             loop = null;
         }
+    }
+
+    // Calls into a closed VM are skipped; the first one says so, the later ones say nothing.
+    private bool ClosedOnce()
+    {
+        if (lua is { IsClosed: false })
+            return false;
+        if (!_closedLogged)
+        {
+            _closedLogged = true;
+            Util.LogError("the Lua state is closed: calls into Lua (frame events, host calls by name) are skipped from now on");
+        }
+        return true;
     }
 
     private LuaState Checked() =>

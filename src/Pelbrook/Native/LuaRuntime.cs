@@ -61,6 +61,12 @@ internal static class LuaRuntime
                 error = _failure;
                 return false;
             }
+            if (LuaSettings.Problem() is { } problem)
+            {
+                _failure = problem;
+                error = problem;
+                return false;
+            }
             var tried = new List<string>();
             if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS())
             {
