@@ -83,9 +83,25 @@ public sealed unsafe partial class LuaState
 
     private static string Seconds(TimeSpan t) => t.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
 
+    // The collector's threshold while the host runs (see CollectorGate): null where the layout is not known.
+    private ulong* _collectorThreshold;
+    private ulong _collectorSaved;
+
+    private void HoldCollector()
+    {
+        _collectorThreshold = CollectorGate.ThresholdOf(_L);
+        if (_collectorThreshold == null)
+            return;
+        _collectorSaved = *_collectorThreshold;
+        *_collectorThreshold = CollectorGate.Held;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnterCall()
     {
+        ulong* threshold = _collectorThreshold;
+        if (threshold != null)
+            *threshold = _collectorSaved;
         if (_callDepth++ != 0)
             return;
         // A nested error a script caught in an earlier call is not carried into this one.
@@ -96,6 +112,12 @@ public sealed unsafe partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void LeaveCall()
     {
+        ulong* threshold = _collectorThreshold;
+        if (threshold != null)
+        {
+            _collectorSaved = *threshold;
+            *threshold = CollectorGate.Held;
+        }
         if (--_callDepth == 0 && _watchdog != null)
             _watchdog.End();
     }

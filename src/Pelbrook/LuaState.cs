@@ -38,7 +38,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // This state's batch of Lua-driven frame events, made on first use (LuaFrameBatch.Of).
     internal LuaFrameBatch? FrameBatch;
-    internal int GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef, ToTextRef, EqualRef;
+    internal int CollectRef, GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef, ToTextRef, EqualRef;
 
     /// <summary>Loads the Lua runtime library now, before anything else maps memory near it, so that native
     /// Lua modules opened later bind to it; throws <see cref="LuaRuntimeMissingException"/> naming the system
@@ -64,6 +64,7 @@ public sealed unsafe partial class LuaState : IDisposable
         States[_id] = this;
         _current = this;
         lua_atpanic(_L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Panic);
+        HoldCollector();
         luaL_openlibs(_L);
         _machineCodePoller = JitCodeArea.Prepare(_L);
 
@@ -122,8 +123,15 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Forgets the state that <see cref="Of"/> tries first (a world reset); it is found the slow way until a new state is made.</summary>
     internal static void ForgetCurrent() => _current = null;
 
-    /// <summary>Runs a full garbage collection cycle.</summary>
-    public void Collect() => lua_gc(L, LUA_GCCOLLECT, 0);
+    /// <summary>Runs a full garbage collection cycle, as a protected call: a finalizer's error comes back as a <see cref="LuaException"/>.</summary>
+    public void Collect()
+    {
+        nint L = this.L;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CollectRef);
+        ProtectedCall(0, 0);
+        EndCall(top);
+    }
 
     /// <summary>Kilobytes in use by the VM.</summary>
     public int MemoryKilobytes => lua_gc(L, LUA_GCCOUNT, 0);
@@ -206,7 +214,11 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_pushnil(_L);
         else
             lua_pushlightuserdata(_L, LuaRaise.Marker);
-        if (lua_pcall(_L, 1, 1, 0) != 0)
+        if (_collectorThreshold != null)
+            lua_pushlightuserdata(_L, _collectorThreshold);
+        else
+            lua_pushnil(_L);
+        if (lua_pcall(_L, 2, 1, 0) != 0)
             throw new LuaException("binding runtime fails: " + LuaText.ToString(_L, -1));
         RuntimeRef = luaL_ref(_L, LUA_REGISTRYINDEX);
         lua_rawgeti(_L, LUA_REGISTRYINDEX, RuntimeRef);
@@ -224,6 +236,7 @@ public sealed unsafe partial class LuaState : IDisposable
         ResolveRef = RuntimeField("resolve");
         Int64NewRef = RuntimeField("int64new");
         InstallWaitsRef = RuntimeField("installWaits");
+        CollectRef = RuntimeField("collect");
         WrapRef = HostTrampolines.Native ? LUA_NOREF : RuntimeField("wrap");
         PushHostFunction(&LuaBaseFunctions.ToText);
         ToTextRef = luaL_ref(_L, LUA_REGISTRYINDEX);

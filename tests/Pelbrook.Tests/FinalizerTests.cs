@@ -11,6 +11,16 @@ public sealed class FinalizerTests
         Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ": " + run.Errors);
         Assert.Contains("scenario ended", run.Output);
     }
+
+    [Fact]
+    public void Finalizers_that_raise_while_host_code_calls_the_Lua_API_give_Lua_errors_instead_of_a_panic()
+    {
+        ChildProcess.Outcome run = ChildProcess.Run("raising-finalizers", TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut);
+        Assert.DoesNotContain("PANIC", run.Errors);
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ": " + run.Errors);
+        Assert.Contains("caught: True", run.Output);
+    }
 }
 
 /// <summary>Traces that start recording inside a call from the host, with the VM's trace-event handler installed.</summary>

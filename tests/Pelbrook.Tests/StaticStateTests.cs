@@ -28,7 +28,7 @@ public sealed class StaticStateTests
         "LuaRuntime._failure", "MachineCodeWindow.Gate", "MachineCodeWindow.Held", "MachineCodeWindow._low",
         "MachineCodeWindow._high", "HostTrampolines.Made", "HostTrampolines.Gate", "HostTrampolines._chunk",
         "HostTrampolines._used", "HostTrampolines._luaError", "LuaRuntime._checksHooks", "LuaSettings.Choices",
-        "LuaFrameBatch.RunNames", "LuaState.CallOverran",
+        "LuaFrameBatch.RunNames", "LuaState.CallOverran", "CollectorGate._verified",
     ];
 
     [Fact]

@@ -21,7 +21,7 @@ internal static class LuaSettings
         foreach ((string name, string[] accepted, string meaning) in Choices)
         {
             string? value = read(name);
-            if (value != null && Array.IndexOf(accepted, value) < 0)
+            if (!string.IsNullOrEmpty(value) && Array.IndexOf(accepted, value) < 0)
                 return name + "=" + value + " is not understood: accepted " + string.Join(" or ", accepted)
                     + " (" + meaning + "), or leave it unset";
         }

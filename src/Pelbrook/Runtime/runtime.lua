@@ -1,8 +1,9 @@
 -- The binding's runtime, run once when a state is created: the class machinery of registered host
 -- classes, the finalizer of host userdata, the traceback handler of host calls, the 64-bit integer
 -- value, the Lua halves of the wait functions, and protected helpers the host uses.
--- Receives the host's raise marker (nil when host functions raise natively) and returns its table.
-local raiseMarker = ...
+-- Receives the host's raise marker (nil when host functions raise natively) and the address of the
+-- collector's threshold (nil where it is not known), and returns its table.
+local raiseMarker, collectorThreshold = ...
 
 local ffi = require("ffi")
 local rawget, rawset, setmetatable, getmetatable = rawget, rawset, setmetatable, getmetatable
@@ -162,6 +163,32 @@ if raiseMarker ~= nil then
             return pass(f(...))
         end
     end
+
+    -- The collector is held while the host function runs (see CollectorGate): its threshold is set to the
+    -- maximum, 2^47, and put back before the results or the error go on.
+    if collectorThreshold ~= nil then
+        local threshold = ffi.cast("uint32_t *", collectorThreshold)
+        local function release(low, high, r, ...)
+            threshold[0], threshold[1] = low, high
+            if r == raiseMarker then
+                error((...), 0)
+            end
+            return r, ...
+        end
+        function R.wrap(f)
+            return function(...)
+                local low, high = threshold[0], threshold[1]
+                threshold[0], threshold[1] = 0, 0x8000
+                return release(low, high, f(...))
+            end
+        end
+    end
+end
+
+-- A full collection for the host, as a protected call: a finalizer's error is an ordinary Lua error here.
+local collectgarbage = collectgarbage
+function R.collect()
+    collectgarbage("collect")
 end
 
 function R.module(path)

@@ -131,7 +131,44 @@ public static class ChildScenarios
         },
         // A pattern search that backtracks for hours inside one C function: the hook cannot run there, so the
         // call overruns its grace period and the handler hears of it once.
-        ["probe"] = lua => Console.WriteLine("checks: " + LuaState.CompiledCodeChecksHooks),
+        // Finalizers that raise, collected while host code calls the Lua API: from host functions that
+        // allocate (a new object's userdata, strings) and from the host pushing strings between its calls.
+        ["raising-finalizers"] = lua =>
+        {
+            lua.DoString("""
+                function litter(n)
+                    for i = 1, n do getmetatable(newproxy(true)).__gc = function() error("a finalizer fails") end end
+                end
+                function work(text)
+                    for i = 1, 2000 do local c = Tests.Counter.New(i) local s = Tests.Counter.Version end
+                    return #text
+                end
+                """);
+            using LuaFunction litter = lua.GetFunction("litter")!, work = lua.GetFunction("work")!;
+            int caught = 0;
+            for (int round = 0; round < 200; round++)
+            {
+                try
+                {
+                    litter.Call(200);
+                    work.Call(new string('x', 1000) + round);
+                }
+                catch (LuaException e) when (e.LuaMessage.Contains("a finalizer fails"))
+                {
+                    caught++;
+                }
+            }
+            try
+            {
+                litter.Call(500);
+                lua.Collect();
+            }
+            catch (LuaException e) when (e.LuaMessage.Contains("a finalizer fails"))
+            {
+                caught++;
+            }
+            Console.WriteLine("caught: " + (caught > 0));
+        },
         ["pattern-overrun"] = lua =>
         {
             LuaState.CallOverran += line =>
