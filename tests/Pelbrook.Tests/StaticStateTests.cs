@@ -29,6 +29,8 @@ public sealed class StaticStateTests
         "MachineCodeWindow._high", "HostTrampolines.Made", "HostTrampolines.Gate", "HostTrampolines._chunk",
         "HostTrampolines._used", "HostTrampolines._luaError", "LuaRuntime._checksHooks", "LuaSettings.Choices",
         "LuaFrameBatch.RunNames", "LuaState.CallOverran", "CollectorGate._verified",
+        // recently read texts: checked against the bytes on every hit, so what a state left there is never wrong
+        "LuaText.RecentTexts",
     ];
 
     [Fact]

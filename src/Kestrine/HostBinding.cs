@@ -8,10 +8,18 @@ using Pelbrook;
 
 namespace Kestrine;
 
-/// <summary>Registers what scripts see of the host (see <see cref="HostExports"/>).</summary>
+/// <summary>
+/// Registers what scripts see of the host (see <see cref="HostExports"/>). The list names classes of every folder,
+/// so it lives at the host's root; the Lua manager gets it handed in when the assembly loads and knows no folder.
+/// </summary>
 public static class HostBinding
 {
     public static void Register(LuaState state) => HostExports.Register(state);
+
+#pragma warning disable CA2255 // the wiring of the host's own assembly, done once before any of its code runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void HandToTheLuaManager() => LuaManager.exportRegistration = Register;
+#pragma warning restore CA2255
 }
 
 /// <summary>
@@ -57,7 +65,9 @@ public static class HostBinding
 [LuaClass(typeof(TouchPhase), Module = "Engine")]
 [LuaClass(typeof(StoredPreferences), Module = "Engine", Members = new[] { "GetInt", "SetInt", "GetFloat", "SetFloat", "GetString", "SetString", "HasKey", "DeleteKey", "DeleteAll", "Save" })]
 [LuaClass(typeof(Resources), Module = "Engine", Members = new[] { "Load", "LoadText", "LoadBytes", "LoadTexture", "UnloadUnusedAssets" })]
-[LuaClass(typeof(WebRequest), Module = "Engine", Members = new[] { "Get", "url", "isDone", "error", "responseCode", "bytes", "text", "texture", "SendWebRequest", "Dispose" })]
+[LuaClass(typeof(WebRequest), Module = "Engine", Members = new[] { "Get", "Post", "Put", "Head", "Delete", "url", "method", "isDone", "error", "responseCode", "bytes", "text", "texture", "uploadBytes", "contentType", "timeout", "SetRequestHeader", "GetResponseHeader", "GetResponseHeaderNames", "uploadProgress", "downloadProgress", "downloadedBytes", "SendWebRequest", "Dispose" })]
+[LuaClass(typeof(WebForm), Module = "Engine", Members = new[] { "New", "AddField", "AddFile", "fieldCount", "fileCount" })]
+[LuaClass(typeof(NetworkPing), Module = "Engine", Members = new[] { "New", "host", "timeoutMilliseconds", "isDone", "time", "error" })]
 [LuaClass(typeof(AssetBundle), Module = "Engine", Members = new[] { "LoadFromMemory", "LoadFromStream", "LoadFromFile", "LoadAsset", "LoadTexture", "LoadSprite", "LoadText", "LoadTemplate", "LoadBytes", "Contains", "GetAllAssetNames", "Unload", "name", "isUnloaded" })]
 [LuaClass(typeof(ConsoleLog), Module = "Engine", Members = new[] { "Log", "LogWarning", "LogError" })]
 [LuaClass(typeof(ConsoleMessageKind), Module = "Engine")]
