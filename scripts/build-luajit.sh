@@ -93,9 +93,10 @@ if [ ! -s "$work/sources.list" ]; then
   note "no package sources found; the stock LuaJIT is used"
   exit 0
 fi
-mkdir -p "$work/lists/partial"
+# Lists and package caches of our own as well, so that nothing of the system's apt state changes.
+mkdir -p "$work/lists/partial" "$work/cache/archives/partial"
 APT=(apt-get -o Dir::Etc::sourcelist="$work/sources.list" -o Dir::Etc::sourceparts=- -o Dir::State::Lists="$work/lists"
-  -o APT::Get::List-Cleanup=0 -o Debug::NoLocking=1)
+  -o Dir::Cache="$work/cache" -o APT::Get::List-Cleanup=0 -o Debug::NoLocking=1)
 if ! "${APT[@]}" update -qq >"$work/update.log" 2>&1; then
   note "cannot read the source package lists (see below); the stock LuaJIT is used"
   tail -n 3 "$work/update.log" >&2
