@@ -269,7 +269,7 @@ public class LuaManager : Behaviour
     /// <summary>Calls a global Lua function; never lets a failure escape (it is logged and gives none).</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
-        if (ClosedOnce())
+        if (ClosedOnce(funcName))
             return null;
         _callDepth++;
         try
@@ -317,7 +317,7 @@ public class LuaManager : Behaviour
 
     private LuaFunction? FrameEventFunction()
     {
-        if (_bootFailed || ClosedOnce())
+        if (_bootFailed || ClosedOnce("cshapeCallLua"))
             return null;
         var func = lua!.GetFunction("cshapeCallLua");
         return func != null && func.Reference > 0 ? func : null;
@@ -355,14 +355,14 @@ public class LuaManager : Behaviour
     }
 
     // Calls into a closed VM are skipped; the first one says so, the later ones say nothing.
-    private bool ClosedOnce()
+    private bool ClosedOnce(string funcName)
     {
         if (lua is { IsClosed: false })
             return false;
         if (!_closedLogged)
         {
             _closedLogged = true;
-            Util.LogError("the Lua state is closed: calls into Lua (frame events, host calls by name) are skipped from now on");
+            Util.LogError("funcName=" + funcName + ",message=the Lua state is closed; later calls into Lua (frame events, calls by name) are skipped without a word");
         }
         return true;
     }
