@@ -33,10 +33,13 @@ else
 fi
 target="$cache/luajit-$version"
 # The distribution's own build settings (its module paths under /usr, the multiarch library folder) plus the
-# one flag; a cached build of another recipe is built again.
+# one flag, and one fix that the flag needs (luajit-checkhook-itern.patch: the hook check's instructions at the
+# start of a trace made a trace that starts at a pairs() iteration stop at once as a loop of nothing, which
+# never ends); a cached build of another recipe is built again.
 multiarch=$(dpkg-architecture -qDEB_HOST_MULTIARCH 2>/dev/null || gcc -print-multiarch 2>/dev/null || echo x86_64-linux-gnu)
 MAKEVARS=(XCFLAGS=-DLUAJIT_ENABLE_CHECKHOOK PREFIX=/usr MULTILIB="lib/$multiarch")
-recipe="luajit $version built with ${MAKEVARS[*]}"
+PATCH="$(cd "$(dirname "$0")" && pwd)/luajit-checkhook-itern.patch"
+recipe="luajit $version built with ${MAKEVARS[*]} and $(basename "$PATCH") $(md5sum < "$PATCH" | cut -c1-12)"
 if [ -f "$target/$SONAME" ] && [ "$(cat "$target/BUILD" 2>/dev/null)" = "$recipe" ]; then
   ln -sfn "luajit-$version" "$cache/luajit-current"
   exit 0
@@ -108,7 +111,11 @@ if ! (cd "$work" && "${APT[@]}" source -qq "luajit=$version" >"$work/source.log"
   exit 0
 fi
 src=$(find "$work" -mindepth 1 -maxdepth 1 -type d -name 'luajit-*' | head -n 1)
-if [ -z "$src" ] || ! make -C "$src/src" -j"$(nproc)" "${MAKEVARS[@]}" libluajit.so >"$work/make.log" 2>&1; then
+if [ -z "$src" ] || ! patch -s -d "$src" -p1 < "$PATCH"; then
+  note "the LuaJIT source does not take $(basename "$PATCH"); the stock LuaJIT is used"
+  exit 0
+fi
+if ! make -C "$src/src" -j"$(nproc)" "${MAKEVARS[@]}" libluajit.so >"$work/make.log" 2>&1; then
   note "building LuaJIT failed; the stock LuaJIT is used"
   tail -n 5 "$work/make.log" >&2
   exit 0

@@ -27,6 +27,14 @@ public sealed class FinalizerTests
 public sealed class HotHostCallTests
 {
     [Fact]
+    public void A_pairs_loop_compiled_on_its_own_still_ends()
+    {
+        ChildProcess.Outcome run = ChildProcess.Run("hot-pairs", TimeSpan.FromSeconds(30));
+        Assert.False(run.TimedOut, "the compiled pairs loop never ended");
+        Assert.Contains("counted: 30000", run.Output);
+    }
+
+    [Fact]
     public void A_small_function_called_from_the_host_until_it_is_compiled_does_not_crash_the_process()
     {
         ChildProcess.Outcome run = ChildProcess.Run("hot-host-calls", TimeSpan.FromSeconds(60));

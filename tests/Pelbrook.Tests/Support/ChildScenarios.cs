@@ -131,6 +131,17 @@ public static class ChildScenarios
         },
         // A pattern search that backtracks for hours inside one C function: the hook cannot run there, so the
         // call overruns its grace period and the handler hears of it once.
+        // A pairs loop called from the host until its iteration is compiled as a trace of its own: with hook
+        // checks compiled in, a LuaJIT that miscounts the check's instructions makes that trace loop for ever.
+        ["hot-pairs"] = lua =>
+        {
+            lua.DoString("t = { a = 1, b = 2, c = 3, d = 4, 5, 6 } function count() local n = 0 for k, v in pairs(t) do n = n + 1 end return n end");
+            using LuaFunction count = lua.GetFunction("count")!;
+            int total = 0;
+            for (int i = 0; i < 5000; i++)
+                total += count.InvokeResult<int>();
+            Console.WriteLine("counted: " + total);
+        },
         // Finalizers that raise, collected while host code calls the Lua API: from host functions that
         // allocate (a new object's userdata, strings) and from the host pushing strings between its calls.
         ["raising-finalizers"] = lua =>
