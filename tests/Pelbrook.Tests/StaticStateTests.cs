@@ -31,6 +31,8 @@ public sealed class StaticStateTests
         "LuaFrameBatch.RunNames", "LuaState.CallOverran", "CollectorGate._verified",
         // recently read texts: checked against the bytes on every hit, so what a state left there is never wrong
         "LuaText.RecentTexts",
+        // which callback kinds share parameters and result: facts of the types, the same in every world
+        "DelegateKinds.Compatible",
     ];
 
     [Fact]

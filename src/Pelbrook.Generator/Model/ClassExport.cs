@@ -27,6 +27,9 @@ internal sealed class ClassExport
     public bool HasInstances => !Type.IsStatic && !IsEnum;
     public bool IsStruct => Type.TypeKind == TypeKind.Struct;
 
+    /// <summary>Registered on a script's first use rather than at start-up.</summary>
+    public bool OnFirstUse { get; set; }
+
     /// <summary>The named constants of an enum (an enum has no other members).</summary>
     public readonly List<IFieldSymbol> EnumValues = new();
 
@@ -76,8 +79,8 @@ internal readonly struct PropertyAccess
             Readable = true;
             Writable = !f.IsReadOnly;
         }
-        // A copy of a struct self would take the write, not the host value.
-        if (!member.IsStatic && owner.TypeKind == TypeKind.Struct)
+        // A struct self is written in place, in the box its script value holds (see LuaStack.StructRef).
+        if (!member.IsStatic && owner.TypeKind == TypeKind.Struct && owner.IsReadOnly)
             Writable = false;
     }
 
