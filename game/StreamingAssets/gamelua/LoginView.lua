@@ -79,6 +79,12 @@ local function send(id, writeFields)
     state.socket:send(b:getSendBytes())
 end
 
+-- The chat input line sends through here (ChatInput.lua); false when not online.
+function LoginView.SendChat(text)
+    send(MSG_CHAT, function(b) b:writeString(text) end)
+    return state.phase == "online"
+end
+
 local function onPacket(payload)
     local b = Corvel.socket.ByteArray.New()
     b:loadBytes(payload, 0)
@@ -135,11 +141,15 @@ local function connect()
     state.socket:connect(LoginView.host, LoginView.port)
 end
 
--- The encrypted bundle sits in the streaming assets on the desktop and in the data folder on a phone
--- (the first boot extracts it there); its key name is the packer's setting, in the file beside it.
+-- The encrypted bundle sits in the data folder where the first boot extracted the package's files (android),
+-- and otherwise with the shipped files: on the desktop, and on ios, where only lua.zip is unpacked into the data
+-- folder. Its key name is the packer's setting, in the file beside it.
 local function bundleFolder()
-    if Engine.Application.isMobilePlatform then
-        return Util.DataPath .. "bundles/"
+    local extracted = Util.DataPath .. "bundles/"
+    local file = io.open(extracted .. "bundlekey.txt", "r")
+    if file ~= nil then
+        file:close()
+        return extracted
     end
     return Engine.Application.shippedFilesFolder .. "/bundles/"
 end
@@ -171,6 +181,7 @@ local function showBundlePicture(screen)
         Util.Child(screen, "canvas/panel/emblem"):FindComponent("Image").sprite = bundle:LoadSprite("emblem")
         Util.Child(screen, "canvas/panel/caption"):FindComponent("Text").text = bundle:LoadText("caption") or ""
         bundle:Unload()
+        Util.Log("[LoginView] picture from the encrypted bundle in " .. folder)
     end)
     if not ok then
         Util.LogError("LoginView: the picture from the encrypted bundle failed: " .. tostring(err))

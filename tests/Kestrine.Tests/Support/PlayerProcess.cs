@@ -26,9 +26,11 @@ public sealed class PlayerProcess : IDisposable
         }
     }
 
-    public PlayerProcess(params string[] args) : this(new Dictionary<string, string>(), args) { }
+    public PlayerProcess(params string[] args) : this(new Dictionary<string, string>(), args)
+    {
+    }
 
-    /// <summary>The player with <paramref name="environment"/> added to this process's environment.</summary>
+    /// <summary>A player with extra environment variables (such as the GL driver's debug switches).</summary>
     public PlayerProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -41,7 +43,7 @@ public sealed class PlayerProcess : IDisposable
         foreach (string a in args)
             start.ArgumentList.Add(a);
         start.Environment["KESTRINE_NO_DEVSERVER"] = "1";
-        foreach ((string name, string value) in environment)
+        foreach (var (name, value) in environment)
             start.Environment[name] = value;
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Add(e.Data);
