@@ -1922,6 +1922,229 @@ function Engine.Rect:Overlaps(other) end
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
 
+---Plays the states of a Engine.MotionGraph (read from Engine.MotionStateMachine.graphPath, or set in code) on the objects below its own. Each frame of the animation phase every layer moves its play heads on, takes the first transition whose conditions hold (any-state transitions first, then the current state's; exit times and triggers are checked here, and a trigger a transition used is switched off), cross-fades over the transition's duration, and lays its pose over the layers before it by the layer's weight. Scripts set the parameters, jump or cross-fade to states by name and read what plays. An unknown state or parameter name is warned about once and changes nothing.
+---@class Engine.MotionStateMachine : Engine.Behaviour
+---@field graphPath string read/write: The controller file's package path.
+---@field speed number read/write: Multiplies the time every layer plays at.
+---@field layerCount integer read-only
+Engine.MotionStateMachine = {}
+
+---@param name string
+---@param value number
+function Engine.MotionStateMachine:SetFloatValue(name, value) end
+
+---@param name string
+---@param value integer
+function Engine.MotionStateMachine:SetIntValue(name, value) end
+
+---@param name string
+---@param value boolean
+function Engine.MotionStateMachine:SetBoolValue(name, value) end
+
+---Sets a trigger; it stays set until a transition that tests it fires.
+---@param name string
+function Engine.MotionStateMachine:PullTrigger(name) end
+
+---Switches a trigger off unused.
+---@param name string
+function Engine.MotionStateMachine:DropTrigger(name) end
+
+---@param name string
+---@return number
+function Engine.MotionStateMachine:GetFloatValue(name) end
+
+---@param name string
+---@return integer
+function Engine.MotionStateMachine:GetIntValue(name) end
+
+---@param name string
+---@return boolean
+function Engine.MotionStateMachine:GetBoolValue(name) end
+
+---@param name string
+---@return boolean
+function Engine.MotionStateMachine:HasParameter(name) end
+
+---@param name string
+---@return boolean
+---@overload fun(name: string, layer: integer): boolean
+function Engine.MotionStateMachine:HasState(name) end
+
+---Jumps to a state of the first layer at once (any transition under way is dropped).
+---@param name string
+---@overload fun(name: string, layer: integer)
+---@overload fun(name: string, layer: integer, normalizedTime: number)
+function Engine.MotionStateMachine:PlayState(name) end
+
+---Cross-fades the first layer from what plays now to a state over duration seconds.
+---@param name string
+---@param duration number
+---@overload fun(name: string, duration: number, layer: integer)
+function Engine.MotionStateMachine:BlendToState(name, duration) end
+
+---@return Engine.MotionStateInfo
+---@overload fun(layer: integer): Engine.MotionStateInfo
+function Engine.MotionStateMachine:StateNow() end
+
+---The state a transition goes to; an empty info (name "") outside a transition.
+---@return Engine.MotionStateInfo
+---@overload fun(layer: integer): Engine.MotionStateInfo
+function Engine.MotionStateMachine:StateNext() end
+
+---The name of the state a layer plays ("" without a graph): what a per-frame script check needs, without an info to fill.
+---@param layer integer
+---@return string
+---@overload fun(): string
+function Engine.MotionStateMachine:StateNameNow(layer) end
+
+---The name of the state a layer's transition goes to; "" outside a transition.
+---@param layer integer
+---@return string
+---@overload fun(): string
+function Engine.MotionStateMachine:StateNameNext(layer) end
+
+---@return boolean
+---@overload fun(layer: integer): boolean
+function Engine.MotionStateMachine:IsInTransition() end
+
+---@return Engine.MotionTransitionInfo
+---@overload fun(layer: integer): Engine.MotionTransitionInfo
+function Engine.MotionStateMachine:TransitionNow() end
+
+---@param layer integer
+---@return number
+function Engine.MotionStateMachine:GetLayerWeight(layer) end
+
+---@param layer integer
+---@param weight number
+function Engine.MotionStateMachine:SetLayerWeight(layer, weight) end
+
+---Binds the clips to the objects again (after the hierarchy below changed).
+function Engine.MotionStateMachine:Rebind() end
+
+---What a state machine layer plays: a state's name, how far through it is, its length and whether it loops.
+---@class Engine.MotionStateInfo
+---@field name string read-only: The state's name; "" when there is no such state (no next state outside a transition).
+---@field normalizedTime number read-only: Passes played: 0.5 halfway through the first, 2.25 a quarter into the third.
+---@field length number read-only: Seconds of one pass at speed 1.
+---@field loop boolean read-only
+---@field speed number read-only
+Engine.MotionStateInfo = {}
+
+---@param stateName string
+---@return boolean
+function Engine.MotionStateInfo:IsNamed(stateName) end
+
+---A transition under way in a state machine layer.
+---@class Engine.MotionTransitionInfo
+---@field active boolean read-only: False when the layer is not between two states.
+---@field from string read-only
+---@field to string read-only
+---@field normalizedTime number read-only: 0 when it starts, 1 when the destination plays alone.
+---@field duration number read-only: Seconds it lasts.
+Engine.MotionTransitionInfo = {}
+
+---Plays single clips on the objects below its own, for simple cases: play one by name, stop, cross-fade to another, or queue one to follow when the current one ends. The clips come from Engine.ClipPlayer.clipPaths (references as Engine.ClipLibrary takes them) or Engine.ClipPlayer.AddClip(Engine.MotionClip); with Engine.ClipPlayer.playOnStart the first clip starts by itself. A clip's wrap mode says what happens at its end: a clip that plays once stops and shows its first frame, a clamped one holds its last, loops go on.
+---@class Engine.ClipPlayer : Engine.Behaviour
+---@field clipPaths string[] read/write: References of the clips it can play (loaded when it first animates).
+---@field playOnStart boolean read/write: Whether the first clip starts by itself.
+---@field speed number read/write: Multiplies the time the clips play at.
+---@field isPlaying boolean read-only: True while some clip plays (a fading one counts).
+---@field clipCount integer read-only
+Engine.ClipPlayer = {}
+
+---Plays the named clip from its start, alone.
+---@param name string
+---@return boolean
+---@overload fun(): boolean
+function Engine.ClipPlayer:Play(name) end
+
+---@overload fun(name: string)
+function Engine.ClipPlayer:Stop() end
+
+---Fades the named clip in over duration seconds while the others fade out.
+---@param name string
+---@param duration number
+---@return boolean
+function Engine.ClipPlayer:BlendTo(name, duration) end
+
+---Plays the named clip when the one playing now ends (at once when nothing plays).
+---@param name string
+---@return boolean
+function Engine.ClipPlayer:PlayAfter(name) end
+
+---@param name string
+---@return boolean
+function Engine.ClipPlayer:IsPlaying(name) end
+
+---Seconds the named clip has played, or -1 when it does not play.
+---@param name string
+---@return number
+function Engine.ClipPlayer:TimeOf(name) end
+
+---@param clip Engine.MotionClip
+function Engine.ClipPlayer:AddClip(clip) end
+
+---@param name string
+---@return Engine.MotionClip
+function Engine.ClipPlayer:FindClip(name) end
+
+---Binds the clips to the objects again (after the hierarchy below changed).
+function Engine.ClipPlayer:Rebind() end
+
+---A named stretch of animation: tracks that drive properties of objects by path, events at times, a length in seconds, the frame rate it was authored at, and what happens past its end (Engine.MotionClip.wrapMode: Engine.WrapMode.Once ends and goes back to its first frame, Engine.WrapMode.Loop starts over, Engine.WrapMode.PingPong plays back and forth, Engine.WrapMode.ClampForever holds its last frame). A clip is plain data: players sample it at a time, and the same clip serves any number of objects.
+---@class Engine.MotionClip
+---@field name string read-only
+---@field length number read-only: Seconds from the first frame to the last.
+---@field frameRate number read-only
+---@field wrapMode Engine.WrapMode read-only
+---@field isLooping boolean read-only
+Engine.MotionClip = {}
+
+---Clips by reference, read once and shared: a clip file's package path ("Resources/anim/PanelOpen.clip.json"), or a model's path and one of its animations ("Resources/anim/Hero.glb#Walk"). A reference that cannot be read throws Engine.AnimationFileException (or FormatException for a model) naming the file.
+---@class Engine.ClipLibrary
+Engine.ClipLibrary = {}
+
+---@param reference string
+---@return Engine.MotionClip
+function Engine.ClipLibrary.Load(reference) end
+
+---Builds a glTF model's node tree under its object when it wakes: one child object per root node of the model, their children below them, each placed by its node. Nodes with a skinned mesh get a Engine.JointedMeshRenderer bound to the joint objects; other meshes get a Engine.MeshSlot and a Engine.MeshRenderer. Every renderer draws with Engine.ModelHierarchy.material (none: the built-in lit shader with the vertex colours). The animation components of the object find the nodes by their paths.
+---@class Engine.ModelHierarchy : Engine.Component
+---@field model string read/write: The model's package path (".glb" or ".gltf"); set on an object that is awake already, the nodes are built at once.
+---@field material Engine.Material read/write
+---@field isBuilt boolean read/write: True once the nodes are built; copied with the object, so a copy keeps the copied nodes rather than building more.
+Engine.ModelHierarchy = {}
+
+---Builds the nodes unless built already; a model that cannot be read is logged and builds nothing.
+function Engine.ModelHierarchy:Build() end
+
+---Draws a mesh bent by a skeleton: each vertex follows up to four Engine.JointedMeshRenderer.joints by its weights, on the GPU in the lit shader's skinning variant. The joints are read when the renderer is culled and drawn, after LateUpdate, so a bone a script moved there shows the same frame. Its bounds are the boxes of the vertices each joint moves, posed, so culling (and the view events of the object's components) follow the animation. A mesh without a skin, or without joints to match it, draws as a rigid mesh.
+---@class Engine.JointedMeshRenderer : Engine.Renderer
+---@field sharedMesh Engine.Mesh read/write
+---@field joints Engine.Transform[] read/write: The transforms that move the skin, in the order of the skin's joints.
+---@field isSkinned boolean read-only: True when the mesh is bent by its joints rather than drawn rigid.
+Engine.JointedMeshRenderer = {}
+
+---What a clip track drives on the object its path names.
+---@class Engine.ClipProperty
+---@field Position integer constant 0
+---@field Rotation integer constant 1
+---@field Scale integer constant 2
+---@field Active integer constant 3
+---@field MaterialColor integer constant 4
+---@field MaterialFloat integer constant 5
+---@field UiColor integer constant 6
+---@field UiSize integer constant 7
+Engine.ClipProperty = {}
+
+---@class Engine.ParameterKind
+---@field Float integer constant 0
+---@field Int integer constant 1
+---@field Bool integer constant 2
+---@field Trigger integer constant 3
+Engine.ParameterKind = {}
+
 ---The system clipboard's text. The window host installs the desktop clipboard; without a window (tests, headless runs) the text lives in the process, so copy and paste still work within it.
 ---@class Engine.SystemClipboard
 ---@field text string static, read/write

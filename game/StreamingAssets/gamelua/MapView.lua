@@ -91,6 +91,7 @@ local function build()
     MapEffects.Attach(Engine.Camera.main.sceneObject)
     MapView.built = true
     Util.Log("[MapView] map scene shown")
+    HeroWalker.Start()
 end
 
 -- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
@@ -144,6 +145,7 @@ function MapView.OnFrame(dt)
     end
     holdStrike()
     watchLightning()
+    HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()

@@ -38,6 +38,7 @@ public static class WorldReset
         LayoutPass.Reset();
         RenderTexturePool.Clear();
         ScenePostRender.Reset();
+        AnimationPhase.Reset();
         SystemClipboard.Install(null, null);
         Action[] registered;
         lock (Registered)

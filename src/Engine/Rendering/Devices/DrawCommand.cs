@@ -57,6 +57,9 @@ public sealed class DrawCommand
     /// <summary>Where a mesh was placed in the world.</summary>
     public System.Numerics.Matrix4x4 model { get; init; }
 
+    /// <summary>The joint matrices of a jointed mesh, as they were when it drew; null for a rigid mesh.</summary>
+    public System.Numerics.Matrix4x4[]? joints { get; init; }
+
     public int quadCount => vertices.Length / 4;
 
     /// <summary>The smallest rectangle around all vertices (window pixels).</summary>
