@@ -32,6 +32,14 @@ public sealed class EngineLoop
 
     public int framesRun { get; private set; }
 
+    /// <summary>
+    /// How long before each paced frame the loop stops sleeping and spins, yielding the processor between looks at
+    /// the clock: the sleep's wake-up is late by up to about half a millisecond, the spin starts the frame on time.
+    /// The interval or more: the loop never sleeps, which keeps the frame's code and data in the core's caches
+    /// (host work 1–3 µs instead of 10–15 µs at 30 fps) at the price of a whole core. See docs/frame-pacing.md.
+    /// </summary>
+    public double pacingSpinMilliseconds { get; set; } = 1.0;
+
     /// <summary>Fixed steps run in the last frame.</summary>
     public int lastFixedSteps { get; private set; }
 
@@ -125,7 +133,7 @@ public sealed class EngineLoop
             long after = Stopwatch.GetTimestamp();
             if (deadline < after - interval)
                 deadline = after; // far behind (a long frame): start counting afresh
-            SleepUntil(deadline);
+            SleepUntil(deadline, pacingSpinMilliseconds);
         }
         Application.NotifyRunEnded();
         return frames;
@@ -201,7 +209,7 @@ public sealed class EngineLoop
         return target > 0 ? 1f / target : 1f / 60f;
     }
 
-    private static void SleepUntil(long deadline)
+    private static void SleepUntil(long deadline, double spinMs)
     {
         long frequency = Stopwatch.Frequency;
         while (true)
@@ -210,10 +218,10 @@ public sealed class EngineLoop
             if (left <= 0)
                 return;
             double ms = left * 1000.0 / frequency;
-            if (ms > 1.5)
-                Thread.Sleep((int)(ms - 1.0));
+            if (ms > spinMs + 0.5)
+                Thread.Sleep((int)(ms - spinMs));
             else
-                Thread.SpinWait(64);
+                Thread.Yield();
         }
     }
 }
