@@ -38,6 +38,7 @@ public static class WorldReset
         LayoutPass.Reset();
         RenderTexturePool.Clear();
         ScenePostRender.Reset();
+        PhysicsWorld.Reset();
         Action[] registered;
         lock (Registered)
             registered = Registered.ToArray();
