@@ -93,9 +93,9 @@ internal sealed class ContactTracker
                     continue;
                 if (PhysicsWorld.ColliderOf(data.Key.Key1) is not Collider a || PhysicsWorld.ColliderOf(data.Key.Key2) is not Collider b)
                     continue;
-                Pair? pair = Touch(a, b, region: false, step);
+                Pair? pair = Touch(a, b, region: false, step, out bool started);
                 if (pair != null)
-                    Fill(pair, ref data, arbiter.Body1, arbiter.Body2);
+                    Fill(pair, ref data, arbiter.Body1, arbiter.Body2, started);
             }
         }
     }
@@ -121,7 +121,7 @@ internal sealed class ContactTracker
                     if (!c.solid && c.id < region.id)
                         continue; // two regions: counted once, from the one with the lower id
                     if (Overlaps(shape, other))
-                        Touch(region, c, region: true, step);
+                        Touch(region, c, region: true, step, out _);
                 }
             }
         }
@@ -137,8 +137,9 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Marks the pair as touching in this step; null when it was marked already.</summary>
-    private Pair? Touch(Collider x, Collider y, bool region, int step)
+    private Pair? Touch(Collider x, Collider y, bool region, int step, out bool started)
     {
+        started = false;
         (Collider a, Collider b) = x.id < y.id ? (x, y) : (y, x);
         long key = ((long)a.id << 32) | (uint)b.id;
         if (_pairs.TryGetValue(key, out Pair? pair))
@@ -149,6 +150,7 @@ internal sealed class ContactTracker
             _events.Add(new Pending(pair, Phase.Stay));
             return pair;
         }
+        started = true;
         pair = _spare.Count > 0 ? _spare.Pop() : new Pair();
         pair.a = a;
         pair.b = b;
@@ -163,7 +165,7 @@ internal sealed class ContactTracker
         return pair;
     }
 
-    private static void Fill(Pair pair, ref ContactData data, RigidBody body1, RigidBody body2)
+    private static void Fill(Pair pair, ref ContactData data, RigidBody body1, RigidBody body2, bool started)
     {
         int n = 0;
         Vector3 normal = Vector3.Zero;
@@ -184,8 +186,9 @@ internal sealed class ContactTracker
             n++;
         }
         pair.forA.pointCount = pair.forB.pointCount = n;
-        Vector3 v1 = body1.Velocity.ToV() + Vector3.Cross(body1.AngularVelocity.ToV(), firstR1);
-        Vector3 v2 = body2.Velocity.ToV() + Vector3.Cross(body2.AngularVelocity.ToV(), firstR2);
+        // A touch that starts is reported with the speeds from before the step: the solver has already stopped the impact.
+        Vector3 v1 = Speed(body1, started) + Vector3.Cross(Spin(body1, started), firstR1);
+        Vector3 v2 = Speed(body2, started) + Vector3.Cross(Spin(body2, started), firstR2);
         bool aOnBody1 = pair.a._host == body1;
         Vector3 relA = aOnBody1 ? v1 - v2 : v2 - v1;
         pair.forA.relativeVelocity = relA;
@@ -197,6 +200,12 @@ internal sealed class ContactTracker
         pair.forA.normal = normal;
         pair.forB.normal = -normal;
     }
+
+    private static Vector3 Speed(RigidBody body, bool before) =>
+        before && body.Tag is PhysicsBody b ? b._velocityBeforeStep : body.Velocity.ToV();
+
+    private static Vector3 Spin(RigidBody body, bool before) =>
+        before && body.Tag is PhysicsBody b ? b._spinBeforeStep : body.AngularVelocity.ToV();
 
     private static ref ContactData.Contact Contact(ref ContactData data, int i)
     {

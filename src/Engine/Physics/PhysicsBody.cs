@@ -61,6 +61,7 @@ public sealed class PhysicsBody : Behaviour
     internal Vector3 _pendingVelocity;
     internal Vector3 _pendingAngularVelocity;
     internal bool _hasPendingVelocity, _hasPendingAngular;
+    internal Vector3 _velocityBeforeStep, _spinBeforeStep;
 
     public BodyMotion motion
     {

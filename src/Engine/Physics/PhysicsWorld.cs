@@ -332,6 +332,8 @@ internal static class PhysicsWorld
     private static void BeforeStep(PhysicsBody b, float dt)
     {
         RigidBody body = b._body!;
+        b._velocityBeforeStep = body.Velocity.ToV();
+        b._spinBeforeStep = body.AngularVelocity.ToV();
         if (b.motion == BodyMotion.Driven)
         {
             // Moved by its transform: the velocity that gets it there this step, so what it hits is pushed.
@@ -348,6 +350,8 @@ internal static class PhysicsWorld
             float sin = MathF.Sqrt(MathF.Max(1f - turn.W * turn.W, 0f));
             Vector3 axis = sin > 1e-6f ? new Vector3(turn.X, turn.Y, turn.Z) / sin : Vector3.Zero;
             body.AngularVelocity = (axis * (angle / dt)).ToJ();
+            b._velocityBeforeStep = body.Velocity.ToV();
+            b._spinBeforeStep = body.AngularVelocity.ToV();
             b._writtenPosition = p;
             b._writtenRotation = q;
             return;
