@@ -96,16 +96,16 @@ public static class Physics
         return n;
     }
 
-    /// <summary>Every collider the ray strikes, nearest first.</summary>
-    public static PhysicsHit[] RayHits(Ray ray, float maxDistance, int layerMask) => RayHits(ray, maxDistance, layerMask, null);
+    /// <summary>Every collider the ray strikes, nearest first (the nearest point on each).</summary>
+    public static List<PhysicsHit> RayHits(Ray ray, float maxDistance, int layerMask) => RayHits(ray, maxDistance, layerMask, null);
 
     /// <summary>Every collider the ray strikes, in the order <paramref name="order"/> gives (nearest first when null).</summary>
-    public static PhysicsHit[] RayHits(Ray ray, float maxDistance, int layerMask, Comparison<PhysicsHit>? order)
+    public static List<PhysicsHit> RayHits(Ray ray, float maxDistance, int layerMask, Comparison<PhysicsHit>? order)
     {
         CollectAll(ray.origin, ray.direction, maxDistance, layerMask);
-        PhysicsHit[] hits = Found.ToArray();
+        var hits = new List<PhysicsHit>(Found);
         Found.Clear();
-        Array.Sort(hits, ByDistance);
+        hits.Sort(ByDistance);
         if (order != null)
             SortStable(hits, order);
         return hits;
@@ -185,20 +185,20 @@ public static class Physics
     // ---- overlaps ----
 
     /// <summary>The colliders that a ball at <paramref name="center"/> touches, in the order they entered the world.</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = -1)
+    public static List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = -1)
     {
         if (!JitterMath.IsFinite(center) || !float.IsFinite(radius) || radius < 0f || !PhysicsWorld.exists)
-            return [];
+            return new List<Collider>();
         var support = SupportPrimitives.CreateSphere(radius);
         JVector r = new(radius, radius, radius);
         return Overlap(ref support, center, Quaternion.Identity, r, layerMask);
     }
 
     /// <summary>The colliders that a box (half sizes, turned by <paramref name="rotation"/>) touches.</summary>
-    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = -1)
+    public static List<Collider> OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = -1)
     {
         if (!JitterMath.IsFinite(center) || !JitterMath.IsFinite(halfExtents) || !JitterMath.IsFinite(rotation) || !PhysicsWorld.exists)
-            return [];
+            return new List<Collider>();
         Vector3 half = Vector3.Abs(halfExtents);
         Quaternion q = Normalized(rotation);
         var support = SupportPrimitives.CreateBox(half.ToJ());
@@ -211,7 +211,7 @@ public static class Physics
         return Overlap(ref support, center, q, reach.ToJ(), layerMask);
     }
 
-    private static Collider[] Overlap<T>(ref T support, Vector3 center, Quaternion rotation, JVector reach, int layerMask) where T : ISupportMappable
+    private static List<Collider> Overlap<T>(ref T support, Vector3 center, Quaternion rotation, JVector reach, int layerMask) where T : ISupportMappable
     {
         PhysicsWorld.SyncForQuery();
         JVector c = center.ToJ();
@@ -234,7 +234,7 @@ public static class Physics
         }
         Candidates.Clear();
         Overlapping.Sort((a, b) => a.id.CompareTo(b.id));
-        Collider[] result = Overlapping.ToArray();
+        var result = new List<Collider>(Overlapping);
         Overlapping.Clear();
         return result;
     }
@@ -287,9 +287,9 @@ public static class Physics
     private static Quaternion Normalized(Quaternion q) => q.LengthSquared() > 0f ? Quaternion.Normalize(q) : Quaternion.Identity;
 
     // Array.Sort is not stable; hits that the caller's order calls equal keep their distance order.
-    private static void SortStable(PhysicsHit[] hits, Comparison<PhysicsHit> order)
+    private static void SortStable(List<PhysicsHit> hits, Comparison<PhysicsHit> order)
     {
-        for (int i = 1; i < hits.Length; i++)
+        for (int i = 1; i < hits.Count; i++)
         {
             PhysicsHit h = hits[i];
             int j = i - 1;

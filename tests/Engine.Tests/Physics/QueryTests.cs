@@ -87,13 +87,13 @@ public class QueryTests : EngineTest
         Assert.Same(near, Engine.Physics.FirstRayHit(ray, 100, -1).sceneObject);
         Assert.Same(middle, Engine.Physics.FirstRayHit(ray, 100, ~(1 << 3)).sceneObject);
 
-        PhysicsHit[] all = Engine.Physics.RayHits(ray, 100, -1);
+        List<PhysicsHit> all = Engine.Physics.RayHits(ray, 100, -1);
         Assert.Equal([near, middle, far], all.Select(h => h.sceneObject));
         Assert.Equal([1.5f, 3.5f, 5.5f], all.Select(h => MathF.Round(h.distance, 2)));
         Assert.Equal([near, middle], Engine.Physics.RayHits(ray, 5f, -1).Select(h => h.sceneObject));
 
         // A comparison reorders them: farthest first.
-        PhysicsHit[] reversed = Engine.Physics.RayHits(ray, 100, -1, (a, b) => b.distance.CompareTo(a.distance));
+        List<PhysicsHit> reversed = Engine.Physics.RayHits(ray, 100, -1, (a, b) => b.distance.CompareTo(a.distance));
         Assert.Equal([far, middle, near], reversed.Select(h => h.sceneObject));
 
         var buffer = new PhysicsHit[2];

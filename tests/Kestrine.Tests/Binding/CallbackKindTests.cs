@@ -72,6 +72,9 @@ public sealed class CallbackKindTests : SurfaceTest
             { "System.Comparison_int", typeof(Comparison<int>), [1, 2], "1,2", -1, -1 },
             { "Engine.UI.UIHitComparison", typeof(UIHitComparison), ["a", "b"], "a,b", 1, 1 },
             { "System.Comparison_Vector2", typeof(Comparison<Vector2>), [Vector2.Zero, Vector2.One], "table,table", 0, 0 },
+            { "Engine.Physics.HitAction", typeof(Action<PhysicsHit>), [new PhysicsHit { distance = 2 }], "userdata", null, null },
+            { "Engine.Physics.HitPredicate", typeof(Func<PhysicsHit, bool>), [new PhysicsHit()], "userdata", true, true },
+            { "Engine.Physics.HitComparison", typeof(Comparison<PhysicsHit>), [new PhysicsHit(), new PhysicsHit()], "userdata,userdata", 1, 1 },
             { "System.Func_string_SceneObject", typeof(Func<string, SceneObject>), ["cam"], "cam", camera.sceneObject, camera.sceneObject },
             { "Engine.UI.InputField.InputCharacterCheck", typeof(InputCharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
         };
