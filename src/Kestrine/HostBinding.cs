@@ -8,10 +8,18 @@ using Pelbrook;
 
 namespace Kestrine;
 
-/// <summary>Registers what scripts see of the host (see <see cref="HostExports"/>).</summary>
+/// <summary>
+/// Registers what scripts see of the host (see <see cref="HostExports"/>). The list names classes of every folder,
+/// so it lives at the host's root; the Lua manager gets it handed in when the assembly loads and knows no folder.
+/// </summary>
 public static class HostBinding
 {
     public static void Register(LuaState state) => HostExports.Register(state);
+
+#pragma warning disable CA2255 // the wiring of the host's own assembly, done once before any of its code runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void HandToTheLuaManager() => LuaManager.exportRegistration = Register;
+#pragma warning restore CA2255
 }
 
 /// <summary>
