@@ -85,6 +85,7 @@ local function build()
     find("dialog/close"):FindComponent("UIButton").onPointerClick = closeDialog
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapView.built = true
+    MapWalk.Build()
     Util.Log("[MapView] map scene shown")
 end
 
@@ -139,6 +140,7 @@ function MapView.OnFrame(dt)
     end
     holdStrike()
     watchLightning()
+    MapWalk.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin,
+/// The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a capsule
+/// 2 high and 1 across standing on the y axis,
 /// a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
 /// </summary>
 public static class Primitives
@@ -19,6 +20,7 @@ public static class Primitives
                 {
                     PrimitiveType.Cube => Cube(),
                     PrimitiveType.Sphere => Sphere(24, 16),
+                    PrimitiveType.Capsule => Capsule(24, 16),
                     PrimitiveType.Plane => Grid("Plane", 10, 10f),
                     PrimitiveType.Quad => Quad(),
                     _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such primitive"),
@@ -119,6 +121,40 @@ public static class Primitives
             }
         }
         return Build("Sphere", v, n, uv, tris);
+    }
+
+    // A sphere of radius 0.5 cut at its equator, the halves 1 apart: the equator's row is there twice, once per half.
+    private static Mesh Capsule(int longitude, int latitude)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tris = new List<int>();
+        int half = latitude / 2;
+        for (int r = 0; r <= latitude + 1; r++)
+        {
+            bool top = r <= half;
+            int lat = top ? r : r - 1;
+            float theta = MathF.PI * lat / latitude;
+            for (int lon = 0; lon <= longitude; lon++)
+            {
+                float phi = 2f * MathF.PI * lon / longitude;
+                var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                v.Add(dir * 0.5f + new Vector3(0f, top ? 0.5f : -0.5f, 0f));
+                n.Add(dir);
+                uv.Add(new Vector2(lon / (float)longitude, 1f - r / (float)(latitude + 1)));
+            }
+        }
+        int row = longitude + 1;
+        for (int r = 0; r <= latitude; r++)
+        {
+            for (int lon = 0; lon < longitude; lon++)
+            {
+                int a = r * row + lon, b = a + row;
+                tris.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+            }
+        }
+        return Build("Capsule", v, n, uv, tris);
     }
 
     /// <summary>Two triangles over four corners, wound counter-clockwise when seen from the side the normal points to.</summary>
