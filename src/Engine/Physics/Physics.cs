@@ -42,6 +42,13 @@ public static class Physics
         }
     }
 
+    /// <summary>Whether bodies that have come to rest are put to sleep (and woken when touched); true unless set.</summary>
+    public static bool bodiesSleep
+    {
+        get => PhysicsWorld.bodiesSleep;
+        set => PhysicsWorld.bodiesSleep = value;
+    }
+
     /// <summary>Whether queries also find regions (colliders that are not solid); false unless set.</summary>
     public static bool queriesHitRegions { get; set; }
 

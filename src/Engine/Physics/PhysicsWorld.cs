@@ -26,6 +26,18 @@ internal static class PhysicsWorld
     internal static readonly ContactTracker Contacts = new();
 
     internal static int stepsRun;
+    private static bool _bodiesSleep = true;
+
+    public static bool bodiesSleep
+    {
+        get => _bodiesSleep;
+        set
+        {
+            _bodiesSleep = value;
+            if (_world != null)
+                _world.AllowDeactivation = value;
+        }
+    }
 
     public static bool exists => _world != null;
 
@@ -48,7 +60,7 @@ internal static class PhysicsWorld
         {
             Gravity = _gravity.ToJ(),
             NarrowPhaseFilter = new SolidOnlyFilter(),
-            AllowDeactivation = true,
+            AllowDeactivation = _bodiesSleep,
         };
         return w;
     }
@@ -418,6 +430,7 @@ internal static class PhysicsWorld
         _world?.Dispose();
         _world = null;
         _gravity = new Vector3(0f, -9.81f, 0f);
+        _bodiesSleep = true;
         _syncedFrame = _syncedStep = -1;
         stepsRun = 0;
     }
