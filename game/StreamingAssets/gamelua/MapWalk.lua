@@ -10,13 +10,14 @@ local GROUND_LAYER = 8
 local CLICK_MASK = -1 - 16 -- everything (layer 4 is bit 16) but the pond's layer, so a click on the water walks to the ground under it
 local TINT = Color.New(1.0, 0.85, 0.35, 1)
 
--- "Hero" from the scene, or a capsule standing in for it when the scene has none.
+-- "Hero" from the scene (its origin at its feet), or a capsule standing in for it (its origin at its middle).
 local function findHero()
     local hero = E.SceneObject.Find("Hero")
-    if hero == nil then
+    local made = hero == nil
+    if made then
         hero = E.SceneObject.CreatePrimitive(E.PrimitiveType.Capsule)
         hero.name = "Hero"
-        hero.transform.position = Vector3.New(-0.2, 1.0, 1.6)
+        hero.transform.position = Vector3.New(-0.2, 0, 1.6)
         hero.transform.localScale = Vector3.New(0.7, 0.8, 0.7)
         local material = E.Material.New(E.Shader.Find("MARLO/Scene/World"))
         material.color = Color.New(0.25, 0.55, 0.95, 1)
@@ -26,13 +27,15 @@ local function findHero()
     if mover == nil then
         mover = hero:AttachComponent("CharacterMover")
         mover.radius, mover.height, mover.stepHeight, mover.maxSlope = 0.3, 1.6, 0.3, 40
-        mover.center = Vector3.New(0, 0, 0)
+        mover.center = Vector3.New(0, made and 0 or 0.8, 0)
     end
     -- Stand on the ground from the first frame.
-    local terrain = E.SceneObject.Find("Ground")
-    if terrain ~= nil and terrain:FindComponent("Terrain") ~= nil then
+    local ground = E.SceneObject.Find("Ground")
+    local terrain = ground and ground:FindComponent("Terrain")
+    if terrain ~= nil then
         local p = hero.transform.position
-        hero.transform.position = Vector3.New(p.x, terrain:FindComponent("Terrain"):HeightAt(p.x, p.z) + mover.height * 0.5 + 0.05, p.z)
+        local lift = made and mover.height * 0.5 or 0
+        hero.transform.position = Vector3.New(p.x, terrain:HeightAt(p.x, p.z) + lift + 0.02, p.z)
     end
     return hero, mover
 end

@@ -10,7 +10,9 @@ namespace Engine;
 /// it follows the object's position, rotation and scale; it is in the world while it is enabled on an active
 /// object. On an object with an enabled <see cref="PhysicsBody"/> its shape moves with that body; otherwise it is a
 /// fixed shape that follows the transform. A collider that is not <see cref="solid"/> blocks nothing and reports
-/// what overlaps it (OnOverlapStart, OnOverlapStay, OnOverlapEnd). Queries and contacts see the object's layer.
+/// what moves into it (OnOverlapStart, OnOverlapStay, OnOverlapEnd): bodies, walking movers and regions that move
+/// with a body; two fixed colliders never report each other. Queries and contacts see the object's layer. Only the
+/// colliders on a body's own object move with it; one on a child object stays a fixed shape following its transform.
 /// </summary>
 public abstract class Collider : Behaviour
 {

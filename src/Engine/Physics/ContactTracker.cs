@@ -120,6 +120,8 @@ internal sealed class ContactTracker
                         continue;
                     if (!c.solid && c.id < region.id)
                         continue; // two regions: counted once, from the one with the lower id
+                    if (IsFixed(region) && IsFixed(c))
+                        continue; // nothing moves in or out: a region laid on the ground does not report the ground
                     if (Overlaps(shape, other))
                         Touch(region, c, region: true, step, out _);
                 }
@@ -127,6 +129,8 @@ internal sealed class ContactTracker
         }
         _candidates.Clear();
     }
+
+    private static bool IsFixed(Collider c) => c._hostBody == null && c.ownMotion == MotionType.Static;
 
     internal static bool Overlaps(RigidBodyShape x, RigidBodyShape y)
     {
