@@ -34,6 +34,7 @@ public sealed class CharacterMover : Collider
 
     private static readonly DynamicTree.SweepCastFilterPre Blocks = BlocksMover;
     private static CharacterMover? _sweeping;
+    private static readonly List<IDynamicTreeProxy> Near = new();
 
     public float radius
     {
@@ -123,6 +124,8 @@ public sealed class CharacterMover : Collider
             return MoveTouch.None;
         PhysicsWorld.SyncForQuery();
         Vector3 start = transform.position + center;
+        if (Depenetrate(ref start))
+            Place(start - center);
         bool wasOnGround = onGround;
         Vector3 horizontal = new(motion.X, 0f, motion.Z);
         float climb = wasOnGround && horizontal.LengthSquared() > 1e-10f ? _stepHeight : 0f;
@@ -195,6 +198,51 @@ public sealed class CharacterMover : Collider
         r.steppedUp = stepRoom > 0f && p.Y > start.Y + _gap && Vector3.DistanceSquared(before, p) > 0f;
         r.position = p;
         return r;
+    }
+
+    /// <summary>
+    /// Pushes the capsule out of solid shapes it starts inside (something moved into it, or it was placed there), so
+    /// that its sweeps start free; true when it moved.
+    /// </summary>
+    private bool Depenetrate(ref Vector3 p)
+    {
+        bool moved = false;
+        var capsule = SupportPrimitives.CreateCapsule(_radius, HalfLength);
+        JQuaternion upright = JQuaternion.Identity;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            JVector reach = new(_radius, HalfLength + _radius, _radius);
+            JVector c = p.ToJ();
+            var box = new JBoundingBox(c - reach, c + reach);
+            Near.Clear();
+            PhysicsWorld.world.DynamicTree.Query(Near, in box);
+            bool pushed = false;
+            foreach (IDynamicTreeProxy proxy in Near)
+            {
+                _sweeping = this;
+                bool blocks = BlocksMover(proxy);
+                _sweeping = null;
+                if (!blocks || proxy is not RigidBodyShape shape || shape.RigidBody == null)
+                    continue;
+                JQuaternion so = shape.RigidBody.Orientation;
+                JVector sp = shape.RigidBody.Position;
+                if (!NarrowPhase.Collision(in capsule, in shape, in upright, in so, in c, in sp,
+                        out JVector pointA, out JVector pointB, out _, out float penetration) || penetration <= 0f)
+                    continue;
+                // Overlapping: moving by (deepest point of the other inside it) - (its deepest point inside the other) separates them.
+                Vector3 out_ = (pointB - pointA).ToV();
+                float length = out_.Length();
+                if (length < 1e-6f)
+                    continue;
+                p += out_ / length * (length + _gap);
+                c = p.ToJ();
+                pushed = moved = true;
+            }
+            if (!pushed)
+                break;
+        }
+        Near.Clear();
+        return moved;
     }
 
     // The round bottom meets the corner of a ledge with a slanted normal; the face under the contact point tells

@@ -125,6 +125,21 @@ public class MoverTests : EngineTest
     }
 
     [Fact]
+    public void AMoverStartedInsideAWallAndTheGroundIsPushedOutBeforeItMoves()
+    {
+        Ground();
+        Block("wall", new Vector3(0.8f, 1, 0), new Vector3(1, 2, 4)); // face at x = 0.3, 0.1 into the capsule
+        CharacterMover mover = Walker(new Vector3(0, -0.1f, 0));    // and 0.1 into the ground
+
+        mover.Move(new Vector3(0, -0.01f, 0));
+
+        Vector3 p = mover.transform.position;
+        Assert.InRange(p.X, 0.3f - 0.4f - 0.05f, 0.3f - 0.4f);
+        Assert.InRange(p.Y, 0f, 0.05f);
+        Assert.True(mover.onGround);
+    }
+
+    [Fact]
     public void ABrokenMoveIsRefusedAndLeavesItWhereItWas()
     {
         Ground();
