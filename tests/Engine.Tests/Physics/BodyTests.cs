@@ -67,6 +67,12 @@ public class BodyTests : EngineTest
         }
         Assert.Equal(1f, pushed.velocity.X, 0.05f);
         Assert.Equal(10f, pushed.transform.position.Y, 0.001f);
+
+        PhysicsBody spinning = Crate("spinning", new Vector3(0, -10, 0));
+        (spinning.fallsWithGravity, spinning.angularDrag) = (false, 0f);
+        spinning.angularVelocity = new Vector3(0, MathF.PI / 2, 0); // a quarter turn a second
+        Frames(50);
+        Assert.Equal(90f, spinning.transform.eulerAngles.Y, 1f);
     }
 
     [Fact]
