@@ -476,10 +476,30 @@ Engine.SceneManager = {}
 ---@param name string
 function Engine.SceneManager.LoadScene(name) end
 
+---Reads and parses the scene off the main thread; it replaces the active scene at the end of the frame in which it is ready and allowed (see Engine.SceneLoad.allowActivation).
+---@param name string
+---@return Engine.SceneLoad
+function Engine.SceneManager.LoadSceneAsync(name) end
+
 ---Whether the package holds a scene file of that name.
 ---@param name string
 ---@return boolean
 function Engine.SceneManager.SceneExists(name) end
+
+---Work that loads something off the main thread: yield it from a routine (or a Lua coroutine's Yield) to wait for it, or poll Engine.LoadRequest.isDone and Engine.LoadRequest.progress. A request becomes done on the main thread, at the start of the frame after its work has finished (in the order the work finished), so that what it loaded is there whenever Engine.LoadRequest.isDone reads true; Engine.LoadRequest.onDone runs then (set later, it runs at the next frame start). Failures end with Engine.LoadRequest.error set and logged, never with an exception.
+---@class Engine.LoadRequest
+---@field isDone boolean read-only
+---@field progress number read-only: 0 to 1; 1 once done.
+---@field error string read-only: Null on success, else what went wrong.
+---@field onDone Engine.LoadDone read/write
+Engine.LoadRequest = {}
+
+---A scene read and parsed off the main thread. Its progress stops at 0.9 while Engine.SceneLoad.allowActivation is false (the scene is ready, waiting); once allowed, the scene replaces the active one at the end of a frame, as a plain scene change does, and the request is done in the next frame.
+---@class Engine.SceneLoad : Engine.LoadRequest
+---@field sceneName string read-only
+---@field allowActivation boolean read/write: Whether the scene replaces the active one as soon as it is ready (default true).
+---@field isReady boolean read-only: True once the scene has been read and waits for activation (or has been activated).
+Engine.SceneLoad = {}
 
 ---@class Engine.SceneLoadMode
 ---@field Replace integer constant 0
@@ -883,20 +903,62 @@ function Engine.Resources.LoadTexture(path) end
 ---Forgets every template and picture read so far.
 function Engine.Resources.UnloadUnusedAssets() end
 
----A GET of one address, worked off the main thread: file:// (or a plain rooted path), jar:file://<archive>!/<entry> (an entry of a zip archive, the android package) and http(s):// (one shared HTTP client). Yield it from a routine to wait for it. Failures never throw: a missing file, a bad address or an HTTP error status leave an Engine.WebRequest.error text (with the body of an HTTP error still in Engine.WebRequest.bytes).
+---One request of one address, worked off the main thread: file:// (or a plain rooted path), jar:file://<archive>!/<entry> (an entry of a zip archive, the android package) and http(s):// (one shared HTTP client; GET, POST, PUT, HEAD and DELETE with request headers, an upload body or a form, a timeout and upload and download progress). Yield it from a routine to wait for it. Failures never throw: a missing file, a bad address, a timeout or an HTTP error status leave an Engine.WebRequest.error text (with the body of an HTTP error still in Engine.WebRequest.bytes).
 ---@class Engine.WebRequest
 ---@field url string read-only
+---@field method string read-only: GET, POST, PUT, HEAD or DELETE (another verb is sent as given, over HTTP only).
 ---@field isDone boolean read-only: True once the work has finished, successfully or not.
 ---@field error string read-only: Null on success, else what went wrong.
 ---@field responseCode integer read-only: The HTTP status; 200 for a local file that was read, 404 for one that is missing, 0 when nothing answered.
 ---@field bytes string read-only: The body; null until done, and for failures where nothing was received.
 ---@field text string read-only: The body as UTF-8 text ("" when there is none).
 ---@field texture Engine.Texture2D read-only: The body decoded as a PNG or JPEG picture; null when it is not one (or not done).
+---@field uploadBytes string read/write: The body to send; settable until the request is sent.
+---@field contentType string read/write: The content type of Engine.WebRequest.uploadBytes (default application/octet-stream).
+---@field timeout integer read/write: Seconds the request may take before it ends with "Request timeout"; 0 is no limit of its own.
+---@field uploadProgress number read-only: How much of the body has gone out, 0 to 1 (1 when there was nothing to send and the request is done).
+---@field downloadProgress number read-only: How much of the answer has come in, 0 to 1 (unknown length: 0 until done).
+---@field downloadedBytes integer read-only: Bytes of the answer received so far.
 Engine.WebRequest = {}
 
 ---@param url string
 ---@return Engine.WebRequest
 function Engine.WebRequest.Get(url) end
+
+---A POST of a form (URL-encoded fields, or multipart when it holds files).
+---@param url string
+---@param form Engine.WebForm
+---@return Engine.WebRequest
+---@overload fun(url: string, body: string, contentType: string): Engine.WebRequest
+function Engine.WebRequest.Post(url, form) end
+
+---A PUT of bytes (scripts pass a string).
+---@param url string
+---@param body string
+---@return Engine.WebRequest
+function Engine.WebRequest.Put(url, body) end
+
+---@param url string
+---@return Engine.WebRequest
+function Engine.WebRequest.Head(url) end
+
+---@param url string
+---@return Engine.WebRequest
+function Engine.WebRequest.Delete(url) end
+
+---Adds a header to send (before the request is sent).
+---@param name string
+---@param value string
+function Engine.WebRequest:SetRequestHeader(name, value) end
+
+---A header of the answer (names match in any case), or null.
+---@param name string
+---@return string
+function Engine.WebRequest:GetResponseHeader(name) end
+
+---The names of the answer's headers, in the order received (empty until done).
+---@return string[]
+function Engine.WebRequest:GetResponseHeaderNames() end
 
 ---Starts the work (once) and returns this request, to be yielded from a routine.
 ---@return Engine.WebRequest
@@ -904,6 +966,39 @@ function Engine.WebRequest:SendWebRequest() end
 
 ---Cancels unfinished work and drops the received data.
 function Engine.WebRequest:Dispose() end
+
+---Fields and files to post: sent URL-encoded while it holds only fields, as multipart form data once it holds a file. Scripts pass a file's bytes as a string.
+---@class Engine.WebForm
+---@field fieldCount integer read-only
+---@field fileCount integer read-only
+Engine.WebForm = {}
+
+---@return Engine.WebForm
+function Engine.WebForm.New() end
+
+---@param name string
+---@param value string
+function Engine.WebForm:AddField(name, value) end
+
+---@param field string
+---@param data string
+---@param fileName string
+---@param mimeType string
+function Engine.WebForm:AddFile(field, data, fileName, mimeType) end
+
+---An echo request to a host, answered off the main thread: Engine.NetworkPing.isDone once it ends, Engine.NetworkPing.time the round trip in milliseconds, or -1 when no answer came within Engine.NetworkPing.timeoutMilliseconds.
+---@class Engine.NetworkPing
+---@field host string read-only
+---@field timeoutMilliseconds integer read-only
+---@field isDone boolean read-only
+---@field time integer read-only: The round trip in whole milliseconds once done; -1 while waiting and when nothing answered.
+---@field error string read-only: Null on an answer, else why none came.
+Engine.NetworkPing = {}
+
+---@param host string
+---@return Engine.NetworkPing
+---@overload fun(host: string, timeoutMilliseconds: integer): Engine.NetworkPing
+function Engine.NetworkPing.New(host) end
 
 ---A loaded asset bundle: named pictures, texts, templates and bytes (layout in src/Formats/AssetBundleLayout.cs). The table is read when the bundle is loaded; an entry's data is read and turned into its asset the first time it is loaded, and kept until Engine.AssetBundle.Unload. Main thread only.
 ---@class Engine.AssetBundle
@@ -960,7 +1055,92 @@ function Engine.AssetBundle:Contains(name) end
 function Engine.AssetBundle:GetAllAssetNames() end
 
 ---Forgets the loaded assets and releases the bundle's data (closing its stream); later loads fail.
+---@overload fun(withLoadedAssets: boolean)
 function Engine.AssetBundle:Unload() end
+
+---The bundle in the file at path, read off the main thread (see Engine.BundleLoad).
+---@param path string
+---@return Engine.BundleLoad
+---@overload fun(path: string, expectedHash: string): Engine.BundleLoad
+function Engine.AssetBundle.LoadFromFileAsync(path) end
+
+---The bundle read whole from stream (a decrypting stream, for one) off the main thread, checked against expectedHash when one is given; the stream is closed once read.
+---@param stream System.IO.Stream
+---@param expectedHash string
+---@return Engine.BundleLoad
+---@overload fun(stream: System.IO.Stream): Engine.BundleLoad
+function Engine.AssetBundle.LoadFromStreamAsync(stream, expectedHash) end
+
+---One asset, made ready at the next frame start (see Engine.AssetLoad).
+---@param name string
+---@return Engine.AssetLoad
+function Engine.AssetBundle:LoadAssetAsync(name) end
+
+---An asset bundle read off the main thread: the file (or stream) is read and, when a hash is given, checked against it, then opened; Engine.BundleLoad.bundle is the bundle once done, null on failure (a missing file, a hash that differs from the manifest's, data that is no bundle).
+---@class Engine.BundleLoad : Engine.LoadRequest
+---@field what string read-only: What is being loaded (a path or "stream").
+---@field bundle Engine.AssetBundle read-only
+Engine.BundleLoad = {}
+
+---One asset of a bundle, decoded over frames: Engine.AssetLoad.asset once done (null when the bundle has no such asset).
+---@class Engine.AssetLoad : Engine.LoadRequest
+---@field name string read-only
+---@field asset any read-only
+Engine.AssetLoad = {}
+
+---The package's list of asset bundles, written by the packer as bundles/bundles.manifest next to the bundles: each bundle's file, content hash (SHA-256 of the plain bundle, hex), size, direct dependencies and variant. { "bundles": { "pictures": { "file": "pictures.bundle", "hash": "…", "size": 1234, "dependencies": [], "variant": "" } } }
+---@class Engine.BundleManifest
+---@field FileName string constant "bundles.manifest"
+Engine.BundleManifest = {}
+
+---Reads a manifest's text; null (with one error line naming origin) when it is malformed.
+---@param text string
+---@param origin string
+---@return Engine.BundleManifest
+function Engine.BundleManifest.Parse(text, origin) end
+
+---Reads the manifest file at path; null with one error line when it is missing or malformed.
+---@param path string
+---@return Engine.BundleManifest
+function Engine.BundleManifest.LoadFromFile(path) end
+
+---@return string[]
+function Engine.BundleManifest:GetAllBundles() end
+
+---@param bundle string
+---@return boolean
+function Engine.BundleManifest:Contains(bundle) end
+
+---The bundles bundle names directly (empty for an unknown bundle).
+---@param bundle string
+---@return string[]
+function Engine.BundleManifest:GetDirectDependencies(bundle) end
+
+---Every bundle bundle needs, nearest last, each once, so that loading them in order works; cycles are cut.
+---@param bundle string
+---@return string[]
+function Engine.BundleManifest:GetAllDependencies(bundle) end
+
+---@param bundle string
+---@return string
+function Engine.BundleManifest:GetHash(bundle) end
+
+---@param bundle string
+---@return string
+function Engine.BundleManifest:GetFile(bundle) end
+
+---@param bundle string
+---@return integer
+function Engine.BundleManifest:GetSize(bundle) end
+
+---@param bundle string
+---@return string
+function Engine.BundleManifest:GetVariant(bundle) end
+
+---The bundles of one base name in every variant ("pictures" → "pictures", "pictures.hd").
+---@param baseName string
+---@return string[]
+function Engine.BundleManifest:GetVariantsOf(baseName) end
 
 ---The engine's developer log. Every message is mirrored to standard output with its level, raised at once on Engine.ConsoleLog.MessageReceivedThreaded on the thread that logged it, and queued for Engine.ConsoleLog.MessageReceived, which the frame loop delivers on the main thread.
 ---@class Engine.ConsoleLog
@@ -1683,7 +1863,7 @@ function Engine.Ray.New() end
 ---@return Vector3
 function Engine.Ray:GetPoint(distance) end
 
----A shape of a scene object in the physics world. Its size and Engine.Collider.center are in the object's space, so it follows the object's position, rotation and scale; it is in the world while it is enabled on an active object. On an object with an enabled Engine.PhysicsBody its shape moves with that body; otherwise it is a fixed shape that follows the transform. A collider that is not Engine.Collider.solid blocks nothing and reports what overlaps it (OnOverlapStart, OnOverlapStay, OnOverlapEnd). Queries and contacts see the object's layer.
+---A shape of a scene object in the physics world. Its size and Engine.Collider.center are in the object's space, so it follows the object's position, rotation and scale; it is in the world while it is enabled on an active object. On an object with an enabled Engine.PhysicsBody its shape moves with that body; otherwise it is a fixed shape that follows the transform. A collider that is not Engine.Collider.solid blocks nothing and reports what moves into it (OnOverlapStart, OnOverlapStay, OnOverlapEnd): bodies, walking movers and regions that move with a body; two fixed colliders never report each other. Queries and contacts see the object's layer. Only the colliders on a body's own object move with it; one on a child object stays a fixed shape following its transform.
 ---@class Engine.Collider : Engine.Behaviour
 ---@field center Vector3 read/write: The centre of the shape in the object's space.
 ---@field solid boolean read/write: True: blocks and is blocked. False: a region that reports what enters, stays in and leaves it.
@@ -2862,6 +3042,14 @@ function Engine.Physics.HitPredicate(func, self) end
 ---@param self? table
 ---@return Engine.Physics.HitAction
 function Engine.Physics.HitAction(func, self) end
+
+---@alias Engine.LoadDone fun(request: Engine.LoadRequest)
+
+---Callback kind Engine.LoadDone: wraps a function (called with self first when self is given).
+---@param func fun(request: Engine.LoadRequest) | fun(self: table, request: Engine.LoadRequest)
+---@param self? table
+---@return Engine.LoadDone
+function Engine.LoadDone(func, self) end
 
 ---@alias Engine.UI.UIAction fun()
 
