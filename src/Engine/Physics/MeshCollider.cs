@@ -6,8 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// The triangles of a mesh as a fixed shape (never carried by a body): <see cref="sharedMesh"/>, or when that is
-/// unset the mesh of the object's <see cref="MeshSlot"/>, glTF models included. A mesh without triangles warns
-/// once and leaves the collider empty.
+/// unset the mesh of the object's <see cref="MeshSlot"/>, glTF models included. Triangles are one-sided: queries
+/// meet them from the side their winding faces. A mesh without triangles warns once and leaves the collider empty.
 /// </summary>
 public class MeshCollider : Collider
 {

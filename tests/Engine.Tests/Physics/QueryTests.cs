@@ -14,7 +14,7 @@ public class QueryTests : EngineTest
         return obj;
     }
 
-    public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule", "mesh", "gltf" };
+    public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule", "mesh", "slot" };
 
     // Each kind is a shape whose top face is at y = 1 under a ray going straight down at x = 0.2, z = 0.1.
     private static SceneObject MakeKind(string kind) => kind switch
@@ -31,15 +31,14 @@ public class QueryTests : EngineTest
             o.transform.localScale = new Vector3(0.2f, 1, 0.2f); // the 10 x 10 plane, 2 x 2 here
             o.AttachComponent<MeshCollider>().sharedMesh = Primitives.Get(PrimitiveType.Plane);
         }),
-        _ => Place("gltf", new(0, 0, 0), o =>
+        _ => Place("slot", new(0, 0, 0), o =>
         {
             o.AttachComponent<MeshSlot>().sharedMesh = Slab();
             o.AttachComponent<MeshCollider>();
         }),
     };
 
-    // Stands in for a model read from a glTF file: a mesh with its own vertices and triangles, taken from the
-    // object's MeshSlot like a loaded model's; a 2 x 1 x 2 box read through the same path as the cube primitive.
+    // A mesh of its own taken from the object's MeshSlot: a 2 x 1 x 2 box made from the cube's triangles.
     private static Mesh Slab()
     {
         Mesh cube = Primitives.Get(PrimitiveType.Cube);
@@ -62,6 +61,44 @@ public class QueryTests : EngineTest
         Assert.Equal(0.2f, hit.point.X, 0.02f);
         Assert.Equal(4f, hit.distance, 0.02f);
         Assert.True(Vector3.Dot(hit.normal, Vector3.UnitY) > 0.98f, "normal " + hit.normal);
+    }
+
+    // One triangle (0, 0, 0), (1, 0, 0), (0, 1, 0) in a node moved 2 along glTF's +z, which is this engine's -z.
+    private const string TriangleModel = """
+        {"asset": {"version": "2.0"}, "scene": 0, "scenes": [{"nodes": [0]}], "nodes": [{"mesh": 0, "translation": [0, 0, 2]}],
+         "meshes": [{"primitives": [{"attributes": {"POSITION": 0}, "indices": 1}]}],
+         "buffers": [{"byteLength": 44, "uri": "data:application/octet-stream;base64,AAAAAAAAAAAAAAAAAACAPwAAAAAAAAAAAAAAAAAAgD8AAAAAAAABAAIAAAA="}],
+         "bufferViews": [{"buffer": 0, "byteOffset": 0, "byteLength": 36}, {"buffer": 0, "byteOffset": 36, "byteLength": 6}],
+         "accessors": [{"bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0]},
+                       {"bufferView": 1, "componentType": 5123, "count": 3, "type": "SCALAR"}]}
+        """;
+
+    [Fact]
+    public void AMeshColliderOverAModelReadFromGltfIsHitOnTheFrontOfItsTriangle()
+    {
+        string package = Directory.CreateTempSubdirectory("kestrine-physics-model-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(package, "Models"));
+            File.WriteAllText(Path.Combine(package, "Models", "tri.gltf"), TriangleModel);
+            Application.Configure(new EngineOptions { PackagePath = package, DataPath = Path.Combine(package, "data") });
+            Place("model", new Vector3(10, 0, 0), o =>
+            {
+                o.AttachComponent<MeshSlot>().sharedMesh = ModelLoader.Load("Models/tri.gltf");
+                o.AttachComponent<MeshCollider>();
+            });
+
+            Assert.True(Engine.Physics.CastRay(new Vector3(10.2f, 0.2f, -10), Vector3.UnitZ, out PhysicsHit front), "front");
+            Assert.Equal(new Vector3(10.2f, 0.2f, -2f), front.point);
+            Assert.True(front.normal.Z < -0.99f, "normal " + front.normal);
+            // Triangles are one-sided: from behind, the ray goes through.
+            Assert.False(Engine.Physics.CastRay(new Vector3(10.2f, 0.2f, 5), -Vector3.UnitZ, out _), "back");
+            Assert.False(Engine.Physics.CastRay(new Vector3(10.8f, 0.8f, -10), Vector3.UnitZ, out _)); // beside the hypotenuse
+        }
+        finally
+        {
+            Directory.Delete(package, recursive: true);
+        }
     }
 
     [Fact]
