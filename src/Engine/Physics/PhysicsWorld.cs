@@ -328,8 +328,13 @@ internal static class PhysicsWorld
     /// <summary>One fixed step of the simulation: called by the frame loop after the fixed updates.</summary>
     public static void RunFixedStep(float dt)
     {
-        if (_world == null || (Colliders.Count == 0 && Bodies.Count == 0))
+        if (_world == null)
             return;
+        if (Colliders.Count == 0 && Bodies.Count == 0)
+        {
+            Contacts.Clear(); // everything left (a scene change): no one is there to hear the ends
+            return;
+        }
         SyncTransforms();
         for (int i = 0; i < Bodies.Count; i++)
             BeforeStep(Bodies[i], dt);
