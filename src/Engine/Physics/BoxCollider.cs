@@ -23,6 +23,6 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {
         Vector3 s = Abs(_size * scale);
-        into.Add(Place(new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z)), center * scale));
+        into.Add(Positioned(new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z)), center * scale));
     }
 }

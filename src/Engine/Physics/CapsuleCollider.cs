@@ -66,6 +66,6 @@ public sealed class CapsuleCollider : Collider
             2 => JMatrix.CreateRotationX(MathF.PI / 2f),
             _ => null,
         };
-        into.Add(Place(new CapsuleShape(r, length), center * scale, turn));
+        into.Add(Positioned(new CapsuleShape(r, length), center * scale, turn));
     }
 }

@@ -106,7 +106,7 @@ public sealed class CharacterMover : Collider
     internal override MotionType ownMotion => MotionType.Kinematic;
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into) =>
-        into.Add(Place(new CapsuleShape(_radius, HalfLength * 2f), center));
+        into.Add(Positioned(new CapsuleShape(_radius, HalfLength * 2f), center));
 
     private float HalfLength => MathF.Max(_height * 0.5f - _radius, 0f);
 

@@ -91,7 +91,7 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => PhysicsWorld.Remove(this);
 
     /// <summary>A convex shape placed at the scaled centre (and turned, for shapes along another axis than y).</summary>
-    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, JMatrix? turn = null)
+    internal static RigidBodyShape Positioned(RigidBodyShape shape, Vector3 offset, JMatrix? turn = null)
     {
         if (offset == Vector3.Zero && turn == null)
             return shape;

@@ -23,6 +23,6 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {
         Vector3 a = Abs(scale);
-        into.Add(Place(new SphereShape(Positive(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)))), center * scale));
+        into.Add(Positioned(new SphereShape(Positive(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)))), center * scale));
     }
 }
