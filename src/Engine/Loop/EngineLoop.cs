@@ -39,6 +39,9 @@ public sealed class EngineLoop
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> of real time.</summary>
     public void Step(float deltaSeconds)
     {
+        bool profiled = FrameProfile.enabled;
+        if (profiled)
+            FrameProfile.Begin("engine.frame");
         Time.BeginFrame(deltaSeconds);
         Input.BeginFrame();
         if (host != null)
@@ -58,7 +61,12 @@ public sealed class EngineLoop
         Lifecycle.LateUpdates.Run();
         PhysicsWorld.BlendPoses(_accumulator / Time.fixedDeltaTime);
 
+        if (profiled)
+            FrameProfile.Begin("engine.render");
         host?.Render();
+        if (profiled)
+            FrameProfile.End("engine.render");
+        ScreenCapture.TakeRendered();
         RoutineScheduler.RunEndOfFrame();
         host?.EndFrame();
 
@@ -73,6 +81,9 @@ public sealed class EngineLoop
         }
         ConsoleLog.DispatchPending();
         framesRun++;
+        if (profiled)
+            FrameProfile.End("engine.frame");
+        FrameProfile.EndFrame();
     }
 
     /// <summary>
