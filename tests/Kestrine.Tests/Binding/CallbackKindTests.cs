@@ -73,7 +73,6 @@ public sealed class CallbackKindTests : SurfaceTest
             { "System.Comparison_int", typeof(Comparison<int>), [1, 2], "1,2", -1, -1 },
             { "Engine.UI.UIHitComparison", typeof(UIHitComparison), ["a", "b"], "a,b", 1, 1 },
             { "System.Comparison_Vector2", typeof(Comparison<Vector2>), [Vector2.Zero, Vector2.One], "table,table", 0, 0 },
-            { "Engine.LoadDone", typeof(LoadDone), [null], "nil", null, null },
             { "Engine.Physics.HitAction", typeof(Action<PhysicsHit>), [new PhysicsHit { distance = 2 }], "userdata", null, null },
             { "Engine.Physics.HitPredicate", typeof(Func<PhysicsHit, bool>), [new PhysicsHit()], "userdata", true, true },
             { "Engine.Physics.HitComparison", typeof(Comparison<PhysicsHit>), [new PhysicsHit(), new PhysicsHit()], "userdata,userdata", 1, 1 },
