@@ -669,4 +669,21 @@ do
     _G.LuaProfiler = P
 end
 
+-- An engine routine that runs a Lua coroutine (or a function, run as one): each step resumes it and answers
+-- whether it is still alive, what it yielded (the engine wait to pass on) or, when it failed, the error with
+-- the coroutine's traceback.
+function R.routineStep(fco)
+    local co = type(fco) == "thread" and fco or create(fco)
+    return function()
+        if status(co) == "dead" then
+            return false
+        end
+        local ok, value = resume(co)
+        if not ok then
+            return false, nil, traceback(co, tostring(value))
+        end
+        return status(co) ~= "dead", value
+    end
+end
+
 return R
