@@ -51,6 +51,14 @@ public sealed class EverydayMemberTests : SurfaceTest
     }
 
     [Fact]
+    public void AClassRegisteredOnFirstUseWaitsUnderPreloadUntilRequiredOrRead()
+    {
+        Assert.Equal("nil function", Text("return tostring(rawget(Engine, 'RenderTexture')) .. ' ' .. type(package.preload['Engine.RenderTexture'])"));
+        Assert.Equal("8 true", Text("local rt = Engine.RenderTexture.New(8, 4, 0) return rt.width .. ' ' .. tostring(require('Engine.RenderTexture') == Engine.RenderTexture)"));
+        Assert.Equal("class Engine.RenderTexture", Text("return tostring(rawget(Engine, 'RenderTexture'))"));
+    }
+
+    [Fact]
     public void AnUnknownKeyNameFailsWithTheNameInTheMessage() =>
         Assert.Contains("unknown key name 'hyper'", ErrorOf("return Engine.Input.GetKey('hyper')"));
 }
