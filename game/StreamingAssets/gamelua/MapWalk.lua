@@ -5,6 +5,7 @@ MapWalk = { speed = 3.2, target = nil, fall = 0, selected = nil }
 
 local E = Engine
 local Util = Kestrine.Util
+require "Engine.CharacterMover" -- registered on first use
 
 local GROUND_LAYER = 8
 local CLICK_MASK = -1 - 16 -- everything (layer 4 is bit 16) but the pond's layer, so a click on the water walks to the ground under it

@@ -21,6 +21,9 @@ public sealed class LuaContactTests : IDisposable
         ConsoleLog.MessageReceivedThreaded += _listen;
         _lua.DoString("""
             E = Engine
+            -- Collider kinds, bodies and the mover are registered on first use.
+            require "Engine.BoxCollider"
+            require "Engine.PhysicsBody"
             calls = {}
             function box(name, x, y, z, solid, body)
                 local o = E.SceneObject.New(name)
@@ -55,6 +58,13 @@ public sealed class LuaContactTests : IDisposable
     }
 
     [Fact]
+    public void ColliderKindsBodiesAndTheMoverWaitUntilFirstUse()
+    {
+        Assert.Equal("function function", Text("return type(package.preload['Engine.CapsuleCollider']) .. ' ' .. type(package.preload['Engine.CharacterMover'])"));
+        Assert.Equal("class Engine.CharacterMover", Text("return tostring(Engine.CharacterMover)"));
+    }
+
+    [Fact]
     public void RaysFromScriptsHitSortedAndCanBeReordered()
     {
         object?[] result = _lua.DoString("""
@@ -74,6 +84,8 @@ public sealed class LuaContactTests : IDisposable
         Assert.Equal(["near", 1.5, false, 2.0, "near", "far"], result);
         Assert.Empty(_errors);
     }
+
+    private string Text(string chunk) => Convert.ToString(_lua.DoString(chunk)[0]) ?? "nil";
 
     private string[] Calls() => _lua.DoString("local c = calls calls = {} return unpack(c)").Select(o => (string)o!).ToArray();
 
