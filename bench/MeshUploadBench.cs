@@ -17,13 +17,7 @@ public class MeshUploadBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.ResetWorld();
-        ConsoleLog.MirrorToStdout = false;
-        _state = new LuaState();
-        Kestrine.HostBinding.Register(_state);
-        string vector = File.ReadAllText(Path.Combine(Repository(), "game", "Kestrine", "Pelbrook", "Lua", "pelbrook", "Vector3.lua"));
-        string vector2 = File.ReadAllText(Path.Combine(Repository(), "game", "Kestrine", "Pelbrook", "Lua", "pelbrook", "Vector2.lua"));
-        _state.DoString("Vector3 = (function()\n" + vector + "\nend)() Vector2 = (function()\n" + vector2 + "\nend)()");
+        _state = BenchStates.Host(baseScripts: true);
         _state.DoString("""
             local n = 10000
             points, uvs, tris = {}, {}, {}
@@ -40,9 +34,6 @@ public class MeshUploadBench
         _readBack = _state.GetFunction("readBack");
         _upload!.Call();
     }
-
-    private static string Repository([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, ".."));
 
     [GlobalCleanup]
     public void Cleanup() => _state?.Dispose();

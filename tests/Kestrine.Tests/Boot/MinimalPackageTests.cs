@@ -13,7 +13,7 @@ public sealed class MinimalPackageTests
             using var player = new PlayerProcess("--package", package, "--data", data, "--frames", "60", "--headless");
             Assert.Equal(0, player.WaitForExit());
             Assert.Contains("minimal game started on Driver", player.Output);
-            Assert.DoesNotContain(player.Lines, l => l.StartsWith("[Error]") && !l.Contains("config.xml"));
+            Assert.DoesNotContain(player.Lines, l => l.StartsWith("[Error]"));
         }
         finally
         {
