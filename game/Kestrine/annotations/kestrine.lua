@@ -30,7 +30,6 @@ Game.Scene = Game.Scene or {}
 System.Collections = System.Collections or {}
 System.IO = System.IO or {}
 System.Threading = System.Threading or {}
-Engine.UI.InputField = Engine.UI.InputField or {}
 System.Collections.Generic = System.Collections.Generic or {}
 
 ---The first host component to run (on the "Driver" object of "InitScene"): boots the client and then forwards every frame, fixed step, late update and pause change to the scripts' cshapeCallLua.
@@ -263,7 +262,7 @@ function Engine.SceneObject.FindWithTag(tag) end
 ---@return Engine.SceneObject[]
 function Engine.SceneObject.FindAllWithTag(tag) end
 
----A new object in the active scene showing a built-in mesh with a lit material of its own (white).
+---A new object in the active scene showing a built-in mesh with the engine's default material.
 ---@param type Engine.PrimitiveType
 ---@return Engine.SceneObject
 function Engine.SceneObject.CreatePrimitive(type) end
@@ -276,7 +275,6 @@ function Engine.SceneObject.Destroy(obj) end
 
 ---Tears the object down now, with its OnDisable and OnDestroy callbacks.
 ---@param obj Engine.SceneObject
----@overload fun(component: Engine.Component)
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---Keeps the object's whole tree (its root) alive across scene loads.
@@ -289,10 +287,10 @@ function Engine.SceneObject.KeepAcrossScenes(obj) end
 ---@overload fun(original: Engine.SceneObject, parent: Engine.Transform, worldPositionStays?: boolean): Engine.SceneObject
 function Engine.SceneObject.Instantiate(original) end
 
----False for nil and for an object or component that has been destroyed (at once, even before its teardown at the end of the frame): the test scripts use instead of reading a member, which raises on a destroyed object.
----@param target any
+---Null and destroyed objects are not alive.
+---@param obj Engine.SceneObject
 ---@return boolean
-function Engine.SceneObject.IsAlive(target) end
+function Engine.SceneObject.IsAlive(obj) end
 
 ---A part of a scene object. Engine.Component.Awake runs when the component first becomes part of an active object (at once when added to one); Engine.Component.OnDestroy runs when it is torn down at the end of the frame in which it was destroyed.
 ---@class Engine.Component
@@ -367,8 +365,8 @@ function Engine.Behaviour:IsInvoking(methodName) end
 ---@field right Vector3 read-only
 ---@field up Vector3 read-only
 ---@field forward Vector3 read-only
----@field localToWorldMatrix Engine.Matrix4x4 read-only
----@field worldToLocalMatrix Engine.Matrix4x4 read-only
+---@field localToWorldMatrix userdata read-only
+---@field worldToLocalMatrix userdata read-only
 ---@field parent Engine.Transform read/write
 ---@field root Engine.Transform read-only
 ---@field childCount integer read-only: Children, destroyed ones included until the end of the frame in which they were destroyed.
@@ -428,11 +426,6 @@ function Engine.Transform:Translate(translation) end
 
 ---@param eulers Vector3
 function Engine.Transform:Rotate(eulers) end
-
----Turns the transform so that its forward (+z) points at point (world space), up as near +y as it can be.
----@param point Vector3
----@overload fun(point: Vector3, worldUp: Vector3)
-function Engine.Transform:FacePoint(point) end
 
 ---A layout rectangle. Its anchors pick a region of the parent's rectangle (as fractions), the size delta and anchored position place the rectangle against that region, and the pivot is the point of the rectangle the position refers to. A LayoutRect whose parent is not a LayoutRect lays out against the screen (0, 0, Screen.width, Screen.height), origin at the bottom left: that makes a canvas root with stretched anchors exactly the screen.
 ---@class Engine.LayoutRect : Engine.Transform
@@ -649,17 +642,14 @@ Engine.Input = {}
 
 ---@param key Engine.KeyCode
 ---@return boolean
----@overload fun(name: string): boolean
 function Engine.Input.GetKey(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
----@overload fun(name: string): boolean
 function Engine.Input.GetKeyDown(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
----@overload fun(name: string): boolean
 function Engine.Input.GetKeyUp(key) end
 
 ---@param button integer
@@ -826,13 +816,13 @@ Engine.KeyCode = {}
 
 ---One finger on the screen, in screen pixels with the origin at the bottom left.
 ---@class Engine.Touch
----@field fingerId integer read/write
----@field position Vector2 read/write
----@field rawPosition Vector2 read/write
----@field deltaPosition Vector2 read/write
----@field deltaTime number read/write
----@field tapCount integer read/write
----@field phase Engine.TouchPhase read/write
+---@field fingerId integer read-only
+---@field position Vector2 read-only
+---@field rawPosition Vector2 read-only
+---@field deltaPosition Vector2 read-only
+---@field deltaTime number read-only
+---@field tapCount integer read-only
+---@field phase Engine.TouchPhase read-only
 Engine.Touch = {}
 
 ---@class Engine.TouchPhase
@@ -1204,11 +1194,6 @@ function Engine.Camera:Render() end
 ---@return Vector3
 function Engine.Camera:WorldToScreenPoint(position) end
 
----The ray from the camera through a point in target pixels from the bottom left (as Engine.Input.mousePosition gives it), starting on the near plane; what lies under that pixel is the first thing along it.
----@param screenPoint Vector3
----@return Engine.Ray
-function Engine.Camera:RayThroughScreenPoint(screenPoint) end
-
 ---What every texture shares: its size, its name and how it is sampled. Every texture, whether a picture uploaded from memory or a render target, has its first row at the bottom (texture coordinate v = 0), so one uv rectangle means the same part of any texture.
 ---@class Engine.Texture
 ---@field name string read/write
@@ -1509,9 +1494,9 @@ function Engine.Mesh:Clear() end
 
 ---An axis-aligned box: a centre and the half size to each side.
 ---@class Engine.Bounds
----@field center Vector3 read/write
----@field extents Vector3 read/write
----@field size Vector3 read/write
+---@field center Vector3 read-only
+---@field extents Vector3 read-only
+---@field size Vector3 read-only
 ---@field min Vector3 read-only
 ---@field max Vector3 read-only
 Engine.Bounds = {}
@@ -1522,151 +1507,12 @@ function Engine.Bounds:Contains(point) end
 
 ---@class Engine.PrimitiveType
 ---@field Sphere integer constant 0
----@field Capsule integer constant 1
----@field Cylinder integer constant 2
 ---@field Cube integer constant 3
 ---@field Plane integer constant 4
 ---@field Quad integer constant 5
 Engine.PrimitiveType = {}
 
----Represents a 4x4 matrix.
----@class Engine.Matrix4x4
----@field M11 number read/write: The first element of the first row.
----@field M12 number read/write: The second element of the first row.
----@field M13 number read/write: The third element of the first row.
----@field M14 number read/write: The fourth element of the first row.
----@field M21 number read/write: The first element of the second row.
----@field M22 number read/write: The second element of the second row.
----@field M23 number read/write: The third element of the second row.
----@field M24 number read/write: The fourth element of the second row.
----@field M31 number read/write: The first element of the third row.
----@field M32 number read/write: The second element of the third row.
----@field M33 number read/write: The third element of the third row.
----@field M34 number read/write: The fourth element of the third row.
----@field M41 number read/write: The first element of the fourth row.
----@field M42 number read/write: The second element of the fourth row.
----@field M43 number read/write: The third element of the fourth row.
----@field M44 number read/write: The fourth element of the fourth row.
----@field IsIdentity boolean read-only: Indicates whether the current matrix is the identity matrix.
-Engine.Matrix4x4 = {}
-
----What scripts do with 4×4 matrices (row-vector convention: a point times the matrix, so Multiply(a, b) applies a first, then b, as the transform matrices are built).
----@class Engine.MatrixMath
----@field Identity Engine.Matrix4x4 static, read-only
-Engine.MatrixMath = {}
-
----a then b.
----@param a Engine.Matrix4x4
----@param b Engine.Matrix4x4
----@return Engine.Matrix4x4
-function Engine.MatrixMath.Multiply(a, b) end
-
----The inverse; an all-NaN matrix when there is none (a scale of 0), which Engine.MatrixMath.IsInvertible(System.Numerics.Matrix4x4) tells first.
----@param m Engine.Matrix4x4
----@return Engine.Matrix4x4
-function Engine.MatrixMath.Inverse(m) end
-
----@param m Engine.Matrix4x4
----@return boolean
-function Engine.MatrixMath.IsInvertible(m) end
-
----@param m Engine.Matrix4x4
----@return Engine.Matrix4x4
-function Engine.MatrixMath.Transpose(m) end
-
----Scale, then rotation, then translation: the matrix of a transform's local values.
----@param position Vector3
----@param rotation Quaternion
----@param scale Vector3
----@return Engine.Matrix4x4
-function Engine.MatrixMath.FromParts(position, rotation, scale) end
-
----A point through the matrix (translation included).
----@param m Engine.Matrix4x4
----@param point Vector3
----@return Vector3
-function Engine.MatrixMath.TransformPoint(m, point) end
-
----A direction through the matrix (no translation).
----@param m Engine.Matrix4x4
----@param direction Vector3
----@return Vector3
-function Engine.MatrixMath.TransformDirection(m, direction) end
-
----The element in row row and column column, both 0 to 3.
----@param m Engine.Matrix4x4
----@param row integer
----@param column integer
----@return number
-function Engine.MatrixMath.Element(m, row, column) end
-
----@param m Engine.Matrix4x4
----@return Vector3
-function Engine.MatrixMath.TranslationOf(m) end
-
----Rotations built from directions.
----@class Engine.Rotations
-Engine.Rotations = {}
-
----The rotation that turns +z (forward) along direction with +y as near up as it can be; identity for a zero direction, and another up where up and direction are parallel.
----@param direction Vector3
----@param up Vector3
----@return Quaternion
----@overload fun(direction: Vector3): Quaternion
-function Engine.Rotations.Facing(direction, up) end
-
----Keys named as text, beside key codes: the code's own name in any case ("Space", "leftshift"), and the short names people write: "space", "return"/"enter", "esc", "up", "down", "left", "right", "left shift", "right ctrl", "left alt", "tab", "backspace", "delete", a letter ("a"), a digit ("1", the top row), "f1" … "f15", and "[1]" … "[9]" for the keypad.
----@class Engine.KeyNames
-Engine.KeyNames = {}
-
----The key a name stands for; throws System.ArgumentException naming the text for an unknown name.
----@param name string
----@return Engine.KeyCode
-function Engine.KeyNames.Parse(name) end
-
----The window's frame for scripts: Engine.ScreenCapture.CaptureFrame gives the picture of the frame being drawn, taken once it has been rendered (before it is shown) and done at the next frame start; Engine.ScreenCapture.CaptureToFile(System.String) writes it as a PNG file. Without a window (headless) the request ends with an error.
----@class Engine.ScreenCapture
-Engine.ScreenCapture = {}
-
----@return Engine.FrameCapture
-function Engine.ScreenCapture.CaptureFrame() end
-
----@param path string
----@return Engine.FrameCapture
-function Engine.ScreenCapture.CaptureToFile(path) end
-
----A capture of one frame: Engine.FrameCapture.texture once done (or the file written).
----@class Engine.FrameCapture : Engine.LoadRequest
----@field path string read-only: The PNG file it writes, or null for a capture into a texture.
----@field texture Engine.Texture2D read-only
-Engine.FrameCapture = {}
-
----Times per frame, for scripts and the engine: sections opened with Engine.FrameProfile.Begin(System.String) and closed with Engine.FrameProfile.End(System.String) add up over a frame; Engine.FrameProfile.GetMilliseconds(System.String) reads a section's total of the last finished frame. While Engine.FrameProfile.enabled the frame loop times itself too: "engine.frame" (the whole frame without the pacing sleep) and "engine.render" (cameras, effects and UI). Main thread only.
----@class Engine.FrameProfile
----@field enabled boolean static, read/write: Whether the frame loop times its phases (scripts' own sections are timed either way).
-Engine.FrameProfile = {}
-
----@param name string
-function Engine.FrameProfile.Begin(name) end
-
----Closes the section; an End without its Begin is ignored.
----@param name string
-function Engine.FrameProfile.End(name) end
-
----The section's total in the last finished frame, in milliseconds (0 for an unknown section).
----@param name string
----@return number
-function Engine.FrameProfile.GetMilliseconds(name) end
-
----How often the section was closed in the last finished frame.
----@param name string
----@return integer
-function Engine.FrameProfile.GetCalls(name) end
-
----@return string[]
-function Engine.FrameProfile.GetSectionNames() end
-
----The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares), a unit quad facing -z (towards a camera looking down +z), and a capsule and a cylinder standing on y, 2 high and 1 across.
+---The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
 ---@class Engine.Primitives
 Engine.Primitives = {}
 
@@ -1696,10 +1542,10 @@ Engine.MeshRenderer = {}
 
 ---One key of an Engine.AnimationCurve: a value at a time, with the slopes leaving it to each side.
 ---@class Engine.Keyframe
----@field time number read/write
----@field value number read/write
----@field inTangent number read/write
----@field outTangent number read/write
+---@field time number read-only
+---@field value number read-only
+---@field inTangent number read-only
+---@field outTangent number read-only
 Engine.Keyframe = {}
 
 ---@return Engine.Keyframe
@@ -1784,8 +1630,8 @@ function Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 function Engine.Gradient:Evaluate(time) end
 
 ---@class Engine.GradientColorKey
----@field color Color read/write
----@field time number read/write
+---@field color Color read-only
+---@field time number read-only
 Engine.GradientColorKey = {}
 
 ---@return Engine.GradientColorKey
@@ -1793,8 +1639,8 @@ Engine.GradientColorKey = {}
 function Engine.GradientColorKey.New() end
 
 ---@class Engine.GradientAlphaKey
----@field alpha number read/write
----@field time number read/write
+---@field alpha number read-only
+---@field time number read-only
 Engine.GradientAlphaKey = {}
 
 ---@return Engine.GradientAlphaKey
@@ -1884,12 +1730,12 @@ function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
 
 ---An axis-aligned rectangle: position of its minimum corner and its size.
 ---@class Engine.Rect
----@field x number read/write
----@field y number read/write
----@field width number read/write
----@field height number read/write
----@field position Vector2 read/write
----@field size Vector2 read/write
+---@field x number read-only
+---@field y number read-only
+---@field width number read-only
+---@field height number read-only
+---@field position Vector2 read-only
+---@field size Vector2 read-only
 ---@field center Vector2 read-only
 ---@field min Vector2 read-only
 ---@field max Vector2 read-only
@@ -1928,256 +1774,10 @@ function Engine.Rect:Overlaps(other) end
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
 
----Questions to the physics world: rays, swept spheres and boxes, and overlap tests, each with a distance limit and a layer mask (bit n set: objects on layer n count). Regions (colliders that are not solid) are skipped unless Engine.Physics.queriesHitRegions is set. A direction of zero length, or any value that is not a finite number, finds nothing. Lists of hits are sorted by distance, or by a comparison the caller gives.
----@class Engine.Physics
----@field gravity Vector3 static, read/write: The pull on simulated bodies, in metres per second squared.
----@field queriesHitRegions boolean static, read/write: Whether queries also find regions (colliders that are not solid); false unless set.
-Engine.Physics = {}
-
----Brings every collider and body to its transform now (queries do this by themselves once a frame).
-function Engine.Physics.SyncTransforms() end
-
----The nearest hit along the ray, or an empty hit (found false): the form scripts call.
----@param ray Engine.Ray
----@param maxDistance number
----@param layerMask integer
----@return Engine.PhysicsHit
-function Engine.Physics.FirstRayHit(ray, maxDistance, layerMask) end
-
----Every collider the ray strikes, nearest first (the nearest point on each).
----@param ray Engine.Ray
----@param maxDistance number
----@param layerMask integer
----@return System.Collections.Generic.List_PhysicsHit
----@overload fun(ray: Engine.Ray, maxDistance: number, layerMask: integer, order: Engine.Physics.HitComparison): System.Collections.Generic.List_PhysicsHit
-function Engine.Physics.RayHits(ray, maxDistance, layerMask) end
-
----@param origin Vector3
----@param radius number
----@param direction Vector3
----@param maxDistance number
----@param layerMask integer
----@return Engine.PhysicsHit
-function Engine.Physics.FirstSphereHit(origin, radius, direction, maxDistance, layerMask) end
-
----@param center Vector3
----@param halfExtents Vector3
----@param rotation Quaternion
----@param direction Vector3
----@param maxDistance number
----@param layerMask integer
----@return Engine.PhysicsHit
-function Engine.Physics.FirstBoxHit(center, halfExtents, rotation, direction, maxDistance, layerMask) end
-
----The colliders that a ball at center touches, in the order they entered the world.
----@param center Vector3
----@param radius number
----@param layerMask? integer
----@return System.Collections.Generic.List_Collider
-function Engine.Physics.OverlapSphere(center, radius, layerMask) end
-
----The colliders that a box (half sizes, turned by rotation) touches.
----@param center Vector3
----@param halfExtents Vector3
----@param rotation Quaternion
----@param layerMask? integer
----@return System.Collections.Generic.List_Collider
-function Engine.Physics.OverlapBox(center, halfExtents, rotation, layerMask) end
-
----What a query struck: where, the surface normal there (facing back along the query), how far along the query, and which collider.
----@class Engine.PhysicsHit
----@field point Vector3 read/write
----@field normal Vector3 read/write
----@field distance number read/write
----@field collider Engine.Collider read/write
----@field found boolean read-only: False for the empty hit a query returns when it struck nothing.
----@field sceneObject Engine.SceneObject read-only
----@field transform Engine.Transform read-only
----@field body Engine.PhysicsBody read-only
-Engine.PhysicsHit = {}
-
----A half-line: an origin and a unit direction.
----@class Engine.Ray
----@field origin Vector3 read-only
----@field direction Vector3 read-only
-Engine.Ray = {}
-
----@return Engine.Ray
----@overload fun(origin: Vector3, direction: Vector3): Engine.Ray
-function Engine.Ray.New() end
-
----@param distance number
----@return Vector3
-function Engine.Ray:GetPoint(distance) end
-
----A shape of a scene object in the physics world. Its size and Engine.Collider.center are in the object's space, so it follows the object's position, rotation and scale; it is in the world while it is enabled on an active object. On an object with an enabled Engine.PhysicsBody its shape moves with that body; otherwise it is a fixed shape that follows the transform. A collider that is not Engine.Collider.solid blocks nothing and reports what moves into it (OnOverlapStart, OnOverlapStay, OnOverlapEnd): bodies, walking movers and regions that move with a body; two fixed colliders never report each other. Queries and contacts see the object's layer. Only the colliders on a body's own object move with it; one on a child object stays a fixed shape following its transform.
----@class Engine.Collider : Engine.Behaviour
----@field center Vector3 read/write: The centre of the shape in the object's space.
----@field solid boolean read/write: True: blocks and is blocked. False: a region that reports what enters, stays in and leaves it.
----@field attachedBody Engine.PhysicsBody read-only: The body this collider moves with, or null for a fixed one.
----@field bounds Engine.Bounds read-only: The world box around the shape (empty while it is not in the world).
-Engine.Collider = {}
-
----A box of Engine.BoxCollider.size around the collider's centre, in the object's space.
----@class Engine.BoxCollider : Engine.Collider
----@field size Vector3 read/write
-Engine.BoxCollider = {}
-
----A ball of Engine.SphereCollider.radius around the collider's centre; scaled by the largest axis of the object's scale.
----@class Engine.SphereCollider : Engine.Collider
----@field radius number read/write
-Engine.SphereCollider = {}
-
----A capsule of Engine.CapsuleCollider.height from end to end and Engine.CapsuleCollider.radius, along the object's x, y or z axis (Engine.CapsuleCollider.direction 0, 1 or 2), around the collider's centre.
----@class Engine.CapsuleCollider : Engine.Collider
----@field radius number read/write
----@field height number read/write
----@field direction integer read/write: The axis the capsule lies along: 0 x, 1 y, 2 z.
-Engine.CapsuleCollider = {}
-
----The triangles of a mesh as a fixed shape (never carried by a body): Engine.MeshCollider.sharedMesh, or when that is unset the mesh of the object's Engine.MeshSlot, glTF models included. Triangles are one-sided: queries meet them from the side their winding faces. A mesh without triangles warns once and leaves the collider empty.
----@class Engine.MeshCollider : Engine.Collider
----@field sharedMesh Engine.Mesh read/write
-Engine.MeshCollider = {}
-
----Makes the Engine.Terrain of its object solid: its triangles as a fixed shape.
----@class Engine.TerrainCollider : Engine.MeshCollider
-Engine.TerrainCollider = {}
-
----Makes the colliders of its object one moving body. The world steps it in the engine's fixed step and writes the pose back to the transform; a script that sets the transform moves the body there. Velocities and forces are world-space; angular velocity is in radians per second. Values that are not finite numbers are refused.
----@class Engine.PhysicsBody : Engine.Behaviour
----@field motion Engine.BodyMotion read/write
----@field mass number read/write: Mass in kilograms (above zero).
----@field drag number read/write: How fast the body loses speed, per second (0: not at all).
----@field angularDrag number read/write: How fast the body loses its spin, per second.
----@field fallsWithGravity boolean read/write: Whether the world's gravity pulls it.
----@field lockedAxes Engine.AxisLock read/write
----@field smoothing Engine.PoseSmoothing read/write
----@field velocity Vector3 read/write
----@field angularVelocity Vector3 read/write
----@field isSleeping boolean read-only: True while the world has put the body to rest.
-Engine.PhysicsBody = {}
-
-function Engine.PhysicsBody:Sleep() end
-
-function Engine.PhysicsBody:WakeUp() end
-
----A force in newtons acting over the next fixed step, through the centre of mass.
----@param force Vector3
-function Engine.PhysicsBody:ApplyForce(force) end
-
----A force in newtons acting over the next fixed step at a world point (it may also turn the body).
----@param force Vector3
----@param point Vector3
-function Engine.PhysicsBody:ApplyForceAt(force, point) end
-
----A change of momentum in newton-seconds, at once.
----@param impulse Vector3
-function Engine.PhysicsBody:ApplyImpulse(impulse) end
-
----@param impulse Vector3
----@param point Vector3
-function Engine.PhysicsBody:ApplyImpulseAt(impulse, point) end
-
----A turning force in newton-metres acting over the next fixed step.
----@param torque Vector3
-function Engine.PhysicsBody:ApplyTorque(torque) end
-
----How a Engine.PhysicsBody moves.
----@class Engine.BodyMotion
----@field Simulated integer constant 0
----@field Driven integer constant 1
-Engine.BodyMotion = {}
-
----Axes along which, or about which, a body may not move.
----@class Engine.AxisLock
----@field None integer constant 0
----@field MoveX integer constant 1
----@field MoveY integer constant 2
----@field MoveZ integer constant 4
----@field TurnX integer constant 8
----@field TurnY integer constant 16
----@field TurnZ integer constant 32
----@field Move integer constant 7
----@field Turn integer constant 56
-Engine.AxisLock = {}
-
----How a body's pose reaches its transform between fixed steps.
----@class Engine.PoseSmoothing
----@field None integer constant 0
----@field Interpolate integer constant 1
-Engine.PoseSmoothing = {}
-
----Walks an object through the world without a simulated body: an upright capsule (Engine.CharacterMover.radius, Engine.CharacterMover.height, in world units, around the collider's centre) that Engine.CharacterMover.Move(System.Numerics.Vector3) sweeps by a displacement, sliding along what it meets, climbing ledges up to Engine.CharacterMover.stepHeight, walking up ground no steeper than Engine.CharacterMover.maxSlope and keeping Engine.CharacterMover.surfaceGap from every surface. Simulated bodies in its way are pushed. Others see it as a solid capsule (rays hit it, regions report it).
----@class Engine.CharacterMover : Engine.Collider
----@field radius number read/write
----@field height number read/write
----@field maxSlope number read/write: The steepest ground, in degrees from level, that it walks on and up.
----@field stepHeight number read/write: The highest ledge it climbs by walking into it.
----@field surfaceGap number read/write: The distance it keeps from surfaces, so that the next sweep does not start inside one.
----@field collisionMask integer read/write: The layers it collides with; all unless set.
----@field onGround boolean read-only: True when the last move ended standing on walkable ground.
----@field lastMoveTouched Engine.MoveTouch read-only: The sides of the capsule that the last move touched something with.
----@field groundNormal Vector3 read-only: The normal of the ground under it after the last move (up when in the air).
-Engine.CharacterMover = {}
-
----Moves by motion (world units; include gravity's fall) as far as the world lets it, and returns what it touched. Not finite numbers are refused and nothing moves.
----@param motion Vector3
----@return Engine.MoveTouch
-function Engine.CharacterMover:Move(motion) end
-
----What the last Engine.CharacterMover.Move(System.Numerics.Vector3) ran into.
----@class Engine.MoveTouch
----@field None integer constant 0
----@field Sides integer constant 1
----@field Above integer constant 2
----@field Below integer constant 4
-Engine.MoveTouch = {}
-
----One touch between two colliders, as seen from one of them: the other collider, up to four world contact points, the normal pointing from the other towards this one, and this one's velocity relative to the other at the first point. The same report is filled anew for each call about this pair: copy what must outlive the call.
----@class Engine.ContactReport
----@field collider Engine.Collider read-only: The other collider.
----@field ownCollider Engine.Collider read-only: This object's collider.
----@field sceneObject Engine.SceneObject read-only
----@field body Engine.PhysicsBody read-only
----@field normal Vector3 read-only
----@field relativeVelocity Vector3 read-only
----@field pointCount integer read-only
-Engine.ContactReport = {}
-
----Contact point index (0 to Engine.ContactReport.pointCount - 1) in world space.
----@param index integer
----@return Vector3
-function Engine.ContactReport:GetPoint(index) end
-
----Ground from a greyscale Engine.Terrain.heightMap: a grid mesh Engine.Terrain.size.x wide (along x) and Engine.Terrain.size.z long (along z), centred on the object, each vertex raised by the picture's grey level times Engine.Terrain.size.y. It draws with its material (the game's terrain shader), blending up to four Engine.Terrain.layerTextures by the red, green, blue and alpha of Engine.Terrain.splatMap; a Engine.TerrainCollider on the object makes it solid, and Engine.Terrain.HeightAt(System.Single,System.Single) reads the ground height.
----@class Engine.Terrain : Engine.Renderer
----@field heightMap Engine.Texture2D read/write
----@field size Vector3 read/write: Width (x), highest height (y, for white) and length (z) in the object's space.
----@field splatMap Engine.Texture2D read/write: Weights of the texture layers: red for layer 0, green 1, blue 2, alpha 3, across the whole terrain.
----@field layerTextures Engine.Texture2D[] read/write
----@field layerTiling number read/write: How many times each layer texture repeats across the terrain.
----@field field Engine.HeightField read-only: The grid of heights the mesh is made of (null without a height map).
----@field mesh Engine.Mesh read-only: The mesh drawn and collided with (null without a height map).
-Engine.Terrain = {}
-
----The world height of the ground at world (x, z), on the mesh's triangles between the samples; outside the terrain the nearest edge's height. Without a height map, the object's own height.
----@param x number
----@param z number
----@return number
-function Engine.Terrain:HeightAt(x, z) end
-
----Heights 0..1 on a grid of Engine.HeightField.columns × Engine.HeightField.rows samples, read from a picture's grey level (the mean of red, green and blue; row 0 is the picture's bottom row). Engine.HeightField.Sample(System.Single,System.Single) interpolates on the two triangles of each cell, split from its (1, 0) corner to its (0, 1) corner, as the terrain's mesh is.
----@class Engine.HeightField
----@field columns integer read-only
----@field rows integer read-only
-Engine.HeightField = {}
-
----The height at (u, v) in 0..1 across the field (clamped at the edges), on the triangle of the cell under it.
----@param u number
----@param v number
----@return number
-function Engine.HeightField:Sample(u, v) end
+---The system clipboard's text. The window host installs the desktop clipboard; without a window (tests, headless runs) the text lives in the process, so copy and paste still work within it.
+---@class Engine.SystemClipboard
+---@field text string static, read/write
+Engine.SystemClipboard = {}
 
 ---Controls the system garbage collector, a service that automatically reclaims unused memory.
 ---@class System.GC
@@ -2498,13 +2098,512 @@ function Engine.UI.IntEvent:Invoke(arg) end
 
 ---What the event system knows about one pointer (a mouse button or a finger) and hands to every handler. Positions are screen pixels with the origin at the bottom left. Scripts may build one themselves and call a handler with it directly.
 ---@class Engine.UI.PointerEvent
+---@field eventSystem Engine.UI.EventSystem read-only
 ---@field position Vector2 read/write
 ---@field delta Vector2 read/write: Movement since the last frame.
 ---@field pressPosition Vector2 read/write: Where the current press began.
+---@field scrollDelta Vector2 read/write
+---@field button Engine.UI.InputButton read/write
 ---@field clickCount integer read/write: Presses in quick succession on the same object (a double click counts 2).
+---@field clickTime number read/write: Unscaled time of the last press.
 ---@field pointerId integer read/write: -1, -2, -3 for the left, right and middle mouse button; the finger id for a touch.
 ---@field dragging boolean read/write
+---@field eligibleForClick boolean read/write: True from the press until the pointer moved far enough to start a drag elsewhere.
+---@field useDragThreshold boolean read/write: When false, a drag begins at the first movement instead of after the drag threshold.
+---@field pointerEnter Engine.SceneObject read/write: The object under the pointer that received pointer enter.
+---@field pointerPress Engine.SceneObject read/write: The object that took the press (the nearest pointer-down or click handler).
+---@field rawPointerPress Engine.SceneObject read/write: The object the press hit, whether or not it handles it.
+---@field pointerDrag Engine.SceneObject read/write: The object that receives the drag events of this press.
+---@field pointerCurrentRaycast Engine.UI.UIHit read/write
+---@field pointerPressRaycast Engine.UI.UIHit read/write
+---@field used boolean read-only: Set by a handler that consumed the event.
 Engine.UI.PointerEvent = {}
+
+---@return Engine.UI.PointerEvent
+---@overload fun(eventSystem: Engine.UI.EventSystem): Engine.UI.PointerEvent
+function Engine.UI.PointerEvent.New() end
+
+function Engine.UI.PointerEvent:Use() end
+
+---@return boolean
+function Engine.UI.PointerEvent:IsPointerMoving() end
+
+---@return boolean
+function Engine.UI.PointerEvent:IsScrolling() end
+
+---Which mouse button a pointer event belongs to; touches count as the left button.
+---@class Engine.UI.InputButton
+---@field Left integer constant 0
+---@field Right integer constant 1
+---@field Middle integer constant 2
+Engine.UI.InputButton = {}
+
+---The pointer events a script can send to an object itself (see Engine.UI.EventSystem.SendPointerEvent(Engine.SceneObject,Engine.UI.PointerEvent,Engine.UI.PointerEventKind,System.Boolean)).
+---@class Engine.UI.PointerEventKind
+---@field HoverStart integer constant 0
+---@field HoverEnd integer constant 1
+---@field Press integer constant 2
+---@field Release integer constant 3
+---@field Click integer constant 4
+---@field DragPrepare integer constant 5
+---@field DragStart integer constant 6
+---@field DragMove integer constant 7
+---@field DragEnd integer constant 8
+---@field Wheel integer constant 9
+Engine.UI.PointerEventKind = {}
+
+---One graphic under a screen point, as found by Engine.UI.UIRaycaster.
+---@class Engine.UI.UIHit
+---@field graphic Engine.UI.Graphic read-only
+---@field sceneObject Engine.SceneObject read-only
+---@field depth integer read-only: Position in drawing order over all canvases: higher lies on top.
+---@field sortingOrder integer read-only: Sorting order of the root canvas the graphic is drawn on.
+---@field screenPosition Vector2 read-only
+---@field distance number read-only: Distance from the camera along the ray; 0 on overlay canvases.
+---@field isValid boolean read-only
+Engine.UI.UIHit = {}
+
+---What the event system hands to selection, navigation, submit and cancel receivers.
+---@class Engine.UI.SelectionEvent
+---@field eventSystem Engine.UI.EventSystem read-only
+---@field direction Engine.UI.StepDirection read/write: The direction of a navigation event; Engine.UI.StepDirection.None for the others.
+---@field used boolean read-only: Set by a receiver that consumed the event.
+Engine.UI.SelectionEvent = {}
+
+---@return Engine.UI.SelectionEvent
+---@overload fun(eventSystem: Engine.UI.EventSystem): Engine.UI.SelectionEvent
+function Engine.UI.SelectionEvent.New() end
+
+function Engine.UI.SelectionEvent:Use() end
+
+---A direction of keyboard (or pad) navigation between controls.
+---@class Engine.UI.StepDirection
+---@field None integer constant 0
+---@field Left integer constant 1
+---@field Up integer constant 2
+---@field Right integer constant 3
+---@field Down integer constant 4
+Engine.UI.StepDirection = {}
+
+---Turns pointer input into UI events, one per scene (the last one enabled is Engine.UI.EventSystem.current and the only one that processes input). Each update it raycasts every pointer into the canvases and sends enter and exit, down, up, click, begin drag, drag, end drag and scroll to the nearest object up the parents that takes the role. The pointers are the mouse buttons on the desktop and the touches on the android and ios platforms (where the mouse acts as the first touch). A click is sent only when the release is over the object that took the press; a drag begins once the pointer has moved Engine.UI.EventSystem.pixelDragThreshold pixels from where it was pressed.
+---@class Engine.UI.EventSystem : Engine.Behaviour
+---@field current Engine.UI.EventSystem static, read-only: The event system that processes input, or null when none is enabled.
+---@field selected Engine.SceneObject read-only: The selected object: the one keys act on. Null when nothing is selected.
+---@field firstSelected Engine.SceneObject read/write: Selected by the first navigation key when nothing is; when unset, the first control in reading order.
+---@field keyNavigation boolean read/write: Whether the event system sends navigation, submit and cancel events from the keyboard.
+---@field isSelecting boolean read-only: True while Engine.UI.EventSystem.Select(Engine.SceneObject) is changing the selection (a receiver may not select again then).
+---@field pixelDragThreshold integer read/write: Pixels the pointer must move from the press before a drag begins.
+Engine.UI.EventSystem = {}
+
+---Makes target the selection (null clears it): the old one gets deselect, the new one select. A control that cannot take input is not selected. Ignored while a selection change runs.
+---@param target Engine.SceneObject
+function Engine.UI.EventSystem:Select(target) end
+
+---Fills results with every graphic under the event's position, topmost first.
+---@param eventData Engine.UI.PointerEvent
+---@param results System.Collections.Generic.List_UIHit
+function Engine.UI.EventSystem:RaycastAll(eventData, results) end
+
+---Fills results with every graphic under a screen point (pixels, y up), topmost first.
+---@param screenPoint Vector2
+---@param results System.Collections.Generic.List_UIHit
+function Engine.UI.EventSystem.RaycastAt(screenPoint, results) end
+
+---Sends one pointer event to the components of target that take its role; true when one did. With upward the event goes to the nearest object from the target up that takes it, as the event system itself sends it.
+---@param target Engine.SceneObject
+---@param eventData Engine.UI.PointerEvent
+---@param kind Engine.UI.PointerEventKind
+---@param upward? boolean
+---@return boolean
+function Engine.UI.EventSystem.SendPointerEvent(target, eventData, kind, upward) end
+
+---The event system's own order of raycast results, for sorting a list of them: higher canvas sorting order first, then what is drawn later (higher depth), then the nearer one.
+---@param a Engine.UI.UIHit
+---@param b Engine.UI.UIHit
+---@return integer
+function Engine.UI.EventSystem.CompareHits(a, b) end
+
+---True while the pointer (any pointer with pointerId -1 or a touch) is over a raycast-target graphic.
+---@param pointerId? integer
+---@return boolean
+function Engine.UI.EventSystem:IsPointerOverGameObject(pointerId) end
+
+---An event with a boolean argument.
+---@class Engine.UI.BoolEvent
+---@field listenerCount integer read-only
+Engine.UI.BoolEvent = {}
+
+---@return Engine.UI.BoolEvent
+function Engine.UI.BoolEvent.New() end
+
+---@param listener System.Action_bool
+function Engine.UI.BoolEvent:AddListener(listener) end
+
+---@param listener System.Action_bool
+function Engine.UI.BoolEvent:RemoveListener(listener) end
+
+function Engine.UI.BoolEvent:RemoveAllListeners() end
+
+---@param arg boolean
+function Engine.UI.BoolEvent:Invoke(arg) end
+
+---An event with a float argument.
+---@class Engine.UI.FloatEvent
+---@field listenerCount integer read-only
+Engine.UI.FloatEvent = {}
+
+---@return Engine.UI.FloatEvent
+function Engine.UI.FloatEvent.New() end
+
+---@param listener System.Action_float
+function Engine.UI.FloatEvent:AddListener(listener) end
+
+---@param listener System.Action_float
+function Engine.UI.FloatEvent:RemoveListener(listener) end
+
+function Engine.UI.FloatEvent:RemoveAllListeners() end
+
+---@param arg number
+function Engine.UI.FloatEvent:Invoke(arg) end
+
+---An event with a text argument.
+---@class Engine.UI.StringEvent
+---@field listenerCount integer read-only
+Engine.UI.StringEvent = {}
+
+---@return Engine.UI.StringEvent
+function Engine.UI.StringEvent.New() end
+
+---@param listener System.Action_string
+function Engine.UI.StringEvent:AddListener(listener) end
+
+---@param listener System.Action_string
+function Engine.UI.StringEvent:RemoveListener(listener) end
+
+function Engine.UI.StringEvent:RemoveAllListeners() end
+
+---@param arg string
+function Engine.UI.StringEvent:Invoke(arg) end
+
+---An event with a 2D vector argument.
+---@class Engine.UI.Vector2Event
+---@field listenerCount integer read-only
+Engine.UI.Vector2Event = {}
+
+---@return Engine.UI.Vector2Event
+function Engine.UI.Vector2Event.New() end
+
+---@param listener System.Action_Vector2
+function Engine.UI.Vector2Event:AddListener(listener) end
+
+---@param listener System.Action_Vector2
+function Engine.UI.Vector2Event:RemoveListener(listener) end
+
+function Engine.UI.Vector2Event:RemoveAllListeners() end
+
+---@param arg Vector2
+function Engine.UI.Vector2Event:Invoke(arg) end
+
+---The base of every control: whether it takes input (its own flag and the groups above it), how it shows its state (idle, hovered, pressed, selected, disabled) on its look graphic, and keyboard navigation to the next control, automatic by position or explicit. A press selects the control in the event system; the arrow keys move the selection from there.
+---@class Engine.UI.Selectable : Engine.Behaviour
+---@field usable boolean read/write: Whether the control takes input; a group above may still make it unusable (see Engine.UI.Selectable.IsUsable).
+---@field look Engine.UI.StateLook read/write
+---@field lookGraphic Engine.UI.Graphic read/write: The graphic that shows the state; the graphic on the control's own object unless set.
+---@field idleColor Color read/write
+---@field hoverColor Color read/write
+---@field pressColor Color read/write
+---@field selectedColor Color read/write
+---@field disabledColor Color read/write
+---@field fadeSeconds number read/write: Seconds a tint takes to reach the colour of a new state (0: at once).
+---@field hoverSprite Engine.Sprite read/write
+---@field pressSprite Engine.Sprite read/write
+---@field selectedSprite Engine.Sprite read/write
+---@field disabledSprite Engine.Sprite read/write
+---@field navigation Engine.UI.NavigationKind read/write
+---@field upNeighbour Engine.UI.Selectable read/write: Explicit neighbours (with Engine.UI.NavigationKind.Explicit).
+---@field downNeighbour Engine.UI.Selectable read/write
+---@field leftNeighbour Engine.UI.Selectable read/write
+---@field rightNeighbour Engine.UI.Selectable read/write
+---@field isHovered boolean read-only
+---@field isPressed boolean read-only: True while a pointer press that began on the control is held.
+---@field isSelected boolean read-only
+---@field state Engine.UI.ControlState read-only: The state the control shows now.
+Engine.UI.Selectable = {}
+
+---True when the control reacts to input: usable, active and enabled, and no group above forbids it.
+---@return boolean
+function Engine.UI.Selectable:IsUsable() end
+
+---Makes this control the event system's selection.
+function Engine.UI.Selectable:Select() end
+
+---The control the selection moves to in direction, or null.
+---@param direction Engine.UI.StepDirection
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable:FindNeighbour(direction) end
+
+---The usable control step places after this one in reading order (top to bottom, left to right), wrapping round.
+---@param step integer
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable:FindInReadingOrder(step) end
+
+---The first usable control in reading order, or null.
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable.FirstInReadingOrder() end
+
+---How a control shows its state.
+---@class Engine.UI.StateLook
+---@field None integer constant 0
+---@field Tint integer constant 1
+---@field PictureSwap integer constant 2
+Engine.UI.StateLook = {}
+
+---How the arrow keys move the selection away from a control.
+---@class Engine.UI.NavigationKind
+---@field None integer constant 0
+---@field Horizontal integer constant 1
+---@field Vertical integer constant 2
+---@field Automatic integer constant 3
+---@field Explicit integer constant 4
+Engine.UI.NavigationKind = {}
+
+---The state a control shows.
+---@class Engine.UI.ControlState
+---@field Idle integer constant 0
+---@field Hovered integer constant 1
+---@field Pressed integer constant 2
+---@field Selected integer constant 3
+---@field Disabled integer constant 4
+Engine.UI.ControlState = {}
+
+---A control that raises Engine.UI.Button.clicked when clicked with the left button or submitted with Return.
+---@class Engine.UI.Button : Engine.UI.Selectable
+---@field clicked Engine.UI.UIEvent read-only
+Engine.UI.Button = {}
+
+---A control that is checked or not: a click or Return flips it, and Engine.UI.Toggle.checkedChanged tells the new state. The check graphic is shown while checked. In a Engine.UI.ToggleGroup at most one toggle is checked.
+---@class Engine.UI.Toggle : Engine.UI.Selectable
+---@field checkedChanged Engine.UI.BoolEvent read-only
+---@field isChecked boolean read/write: Setting it raises Engine.UI.Toggle.checkedChanged when it changes (see Engine.UI.Toggle.SetCheckedQuietly(System.Boolean)).
+---@field check Engine.UI.Graphic read/write: Shown while checked; the graphic of the child "check" unless set.
+---@field group Engine.UI.ToggleGroup read/write: The group the toggle belongs to, or null.
+---@field joinsGroupAbove boolean read/write: For scene files: when set, the toggle joins the nearest group on its parents.
+Engine.UI.Toggle = {}
+
+---Changes the state without raising Engine.UI.Toggle.checkedChanged.
+---@param value boolean
+function Engine.UI.Toggle:SetCheckedQuietly(value) end
+
+---Keeps at most one of its toggles checked: checking one unchecks the others. Unless Engine.UI.ToggleGroup.allowNone is on, the checked toggle cannot be unchecked by clicking it again.
+---@class Engine.UI.ToggleGroup : Engine.Behaviour
+---@field allowNone boolean read/write: Whether every toggle of the group may be off.
+---@field checkedToggle Engine.UI.Toggle read-only: The checked toggle, or null.
+Engine.UI.ToggleGroup = {}
+
+---@return boolean
+function Engine.UI.ToggleGroup:AnyChecked() end
+
+---Unchecks every toggle, whether or not Engine.UI.ToggleGroup.allowNone is on.
+function Engine.UI.ToggleGroup:UncheckAll() end
+
+---Which way a slider's or scrollbar's value grows across its rectangle.
+---@class Engine.UI.SliderGrowth
+---@field LeftToRight integer constant 0
+---@field RightToLeft integer constant 1
+---@field BottomToTop integer constant 2
+---@field TopToBottom integer constant 3
+Engine.UI.SliderGrowth = {}
+
+---A value between Engine.UI.Slider.lowest and Engine.UI.Slider.highest chosen by dragging along the control (a press jumps there) or with the arrow keys along its axis. The fill grows from the low end to the value and the handle sits at the value. Values outside the range are clamped; with Engine.UI.Slider.wholeSteps they are rounded to whole numbers. Engine.UI.Slider.valueChanged tells every change of the value.
+---@class Engine.UI.Slider : Engine.UI.Selectable
+---@field valueChanged Engine.UI.FloatEvent read-only
+---@field lowest number read/write
+---@field highest number read/write
+---@field wholeSteps boolean read/write
+---@field growth Engine.UI.SliderGrowth read/write
+---@field value number read/write
+---@field normalizedValue number read/write: The value as a fraction of the range, 0 at Engine.UI.Slider.lowest.
+---@field fill Engine.LayoutRect read/write: The rectangle that grows with the value; the child at Engine.UI.Slider.fillPath unless set.
+---@field handle Engine.LayoutRect read/write: The rectangle placed at the value; the child at Engine.UI.Slider.handlePath unless set.
+Engine.UI.Slider = {}
+
+---Changes the value without raising Engine.UI.Slider.valueChanged.
+---@param v number
+function Engine.UI.Slider:SetValueQuietly(v) end
+
+---A position from 0 to 1 shown by a handle that covers Engine.UI.Scrollbar.thumbSize of the track: dragging the handle moves it, a press on the track beside the handle moves it a page that way, and the arrow keys along its axis move it a step. With Engine.UI.Scrollbar.stepCount above 1 the position snaps to that many evenly spaced stops. A scroll view drives attached scrollbars and follows them.
+---@class Engine.UI.Scrollbar : Engine.UI.Selectable
+---@field positionChanged Engine.UI.FloatEvent read-only
+---@field position number read/write
+---@field thumbSize number read/write: The share of the track the handle covers, 0 to 1.
+---@field stepCount integer read/write: Stops the position snaps to; 0 or 1 for none.
+---@field growth Engine.UI.SliderGrowth read/write
+---@field handle Engine.LayoutRect read/write: The moving part; the child at Engine.UI.Scrollbar.handlePath unless set.
+Engine.UI.Scrollbar = {}
+
+---@param p number
+function Engine.UI.Scrollbar:SetPositionQuietly(p) end
+
+---A control that shows the chosen one of its items and, when clicked or submitted, opens a list of all of them below itself (above when the screen has no room below), over every other canvas. Choosing an item by click or Return closes the list and raises Engine.UI.Dropdown.choiceChanged with its index; a click beside the list or Escape closes it without a choice. A chosen index beyond the items is clamped, with one warning per dropdown.
+---@class Engine.UI.Dropdown : Engine.UI.Selectable
+---@field choiceChanged Engine.UI.IntEvent read-only
+---@field itemCount integer read-only
+---@field chosenIndex integer read/write: The index of the chosen item (0 with no items); setting it raises Engine.UI.Dropdown.choiceChanged when it changes.
+---@field label Engine.UI.Text read/write: Shows the chosen item's text; the child "label"'s text unless set.
+---@field labelPicture Engine.UI.Image read/write: Shows the chosen item's picture; the child "picture"'s image unless set.
+---@field itemHeight number read/write: Height of one item of the open list, in layout units.
+---@field itemFontSize integer read/write: Font size of the list's items; the label's size when 0.
+---@field listColor Color read/write
+---@field itemColor Color read/write
+---@field chosenItemColor Color read/write
+---@field itemTextColor Color read/write
+---@field isOpen boolean read-only
+---@field listOpensAbove boolean read-only: True when the open list lies above the control (there was no room below).
+---@field listObject Engine.SceneObject read-only: The open list's root object (its own canvas), or null.
+Engine.UI.Dropdown = {}
+
+---@param text string
+---@overload fun(text: string, picture: Engine.Sprite)
+function Engine.UI.Dropdown:AddItem(text) end
+
+function Engine.UI.Dropdown:ClearItems() end
+
+---@param index integer
+---@return string
+function Engine.UI.Dropdown:ItemLabel(index) end
+
+---Chooses without raising Engine.UI.Dropdown.choiceChanged.
+---@param index integer
+function Engine.UI.Dropdown:SetChoiceQuietly(index) end
+
+---Shows the choice of the items as they stand now (after changing an item's text or picture).
+function Engine.UI.Dropdown:RefreshShownChoice() end
+
+function Engine.UI.Dropdown:OpenList() end
+
+function Engine.UI.Dropdown:CloseList() end
+
+---What a text entry accepts, character by character.
+---@class Engine.UI.EntryKind
+---@field AnyText integer constant 0
+---@field WholeNumber integer constant 1
+---@field Number integer constant 2
+---@field LettersAndDigits integer constant 3
+---@field PersonName integer constant 4
+---@field MailAddress integer constant 5
+---@field Secret integer constant 6
+Engine.UI.EntryKind = {}
+
+---A field the player types text into, single or multi line. Selecting it (a press, Tab, or Return while selected) starts editing: the window's typed text goes in at the caret (CJK from an input method as well as Latin), the arrows, Home and End move the caret (Ctrl: by words; Shift: extending the selection), Backspace and Delete remove, Ctrl+A/C/X/V select all, copy, cut and paste with the system clipboard. Each added character must pass the entry's Engine.UI.TextEntry.kind and then Engine.UI.TextEntry.characterCheck; text beyond Engine.UI.TextEntry.maxLength is cut. Return ends a single-line edit, Escape ends it and brings back the text it began with; Engine.UI.TextEntry.editFinished tells the text when editing ends, Engine.UI.TextEntry.textChanged every change. While the text is empty the hint shows.
+---@class Engine.UI.TextEntry : Engine.UI.Selectable
+---@field textChanged Engine.UI.StringEvent read-only
+---@field editFinished Engine.UI.StringEvent read-only: Raised with the text when editing ends (Return, Escape, or the selection moving away).
+---@field submitted Engine.UI.StringEvent read-only: Raised with the text after Return ended a single-line edit (a chat line being sent, say).
+---@field text string read/write: The text; setting it drops what the kind does not let in and cuts it at Engine.UI.TextEntry.maxLength.
+---@field maxLength integer read/write: The most characters the text may have; 0 for no limit.
+---@field kind Engine.UI.EntryKind read/write
+---@field multiLine boolean read/write: Whether Return adds a line break (instead of ending the edit).
+---@field maskCharacter integer read/write: Shown for every character of a Engine.UI.EntryKind.Secret entry.
+---@field characterCheck Engine.UI.TextEntry.CharacterCheck read/write: Called for every character about to be added, after the kind's own rule; returns the character to add or '\0'.
+---@field readOnly boolean read/write: When true the text can be selected and copied but not changed.
+---@field textView Engine.UI.Text read/write: The text graphic that shows the text; the child "text" unless set.
+---@field hint Engine.UI.Graphic read/write: Shown while the text is empty; the child "hint"'s graphic unless set.
+---@field caretColor Color read/write
+---@field selectionColor Color read/write
+---@field caretBlinkSeconds number read/write: Seconds the caret stays on, and then off.
+---@field isEditing boolean read-only
+---@field caretIndex integer read/write: Where typing goes: 0 before the first character, text.Length after the last.
+---@field selectionStart integer read/write: The other end of the selection; equal to Engine.UI.TextEntry.caretIndex when nothing is selected.
+---@field selectedText string read-only
+---@field shownText string read-only: What the text graphic shows: the text, or the mask characters of a secret.
+Engine.UI.TextEntry = {}
+
+function Engine.UI.TextEntry:BeginEditing() end
+
+---Ends editing, keeping the text, and raises Engine.UI.TextEntry.editFinished.
+function Engine.UI.TextEntry:EndEditing() end
+
+---Types typed at the caret as the keyboard would (replacing the selection); '\b' removes.
+---@param typed string
+function Engine.UI.TextEntry:Type(typed) end
+
+---Puts text in at the caret, replacing the selection: each character must pass the rules, and the limit cuts the rest.
+---@param added string
+function Engine.UI.TextEntry:Insert(added) end
+
+function Engine.UI.TextEntry:SelectAll() end
+
+function Engine.UI.TextEntry:Copy() end
+
+function Engine.UI.TextEntry:Cut() end
+
+function Engine.UI.TextEntry:Paste() end
+
+---Any texture, a render texture included, stretched over the rectangle: Engine.UI.TextureImage.uvArea picks the part of the texture shown (texture coordinates, 0 to 1 from the bottom left; beyond 1 repeats on a repeating texture). Without a texture it is a plain coloured rectangle.
+---@class Engine.UI.TextureImage : Engine.UI.Graphic
+---@field texture Engine.Texture read/write
+---@field uvArea Engine.Rect read/write
+Engine.UI.TextureImage = {}
+
+---Makes the rectangle the size of the texture in pixels.
+function Engine.UI.TextureImage:SetNativeSize() end
+
+---Settings for a whole subtree: an alpha that multiplies everything drawn below (0 draws nothing), whether the controls below take input, and whether the graphics below stop pointer rays. Groups nest: alphas multiply and the flags must hold at every level, unless a group Engine.UI.UIGroup.overridesParents.
+---@class Engine.UI.UIGroup : Engine.Behaviour
+---@field alpha number read/write
+---@field usable boolean read/write: Whether the controls below react to pointer and keys (a disabled look when not).
+---@field takesPointer boolean read/write: Whether the graphics below stop pointer rays; when false, rays pass through to what lies under them.
+---@field overridesParents boolean read/write: When true, the groups above this one have no say over its subtree.
+Engine.UI.UIGroup = {}
+
+---True unless a group on t or above makes its subtree unusable.
+---@param t Engine.Transform
+---@return boolean
+function Engine.UI.UIGroup.AllowsInput(t) end
+
+---Clips the graphics below it to the opaque pixels of the graphic on its own object (a picture's shape, through the stencil buffer); masks nest, each clipping within the one above. Pointer rays below it count only inside its rectangle, and drawing is also held to that rectangle, so a device without a stencil still clips to the mask's box. The mask's own graphic is drawn unless Engine.UI.ShapeMask.showShape is off.
+---@class Engine.UI.ShapeMask : Engine.Behaviour
+---@field showShape boolean read/write: Whether the masking graphic itself is drawn; when off it only shapes what lies below.
+---@field shape Engine.UI.Graphic read-only: The graphic whose shape masks: the enabled graphic on this object, or null.
+Engine.UI.ShapeMask = {}
+
+---Draws copies of the graphic's quads behind it, moved and in another colour: one copy for Engine.UI.DropShadow, four for Engine.UI.OutlineEffect. Works on text and images alike.
+---@class Engine.UI.VertexEffect : Engine.Behaviour
+---@field effectColor Color read/write: The colour of the copies.
+---@field offset Vector2 read/write: How far the copies lie from the graphic, in layout units (x right, y up).
+---@field followAlpha boolean read/write: When true, the copies take the alpha of each vertex times their own.
+Engine.UI.VertexEffect = {}
+
+---One copy of the graphic behind it, moved by the offset: a drop shadow.
+---@class Engine.UI.DropShadow : Engine.UI.VertexEffect
+Engine.UI.DropShadow = {}
+
+---Four copies of the graphic behind it, moved to the four diagonal corners of the offset: an outline.
+---@class Engine.UI.OutlineEffect : Engine.UI.VertexEffect
+Engine.UI.OutlineEffect = {}
+
+---Scrolls a content rectangle inside a viewport by dragging and by the scroll wheel. Movement can be unrestricted, elastic (the content may be pulled past its edges and springs back) or clamped (it stops at them). After a drag the content glides on with its velocity, slowing by Engine.UI.ScrollView.decelerationRate per second, when Engine.UI.ScrollView.inertia is on. Normalised positions run from 0 at the left or bottom to 1 at the right or top; content that fits the viewport reads 0 (or 1 when it sticks out past the viewport's lower edge).
+---@class Engine.UI.ScrollView : Engine.Behaviour
+---@field content Engine.LayoutRect read/write
+---@field viewport Engine.LayoutRect read/write: The visible window; the scroll rect's own rectangle when unset.
+---@field horizontal boolean read/write
+---@field vertical boolean read/write
+---@field movementType Engine.UI.ScrollView.MovementType read/write
+---@field elasticity number read/write: Seconds (roughly) the elastic spring takes to bring the content back.
+---@field inertia boolean read/write
+---@field decelerationRate number read/write: Fraction of the velocity left after one second of gliding.
+---@field scrollSensitivity number read/write: Layout units the content moves per unit of scroll wheel (one notch of a mouse wheel is one unit).
+---@field velocity Vector2 read/write: Content velocity in layout units per second.
+---@field normalizedPosition Vector2 read/write
+---@field horizontalNormalizedPosition number read/write
+---@field verticalNormalizedPosition number read/write
+---@field onValueChanged Engine.UI.Vector2Event read-only: Raised with Engine.UI.ScrollView.normalizedPosition when the content or the bounds moved.
+---@field horizontalBar Engine.UI.Scrollbar read/write: A scrollbar that shows and sets the horizontal position; the object at Engine.UI.ScrollView.horizontalBarPath below this one unless set.
+---@field verticalBar Engine.UI.Scrollbar read/write: A scrollbar that shows and sets the vertical position.
+---@field isDragging boolean read-only
+Engine.UI.ScrollView = {}
+
+function Engine.UI.ScrollView:StopMovement() end
 
 ---Creates and controls a thread, sets its priority, and gets its status.
 ---@class System.Threading.Thread
@@ -3076,6 +3175,40 @@ function Corvel.ui.HrefClickEvent.New() end
 ---@field objId number read/write
 Game.Scene.SceneData = {}
 
+---@class Engine.UI.ScrollView.MovementType
+---@field Unrestricted integer constant 0
+---@field Elastic integer constant 1
+---@field Clamped integer constant 2
+Engine.UI.ScrollView.MovementType = {}
+
+---@class System.Collections.Generic.List_UIHit
+---@field Count integer read-only
+---@field [integer] Engine.UI.UIHit element by index (0-based for lists)
+System.Collections.Generic.List_UIHit = {}
+
+---@return System.Collections.Generic.List_UIHit
+---@overload fun(collection: userdata): System.Collections.Generic.List_UIHit
+---@overload fun(capacity: integer): System.Collections.Generic.List_UIHit
+function System.Collections.Generic.List_UIHit.New() end
+
+function System.Collections.Generic.List_UIHit:Clear() end
+
+---@param index integer
+function System.Collections.Generic.List_UIHit:RemoveAt(index) end
+
+---@overload fun(comparer: userdata)
+---@overload fun(comparison: System.Comparison_UIHit)
+---@overload fun(index: integer, count: integer, comparer: userdata)
+function System.Collections.Generic.List_UIHit:Sort() end
+
+---@param index integer
+---@return Engine.UI.UIHit
+function System.Collections.Generic.List_UIHit:get_Item(index) end
+
+---@param index integer
+---@param value Engine.UI.UIHit
+function System.Collections.Generic.List_UIHit:set_Item(index, value) end
+
 ---@class System.Collections.Generic.List_Vector2
 ---@field Count integer read-only
 ---@field [integer] Vector2 element by index (0-based for lists)
@@ -3116,79 +3249,29 @@ function System.Collections.Generic.List_Vector2:get_Item(index) end
 ---@param value Vector2
 function System.Collections.Generic.List_Vector2:set_Item(index, value) end
 
----@class System.Collections.Generic.List_PhysicsHit
----@field Count integer read-only
----@field [integer] Engine.PhysicsHit element by index (0-based for lists)
-System.Collections.Generic.List_PhysicsHit = {}
+---@alias Engine.UI.TextEntry.CharacterCheck fun(text: string, index: integer, added: integer): integer
 
----@return System.Collections.Generic.List_PhysicsHit
----@overload fun(collection: userdata): System.Collections.Generic.List_PhysicsHit
----@overload fun(capacity: integer): System.Collections.Generic.List_PhysicsHit
-function System.Collections.Generic.List_PhysicsHit.New() end
-
-function System.Collections.Generic.List_PhysicsHit:Clear() end
-
----@param index integer
----@return Engine.PhysicsHit
-function System.Collections.Generic.List_PhysicsHit:get_Item(index) end
-
----@param index integer
----@param value Engine.PhysicsHit
-function System.Collections.Generic.List_PhysicsHit:set_Item(index, value) end
-
----@class System.Collections.Generic.List_Collider
----@field Count integer read-only
----@field [integer] Engine.Collider element by index (0-based for lists)
-System.Collections.Generic.List_Collider = {}
-
----@return System.Collections.Generic.List_Collider
----@overload fun(collection: userdata): System.Collections.Generic.List_Collider
----@overload fun(capacity: integer): System.Collections.Generic.List_Collider
-function System.Collections.Generic.List_Collider.New() end
-
-function System.Collections.Generic.List_Collider:Clear() end
-
----@param item Engine.Collider
----@return boolean
-function System.Collections.Generic.List_Collider:Contains(item) end
-
----@param item Engine.Collider
----@return integer
----@overload fun(item: Engine.Collider, index: integer): integer
----@overload fun(item: Engine.Collider, index: integer, count: integer): integer
-function System.Collections.Generic.List_Collider:IndexOf(item) end
-
----@param index integer
----@return Engine.Collider
-function System.Collections.Generic.List_Collider:get_Item(index) end
-
----@param index integer
----@param value Engine.Collider
-function System.Collections.Generic.List_Collider:set_Item(index, value) end
-
----@alias Engine.Physics.HitComparison fun(x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer
-
----Callback kind Engine.Physics.HitComparison: wraps a function (called with self first when self is given).
----@param func fun(x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer | fun(self: table, x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer
+---Callback kind Engine.UI.TextEntry.CharacterCheck: wraps a function (called with self first when self is given).
+---@param func fun(text: string, index: integer, added: integer): integer | fun(self: table, text: string, index: integer, added: integer): integer
 ---@param self? table
----@return Engine.Physics.HitComparison
-function Engine.Physics.HitComparison(func, self) end
+---@return Engine.UI.TextEntry.CharacterCheck
+function Engine.UI.TextEntry.CharacterCheck(func, self) end
 
----@alias Engine.Physics.HitPredicate fun(arg: Engine.PhysicsHit): boolean
+---@alias System.Comparison_UIHit fun(x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer
 
----Callback kind Engine.Physics.HitPredicate: wraps a function (called with self first when self is given).
----@param func fun(arg: Engine.PhysicsHit): boolean | fun(self: table, arg: Engine.PhysicsHit): boolean
+---Callback kind System.Comparison_UIHit: wraps a function (called with self first when self is given).
+---@param func fun(x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer | fun(self: table, x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer
 ---@param self? table
----@return Engine.Physics.HitPredicate
-function Engine.Physics.HitPredicate(func, self) end
+---@return System.Comparison_UIHit
+function System.Comparison_UIHit(func, self) end
 
----@alias Engine.Physics.HitAction fun(obj: Engine.PhysicsHit)
+---@alias System.Action_Vector2 fun(obj: Vector2)
 
----Callback kind Engine.Physics.HitAction: wraps a function (called with self first when self is given).
----@param func fun(obj: Engine.PhysicsHit) | fun(self: table, obj: Engine.PhysicsHit)
+---Callback kind System.Action_Vector2: wraps a function (called with self first when self is given).
+---@param func fun(obj: Vector2) | fun(self: table, obj: Vector2)
 ---@param self? table
----@return Engine.Physics.HitAction
-function Engine.Physics.HitAction(func, self) end
+---@return System.Action_Vector2
+function System.Action_Vector2(func, self) end
 
 ---@alias Engine.LoadDone fun(request: Engine.LoadRequest)
 
@@ -3333,14 +3416,6 @@ function Engine.AsyncOperationCompleted(func, self) end
 ---@param self? table
 ---@return Engine.LogMessageHandler
 function Engine.LogMessageHandler(func, self) end
-
----@alias Engine.UI.InputField.InputCharacterCheck fun(text: string, charIndex: integer, addedChar: integer): integer
-
----Callback kind Engine.UI.InputField.InputCharacterCheck: wraps a function (called with self first when self is given).
----@param func fun(text: string, charIndex: integer, addedChar: integer): integer | fun(self: table, text: string, charIndex: integer, addedChar: integer): integer
----@param self? table
----@return Engine.UI.InputField.InputCharacterCheck
-function Engine.UI.InputField.InputCharacterCheck(func, self) end
 
 ---@alias System.Action fun()
 
@@ -3567,18 +3642,6 @@ function Vector3.Distance(a, b) end
 ---@param t number
 function Vector3.Lerp(a, b, t) end
 
----@param current Vector3
----@param target Vector3
----@param maxDistance Vector3
-function Vector3.StepTowards(current, target, maxDistance) end
-
----@param current Vector3
----@param target Vector3
----@param velocity Vector3
----@param smoothTime Vector3
----@param deltaTime Vector3
-function Vector3.SmoothApproach(current, target, velocity, smoothTime, deltaTime) end
-
 ---@param a Vector3
 ---@param b Vector3
 function Vector3.Scale(a, b) end
@@ -3663,10 +3726,6 @@ function Quaternion.Euler(x, y, z) end
 ---@param angle number
 ---@param axis Vector3
 function Quaternion.AngleAxis(angle, axis) end
-
----@param direction Quaternion
----@param up Quaternion
-function Quaternion.Facing(direction, up) end
 
 ---@param a Quaternion
 ---@param b Quaternion

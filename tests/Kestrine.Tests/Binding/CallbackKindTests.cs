@@ -77,7 +77,9 @@ public sealed class CallbackKindTests : SurfaceTest
             { "Engine.Physics.HitPredicate", typeof(Func<PhysicsHit, bool>), [new PhysicsHit()], "userdata", true, true },
             { "Engine.Physics.HitComparison", typeof(Comparison<PhysicsHit>), [new PhysicsHit(), new PhysicsHit()], "userdata,userdata", 1, 1 },
             { "System.Func_string_SceneObject", typeof(Func<string, SceneObject>), ["cam"], "cam", camera.sceneObject, camera.sceneObject },
-            { "Engine.UI.InputField.InputCharacterCheck", typeof(InputCharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
+            { "Engine.UI.TextEntry.CharacterCheck", typeof(Engine.UI.CharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
+            { "System.Comparison_UIHit", typeof(Comparison<Engine.UI.UIHit>), [default(Engine.UI.UIHit), default(Engine.UI.UIHit)], "userdata,userdata", 1, 1 },
+            { "System.Action_Vector2", typeof(Action<Vector2>), [new Vector2(1, 2)], "table", null, null },
         };
         return data;
     }
@@ -115,8 +117,8 @@ public sealed class CallbackKindTests : SurfaceTest
     public void AConstructorRefusesAnythingButAFunctionAndAnOptionalTable()
     {
         Assert.EndsWith("invalid arguments to ctor method: System.Action_int.New", ErrorOf("System.Action_int(1)"));
-        Assert.EndsWith("invalid arguments to ctor method: Engine.UI.InputField.InputCharacterCheck.New",
-            ErrorOf("Engine.UI.InputField.InputCharacterCheck(function() end, 1)"));
+        Assert.EndsWith("invalid arguments to ctor method: Engine.UI.TextEntry.CharacterCheck.New",
+            ErrorOf("Engine.UI.TextEntry.CharacterCheck(function() end, 1)"));
     }
 
     [Fact]

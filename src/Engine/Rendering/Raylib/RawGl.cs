@@ -43,7 +43,7 @@ internal static unsafe class RawGl
         _drawElements(Triangles, indexCount, UnsignedInt, null);
     }
 
-    private static nint Export(string name)
+    internal static nint Export(string name)
     {
         if (_library == 0)
             _library = NativeLibrary.Load("libGL.so.1");
