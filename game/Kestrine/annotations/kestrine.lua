@@ -262,7 +262,7 @@ function Engine.SceneObject.FindWithTag(tag) end
 ---@return Engine.SceneObject[]
 function Engine.SceneObject.FindAllWithTag(tag) end
 
----A new object in the active scene showing a built-in mesh with the engine's default material.
+---A new object in the active scene showing a built-in mesh with a lit material of its own (white).
 ---@param type Engine.PrimitiveType
 ---@return Engine.SceneObject
 function Engine.SceneObject.CreatePrimitive(type) end
@@ -275,6 +275,7 @@ function Engine.SceneObject.Destroy(obj) end
 
 ---Tears the object down now, with its OnDisable and OnDestroy callbacks.
 ---@param obj Engine.SceneObject
+---@overload fun(component: Engine.Component)
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---Keeps the object's whole tree (its root) alive across scene loads.
@@ -287,10 +288,10 @@ function Engine.SceneObject.KeepAcrossScenes(obj) end
 ---@overload fun(original: Engine.SceneObject, parent: Engine.Transform, worldPositionStays?: boolean): Engine.SceneObject
 function Engine.SceneObject.Instantiate(original) end
 
----Null and destroyed objects are not alive.
----@param obj Engine.SceneObject
+---False for nil and for an object or component that has been destroyed (at once, even before its teardown at the end of the frame): the test scripts use instead of reading a member, which raises on a destroyed object.
+---@param target any
 ---@return boolean
-function Engine.SceneObject.IsAlive(obj) end
+function Engine.SceneObject.IsAlive(target) end
 
 ---A part of a scene object. Engine.Component.Awake runs when the component first becomes part of an active object (at once when added to one); Engine.Component.OnDestroy runs when it is torn down at the end of the frame in which it was destroyed.
 ---@class Engine.Component
@@ -365,8 +366,8 @@ function Engine.Behaviour:IsInvoking(methodName) end
 ---@field right Vector3 read-only
 ---@field up Vector3 read-only
 ---@field forward Vector3 read-only
----@field localToWorldMatrix userdata read-only
----@field worldToLocalMatrix userdata read-only
+---@field localToWorldMatrix Engine.Matrix4x4 read-only
+---@field worldToLocalMatrix Engine.Matrix4x4 read-only
 ---@field parent Engine.Transform read/write
 ---@field root Engine.Transform read-only
 ---@field childCount integer read-only: Children, destroyed ones included until the end of the frame in which they were destroyed.
@@ -426,6 +427,11 @@ function Engine.Transform:Translate(translation) end
 
 ---@param eulers Vector3
 function Engine.Transform:Rotate(eulers) end
+
+---Turns the transform so that its forward (+z) points at point (world space), up as near +y as it can be.
+---@param point Vector3
+---@overload fun(point: Vector3, worldUp: Vector3)
+function Engine.Transform:FacePoint(point) end
 
 ---A layout rectangle. Its anchors pick a region of the parent's rectangle (as fractions), the size delta and anchored position place the rectangle against that region, and the pivot is the point of the rectangle the position refers to. A LayoutRect whose parent is not a LayoutRect lays out against the screen (0, 0, Screen.width, Screen.height), origin at the bottom left: that makes a canvas root with stretched anchors exactly the screen.
 ---@class Engine.LayoutRect : Engine.Transform
@@ -642,14 +648,17 @@ Engine.Input = {}
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKey(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyDown(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyUp(key) end
 
 ---@param button integer
@@ -816,13 +825,13 @@ Engine.KeyCode = {}
 
 ---One finger on the screen, in screen pixels with the origin at the bottom left.
 ---@class Engine.Touch
----@field fingerId integer read-only
----@field position Vector2 read-only
----@field rawPosition Vector2 read-only
----@field deltaPosition Vector2 read-only
----@field deltaTime number read-only
----@field tapCount integer read-only
----@field phase Engine.TouchPhase read-only
+---@field fingerId integer read/write
+---@field position Vector2 read/write
+---@field rawPosition Vector2 read/write
+---@field deltaPosition Vector2 read/write
+---@field deltaTime number read/write
+---@field tapCount integer read/write
+---@field phase Engine.TouchPhase read/write
 Engine.Touch = {}
 
 ---@class Engine.TouchPhase
@@ -1194,6 +1203,11 @@ function Engine.Camera:Render() end
 ---@return Vector3
 function Engine.Camera:WorldToScreenPoint(position) end
 
+---The ray from the camera through a point in target pixels from the bottom left (as Engine.Input.mousePosition gives it), starting on the near plane; what lies under that pixel is the first thing along it.
+---@param screenPoint Vector3
+---@return Engine.Ray
+function Engine.Camera:RayThroughScreenPoint(screenPoint) end
+
 ---What every texture shares: its size, its name and how it is sampled. Every texture, whether a picture uploaded from memory or a render target, has its first row at the bottom (texture coordinate v = 0), so one uv rectangle means the same part of any texture.
 ---@class Engine.Texture
 ---@field name string read/write
@@ -1494,9 +1508,9 @@ function Engine.Mesh:Clear() end
 
 ---An axis-aligned box: a centre and the half size to each side.
 ---@class Engine.Bounds
----@field center Vector3 read-only
----@field extents Vector3 read-only
----@field size Vector3 read-only
+---@field center Vector3 read/write
+---@field extents Vector3 read/write
+---@field size Vector3 read/write
 ---@field min Vector3 read-only
 ---@field max Vector3 read-only
 Engine.Bounds = {}
@@ -1507,12 +1521,151 @@ function Engine.Bounds:Contains(point) end
 
 ---@class Engine.PrimitiveType
 ---@field Sphere integer constant 0
+---@field Capsule integer constant 1
+---@field Cylinder integer constant 2
 ---@field Cube integer constant 3
 ---@field Plane integer constant 4
 ---@field Quad integer constant 5
 Engine.PrimitiveType = {}
 
----The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
+---Represents a 4x4 matrix.
+---@class Engine.Matrix4x4
+---@field M11 number read/write: The first element of the first row.
+---@field M12 number read/write: The second element of the first row.
+---@field M13 number read/write: The third element of the first row.
+---@field M14 number read/write: The fourth element of the first row.
+---@field M21 number read/write: The first element of the second row.
+---@field M22 number read/write: The second element of the second row.
+---@field M23 number read/write: The third element of the second row.
+---@field M24 number read/write: The fourth element of the second row.
+---@field M31 number read/write: The first element of the third row.
+---@field M32 number read/write: The second element of the third row.
+---@field M33 number read/write: The third element of the third row.
+---@field M34 number read/write: The fourth element of the third row.
+---@field M41 number read/write: The first element of the fourth row.
+---@field M42 number read/write: The second element of the fourth row.
+---@field M43 number read/write: The third element of the fourth row.
+---@field M44 number read/write: The fourth element of the fourth row.
+---@field IsIdentity boolean read-only: Indicates whether the current matrix is the identity matrix.
+Engine.Matrix4x4 = {}
+
+---What scripts do with 4×4 matrices (row-vector convention: a point times the matrix, so Multiply(a, b) applies a first, then b, as the transform matrices are built).
+---@class Engine.MatrixMath
+---@field Identity Engine.Matrix4x4 static, read-only
+Engine.MatrixMath = {}
+
+---a then b.
+---@param a Engine.Matrix4x4
+---@param b Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Multiply(a, b) end
+
+---The inverse; an all-NaN matrix when there is none (a scale of 0), which Engine.MatrixMath.IsInvertible(System.Numerics.Matrix4x4) tells first.
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Inverse(m) end
+
+---@param m Engine.Matrix4x4
+---@return boolean
+function Engine.MatrixMath.IsInvertible(m) end
+
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Transpose(m) end
+
+---Scale, then rotation, then translation: the matrix of a transform's local values.
+---@param position Vector3
+---@param rotation Quaternion
+---@param scale Vector3
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.FromParts(position, rotation, scale) end
+
+---A point through the matrix (translation included).
+---@param m Engine.Matrix4x4
+---@param point Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformPoint(m, point) end
+
+---A direction through the matrix (no translation).
+---@param m Engine.Matrix4x4
+---@param direction Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformDirection(m, direction) end
+
+---The element in row row and column column, both 0 to 3.
+---@param m Engine.Matrix4x4
+---@param row integer
+---@param column integer
+---@return number
+function Engine.MatrixMath.Element(m, row, column) end
+
+---@param m Engine.Matrix4x4
+---@return Vector3
+function Engine.MatrixMath.TranslationOf(m) end
+
+---Rotations built from directions.
+---@class Engine.Rotations
+Engine.Rotations = {}
+
+---The rotation that turns +z (forward) along direction with +y as near up as it can be; identity for a zero direction, and another up where up and direction are parallel.
+---@param direction Vector3
+---@param up Vector3
+---@return Quaternion
+---@overload fun(direction: Vector3): Quaternion
+function Engine.Rotations.Facing(direction, up) end
+
+---Keys named as text, beside key codes: the code's own name in any case ("Space", "leftshift"), and the short names people write: "space", "return"/"enter", "esc", "up", "down", "left", "right", "left shift", "right ctrl", "left alt", "tab", "backspace", "delete", a letter ("a"), a digit ("1", the top row), "f1" … "f15", and "[1]" … "[9]" for the keypad.
+---@class Engine.KeyNames
+Engine.KeyNames = {}
+
+---The key a name stands for; throws System.ArgumentException naming the text for an unknown name.
+---@param name string
+---@return Engine.KeyCode
+function Engine.KeyNames.Parse(name) end
+
+---The window's frame for scripts: Engine.ScreenCapture.CaptureFrame gives the picture of the frame being drawn, taken once it has been rendered (before it is shown) and done at the next frame start; Engine.ScreenCapture.CaptureToFile(System.String) writes it as a PNG file. Without a window (headless) the request ends with an error.
+---@class Engine.ScreenCapture
+Engine.ScreenCapture = {}
+
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureFrame() end
+
+---@param path string
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureToFile(path) end
+
+---A capture of one frame: Engine.FrameCapture.texture once done (or the file written).
+---@class Engine.FrameCapture : Engine.LoadRequest
+---@field path string read-only: The PNG file it writes, or null for a capture into a texture.
+---@field texture Engine.Texture2D read-only
+Engine.FrameCapture = {}
+
+---Times per frame, for scripts and the engine: sections opened with Engine.FrameProfile.Begin(System.String) and closed with Engine.FrameProfile.End(System.String) add up over a frame; Engine.FrameProfile.GetMilliseconds(System.String) reads a section's total of the last finished frame. While Engine.FrameProfile.enabled the frame loop times itself too: "engine.frame" (the whole frame without the pacing sleep) and "engine.render" (cameras, effects and UI). Main thread only.
+---@class Engine.FrameProfile
+---@field enabled boolean static, read/write: Whether the frame loop times its phases (scripts' own sections are timed either way).
+Engine.FrameProfile = {}
+
+---@param name string
+function Engine.FrameProfile.Begin(name) end
+
+---Closes the section; an End without its Begin is ignored.
+---@param name string
+function Engine.FrameProfile.End(name) end
+
+---The section's total in the last finished frame, in milliseconds (0 for an unknown section).
+---@param name string
+---@return number
+function Engine.FrameProfile.GetMilliseconds(name) end
+
+---How often the section was closed in the last finished frame.
+---@param name string
+---@return integer
+function Engine.FrameProfile.GetCalls(name) end
+
+---@return string[]
+function Engine.FrameProfile.GetSectionNames() end
+
+---The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares), a unit quad facing -z (towards a camera looking down +z), and a capsule and a cylinder standing on y, 2 high and 1 across.
 ---@class Engine.Primitives
 Engine.Primitives = {}
 
@@ -1542,10 +1695,10 @@ Engine.MeshRenderer = {}
 
 ---One key of an Engine.AnimationCurve: a value at a time, with the slopes leaving it to each side.
 ---@class Engine.Keyframe
----@field time number read-only
----@field value number read-only
----@field inTangent number read-only
----@field outTangent number read-only
+---@field time number read/write
+---@field value number read/write
+---@field inTangent number read/write
+---@field outTangent number read/write
 Engine.Keyframe = {}
 
 ---@return Engine.Keyframe
@@ -1630,8 +1783,8 @@ function Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 function Engine.Gradient:Evaluate(time) end
 
 ---@class Engine.GradientColorKey
----@field color Color read-only
----@field time number read-only
+---@field color Color read/write
+---@field time number read/write
 Engine.GradientColorKey = {}
 
 ---@return Engine.GradientColorKey
@@ -1639,8 +1792,8 @@ Engine.GradientColorKey = {}
 function Engine.GradientColorKey.New() end
 
 ---@class Engine.GradientAlphaKey
----@field alpha number read-only
----@field time number read-only
+---@field alpha number read/write
+---@field time number read/write
 Engine.GradientAlphaKey = {}
 
 ---@return Engine.GradientAlphaKey
@@ -1730,12 +1883,12 @@ function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
 
 ---An axis-aligned rectangle: position of its minimum corner and its size.
 ---@class Engine.Rect
----@field x number read-only
----@field y number read-only
----@field width number read-only
----@field height number read-only
----@field position Vector2 read-only
----@field size Vector2 read-only
+---@field x number read/write
+---@field y number read/write
+---@field width number read/write
+---@field height number read/write
+---@field position Vector2 read/write
+---@field size Vector2 read/write
 ---@field center Vector2 read-only
 ---@field min Vector2 read-only
 ---@field max Vector2 read-only
@@ -1773,6 +1926,257 @@ function Engine.Rect:Overlaps(other) end
 ---@field glyphCount integer read-only: Glyphs rasterised so far, over all sizes.
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
+
+---Questions to the physics world: rays, swept spheres and boxes, and overlap tests, each with a distance limit and a layer mask (bit n set: objects on layer n count). Regions (colliders that are not solid) are skipped unless Engine.Physics.queriesHitRegions is set. A direction of zero length, or any value that is not a finite number, finds nothing. Lists of hits are sorted by distance, or by a comparison the caller gives.
+---@class Engine.Physics
+---@field gravity Vector3 static, read/write: The pull on simulated bodies, in metres per second squared.
+---@field queriesHitRegions boolean static, read/write: Whether queries also find regions (colliders that are not solid); false unless set.
+Engine.Physics = {}
+
+---Brings every collider and body to its transform now (queries do this by themselves once a frame).
+function Engine.Physics.SyncTransforms() end
+
+---The nearest hit along the ray, or an empty hit (found false): the form scripts call.
+---@param ray Engine.Ray
+---@param maxDistance number
+---@param layerMask integer
+---@return Engine.PhysicsHit
+function Engine.Physics.FirstRayHit(ray, maxDistance, layerMask) end
+
+---Every collider the ray strikes, nearest first (the nearest point on each).
+---@param ray Engine.Ray
+---@param maxDistance number
+---@param layerMask integer
+---@return System.Collections.Generic.List_PhysicsHit
+---@overload fun(ray: Engine.Ray, maxDistance: number, layerMask: integer, order: Engine.Physics.HitComparison): System.Collections.Generic.List_PhysicsHit
+function Engine.Physics.RayHits(ray, maxDistance, layerMask) end
+
+---@param origin Vector3
+---@param radius number
+---@param direction Vector3
+---@param maxDistance number
+---@param layerMask integer
+---@return Engine.PhysicsHit
+function Engine.Physics.FirstSphereHit(origin, radius, direction, maxDistance, layerMask) end
+
+---@param center Vector3
+---@param halfExtents Vector3
+---@param rotation Quaternion
+---@param direction Vector3
+---@param maxDistance number
+---@param layerMask integer
+---@return Engine.PhysicsHit
+function Engine.Physics.FirstBoxHit(center, halfExtents, rotation, direction, maxDistance, layerMask) end
+
+---The colliders that a ball at center touches, in the order they entered the world.
+---@param center Vector3
+---@param radius number
+---@param layerMask? integer
+---@return System.Collections.Generic.List_Collider
+function Engine.Physics.OverlapSphere(center, radius, layerMask) end
+
+---The colliders that a box (half sizes, turned by rotation) touches.
+---@param center Vector3
+---@param halfExtents Vector3
+---@param rotation Quaternion
+---@param layerMask? integer
+---@return System.Collections.Generic.List_Collider
+function Engine.Physics.OverlapBox(center, halfExtents, rotation, layerMask) end
+
+---What a query struck: where, the surface normal there (facing back along the query), how far along the query, and which collider.
+---@class Engine.PhysicsHit
+---@field point Vector3 read/write
+---@field normal Vector3 read/write
+---@field distance number read/write
+---@field collider Engine.Collider read/write
+---@field found boolean read-only: False for the empty hit a query returns when it struck nothing.
+---@field sceneObject Engine.SceneObject read-only
+---@field transform Engine.Transform read-only
+---@field body Engine.PhysicsBody read-only
+Engine.PhysicsHit = {}
+
+---A half-line: an origin and a unit direction.
+---@class Engine.Ray
+---@field origin Vector3 read-only
+---@field direction Vector3 read-only
+Engine.Ray = {}
+
+---@return Engine.Ray
+---@overload fun(origin: Vector3, direction: Vector3): Engine.Ray
+function Engine.Ray.New() end
+
+---@param distance number
+---@return Vector3
+function Engine.Ray:GetPoint(distance) end
+
+---A shape of a scene object in the physics world. Its size and Engine.Collider.center are in the object's space, so it follows the object's position, rotation and scale; it is in the world while it is enabled on an active object. On an object with an enabled Engine.PhysicsBody its shape moves with that body; otherwise it is a fixed shape that follows the transform. A collider that is not Engine.Collider.solid blocks nothing and reports what moves into it (OnOverlapStart, OnOverlapStay, OnOverlapEnd): bodies, walking movers and regions that move with a body; two fixed colliders never report each other. Queries and contacts see the object's layer. Only the colliders on a body's own object move with it; one on a child object stays a fixed shape following its transform.
+---@class Engine.Collider : Engine.Behaviour
+---@field center Vector3 read/write: The centre of the shape in the object's space.
+---@field solid boolean read/write: True: blocks and is blocked. False: a region that reports what enters, stays in and leaves it.
+---@field attachedBody Engine.PhysicsBody read-only: The body this collider moves with, or null for a fixed one.
+---@field bounds Engine.Bounds read-only: The world box around the shape (empty while it is not in the world).
+Engine.Collider = {}
+
+---A box of Engine.BoxCollider.size around the collider's centre, in the object's space.
+---@class Engine.BoxCollider : Engine.Collider
+---@field size Vector3 read/write
+Engine.BoxCollider = {}
+
+---A ball of Engine.SphereCollider.radius around the collider's centre; scaled by the largest axis of the object's scale.
+---@class Engine.SphereCollider : Engine.Collider
+---@field radius number read/write
+Engine.SphereCollider = {}
+
+---A capsule of Engine.CapsuleCollider.height from end to end and Engine.CapsuleCollider.radius, along the object's x, y or z axis (Engine.CapsuleCollider.direction 0, 1 or 2), around the collider's centre.
+---@class Engine.CapsuleCollider : Engine.Collider
+---@field radius number read/write
+---@field height number read/write
+---@field direction integer read/write: The axis the capsule lies along: 0 x, 1 y, 2 z.
+Engine.CapsuleCollider = {}
+
+---The triangles of a mesh as a fixed shape (never carried by a body): Engine.MeshCollider.sharedMesh, or when that is unset the mesh of the object's Engine.MeshSlot, glTF models included. Triangles are one-sided: queries meet them from the side their winding faces. A mesh without triangles warns once and leaves the collider empty.
+---@class Engine.MeshCollider : Engine.Collider
+---@field sharedMesh Engine.Mesh read/write
+Engine.MeshCollider = {}
+
+---Makes the Engine.Terrain of its object solid: its triangles as a fixed shape.
+---@class Engine.TerrainCollider : Engine.MeshCollider
+Engine.TerrainCollider = {}
+
+---Makes the colliders of its object one moving body. The world steps it in the engine's fixed step and writes the pose back to the transform; a script that sets the transform moves the body there. Velocities and forces are world-space; angular velocity is in radians per second. Values that are not finite numbers are refused.
+---@class Engine.PhysicsBody : Engine.Behaviour
+---@field motion Engine.BodyMotion read/write
+---@field mass number read/write: Mass in kilograms (above zero).
+---@field drag number read/write: How fast the body loses speed, per second (0: not at all).
+---@field angularDrag number read/write: How fast the body loses its spin, per second.
+---@field fallsWithGravity boolean read/write: Whether the world's gravity pulls it.
+---@field lockedAxes Engine.AxisLock read/write
+---@field smoothing Engine.PoseSmoothing read/write
+---@field velocity Vector3 read/write
+---@field angularVelocity Vector3 read/write
+---@field isSleeping boolean read-only: True while the world has put the body to rest.
+Engine.PhysicsBody = {}
+
+function Engine.PhysicsBody:Sleep() end
+
+function Engine.PhysicsBody:WakeUp() end
+
+---A force in newtons acting over the next fixed step, through the centre of mass.
+---@param force Vector3
+function Engine.PhysicsBody:ApplyForce(force) end
+
+---A force in newtons acting over the next fixed step at a world point (it may also turn the body).
+---@param force Vector3
+---@param point Vector3
+function Engine.PhysicsBody:ApplyForceAt(force, point) end
+
+---A change of momentum in newton-seconds, at once.
+---@param impulse Vector3
+function Engine.PhysicsBody:ApplyImpulse(impulse) end
+
+---@param impulse Vector3
+---@param point Vector3
+function Engine.PhysicsBody:ApplyImpulseAt(impulse, point) end
+
+---A turning force in newton-metres acting over the next fixed step.
+---@param torque Vector3
+function Engine.PhysicsBody:ApplyTorque(torque) end
+
+---How a Engine.PhysicsBody moves.
+---@class Engine.BodyMotion
+---@field Simulated integer constant 0
+---@field Driven integer constant 1
+Engine.BodyMotion = {}
+
+---Axes along which, or about which, a body may not move.
+---@class Engine.AxisLock
+---@field None integer constant 0
+---@field MoveX integer constant 1
+---@field MoveY integer constant 2
+---@field MoveZ integer constant 4
+---@field TurnX integer constant 8
+---@field TurnY integer constant 16
+---@field TurnZ integer constant 32
+---@field Move integer constant 7
+---@field Turn integer constant 56
+Engine.AxisLock = {}
+
+---How a body's pose reaches its transform between fixed steps.
+---@class Engine.PoseSmoothing
+---@field None integer constant 0
+---@field Interpolate integer constant 1
+Engine.PoseSmoothing = {}
+
+---Walks an object through the world without a simulated body: an upright capsule (Engine.CharacterMover.radius, Engine.CharacterMover.height, in world units, around the collider's centre) that Engine.CharacterMover.Move(System.Numerics.Vector3) sweeps by a displacement, sliding along what it meets, climbing ledges up to Engine.CharacterMover.stepHeight, walking up ground no steeper than Engine.CharacterMover.maxSlope and keeping Engine.CharacterMover.surfaceGap from every surface. Simulated bodies in its way are pushed. Others see it as a solid capsule (rays hit it, regions report it).
+---@class Engine.CharacterMover : Engine.Collider
+---@field radius number read/write
+---@field height number read/write
+---@field maxSlope number read/write: The steepest ground, in degrees from level, that it walks on and up.
+---@field stepHeight number read/write: The highest ledge it climbs by walking into it.
+---@field surfaceGap number read/write: The distance it keeps from surfaces, so that the next sweep does not start inside one.
+---@field collisionMask integer read/write: The layers it collides with; all unless set.
+---@field onGround boolean read-only: True when the last move ended standing on walkable ground.
+---@field lastMoveTouched Engine.MoveTouch read-only: The sides of the capsule that the last move touched something with.
+---@field groundNormal Vector3 read-only: The normal of the ground under it after the last move (up when in the air).
+Engine.CharacterMover = {}
+
+---Moves by motion (world units; include gravity's fall) as far as the world lets it, and returns what it touched. Not finite numbers are refused and nothing moves.
+---@param motion Vector3
+---@return Engine.MoveTouch
+function Engine.CharacterMover:Move(motion) end
+
+---What the last Engine.CharacterMover.Move(System.Numerics.Vector3) ran into.
+---@class Engine.MoveTouch
+---@field None integer constant 0
+---@field Sides integer constant 1
+---@field Above integer constant 2
+---@field Below integer constant 4
+Engine.MoveTouch = {}
+
+---One touch between two colliders, as seen from one of them: the other collider, up to four world contact points, the normal pointing from the other towards this one, and this one's velocity relative to the other at the first point. The same report is filled anew for each call about this pair: copy what must outlive the call.
+---@class Engine.ContactReport
+---@field collider Engine.Collider read-only: The other collider.
+---@field ownCollider Engine.Collider read-only: This object's collider.
+---@field sceneObject Engine.SceneObject read-only
+---@field body Engine.PhysicsBody read-only
+---@field normal Vector3 read-only
+---@field relativeVelocity Vector3 read-only
+---@field pointCount integer read-only
+Engine.ContactReport = {}
+
+---Contact point index (0 to Engine.ContactReport.pointCount - 1) in world space.
+---@param index integer
+---@return Vector3
+function Engine.ContactReport:GetPoint(index) end
+
+---Ground from a greyscale Engine.Terrain.heightMap: a grid mesh Engine.Terrain.size.x wide (along x) and Engine.Terrain.size.z long (along z), centred on the object, each vertex raised by the picture's grey level times Engine.Terrain.size.y. It draws with its material (the game's terrain shader), blending up to four Engine.Terrain.layerTextures by the red, green, blue and alpha of Engine.Terrain.splatMap; a Engine.TerrainCollider on the object makes it solid, and Engine.Terrain.HeightAt(System.Single,System.Single) reads the ground height.
+---@class Engine.Terrain : Engine.Renderer
+---@field heightMap Engine.Texture2D read/write
+---@field size Vector3 read/write: Width (x), highest height (y, for white) and length (z) in the object's space.
+---@field splatMap Engine.Texture2D read/write: Weights of the texture layers: red for layer 0, green 1, blue 2, alpha 3, across the whole terrain.
+---@field layerTextures Engine.Texture2D[] read/write
+---@field layerTiling number read/write: How many times each layer texture repeats across the terrain.
+---@field field Engine.HeightField read-only: The grid of heights the mesh is made of (null without a height map).
+---@field mesh Engine.Mesh read-only: The mesh drawn and collided with (null without a height map).
+Engine.Terrain = {}
+
+---The world height of the ground at world (x, z), on the mesh's triangles between the samples; outside the terrain the nearest edge's height. Without a height map, the object's own height.
+---@param x number
+---@param z number
+---@return number
+function Engine.Terrain:HeightAt(x, z) end
+
+---Heights 0..1 on a grid of Engine.HeightField.columns × Engine.HeightField.rows samples, read from a picture's grey level (the mean of red, green and blue; row 0 is the picture's bottom row). Engine.HeightField.Sample(System.Single,System.Single) interpolates on the two triangles of each cell, split from its (1, 0) corner to its (0, 1) corner, as the terrain's mesh is.
+---@class Engine.HeightField
+---@field columns integer read-only
+---@field rows integer read-only
+Engine.HeightField = {}
+
+---The height at (u, v) in 0..1 across the field (clamped at the edges), on the triangle of the cell under it.
+---@param u number
+---@param v number
+---@return number
+function Engine.HeightField:Sample(u, v) end
 
 ---The system clipboard's text. The window host installs the desktop clipboard; without a window (tests, headless runs) the text lives in the process, so copy and paste still work within it.
 ---@class Engine.SystemClipboard
@@ -2154,12 +2558,12 @@ Engine.UI.PointerEventKind = {}
 
 ---One graphic under a screen point, as found by Engine.UI.UIRaycaster.
 ---@class Engine.UI.UIHit
----@field graphic Engine.UI.Graphic read-only
+---@field graphic Engine.UI.Graphic read/write
 ---@field sceneObject Engine.SceneObject read-only
----@field depth integer read-only: Position in drawing order over all canvases: higher lies on top.
----@field sortingOrder integer read-only: Sorting order of the root canvas the graphic is drawn on.
----@field screenPosition Vector2 read-only
----@field distance number read-only: Distance from the camera along the ray; 0 on overlay canvases.
+---@field depth integer read/write: Position in drawing order over all canvases: higher lies on top.
+---@field sortingOrder integer read/write: Sorting order of the root canvas the graphic is drawn on.
+---@field screenPosition Vector2 read/write
+---@field distance number read/write: Distance from the camera along the ray; 0 on overlay canvases.
 ---@field isValid boolean read-only
 Engine.UI.UIHit = {}
 
@@ -3249,6 +3653,80 @@ function System.Collections.Generic.List_Vector2:get_Item(index) end
 ---@param value Vector2
 function System.Collections.Generic.List_Vector2:set_Item(index, value) end
 
+---@class System.Collections.Generic.List_PhysicsHit
+---@field Count integer read-only
+---@field [integer] Engine.PhysicsHit element by index (0-based for lists)
+System.Collections.Generic.List_PhysicsHit = {}
+
+---@return System.Collections.Generic.List_PhysicsHit
+---@overload fun(collection: userdata): System.Collections.Generic.List_PhysicsHit
+---@overload fun(capacity: integer): System.Collections.Generic.List_PhysicsHit
+function System.Collections.Generic.List_PhysicsHit.New() end
+
+function System.Collections.Generic.List_PhysicsHit:Clear() end
+
+---@param index integer
+---@return Engine.PhysicsHit
+function System.Collections.Generic.List_PhysicsHit:get_Item(index) end
+
+---@param index integer
+---@param value Engine.PhysicsHit
+function System.Collections.Generic.List_PhysicsHit:set_Item(index, value) end
+
+---@class System.Collections.Generic.List_Collider
+---@field Count integer read-only
+---@field [integer] Engine.Collider element by index (0-based for lists)
+System.Collections.Generic.List_Collider = {}
+
+---@return System.Collections.Generic.List_Collider
+---@overload fun(collection: userdata): System.Collections.Generic.List_Collider
+---@overload fun(capacity: integer): System.Collections.Generic.List_Collider
+function System.Collections.Generic.List_Collider.New() end
+
+function System.Collections.Generic.List_Collider:Clear() end
+
+---@param item Engine.Collider
+---@return boolean
+function System.Collections.Generic.List_Collider:Contains(item) end
+
+---@param item Engine.Collider
+---@return integer
+---@overload fun(item: Engine.Collider, index: integer): integer
+---@overload fun(item: Engine.Collider, index: integer, count: integer): integer
+function System.Collections.Generic.List_Collider:IndexOf(item) end
+
+---@param index integer
+---@return Engine.Collider
+function System.Collections.Generic.List_Collider:get_Item(index) end
+
+---@param index integer
+---@param value Engine.Collider
+function System.Collections.Generic.List_Collider:set_Item(index, value) end
+
+---@alias Engine.Physics.HitComparison fun(x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer
+
+---Callback kind Engine.Physics.HitComparison: wraps a function (called with self first when self is given).
+---@param func fun(x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer | fun(self: table, x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer
+---@param self? table
+---@return Engine.Physics.HitComparison
+function Engine.Physics.HitComparison(func, self) end
+
+---@alias Engine.Physics.HitPredicate fun(arg: Engine.PhysicsHit): boolean
+
+---Callback kind Engine.Physics.HitPredicate: wraps a function (called with self first when self is given).
+---@param func fun(arg: Engine.PhysicsHit): boolean | fun(self: table, arg: Engine.PhysicsHit): boolean
+---@param self? table
+---@return Engine.Physics.HitPredicate
+function Engine.Physics.HitPredicate(func, self) end
+
+---@alias Engine.Physics.HitAction fun(obj: Engine.PhysicsHit)
+
+---Callback kind Engine.Physics.HitAction: wraps a function (called with self first when self is given).
+---@param func fun(obj: Engine.PhysicsHit) | fun(self: table, obj: Engine.PhysicsHit)
+---@param self? table
+---@return Engine.Physics.HitAction
+function Engine.Physics.HitAction(func, self) end
+
 ---@alias Engine.UI.TextEntry.CharacterCheck fun(text: string, index: integer, added: integer): integer
 
 ---Callback kind Engine.UI.TextEntry.CharacterCheck: wraps a function (called with self first when self is given).
@@ -3642,6 +4120,18 @@ function Vector3.Distance(a, b) end
 ---@param t number
 function Vector3.Lerp(a, b, t) end
 
+---@param current Vector3
+---@param target Vector3
+---@param maxDistance Vector3
+function Vector3.StepTowards(current, target, maxDistance) end
+
+---@param current Vector3
+---@param target Vector3
+---@param velocity Vector3
+---@param smoothTime Vector3
+---@param deltaTime Vector3
+function Vector3.SmoothApproach(current, target, velocity, smoothTime, deltaTime) end
+
 ---@param a Vector3
 ---@param b Vector3
 function Vector3.Scale(a, b) end
@@ -3726,6 +4216,10 @@ function Quaternion.Euler(x, y, z) end
 ---@param angle number
 ---@param axis Vector3
 function Quaternion.AngleAxis(angle, axis) end
+
+---@param direction Quaternion
+---@param up Quaternion
+function Quaternion.Facing(direction, up) end
 
 ---@param a Quaternion
 ---@param b Quaternion
