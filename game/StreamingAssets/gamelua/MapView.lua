@@ -3,6 +3,8 @@
 -- of the map, laid over the whole view by a backdrop quad in front of the camera; closing it lets go of both.
 MapView = { sceneName = "MapScene", active = false, built = false, flashes = 0 }
 
+require "MapEffects"
+
 local Util = Kestrine.Util
 local KeyCode = Engine.KeyCode
 
@@ -22,6 +24,7 @@ end
 
 local function closeDialog()
     MapView.dialog:SetActiveFlag(false)
+    MapEffects.DialogShown(false)
     if MapView.backdrop ~= nil then
         Engine.SceneObject.Destroy(MapView.backdrop)
         MapView.backdrop = nil
@@ -59,6 +62,7 @@ local function openDialog()
     end
     MapView.body.text = string.format("雷声阵阵 thunder rolls · 闪电 %d flashes so far\n背景是地图的模糊截图 behind: a blurred screenshot", MapView.flashes)
     MapView.dialog:SetActiveFlag(true)
+    MapEffects.DialogShown(true)
 end
 
 -- A copy of the UI template at Resources/ui/<name>, or nil (logged) when the package lacks it.
@@ -84,6 +88,7 @@ local function build()
     find("dialogButton"):FindComponent("UIButton").onPointerClick = openDialog
     find("dialog/close"):FindComponent("UIButton").onPointerClick = closeDialog
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
+    MapEffects.Attach(Engine.Camera.main.sceneObject)
     MapView.built = true
     MapWalk.Build()
     Util.Log("[MapView] map scene shown")
@@ -140,6 +145,7 @@ function MapView.OnFrame(dt)
     end
     holdStrike()
     watchLightning()
+    MapEffects.OnFrame(dt)
     MapWalk.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
