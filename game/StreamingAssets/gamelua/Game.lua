@@ -8,6 +8,7 @@ require "LoginView"
 require "WidgetView"
 require "MapView"
 require "HeroWalker"
+require "MapWalk"
 require "SettingsView"
 require "ChatInput"
 

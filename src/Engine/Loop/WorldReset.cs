@@ -39,6 +39,7 @@ public static class WorldReset
         RenderTexturePool.Clear();
         ScenePostRender.Reset();
         AnimationPhase.Reset();
+        PhysicsWorld.Reset();
         SystemClipboard.Install(null, null);
         Action[] registered;
         lock (Registered)
