@@ -90,6 +90,7 @@ local function build()
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapEffects.Attach(Engine.Camera.main.sceneObject)
     MapView.built = true
+    MapWalk.Build()
     SoundView.EnterMap()
     Util.Log("[MapView] map scene shown")
     HeroWalker.Start()
@@ -149,6 +150,7 @@ function MapView.OnFrame(dt)
     watchLightning()
     HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
+    MapWalk.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then

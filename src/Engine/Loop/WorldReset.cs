@@ -40,6 +40,7 @@ public static class WorldReset
         ScenePostRender.Reset();
         SoundMixer.Reset();
         AnimationPhase.Reset();
+        PhysicsWorld.Reset();
         SystemClipboard.Install(null, null);
         Action[] registered;
         lock (Registered)
