@@ -38,6 +38,11 @@ public static class WorldReset
         LayoutPass.Reset();
         RenderTexturePool.Clear();
         ScenePostRender.Reset();
+        Light.Reset();
+        SceneLights.Reset();
+        SceneLook.Reset();
+        SunShadows.Reset();
+        WorldQuadBatch.Reset();
         Action[] registered;
         lock (Registered)
             registered = Registered.ToArray();

@@ -25,6 +25,7 @@ public class Camera : Behaviour
 {
     private static readonly List<Camera> Enabled = new();
     private readonly List<IImageEffect> _effects = new();
+    private readonly List<Renderer> _seeThrough = new();
 
     public CameraClear clearFlags { get; set; } = CameraClear.SolidColor;
 
@@ -192,19 +193,26 @@ public class Camera : Behaviour
     private void DrawRenderers(GraphicsDevice device)
     {
         var view = new ViewProjection(worldToCameraMatrix, projectionMatrix, transform.position, pixelWidth, pixelHeight);
+        SceneLights.BeginView(cullingMask);
         IReadOnlyList<Renderer> renderers = Renderer.all;
+        _seeThrough.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
             bool seen = r.drawable && (cullingMask & (1 << r.sceneObject.layer)) != 0 && view.Sees(r.bounds);
             r.SetSeenBy(this, seen);
-            if (seen)
+            if (seen && r.seeThrough)
+                _seeThrough.Add(r);
+            else if (seen)
                 r.Draw(device, view);
         }
+        SeeThroughDrawing.Draw(device, view, _seeThrough);
     }
 
     private void DrawSky(IGraphicsDevice device)
     {
+        if (SceneLook.sky is SkyPictures sky && device is GraphicsDevice gd && sky.Draw(gd, worldToCameraMatrix, projectionMatrix, pixelWidth, pixelHeight))
+            return;
         int w = pixelWidth, h = pixelHeight;
         Color32 top = backgroundColor, bottom = horizonColor;
         Span<Vertex> quad = stackalloc Vertex[4];

@@ -17,6 +17,7 @@ internal static unsafe class RawGl
     private static delegate* unmanaged<uint, void> _clear;
     private static delegate* unmanaged<uint, void> _depthFunc;
     private static delegate* unmanaged<uint, int, uint, void*, void> _drawElements;
+    private static delegate* unmanaged<uint, void> _drawBuffer, _readBuffer;
 
     public static void ClearDepth()
     {
@@ -41,6 +42,18 @@ internal static unsafe class RawGl
         if (_drawElements == null)
             _drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Export("glDrawElements");
         _drawElements(Triangles, indexCount, UnsignedInt, null);
+    }
+
+    /// <summary>The bound framebuffer draws and reads no colour (a depth-only target).</summary>
+    public static void NoColourBuffers()
+    {
+        if (_drawBuffer == null)
+        {
+            _drawBuffer = (delegate* unmanaged<uint, void>)Export("glDrawBuffer");
+            _readBuffer = (delegate* unmanaged<uint, void>)Export("glReadBuffer");
+        }
+        _drawBuffer(0);
+        _readBuffer(0);
     }
 
     private static nint Export(string name)

@@ -24,6 +24,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     private readonly RaylibMaterialState _materials;
     private readonly int _thread;
     private readonly RaylibMeshBuffers _meshes = new();
+    private readonly RaylibWorldQuads _worldQuads = new();
     private byte[] _flipped = [];
 
     private RaylibDevice(int thread)
@@ -202,6 +203,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             Vector3 eye = view.eye;
             Rlgl.SetUniform(eyeLocation, &eye, (int)ShaderUniformDataType.Vec3, 1);
         }
+        RaylibLightUniforms.Apply(program, mesh, model);
         // Binding what is bound already costs nothing; unbinding between meshes made llvmpipe revalidate each draw.
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(mainId);
@@ -211,6 +213,32 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         meshDrawCalls++;
         return true;
     }
+
+    protected override void OnDrawWorldQuads(Texture? texture, Material material, ReadOnlySpan<WorldVertex> vertices, in ViewProjection view)
+    {
+        CheckThread();
+        uint textureId = TextureId(texture);
+        _materials.End();
+        if (!_materials.Begin(material, 0, texture, forMesh: true))
+            return;
+        RaylibProgram program = _materials.program!;
+        int* locs = program.shader.Locs;
+        RaylibProgram.SetMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], view.viewProjection);
+        int eyeLocation = program.Location(CameraPosition);
+        if (eyeLocation >= 0)
+        {
+            Vector3 eye = view.eye;
+            Rlgl.SetUniform(eyeLocation, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        _worldQuads.Draw(vertices);
+        Rlgl.DisableTexture();
+        _materials.End();
+    }
+
+    /// <summary>Draw calls of world quads (particles, world sprites) since the window opened.</summary>
+    public int worldQuadDrawCalls => _worldQuads.drawCalls;
 
     internal override void ClearDepth()
     {
@@ -303,6 +331,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     protected override void OnDispose()
     {
         _quads.Dispose();
+        _worldQuads.Dispose();
         foreach (RaylibProgram p in _programs)
             RaylibShaderCompiler.Release(p);
         _programs.Clear();

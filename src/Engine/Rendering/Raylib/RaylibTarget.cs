@@ -21,6 +21,8 @@ internal sealed class RaylibTarget
         var target = new RaylibTarget { framebuffer = Rlgl.LoadFramebuffer() };
         if (target.framebuffer == 0)
             throw new InvalidOperationException("the device cannot make a framebuffer for " + texture.name);
+        if (texture.format == RenderTextureFormat.Depth)
+            return CreateDepth(texture, target);
         Rlgl.EnableFramebuffer(target.framebuffer);
         unsafe
         {
@@ -42,6 +44,27 @@ internal sealed class RaylibTarget
         return target;
     }
 
+    // A sampleable depth texture alone: what is sampled (the "colour" of the target) is the depth itself.
+    private static RaylibTarget CreateDepth(RenderTexture texture, RaylibTarget target)
+    {
+        Rlgl.EnableFramebuffer(target.framebuffer);
+        target.depth = target.color = Rlgl.LoadTextureDepth(texture.width, texture.height, false);
+        target.depthOnly = true;
+        Rlgl.FramebufferAttach(target.framebuffer, target.depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        RawGl.NoColourBuffers();
+        bool complete = Rlgl.FramebufferComplete(target.framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            target.Release();
+            throw new InvalidOperationException("the depth framebuffer of " + texture.name + " is incomplete");
+        }
+        return target;
+    }
+
+    /// <summary>True for a target with no colour, only a depth texture.</summary>
+    public bool depthOnly;
+
     public RenderTexture2D AsRaylib(RenderTexture texture) => new()
     {
         Id = framebuffer,
@@ -52,8 +75,8 @@ internal sealed class RaylibTarget
     /// <summary>Frees the framebuffer with its attachments.</summary>
     public void Release()
     {
-        // Unloading the framebuffer also deletes the attached depth renderbuffer.
-        if (color != 0)
+        // Unloading the framebuffer also deletes the attached depth renderbuffer (or depth texture).
+        if (color != 0 && !depthOnly)
             Rlgl.UnloadTexture(color);
         if (framebuffer != 0)
             Rlgl.UnloadFramebuffer(framebuffer);
