@@ -64,7 +64,7 @@ public sealed class ParticleDrawer : Renderer
     internal override void Draw(GraphicsDevice device, in ViewProjection view)
     {
         ParticleCloud? c = cloud;
-        if (c == null || c.liveCount == 0 || !c.isActiveAndEnabled)
+        if (c == null || c.liveCount == 0)
             return;
         Texture? picture = ResolveTexture();
         int n = Build(c, view);

@@ -222,6 +222,8 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         if (!_materials.Begin(material, 0, texture, forMesh: true))
             return;
         RaylibProgram program = _materials.program!;
+        // Beginning the pass may have drawn rlgl's batch, which leaves no program in use.
+        Rlgl.EnableShader(program.id);
         int* locs = program.shader.Locs;
         RaylibProgram.SetMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], view.viewProjection);
         int eyeLocation = program.Location(CameraPosition);

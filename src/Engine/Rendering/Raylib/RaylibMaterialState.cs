@@ -92,8 +92,13 @@ internal sealed unsafe class RaylibMaterialState
                     RaylibProgram.SetMatrix(location, value.matrix);
                     break;
                 case ShaderPropertyKind.Texture:
+                    // Uploads bind on the active unit: this one, which is bound right after.
                     Rlgl.ActiveTextureSlot(unit);
-                    Rlgl.EnableTexture(_device.TextureId(value.texture));
+                    uint textureId = _device.TextureId(value.texture);
+                    // Bringing a render texture's sampler up to date draws rlgl's batch, which leaves no program in use.
+                    Rlgl.EnableShader(program.id);
+                    Rlgl.ActiveTextureSlot(unit);
+                    Rlgl.EnableTexture(textureId);
                     int u = unit++;
                     Rlgl.SetUniform(location, &u, (int)ShaderUniformDataType.Int, 1);
                     break;

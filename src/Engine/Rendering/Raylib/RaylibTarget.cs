@@ -51,6 +51,8 @@ internal sealed class RaylibTarget
         target.depth = target.color = Rlgl.LoadTextureDepth(texture.width, texture.height, false);
         target.depthOnly = true;
         Rlgl.FramebufferAttach(target.framebuffer, target.depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        // Attaching binds the window's framebuffer again; the draw buffers belong to the one bound.
+        Rlgl.EnableFramebuffer(target.framebuffer);
         RawGl.NoColourBuffers();
         bool complete = Rlgl.FramebufferComplete(target.framebuffer);
         Rlgl.DisableFramebuffer();
