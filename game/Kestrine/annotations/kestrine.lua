@@ -991,6 +991,7 @@ function Engine.RenderTexture.ReturnPooled(temp) end
 ---@field ARGBHalf integer constant 2
 ---@field ARGBFloat integer constant 11
 ---@field Default integer constant 7
+---@field Depth integer constant 1
 Engine.RenderTextureFormat = {}
 
 ---@class Engine.Shader
@@ -1247,6 +1248,7 @@ Engine.MeshSlot = {}
 ---@field sharedMaterials Engine.Material[] read/write
 ---@field isVisible boolean read-only
 ---@field bounds Engine.Bounds read-only
+---@field castsShadows boolean read/write
 Engine.Renderer = {}
 
 ---@class Engine.MeshRenderer : Engine.Renderer
@@ -1464,6 +1466,295 @@ function Engine.Rect:Overlaps(other) end
 ---@field glyphCount integer read-only
 ---@field Default Engine.Font static, read-only
 Engine.Font = {}
+
+---@class Engine.ParticleCloud : Engine.Behaviour
+---@field duration number read/write
+---@field loops boolean read/write
+---@field startsWarm boolean read/write
+---@field startDelay number read/write
+---@field playsOnStart boolean read/write
+---@field lifespan Engine.VaryingFloat read/write
+---@field launchSpeed Engine.VaryingFloat read/write
+---@field launchSize Engine.VaryingFloat read/write
+---@field launchAngle Engine.VaryingFloat read/write
+---@field launchColour Engine.VaryingColour read/write
+---@field gravityFactor number read/write
+---@field space Engine.ParticleSpace read/write
+---@field capacity integer read/write
+---@field seed integer read/write
+---@field ratePerSecond Engine.VaryingFloat read/write
+---@field ratePerMetre Engine.VaryingFloat read/write
+---@field bursts userdata read/write
+---@field origin Engine.ParticleOrigin read/write
+---@field ageVelocityX Engine.VaryingFloat read/write
+---@field ageVelocityY Engine.VaryingFloat read/write
+---@field ageVelocityZ Engine.VaryingFloat read/write
+---@field speedCap Engine.VaryingFloat read/write
+---@field speedCapDamping number read/write
+---@field colourByAge Engine.VaryingColour read/write
+---@field sizeByAge Engine.VaryingFloat read/write
+---@field spinByAge Engine.VaryingFloat read/write
+---@field isEmitting boolean read-only
+---@field isPaused boolean read-only
+---@field anyAlive boolean read-only
+---@field liveCount integer read-only
+---@field cycleTime number read-only
+Engine.ParticleCloud = {}
+
+function Engine.ParticleCloud:Play() end
+
+function Engine.ParticleCloud:Pause() end
+
+---@param clear? boolean
+function Engine.ParticleCloud:Stop(clear) end
+
+function Engine.ParticleCloud:Clear() end
+
+---@param count integer
+function Engine.ParticleCloud:Emit(count) end
+
+---@param seconds number
+function Engine.ParticleCloud:Simulate(seconds) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetPosition(index) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetVelocity(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAge(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetLifespan(index) end
+
+---@param index integer
+---@return Color
+function Engine.ParticleCloud:GetColour(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetSize(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAngle(index) end
+
+---@class Engine.ParticleDrawer : Engine.Renderer
+---@field texture Engine.Texture read/write
+---@field picturePath string read/write
+---@field blend Engine.ParticleBlend read/write
+---@field facing Engine.ParticleFacing read/write
+---@field stretch number read/write
+---@field tint Color read/write
+---@field sheetColumns integer read/write
+---@field sheetRows integer read/write
+---@field sheetCycles number read/write
+---@field sheetFrameByAge Engine.VaryingFloat read/write
+---@field cloud Engine.ParticleCloud read-only
+Engine.ParticleDrawer = {}
+
+---@class Engine.ParticleBurst
+---@field time number read/write
+---@field count integer read/write
+---@field repeats integer read/write
+---@field interval number read/write
+Engine.ParticleBurst = {}
+
+---@return Engine.ParticleBurst
+---@overload fun(time: number, count: integer, repeats?: integer, interval?: number): Engine.ParticleBurst
+function Engine.ParticleBurst.New() end
+
+---@class Engine.ParticleOrigin
+---@field kind Engine.OriginKind read/write
+---@field radius number read/write
+---@field angle number read/write
+---@field boxSize Vector3 read/write
+---@field length number read/write
+---@field surfaceOnly boolean read/write
+---@field mesh Engine.Mesh read/write
+Engine.ParticleOrigin = {}
+
+---@return Engine.ParticleOrigin
+function Engine.ParticleOrigin.New() end
+
+---@class Engine.VaryingFloat
+---@field mode Engine.VaryingMode read/write
+---@field min number read/write
+---@field max number read/write
+---@field curve Engine.AnimationCurve read/write
+---@field curveMax Engine.AnimationCurve read/write
+---@field curveScale number read/write
+Engine.VaryingFloat = {}
+
+---@return Engine.VaryingFloat
+---@overload fun(value: number): Engine.VaryingFloat
+function Engine.VaryingFloat.New() end
+
+---@param value number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Constant(value) end
+
+---@param min number
+---@param max number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Between(min, max) end
+
+---@param curve Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Over(curve, scale) end
+
+---@param low Engine.AnimationCurve
+---@param high Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.BetweenCurves(low, high, scale) end
+
+---@param time number
+---@param random number
+---@return number
+function Engine.VaryingFloat:Evaluate(time, random) end
+
+---@class Engine.VaryingColour
+---@field mode Engine.VaryingMode read/write
+---@field colour Color read/write
+---@field colourMax Color read/write
+---@field gradient Engine.Gradient read/write
+---@field gradientMax Engine.Gradient read/write
+Engine.VaryingColour = {}
+
+---@return Engine.VaryingColour
+---@overload fun(colour: Color): Engine.VaryingColour
+function Engine.VaryingColour.New() end
+
+---@param colour Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Constant(colour) end
+
+---@param a Color
+---@param b Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Between(a, b) end
+
+---@param gradient Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Over(gradient) end
+
+---@param a Engine.Gradient
+---@param b Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.BetweenCurves(a, b) end
+
+---@param time number
+---@param random number
+---@return Color
+function Engine.VaryingColour:Evaluate(time, random) end
+
+---@class Engine.VaryingMode
+---@field Constant integer constant 0
+---@field Between integer constant 1
+---@field Curve integer constant 2
+---@field BetweenCurves integer constant 3
+Engine.VaryingMode = {}
+
+---@class Engine.OriginKind
+---@field Sphere integer constant 0
+---@field Hemisphere integer constant 1
+---@field Cone integer constant 2
+---@field Box integer constant 3
+---@field Circle integer constant 4
+---@field Edge integer constant 5
+---@field MeshSurface integer constant 6
+Engine.OriginKind = {}
+
+---@class Engine.ParticleSpace
+---@field Local integer constant 0
+---@field World integer constant 1
+Engine.ParticleSpace = {}
+
+---@class Engine.ParticleBlend
+---@field Alpha integer constant 0
+---@field Additive integer constant 1
+Engine.ParticleBlend = {}
+
+---@class Engine.ParticleFacing
+---@field Camera integer constant 0
+---@field AlongVelocity integer constant 1
+---@field Flat integer constant 2
+Engine.ParticleFacing = {}
+
+---@class Engine.Light : Engine.Behaviour
+---@field kind Engine.LightKind read/write
+---@field color Color read/write
+---@field intensity number read/write
+---@field range number read/write
+---@field coneAngle number read/write
+---@field castsShadows boolean read/write
+---@field direction Vector3 read-only
+---@field main Engine.Light static, read-only
+Engine.Light = {}
+
+---@class Engine.LightKind
+---@field Directional integer constant 0
+---@field Point integer constant 1
+---@field Spot integer constant 2
+Engine.LightKind = {}
+
+---@class Engine.ShadowDetail
+---@field Off integer constant 0
+---@field Low integer constant 1
+---@field Medium integer constant 2
+---@field High integer constant 3
+Engine.ShadowDetail = {}
+
+---@class Engine.SceneLook
+---@field ambientSet boolean static, read/write
+---@field ambient Color static, read/write
+---@field fog boolean static, read/write
+---@field fogColor Color static, read/write
+---@field fogStart number static, read/write
+---@field fogEnd number static, read/write
+---@field sky Engine.SkyPictures static, read/write
+---@field shadows Engine.ShadowDetail static, read/write
+---@field shadowDistance number static, read/write
+---@field shadowStrength number static, read/write
+Engine.SceneLook = {}
+
+---@class Engine.SkyPictures
+---@field atlas Engine.Texture2D read-only
+---@field faceSize integer read-only
+Engine.SkyPictures = {}
+
+---@param px Engine.Texture2D
+---@param nx Engine.Texture2D
+---@param py Engine.Texture2D
+---@param ny Engine.Texture2D
+---@param pz Engine.Texture2D
+---@param nz Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromFaces(px, nx, py, ny, pz, nz) end
+
+---@param cross Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromCross(cross) end
+
+---@class Engine.SceneLookSettings : Engine.Behaviour
+Engine.SceneLookSettings = {}
+
+function Engine.SceneLookSettings:Apply() end
+
+---@class Engine.WorldSprite : Engine.Renderer
+---@field sprite Engine.Sprite read/write
+---@field color Color read/write
+---@field flipX boolean read/write
+---@field flipY boolean read/write
+---@field sortingOrder integer read/write
+Engine.WorldSprite = {}
 
 ---@class System.GC
 System.GC = {}

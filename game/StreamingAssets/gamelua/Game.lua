@@ -7,6 +7,7 @@ require "UpdateView"
 require "LoginView"
 require "WidgetView"
 require "MapView"
+require "MapLook"
 
 local Util = Kestrine.Util
 

@@ -84,6 +84,7 @@ local function build()
     find("dialogButton"):FindComponent("UIButton").onPointerClick = openDialog
     find("dialog/close"):FindComponent("UIButton").onPointerClick = closeDialog
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
+    MapLook.Build()
     MapView.built = true
     Util.Log("[MapView] map scene shown")
 end
@@ -96,6 +97,7 @@ local function watchLightning()
     if lit and not flashLit then
         MapView.flashes = MapView.flashes + 1
         Util.Log("[MapView] lightning flash " .. MapView.flashes)
+        MapLook.OnFlash()
     end
     flashLit = lit
 end
@@ -139,6 +141,7 @@ function MapView.OnFrame(dt)
     end
     holdStrike()
     watchLightning()
+    MapLook.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then
