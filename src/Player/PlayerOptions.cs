@@ -20,6 +20,9 @@ public sealed record PlayerOptions
     /// <summary>Target frame rate until the game sets its own.</summary>
     public int Fps { get; init; } = 30;
 
+    /// <summary>Samples per pixel asked of the window and of cameras that allow multisampling; 1 is none.</summary>
+    public int Samples { get; init; } = 4;
+
     /// <summary>The desktop debug console forced on or off; null decides from the terminal.</summary>
     public bool? Console { get; init; }
 

@@ -63,6 +63,7 @@ public static class PlayerRun
         {
             try
             {
+                RenderQuality.antiAliasing = options.Samples > 1 ? options.Samples : 0;
                 var raylib = RaylibDevice.Open(options.Width, options.Height, WindowTitle);
                 device = raylib;
                 window = new WindowFrameHost(raylib) { screenshotPath = options.ScreenshotPath, screenshotFrame = options.Frames ?? 0 };

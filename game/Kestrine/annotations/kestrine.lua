@@ -980,8 +980,9 @@ function Engine.RenderTexture:DiscardContents() end
 ---@param height integer
 ---@param depthBuffer? integer
 ---@param format? Engine.RenderTextureFormat
+---@param antiAliasing? integer
 ---@return Engine.RenderTexture
-function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format) end
+function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format, antiAliasing) end
 
 ---@param temp Engine.RenderTexture
 function Engine.RenderTexture.ReturnPooled(temp) end

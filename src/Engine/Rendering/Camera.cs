@@ -80,7 +80,10 @@ public class Camera : Behaviour
     /// </summary>
     public bool allowHDR { get; set; }
 
-    /// <summary>Stored for scripts; targets are not multisampled.</summary>
+    /// <summary>
+    /// When set and <see cref="RenderQuality.antiAliasing"/> asks for it, a camera with image effects draws
+    /// its view multisampled (the window is multisampled from its opening when the hardware gives it).
+    /// </summary>
     public bool allowMSAA { get; set; }
 
     /// <summary>Colour at the bottom of the sky drawn for <see cref="CameraClear.Skybox"/>.</summary>
@@ -149,7 +152,8 @@ public class Camera : Behaviour
         }
         int w = pixelWidth, h = pixelHeight;
         RenderTextureFormat format = allowHDR ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default;
-        RenderTexture source = RenderTexture.TakePooled(w, h, 24, format);
+        int samples = allowMSAA && RenderQuality.antiAliasing > 1 ? RenderQuality.antiAliasing : 1;
+        RenderTexture source = RenderTexture.TakePooled(w, h, 24, format, samples);
         device.SetRenderTarget(source);
         DrawView(device);
         for (int i = 0; i < _effects.Count; i++)

@@ -49,8 +49,12 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             throw new InvalidOperationException("a window is already open in this process; there is one window per process");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (resizable)
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        ConfigFlags flags = resizable ? ConfigFlags.ResizableWindow : 0;
+        // raylib asks the display for 4 samples; a display without them gives a single-sampled window.
+        if (RenderQuality.antiAliasing > 1)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (flags != 0)
+            Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,8 +66,14 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         Raylib.SetExitKey(KeyboardKey.Null);
         var device = new RaylibDevice(Environment.CurrentManagedThreadId);
         GraphicsFacts.Report();
+        device.windowSamples = Math.Max(1, RawGl.GetInteger(GlSamples));
         return device;
     }
+
+    private const uint GlSamples = 0x80A9;
+
+    /// <summary>Samples per pixel of the window as the display gave it (1: not multisampled).</summary>
+    public int windowSamples { get; private set; } = 1;
 
     public override int width => Raylib.GetRenderWidth();
     public override int height => Raylib.GetRenderHeight();
@@ -135,6 +145,13 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         CheckThread();
         _materials.End();
         _quads.Flush();
+        if (from?.deviceTarget is RaylibTarget { samples: > 1 } left)
+        {
+            Rlgl.DrawRenderBatchActive();
+            left.Resolve(from);
+        }
+        if (to?.deviceTarget is RaylibTarget { samples: > 1 } entered)
+            entered.unresolved = true;
         if (to == null)
             Raylib.EndTextureMode();
         else
@@ -309,6 +326,12 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         CheckThread();
         _quads.Flush();
         RaylibTarget t = Target(source);
+        if (t.unresolved)
+        {
+            Rlgl.DrawRenderBatchActive();
+            t.Resolve(source);
+            RebindTarget();
+        }
         int w = source.width, h = source.height;
         byte* data = (byte*)Rlgl.ReadTexturePixels(t.color, w, h, PixelFormat.UncompressedR8G8B8A8);
         if (data == null)
@@ -393,7 +416,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     private void RebindTarget()
     {
         if (target?.deviceTarget is RaylibTarget t)
-            Rlgl.EnableFramebuffer(t.framebuffer);
+            Rlgl.EnableFramebuffer(t.samples > 1 ? t.msaaFramebuffer : t.framebuffer);
         else
             Rlgl.DisableFramebuffer();
     }
