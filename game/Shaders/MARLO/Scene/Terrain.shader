@@ -1,6 +1,7 @@
 // The map's ground: the world surface's light, fog and lightning, with its colour from the pigment map laid
 // over the terrain's horizontal extent: world (x, z) * _TerrainUV.xy + _TerrainUV.zw is the pigment map's uv,
 // so the map's (0, 0) and (1, 1) sit at the extent's corners. _MainTex adds detail, tiled by _DetailTiling.
+// The engine's point and spot lights and the sun's shadow come on top, through "engine/lights".
 {
   "name": "MARLO/Scene/Terrain",
   "properties": {

@@ -1,6 +1,7 @@
 // The lit surface of the map's props: ambient and sun light from the scene's light manager, a soft
 // specular, distance and height fog whose colour blends with height, and the lightning flash under
 // LIGHTNING_ON. The light and fog values are globals; the defaults below stand in where no manager runs.
+// The engine's point and spot lights and the sun's shadow come on top, through "engine/lights".
 // Both faces are drawn: the water's reflection camera is mirrored, which turns every triangle's winding.
 {
   "name": "MARLO/Scene/World",
