@@ -18,6 +18,7 @@ mkdir -p "$(dirname "$annotations")"
            "src/Kestrine/obj/generated/$generated/HostExports.LuaAnnotations.g.cs"; do
     sed '1d;$d' "$f" | grep -v '^---@meta$'
   done
+  ./scripts/value-type-annotations.sh game/Kestrine/Pelbrook/Lua/pelbrook
 } > "$annotations.tmp"
 mv "$annotations.tmp" "$annotations"
 # files.txt, lua.zip and the base scripts a device unpacks, and the resource pack the demo downloads

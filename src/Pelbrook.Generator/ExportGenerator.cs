@@ -25,7 +25,7 @@ public sealed class ExportGenerator : IIncrementalGenerator
         var lists = context.SyntaxProvider.ForAttributeWithMetadataName(
             ListAttribute,
             static (node, _) => node is ClassDeclarationSyntax,
-            static (ctx, _) => Emit((INamedTypeSymbol)ctx.TargetSymbol, ctx.TargetNode));
+            static (ctx, _) => Emit((INamedTypeSymbol)ctx.TargetSymbol, ctx.TargetNode, ctx.SemanticModel.Compilation));
         context.RegisterSourceOutput(lists, static (spc, result) =>
         {
             foreach (Diagnostic d in result.Diagnostics)
@@ -39,12 +39,12 @@ public sealed class ExportGenerator : IIncrementalGenerator
         });
     }
 
-    private static EmitResult Emit(INamedTypeSymbol list, SyntaxNode node)
+    private static EmitResult Emit(INamedTypeSymbol list, SyntaxNode node, Compilation compilation)
     {
         var diagnostics = new List<Diagnostic>();
         ExportList? model = new ExportCollector(node.GetLocation(), diagnostics).Collect(list);
         string? source = model == null ? null : ListEmitter.Emit(model);
-        string? annotations = model == null ? null : AnnotationEmitter.Emit(model);
+        string? annotations = model == null ? null : AnnotationEmitter.Emit(model, new SummaryComments(compilation));
         return new EmitResult(list.Name, source, annotations, diagnostics);
     }
 }

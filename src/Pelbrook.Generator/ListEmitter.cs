@@ -28,6 +28,7 @@ internal static class ListEmitter
         source.Line("#pragma warning disable CS0618, CS0612");
         source.Line("using LS = global::Pelbrook.Binding.LuaStack;");
         source.Line("using LR = global::Pelbrook.Binding.LuaRaise;");
+        source.Line("using LA = global::Pelbrook.Binding.LuaArrays;");
         source.Blank();
         if (!list.Symbol.ContainingNamespace.IsGlobalNamespace)
             source.Line("namespace " + list.Symbol.ContainingNamespace.ToDisplayString() + ";").Blank();

@@ -6,6 +6,7 @@ namespace Pelbrook.Generator;
 internal sealed class TypeMarshal
 {
     private const string S = "LS.";
+    private const string A = "LA.";
 
     private readonly string _check;
     private readonly string _convert;
@@ -41,12 +42,19 @@ internal sealed class TypeMarshal
     /// <summary>Pushes the value's components as numbers (only where <see cref="ComponentCount"/> is positive).</summary>
     public string PushComponents(string expression) => string.Format(S + "PushComponents(L, {0})", expression);
 
+    /// <summary>Arrays handed over as tables get what the host left in them copied back after a method call.</summary>
+    public bool CopiesBack { get; private set; }
+
+    /// <summary>After a call: copies the array argument <paramref name="variable"/> back into the table at <paramref name="index"/>.</summary>
+    public string CopyBack(string index, string variable) => A + "CopyBack(L, " + index + ", " + variable + ")";
+
     /// <summary>Higher for checks that accept fewer Lua values; overloads with higher sums are tried first.</summary>
     public int Specificity { get; }
 
     public string Check(string index) => string.Format(_check, index);
 
-    public string Convert(string index) => string.Format(_convert, index);
+    /// <summary>The conversion of the value at <paramref name="index"/>; <paramref name="member"/> names the member in the errors of array elements.</summary>
+    public string Convert(string index, string member = "") => string.Format(_convert, index, Literals.Lit(member));
 
     public string Push(string expression) => string.Format(_push, expression);
 
@@ -75,7 +83,8 @@ internal sealed class TypeMarshal
             case SpecialType.System_UInt32:
                 return Number("ToUInt");
             case SpecialType.System_Char:
-                return Number("ToChar");
+                // below the number types, so that a number picks a numeric overload over a character one
+                return Number("ToChar", specificity: 4);
             case SpecialType.System_Int64:
                 return new TypeMarshal(S + "IsInt64(L, {0})", S + "ToInt64(L, {0})", S + "Push(L, (long){0})", 5);
             case SpecialType.System_UInt64:
@@ -89,8 +98,16 @@ internal sealed class TypeMarshal
         }
         if (type is IArrayTypeSymbol array)
         {
+            // Arrays and bytes follow the rule of Pelbrook.Binding.LuaArrays: tables and strings both ways.
             if (array.Rank == 1 && array.ElementType.SpecialType == SpecialType.System_Byte)
-                return new TypeMarshal(S + "IsBytes(L, {0})", S + "ToBytes(L, {0})", S + "PushObject(L, {0})", 3);
+                return new TypeMarshal(A + "IsBytes(L, {0})", A + "ToBytes(L, {0}, {1})", A + "PushBytes(L, {0})", 3, convertRunsHostCode: true)
+                    { CopiesBack = true };
+            if (array.Rank == 1 && For(array.ElementType) != null)
+            {
+                string element = array.ElementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+                return new TypeMarshal(A + "IsArray<" + element + ">(L, {0})", A + "ToArray<" + element + ">(L, {0}, {1})",
+                    A + "PushArray<" + element + ">(L, {0})", 3, convertRunsHostCode: true) { CopiesBack = true };
+            }
             return new TypeMarshal(S + "IsObject<" + full + ">(L, {0})", S + "ToObject<" + full + ">(L, {0})",
                 S + "PushObject(L, {0})", 3);
         }
@@ -130,7 +147,7 @@ internal sealed class TypeMarshal
         return null;
     }
 
-    private static TypeMarshal Number(string convert)
+    private static TypeMarshal Number(string convert, int specificity = 5)
     {
         string cast = convert switch
         {
@@ -144,7 +161,7 @@ internal sealed class TypeMarshal
             "ToUInt" => "(uint)(long)",
             _ => "(char)(int)",
         };
-        return new(S + "IsNumber(L, {0})", S + convert + "(L, {0})", S + "Push(L, (double){0})", 5)
+        return new(S + "IsNumber(L, {0})", S + convert + "(L, {0})", S + "Push(L, (double){0})", specificity)
         {
             _fused = cast + S + "NumberArg(L, {0}, ref ok)",
         };

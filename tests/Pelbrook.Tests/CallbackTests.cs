@@ -51,7 +51,7 @@ public sealed class CallbackTests : LuaTest
     [Fact]
     public void Host_code_calls_a_function_handle_with_values_and_gets_its_results()
     {
-        object?[] r = (object?[])Lua.DoString("return Tests.Counter.Invoke(function(a, b, c) return a + b, c end, 2)")[0]!;
+        object?[] r = Lua.DoString("local r = Tests.Counter.Invoke(function(a, b, c) return a + b, c end, 2) return r[1], r[2]");
         Assert.Equal([3.5, "x"], r);
     }
 }

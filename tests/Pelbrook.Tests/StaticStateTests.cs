@@ -27,6 +27,8 @@ public sealed class StaticStateTests
         "LuaRuntime._failure", "MachineCodeWindow.Gate", "MachineCodeWindow.Held", "MachineCodeWindow._low",
         "MachineCodeWindow._high", "HostTrampolines.Made", "HostTrampolines.Gate", "HostTrampolines._chunk",
         "HostTrampolines._used", "HostTrampolines._luaError",
+        // recently read texts: checked against the bytes on every hit, so what a state left there is never wrong
+        "LuaText.RecentTexts",
     ];
 
     [Fact]

@@ -3,6 +3,7 @@
 
 using System.Net;
 using DevServer.Downloads;
+using DevServer.Echo;
 using DevServer.Game;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -106,6 +107,7 @@ public static class Program
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         app.MapDownloads(root);
+        app.MapEcho();
         return app;
     }
 

@@ -75,6 +75,39 @@ public sealed class AssetBundle
         return bundle;
     }
 
+    /// <summary>The bundle in the file at <paramref name="path"/>, read off the main thread (see <see cref="BundleLoad"/>).</summary>
+    public static BundleLoad LoadFromFileAsync(string path) => LoadFromFileAsync(path, null);
+
+    /// <summary>As <see cref="LoadFromFileAsync(string)"/>, failing when the bundle's content hash is not <paramref name="expectedHash"/>.</summary>
+    public static BundleLoad LoadFromFileAsync(string path, string? expectedHash)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new BundleLoad(path, progress => BundleLoad.ReadFile(path, progress), expectedHash, Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>
+    /// The bundle read whole from <paramref name="stream"/> (a decrypting stream, for one) off the main thread, checked
+    /// against <paramref name="expectedHash"/> when one is given; the stream is closed once read.
+    /// </summary>
+    public static BundleLoad LoadFromStreamAsync(Stream stream, string? expectedHash)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        return new BundleLoad("stream", progress =>
+        {
+            using (stream)
+                return BundleLoad.ReadAll(stream, progress);
+        }, expectedHash, "");
+    }
+
+    public static BundleLoad LoadFromStreamAsync(Stream stream) => LoadFromStreamAsync(stream, null);
+
+    /// <summary>One asset, made ready at the next frame start (see <see cref="AssetLoad"/>).</summary>
+    public AssetLoad LoadAssetAsync(string name)
+    {
+        ThrowIfUnloaded();
+        return new AssetLoad(this, name);
+    }
+
     public string[] GetAllAssetNames() => (string[])_names.Clone();
 
     public bool Contains(string name) => _entries.ContainsKey(name);
@@ -116,8 +149,24 @@ public sealed class AssetBundle
     public byte[]? LoadBytes(string name) => LoadOfKind(name, AssetKind.Bytes) as byte[];
 
     /// <summary>Forgets the loaded assets and releases the bundle's data (closing its stream); later loads fail.</summary>
-    public void Unload()
+    public void Unload() => Unload(false);
+
+    /// <summary>
+    /// Releases the bundle's data; with <paramref name="withLoadedAssets"/> the assets it loaded go too (templates are
+    /// destroyed, pictures emptied to 0×0), without it they stay usable and only the bundle forgets them.
+    /// </summary>
+    public void Unload(bool withLoadedAssets)
     {
+        if (withLoadedAssets)
+        {
+            foreach (object? asset in _loaded.Values)
+            {
+                if (asset is SceneObject template)
+                    SceneObject.Destroy(template);
+                else if (asset is Texture2D texture)
+                    texture.Resize(0, 0);
+            }
+        }
         _loaded.Clear();
         _bytes?.Dispose();
         _bytes = null;

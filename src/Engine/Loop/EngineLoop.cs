@@ -46,6 +46,7 @@ public sealed class EngineLoop
             PollFocus(host);
         }
         SceneMessages.DeliverPosted();
+        LoadRequest.DeliverFinished();
 
         Lifecycle.RunPendingStarts();
         RunFixedSteps();

@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Raylib_cs;
 
 namespace Engine;
 
@@ -43,30 +42,13 @@ public sealed class Texture2D : Texture
         string? kind = PictureKind(data);
         if (kind == null)
             return false;
-        Image image = Raylib.LoadImageFromMemory(kind, data);
-        try
-        {
-            unsafe
-            {
-                if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-                    return false;
-            }
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            unsafe
-            {
-                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            }
-            width = image.Width;
-            height = image.Height;
-            _pixels = bytes;
-            version++;
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (!RaylibImageDecoder.TryDecode(kind, data, out int w, out int h, out byte[] bytes))
+            return false;
+        width = w;
+        height = h;
+        _pixels = bytes;
+        version++;
+        return true;
     }
 
     /// <summary>A new texture from PNG or JPEG bytes, or null when they are not such a picture.</summary>

@@ -40,13 +40,50 @@ public static class SceneManager
     /// <summary>Whether the package holds a scene file of that name.</summary>
     public static bool SceneExists(string name) => Application.content.Exists(SceneFileLoader.ScenePath(name));
 
+    private static readonly List<SceneLoad> Ready = new();
+    private static readonly object ReadyGate = new();
+
+    /// <summary>
+    /// Reads and parses the scene off the main thread; it replaces the active scene at the end of the frame in which
+    /// it is ready and allowed (see <see cref="SceneLoad.allowActivation"/>).
+    /// </summary>
+    public static SceneLoad LoadSceneAsync(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return new SceneLoad(name);
+    }
+
+    internal static void OfferReady(SceneLoad load)
+    {
+        lock (ReadyGate)
+            Ready.Add(load);
+    }
+
     /// <summary>Applies a requested scene change; called by the frame loop after deferred destruction.</summary>
     internal static void ApplyPendingLoad()
     {
+        SceneLoad? activated = null;
+        if (_pending == null)
+        {
+            lock (ReadyGate)
+            {
+                foreach (SceneLoad load in Ready)
+                {
+                    if (load.TakeIfAllowed() is { } ready)
+                    {
+                        _pending = ready;
+                        activated = load;
+                        Ready.Remove(load);
+                        break;
+                    }
+                }
+            }
+        }
         SceneFile? file = _pending;
         if (file == null)
             return;
         _pending = null;
+        activated?.Activated();
 
         Scene old = _active;
         foreach (SceneObject root in old.GetRootObjects())
@@ -93,6 +130,8 @@ public static class SceneManager
         _active = new Scene("", "");
         _dontDestroy = new Scene("KeepAcrossScenes", "");
         _pending = null;
+        lock (ReadyGate)
+            Ready.Clear();
         sceneLoaded = null;
         sceneUnloaded = null;
     }

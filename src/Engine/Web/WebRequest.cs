@@ -8,33 +8,119 @@ using System.Text;
 namespace Engine;
 
 /// <summary>
-/// A GET of one address, worked off the main thread: file:// (or a plain rooted path),
+/// One request of one address, worked off the main thread: file:// (or a plain rooted path),
 /// jar:file://&lt;archive&gt;!/&lt;entry&gt; (an entry of a zip archive, the android package) and http(s)://
-/// (one shared HTTP client). Yield it from a routine to wait for it. Failures never throw: a missing file,
-/// a bad address or an HTTP error status leave an <see cref="error"/> text (with the body of an HTTP error
-/// still in <see cref="bytes"/>).
+/// (one shared HTTP client; GET, POST, PUT, HEAD and DELETE with request headers, an upload body or a form,
+/// a timeout and upload and download progress). Yield it from a routine to wait for it. Failures never throw:
+/// a missing file, a bad address, a timeout or an HTTP error status leave an <see cref="error"/> text (with the
+/// body of an HTTP error still in <see cref="bytes"/>).
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
+    // The per-request timeout is ours (timeout); the client's own only bounds a request without one.
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(100) };
+    private const int ReadBlock = 64 * 1024;
 
     private readonly CancellationTokenSource _cancel = new();
+    private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
+    private Dictionary<string, string>? _responseHeaders;
     private volatile bool _isDone;
     private byte[]? _bytes;
     private string? _text;
     private Texture2D? _texture;
     private bool _textureDecoded;
     private bool _sent;
+    private long _uploaded, _uploadTotal, _downloaded, _downloadTotal = -1;
 
-    private WebRequest(string url) => this.url = url;
+    private WebRequest(string url, string method)
+    {
+        this.url = url;
+        this.method = method;
+    }
 
     public static WebRequest Get(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        return new WebRequest(url);
+        return new WebRequest(url, "GET");
+    }
+
+    /// <summary>A POST of a form (URL-encoded fields, or multipart when it holds files).</summary>
+    public static WebRequest Post(string url, WebForm form)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(form);
+        return new WebRequest(url, "POST") { _form = form };
+    }
+
+    /// <summary>A POST of a text body (sent as UTF-8 with the given content type).</summary>
+    public static WebRequest Post(string url, string body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(url, "POST") { uploadBytes = Encoding.UTF8.GetBytes(body ?? ""), contentType = contentType };
+    }
+
+    /// <summary>A PUT of bytes (scripts pass a string).</summary>
+    public static WebRequest Put(string url, byte[] body)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(url, "PUT") { uploadBytes = body };
+    }
+
+    public static WebRequest Head(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(url, "HEAD");
+    }
+
+    public static WebRequest Delete(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(url, "DELETE");
     }
 
     public string url { get; }
+
+    /// <summary>GET, POST, PUT, HEAD or DELETE (another verb is sent as given, over HTTP only).</summary>
+    public string method { get; }
+
+    private WebForm? _form;
+
+    /// <summary>The body to send; settable until the request is sent.</summary>
+    public byte[]? uploadBytes { get; set; }
+
+    /// <summary>The content type of <see cref="uploadBytes"/> (default application/octet-stream).</summary>
+    public string? contentType { get; set; }
+
+    /// <summary>Seconds the request may take before it ends with "Request timeout"; 0 is no limit of its own.</summary>
+    public int timeout { get; set; }
+
+    /// <summary>Adds a header to send (before the request is sent).</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_sent)
+            throw new InvalidOperationException("the request was sent already; set its headers before SendWebRequest");
+        _requestHeaders.Add(new KeyValuePair<string, string>(name, value ?? ""));
+    }
+
+    /// <summary>A header of the answer (names match in any case), or null.</summary>
+    public string? GetResponseHeader(string name) =>
+        _isDone && _responseHeaders != null && _responseHeaders.TryGetValue(name, out string? value) ? value : null;
+
+    /// <summary>The names of the answer's headers, in the order received (empty until done).</summary>
+    public string[] GetResponseHeaderNames() => _isDone && _responseHeaders != null ? _responseHeaders.Keys.ToArray() : [];
+
+    /// <summary>How much of the body has gone out, 0 to 1 (1 when there was nothing to send and the request is done).</summary>
+    public float uploadProgress => Progress(Interlocked.Read(ref _uploaded), Interlocked.Read(ref _uploadTotal));
+
+    /// <summary>How much of the answer has come in, 0 to 1 (unknown length: 0 until done).</summary>
+    public float downloadProgress => Progress(Interlocked.Read(ref _downloaded), Interlocked.Read(ref _downloadTotal));
+
+    /// <summary>Bytes of the answer received so far.</summary>
+    public long downloadedBytes => Interlocked.Read(ref _downloaded);
+
+    private float Progress(long done, long total) =>
+        _isDone ? 1f : total > 0 ? (float)Math.Min(1.0, (double)done / total) : 0f;
 
     /// <summary>True once the work has finished, successfully or not.</summary>
     public bool isDone => _isDone;
@@ -182,11 +268,78 @@ public sealed class WebRequest : IDisposable
 
     private async Task Download(CancellationToken token)
     {
-        using HttpResponseMessage response = await Http.GetAsync(url, token).ConfigureAwait(false);
-        responseCode = (long)response.StatusCode;
-        _bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-        if (!response.IsSuccessStatusCode)
-            error = "HTTP/1.1 " + (int)response.StatusCode + " " + response.ReasonPhrase;
+        using var limit = timeout > 0 ? CancellationTokenSource.CreateLinkedTokenSource(token) : null;
+        limit?.CancelAfter(TimeSpan.FromSeconds(timeout));
+        CancellationToken t = limit?.Token ?? token;
+        using var request = new HttpRequestMessage(new HttpMethod(method), url);
+        HttpContent? content = _form?.ToContent() ?? (uploadBytes != null ? new ByteArrayContent(uploadBytes) : null);
+        if (content != null)
+        {
+            if (_form == null)
+                content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType ?? "application/octet-stream");
+            byte[] body = await content.ReadAsByteArrayAsync(t).ConfigureAwait(false);
+            Interlocked.Exchange(ref _uploadTotal, body.Length);
+            var counted = new ProgressContent(body, n => Interlocked.Add(ref _uploaded, n));
+            foreach (var h in content.Headers)
+                counted.Headers.TryAddWithoutValidation(h.Key, h.Value);
+            request.Content = counted;
+            content.Dispose();
+        }
+        foreach (var (name, value) in _requestHeaders)
+            if (!request.Headers.TryAddWithoutValidation(name, value))
+                request.Content?.Headers.TryAddWithoutValidation(name, value);
+        try
+        {
+            using HttpResponseMessage response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, t).ConfigureAwait(false);
+            responseCode = (long)response.StatusCode;
+            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var h in response.Headers.Concat(response.Content.Headers))
+                headers[h.Key] = string.Join(", ", h.Value);
+            _responseHeaders = headers;
+            Interlocked.Exchange(ref _downloadTotal, response.Content.Headers.ContentLength ?? -1);
+            _bytes = await ReadBody(response.Content, t).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                error = "HTTP/1.1 " + (int)response.StatusCode + " " + response.ReasonPhrase;
+        }
+        catch (OperationCanceledException) when (limit != null && limit.IsCancellationRequested && !token.IsCancellationRequested)
+        {
+            _bytes = null;
+            Fail(0, "Request timeout");
+        }
+    }
+
+    private async Task<byte[]> ReadBody(HttpContent content, CancellationToken token)
+    {
+        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var body = new MemoryStream();
+        var block = new byte[ReadBlock];
+        int n;
+        while ((n = await stream.ReadAsync(block, token).ConfigureAwait(false)) > 0)
+        {
+            body.Write(block, 0, n);
+            Interlocked.Add(ref _downloaded, n);
+        }
+        return body.ToArray();
+    }
+
+    /// <summary>A body sent in blocks, counting what has gone out.</summary>
+    private sealed class ProgressContent(byte[] body, Action<int> sent) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            for (int at = 0; at < body.Length; at += ReadBlock)
+            {
+                int n = Math.Min(ReadBlock, body.Length - at);
+                await stream.WriteAsync(body.AsMemory(at, n)).ConfigureAwait(false);
+                sent(n);
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = body.Length;
+            return true;
+        }
     }
 
     private void Fail(long code, string message)

@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrine;
 
 // Callback kinds scripts can hand to the host, for the notifications the engine declares no delegate of its
-// own for. Each is registered in HostBinding with a constructor function in the module of the engine type
+// own for. Each is registered in the export list (HostBinding.cs at the root) with a constructor function in the module of the engine type
 // it belongs to (e.g. Engine.Camera.CameraRenderStep).
 
 /// <summary>A listener of a UI event without argument.</summary>

@@ -39,6 +39,9 @@ public class LuaManager : Behaviour
     /// <summary>True while the shared manager exists and has not been destroyed.</summary>
     public static bool InstanceAlive => _instance != null && !_instance.IsDestroyed;
 
+    /// <summary>Registers the host's classes in a new VM; the export list at the host's root sets it.</summary>
+    public static Action<LuaState> exportRegistration = _ => { };
+
     /// <summary>The VM, for host code that talks to Lua directly (tests, the developer console).</summary>
     public LuaState? State => lua;
 
@@ -50,7 +53,7 @@ public class LuaManager : Behaviour
         OpenLibs();
         lua.SetTop(0);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        HostBinding.Register(lua);
+        exportRegistration(lua);
         Util.Log("Register lua type cost time: " + watch.Elapsed.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         lua.RegisterWaitFunctions(this);
         if (LuaCallTimeLimitSetting.Resolve() is { } limit)

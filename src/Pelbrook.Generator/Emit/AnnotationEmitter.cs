@@ -21,16 +21,19 @@ internal sealed class AnnotationEmitter
     private readonly Dictionary<ITypeSymbol, string> _luaNames = new(SymbolEqualityComparer.Default);
     private readonly List<string> _lines = new();
 
-    private AnnotationEmitter(ExportList list)
+    private readonly SummaryComments _summaries;
+
+    private AnnotationEmitter(ExportList list, SummaryComments summaries)
     {
         _list = list;
+        _summaries = summaries;
         foreach (ClassExport c in list.Classes)
             _luaNames[c.Type] = c.FullName;
         foreach (CallbackExport k in list.Callbacks)
             _luaNames[k.Type] = k.FullName;
     }
 
-    public static string Emit(ExportList list) => new AnnotationEmitter(list).Write();
+    public static string Emit(ExportList list, SummaryComments summaries) => new AnnotationEmitter(list, summaries).Write();
 
     private string Write()
     {
@@ -62,6 +65,7 @@ internal sealed class AnnotationEmitter
         string? baseName = null;
         for (INamedTypeSymbol? t = c.Type.BaseType; t != null && baseName == null; t = t.BaseType)
             _luaNames.TryGetValue(t, out baseName);
+        Describe(c.Type);
         _lines.Add("---@class " + c.FullName + (baseName != null ? " : " + baseName : ""));
         foreach (IFieldSymbol f in c.EnumValues.Concat(c.Constants))
             _lines.Add($"---@field {f.Name} {ConstantType(f)} constant {ConstantText(f.ConstantValue)}");
@@ -69,7 +73,8 @@ internal sealed class AnnotationEmitter
         {
             var access = new PropertyAccess(p, c.Type);
             string mode = access.Readable && access.Writable ? "read/write" : access.Readable ? "read-only" : "write-only";
-            _lines.Add($"---@field {p.Name} {LuaType(access.ValueType)} {(p.IsStatic ? "static, " : "")}{mode}");
+            string about = Summary(p);
+            _lines.Add($"---@field {p.Name} {LuaType(access.ValueType)} {(p.IsStatic ? "static, " : "")}{mode}{(about.Length > 0 ? ": " + about : "")}");
         }
         if (c.Indexer != null)
             _lines.Add($"---@field [{LuaType(c.Indexer.Parameters[0].Type)}] {LuaType(c.Indexer.Type)} element by index (0-based for lists)");
@@ -92,6 +97,7 @@ internal sealed class AnnotationEmitter
     {
         _lines.Add("");
         IMethodSymbol first = overloads[0];
+        Describe(first);
         foreach (IParameterSymbol p in first.Parameters)
             _lines.Add($"---@param {ParamName(p)} {ParamType(p)}");
         string? result = constructs ?? (first.ReturnsVoid ? null : LuaType(first.ReturnType));
@@ -120,6 +126,16 @@ internal sealed class AnnotationEmitter
         _lines.Add("---@return " + k.FullName);
         _lines.Add($"function {k.FullName}(func, self) end");
     }
+
+    // The member's summary comment, carried into the annotations so editors show it beside completions.
+    private void Describe(ISymbol symbol)
+    {
+        string about = Summary(symbol);
+        if (about.Length > 0)
+            _lines.Add("---" + about);
+    }
+
+    private string Summary(ISymbol symbol) => _summaries.Of(symbol);
 
     private string ParamName(IParameterSymbol p) =>
         p.IsParams ? "..." : LuaName(p.Name) + (p.HasExplicitDefaultValue ? "?" : "");

@@ -148,7 +148,7 @@ internal sealed class MethodEmitter
             args.Add(p.RefKind == RefKind.In ? "in a" + k : "a" + k);
             if (skipFused && marshal.FusedNumber(index) != null)
                 continue;
-            string convert = marshal.Convert(index);
+            string convert = marshal.Convert(index, cls.FullName + "." + m.Name + ", argument " + (k + 1));
             if (marshal.ConvertRunsHostCode)
             {
                 _w.Line($"{Full(p.Type)} a{k};");
@@ -183,6 +183,12 @@ internal sealed class MethodEmitter
         else
             guarded.Add(call + ";");
         guard.Write(_w, guarded, fail);
+        for (int k = 0; k < v.ArgCount; k++)
+        {
+            TypeMarshal marshal = TypeMarshal.For(m.Parameters[k].Type)!;
+            if (marshal.CopiesBack && m.Parameters[k].RefKind == RefKind.None)
+                _w.Line(marshal.CopyBack(Int(first + k), "a" + k) + ";");
+        }
         if (isConstructor)
             _w.Line("LS.PushObject(L, r);");
         else if (resultType != null)

@@ -74,10 +74,10 @@ internal sealed class PropertyEmitter
             {
                 _w.Nested($"if (!{marshal.Check(index)})", $"return {invalid};");
                 if (marshal.ConvertRunsHostCode)
-                    statements.Add($"{target}.{name} = {marshal.Convert(index)};");
+                    statements.Add($"{target}.{name} = {marshal.Convert(index, cls.FullName + "." + name)};");
                 else
                 {
-                    _w.Line($"var v = {marshal.Convert(index)};");
+                    _w.Line($"var v = {marshal.Convert(index, cls.FullName + "." + name)};");
                     statements.Add($"{target}.{name} = v;");
                 }
             }

@@ -50,7 +50,45 @@ internal static unsafe class LuaText
     {
         nuint len;
         byte* p = StringBytes(L, idx, &len);
-        return p == null ? null : Encoding.UTF8.GetString(p, (int)len);
+        if (p == null)
+            return null;
+        return len <= RecentMaxBytes ? Recent(p, (int)len) : Encoding.UTF8.GetString(p, (int)len);
+    }
+
+    // Short texts a script passes every frame (property names, keys, tags) come back as the same .NET string
+    // instead of a new one per call. LuaJIT keeps one copy of each string, so its address finds the entry; the
+    // bytes are compared as well, since an address is reused once Lua frees the string. Entries are immutable
+    // and replaced whole, so states on other threads at most miss.
+    private const int RecentMaxBytes = 40;
+    private const int RecentSlots = 512;
+    private static readonly RecentText?[] RecentTexts = new RecentText[RecentSlots];
+
+    private sealed class RecentText(nint address, string text)
+    {
+        public readonly nint Address = address;
+        public readonly string Text = text;
+    }
+
+    private static string Recent(byte* p, int len)
+    {
+        int slot = (int)(((ulong)(nint)p >> 4) * 0x9E3779B97F4A7C15UL >> 55) & (RecentSlots - 1);
+        RecentText? entry = RecentTexts[slot];
+        if (entry != null && entry.Address == (nint)p && SameAscii(entry.Text, p, len))
+            return entry.Text;
+        string text = Encoding.UTF8.GetString(p, len);
+        if (text.Length == len) // ASCII only: the comparison above is byte for char
+            RecentTexts[slot] = new RecentText((nint)p, text);
+        return text;
+    }
+
+    private static bool SameAscii(string text, byte* p, int len)
+    {
+        if (text.Length != len)
+            return false;
+        for (int i = 0; i < len; i++)
+            if (text[i] != p[i])
+                return false;
+        return true;
     }
 
     /// <summary>The bytes of the string at <paramref name="idx"/>; null when it is not a string or number.</summary>

@@ -97,7 +97,74 @@ public class ShaderFileTests : ShaderTest
           "\"blend\" cannot be Half" },
         { "another name", """{ "name": "Other/Shader", "passes": [{ "fragment": "x" }] }""", "declares the name \"Other/Shader\", not \"Bad/Shader\"" },
         { "not JSON", "name: Bad/Shader", "not JSON" },
+        { "text: header before the name", "@property _A float 1\n@shader Bad/Shader\n@fragment\nx", "line 1: the first header line is @shader NAME" },
+        { "text: unknown header line", "// about\n@shader Bad/Shader\n@colour red\n@fragment\nx", "line 3: unknown header line @colour" },
+        { "text: GLSL outside a stage", "@shader Bad/Shader\n@pass\nvoid main() {}", "line 3: GLSL outside a stage" },
+        { "text: one blend factor", "@shader Bad/Shader\n@pass\n@blend SrcAlpha\n@fragment\nx", "line 3: @blend off, or @blend SOURCE DESTINATION" },
+        { "text: the shared checks", "@shader Bad/Shader\n@property _Glow colour\n@fragment\nx", "property _Glow has the unknown kind \"colour\"" },
+        { "text: no fragment", "@shader Bad/Shader\n@pass\n@vertex\nx", "pass 0 has no \"fragment\" source" },
     };
+
+    [Fact]
+    public void TheTextFormDescribesTheSameShaderAsTheJsonForm()
+    {
+        const string json = """
+            {
+              "name": "Test/Json",
+              "properties": { "_Tint": { "kind": "color", "default": [1, 0.5, 0, 1] }, "_SrcBlend": { "kind": "int", "default": 5 } },
+              "keywords": ["GLOW_ON", "FOG_ON"],
+              "passes": [
+                { "name": "FIRST", "fragment": ["#ifdef GLOW_ON", "// a GLSL comment", "#endif", "out vec4 fragColor;", "void main() { fragColor = vec4(1.0); }"] },
+                { "blend": ["[_SrcBlend]", "OneMinusSrcAlpha"], "cull": "Back", "zWrite": false, "zTest": "Always",
+                  "vertex": ["in vec3 vertexPosition;", "void main() { gl_Position = vec4(vertexPosition, 1.0); }"],
+                  "fragment": "out vec4 fragColor; void main() { fragColor = vec4(0.5); }" }
+              ]
+            }
+            """;
+        const string text = """
+            // The same shader, as an author writes it.
+            @shader Test/Text
+            @property _Tint color 1 0.5 0 1
+            @property _SrcBlend int 5
+            @keywords GLOW_ON FOG_ON
+
+            @pass FIRST
+            @fragment
+            #ifdef GLOW_ON
+            // a GLSL comment
+            #endif
+            out vec4 fragColor;
+            void main() { fragColor = vec4(1.0); }
+            @pass
+            @blend [_SrcBlend] OneMinusSrcAlpha
+            @cull Back
+            @zWrite false
+            @zTest Always
+            @vertex
+            in vec3 vertexPosition;
+            void main() { gl_Position = vec4(vertexPosition, 1.0); }
+            @fragment
+            out vec4 fragColor; void main() { fragColor = vec4(0.5); }
+            """;
+        UsePackage(("Test/Json", json), ("Test/Text", text));
+
+        Shader a = Shader.Find("Test/Json")!, b = Shader.Find("Test/Text")!;
+
+        Assert.True(b.isSupported);
+        Assert.Equal(a.keywords, b.keywords);
+        Assert.Equal(a.passCount, b.passCount);
+        for (int i = 0; i < a.GetPropertyCount(); i++)
+            Assert.Equal((a.GetPropertyName(i), a.GetPropertyType(i)), (b.GetPropertyName(i), b.GetPropertyType(i)));
+        Assert.Equal(new Material(a).GetColor("_Tint"), new Material(b).GetColor("_Tint"));
+        for (int i = 0; i < a.passCount; i++)
+        {
+            Assert.Equal(a.passes[i].name, b.passes[i].name);
+            Assert.Equal(a.passes[i].vertex.Trim(), b.passes[i].vertex.Trim());
+            Assert.Equal(a.passes[i].fragment.Trim(), b.passes[i].fragment.Trim());
+            Assert.Equal((a.passes[i].state, a.passes[i].meshState), (b.passes[i].state, b.passes[i].meshState));
+        }
+        Assert.Empty(Errors);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

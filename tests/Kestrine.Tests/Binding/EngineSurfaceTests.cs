@@ -40,6 +40,31 @@ public sealed class EngineSurfaceTests : SurfaceTest
     }
 
     [Fact]
+    public void EngineArraysAndBytesCrossAsTablesAndStringsAndNumbersPickNumericOverloads()
+    {
+        string dir = Root.Replace("\\", "/");
+        File.WriteAllText(Path.Combine(Root, "a.txt"), "AB");
+        Assert.Equal("table 1 AB", Text($"""
+            local files = System.IO.Directory.GetFiles('{dir}', '*.txt')
+            return type(files) .. ' ' .. #files .. ' ' .. System.IO.File.ReadAllBytes(files[1])
+            """));
+        string vector3 = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PelbrookLua", "Vector3.lua"));
+        Lua.DoString("Vector3 = (function()\n" + vector3 + "\nend)()");
+        Assert.Equal("3 2", Text("""
+            local m = Engine.Mesh.New()
+            m.vertices = { Vector3.New(0, 0, 0), Vector3.New(1, 0, 0), Vector3.New(0, 1, 0) }
+            m.triangles = { 0, 1, 2 }
+            return #m.vertices .. ' ' .. m.triangles[3]
+            """));
+        Assert.Equal("65", Text($"""
+            local w = System.IO.StreamWriter.New('{dir}/w.txt')
+            w:Write(65)
+            w:Close()
+            return System.IO.File.ReadAllText('{dir}/w.txt')
+            """));
+    }
+
+    [Fact]
     public void VectorsOfTheScriptClassCrossAsHostVectors()
     {
         string source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PelbrookLua", "Vector2.lua"));

@@ -102,7 +102,7 @@ public sealed class HostClassSurfaceTests : SurfaceTest
         { "FileLoaderManager.New(root):DownloadFileThread()", "invalid arguments to method: FileLoaderManager.DownloadFileThread" },
         { "FileLoaderManager.New(root):UnZipResource({})", "invalid arguments to method: FileLoaderManager.UnZipResource" },
         { "FileLoaderManager.New(root):UnZipStream(1, 2, 3)", "invalid arguments to method: FileLoaderManager.UnZipStream" },
-        { "Corvel.socket.ByteArray.New():loadBytes({}, 0)", "invalid arguments to method: Corvel.socket.ByteArray.loadBytes" },
+        { "Corvel.socket.ByteArray.New():loadBytes(true, 0)", "invalid arguments to method: Corvel.socket.ByteArray.loadBytes" },
         { "sdk:ucall('code', 'data')", "invalid arguments to method: Kestrine.SDKManager.ucall" },
         { "Kestrine.Util.Child(1, 'a')", "invalid arguments to method: Kestrine.Util.Child" },
         { "Kestrine.Util.Peer(Engine.SceneObject.New('x'), {})", "invalid arguments to method: Kestrine.Util.Peer" },

@@ -1,12 +1,10 @@
-using Raylib_cs;
-
 namespace Engine.Rendering;
 
 /// <summary>
-/// A TrueType file rasterised one codepoint at a time through raylib's font loader, which needs no window
+/// A TrueType file rasterised one codepoint at a time (by <see cref="RaylibGlyphRasterizer"/>), which needs no window
 /// or GL context, so the headless device lays text out with exactly the same glyphs as the window.
 /// </summary>
-public sealed unsafe class TrueTypeFace : IGlyphSource
+public sealed class TrueTypeFace : IGlyphSource
 {
     // Pinned so the native loader can read it in place; a CJK font is several megabytes.
     private readonly byte[] _data;
@@ -50,33 +48,15 @@ public sealed unsafe class TrueTypeFace : IGlyphSource
         glyph = default;
         if (pixelSize <= 0)
             return false;
-        int cp = codepoint;
-        GlyphInfo* info;
-        fixed (byte* data = _data)
-            info = Raylib.LoadFontData(data, _data.Length, pixelSize, &cp, 1, FontType.Default);
-        if (info == null)
+        if (!RaylibGlyphRasterizer.TryRasterize(_data, codepoint, pixelSize, out int width, out int height, out byte[] coverage,
+                out int offsetX, out int offsetY, out int advance))
             return false;
-        try
-        {
-            // The loader leaves a codepoint without a glyph in this file empty: no bitmap and no advance.
-            if (info->Image.Data == null && info->AdvanceX == 0)
-                return false;
-            int width = info->Image.Data == null ? 0 : info->Image.Width;
-            int height = info->Image.Data == null ? 0 : info->Image.Height;
-            var coverage = new byte[width * height];
-            if (width * height > 0)
-                new ReadOnlySpan<byte>(info->Image.Data, width * height).CopyTo(coverage);
-            // The loader measures OffsetY from the top of the line (its ascent truncated to whole pixels).
-            int ascent = (int)(_metrics.UnitsAscent * ((float)pixelSize / (_metrics.UnitsAscent - _metrics.UnitsDescent)));
-            if (IsBlank(coverage))
-                width = height = 0;
-            glyph = new GlyphBitmap(width, height, width == 0 ? [] : coverage, info->OffsetX, info->OffsetY - ascent, info->AdvanceX);
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadFontData(info, 1);
-        }
+        // The loader measures OffsetY from the top of the line (its ascent truncated to whole pixels).
+        int ascent = (int)(_metrics.UnitsAscent * ((float)pixelSize / (_metrics.UnitsAscent - _metrics.UnitsDescent)));
+        if (IsBlank(coverage))
+            width = height = 0;
+        glyph = new GlyphBitmap(width, height, width == 0 ? [] : coverage, offsetX, offsetY - ascent, advance);
+        return true;
     }
 
     private static bool IsBlank(byte[] coverage) => coverage.AsSpan().IndexOfAnyExcept((byte)0) < 0;

@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Reads a shader file: a JSON object with "name", optional "properties" (name → { "kind", "default" }),
-/// optional "keywords" and one or more "passes". GLSL sources are a string or an array of lines.
+/// Reads a shader file: the text form of <see cref="ShaderText"/>, or a JSON object with "name", optional
+/// "properties" (name → { "kind", "default" }), optional "keywords" and one or more "passes" (GLSL sources a
+/// string or an array of lines). Both are read into the same description and checked by the same code.
 /// Faults throw <see cref="ShaderFileException"/> naming the file and what is wrong.
 /// </summary>
 internal static class ShaderFile
@@ -17,7 +18,9 @@ internal static class ShaderFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, Options);
+            doc = ShaderText.IsTextForm(text)
+                ? JsonDocument.Parse(ShaderText.ToDescription(text, origin).ToJsonString())
+                : JsonDocument.Parse(text, Options);
         }
         catch (JsonException e)
         {

@@ -8,10 +8,18 @@ using Pelbrook;
 
 namespace Kestrine;
 
-/// <summary>Registers what scripts see of the host (see <see cref="HostExports"/>).</summary>
+/// <summary>
+/// Registers what scripts see of the host (see <see cref="HostExports"/>). The list names classes of every folder,
+/// so it lives at the host's root; the Lua manager gets it handed in when the assembly loads and knows no folder.
+/// </summary>
 public static class HostBinding
 {
     public static void Register(LuaState state) => HostExports.Register(state);
+
+#pragma warning disable CA2255 // the wiring of the host's own assembly, done once before any of its code runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void HandToTheLuaManager() => LuaManager.exportRegistration = Register;
+#pragma warning restore CA2255
 }
 
 /// <summary>
@@ -38,7 +46,9 @@ public static class HostBinding
 [LuaClass(typeof(LayoutRect), Module = "Engine", Members = new[] { "anchorMin", "anchorMax", "pivot", "sizeOffset", "anchorOffset", "offsetMin", "offsetMax", "rect", "GetWorldCorners", "GetLocalCorners", "SetSizeWithCurrentAnchors" })]
 [LuaClass(typeof(LayoutRect.Axis), Module = "Engine.LayoutRect")]
 [LuaClass(typeof(Scene), Module = "Engine", Members = new[] { "name", "path", "isLoaded", "rootCount", "GetRootObjects" })]
-[LuaClass(typeof(SceneManager), Module = "Engine", Members = new[] { "activeScene", "dontDestroyOnLoadScene", "sceneCount", "isLoadPending", "LoadScene", "SceneExists" })]
+[LuaClass(typeof(SceneManager), Module = "Engine", Members = new[] { "activeScene", "dontDestroyOnLoadScene", "sceneCount", "isLoadPending", "LoadScene", "LoadSceneAsync", "SceneExists" })]
+[LuaClass(typeof(LoadRequest), Module = "Engine", Members = new[] { "isDone", "progress", "error", "onDone" })]
+[LuaClass(typeof(SceneLoad), Module = "Engine", Members = new[] { "sceneName", "allowActivation", "isReady" })]
 [LuaClass(typeof(SceneLoadMode), Module = "Engine")]
 // ---- Engine: application and system ----
 [LuaClass(typeof(Application), Module = "Engine", Members = new[] { "platform", "isMobilePlatform", "isEditor", "isPlaying", "isFocused", "dataPath", "savedDataFolder", "shippedFilesFolder", "temporaryCachePath", "productName", "companyName", "version", "targetFrameRate", "runInBackground", "networkAccess", "isQuitting", "Quit" })]
@@ -57,8 +67,13 @@ public static class HostBinding
 [LuaClass(typeof(TouchPhase), Module = "Engine")]
 [LuaClass(typeof(StoredPreferences), Module = "Engine", Members = new[] { "GetInt", "SetInt", "GetFloat", "SetFloat", "GetString", "SetString", "HasKey", "DeleteKey", "DeleteAll", "Save" })]
 [LuaClass(typeof(Resources), Module = "Engine", Members = new[] { "Load", "LoadText", "LoadBytes", "LoadTexture", "UnloadUnusedAssets" })]
-[LuaClass(typeof(WebRequest), Module = "Engine", Members = new[] { "Get", "url", "isDone", "error", "responseCode", "bytes", "text", "texture", "SendWebRequest", "Dispose" })]
-[LuaClass(typeof(AssetBundle), Module = "Engine", Members = new[] { "LoadFromMemory", "LoadFromStream", "LoadFromFile", "LoadAsset", "LoadTexture", "LoadSprite", "LoadText", "LoadTemplate", "LoadBytes", "Contains", "GetAllAssetNames", "Unload", "name", "isUnloaded" })]
+[LuaClass(typeof(WebRequest), Module = "Engine", Members = new[] { "Get", "Post", "Put", "Head", "Delete", "url", "method", "isDone", "error", "responseCode", "bytes", "text", "texture", "uploadBytes", "contentType", "timeout", "SetRequestHeader", "GetResponseHeader", "GetResponseHeaderNames", "uploadProgress", "downloadProgress", "downloadedBytes", "SendWebRequest", "Dispose" })]
+[LuaClass(typeof(WebForm), Module = "Engine", Members = new[] { "New", "AddField", "AddFile", "fieldCount", "fileCount" })]
+[LuaClass(typeof(NetworkPing), Module = "Engine", Members = new[] { "New", "host", "timeoutMilliseconds", "isDone", "time", "error" })]
+[LuaClass(typeof(AssetBundle), Module = "Engine", Members = new[] { "LoadFromMemory", "LoadFromStream", "LoadFromFile", "LoadAsset", "LoadTexture", "LoadSprite", "LoadText", "LoadTemplate", "LoadBytes", "Contains", "GetAllAssetNames", "Unload", "name", "isUnloaded", "LoadFromFileAsync", "LoadFromStreamAsync", "LoadAssetAsync" })]
+[LuaClass(typeof(BundleLoad), Module = "Engine", Members = new[] { "what", "bundle" })]
+[LuaClass(typeof(AssetLoad), Module = "Engine", Members = new[] { "name", "asset" })]
+[LuaClass(typeof(BundleManifest), Module = "Engine", Members = new[] { "Parse", "LoadFromFile", "GetAllBundles", "Contains", "GetDirectDependencies", "GetAllDependencies", "GetHash", "GetFile", "GetSize", "GetVariant", "GetVariantsOf", "FileName" })]
 [LuaClass(typeof(ConsoleLog), Module = "Engine", Members = new[] { "Log", "LogWarning", "LogError" })]
 [LuaClass(typeof(ConsoleMessageKind), Module = "Engine")]
 // ---- Engine: rendering ----
@@ -123,6 +138,7 @@ public static class HostBinding
 [LuaClass(typeof(IntEvent), Module = "Engine.UI", Members = new[] { "New", "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount" })]
 [LuaClass(typeof(PointerEvent), Module = "Engine.UI", Members = new[] { "position", "delta", "pressPosition", "clickCount", "pointerId", "dragging" })]
 // ---- Engine callback kinds ----
+[LuaCallback(typeof(LoadDone), Module = "Engine")]
 [LuaCallback(typeof(UIAction), Module = "Engine.UI", Name = "UIAction")]
 [LuaCallback(typeof(UIAction<int>), Module = "Engine.UI")]
 [LuaCallback(typeof(UIAction<Vector2>), Module = "Engine.UI")]

@@ -1,0 +1,60 @@
+-- Number helpers with the engine's names.
+local floor, abs, min, max, sqrt = math.floor, math.abs, math.min, math.max, math.sqrt
+
+local Maths = {
+    PI = math.pi,
+    Deg2Rad = math.pi / 180,
+    Rad2Deg = 180 / math.pi,
+    Epsilon = 1.401298e-45,
+    Infinity = math.huge,
+}
+
+function Maths.Clamp(v, lo, hi)
+    return v < lo and lo or (v > hi and hi or v)
+end
+
+function Maths.Clamp01(v)
+    return v < 0 and 0 or (v > 1 and 1 or v)
+end
+
+function Maths.Lerp(a, b, t)
+    return a + (b - a) * Maths.Clamp01(t)
+end
+
+function Maths.LerpUnclamped(a, b, t)
+    return a + (b - a) * t
+end
+
+-- Rounds halves to the even neighbour, as the engine does.
+function Maths.Round(v)
+    local f = floor(v)
+    local d = v - f
+    if d > 0.5 or (d == 0.5 and f % 2 == 1) then
+        return f + 1
+    end
+    return f
+end
+
+function Maths.Sign(v)
+    return v >= 0 and 1 or -1
+end
+
+function Maths.Approximately(a, b)
+    return abs(b - a) < max(1e-6 * max(abs(a), abs(b)), 1.1210387714598537e-44)
+end
+
+function Maths.Repeat(t, length)
+    return t - floor(t / length) * length
+end
+
+function Maths.MoveTowards(current, target, maxDelta)
+    if abs(target - current) <= maxDelta then
+        return target
+    end
+    return current + Maths.Sign(target - current) * maxDelta
+end
+
+Maths.Abs, Maths.Min, Maths.Max, Maths.Sqrt, Maths.Floor = abs, min, max, sqrt, floor
+Maths.Ceil, Maths.Sin, Maths.Cos, Maths.Tan, Maths.Atan2 = math.ceil, math.sin, math.cos, math.tan, math.atan2
+
+return Maths
