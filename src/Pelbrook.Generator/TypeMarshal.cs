@@ -130,6 +130,9 @@ internal sealed class TypeMarshal
                 return Value("ToQuaternion", 4);
             case "global::Engine.Color":
                 return Value("ToColor", 4);
+            case "global::System.Type":
+                // a class table stands for its host type, so scripts write FindComponent(Engine.Camera)
+                return new TypeMarshal(S + "IsType(L, {0})", S + "ToType(L, {0})", S + "PushObject(L, {0})", 4);
             case "global::Pelbrook.LuaFunction":
                 return new TypeMarshal(S + "IsFunction(L, {0})", S + "ToFunction(L, {0})", S + "Push(L, (global::Pelbrook.LuaFunction){0})", 4);
             case "global::Pelbrook.LuaTable":

@@ -41,7 +41,18 @@ public sealed unsafe partial class LuaState
     {
         _classes[c.Type] = c;
         _classOfType[c.Type] = c.ClassRef;
+        nint L = this.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, c.ClassRef);
+        _typeOfClassTable[(nint)lua_topointer(L, -1)] = c.Type;
+        lua_pop(L, 1);
     }
+
+    // Class tables live as long as the state (their modules hold them), so their addresses identify them.
+    private readonly Dictionary<nint, Type> _typeOfClassTable = new();
+
+    /// <summary>The host type of the class table at <paramref name="i"/> (Engine.Camera → Camera), or null for any other value.</summary>
+    internal Type? ClassTableType(nint L, int i) =>
+        lua_type(L, i) == LUA_TTABLE && _typeOfClassTable.TryGetValue((nint)lua_topointer(L, i), out Type? type) ? type : null;
 
     /// <summary>
     /// Links every class to its nearest registered base class, rebuilds each class's flattened member view

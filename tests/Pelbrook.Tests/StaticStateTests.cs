@@ -29,6 +29,8 @@ public sealed class StaticStateTests
         "HostTrampolines._used", "HostTrampolines._luaError",
         // recently read texts: checked against the bytes on every hit, so what a state left there is never wrong
         "LuaText.RecentTexts",
+        // which callback kinds share parameters and result: facts of the types, the same in every world
+        "DelegateKinds.Compatible",
     ];
 
     [Fact]

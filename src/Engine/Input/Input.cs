@@ -54,6 +54,11 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => Down[Slot(key)];
     public static bool GetKeyUp(KeyCode key) => Up[Slot(key)];
 
+    /// <summary>The key named by text (see <see cref="KeyNames"/>), e.g. GetKey("space").</summary>
+    public static bool GetKey(string name) => GetKey(KeyNames.Parse(name));
+    public static bool GetKeyDown(string name) => GetKeyDown(KeyNames.Parse(name));
+    public static bool GetKeyUp(string name) => GetKeyUp(KeyNames.Parse(name));
+
     public static bool GetMouseButton(int button) => Held[MouseSlot(button)];
     public static bool GetMouseButtonDown(int button) => Down[MouseSlot(button)];
     public static bool GetMouseButtonUp(int button) => Up[MouseSlot(button)];

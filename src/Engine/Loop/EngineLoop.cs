@@ -38,6 +38,9 @@ public sealed class EngineLoop
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> of real time.</summary>
     public void Step(float deltaSeconds)
     {
+        bool profiled = FrameProfile.enabled;
+        if (profiled)
+            FrameProfile.Begin("engine.frame");
         Time.BeginFrame(deltaSeconds);
         Input.BeginFrame();
         if (host != null)
@@ -56,7 +59,12 @@ public sealed class EngineLoop
         DelayedCalls.Run();
         Lifecycle.LateUpdates.Run();
 
+        if (profiled)
+            FrameProfile.Begin("engine.render");
         host?.Render();
+        if (profiled)
+            FrameProfile.End("engine.render");
+        ScreenCapture.TakeRendered();
         RoutineScheduler.RunEndOfFrame();
         host?.EndFrame();
 
@@ -71,6 +79,9 @@ public sealed class EngineLoop
         }
         ConsoleLog.DispatchPending();
         framesRun++;
+        if (profiled)
+            FrameProfile.End("engine.frame");
+        FrameProfile.EndFrame();
     }
 
     /// <summary>

@@ -175,6 +175,21 @@ internal static class Lifecycle
         TearDown(obj);
     }
 
+    /// <summary>Removes a component now, with its OnDisable and OnDestroy; a Transform can't be destroyed alone.</summary>
+    public static void DestroyNow(Component c)
+    {
+        if (c._destroyed && !DestroyQueue.Contains(c))
+            return;
+        if (c is Transform)
+        {
+            ConsoleLog.LogError("Can't destroy the Transform of '" + c._owner?.name + "'; destroy the scene object instead.");
+            return;
+        }
+        DestroyQueue.Remove(c);
+        MarkDestroyed(c);
+        TearDown(c);
+    }
+
     public static void Reset()
     {
         Updates.Clear();

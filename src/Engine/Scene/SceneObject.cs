@@ -63,9 +63,6 @@ public class SceneObject
     /// <summary>True from the call of Destroy on it or on one of its parents.</summary>
     public bool IsDestroyed => _destroyed;
 
-    /// <summary>Null and destroyed objects are not alive.</summary>
-    public static bool IsAlive(SceneObject? obj) => obj != null && !obj._destroyed;
-
     public bool CompareTag(string tag) => this.tag == tag;
 
     /// <summary>Calls the named method (with one text parameter, or none) on every component that has it.</summary>
@@ -232,12 +229,12 @@ public class SceneObject
         return null;
     }
 
-    /// <summary>A new object in the active scene showing a built-in mesh with the engine's default material.</summary>
+    /// <summary>A new object in the active scene showing a built-in mesh with a lit material of its own (white).</summary>
     public static SceneObject CreatePrimitive(PrimitiveType type)
     {
         var obj = new SceneObject(type.ToString());
         obj.AttachComponent<MeshSlot>().sharedMesh = Primitives.Get(type);
-        obj.AttachComponent<MeshRenderer>();
+        obj.AttachComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Engine/Lit")!) { name = type + " Material" };
         return obj;
     }
 
@@ -308,6 +305,25 @@ public class SceneObject
         if (obj != null)
             Lifecycle.DestroyNow(obj);
     }
+
+    /// <summary>Removes the component now, with its OnDisable and OnDestroy callbacks.</summary>
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component != null)
+            Lifecycle.DestroyNow(component);
+    }
+
+    /// <summary>
+    /// False for nil and for an object or component that has been destroyed (at once, even before its teardown at the
+    /// end of the frame): the test scripts use instead of reading a member, which raises on a destroyed object.
+    /// </summary>
+    public static bool IsAlive(object? target) => target switch
+    {
+        null => false,
+        SceneObject o => !o._destroyed,
+        Component c => !c.IsDestroyed,
+        _ => true,
+    };
 
     /// <summary>Keeps the object's whole tree (its root) alive across scene loads.</summary>
     public static void KeepAcrossScenes(SceneObject obj)

@@ -96,6 +96,11 @@ public class Transform : Component
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
 
     public void Translate(Vector3 translation) => localPosition += translation;
+    /// <summary>Turns the transform so that its forward (+z) points at <paramref name="point"/> (world space), up as near +y as it can be.</summary>
+    public void FacePoint(Vector3 point) => FacePoint(point, Vector3.UnitY);
+
+    public void FacePoint(Vector3 point, Vector3 worldUp) => rotation = Rotations.Facing(point - position, worldUp);
+
     public void Rotate(Vector3 eulers) => localRotation = _localRotation * EulerAngles.ToQuaternion(eulers);
 
     // ---- hierarchy ----

@@ -58,7 +58,12 @@ internal sealed class PropertyEmitter
             setter = "&" + id;
             string index = isStatic ? "1" : "2";
             Begin(id);
-            if (!isStatic)
+            if (!isStatic && cls.IsStruct)
+            {
+                _w.Nested($"if (!LS.IsStruct<{full}>(L, 1))", $"return LR.NilIndex(L, {Lit(name)});");
+                _w.Line($"ref var self = ref LS.StructRef<{full}>(L, 1);");
+            }
+            else if (!isStatic)
                 Self(cls, name);
             var statements = new List<string>();
             string? number = marshal.FusedNumber(index);

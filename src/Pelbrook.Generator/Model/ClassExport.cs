@@ -76,8 +76,8 @@ internal readonly struct PropertyAccess
             Readable = true;
             Writable = !f.IsReadOnly;
         }
-        // A copy of a struct self would take the write, not the host value.
-        if (!member.IsStatic && owner.TypeKind == TypeKind.Struct)
+        // A struct self is written in place, in the box its script value holds (see LuaStack.StructRef).
+        if (!member.IsStatic && owner.TypeKind == TypeKind.Struct && owner.IsReadOnly)
             Writable = false;
     }
 

@@ -89,8 +89,17 @@ public static unsafe class LuaStack
     public static bool IsDelegate<T>(nint L, int i) where T : Delegate
     {
         int t = lua_type(L, i);
-        return t == LUA_TNIL || t == LUA_TFUNCTION || (t == LUA_TUSERDATA && RawObject(L, i) is T);
+        return t == LUA_TNIL || t == LUA_TFUNCTION || (t == LUA_TUSERDATA && RawObject(L, i) is Delegate d && DelegateKinds.Fits<T>(d));
     }
+
+    /// <summary>A class table (<c>Engine.Camera</c>), a host type object, or nil: what parameters of type Type take.</summary>
+    public static bool IsType(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TNIL || (t == LUA_TTABLE && LuaState.Of(L).ClassTableType(L, i) != null) || (t == LUA_TUSERDATA && RawObject(L, i) is Type);
+    }
+
+    public static Type? ToType(nint L, int i) => lua_type(L, i) == LUA_TTABLE ? LuaState.Of(L).ClassTableType(L, i) : RawObject(L, i) as Type;
 
     /// <summary>Any value: parameters of type object take everything.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -239,6 +248,12 @@ public static unsafe class LuaStack
     /// <summary>A boxed host struct.</summary>
     public static T ToStruct<T>(nint L, int i) where T : struct => RawObject(L, i) is T v ? v : default;
 
+    /// <summary>
+    /// The boxed struct itself, for a property write on a script's struct value (<c>rect.x = 5</c>): the box is that
+    /// value's alone (the object table tells boxes apart by reference), so the write changes just it. Check first.
+    /// </summary>
+    public static ref T StructRef<T>(nint L, int i) where T : struct => ref Unsafe.Unbox<T>(RawObject(L, i)!);
+
     /// <summary>The object behind a binding userdata, or null.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static object? RawObject(nint L, int i)
@@ -279,7 +294,7 @@ public static unsafe class LuaStack
     {
         int t = lua_type(L, i);
         if (t == LUA_TUSERDATA)
-            return RawObject(L, i) as T;
+            return RawObject(L, i) is Delegate d ? DelegateKinds.As<T>(d) : null;
         if (t != LUA_TFUNCTION)
             return null;
         LuaFunction f = ToFunction(L, i)!;

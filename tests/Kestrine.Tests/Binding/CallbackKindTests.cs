@@ -63,6 +63,7 @@ public sealed class CallbackKindTests : SurfaceTest
                 "Engine.Application.AdvertisingIdReceived", typeof(AdvertisingIdReceived), ["id", false, "none"],
                 "id,false,none", null, null
             },
+            { "Engine.LoadDone", typeof(LoadDone), [ScreenCapture.CaptureFrame()], "userdata", null, null },
             { "Engine.LogMessageHandler", typeof(LogMessageHandler), ["m", "s", ConsoleMessageKind.Warning], "m,s,2", null, null },
             { "System.Func_bool", typeof(Func<bool>), [], "", true, true },
             { "System.Func_int_int", typeof(Func<int, int>), [3], "3", 9, 9 },

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin,
-/// a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
+/// a 10 x 10 plane facing up (10 x 10 squares), a unit quad facing -z (towards a camera looking down +z), and a
+/// capsule and a cylinder standing on y, 2 high and 1 across.
 /// </summary>
 public static class Primitives
 {
@@ -21,13 +22,15 @@ public static class Primitives
                     PrimitiveType.Sphere => Sphere(24, 16),
                     PrimitiveType.Plane => Grid("Plane", 10, 10f),
                     PrimitiveType.Quad => Quad(),
+                    PrimitiveType.Capsule => Lathe("Capsule", Capsule(12), 24),
+                    PrimitiveType.Cylinder => Cylinder(24),
                     _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such primitive"),
                 };
             return mesh;
         }
     }
 
-    /// <summary>The primitive by its name ("Cube", "Sphere", "Plane", "Quad"), or null.</summary>
+    /// <summary>The primitive by its name ("Cube", "Sphere", "Capsule", "Cylinder", "Plane", "Quad"), or null.</summary>
     public static Mesh? Find(string name) => Enum.TryParse(name, out PrimitiveType t) && Enum.IsDefined(t) ? Get(t) : null;
 
     private static Mesh Cube()
@@ -119,6 +122,89 @@ public static class Primitives
             }
         }
         return Build("Sphere", v, n, uv, tris);
+    }
+
+    /// <summary>The capsule's outline from the bottom pole to the top: (radius, height, outward normal in the outline's plane).</summary>
+    private static List<(float R, float Y, Vector2 N)> Capsule(int capRings)
+    {
+        var outline = new List<(float, float, Vector2)>();
+        for (int i = 0; i <= capRings; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI / 2 * i / capRings;
+            outline.Add((0.5f * MathF.Cos(a), -0.5f + 0.5f * MathF.Sin(a), new Vector2(MathF.Cos(a), MathF.Sin(a))));
+        }
+        for (int i = 0; i <= capRings; i++)
+        {
+            float a = MathF.PI / 2 * i / capRings;
+            outline.Add((0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a), new Vector2(MathF.Cos(a), MathF.Sin(a))));
+        }
+        return outline;
+    }
+
+    /// <summary>A surface of revolution around y from an outline (radius, height, normal), with <paramref name="sides"/> segments.</summary>
+    private static Mesh Lathe(string name, List<(float R, float Y, Vector2 N)> outline, int sides)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tris = new List<int>();
+        int row = sides + 1;
+        for (int k = 0; k < outline.Count; k++)
+        {
+            var (r, y, normal) = outline[k];
+            for (int s = 0; s <= sides; s++)
+            {
+                float phi = 2f * MathF.PI * s / sides;
+                float c = MathF.Cos(phi), sn = MathF.Sin(phi);
+                v.Add(new Vector3(r * c, y, r * sn));
+                n.Add(Vector3.Normalize(new Vector3(normal.X * c, normal.Y, normal.X * sn)));
+                uv.Add(new Vector2(s / (float)sides, k / (float)(outline.Count - 1)));
+            }
+        }
+        for (int k = 0; k < outline.Count - 1; k++)
+        {
+            for (int s = 0; s < sides; s++)
+            {
+                int a = k * row + s, b = a + row;
+                tris.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+            }
+        }
+        return Build(name, v, n, uv, tris);
+    }
+
+    /// <summary>A side wall and two flat caps (each with its own rim, so the edges stay sharp).</summary>
+    private static Mesh Cylinder(int sides)
+    {
+        Mesh wall = Lathe("Cylinder", [(0.5f, -1f, Vector2.UnitX), (0.5f, 1f, Vector2.UnitX)], sides);
+        var v = new List<Vector3>(wall.vertices);
+        var n = new List<Vector3>(wall.normals);
+        var uv = new List<Vector2>(wall.uv);
+        var tris = new List<int>(wall.triangles);
+        foreach (float y in new[] { -1f, 1f })
+        {
+            int centre = v.Count;
+            v.Add(new Vector3(0, y, 0));
+            n.Add(new Vector3(0, y, 0));
+            uv.Add(new Vector2(0.5f, 0.5f));
+            for (int s = 0; s <= sides; s++)
+            {
+                float phi = 2f * MathF.PI * s / sides;
+                v.Add(new Vector3(0.5f * MathF.Cos(phi), y, 0.5f * MathF.Sin(phi)));
+                n.Add(new Vector3(0, y, 0));
+                uv.Add(new Vector2(0.5f + 0.5f * MathF.Cos(phi), 0.5f + 0.5f * MathF.Sin(phi)));
+            }
+            for (int s = 0; s < sides; s++)
+            {
+                int a = centre + 1 + s, b = a + 1;
+                var normal = new Vector3(0, y, 0);
+                Vector3 face = Vector3.Cross(v[a] - v[centre], v[b] - v[centre]);
+                if (Vector3.Dot(face, normal) >= 0)
+                    tris.AddRange([centre, a, b]);
+                else
+                    tris.AddRange([centre, b, a]);
+            }
+        }
+        return Build("Cylinder", v, n, uv, tris);
     }
 
     /// <summary>Two triangles over four corners, wound counter-clockwise when seen from the side the normal points to.</summary>

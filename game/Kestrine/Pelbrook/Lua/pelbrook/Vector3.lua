@@ -62,6 +62,25 @@ function Vector3.Lerp(a, b, t)
     return Vector3.New(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t)
 end
 
+-- current moved towards target by at most maxDistance, never past it.
+function Vector3.StepTowards(current, target, maxDistance)
+    local dx, dy, dz = target.x - current.x, target.y - current.y, target.z - current.z
+    local d = math.sqrt(dx * dx + dy * dy + dz * dz)
+    if d <= maxDistance or d == 0 then
+        return Vector3.New(target.x, target.y, target.z)
+    end
+    local k = maxDistance / d
+    return Vector3.New(current.x + dx * k, current.y + dy * k, current.z + dz * k)
+end
+
+-- A critically damped approach of target, axis by axis: returns the new position and velocity (see Maths.SmoothApproach).
+function Vector3.SmoothApproach(current, target, velocity, smoothTime, deltaTime)
+    local x, vx = Maths.SmoothApproach(current.x, target.x, velocity.x, smoothTime, deltaTime)
+    local y, vy = Maths.SmoothApproach(current.y, target.y, velocity.y, smoothTime, deltaTime)
+    local z, vz = Maths.SmoothApproach(current.z, target.z, velocity.z, smoothTime, deltaTime)
+    return Vector3.New(x, y, z), Vector3.New(vx, vy, vz)
+end
+
 function Vector3.Scale(a, b)
     return Vector3.New(a.x * b.x, a.y * b.y, a.z * b.z)
 end

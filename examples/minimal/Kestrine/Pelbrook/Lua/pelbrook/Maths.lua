@@ -47,11 +47,35 @@ function Maths.Repeat(t, length)
     return t - floor(t / length) * length
 end
 
-function Maths.MoveTowards(current, target, maxDelta)
+-- current moved towards target by at most maxDelta, never past it.
+function Maths.StepTowards(current, target, maxDelta)
     if abs(target - current) <= maxDelta then
         return target
     end
     return current + Maths.Sign(target - current) * maxDelta
+end
+
+-- A critically damped approach of target: returns the new value and velocity; pass the velocity back next time.
+-- smoothTime is about the time it takes to get there; maxSpeed (optional) caps the speed.
+function Maths.SmoothApproach(current, target, velocity, smoothTime, deltaTime, maxSpeed)
+    smoothTime = max(0.0001, smoothTime)
+    local omega = 2 / smoothTime
+    local x = omega * deltaTime
+    local decay = 1 / (1 + x + 0.48 * x * x + 0.235 * x * x * x)
+    local change = current - target
+    if maxSpeed ~= nil then
+        local limit = maxSpeed * smoothTime
+        change = change < -limit and -limit or (change > limit and limit or change)
+    end
+    local goal = current - change
+    local temp = (velocity + omega * change) * deltaTime
+    velocity = (velocity - omega * temp) * decay
+    local value = goal + (change + temp) * decay
+    if (target - current > 0) == (value > target) then
+        value = target
+        velocity = (value - target) / deltaTime
+    end
+    return value, velocity
 end
 
 Maths.Abs, Maths.Min, Maths.Max, Maths.Sqrt, Maths.Floor = abs, min, max, sqrt, floor

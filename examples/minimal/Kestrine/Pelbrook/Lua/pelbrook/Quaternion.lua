@@ -29,6 +29,44 @@ function Quaternion.AngleAxis(angle, axis)
     return Quaternion.New(n.x * s, n.y * s, n.z * s, cos(angle * rad / 2))
 end
 
+-- The rotation that turns +z (forward) along direction, with +y as near up as it can be (up defaults to +y).
+function Quaternion.Facing(direction, up)
+    local fx, fy, fz = direction.x, direction.y, direction.z
+    local len = sqrt(fx * fx + fy * fy + fz * fz)
+    if len < 1e-9 then
+        return Quaternion.New(0, 0, 0, 1)
+    end
+    fx, fy, fz = fx / len, fy / len, fz / len
+    local ux, uy, uz = 0, 1, 0
+    if up ~= nil then ux, uy, uz = up.x, up.y, up.z end
+    -- right = up x forward; when up and forward are parallel, another up serves
+    local rx, ry, rz = uy * fz - uz * fy, uz * fx - ux * fz, ux * fy - uy * fx
+    local rl = sqrt(rx * rx + ry * ry + rz * rz)
+    if rl < 1e-6 then
+        ux, uy, uz = 0, 0, 1
+        if math.abs(fz) > 0.9 then ux, uy, uz = 1, 0, 0 end
+        rx, ry, rz = uy * fz - uz * fy, uz * fx - ux * fz, ux * fy - uy * fx
+        rl = sqrt(rx * rx + ry * ry + rz * rz)
+    end
+    rx, ry, rz = rx / rl, ry / rl, rz / rl
+    ux, uy, uz = fy * rz - fz * ry, fz * rx - fx * rz, fx * ry - fy * rx
+    -- the rotation whose columns are right, up and forward
+    local m00, m11, m22 = rx, uy, fz
+    local trace = m00 + m11 + m22
+    if trace > 0 then
+        local s = sqrt(trace + 1) * 2
+        return Quaternion.New((uz - fy) / s, (fx - rz) / s, (ry - ux) / s, 0.25 * s)
+    elseif m00 > m11 and m00 > m22 then
+        local s = sqrt(1 + m00 - m11 - m22) * 2
+        return Quaternion.New(0.25 * s, (ux + ry) / s, (fx + rz) / s, (uz - fy) / s)
+    elseif m11 > m22 then
+        local s = sqrt(1 + m11 - m00 - m22) * 2
+        return Quaternion.New((ux + ry) / s, 0.25 * s, (fy + uz) / s, (fx - rz) / s)
+    end
+    local s = sqrt(1 + m22 - m00 - m11) * 2
+    return Quaternion.New((fx + rz) / s, (fy + uz) / s, 0.25 * s, (ry - ux) / s)
+end
+
 function Quaternion.Dot(a, b)
     return a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w
 end
