@@ -476,10 +476,30 @@ Engine.SceneManager = {}
 ---@param name string
 function Engine.SceneManager.LoadScene(name) end
 
+---Reads and parses the scene off the main thread; it replaces the active scene at the end of the frame in which it is ready and allowed (see Engine.SceneLoad.allowActivation).
+---@param name string
+---@return Engine.SceneLoad
+function Engine.SceneManager.LoadSceneAsync(name) end
+
 ---Whether the package holds a scene file of that name.
 ---@param name string
 ---@return boolean
 function Engine.SceneManager.SceneExists(name) end
+
+---Work that loads something off the main thread: yield it from a routine (or a Lua coroutine's Yield) to wait for it, or poll Engine.LoadRequest.isDone and Engine.LoadRequest.progress. A request becomes done on the main thread, at the start of the frame after its work has finished (in the order the work finished), so that what it loaded is there whenever Engine.LoadRequest.isDone reads true; Engine.LoadRequest.onDone runs then (set later, it runs at the next frame start). Failures end with Engine.LoadRequest.error set and logged, never with an exception.
+---@class Engine.LoadRequest
+---@field isDone boolean read-only
+---@field progress number read-only: 0 to 1; 1 once done.
+---@field error string read-only: Null on success, else what went wrong.
+---@field onDone Engine.LoadDone read/write
+Engine.LoadRequest = {}
+
+---A scene read and parsed off the main thread. Its progress stops at 0.9 while Engine.SceneLoad.allowActivation is false (the scene is ready, waiting); once allowed, the scene replaces the active one at the end of a frame, as a plain scene change does, and the request is done in the next frame.
+---@class Engine.SceneLoad : Engine.LoadRequest
+---@field sceneName string read-only
+---@field allowActivation boolean read/write: Whether the scene replaces the active one as soon as it is ready (default true).
+---@field isReady boolean read-only: True once the scene has been read and waits for activation (or has been activated).
+Engine.SceneLoad = {}
 
 ---@class Engine.SceneLoadMode
 ---@field Replace integer constant 0
@@ -883,20 +903,62 @@ function Engine.Resources.LoadTexture(path) end
 ---Forgets every template and picture read so far.
 function Engine.Resources.UnloadUnusedAssets() end
 
----A GET of one address, worked off the main thread: file:// (or a plain rooted path), jar:file://<archive>!/<entry> (an entry of a zip archive, the android package) and http(s):// (one shared HTTP client). Yield it from a routine to wait for it. Failures never throw: a missing file, a bad address or an HTTP error status leave an Engine.WebRequest.error text (with the body of an HTTP error still in Engine.WebRequest.bytes).
+---One request of one address, worked off the main thread: file:// (or a plain rooted path), jar:file://<archive>!/<entry> (an entry of a zip archive, the android package) and http(s):// (one shared HTTP client; GET, POST, PUT, HEAD and DELETE with request headers, an upload body or a form, a timeout and upload and download progress). Yield it from a routine to wait for it. Failures never throw: a missing file, a bad address, a timeout or an HTTP error status leave an Engine.WebRequest.error text (with the body of an HTTP error still in Engine.WebRequest.bytes).
 ---@class Engine.WebRequest
 ---@field url string read-only
+---@field method string read-only: GET, POST, PUT, HEAD or DELETE (another verb is sent as given, over HTTP only).
 ---@field isDone boolean read-only: True once the work has finished, successfully or not.
 ---@field error string read-only: Null on success, else what went wrong.
 ---@field responseCode integer read-only: The HTTP status; 200 for a local file that was read, 404 for one that is missing, 0 when nothing answered.
 ---@field bytes string read-only: The body; null until done, and for failures where nothing was received.
 ---@field text string read-only: The body as UTF-8 text ("" when there is none).
 ---@field texture Engine.Texture2D read-only: The body decoded as a PNG or JPEG picture; null when it is not one (or not done).
+---@field uploadBytes string read/write: The body to send; settable until the request is sent.
+---@field contentType string read/write: The content type of Engine.WebRequest.uploadBytes (default application/octet-stream).
+---@field timeout integer read/write: Seconds the request may take before it ends with "Request timeout"; 0 is no limit of its own.
+---@field uploadProgress number read-only: How much of the body has gone out, 0 to 1 (1 when there was nothing to send and the request is done).
+---@field downloadProgress number read-only: How much of the answer has come in, 0 to 1 (unknown length: 0 until done).
+---@field downloadedBytes integer read-only: Bytes of the answer received so far.
 Engine.WebRequest = {}
 
 ---@param url string
 ---@return Engine.WebRequest
 function Engine.WebRequest.Get(url) end
+
+---A POST of a form (URL-encoded fields, or multipart when it holds files).
+---@param url string
+---@param form Engine.WebForm
+---@return Engine.WebRequest
+---@overload fun(url: string, body: string, contentType: string): Engine.WebRequest
+function Engine.WebRequest.Post(url, form) end
+
+---A PUT of bytes (scripts pass a string).
+---@param url string
+---@param body string
+---@return Engine.WebRequest
+function Engine.WebRequest.Put(url, body) end
+
+---@param url string
+---@return Engine.WebRequest
+function Engine.WebRequest.Head(url) end
+
+---@param url string
+---@return Engine.WebRequest
+function Engine.WebRequest.Delete(url) end
+
+---Adds a header to send (before the request is sent).
+---@param name string
+---@param value string
+function Engine.WebRequest:SetRequestHeader(name, value) end
+
+---A header of the answer (names match in any case), or null.
+---@param name string
+---@return string
+function Engine.WebRequest:GetResponseHeader(name) end
+
+---The names of the answer's headers, in the order received (empty until done).
+---@return string[]
+function Engine.WebRequest:GetResponseHeaderNames() end
 
 ---Starts the work (once) and returns this request, to be yielded from a routine.
 ---@return Engine.WebRequest
@@ -904,6 +966,39 @@ function Engine.WebRequest:SendWebRequest() end
 
 ---Cancels unfinished work and drops the received data.
 function Engine.WebRequest:Dispose() end
+
+---Fields and files to post: sent URL-encoded while it holds only fields, as multipart form data once it holds a file. Scripts pass a file's bytes as a string.
+---@class Engine.WebForm
+---@field fieldCount integer read-only
+---@field fileCount integer read-only
+Engine.WebForm = {}
+
+---@return Engine.WebForm
+function Engine.WebForm.New() end
+
+---@param name string
+---@param value string
+function Engine.WebForm:AddField(name, value) end
+
+---@param field string
+---@param data string
+---@param fileName string
+---@param mimeType string
+function Engine.WebForm:AddFile(field, data, fileName, mimeType) end
+
+---An echo request to a host, answered off the main thread: Engine.NetworkPing.isDone once it ends, Engine.NetworkPing.time the round trip in milliseconds, or -1 when no answer came within Engine.NetworkPing.timeoutMilliseconds.
+---@class Engine.NetworkPing
+---@field host string read-only
+---@field timeoutMilliseconds integer read-only
+---@field isDone boolean read-only
+---@field time integer read-only: The round trip in whole milliseconds once done; -1 while waiting and when nothing answered.
+---@field error string read-only: Null on an answer, else why none came.
+Engine.NetworkPing = {}
+
+---@param host string
+---@return Engine.NetworkPing
+---@overload fun(host: string, timeoutMilliseconds: integer): Engine.NetworkPing
+function Engine.NetworkPing.New(host) end
 
 ---A loaded asset bundle: named pictures, texts, templates and bytes (layout in src/Formats/AssetBundleLayout.cs). The table is read when the bundle is loaded; an entry's data is read and turned into its asset the first time it is loaded, and kept until Engine.AssetBundle.Unload. Main thread only.
 ---@class Engine.AssetBundle
@@ -960,7 +1055,92 @@ function Engine.AssetBundle:Contains(name) end
 function Engine.AssetBundle:GetAllAssetNames() end
 
 ---Forgets the loaded assets and releases the bundle's data (closing its stream); later loads fail.
+---@overload fun(withLoadedAssets: boolean)
 function Engine.AssetBundle:Unload() end
+
+---The bundle in the file at path, read off the main thread (see Engine.BundleLoad).
+---@param path string
+---@return Engine.BundleLoad
+---@overload fun(path: string, expectedHash: string): Engine.BundleLoad
+function Engine.AssetBundle.LoadFromFileAsync(path) end
+
+---The bundle read whole from stream (a decrypting stream, for one) off the main thread, checked against expectedHash when one is given; the stream is closed once read.
+---@param stream System.IO.Stream
+---@param expectedHash string
+---@return Engine.BundleLoad
+---@overload fun(stream: System.IO.Stream): Engine.BundleLoad
+function Engine.AssetBundle.LoadFromStreamAsync(stream, expectedHash) end
+
+---One asset, made ready at the next frame start (see Engine.AssetLoad).
+---@param name string
+---@return Engine.AssetLoad
+function Engine.AssetBundle:LoadAssetAsync(name) end
+
+---An asset bundle read off the main thread: the file (or stream) is read and, when a hash is given, checked against it, then opened; Engine.BundleLoad.bundle is the bundle once done, null on failure (a missing file, a hash that differs from the manifest's, data that is no bundle).
+---@class Engine.BundleLoad : Engine.LoadRequest
+---@field what string read-only: What is being loaded (a path or "stream").
+---@field bundle Engine.AssetBundle read-only
+Engine.BundleLoad = {}
+
+---One asset of a bundle, decoded over frames: Engine.AssetLoad.asset once done (null when the bundle has no such asset).
+---@class Engine.AssetLoad : Engine.LoadRequest
+---@field name string read-only
+---@field asset any read-only
+Engine.AssetLoad = {}
+
+---The package's list of asset bundles, written by the packer as bundles/bundles.manifest next to the bundles: each bundle's file, content hash (SHA-256 of the plain bundle, hex), size, direct dependencies and variant. { "bundles": { "pictures": { "file": "pictures.bundle", "hash": "…", "size": 1234, "dependencies": [], "variant": "" } } }
+---@class Engine.BundleManifest
+---@field FileName string constant "bundles.manifest"
+Engine.BundleManifest = {}
+
+---Reads a manifest's text; null (with one error line naming origin) when it is malformed.
+---@param text string
+---@param origin string
+---@return Engine.BundleManifest
+function Engine.BundleManifest.Parse(text, origin) end
+
+---Reads the manifest file at path; null with one error line when it is missing or malformed.
+---@param path string
+---@return Engine.BundleManifest
+function Engine.BundleManifest.LoadFromFile(path) end
+
+---@return string[]
+function Engine.BundleManifest:GetAllBundles() end
+
+---@param bundle string
+---@return boolean
+function Engine.BundleManifest:Contains(bundle) end
+
+---The bundles bundle names directly (empty for an unknown bundle).
+---@param bundle string
+---@return string[]
+function Engine.BundleManifest:GetDirectDependencies(bundle) end
+
+---Every bundle bundle needs, nearest last, each once, so that loading them in order works; cycles are cut.
+---@param bundle string
+---@return string[]
+function Engine.BundleManifest:GetAllDependencies(bundle) end
+
+---@param bundle string
+---@return string
+function Engine.BundleManifest:GetHash(bundle) end
+
+---@param bundle string
+---@return string
+function Engine.BundleManifest:GetFile(bundle) end
+
+---@param bundle string
+---@return integer
+function Engine.BundleManifest:GetSize(bundle) end
+
+---@param bundle string
+---@return string
+function Engine.BundleManifest:GetVariant(bundle) end
+
+---The bundles of one base name in every variant ("pictures" → "pictures", "pictures.hd").
+---@param baseName string
+---@return string[]
+function Engine.BundleManifest:GetVariantsOf(baseName) end
 
 ---The engine's developer log. Every message is mirrored to standard output with its level, raised at once on Engine.ConsoleLog.MessageReceivedThreaded on the thread that logged it, and queued for Engine.ConsoleLog.MessageReceived, which the frame loop delivers on the main thread.
 ---@class Engine.ConsoleLog
@@ -999,7 +1179,7 @@ Engine.ConsoleMessageKind = {}
 ---@field cullingMask integer read/write: The layers drawn: bit n set draws objects on layer n.
 ---@field useOcclusionCulling boolean read/write: Stored for scripts; this renderer has no occlusion culling.
 ---@field allowHDR boolean read/write: When set, a camera with image effects renders into half-float textures for them, so that the effects see colours past 1; what it finally draws into keeps its own format.
----@field allowMSAA boolean read/write: Stored for scripts; targets are not multisampled.
+---@field allowMSAA boolean read/write: When set and Engine.RenderQuality.antiAliasing asks for it, a camera with image effects draws its view multisampled (the window is multisampled from its opening when the hardware gives it).
 ---@field targetTexture Engine.RenderTexture read/write: Where the camera renders; null is the window.
 ---@field pixelWidth integer read-only: The size of what the camera renders into, in pixels.
 ---@field pixelHeight integer read-only
@@ -1037,7 +1217,7 @@ Engine.FilterMode = {}
 ---@field Clamp integer constant 1
 Engine.TextureWrapMode = {}
 
----A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat) lends pooled ones for work within a frame.
+---A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat,System.Int32) lends pooled ones for work within a frame.
 ---@class Engine.RenderTexture : Engine.Texture
 ---@field depth integer read-only: Bits of the depth buffer asked for; 0 means none.
 ---@field format Engine.RenderTextureFormat read-only
@@ -1068,8 +1248,9 @@ function Engine.RenderTexture:DiscardContents() end
 ---@param height integer
 ---@param depthBuffer? integer
 ---@param format? Engine.RenderTextureFormat
+---@param antiAliasing? integer
 ---@return Engine.RenderTexture
-function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format) end
+function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format, antiAliasing) end
 
 ---@param temp Engine.RenderTexture
 function Engine.RenderTexture.ReturnPooled(temp) end
@@ -1080,6 +1261,7 @@ function Engine.RenderTexture.ReturnPooled(temp) end
 ---@field ARGBHalf integer constant 2
 ---@field ARGBFloat integer constant 11
 ---@field Default integer constant 7
+---@field Depth integer constant 1
 Engine.RenderTextureFormat = {}
 
 ---A shader found by its name ("MARLO/ImageEffect/Blur"): a built-in one, or the package file Shaders/<name>.shader. It declares properties with kinds and defaults, keywords, and passes of GLSL 330 with their render state. On a window each pass is compiled when the shader is found (without keywords) and again per set of enabled keywords on first use; a shader whose file or base variant is broken logs one error line and is not supported, and drawing with it draws nothing. The static members hold the global values and keywords that every material sees.
@@ -1355,6 +1537,7 @@ Engine.MeshSlot = {}
 ---@field sharedMaterials Engine.Material[] read/write
 ---@field isVisible boolean read-only: True while some camera drew it in its last render.
 ---@field bounds Engine.Bounds read-only: The world-space box around what it draws.
+---@field castsShadows boolean read/write: When set, it is drawn into the sun's shadow map and casts a shadow.
 Engine.Renderer = {}
 
 ---Draws the mesh of the object's Engine.MeshSlot with its material.
@@ -1594,6 +1777,325 @@ function Engine.Rect:Overlaps(other) end
 ---@field glyphCount integer read-only: Glyphs rasterised so far, over all sizes.
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
+
+---A cloud of particles simulated on the CPU: it lets particles out of its Engine.ParticleCloud.origin at a rate per second, per metre travelled and in bursts, over cycles of Engine.ParticleCloud.duration seconds; each particle starts with a life, speed, size, angle and colour and then moves under gravity and the age settings (velocity, speed cap, colour, size and spin over its life). A Engine.ParticleDrawer on the same object draws it (one is attached on start when there is none). Bad settings (no capacity, a rate that is not a number, a count of none) are reported once each and the cloud goes on without them.
+---@class Engine.ParticleCloud : Engine.Behaviour
+---@field duration number read/write: Seconds in one cycle of the system; launch values with curves read time / duration.
+---@field loops boolean read/write
+---@field startsWarm boolean read/write: A looping cloud starts as if it had already run one full cycle.
+---@field startDelay number read/write: Seconds between playing and the first particle.
+---@field playsOnStart boolean read/write
+---@field lifespan Engine.VaryingFloat read/write: Seconds a particle lives.
+---@field launchSpeed Engine.VaryingFloat read/write: Metres per second along the origin's direction at launch.
+---@field launchSize Engine.VaryingFloat read/write: Width of a particle in metres at launch.
+---@field launchAngle Engine.VaryingFloat read/write: Degrees a particle is turned about the view axis at launch.
+---@field launchColour Engine.VaryingColour read/write
+---@field gravityFactor number read/write: How much of the world's gravity (9.81 m/s² down) pulls on the particles.
+---@field space Engine.ParticleSpace read/write
+---@field capacity integer read/write: The most particles alive at once; further ones are not let out.
+---@field seed integer read/write: Repeatable runs: each play from a full stop restarts the random draws from this seed (0: a new seed each time).
+---@field ratePerSecond Engine.VaryingFloat read/write
+---@field ratePerMetre Engine.VaryingFloat read/write: Particles per metre the cloud's object moves (in the world).
+---@field bursts userdata read/write
+---@field origin Engine.ParticleOrigin read/write
+---@field ageVelocityX Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field ageVelocityY Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field ageVelocityZ Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field speedCap Engine.VaryingFloat read/write: The most speed a particle keeps at each age; null for no cap.
+---@field speedCapDamping number read/write: How much of the speed above the cap is taken away each second's frame: 1 cuts it at once.
+---@field colourByAge Engine.VaryingColour read/write: Multiplies the launch colour at each age (0..1 of the life); null keeps it.
+---@field sizeByAge Engine.VaryingFloat read/write: Multiplies the launch size at each age; null keeps it.
+---@field spinByAge Engine.VaryingFloat read/write: Degrees per second a particle turns at each age; null for no spin.
+---@field isEmitting boolean read-only: True from play until stop (or the end of a cycle that does not loop): it lets particles out.
+---@field isPaused boolean read-only
+---@field anyAlive boolean read-only: True while it lets particles out or any are still alive.
+---@field liveCount integer read-only: Particles alive now.
+---@field cycleTime number read-only: Seconds into the current cycle.
+Engine.ParticleCloud = {}
+
+---Starts letting particles out (or carries on after a pause); from a full stop the cycle and the seed start over.
+function Engine.ParticleCloud:Play() end
+
+---Freezes the cloud as it is; Engine.ParticleCloud.Play carries on.
+function Engine.ParticleCloud:Pause() end
+
+---Lets no more particles out; those alive live out their lives, or go at once when clear.
+---@param clear? boolean
+function Engine.ParticleCloud:Stop(clear) end
+
+---Removes every particle now.
+function Engine.ParticleCloud:Clear() end
+
+---Lets count particles out at once, whether or not the cloud is playing.
+---@param count integer
+function Engine.ParticleCloud:Emit(count) end
+
+---Runs the cloud forward by seconds now, in short steps, as the frames would (a paused cloud too).
+---@param seconds number
+function Engine.ParticleCloud:Simulate(seconds) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetPosition(index) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetVelocity(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAge(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetLifespan(index) end
+
+---The particle's colour now: its launch colour times the colour for its age.
+---@param index integer
+---@return Color
+function Engine.ParticleCloud:GetColour(index) end
+
+---The particle's width now: its launch size times the size for its age.
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetSize(index) end
+
+---The particle's angle now, in degrees.
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAngle(index) end
+
+---Draws the Engine.ParticleCloud of its object: every particle a quad in one vertex buffer, drawn in one call through the particle shader with the cloud's Engine.ParticleDrawer.texture (white when none), optionally a sheet of Engine.ParticleDrawer.sheetColumns x Engine.ParticleDrawer.sheetRows frames played over each life. Drawn after the opaque renderers, without writing depth.
+---@class Engine.ParticleDrawer : Engine.Renderer
+---@field texture Engine.Texture read/write
+---@field picturePath string read/write: The package path of the picture to draw with, loaded on first draw when Engine.ParticleDrawer.texture is not set.
+---@field blend Engine.ParticleBlend read/write
+---@field facing Engine.ParticleFacing read/write
+---@field stretch number read/write: For Engine.ParticleFacing.AlongVelocity: seconds of travel the streak is long, beyond the particle's size.
+---@field tint Color read/write: Tints every particle.
+---@field sheetColumns integer read/write
+---@field sheetRows integer read/write
+---@field sheetCycles number read/write: Times the sheet's frames play through over each life.
+---@field sheetFrameByAge Engine.VaryingFloat read/write: The frame (0..1 of the sheet) at each age; null plays the sheet evenly.
+---@field cloud Engine.ParticleCloud read-only
+Engine.ParticleDrawer = {}
+
+---A number of particles let out at once, Engine.ParticleBurst.time seconds into each cycle of a particle cloud; Engine.ParticleBurst.repeats more times after it, Engine.ParticleBurst.interval seconds apart.
+---@class Engine.ParticleBurst
+---@field time number read/write
+---@field count integer read/write
+---@field repeats integer read/write
+---@field interval number read/write
+Engine.ParticleBurst = {}
+
+---@return Engine.ParticleBurst
+---@overload fun(time: number, count: integer, repeats?: integer, interval?: number): Engine.ParticleBurst
+function Engine.ParticleBurst.New() end
+
+---The shape particles come out of, and the direction they start in.
+---@class Engine.ParticleOrigin
+---@field kind Engine.OriginKind read/write
+---@field radius number read/write
+---@field angle number read/write: The cone's half angle in degrees.
+---@field boxSize Vector3 read/write
+---@field length number read/write
+---@field surfaceOnly boolean read/write: Only the shell of the sphere, hemisphere, circle or box, not its inside.
+---@field mesh Engine.Mesh read/write
+Engine.ParticleOrigin = {}
+
+---@return Engine.ParticleOrigin
+function Engine.ParticleOrigin.New() end
+
+---A number a particle cloud reads per particle: a constant, random between two, a curve over time, or random between two curves. Time runs 0..1 (the system's cycle, or the particle's life); the random draw is the particle's own, so a particle keeps its place between the two bounds all its life.
+---@class Engine.VaryingFloat
+---@field mode Engine.VaryingMode read/write
+---@field min number read/write
+---@field max number read/write
+---@field curve Engine.AnimationCurve read/write
+---@field curveMax Engine.AnimationCurve read/write
+---@field curveScale number read/write: Multiplies what the curves give.
+Engine.VaryingFloat = {}
+
+---@return Engine.VaryingFloat
+---@overload fun(value: number): Engine.VaryingFloat
+function Engine.VaryingFloat.New() end
+
+---@param value number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Constant(value) end
+
+---@param min number
+---@param max number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Between(min, max) end
+
+---@param curve Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Over(curve, scale) end
+
+---@param low Engine.AnimationCurve
+---@param high Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.BetweenCurves(low, high, scale) end
+
+---The value at time (0..1) for a particle whose random draw is random (0..1).
+---@param time number
+---@param random number
+---@return number
+function Engine.VaryingFloat:Evaluate(time, random) end
+
+---A colour a particle cloud reads per particle: a constant, random between two, a gradient over time, or random between two gradients (see Engine.VaryingFloat for the time and the random draw).
+---@class Engine.VaryingColour
+---@field mode Engine.VaryingMode read/write
+---@field colour Color read/write
+---@field colourMax Color read/write
+---@field gradient Engine.Gradient read/write
+---@field gradientMax Engine.Gradient read/write
+Engine.VaryingColour = {}
+
+---@return Engine.VaryingColour
+---@overload fun(colour: Color): Engine.VaryingColour
+function Engine.VaryingColour.New() end
+
+---@param colour Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Constant(colour) end
+
+---@param a Color
+---@param b Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Between(a, b) end
+
+---@param gradient Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Over(gradient) end
+
+---@param a Engine.Gradient
+---@param b Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.BetweenCurves(a, b) end
+
+---@param time number
+---@param random number
+---@return Color
+function Engine.VaryingColour:Evaluate(time, random) end
+
+---How a Engine.VaryingFloat or Engine.VaryingColour finds its value.
+---@class Engine.VaryingMode
+---@field Constant integer constant 0
+---@field Between integer constant 1
+---@field Curve integer constant 2
+---@field BetweenCurves integer constant 3
+Engine.VaryingMode = {}
+
+---Where a particle cloud lets its particles out, in the cloud's own space (+y is "up" for the cone, hemisphere and edge).
+---@class Engine.OriginKind
+---@field Sphere integer constant 0
+---@field Hemisphere integer constant 1
+---@field Cone integer constant 2
+---@field Box integer constant 3
+---@field Circle integer constant 4
+---@field Edge integer constant 5
+---@field MeshSurface integer constant 6
+Engine.OriginKind = {}
+
+---The space particles live in: the cloud's own (they move with it) or the world's (they stay where they were let out).
+---@class Engine.ParticleSpace
+---@field Local integer constant 0
+---@field World integer constant 1
+Engine.ParticleSpace = {}
+
+---How particles are blended over what is behind them.
+---@class Engine.ParticleBlend
+---@field Alpha integer constant 0
+---@field Additive integer constant 1
+Engine.ParticleBlend = {}
+
+---Which way a particle's quad faces.
+---@class Engine.ParticleFacing
+---@field Camera integer constant 0
+---@field AlongVelocity integer constant 1
+---@field Flat integer constant 2
+Engine.ParticleFacing = {}
+
+---A light for the engine's lit shader: the brightest enabled directional light is the main one (and the one that casts the sun's shadow); each lit object takes the few point and spot lights nearest to it. A camera uses only the lights whose object's layer it draws.
+---@class Engine.Light : Engine.Behaviour
+---@field kind Engine.LightKind read/write
+---@field color Color read/write
+---@field intensity number read/write
+---@field range number read/write: Metres a point or spot light reaches; a negative range is taken as 0, with one warning.
+---@field coneAngle number read/write: The full opening of a spot light's cone, in degrees.
+---@field castsShadows boolean read/write: For the main directional light: whether it casts the sun's shadow.
+---@field direction Vector3 read-only: The direction the light travels, in the world.
+---@field main Engine.Light static, read-only: The brightest enabled directional light, or null.
+Engine.Light = {}
+
+---@class Engine.LightKind
+---@field Directional integer constant 0
+---@field Point integer constant 1
+---@field Spot integer constant 2
+Engine.LightKind = {}
+
+---How sharp and how far the sun's shadow reaches: the shadow map's size and the distance from the camera it covers.
+---@class Engine.ShadowDetail
+---@field Off integer constant 0
+---@field Low integer constant 1
+---@field Medium integer constant 2
+---@field High integer constant 3
+Engine.ShadowDetail = {}
+
+---How the scene looks beyond its lights: the ambient light and the fog of the engine's own lit shader, the sky drawn by cameras that clear to a sky, and the sun's shadow detail. The game's own shaders keep their global values (the scene light manager's); the ambient and fog here reach them only when they read the "_LookAmbient", "_LookFog" and "_LookFogColor" globals. A Engine.SceneLookSettings in a scene sets these.
+---@class Engine.SceneLook
+---@field ambientSet boolean static, read/write: When set, the lit shader's ambient light; otherwise it takes the global "_Ambient".
+---@field ambient Color static, read/write
+---@field fog boolean static, read/write: Linear fog from Engine.SceneLook.fogStart to Engine.SceneLook.fogEnd metres from the camera, in the lit shader.
+---@field fogColor Color static, read/write
+---@field fogStart number static, read/write
+---@field fogEnd number static, read/write
+---@field sky Engine.SkyPictures static, read/write: The sky of cameras that clear to a sky; null keeps their colour gradient.
+---@field shadows Engine.ShadowDetail static, read/write
+---@field shadowDistance number static, read/write: Metres from the camera the shadow covers; 0 takes the detail's own distance.
+---@field shadowStrength number static, read/write: How dark a full shadow is: 0 none, 1 no sun light at all.
+Engine.SceneLook = {}
+
+---A sky of six square pictures, one per side of a cube around the camera, kept as one picture of 3 x 2 faces (+x, -x, +y on top; -y, +z, -z below) that the sky shader picks from by the direction of each pixel. Made from six pictures or from one cube-map picture laid out as a cross four faces wide and three high (+y above the second column; -x, +z, +x, -z across the middle; -y below). Faces look as seen from inside: +z ahead with +x to the right, +y overhead with +z at its bottom edge.
+---@class Engine.SkyPictures
+---@field atlas Engine.Texture2D read-only: The six faces in one picture.
+---@field faceSize integer read-only
+Engine.SkyPictures = {}
+
+---A sky from six square pictures of one size, in the order +x, -x, +y, -y, +z, -z.
+---@param px Engine.Texture2D
+---@param nx Engine.Texture2D
+---@param py Engine.Texture2D
+---@param ny Engine.Texture2D
+---@param pz Engine.Texture2D
+---@param nz Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromFaces(px, nx, py, ny, pz, nz) end
+
+---A sky from one cube-map picture laid out as a cross, four faces wide and three high.
+---@param cross Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromCross(cross) end
+
+---Sets Engine.SceneLook for the scene it is in, when it is enabled: ambient light, fog, the sky (one cube-map cross picture in Engine.SceneLookSettings.skyCross, or six pictures in Engine.SceneLookSettings.skyFaces in the order +x, -x, +y, -y, +z, -z) and the shadow detail. A sky that cannot be made is reported and left out.
+---@class Engine.SceneLookSettings : Engine.Behaviour
+Engine.SceneLookSettings = {}
+
+---Puts these values in Engine.SceneLook now.
+function Engine.SceneLookSettings:Apply() end
+
+---A sprite standing in the world on its object's xy plane, one world unit per Engine.Sprite.pixelsPerUnit pixels, placed by the sprite's pivot, tinted by Engine.WorldSprite.color and mirrored by the flips. World sprites draw after the opaque renderers, lower Engine.WorldSprite.sortingOrder first and far before near within one order; neighbours in that order that share a picture and a material are drawn in one call.
+---@class Engine.WorldSprite : Engine.Renderer
+---@field sprite Engine.Sprite read/write
+---@field color Color read/write
+---@field flipX boolean read/write
+---@field flipY boolean read/write
+---@field sortingOrder integer read/write
+Engine.WorldSprite = {}
 
 ---Controls the system garbage collector, a service that automatically reclaims unused memory.
 ---@class System.GC
@@ -2531,6 +3033,14 @@ function System.Collections.Generic.List_Vector2:get_Item(index) end
 ---@param index integer
 ---@param value Vector2
 function System.Collections.Generic.List_Vector2:set_Item(index, value) end
+
+---@alias Engine.LoadDone fun(request: Engine.LoadRequest)
+
+---Callback kind Engine.LoadDone: wraps a function (called with self first when self is given).
+---@param func fun(request: Engine.LoadRequest) | fun(self: table, request: Engine.LoadRequest)
+---@param self? table
+---@return Engine.LoadDone
+function Engine.LoadDone(func, self) end
 
 ---@alias Engine.UI.UIAction fun()
 

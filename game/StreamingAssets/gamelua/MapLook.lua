@@ -17,10 +17,22 @@ local function cloud(name)
     return object:FindComponent("ParticleCloud")
 end
 
+-- The particle clouds of the map; they draw after the solid props, so they are hidden while something covers
+-- the view (the dialog's backdrop).
+local CLOUDS = { "Rain", "Splash", "Sparks", "Torch West Flame", "Torch East Flame" }
+
 function MapLook.Build()
     MapLook.splash = cloud("Splash")
     MapLook.sparks = cloud("Sparks")
     MapLook.player = Engine.SceneObject.Find("Player")
+    -- Kept, since hidden objects cannot be found by name.
+    MapLook.clouds = {}
+    for _, name in ipairs(CLOUDS) do
+        local object = Engine.SceneObject.Find(name)
+        if object ~= nil then
+            MapLook.clouds[#MapLook.clouds + 1] = object
+        end
+    end
     torches = {}
     for i, name in ipairs({ "Torch West Light", "Torch East Light" }) do
         local object = Engine.SceneObject.Find(name)
@@ -45,6 +57,13 @@ function MapLook.SparkBurst(count)
     end
     sparks:Emit(count or 30)
     return sparks.liveCount
+end
+
+-- Hides (or shows again) every particle cloud of the map.
+function MapLook.ShowParticles(shown)
+    for _, object in ipairs(MapLook.clouds or {}) do
+        object:SetActiveFlag(shown)
+    end
 end
 
 -- Called by the map view at each lightning flash.

@@ -22,6 +22,7 @@ end
 
 local function closeDialog()
     MapView.dialog:SetActiveFlag(false)
+    MapLook.ShowParticles(true)
     if MapView.backdrop ~= nil then
         Engine.SceneObject.Destroy(MapView.backdrop)
         MapView.backdrop = nil
@@ -55,6 +56,7 @@ local function openDialog()
         material:SetTexture("_MainTex", shot)
         quad:FindComponent("MeshRenderer").sharedMaterial = material
         MapView.backdrop = quad
+        MapLook.ShowParticles(false)
         Util.Log(string.format("[MapView] dialog over a blurred screenshot %dx%d", shot.width, shot.height))
     end
     MapView.body.text = string.format("雷声阵阵 thunder rolls · 闪电 %d flashes so far\n背景是地图的模糊截图 behind: a blurred screenshot", MapView.flashes)
