@@ -102,6 +102,40 @@ public class ParticleRunTests : EngineTest
         Assert.True(widest > 17f, "the widest direction was " + widest + " degrees");
     }
 
+    public static TheoryData<OriginKind, Func<Vector3, Vector3, bool>> Origins => new()
+    {
+        // kind, what every start position and direction must satisfy (radius 2, box 2 x 4 x 6, edge 3 long)
+        { OriginKind.Sphere, (p, d) => p.Length() <= 2.001f && Vector3.Dot(Vector3.Normalize(p), d) > 0.999f },
+        { OriginKind.Hemisphere, (p, d) => p.Length() <= 2.001f && p.Y >= 0f && d.Y >= 0f },
+        { OriginKind.Box, (p, d) => MathF.Abs(p.X) <= 1f && MathF.Abs(p.Y) <= 2f && MathF.Abs(p.Z) <= 3f && d == Vector3.UnitY },
+        { OriginKind.Circle, (p, d) => p.Y == 0f && new Vector2(p.X, p.Z).Length() <= 2.001f && d.Y == 0f && MathF.Abs(d.Length() - 1f) < 1e-4f },
+        { OriginKind.Edge, (p, d) => p.Y == 0f && p.Z == 0f && MathF.Abs(p.X) <= 1.5f && d == Vector3.UnitY },
+        // The built-in plane: 10 x 10 in xz, facing up.
+        { OriginKind.MeshSurface, (p, d) => MathF.Abs(p.Y) < 1e-5f && MathF.Abs(p.X) <= 5f && MathF.Abs(p.Z) <= 5f && Vector3.Distance(d, Vector3.UnitY) < 1e-4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Origins))]
+    public void EachOriginLetsParticlesOutInsideItsShapeAndAlongItsDirection(OriginKind kind, Func<Vector3, Vector3, bool> fits)
+    {
+        ParticleCloud cloud = Cloud(c =>
+        {
+            c.origin = new ParticleOrigin { kind = kind, radius = 2f, boxSize = new Vector3(2, 4, 6), length = 3f, mesh = Primitives.Get(PrimitiveType.Plane) };
+            c.launchSpeed = new VaryingFloat(1f);
+            c.capacity = 200;
+        });
+        cloud.Emit(200);
+        Vector3 spread = Vector3.Zero;
+        for (int i = 0; i < 200; i++)
+        {
+            Vector3 p = cloud.GetPosition(i), d = cloud.GetVelocity(i);
+            Assert.True(fits(p, d), kind + ": " + p + " going " + d);
+            spread = Vector3.Max(spread, Vector3.Abs(p));
+        }
+        // Not all at one point.
+        Assert.True(spread.Length() > 0.5f, kind + " spread " + spread);
+    }
+
     [Fact]
     public void GravityBendsAHorizontalThrowIntoItsParabola()
     {
