@@ -81,7 +81,7 @@ public static class HostBinding
 [LuaClass(typeof(Texture), Module = "Engine", Members = new[] { "name", "width", "height", "filterMode", "wrapMode", "texelSize" })]
 [LuaClass(typeof(FilterMode), Module = "Engine")]
 [LuaClass(typeof(TextureWrapMode), Module = "Engine")]
-[LuaClass(typeof(RenderTexture), Module = "Engine", Members = new[] { "New", "depth", "format", "active", "Create", "Release", "IsCreated", "DiscardContents", "TakePooled", "ReturnPooled" })]
+[LuaClass(typeof(RenderTexture), Module = "Engine", OnFirstUse = true, Members = new[] { "New", "depth", "format", "active", "Create", "Release", "IsCreated", "DiscardContents", "TakePooled", "ReturnPooled" })]
 [LuaClass(typeof(RenderTextureFormat), Module = "Engine")]
 [LuaClass(typeof(Shader), Module = "Engine", Members = new[] { "Find", "name", "isSupported", "passCount", "PropertyToID", "EnableKeyword", "DisableKeyword", "IsKeywordEnabled", "SetGlobalColor", "SetGlobalFloat", "SetGlobalInt", "SetGlobalVector", "SetGlobalTexture", "GetGlobalColor", "GetGlobalFloat", "GetGlobalInt", "GetGlobalVector", "GetGlobalTexture" })]
 [LuaClass(typeof(Material), Module = "Engine", Members = new[] { "New", "name", "shader", "color", "mainTexture", "passCount", "shaderKeywords", "SetColor", "GetColor", "SetFloat", "GetFloat", "SetInt", "GetInt", "SetVector", "GetVector", "SetTexture", "GetTexture", "HasProperty", "EnableKeyword", "DisableKeyword", "IsKeywordEnabled", "CopyPropertiesFromMaterial", "UsePass" })]

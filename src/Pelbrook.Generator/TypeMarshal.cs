@@ -130,6 +130,9 @@ internal sealed class TypeMarshal
                 return Value("ToQuaternion", 4);
             case "global::Engine.Color":
                 return Value("ToColor", 4);
+            case "global::System.Collections.IEnumerator":
+                // a Lua coroutine or function runs as an engine routine; the conversion runs Lua, so inside the guard
+                return new TypeMarshal(S + "IsRoutine(L, {0})", S + "ToRoutine(L, {0})", S + "PushObject(L, {0})", 4, convertRunsHostCode: true);
             case "global::System.Type":
                 // a class table stands for its host type, so scripts write FindComponent(Engine.Camera)
                 return new TypeMarshal(S + "IsType(L, {0})", S + "ToType(L, {0})", S + "PushObject(L, {0})", 4);

@@ -7,18 +7,56 @@ namespace Pelbrook.Generator;
 /// <summary>Writes one exported class: its registration block and the entry points of its members.</summary>
 internal sealed class ClassEmitter
 {
-    private readonly CodeWriter _register;
+    private readonly CodeWriter _startRegister;
+    private readonly CodeWriter _functions;
+    private CodeWriter _register;
     private readonly MethodEmitter _methods;
-    private readonly PropertyEmitter _properties;
+    private PropertyEmitter _properties;
 
     public ClassEmitter(CodeWriter register, CodeWriter functions)
     {
-        _register = register;
+        _startRegister = _register = register;
+        _functions = functions;
         _methods = new MethodEmitter(functions);
         _properties = new PropertyEmitter(register, functions);
     }
 
     public void Class(ClassExport cls)
+    {
+        if (!cls.OnFirstUse)
+        {
+            Block(cls);
+            return;
+        }
+        // Registered by a loader under package.preload: the block goes into a method of its own, which the loader
+        // entry runs guarded and answers with the class table.
+        string id = $"C{cls.Index}_FirstUse";
+        var block = new CodeWriter(depth: 2);
+        _register = block;
+        _properties = new PropertyEmitter(block, _functions);
+        Block(cls);
+        _register = _startRegister;
+        _properties = new PropertyEmitter(_startRegister, _functions);
+        _startRegister.Line($"state.RegisterOnFirstUse({Lit(cls.FullName)}, &{id});");
+        _functions.Blank();
+        _functions.Line(MethodEmitter.Entry);
+        _functions.Open($"private static int {id}(nint L)");
+        _functions.Open("try");
+        _functions.Line("var state = global::Pelbrook.LuaState.Of(L);");
+        _functions.Open("if (!state.IsRegistered(typeof(" + Full(cls.Type) + ")))");
+        _functions.Append(block);
+        _functions.Line("state.LinkClasses();");
+        _functions.Close();
+        _functions.Line($"state.PushModule({Lit(cls.FullName)});");
+        _functions.Line("return 1;");
+        _functions.Close();
+        _functions.Open("catch (global::System.Exception e)");
+        _functions.Line("return LR.Exception(L, e);");
+        _functions.Close();
+        _functions.Close();
+    }
+
+    private void Block(ClassExport cls)
     {
         string c = "c" + cls.Index;
         _register.Open();

@@ -27,6 +27,9 @@ internal sealed class ClassExport
     public bool HasInstances => !Type.IsStatic && !IsEnum;
     public bool IsStruct => Type.TypeKind == TypeKind.Struct;
 
+    /// <summary>Registered on a script's first use rather than at start-up.</summary>
+    public bool OnFirstUse { get; set; }
+
     /// <summary>The named constants of an enum (an enum has no other members).</summary>
     public readonly List<IFieldSymbol> EnumValues = new();
 

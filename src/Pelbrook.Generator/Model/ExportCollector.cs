@@ -63,7 +63,10 @@ internal sealed class ExportCollector
         string fullName = Named(attribute, "FullName") ?? (module.Length == 0 ? name : module + "." + name);
         string[]? members = NamedArray(attribute, "Members");
         var exclude = new HashSet<string>(NamedArray(attribute, "Exclude") ?? new string[0]);
-        var model = new ClassExport(type, module, name, fullName, _index++, InheritsFrom(type, "Engine.Component"));
+        var model = new ClassExport(type, module, name, fullName, _index++, InheritsFrom(type, "Engine.Component"))
+        {
+            OnFirstUse = attribute.NamedArguments.Any(a => a.Key == "OnFirstUse" && a.Value.Value is true),
+        };
         if (model.IsEnum)
         {
             foreach (IFieldSymbol f in type.GetMembers().OfType<IFieldSymbol>())

@@ -30,6 +30,12 @@ public sealed class LuaClassAttribute : Attribute
 
     /// <summary>Members left out of an all-public export.</summary>
     public string[]? Exclude { get; set; }
+
+    /// <summary>
+    /// Registered when a script first uses the class (<c>require "Engine.RenderTexture"</c>, or a first read of
+    /// <c>Engine.RenderTexture</c>) instead of at start-up: it waits under <c>package.preload</c> by its full name.
+    /// </summary>
+    public bool OnFirstUse { get; set; }
 }
 
 /// <summary>

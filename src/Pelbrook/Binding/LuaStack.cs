@@ -92,6 +92,34 @@ public static unsafe class LuaStack
         return t == LUA_TNIL || t == LUA_TFUNCTION || (t == LUA_TUSERDATA && RawObject(L, i) is Delegate d && DelegateKinds.Fits<T>(d));
     }
 
+    /// <summary>A Lua coroutine or function (run as a routine), a host enumerator, or nil: what routine parameters take.</summary>
+    public static bool IsRoutine(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        return t == LUA_TNIL || t == LUA_TTHREAD || t == LUA_TFUNCTION || (t == LUA_TUSERDATA && RawObject(L, i) is System.Collections.IEnumerator);
+    }
+
+    /// <summary>The routine at <paramref name="i"/>: a coroutine or function wrapped as a <see cref="LuaRoutine"/>. Runs Lua (protected).</summary>
+    public static System.Collections.IEnumerator? ToRoutine(nint L, int i)
+    {
+        int t = lua_type(L, i);
+        if (t == LUA_TUSERDATA)
+            return RawObject(L, i) as System.Collections.IEnumerator;
+        if (t != LUA_TTHREAD && t != LUA_TFUNCTION)
+            return null;
+        i = Absolute(L, i);
+        LuaState state = LuaState.Of(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.RuntimeRef);
+        LuaText.PushNotNull(L, "routineStep");
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+        lua_pushvalue(L, i);
+        state.ProtectedCall(1, 1);
+        LuaFunction step = ToFunction(L, -1)!;
+        lua_pop(L, 1);
+        return new LuaRoutine(step);
+    }
+
     /// <summary>A class table (<c>Engine.Camera</c>), a host type object, or nil: what parameters of type Type take.</summary>
     public static bool IsType(nint L, int i)
     {

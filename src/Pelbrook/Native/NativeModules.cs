@@ -46,6 +46,8 @@ internal static class NativeModules
         };
         return
         [
+            // an exported build carries the modules next to the player
+            Path.Combine(AppContext.BaseDirectory, "lua", "5.1"),
             "/usr/lib/" + multiarch + "/lua/5.1",
             "/usr/local/lib/lua/5.1",
             "/usr/lib/lua/5.1",

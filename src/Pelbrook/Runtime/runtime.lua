@@ -669,4 +669,54 @@ do
     _G.LuaProfiler = P
 end
 
+-- A class registered on first use: require(path) runs loader (which registers it and answers the class table),
+-- and so does the first read of the name in its module table, where the module is a plain table.
+function R.firstUse(path, loader)
+    package.preload[path] = loader
+    local modulePath, name = path:match("^(.*)%.([^.]+)$")
+    if modulePath == nil then
+        return
+    end
+    local m = R.module(modulePath)
+    local mt = getmetatable(m)
+    if mt == nil then
+        mt = {}
+        setmetatable(m, mt)
+    end
+    local waiting = rawget(mt, ".firstUse")
+    if waiting == nil then
+        if rawget(mt, "__index") ~= nil then
+            return -- a class table as module: require only
+        end
+        waiting = {}
+        rawset(mt, ".firstUse", waiting)
+        mt.__index = function(t, k)
+            local full = waiting[k]
+            if full == nil then
+                return nil
+            end
+            waiting[k] = nil
+            return require(full)
+        end
+    end
+    waiting[name] = path
+end
+
+-- An engine routine that runs a Lua coroutine (or a function, run as one): each step resumes it and answers
+-- whether it is still alive, what it yielded (the engine wait to pass on) or, when it failed, the error with
+-- the coroutine's traceback.
+function R.routineStep(fco)
+    local co = type(fco) == "thread" and fco or create(fco)
+    return function()
+        if status(co) == "dead" then
+            return false
+        end
+        local ok, value = resume(co)
+        if not ok then
+            return false, nil, traceback(co, tostring(value))
+        end
+        return status(co) ~= "dead", value
+    end
+end
+
 return R

@@ -28,6 +28,37 @@ public sealed class EverydayMemberTests : SurfaceTest
     public void EachWorksFromAScript(string chunk, string expected) => Assert.Equal(expected, Text(chunk));
 
     [Fact]
+    public void ABehavioursRoutineRunsALuaCoroutineWithItsWaitsAndLogsItsError()
+    {
+        var errors = new List<string>();
+        Engine.ConsoleLog.MessageReceived += (m, _, kind) => { if (kind == Engine.ConsoleMessageKind.Error) errors.Add(m); };
+        Lua.DoString("""
+            steps = {}
+            local camera = Engine.SceneObject.New('r'):AttachComponent(Engine.Camera)
+            camera:StartRoutine(coroutine.create(function()
+                steps[#steps + 1] = 'a' coroutine.yield()
+                steps[#steps + 1] = 'b' coroutine.yield(0.05)
+                steps[#steps + 1] = 'c' error('boom')
+            end))
+            camera:StartRoutine(function() steps[#steps + 1] = 'f' end)
+            """);
+        Loop.Step(0.02f);
+        Assert.Equal("a,f,b", Text("return table.concat(steps, ',')"));
+        for (int i = 0; i < 5; i++)
+            Loop.Step(0.02f);
+        Assert.Equal("a,f,b,c", Text("return table.concat(steps, ',')"));
+        Assert.Contains(errors, e => e.Contains("a Lua routine failed") && e.Contains("boom") && e.Contains("stack traceback"));
+    }
+
+    [Fact]
+    public void AClassRegisteredOnFirstUseWaitsUnderPreloadUntilRequiredOrRead()
+    {
+        Assert.Equal("nil function", Text("return tostring(rawget(Engine, 'RenderTexture')) .. ' ' .. type(package.preload['Engine.RenderTexture'])"));
+        Assert.Equal("8 true", Text("local rt = Engine.RenderTexture.New(8, 4, 0) return rt.width .. ' ' .. tostring(require('Engine.RenderTexture') == Engine.RenderTexture)"));
+        Assert.Equal("class Engine.RenderTexture", Text("return tostring(rawget(Engine, 'RenderTexture'))"));
+    }
+
+    [Fact]
     public void AnUnknownKeyNameFailsWithTheNameInTheMessage() =>
         Assert.Contains("unknown key name 'hyper'", ErrorOf("return Engine.Input.GetKey('hyper')"));
 }

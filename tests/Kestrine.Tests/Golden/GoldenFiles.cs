@@ -13,6 +13,7 @@ internal static class GoldenFiles
     public const string PlainBundle = "demo-plain.bundle";
     public const string EncryptedBundle = "demo.bundle";
     public const string ResourceList = "files.txt";
+    public const string BundleManifest = "bundles.manifest";
     public const string ScriptArchive = "lua.zip";
 
     /// <summary>The source folder, not the build output, so that writing the golden files changes the tree.</summary>

@@ -21,6 +21,7 @@ public sealed class GoldenPackerTests : IDisposable
             [GoldenFiles.PlainBundle] = BundlePacker.PlainBundle(Path.Combine(_game, BundlePacker.SourceFolder, "demo")).ToArray(),
             [GoldenFiles.EncryptedBundle] = File.ReadAllBytes(Path.Combine(streaming, BundlePacker.OutputFolder, "demo.bundle")),
             [GoldenFiles.ResourceList] = File.ReadAllBytes(Path.Combine(streaming, "files.txt")),
+            [GoldenFiles.BundleManifest] = File.ReadAllBytes(Path.Combine(streaming, BundlePacker.OutputFolder, BundlePacker.ManifestFileName)),
             [GoldenFiles.ScriptArchive] = File.ReadAllBytes(Path.Combine(streaming, "lua.zip")),
         };
 

@@ -71,6 +71,7 @@ public sealed class GoldenReaderTests : IDisposable
         var contents = new Dictionary<string, byte[]>
         {
             ["bundles/bundlekey.txt"] = "kestrine-demo\n"u8.ToArray(),
+            ["bundles/bundles.manifest"] = GoldenFiles.Read(GoldenFiles.BundleManifest),
             ["bundles/demo.bundle"] = GoldenFiles.Read(GoldenFiles.EncryptedBundle),
             ["gamelua/views/Menu.lua"] = File.ReadAllBytes(Path.Combine(GoldenFiles.Streaming, "gamelua", "views", "Menu.lua")),
             ["lua/kit/Probe.lua"] = File.ReadAllBytes(Path.Combine(GoldenFiles.Streaming, "lua", "kit", "Probe.lua")),

@@ -5,12 +5,15 @@ namespace Engine;
 /// <summary>
 /// The font files the default chain is built from, in fallback order: a Latin face first, then a face with
 /// the CJK ideographs, then raylib's built-in font. raylib's loader cannot open collections (.ttc), so only
-/// single-face files are listed.
+/// single-face files are listed. A fonts/ folder next to the player (an exported build carries one) comes first.
 /// </summary>
 public static class SystemFonts
 {
+    private static readonly string Beside = Path.Combine(AppContext.BaseDirectory, "fonts");
+
     public static readonly string[] LatinCandidates =
     [
+        Path.Combine(Beside, "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -20,6 +23,7 @@ public static class SystemFonts
 
     public static readonly string[] CjkCandidates =
     [
+        Path.Combine(Beside, "DroidSansFallbackFull.ttf"),
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
         "/usr/share/fonts/droid/DroidSansFallbackFull.ttf",
