@@ -144,6 +144,26 @@ public class LightWindowTests : ShaderTest
     }
 
     [Fact]
+    public void TheSceneLooksFogHidesFarBoxesAndLeavesNearOnesInTheLitShader()
+    {
+        var (near, far) = On(W, H, device =>
+        {
+            SceneLook.ambient = Color.white;
+            SceneLook.fog = true;
+            SceneLook.fogColor = Color.blue;
+            SceneLook.fogStart = 5f;
+            SceneLook.fogEnd = 20f;
+            Camera camera = MakeCamera(Vector3.Zero, Vector3.Zero);
+            MeshRenderer a = Place(PrimitiveType.Cube, new Vector3(-1, 0, 3), Vector3.One);
+            MeshRenderer b = Place(PrimitiveType.Cube, new Vector3(12, 0, 30), new Vector3(6f));
+            Texture2D shot = Frame(device);
+            return (At(shot, Pixel(camera, a.transform.position)), At(shot, Pixel(camera, b.transform.position)));
+        });
+        Near(new Color32(255, 255, 255, 255), near, what: "a box 3 m away, before the fog starts");
+        Near(new Color32(0, 0, 255, 255), far, what: "a box past the fog's end");
+    }
+
+    [Fact]
     public void ANegativeRangeIsTakenAsNoneWithOneWarning()
     {
         var warnings = new List<string>();
