@@ -263,7 +263,7 @@ function Engine.SceneObject.FindWithTag(tag) end
 ---@return Engine.SceneObject[]
 function Engine.SceneObject.FindAllWithTag(tag) end
 
----A new object in the active scene showing a built-in mesh with the engine's default material.
+---A new object in the active scene showing a built-in mesh with a lit material of its own (white).
 ---@param type Engine.PrimitiveType
 ---@return Engine.SceneObject
 function Engine.SceneObject.CreatePrimitive(type) end
@@ -276,6 +276,7 @@ function Engine.SceneObject.Destroy(obj) end
 
 ---Tears the object down now, with its OnDisable and OnDestroy callbacks.
 ---@param obj Engine.SceneObject
+---@overload fun(component: Engine.Component)
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---Keeps the object's whole tree (its root) alive across scene loads.
@@ -288,10 +289,10 @@ function Engine.SceneObject.KeepAcrossScenes(obj) end
 ---@overload fun(original: Engine.SceneObject, parent: Engine.Transform, worldPositionStays?: boolean): Engine.SceneObject
 function Engine.SceneObject.Instantiate(original) end
 
----Null and destroyed objects are not alive.
----@param obj Engine.SceneObject
+---False for nil and for an object or component that has been destroyed (at once, even before its teardown at the end of the frame): the test scripts use instead of reading a member, which raises on a destroyed object.
+---@param target any
 ---@return boolean
-function Engine.SceneObject.IsAlive(obj) end
+function Engine.SceneObject.IsAlive(target) end
 
 ---A part of a scene object. Engine.Component.Awake runs when the component first becomes part of an active object (at once when added to one); Engine.Component.OnDestroy runs when it is torn down at the end of the frame in which it was destroyed.
 ---@class Engine.Component
@@ -366,8 +367,8 @@ function Engine.Behaviour:IsInvoking(methodName) end
 ---@field right Vector3 read-only
 ---@field up Vector3 read-only
 ---@field forward Vector3 read-only
----@field localToWorldMatrix userdata read-only
----@field worldToLocalMatrix userdata read-only
+---@field localToWorldMatrix Engine.Matrix4x4 read-only
+---@field worldToLocalMatrix Engine.Matrix4x4 read-only
 ---@field parent Engine.Transform read/write
 ---@field root Engine.Transform read-only
 ---@field childCount integer read-only: Children, destroyed ones included until the end of the frame in which they were destroyed.
@@ -427,6 +428,11 @@ function Engine.Transform:Translate(translation) end
 
 ---@param eulers Vector3
 function Engine.Transform:Rotate(eulers) end
+
+---Turns the transform so that its forward (+z) points at point (world space), up as near +y as it can be.
+---@param point Vector3
+---@overload fun(point: Vector3, worldUp: Vector3)
+function Engine.Transform:FacePoint(point) end
 
 ---A layout rectangle. Its anchors pick a region of the parent's rectangle (as fractions), the size delta and anchored position place the rectangle against that region, and the pivot is the point of the rectangle the position refers to. A LayoutRect whose parent is not a LayoutRect lays out against the screen (0, 0, Screen.width, Screen.height), origin at the bottom left: that makes a canvas root with stretched anchors exactly the screen.
 ---@class Engine.LayoutRect : Engine.Transform
@@ -643,14 +649,17 @@ Engine.Input = {}
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKey(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyDown(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyUp(key) end
 
 ---@param button integer
@@ -817,13 +826,13 @@ Engine.KeyCode = {}
 
 ---One finger on the screen, in screen pixels with the origin at the bottom left.
 ---@class Engine.Touch
----@field fingerId integer read-only
----@field position Vector2 read-only
----@field rawPosition Vector2 read-only
----@field deltaPosition Vector2 read-only
----@field deltaTime number read-only
----@field tapCount integer read-only
----@field phase Engine.TouchPhase read-only
+---@field fingerId integer read/write
+---@field position Vector2 read/write
+---@field rawPosition Vector2 read/write
+---@field deltaPosition Vector2 read/write
+---@field deltaTime number read/write
+---@field tapCount integer read/write
+---@field phase Engine.TouchPhase read/write
 Engine.Touch = {}
 
 ---@class Engine.TouchPhase
@@ -1497,9 +1506,9 @@ function Engine.Mesh:Clear() end
 
 ---An axis-aligned box: a centre and the half size to each side.
 ---@class Engine.Bounds
----@field center Vector3 read-only
----@field extents Vector3 read-only
----@field size Vector3 read-only
+---@field center Vector3 read/write
+---@field extents Vector3 read/write
+---@field size Vector3 read/write
 ---@field min Vector3 read-only
 ---@field max Vector3 read-only
 Engine.Bounds = {}
@@ -1510,12 +1519,151 @@ function Engine.Bounds:Contains(point) end
 
 ---@class Engine.PrimitiveType
 ---@field Sphere integer constant 0
+---@field Capsule integer constant 1
+---@field Cylinder integer constant 2
 ---@field Cube integer constant 3
 ---@field Plane integer constant 4
 ---@field Quad integer constant 5
 Engine.PrimitiveType = {}
 
----The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
+---Represents a 4x4 matrix.
+---@class Engine.Matrix4x4
+---@field M11 number read/write: The first element of the first row.
+---@field M12 number read/write: The second element of the first row.
+---@field M13 number read/write: The third element of the first row.
+---@field M14 number read/write: The fourth element of the first row.
+---@field M21 number read/write: The first element of the second row.
+---@field M22 number read/write: The second element of the second row.
+---@field M23 number read/write: The third element of the second row.
+---@field M24 number read/write: The fourth element of the second row.
+---@field M31 number read/write: The first element of the third row.
+---@field M32 number read/write: The second element of the third row.
+---@field M33 number read/write: The third element of the third row.
+---@field M34 number read/write: The fourth element of the third row.
+---@field M41 number read/write: The first element of the fourth row.
+---@field M42 number read/write: The second element of the fourth row.
+---@field M43 number read/write: The third element of the fourth row.
+---@field M44 number read/write: The fourth element of the fourth row.
+---@field IsIdentity boolean read-only: Indicates whether the current matrix is the identity matrix.
+Engine.Matrix4x4 = {}
+
+---What scripts do with 4×4 matrices (row-vector convention: a point times the matrix, so Multiply(a, b) applies a first, then b, as the transform matrices are built).
+---@class Engine.MatrixMath
+---@field Identity Engine.Matrix4x4 static, read-only
+Engine.MatrixMath = {}
+
+---a then b.
+---@param a Engine.Matrix4x4
+---@param b Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Multiply(a, b) end
+
+---The inverse; an all-NaN matrix when there is none (a scale of 0), which Engine.MatrixMath.IsInvertible(System.Numerics.Matrix4x4) tells first.
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Inverse(m) end
+
+---@param m Engine.Matrix4x4
+---@return boolean
+function Engine.MatrixMath.IsInvertible(m) end
+
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Transpose(m) end
+
+---Scale, then rotation, then translation: the matrix of a transform's local values.
+---@param position Vector3
+---@param rotation Quaternion
+---@param scale Vector3
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.FromParts(position, rotation, scale) end
+
+---A point through the matrix (translation included).
+---@param m Engine.Matrix4x4
+---@param point Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformPoint(m, point) end
+
+---A direction through the matrix (no translation).
+---@param m Engine.Matrix4x4
+---@param direction Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformDirection(m, direction) end
+
+---The element in row row and column column, both 0 to 3.
+---@param m Engine.Matrix4x4
+---@param row integer
+---@param column integer
+---@return number
+function Engine.MatrixMath.Element(m, row, column) end
+
+---@param m Engine.Matrix4x4
+---@return Vector3
+function Engine.MatrixMath.TranslationOf(m) end
+
+---Rotations built from directions.
+---@class Engine.Rotations
+Engine.Rotations = {}
+
+---The rotation that turns +z (forward) along direction with +y as near up as it can be; identity for a zero direction, and another up where up and direction are parallel.
+---@param direction Vector3
+---@param up Vector3
+---@return Quaternion
+---@overload fun(direction: Vector3): Quaternion
+function Engine.Rotations.Facing(direction, up) end
+
+---Keys named as text, beside key codes: the code's own name in any case ("Space", "leftshift"), and the short names people write: "space", "return"/"enter", "esc", "up", "down", "left", "right", "left shift", "right ctrl", "left alt", "tab", "backspace", "delete", a letter ("a"), a digit ("1", the top row), "f1" … "f15", and "[1]" … "[9]" for the keypad.
+---@class Engine.KeyNames
+Engine.KeyNames = {}
+
+---The key a name stands for; throws System.ArgumentException naming the text for an unknown name.
+---@param name string
+---@return Engine.KeyCode
+function Engine.KeyNames.Parse(name) end
+
+---The window's frame for scripts: Engine.ScreenCapture.CaptureFrame gives the picture of the frame being drawn, taken once it has been rendered (before it is shown) and done at the next frame start; Engine.ScreenCapture.CaptureToFile(System.String) writes it as a PNG file. Without a window (headless) the request ends with an error.
+---@class Engine.ScreenCapture
+Engine.ScreenCapture = {}
+
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureFrame() end
+
+---@param path string
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureToFile(path) end
+
+---A capture of one frame: Engine.FrameCapture.texture once done (or the file written).
+---@class Engine.FrameCapture : Engine.LoadRequest
+---@field path string read-only: The PNG file it writes, or null for a capture into a texture.
+---@field texture Engine.Texture2D read-only
+Engine.FrameCapture = {}
+
+---Times per frame, for scripts and the engine: sections opened with Engine.FrameProfile.Begin(System.String) and closed with Engine.FrameProfile.End(System.String) add up over a frame; Engine.FrameProfile.GetMilliseconds(System.String) reads a section's total of the last finished frame. While Engine.FrameProfile.enabled the frame loop times itself too: "engine.frame" (the whole frame without the pacing sleep) and "engine.render" (cameras, effects and UI). Main thread only.
+---@class Engine.FrameProfile
+---@field enabled boolean static, read/write: Whether the frame loop times its phases (scripts' own sections are timed either way).
+Engine.FrameProfile = {}
+
+---@param name string
+function Engine.FrameProfile.Begin(name) end
+
+---Closes the section; an End without its Begin is ignored.
+---@param name string
+function Engine.FrameProfile.End(name) end
+
+---The section's total in the last finished frame, in milliseconds (0 for an unknown section).
+---@param name string
+---@return number
+function Engine.FrameProfile.GetMilliseconds(name) end
+
+---How often the section was closed in the last finished frame.
+---@param name string
+---@return integer
+function Engine.FrameProfile.GetCalls(name) end
+
+---@return string[]
+function Engine.FrameProfile.GetSectionNames() end
+
+---The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares), a unit quad facing -z (towards a camera looking down +z), and a capsule and a cylinder standing on y, 2 high and 1 across.
 ---@class Engine.Primitives
 Engine.Primitives = {}
 
@@ -1546,10 +1694,10 @@ Engine.MeshRenderer = {}
 
 ---One key of an Engine.AnimationCurve: a value at a time, with the slopes leaving it to each side.
 ---@class Engine.Keyframe
----@field time number read-only
----@field value number read-only
----@field inTangent number read-only
----@field outTangent number read-only
+---@field time number read/write
+---@field value number read/write
+---@field inTangent number read/write
+---@field outTangent number read/write
 Engine.Keyframe = {}
 
 ---@return Engine.Keyframe
@@ -1634,8 +1782,8 @@ function Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 function Engine.Gradient:Evaluate(time) end
 
 ---@class Engine.GradientColorKey
----@field color Color read-only
----@field time number read-only
+---@field color Color read/write
+---@field time number read/write
 Engine.GradientColorKey = {}
 
 ---@return Engine.GradientColorKey
@@ -1643,8 +1791,8 @@ Engine.GradientColorKey = {}
 function Engine.GradientColorKey.New() end
 
 ---@class Engine.GradientAlphaKey
----@field alpha number read-only
----@field time number read-only
+---@field alpha number read/write
+---@field time number read/write
 Engine.GradientAlphaKey = {}
 
 ---@return Engine.GradientAlphaKey
@@ -1734,12 +1882,12 @@ function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
 
 ---An axis-aligned rectangle: position of its minimum corner and its size.
 ---@class Engine.Rect
----@field x number read-only
----@field y number read-only
----@field width number read-only
----@field height number read-only
----@field position Vector2 read-only
----@field size Vector2 read-only
+---@field x number read/write
+---@field y number read/write
+---@field width number read/write
+---@field height number read/write
+---@field position Vector2 read/write
+---@field size Vector2 read/write
 ---@field center Vector2 read-only
 ---@field min Vector2 read-only
 ---@field max Vector2 read-only
@@ -3411,6 +3559,18 @@ function Vector3.Distance(a, b) end
 ---@param t number
 function Vector3.Lerp(a, b, t) end
 
+---@param current Vector3
+---@param target Vector3
+---@param maxDistance Vector3
+function Vector3.StepTowards(current, target, maxDistance) end
+
+---@param current Vector3
+---@param target Vector3
+---@param velocity Vector3
+---@param smoothTime Vector3
+---@param deltaTime Vector3
+function Vector3.SmoothApproach(current, target, velocity, smoothTime, deltaTime) end
+
 ---@param a Vector3
 ---@param b Vector3
 function Vector3.Scale(a, b) end
@@ -3495,6 +3655,10 @@ function Quaternion.Euler(x, y, z) end
 ---@param angle number
 ---@param axis Vector3
 function Quaternion.AngleAxis(angle, axis) end
+
+---@param direction Quaternion
+---@param up Quaternion
+function Quaternion.Facing(direction, up) end
 
 ---@param a Quaternion
 ---@param b Quaternion
