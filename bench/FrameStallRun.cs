@@ -15,8 +15,8 @@ namespace Bench;
 /// loopback and runs the headless engine at the target frame rate, with Lua callbacks as a script has them.
 /// First phase, all at once: (a) a thread download of the file with progress, (b) a web-request download of
 /// the archive, which the zip test hands to a bytes-form unzip job, (d) a web-request download of the plain
-/// file. Second phase, alone: (c) a file-form unzip of the same archive file, whose start copies and reads
-/// the archive on the calling thread by its contract. Every frame's work (the whole
+/// file. Second phase, alone: (c) a file-form unzip of the same archive file, whose start only checks its
+/// paths (the copy and read of the archive run on the worker with the unpacking). Every frame's work (the whole
 /// <see cref="EngineLoop.Step"/>) is timed and the output is checked against the source. Both phases are
 /// scored: the first against the 50 ms stall limit, the second against one frame at 60 fps (16.7 ms), as an
 /// unzip the player starts must not cost a visible frame. Exit code 0 when the checks pass and both phases
@@ -185,7 +185,7 @@ public static class FrameStallRun
             + (smooth ? "<" : ">=") + $" {StallLimitMs} ms: " + (smooth ? "ok" : "FAILED"));
         Console.WriteLine($"        file-form unzip: longest frame {secondLongest:F2} ms "
             + (withinFrame ? "<" : ">=") + $" {FrameAt60FpsMs:F1} ms (one frame at 60 fps): " + (withinFrame ? "ok" : "FAILED")
-            + $" (its start call {run.StartCallMs("filezip"):F2} ms copies and reads the archive on the main thread)");
+            + $" (its start call {run.StartCallMs("filezip"):F2} ms on the main thread)");
         Console.WriteLine(ok ? "        checks passed" : "        checks FAILED");
         return smooth && withinFrame && ok ? 0 : 1;
     }

@@ -18,10 +18,7 @@ public class StringArgumentBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.ResetWorld();
-        ConsoleLog.MirrorToStdout = false;
-        _state = new LuaState();
-        Kestrine.HostBinding.Register(_state);
+        _state = BenchStates.Host(baseScripts: false);
         _state.DoString("""
             function globalColourReads(n)
                 local get, c = Engine.Shader.GetGlobalColor, nil

@@ -82,6 +82,25 @@ public class UnzipBench
         Finish(job);
     }
 
+    private BytesUnZip? _started;
+
+    /// <summary>What the file form costs the thread that starts it (a script's, the main thread); the job is
+    /// finished outside the measured call.</summary>
+    [Benchmark, BenchmarkCategory("file start")]
+    public void UnzipJob_file_form_start() =>
+        _started = new BytesUnZip("pack-start.zip", _archivePath, _root + "/start/", null, null, true);
+
+    [IterationSetup(Target = nameof(UnzipJob_file_form_start))]
+    public void PrepareStart() => Directory.CreateDirectory(_root + "/start/");
+
+    [IterationCleanup(Target = nameof(UnzipJob_file_form_start))]
+    public void FinishStarted()
+    {
+        if (_started != null)
+            Finish(_started);
+        _started = null;
+    }
+
     private void UnzipJob() => Finish(new BytesUnZip("pack.zip", _archive, _root + "/job/", null, null));
 
     private static void Finish(BytesUnZip job)

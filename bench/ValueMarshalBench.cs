@@ -61,12 +61,7 @@ public class ValueMarshalBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.ResetWorld();
-        ConsoleLog.MirrorToStdout = false;
-        _state = new LuaState();
-        Kestrine.HostBinding.Register(_state);
-        _state.AddSearchPath(BaseScriptFolder());
-        _state.Start();
+        _state = BenchStates.Host(baseScripts: true);
         _state.DoString(Script);
         _state.DoString("position = Vector3.New(1, 2, 3) rotation = Quaternion.New(0, 0, 0, 1) color = Color.New(1, 0.5, 0.25, 1)");
         _state.DoString(ReadPartsScript);

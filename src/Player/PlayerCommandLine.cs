@@ -45,11 +45,10 @@ public static class PlayerCommandLine
             if (r.Tokens.Count > 0 && TryParseSize(r.Tokens[0].Value) == null)
                 r.AddError("--size expects WIDTHxHEIGHT in pixels, each side at most " + MaxWindowSide + ", e.g. 1280x720, not '" + r.Tokens[0].Value + "'");
         });
-        var fps = new Option<int>("--fps")
+        var fps = new Option<int?>("--fps")
         {
-            Description = "target frame rate until the game sets its own",
-            DefaultValueFactory = _ => 30,
-            CustomParser = r => PositiveInt(r, "--fps") ?? 30,
+            Description = "target frame rate until the game's scripts set their own (the boot's default of 30 does not replace it)",
+            CustomParser = r => PositiveInt(r, "--fps"),
         };
 
         var console = new Option<string>("--console")

@@ -17,8 +17,11 @@ public sealed record PlayerOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
-    /// <summary>Target frame rate until the game sets its own.</summary>
-    public int Fps { get; init; } = 30;
+    /// <summary>The frame rate before the boot sets its default; the boot keeps it.</summary>
+    public const int DefaultFps = 30;
+
+    /// <summary>Target frame rate until the game's scripts set their own; null leaves it to the boot (30).</summary>
+    public int? Fps { get; init; }
 
     /// <summary>Samples per pixel asked of the window and of cameras that allow multisampling; 1 is none.</summary>
     public int Samples { get; init; } = 4;

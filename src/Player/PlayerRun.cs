@@ -27,13 +27,14 @@ public static class PlayerRun
                 Platform = options.Platform,
                 PackagePath = options.PackagePath,
                 DataPath = options.DataPath,
+                FrameRate = options.Fps,
             });
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
         {
             return Fail(e.Message, PlayerCommandLine.ExitUsage);
         }
-        Application.targetFrameRate = options.Fps;
+        Application.targetFrameRate = options.Fps ?? PlayerOptions.DefaultFps;
         Screen.SetSize(options.Width, options.Height);
 
         // The host layer's boot registration: the single call from the player into the host.

@@ -22,7 +22,7 @@ public static class FrameworkScripts
             foreach (string entry in Directory.EnumerateFileSystemEntries(source).Order(StringComparer.Ordinal))
             {
                 string name = Path.GetFileName(entry);
-                if (name.StartsWith('.'))
+                if (name.StartsWith('.') || PackageFiles.IsSkippedLink(new FileInfo(entry)))
                     continue;
                 string target = Path.Combine(luaFolder, name);
                 if (File.Exists(entry))

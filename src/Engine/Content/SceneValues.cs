@@ -92,6 +92,9 @@ public static class SceneValues
                 list.Add(item);
             return list;
         }
+        if (SceneReference.IsReferenceType(type))
+            throw Expected("the path of an object in this file as a string, such as \"World/Board\""
+                + (type == typeof(SceneObject) ? "" : " (the field takes that object's " + type.Name + ")") + ", or null", json);
         throw new FormatException("fields of type " + type.Name + " can't be set from a scene file");
     }
 

@@ -41,6 +41,8 @@ public static class ConsoleLog
     /// <summary>Writes a message with an explicit severity and stack text.</summary>
     public static void Write(ConsoleMessageKind type, string message, string stackTrace)
     {
+        message = LogLineLimit.Cut(message);
+        stackTrace = LogLineLimit.Cut(stackTrace);
         if (MirrorToStdout)
         {
             lock (MirrorLock)

@@ -42,6 +42,10 @@ public static class Application
     /// <summary>Frames per second the loop aims at; 0 or less runs unthrottled.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>The frame rate asked for when the player was started (<see cref="EngineOptions.FrameRate"/>), or
+    /// null. A boot that sets its default frame rate takes this one instead.</summary>
+    public static int? askedFrameRate { get; private set; }
+
     public static bool isPlaying => true;
     public static bool runInBackground { get; set; } = true;
 
@@ -167,6 +171,9 @@ public static class Application
 
         platform = target;
         packagePath = package;
+        askedFrameRate = options.FrameRate;
+        if (options.FrameRate is { } rate)
+            targetFrameRate = rate;
         savedDataFolder = persistent;
         temporaryCachePath = temp;
         Directory.CreateDirectory(savedDataFolder);
@@ -178,6 +185,7 @@ public static class Application
     {
         ApplyDefaults();
         targetFrameRate = -1;
+        askedFrameRate = null;
         isFocused = true;
         isQuitting = false;
         exitCode = 0;

@@ -12,6 +12,10 @@ public sealed class EngineOptions
     /// <summary>Replaces the per-user persistent data folder when set.</summary>
     public string? DataPath { get; set; }
 
+    /// <summary>A frame rate the person starting the player asked for (--fps), or null. It holds over the
+    /// boot's own default; a script that sets <see cref="Application.targetFrameRate"/> still wins.</summary>
+    public int? FrameRate { get; set; }
+
     /// <summary>Where a package folder is packed for android; a temporary folder when null.</summary>
     public string? ArchiveFolder { get; set; }
 }

@@ -66,7 +66,9 @@ public static class StoredPreferences
         }
         string path = _loadedFrom!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".tmp";
+        // A name of this process's own: two players on one data folder save at the same moment, and a shared
+        // name lets one rename the other's file away before that one renames it.
+        string temp = path + "." + Environment.ProcessId + ".tmp";
         try
         {
             File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

@@ -35,9 +35,20 @@ public static class BootRecovery
             return; // F5 is seen by the reloader and the error screen in the same frame
         _requestedAtFrame = Time.frameCount;
         RestartsInRow = 0;
+        if (Restart.MissingSceneReason() is { } missing)
+        {
+            // Booting again checks the package again: one fixed in the meantime boots.
+            Util.LogError("restarting the boot (" + reason + ") without its restart scene: " + missing);
+            Restart.BootAgain();
+            return;
+        }
         Util.Log("restarting the boot: " + reason);
-        SceneManager.LoadScene("RestartScene");
+        SceneManager.LoadScene(Restart.SceneName);
     }
 
-    internal static void ResetForTests() => RestartsInRow = 0;
+    internal static void ResetForTests()
+    {
+        RestartsInRow = 0;
+        _requestedAtFrame = -1;
+    }
 }

@@ -4,7 +4,8 @@ using Engine;
 namespace Kestrine;
 
 /// <summary>
-/// Reads config.xml (relative to the current directory) into the three desktop folders of <see cref="AppConst"/>.
+/// Reads the package's config.xml (beside its Scenes and StreamingAssets folders, wherever the player was started
+/// from) into the three desktop folders of <see cref="AppConst"/>.
 /// The first element of each name counts wherever it stands; its inner markup is taken verbatim, and an empty
 /// element takes the default folder. A missing or unreadable file, or a missing element, is reported with one
 /// error line naming the file and what is missing, and the defaults are used so the boot goes on.
@@ -13,7 +14,7 @@ public static class DesktopConfig
 {
     public const string FileName = "config.xml";
 
-    public static void Load() => Load(FileName);
+    public static void Load() => Load(Path.Combine(Application.dataPath, FileName));
 
     public static void Load(string path)
     {

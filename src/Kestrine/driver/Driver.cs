@@ -47,6 +47,12 @@ public class Driver : Behaviour
             return;
         }
         _booting = this;
+        if (Restart.MissingSceneReason() is { } missing)
+        {
+            Util.LogError(missing + "; the boot stops here");
+            BootErrorScreen.Show("The game package is incomplete; the boot stops here", missing);
+            return;
+        }
         useConsole = DesktopConsoleSetting.ShouldOpen();
         _fileLoaderManager = new FileLoaderManager(Application.savedDataFolder);
 

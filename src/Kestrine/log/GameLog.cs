@@ -26,10 +26,11 @@ public class GameLog
     private const string SplatTextureNoise = "Failed to get pixels of splat texture";
 
     private readonly LogWrite? logWrite;
-    // Changed under its lock, and read on any thread without it: every change publishes a new array, so a
-    // membership test sees one whole state. The lock is never held across a call of the writer.
+    // One bit per enabled level (bit 1 DEBUG … bit 5 EXCEPT). Changed under its lock and read on any thread
+    // without it: a single int, so a test of it sees one whole state. The lock is never held across a call
+    // of the writer.
     private readonly object _levelLock = new();
-    private volatile int[] levelList = [];
+    private volatile int _levels;
 
     /// <summary>The shared game log; set by the boot driver on a phone, none on desktop.</summary>
     public static GameLog? instance;
@@ -92,35 +93,35 @@ public class GameLog
     public void Clear()
     {
         lock (_levelLock)
-            levelList = [];
+            _levels = 0;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Debug(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
-        if (Wanted(1, log))
-            Write(1, STR_DEBUG, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
+        if (Wanted(1, log) && logWrite != null)
+            logWrite.write(TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine), STR_DEBUG, log);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Info(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
-        if (Wanted(2, log))
-            Write(2, STR_INFO, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
+        if (Wanted(2, log) && logWrite != null)
+            logWrite.write(TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine), STR_INFO, log);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Warin(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
-        if (Wanted(3, log))
-            Write(3, STR_WARIN, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
+        if (Wanted(3, log) && logWrite != null)
+            logWrite.write(TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine), STR_WARIN, log);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Error(string log, [CallerFilePath] string callerFile = "", [CallerLineNumber] int callerLine = 0)
     {
-        if (Wanted(4, log))
-            Write(4, STR_ERROR, log, TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine));
+        if (Wanted(4, log) && logWrite != null)
+            logWrite.write(TrackInfo.Known(callerFile, callerLine) ?? GetStackInfo(2, callerFile, callerLine), STR_ERROR, log);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -196,26 +197,19 @@ public class GameLog
     {
         lock (_levelLock)
         {
-            if (level > 0 && Array.IndexOf(levelList, level) < 0)
-                levelList = [.. levelList, level];
+            if (level is > 0 and < 32)
+                _levels |= 1 << level;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool IsEnabled(int level)
-    {
-        foreach (int enabled in levelList)
-        {
-            if (enabled == level)
-                return true;
-        }
-        return false;
-    }
+    private bool IsEnabled(int level) => (uint)level < 32 && (_levels & (1 << level)) != 0;
 
     // Spares the stack walk for messages the writer would drop anyway.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Wanted(int level, string? log) => !string.IsNullOrEmpty(log) && IsEnabled(level);
 
-    /// <summary>The single path to the writer.</summary>
+    /// <summary>The path to the writer of the entry points that pass a level number or a level text.</summary>
     private void Write(int leve, string strLevel, string log, string trackInfo)
     {
         if (IsEnabled(leve))

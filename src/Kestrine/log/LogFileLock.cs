@@ -8,7 +8,8 @@ namespace Kestrine;
 /// same data folder writes to a file of its own instead of over this one. The lock covers one byte far past
 /// any log's end: readers are never held up, also where locks are enforced (Windows). On Linux it is an
 /// open-file-description lock, which belongs to this handle alone and is not dropped when some other
-/// handle on the file closes. Elsewhere the file is not locked.
+/// handle on the file closes. Elsewhere the file is not locked. A boot holds its data folder the same way
+/// (<see cref="DataFolderLock"/>).
 /// </summary>
 internal static partial class LogFileLock
 {

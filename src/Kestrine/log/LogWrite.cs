@@ -17,6 +17,10 @@ public class LogWrite
     // One lock for every writer of the process: file work, roll-over and closing.
     private static readonly Lock locker = new();
 
+    /// <summary>Characters of a message kept in one entry: the entry's level, time and track info still fit
+    /// in one console line (<see cref="LogLineLimit"/>), so a cut message is not cut a second time there.</summary>
+    public const int MessageLimit = LogLineLimit.Characters - 1024;
+
     // A process trying to open a file in use moves on to the next number, this many times at most.
     private const int MaxFilesInUse = 1000;
 
@@ -77,6 +81,8 @@ public class LogWrite
     {
         if (string.IsNullOrEmpty(log))
             return;
+        if (log.Length > MessageLimit)
+            log = LogLineLimit.Cut(log, MessageLimit);
         name ??= "";
         level ??= "";
         LogOutputWay way = outputWay;

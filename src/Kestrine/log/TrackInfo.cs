@@ -18,25 +18,23 @@ internal static class TrackInfo
     public static string Describe(MethodBase? method) =>
         method == null ? "" : string.Format("{0}-{1}(): ", method.DeclaringType?.FullName, method.Name);
 
-    // The site this thread logged from last: a thread that logs from one place again and again (a loop,
-    // a per-frame report) skips the table.
-    [ThreadStatic]
+    // The site logged from last, by any thread: code that logs from one place again and again (a loop, a
+    // per-frame report) skips the table. One immutable object, so a reader sees a whole site or another one;
+    // a plain static is read faster than a thread-static.
     private static LastSite? _last;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryGetKnown(string file, int line, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? info)
     {
-        var last = _last ??= new LastSite();
-        if (last.Line == line && ReferenceEquals(last.File, file))
+        var last = _last;
+        if (last != null && last.Line == line && ReferenceEquals(last.File, file))
         {
-            info = last.Info!;
+            info = last.Info;
             return true;
         }
         if (!BySite.TryGetValue(new CallSite(file, line), out info))
             return false;
-        last.File = file;
-        last.Line = line;
-        last.Info = info;
+        _last = new LastSite(file, line, info);
         return true;
     }
 
@@ -46,12 +44,7 @@ internal static class TrackInfo
 
     public static void Remember(string file, int line, string info) => BySite.TryAdd(new CallSite(file, line), info);
 
-    private sealed class LastSite
-    {
-        public string? File;
-        public int Line;
-        public string? Info;
-    }
+    private sealed record LastSite(string File, int Line, string Info);
 
     private readonly record struct CallSite(string File, int Line);
 

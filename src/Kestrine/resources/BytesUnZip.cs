@@ -50,7 +50,8 @@ public class BytesUnZip
 
     /// <summary>
     /// File form: copies the archive to <paramref name="unZipPath"/> + <paramref name="zipFileName"/> (unless it
-    /// is already there) and reads it, on the calling thread, then unpacks it on the worker pool.
+    /// is already there), reads it and unpacks it, all on the worker pool. Only the cheap checks run on the
+    /// calling thread: a missing source is state 2 and a working copy outside the folder state 3 at once.
     /// </summary>
     public BytesUnZip(string zipFileName, string? zipFilePath, string unZipPath, LuaFunction? callback, object? target,
         bool needDelete)
@@ -69,23 +70,32 @@ public class BytesUnZip
             return;
         }
         _zipTargetFile = unZipPath + zipFileName;
+        // The working copy is written by this job too, so it may not land outside the target folder.
+        if (_zipTargetFile != zipFilePath
+            && (!ArchiveEntryPath.TryResolve(unZipPath, zipFileName, out _, out var copyPath) || copyPath == null))
+        {
+            unzipState = StateSourceUnreadable;
+            return;
+        }
+        // Copying and reading a large archive takes many milliseconds: a frame's worth on the main thread.
+        ThreadPool.QueueUserWorkItem(CopyReadAndUnzip, (Source: zipFilePath, Copy: _zipTargetFile), preferLocal: false);
+    }
+
+    /// <summary>The file form's worker step: the copy and read the constructor once did, then the unpacking.</summary>
+    private void CopyReadAndUnzip((string Source, string Copy) files)
+    {
         try
         {
-            if (_zipTargetFile != zipFilePath)
-            {
-                // The working copy is written by this job too, so it may not land outside the target folder.
-                if (!ArchiveEntryPath.TryResolve(unZipPath, zipFileName, out _, out var copyPath) || copyPath == null)
-                    throw new IOException("working copy " + _zipTargetFile + " lies outside " + unZipPath);
-                File.Copy(zipFilePath, _zipTargetFile, true);
-            }
-            _bytes = File.ReadAllBytes(_zipTargetFile);
+            if (files.Copy != files.Source)
+                File.Copy(files.Source, files.Copy, true);
+            _bytes = File.ReadAllBytes(files.Copy);
         }
         catch (Exception)
         {
             unzipState = StateSourceUnreadable;
             return;
         }
-        ThreadPool.QueueUserWorkItem(UnZipResource);
+        UnZipResource(null);
     }
 
     /// <summary>The worker step: unpacks the archive bytes; setting the state is its last action.</summary>

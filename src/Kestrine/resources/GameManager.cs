@@ -22,6 +22,8 @@ public class GameManager : Behaviour
     private SDKManager? _sdk;
     private bool _resourceInited;
     private bool _failed;
+    private DataFolderLock? _folderLock;
+    private PackageEntryCheck? _archiveCheck;
 
     protected override void Awake() => Init();
 
@@ -33,12 +35,14 @@ public class GameManager : Behaviour
             AppConst.Version = AskSdkVersion() ?? AppConst.Version;
         Util.Log(string.Format("==== sdkVer={0},version={1}", sdkVer, AppConst.Version));
 
+        // Set before Lua can start (at once on the desktop), so that what the scripts set is what holds; a frame
+        // rate given on the player's command line holds over the default until then.
+        Screen.sleepTimeout = ScreenSleep.Never;
+        Application.targetFrameRate = Application.askedFrameRate ?? AppConst.GameFrameRate;
         if (Application.isMobilePlatform)
             StartRoutine(OnExtractCodeZip());
         else
             OnResourceInited();
-        Screen.sleepTimeout = ScreenSleep.Never;
-        Application.targetFrameRate = AppConst.GameFrameRate;
     }
 
     private void AddSdkBridge() => _sdk = sceneObject.AttachComponent<SDKManager>();
@@ -64,6 +68,13 @@ public class GameManager : Behaviour
         string packageArchive = Util.AppContentPath() + "lua.zip";
         string dataArchive = dataPath + "lua.zip";
         if (!Attempt("OnExtractCodeZip", "creating the data folder", dataPath, () => Directory.CreateDirectory(dataPath)))
+            yield break;
+        using (var hold = HoldDataFolder(dataPath))
+        {
+            while (hold.MoveNext())
+                yield return hold.Current;
+        }
+        if (_failed)
             yield break;
         Util.Log("codeZipPath=" + packageArchive);
         Util.Log("outfile=" + dataArchive);
@@ -213,7 +224,7 @@ public class GameManager : Behaviour
             }
             if (folder != null && !Attempt("OnExtractResource", "creating the folder", folder, () => Directory.CreateDirectory(folder)))
                 yield break;
-            using (var copy = CopyFromPackage("OnExtractResource", source, target))
+            using (var copy = CopyFromPackage("OnExtractResource", source, target, listLine: line))
             {
                 while (copy.MoveNext())
                     yield return copy.Current;
@@ -263,11 +274,49 @@ public class GameManager : Behaviour
         OnResourceInited();
     }
 
+    /// <summary>
+    /// Takes the data folder's lock before anything in it is read or written. While another player holds it
+    /// (it fills the same folder), this boot says so once and waits, frame by frame; what that player
+    /// extracted is then found in place.
+    /// </summary>
+    private IEnumerator<object?> HoldDataFolder(string dataPath)
+    {
+        string lockFile = DataFolderLock.PathIn(dataPath);
+        bool waited = false;
+        while (!_failed)
+        {
+            DataFolderLock? taken = null;
+            if (!Attempt("OnExtractCodeZip", "locking the data folder with", lockFile, () => taken = DataFolderLock.TryTake(dataPath)))
+                yield break;
+            if (taken != null)
+            {
+                _folderLock = taken;
+                if (waited)
+                    Util.Log("the other player let go of the data folder " + dataPath + "; this boot goes on");
+                yield break;
+            }
+            if (!waited)
+                Util.LogWarning("the data folder " + dataPath + " is being prepared by another player (it holds "
+                    + lockFile + "); this boot waits until that player is done with it");
+            waited = true;
+            yield return null;
+        }
+    }
+
+    private void ReleaseDataFolder()
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
+    }
+
+    protected override void OnDestroy() => ReleaseDataFolder();
+
     /// <summary>Adds the Lua manager and runs the entry script; happens at most once per boot.</summary>
     public void OnResourceInited()
     {
         if (_resourceInited || _failed)
             return;
+        ReleaseDataFolder();
         _resourceInited = true;
         sceneObject.AttachComponent<LuaManager>();
         LuaManager.instance!.InitStart();
@@ -281,10 +330,13 @@ public class GameManager : Behaviour
     /// Copies one file of the package to <paramref name="target"/>, replacing a file of that name, then waits
     /// for the frame's end. On android the package is an archive read through a web request; elsewhere it is a
     /// folder. <paramref name="copyingLine"/> is logged once the bytes are at hand (after the request, before the
-    /// copy). A failure stops the boot (<see cref="_failed"/> is set). Callers step it inside their own routine,
-    /// so its waits are theirs and cost no extra frame.
+    /// copy). The copy is checked against <paramref name="listLine"/> (the file's files.txt line) and, on
+    /// android, against the archive's entry (see <see cref="PackageEntryCheck"/>). A failure stops the boot
+    /// (<see cref="_failed"/> is set). Callers step it inside their own routine, so its waits are theirs and
+    /// cost no extra frame.
     /// </summary>
-    private IEnumerator<object?> CopyFromPackage(string step, string source, string target, string? copyingLine = null)
+    private IEnumerator<object?> CopyFromPackage(string step, string source, string target, string? copyingLine = null,
+        string? listLine = null)
     {
         if (Application.platform == TargetPlatform.Android)
         {
@@ -292,7 +344,7 @@ public class GameManager : Behaviour
             yield return request.SendWebRequest();
             if (copyingLine != null)
                 Util.Log(copyingLine);
-            if (!WriteReceived(step, request, target))
+            if (!WriteReceived(step, request, target, listLine))
                 yield break;
             yield return null;
         }
@@ -300,19 +352,15 @@ public class GameManager : Behaviour
         {
             if (copyingLine != null)
                 Util.Log(copyingLine);
-            if (!Attempt(step, "copying " + source + " to", target, () =>
-                {
-                    if (File.Exists(target))
-                        File.Delete(target);
-                    File.Copy(source, target);
-                }))
+            if (!Attempt(step, "copying " + source + " to", target,
+                    () => PackageEntryCheck.CopyChecked(source, target, PackageName(source), listLine)))
                 yield break;
         }
         yield return WaitFrameEnd.Instance;
     }
 
-    /// <summary>Writes what a finished package request received, or stops the boot with its error.</summary>
-    private bool WriteReceived(string step, WebRequest request, string target)
+    /// <summary>Checks and writes what a finished package request received, or stops the boot with its error.</summary>
+    private bool WriteReceived(string step, WebRequest request, string target, string? listLine)
     {
         if (request.error != null)
         {
@@ -320,7 +368,24 @@ public class GameManager : Behaviour
             return false;
         }
         byte[] data = request.bytes ?? [];
+        string? mismatch = null;
+        _archiveCheck ??= new PackageEntryCheck(Application.dataPath);
+        if (!Attempt(step, "checking", request.url, () => mismatch = _archiveCheck.AgainstArchive(request.url, data)
+                ?? PackageEntryCheck.AgainstList(PackageName(request.url), data, listLine)))
+            return false;
+        if (mismatch != null)
+        {
+            Fail(step, "checking", request.url, mismatch);
+            return false;
+        }
         return Attempt(step, "writing " + request.url + " to", target, () => File.WriteAllBytes(target, data));
+    }
+
+    // The file's path below the package's content folder, as files.txt and the error lines name it.
+    private static string PackageName(string source)
+    {
+        string root = Util.AppContentPath();
+        return source.StartsWith(root, StringComparison.Ordinal) ? source[root.Length..] : source;
     }
 
     private bool Attempt(string step, string action, string file, Action work)
@@ -346,6 +411,7 @@ public class GameManager : Behaviour
         if (_failed)
             return;
         _failed = true;
+        ReleaseDataFolder();
         string line = "[" + step + "] " + action + " " + file + " failed: " + cause;
         Util.LogError(line);
         BootErrorScreen.Show("Preparing the game's files failed; Lua was not started",

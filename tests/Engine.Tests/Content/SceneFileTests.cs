@@ -104,6 +104,8 @@ public class SceneFileTests : EngineTest
         { "object-without-name", "a/#0", "the object has no \"name\" text" },
         { "transform-and-rect-together", "a", "either \"transform\" or \"layoutRect\"" },
         { "missing-picture", "a", "picture 'Resources/nothing.png' is missing from the package" },
+        { "number-for-an-object-field", "a", "field 'HoldsReferences.board': expected the path of an object in this file as a string, such as \"World/Board\", or null, got 7" },
+        { "list-for-a-component-field", "a", "field 'HoldsReferences.view': expected the path of an object in this file as a string, such as \"World/Board\" (the field takes that object's Camera), or null, got [\"eye\"]" },
         { "misspelt-key", "a", "unknown key \"chlidren\"" },
         { "not-an-object-list", "", "a scene file must be an object with an \"objects\" array" },
     };

@@ -157,6 +157,37 @@ public class InputReplayTests : EngineTest
     }
 
     [Fact]
+    public void AFullDiskEndsTheRecordingWithOneErrorLineAndTheRunGoesOn()
+    {
+        var errors = new List<string>();
+        LogMessageHandler listen = (message, _, type) => { if (type == ConsoleMessageKind.Error && message.Contains("/dev/full")) lock (errors) errors.Add(message); };
+        ConsoleLog.MessageReceivedThreaded += listen;
+        try
+        {
+            // Writes to /dev/full fail as on a full disk ("No space left on device").
+            using var host = new InputReplayHost(_live, null, InputRecorder.Create("/dev/full"));
+            Loop.host = host;
+            bool down = false;
+            _live.OnBeginFrame = () => Input.FeedKey(KeyCode.A, down = !down);
+            Frames(6, 0.02f);
+            host.Dispose();
+
+            string line;
+            lock (errors)
+                line = Assert.Single(errors);
+            Assert.StartsWith("recording input to /dev/full stopped after ", line);
+            Assert.Contains("No space left on device", line);
+            Assert.False(host.recorder!.isRecording);
+            Assert.Equal(6, Time.frameCount);
+            Assert.False(Input.GetKey(KeyCode.A)); // input still arrives: the sixth frame released the key
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= listen;
+        }
+    }
+
+    [Fact]
     public void OnlyOneRecorderRunsAtATime()
     {
         using var first = new InputRecorder(new StringWriter());

@@ -50,6 +50,26 @@ public class StoredPreferencesTests : EngineTest
     }
 
     [Fact]
+    public void ASaveLeavesTheTemporaryFilesOfOtherPlayersOnTheFolderAlone()
+    {
+        StoredPreferences.SetInt("level", 3);
+        StoredPreferences.Save();
+        string path = StoredPreferences.FilePath;
+        // Another player on the same data folder in the middle of its own save (by a shared name, or by one of its own).
+        string[] others = [path + ".tmp", path + "." + (Environment.ProcessId + 1) + ".tmp"];
+        foreach (string other in others)
+            File.WriteAllText(other, "another player's values");
+
+        StoredPreferences.SetInt("level", 4);
+        StoredPreferences.Save();
+
+        foreach (string other in others)
+            Assert.Equal("another player's values", File.ReadAllText(other));
+        Reload();
+        Assert.Equal(4, StoredPreferences.GetInt("level"));
+    }
+
+    [Fact]
     public void UnsavedChangesAreLostOnReloadButWrittenWhenTheApplicationQuits()
     {
         StoredPreferences.SetInt("a", 1);
@@ -134,7 +154,7 @@ public class StoredPreferencesTests : EngineTest
     public void AFailedSaveAtTheEndLogsOneErrorAndTheRunEnds()
     {
         StoredPreferences.SetInt("level", 3);
-        Directory.CreateDirectory(StoredPreferences.FilePath + ".tmp"); // the temporary file cannot be written
+        Directory.CreateDirectory(StoredPreferences.FilePath); // a folder where the file should be: it cannot be written
         var errors = new List<string>();
         LogMessageHandler listen = (message, _, type) => { if (type == ConsoleMessageKind.Error) errors.Add(message); };
         ConsoleLog.MessageReceivedThreaded += listen;

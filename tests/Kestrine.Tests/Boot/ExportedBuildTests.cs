@@ -46,7 +46,7 @@ public sealed class ExportedBuildTests : IDisposable
             var (runCode, log) = Run($"{clean} {flags} --screenshot '{_root}/{name}.png'", build, 120);
             Assert.True(runCode == 0, name + ": " + log);
             Assert.Contains("#############Enter#####Game.lua##########", log);
-            Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("[Error]") && !l.Contains("config.xml"));
+            Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("[Error]"));
             Texture2D shot = Texture2D.Decode(File.ReadAllBytes(Path.Combine(_root, name + ".png")))!;
             var colours = new HashSet<Color32>();
             for (int y = 0; y < shot.height; y += 7)

@@ -53,4 +53,18 @@ public class DesktopConfigTests
         Assert.Contains(reason, line);
         Assert.Equal(Application.dataPath + "/StreamingAssets/", AppConst.PcResPath);
     }
+
+    [Fact]
+    public void TheBootReadsThePackagesConfigNotTheCurrentFolders()
+    {
+        using var package = new PackageFixture();
+        package.Configure("desktop");
+        File.WriteAllText(Path.Combine(package.Package, "config.xml"),
+            "<config><frameworkPath/><luaPath>/from/the/package/</luaPath><resPath/></config>");
+        Assert.NotEqual(Path.GetFullPath(package.Package), Environment.CurrentDirectory);
+
+        DesktopConfig.Load();
+
+        Assert.Equal("/from/the/package/", AppConst.PcLuaPath);
+    }
 }

@@ -9,7 +9,7 @@ namespace Kestrine.Tests.Extraction;
 public class ExtractionFailureTests
 {
     public sealed record Case(string Platform, Action<ExtractionPackage, string> Break, string Step, string NamedFile,
-        Action<string>? Check = null);
+        Action<string>? Check = null, Action<string>? BreakArchive = null);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
@@ -30,7 +30,36 @@ public class ExtractionFailureTests
         ["android, a data archive damaged after GameScene.lua"] = new("android",
             (p, d) => File.WriteAllBytes(d + "lua.zip", DamagedAfterEntryScripts(p)), "UnLuaZip", "lua/zz-damaged.lua",
             d => Assert.False(File.Exists(d + "gamelua/GameScene.lua"))), // the next boot unpacks again
+        // files.txt was written before the change: same size and another md5, or another size.
+        ["android, a listed file whose content differs from files.txt"] = new("android",
+            (p, _) => p.WritePackageFile("lua/kit/Probe.lua", "return { from = 'PACKAGE' }"), "OnExtractResource", "lua/kit/Probe.lua",
+            d => Assert.False(File.Exists(d + "lua/kit/Probe.lua"))),
+        ["ios, a listed file longer than files.txt states"] = new("ios",
+            (p, _) => p.WritePackageFile("lua/kit/Probe.lua", "return { from = 'package', more = 1 }"), "OnExtractResource", "lua/kit/Probe.lua",
+            d => Assert.False(File.Exists(d + "lua/kit/Probe.lua"))),
+        ["android, an entry script whose archive checksum does not match its data"] = new("android",
+            (_, _) => { }, "OnExtractGameLua", "gamelua/Game.lua",
+            d => Assert.False(File.Exists(d + "gamelua/Game.lua")),
+            BreakArchive: archive => DamageStatedChecksum(archive, "assets/gamelua/Game.lua")),
     };
+
+    // Flips a bit of the checksum the archive's central directory states for the entry.
+    private static void DamageStatedChecksum(string archive, string entry)
+    {
+        byte[] zip = File.ReadAllBytes(archive);
+        byte[] name = System.Text.Encoding.UTF8.GetBytes(entry);
+        for (int at = zip.Length - name.Length; at >= 46; at--)
+        {
+            int header = at - 46;
+            if (zip.AsSpan(at, name.Length).SequenceEqual(name) && BitConverter.ToUInt32(zip, header) == 0x02014b50)
+            {
+                zip[header + 16] ^= 1;
+                File.WriteAllBytes(archive, zip);
+                return;
+            }
+        }
+        Assert.Fail(entry + " is not in " + archive);
+    }
 
     private static byte[] DamagedAfterEntryScripts(ExtractionPackage package)
     {
@@ -58,6 +87,7 @@ public class ExtractionFailureTests
         Directory.CreateDirectory(data);
         c.Break(package, data);
         package.Boot.Configure(c.Platform);
+        c.BreakArchive?.Invoke(Application.dataPath);
 
         package.BootToEnd();
 

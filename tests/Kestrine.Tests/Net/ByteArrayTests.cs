@@ -180,26 +180,28 @@ public class ByteArrayTests
         Assert.Equal(9, buffer.readByte());
     }
 
-    public static TheoryData<string, Action<ByteArray>, byte[]> Loads => new()
+    // what, the loads, the buffer's bytes afterwards, the position afterwards (0: rewound by the load)
+    public static TheoryData<string, Action<ByteArray>, byte[], long> Loads => new()
     {
-        { "load then load again writes at the position", b => { b.loadBytes([1, 2, 3, 4], 0); b.loadBytes([9], 0); }, [9, 2, 3, 4] },
-        { "load from a start index", b => b.loadBytes([1, 2, 3, 4], 2), [3, 4] },
-        { "load from the end index adds nothing", b => b.loadBytes([1, 2], 2), [] },
-        { "load a slice", b => b.loadBytesOffset([1, 2, 3, 4, 5], 1, 3), [2, 3, 4] },
-        { "a count past the data takes all of it", b => b.loadBytesOffset([1, 2, 3, 4, 5], 0, 10), [1, 2, 3, 4, 5] },
-        { "nil or empty data loads nothing", b => { b.writeByte(7); b.loadBytes(null, 0); b.loadBytes([], 5); b.loadBytesOffset(null, -1, -1); }, [7] },
-        { "a load after writes goes at the position", b => { b.writeInt(-1); b.setPosition(2); b.loadBytesOffset([0, 0, 0, 0], 0, 4); }, [0xFF, 0xFF, 0, 0, 0, 0] },
+        { "load then load again writes at the position", b => { b.loadBytes([1, 2, 3, 4], 0); b.loadBytes([9], 0); }, [9, 2, 3, 4], 0 },
+        { "load from a start index", b => b.loadBytes([1, 2, 3, 4], 2), [3, 4], 0 },
+        { "load from the end index adds nothing", b => { b.writeByte(7); b.loadBytes([1, 2], 2); }, [7], 0 },
+        { "load a slice", b => b.loadBytesOffset([1, 2, 3, 4, 5], 1, 3), [2, 3, 4], 0 },
+        { "a count past the data takes all of it", b => b.loadBytesOffset([1, 2, 3, 4, 5], 0, 10), [1, 2, 3, 4, 5], 0 },
+        { "nil or empty data loads nothing and does not rewind", b => { b.writeByte(7); b.loadBytes(null, 0); b.loadBytes([], 5); b.loadBytesOffset(null, -1, -1); }, [7], 1 },
+        { "a load after writes goes at the position", b => { b.writeInt(-1); b.setPosition(2); b.loadBytesOffset([0, 0, 0, 0], 0, 4); }, [0xFF, 0xFF, 0, 0, 0, 0], 0 },
     };
 
     [Theory]
     [MemberData(nameof(Loads))]
-    public void LoadsWriteAtThePositionAndRewind(string what, Action<ByteArray> load, byte[] expected)
+    public void LoadsWriteAtThePositionAndRewind(string what, Action<ByteArray> load, byte[] expected, long position)
     {
         var buffer = new ByteArray();
         load(buffer);
         Assert.True(expected.SequenceEqual(buffer.getSendBytes()), what);
-        if (expected.Length > 0 && buffer.getPosition() == 0)
-            Assert.Equal(expected[0], buffer.readUByte());
+        Assert.Equal(position, buffer.getPosition());
+        if (position == 0)
+            Assert.Equal(expected[0], buffer.readUByte()); // the reader starts at the first byte
     }
 
     public static TheoryData<string, Action<ByteArray>> InvalidArguments => new()

@@ -184,6 +184,33 @@ public class UnzipJobTests : IDisposable
     }
 
     [Fact]
+    public void FileFormReadsItsArchiveOffTheThreadThatStartsIt()
+    {
+        // A named pipe as the archive: reading it waits until the test writes into it, so a start that read the
+        // archive itself would not return before that write.
+        string name = Name("pipe");
+        string source = _folder.Target + name;
+        Assert.Equal(0, mkfifo(source, Convert.ToUInt32("600", 8)));
+        byte[] archive = ZipFixtures.Good();
+        using var probe = CallbackProbe.Recording();
+
+        var start = new Thread(() => _manager.UnZipResource(name, source, _folder.Target, probe.Handle, "p"));
+        start.Start();
+        bool returned = start.Join(TimeSpan.FromSeconds(5));
+        using (var pipe = new FileStream(source, FileMode.Open, FileAccess.Write))
+            pipe.Write(archive);
+        start.Join();
+        TickUntilReported();
+
+        Assert.True(returned, "starting the job waited for the archive's data");
+        Assert.Equal(new object?[] { "p", 1.0, (double)archive.Length, "解压成功: " + name }, probe.Single());
+        Assert.True(File.Exists(_folder.InTarget("art/b.txt")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
     public void FileFormThatCannotPlaceItsWorkingCopyReportsCode3AndWritesNothingOutside()
     {
         string source = _folder.Root + "/pack.zip";

@@ -48,7 +48,7 @@ public sealed class BootPackage : IDisposable
         File.WriteAllText(Path.Combine(folder, name), source);
     }
 
-    public void Configure(string platform)
+    public void Configure(string platform, int? frameRate = null)
     {
         Application.Configure(new EngineOptions
         {
@@ -56,6 +56,7 @@ public sealed class BootPackage : IDisposable
             PackagePath = Package,
             DataPath = Data,
             ArchiveFolder = Path.Combine(Root, "archives"),
+            FrameRate = frameRate,
         });
         AppConst.Version = "1.0";
         Util.ResetPathCaches();
