@@ -30,7 +30,6 @@ Game.Scene = Game.Scene or {}
 System.Collections = System.Collections or {}
 System.IO = System.IO or {}
 System.Threading = System.Threading or {}
-Engine.UI.InputField = Engine.UI.InputField or {}
 System.Collections.Generic = System.Collections.Generic or {}
 
 ---The first host component to run (on the "Driver" object of "InitScene"): boots the client and then forwards every frame, fixed step, late update and pause change to the scripts' cshapeCallLua.
@@ -263,7 +262,7 @@ function Engine.SceneObject.FindWithTag(tag) end
 ---@return Engine.SceneObject[]
 function Engine.SceneObject.FindAllWithTag(tag) end
 
----A new object in the active scene showing a built-in mesh with a lit material of its own (white).
+---A new object in the active scene showing a built-in mesh with the engine's default material.
 ---@param type Engine.PrimitiveType
 ---@return Engine.SceneObject
 function Engine.SceneObject.CreatePrimitive(type) end
@@ -276,7 +275,6 @@ function Engine.SceneObject.Destroy(obj) end
 
 ---Tears the object down now, with its OnDisable and OnDestroy callbacks.
 ---@param obj Engine.SceneObject
----@overload fun(component: Engine.Component)
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---Keeps the object's whole tree (its root) alive across scene loads.
@@ -289,10 +287,10 @@ function Engine.SceneObject.KeepAcrossScenes(obj) end
 ---@overload fun(original: Engine.SceneObject, parent: Engine.Transform, worldPositionStays?: boolean): Engine.SceneObject
 function Engine.SceneObject.Instantiate(original) end
 
----False for nil and for an object or component that has been destroyed (at once, even before its teardown at the end of the frame): the test scripts use instead of reading a member, which raises on a destroyed object.
----@param target any
+---Null and destroyed objects are not alive.
+---@param obj Engine.SceneObject
 ---@return boolean
-function Engine.SceneObject.IsAlive(target) end
+function Engine.SceneObject.IsAlive(obj) end
 
 ---A part of a scene object. Engine.Component.Awake runs when the component first becomes part of an active object (at once when added to one); Engine.Component.OnDestroy runs when it is torn down at the end of the frame in which it was destroyed.
 ---@class Engine.Component
@@ -367,8 +365,8 @@ function Engine.Behaviour:IsInvoking(methodName) end
 ---@field right Vector3 read-only
 ---@field up Vector3 read-only
 ---@field forward Vector3 read-only
----@field localToWorldMatrix Engine.Matrix4x4 read-only
----@field worldToLocalMatrix Engine.Matrix4x4 read-only
+---@field localToWorldMatrix userdata read-only
+---@field worldToLocalMatrix userdata read-only
 ---@field parent Engine.Transform read/write
 ---@field root Engine.Transform read-only
 ---@field childCount integer read-only: Children, destroyed ones included until the end of the frame in which they were destroyed.
@@ -428,11 +426,6 @@ function Engine.Transform:Translate(translation) end
 
 ---@param eulers Vector3
 function Engine.Transform:Rotate(eulers) end
-
----Turns the transform so that its forward (+z) points at point (world space), up as near +y as it can be.
----@param point Vector3
----@overload fun(point: Vector3, worldUp: Vector3)
-function Engine.Transform:FacePoint(point) end
 
 ---A layout rectangle. Its anchors pick a region of the parent's rectangle (as fractions), the size delta and anchored position place the rectangle against that region, and the pivot is the point of the rectangle the position refers to. A LayoutRect whose parent is not a LayoutRect lays out against the screen (0, 0, Screen.width, Screen.height), origin at the bottom left: that makes a canvas root with stretched anchors exactly the screen.
 ---@class Engine.LayoutRect : Engine.Transform
@@ -649,17 +642,14 @@ Engine.Input = {}
 
 ---@param key Engine.KeyCode
 ---@return boolean
----@overload fun(name: string): boolean
 function Engine.Input.GetKey(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
----@overload fun(name: string): boolean
 function Engine.Input.GetKeyDown(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
----@overload fun(name: string): boolean
 function Engine.Input.GetKeyUp(key) end
 
 ---@param button integer
@@ -826,13 +816,13 @@ Engine.KeyCode = {}
 
 ---One finger on the screen, in screen pixels with the origin at the bottom left.
 ---@class Engine.Touch
----@field fingerId integer read/write
----@field position Vector2 read/write
----@field rawPosition Vector2 read/write
----@field deltaPosition Vector2 read/write
----@field deltaTime number read/write
----@field tapCount integer read/write
----@field phase Engine.TouchPhase read/write
+---@field fingerId integer read-only
+---@field position Vector2 read-only
+---@field rawPosition Vector2 read-only
+---@field deltaPosition Vector2 read-only
+---@field deltaTime number read-only
+---@field tapCount integer read-only
+---@field phase Engine.TouchPhase read-only
 Engine.Touch = {}
 
 ---@class Engine.TouchPhase
@@ -1188,7 +1178,7 @@ Engine.ConsoleMessageKind = {}
 ---@field cullingMask integer read/write: The layers drawn: bit n set draws objects on layer n.
 ---@field useOcclusionCulling boolean read/write: Stored for scripts; this renderer has no occlusion culling.
 ---@field allowHDR boolean read/write: When set, a camera with image effects renders into half-float textures for them, so that the effects see colours past 1; what it finally draws into keeps its own format.
----@field allowMSAA boolean read/write: When set and Engine.RenderQuality.antiAliasing asks for it, a camera with image effects draws its view multisampled (the window is multisampled from its opening when the hardware gives it).
+---@field allowMSAA boolean read/write: Stored for scripts; targets are not multisampled.
 ---@field targetTexture Engine.RenderTexture read/write: Where the camera renders; null is the window.
 ---@field pixelWidth integer read-only: The size of what the camera renders into, in pixels.
 ---@field pixelHeight integer read-only
@@ -1226,7 +1216,7 @@ Engine.FilterMode = {}
 ---@field Clamp integer constant 1
 Engine.TextureWrapMode = {}
 
----A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat,System.Int32) lends pooled ones for work within a frame.
+---A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat) lends pooled ones for work within a frame.
 ---@class Engine.RenderTexture : Engine.Texture
 ---@field depth integer read-only: Bits of the depth buffer asked for; 0 means none.
 ---@field format Engine.RenderTextureFormat read-only
@@ -1257,9 +1247,8 @@ function Engine.RenderTexture:DiscardContents() end
 ---@param height integer
 ---@param depthBuffer? integer
 ---@param format? Engine.RenderTextureFormat
----@param antiAliasing? integer
 ---@return Engine.RenderTexture
-function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format, antiAliasing) end
+function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format) end
 
 ---@param temp Engine.RenderTexture
 function Engine.RenderTexture.ReturnPooled(temp) end
@@ -1270,7 +1259,6 @@ function Engine.RenderTexture.ReturnPooled(temp) end
 ---@field ARGBHalf integer constant 2
 ---@field ARGBFloat integer constant 11
 ---@field Default integer constant 7
----@field Depth integer constant 1
 Engine.RenderTextureFormat = {}
 
 ---A shader found by its name ("MARLO/ImageEffect/Blur"): a built-in one, or the package file Shaders/<name>.shader. It declares properties with kinds and defaults, keywords, and passes of GLSL 330 with their render state. On a window each pass is compiled when the shader is found (without keywords) and again per set of enabled keywords on first use; a shader whose file or base variant is broken logs one error line and is not supported, and drawing with it draws nothing. The static members hold the global values and keywords that every material sees.
@@ -1506,9 +1494,9 @@ function Engine.Mesh:Clear() end
 
 ---An axis-aligned box: a centre and the half size to each side.
 ---@class Engine.Bounds
----@field center Vector3 read/write
----@field extents Vector3 read/write
----@field size Vector3 read/write
+---@field center Vector3 read-only
+---@field extents Vector3 read-only
+---@field size Vector3 read-only
 ---@field min Vector3 read-only
 ---@field max Vector3 read-only
 Engine.Bounds = {}
@@ -1519,151 +1507,12 @@ function Engine.Bounds:Contains(point) end
 
 ---@class Engine.PrimitiveType
 ---@field Sphere integer constant 0
----@field Capsule integer constant 1
----@field Cylinder integer constant 2
 ---@field Cube integer constant 3
 ---@field Plane integer constant 4
 ---@field Quad integer constant 5
 Engine.PrimitiveType = {}
 
----Represents a 4x4 matrix.
----@class Engine.Matrix4x4
----@field M11 number read/write: The first element of the first row.
----@field M12 number read/write: The second element of the first row.
----@field M13 number read/write: The third element of the first row.
----@field M14 number read/write: The fourth element of the first row.
----@field M21 number read/write: The first element of the second row.
----@field M22 number read/write: The second element of the second row.
----@field M23 number read/write: The third element of the second row.
----@field M24 number read/write: The fourth element of the second row.
----@field M31 number read/write: The first element of the third row.
----@field M32 number read/write: The second element of the third row.
----@field M33 number read/write: The third element of the third row.
----@field M34 number read/write: The fourth element of the third row.
----@field M41 number read/write: The first element of the fourth row.
----@field M42 number read/write: The second element of the fourth row.
----@field M43 number read/write: The third element of the fourth row.
----@field M44 number read/write: The fourth element of the fourth row.
----@field IsIdentity boolean read-only: Indicates whether the current matrix is the identity matrix.
-Engine.Matrix4x4 = {}
-
----What scripts do with 4×4 matrices (row-vector convention: a point times the matrix, so Multiply(a, b) applies a first, then b, as the transform matrices are built).
----@class Engine.MatrixMath
----@field Identity Engine.Matrix4x4 static, read-only
-Engine.MatrixMath = {}
-
----a then b.
----@param a Engine.Matrix4x4
----@param b Engine.Matrix4x4
----@return Engine.Matrix4x4
-function Engine.MatrixMath.Multiply(a, b) end
-
----The inverse; an all-NaN matrix when there is none (a scale of 0), which Engine.MatrixMath.IsInvertible(System.Numerics.Matrix4x4) tells first.
----@param m Engine.Matrix4x4
----@return Engine.Matrix4x4
-function Engine.MatrixMath.Inverse(m) end
-
----@param m Engine.Matrix4x4
----@return boolean
-function Engine.MatrixMath.IsInvertible(m) end
-
----@param m Engine.Matrix4x4
----@return Engine.Matrix4x4
-function Engine.MatrixMath.Transpose(m) end
-
----Scale, then rotation, then translation: the matrix of a transform's local values.
----@param position Vector3
----@param rotation Quaternion
----@param scale Vector3
----@return Engine.Matrix4x4
-function Engine.MatrixMath.FromParts(position, rotation, scale) end
-
----A point through the matrix (translation included).
----@param m Engine.Matrix4x4
----@param point Vector3
----@return Vector3
-function Engine.MatrixMath.TransformPoint(m, point) end
-
----A direction through the matrix (no translation).
----@param m Engine.Matrix4x4
----@param direction Vector3
----@return Vector3
-function Engine.MatrixMath.TransformDirection(m, direction) end
-
----The element in row row and column column, both 0 to 3.
----@param m Engine.Matrix4x4
----@param row integer
----@param column integer
----@return number
-function Engine.MatrixMath.Element(m, row, column) end
-
----@param m Engine.Matrix4x4
----@return Vector3
-function Engine.MatrixMath.TranslationOf(m) end
-
----Rotations built from directions.
----@class Engine.Rotations
-Engine.Rotations = {}
-
----The rotation that turns +z (forward) along direction with +y as near up as it can be; identity for a zero direction, and another up where up and direction are parallel.
----@param direction Vector3
----@param up Vector3
----@return Quaternion
----@overload fun(direction: Vector3): Quaternion
-function Engine.Rotations.Facing(direction, up) end
-
----Keys named as text, beside key codes: the code's own name in any case ("Space", "leftshift"), and the short names people write: "space", "return"/"enter", "esc", "up", "down", "left", "right", "left shift", "right ctrl", "left alt", "tab", "backspace", "delete", a letter ("a"), a digit ("1", the top row), "f1" … "f15", and "[1]" … "[9]" for the keypad.
----@class Engine.KeyNames
-Engine.KeyNames = {}
-
----The key a name stands for; throws System.ArgumentException naming the text for an unknown name.
----@param name string
----@return Engine.KeyCode
-function Engine.KeyNames.Parse(name) end
-
----The window's frame for scripts: Engine.ScreenCapture.CaptureFrame gives the picture of the frame being drawn, taken once it has been rendered (before it is shown) and done at the next frame start; Engine.ScreenCapture.CaptureToFile(System.String) writes it as a PNG file. Without a window (headless) the request ends with an error.
----@class Engine.ScreenCapture
-Engine.ScreenCapture = {}
-
----@return Engine.FrameCapture
-function Engine.ScreenCapture.CaptureFrame() end
-
----@param path string
----@return Engine.FrameCapture
-function Engine.ScreenCapture.CaptureToFile(path) end
-
----A capture of one frame: Engine.FrameCapture.texture once done (or the file written).
----@class Engine.FrameCapture : Engine.LoadRequest
----@field path string read-only: The PNG file it writes, or null for a capture into a texture.
----@field texture Engine.Texture2D read-only
-Engine.FrameCapture = {}
-
----Times per frame, for scripts and the engine: sections opened with Engine.FrameProfile.Begin(System.String) and closed with Engine.FrameProfile.End(System.String) add up over a frame; Engine.FrameProfile.GetMilliseconds(System.String) reads a section's total of the last finished frame. While Engine.FrameProfile.enabled the frame loop times itself too: "engine.frame" (the whole frame without the pacing sleep) and "engine.render" (cameras, effects and UI). Main thread only.
----@class Engine.FrameProfile
----@field enabled boolean static, read/write: Whether the frame loop times its phases (scripts' own sections are timed either way).
-Engine.FrameProfile = {}
-
----@param name string
-function Engine.FrameProfile.Begin(name) end
-
----Closes the section; an End without its Begin is ignored.
----@param name string
-function Engine.FrameProfile.End(name) end
-
----The section's total in the last finished frame, in milliseconds (0 for an unknown section).
----@param name string
----@return number
-function Engine.FrameProfile.GetMilliseconds(name) end
-
----How often the section was closed in the last finished frame.
----@param name string
----@return integer
-function Engine.FrameProfile.GetCalls(name) end
-
----@return string[]
-function Engine.FrameProfile.GetSectionNames() end
-
----The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares), a unit quad facing -z (towards a camera looking down +z), and a capsule and a cylinder standing on y, 2 high and 1 across.
+---The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
 ---@class Engine.Primitives
 Engine.Primitives = {}
 
@@ -1685,7 +1534,6 @@ Engine.MeshSlot = {}
 ---@field sharedMaterials Engine.Material[] read/write
 ---@field isVisible boolean read-only: True while some camera drew it in its last render.
 ---@field bounds Engine.Bounds read-only: The world-space box around what it draws.
----@field castsShadows boolean read/write: When set, it is drawn into the sun's shadow map and casts a shadow.
 Engine.Renderer = {}
 
 ---Draws the mesh of the object's Engine.MeshSlot with its material.
@@ -1694,10 +1542,10 @@ Engine.MeshRenderer = {}
 
 ---One key of an Engine.AnimationCurve: a value at a time, with the slopes leaving it to each side.
 ---@class Engine.Keyframe
----@field time number read/write
----@field value number read/write
----@field inTangent number read/write
----@field outTangent number read/write
+---@field time number read-only
+---@field value number read-only
+---@field inTangent number read-only
+---@field outTangent number read-only
 Engine.Keyframe = {}
 
 ---@return Engine.Keyframe
@@ -1782,8 +1630,8 @@ function Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 function Engine.Gradient:Evaluate(time) end
 
 ---@class Engine.GradientColorKey
----@field color Color read/write
----@field time number read/write
+---@field color Color read-only
+---@field time number read-only
 Engine.GradientColorKey = {}
 
 ---@return Engine.GradientColorKey
@@ -1791,8 +1639,8 @@ Engine.GradientColorKey = {}
 function Engine.GradientColorKey.New() end
 
 ---@class Engine.GradientAlphaKey
----@field alpha number read/write
----@field time number read/write
+---@field alpha number read-only
+---@field time number read-only
 Engine.GradientAlphaKey = {}
 
 ---@return Engine.GradientAlphaKey
@@ -1882,12 +1730,12 @@ function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
 
 ---An axis-aligned rectangle: position of its minimum corner and its size.
 ---@class Engine.Rect
----@field x number read/write
----@field y number read/write
----@field width number read/write
----@field height number read/write
----@field position Vector2 read/write
----@field size Vector2 read/write
+---@field x number read-only
+---@field y number read-only
+---@field width number read-only
+---@field height number read-only
+---@field position Vector2 read-only
+---@field size Vector2 read-only
 ---@field center Vector2 read-only
 ---@field min Vector2 read-only
 ---@field max Vector2 read-only
@@ -1926,324 +1774,10 @@ function Engine.Rect:Overlaps(other) end
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
 
----A cloud of particles simulated on the CPU: it lets particles out of its Engine.ParticleCloud.origin at a rate per second, per metre travelled and in bursts, over cycles of Engine.ParticleCloud.duration seconds; each particle starts with a life, speed, size, angle and colour and then moves under gravity and the age settings (velocity, speed cap, colour, size and spin over its life). A Engine.ParticleDrawer on the same object draws it (one is attached on start when there is none). Bad settings (no capacity, a rate that is not a number, a count of none) are reported once each and the cloud goes on without them.
----@class Engine.ParticleCloud : Engine.Behaviour
----@field duration number read/write: Seconds in one cycle of the system; launch values with curves read time / duration.
----@field loops boolean read/write
----@field startsWarm boolean read/write: A looping cloud starts as if it had already run one full cycle.
----@field startDelay number read/write: Seconds between playing and the first particle.
----@field playsOnStart boolean read/write
----@field lifespan Engine.VaryingFloat read/write: Seconds a particle lives.
----@field launchSpeed Engine.VaryingFloat read/write: Metres per second along the origin's direction at launch.
----@field launchSize Engine.VaryingFloat read/write: Width of a particle in metres at launch.
----@field launchAngle Engine.VaryingFloat read/write: Degrees a particle is turned about the view axis at launch.
----@field launchColour Engine.VaryingColour read/write
----@field gravityFactor number read/write: How much of the world's gravity (9.81 m/s² down) pulls on the particles.
----@field space Engine.ParticleSpace read/write
----@field capacity integer read/write: The most particles alive at once; further ones are not let out.
----@field seed integer read/write: Repeatable runs: each play from a full stop restarts the random draws from this seed (0: a new seed each time).
----@field ratePerSecond Engine.VaryingFloat read/write
----@field ratePerMetre Engine.VaryingFloat read/write: Particles per metre the cloud's object moves (in the world).
----@field bursts userdata read/write
----@field origin Engine.ParticleOrigin read/write
----@field ageVelocityX Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
----@field ageVelocityY Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
----@field ageVelocityZ Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
----@field speedCap Engine.VaryingFloat read/write: The most speed a particle keeps at each age; null for no cap.
----@field speedCapDamping number read/write: How much of the speed above the cap is taken away each second's frame: 1 cuts it at once.
----@field colourByAge Engine.VaryingColour read/write: Multiplies the launch colour at each age (0..1 of the life); null keeps it.
----@field sizeByAge Engine.VaryingFloat read/write: Multiplies the launch size at each age; null keeps it.
----@field spinByAge Engine.VaryingFloat read/write: Degrees per second a particle turns at each age; null for no spin.
----@field isEmitting boolean read-only: True from play until stop (or the end of a cycle that does not loop): it lets particles out.
----@field isPaused boolean read-only
----@field anyAlive boolean read-only: True while it lets particles out or any are still alive.
----@field liveCount integer read-only: Particles alive now.
----@field cycleTime number read-only: Seconds into the current cycle.
-Engine.ParticleCloud = {}
-
----Starts letting particles out (or carries on after a pause); from a full stop the cycle and the seed start over.
-function Engine.ParticleCloud:Play() end
-
----Freezes the cloud as it is; Engine.ParticleCloud.Play carries on.
-function Engine.ParticleCloud:Pause() end
-
----Lets no more particles out; those alive live out their lives, or go at once when clear.
----@param clear? boolean
-function Engine.ParticleCloud:Stop(clear) end
-
----Removes every particle now.
-function Engine.ParticleCloud:Clear() end
-
----Lets count particles out at once, whether or not the cloud is playing.
----@param count integer
-function Engine.ParticleCloud:Emit(count) end
-
----Runs the cloud forward by seconds now, in short steps, as the frames would (a paused cloud too).
----@param seconds number
-function Engine.ParticleCloud:Simulate(seconds) end
-
----@param index integer
----@return Vector3
-function Engine.ParticleCloud:GetPosition(index) end
-
----@param index integer
----@return Vector3
-function Engine.ParticleCloud:GetVelocity(index) end
-
----@param index integer
----@return number
-function Engine.ParticleCloud:GetAge(index) end
-
----@param index integer
----@return number
-function Engine.ParticleCloud:GetLifespan(index) end
-
----The particle's colour now: its launch colour times the colour for its age.
----@param index integer
----@return Color
-function Engine.ParticleCloud:GetColour(index) end
-
----The particle's width now: its launch size times the size for its age.
----@param index integer
----@return number
-function Engine.ParticleCloud:GetSize(index) end
-
----The particle's angle now, in degrees.
----@param index integer
----@return number
-function Engine.ParticleCloud:GetAngle(index) end
-
----Draws the Engine.ParticleCloud of its object: every particle a quad in one vertex buffer, drawn in one call through the particle shader with the cloud's Engine.ParticleDrawer.texture (white when none), optionally a sheet of Engine.ParticleDrawer.sheetColumns x Engine.ParticleDrawer.sheetRows frames played over each life. Drawn after the opaque renderers, without writing depth.
----@class Engine.ParticleDrawer : Engine.Renderer
----@field texture Engine.Texture read/write
----@field picturePath string read/write: The package path of the picture to draw with, loaded on first draw when Engine.ParticleDrawer.texture is not set.
----@field blend Engine.ParticleBlend read/write
----@field facing Engine.ParticleFacing read/write
----@field stretch number read/write: For Engine.ParticleFacing.AlongVelocity: seconds of travel the streak is long, beyond the particle's size.
----@field tint Color read/write: Tints every particle.
----@field sheetColumns integer read/write
----@field sheetRows integer read/write
----@field sheetCycles number read/write: Times the sheet's frames play through over each life.
----@field sheetFrameByAge Engine.VaryingFloat read/write: The frame (0..1 of the sheet) at each age; null plays the sheet evenly.
----@field cloud Engine.ParticleCloud read-only
-Engine.ParticleDrawer = {}
-
----A number of particles let out at once, Engine.ParticleBurst.time seconds into each cycle of a particle cloud; Engine.ParticleBurst.repeats more times after it, Engine.ParticleBurst.interval seconds apart.
----@class Engine.ParticleBurst
----@field time number read/write
----@field count integer read/write
----@field repeats integer read/write
----@field interval number read/write
-Engine.ParticleBurst = {}
-
----@return Engine.ParticleBurst
----@overload fun(time: number, count: integer, repeats?: integer, interval?: number): Engine.ParticleBurst
-function Engine.ParticleBurst.New() end
-
----The shape particles come out of, and the direction they start in.
----@class Engine.ParticleOrigin
----@field kind Engine.OriginKind read/write
----@field radius number read/write
----@field angle number read/write: The cone's half angle in degrees.
----@field boxSize Vector3 read/write
----@field length number read/write
----@field surfaceOnly boolean read/write: Only the shell of the sphere, hemisphere, circle or box, not its inside.
----@field mesh Engine.Mesh read/write
-Engine.ParticleOrigin = {}
-
----@return Engine.ParticleOrigin
-function Engine.ParticleOrigin.New() end
-
----A number a particle cloud reads per particle: a constant, random between two, a curve over time, or random between two curves. Time runs 0..1 (the system's cycle, or the particle's life); the random draw is the particle's own, so a particle keeps its place between the two bounds all its life.
----@class Engine.VaryingFloat
----@field mode Engine.VaryingMode read/write
----@field min number read/write
----@field max number read/write
----@field curve Engine.AnimationCurve read/write
----@field curveMax Engine.AnimationCurve read/write
----@field curveScale number read/write: Multiplies what the curves give.
-Engine.VaryingFloat = {}
-
----@return Engine.VaryingFloat
----@overload fun(value: number): Engine.VaryingFloat
-function Engine.VaryingFloat.New() end
-
----@param value number
----@return Engine.VaryingFloat
-function Engine.VaryingFloat.Constant(value) end
-
----@param min number
----@param max number
----@return Engine.VaryingFloat
-function Engine.VaryingFloat.Between(min, max) end
-
----@param curve Engine.AnimationCurve
----@param scale? number
----@return Engine.VaryingFloat
-function Engine.VaryingFloat.Over(curve, scale) end
-
----@param low Engine.AnimationCurve
----@param high Engine.AnimationCurve
----@param scale? number
----@return Engine.VaryingFloat
-function Engine.VaryingFloat.BetweenCurves(low, high, scale) end
-
----The value at time (0..1) for a particle whose random draw is random (0..1).
----@param time number
----@param random number
----@return number
-function Engine.VaryingFloat:Evaluate(time, random) end
-
----A colour a particle cloud reads per particle: a constant, random between two, a gradient over time, or random between two gradients (see Engine.VaryingFloat for the time and the random draw).
----@class Engine.VaryingColour
----@field mode Engine.VaryingMode read/write
----@field colour Color read/write
----@field colourMax Color read/write
----@field gradient Engine.Gradient read/write
----@field gradientMax Engine.Gradient read/write
-Engine.VaryingColour = {}
-
----@return Engine.VaryingColour
----@overload fun(colour: Color): Engine.VaryingColour
-function Engine.VaryingColour.New() end
-
----@param colour Color
----@return Engine.VaryingColour
-function Engine.VaryingColour.Constant(colour) end
-
----@param a Color
----@param b Color
----@return Engine.VaryingColour
-function Engine.VaryingColour.Between(a, b) end
-
----@param gradient Engine.Gradient
----@return Engine.VaryingColour
-function Engine.VaryingColour.Over(gradient) end
-
----@param a Engine.Gradient
----@param b Engine.Gradient
----@return Engine.VaryingColour
-function Engine.VaryingColour.BetweenCurves(a, b) end
-
----@param time number
----@param random number
----@return Color
-function Engine.VaryingColour:Evaluate(time, random) end
-
----How a Engine.VaryingFloat or Engine.VaryingColour finds its value.
----@class Engine.VaryingMode
----@field Constant integer constant 0
----@field Between integer constant 1
----@field Curve integer constant 2
----@field BetweenCurves integer constant 3
-Engine.VaryingMode = {}
-
----Where a particle cloud lets its particles out, in the cloud's own space (+y is "up" for the cone, hemisphere and edge).
----@class Engine.OriginKind
----@field Sphere integer constant 0
----@field Hemisphere integer constant 1
----@field Cone integer constant 2
----@field Box integer constant 3
----@field Circle integer constant 4
----@field Edge integer constant 5
----@field MeshSurface integer constant 6
-Engine.OriginKind = {}
-
----The space particles live in: the cloud's own (they move with it) or the world's (they stay where they were let out).
----@class Engine.ParticleSpace
----@field Local integer constant 0
----@field World integer constant 1
-Engine.ParticleSpace = {}
-
----How particles are blended over what is behind them.
----@class Engine.ParticleBlend
----@field Alpha integer constant 0
----@field Additive integer constant 1
-Engine.ParticleBlend = {}
-
----Which way a particle's quad faces.
----@class Engine.ParticleFacing
----@field Camera integer constant 0
----@field AlongVelocity integer constant 1
----@field Flat integer constant 2
-Engine.ParticleFacing = {}
-
----A light for the engine's lit shader: the brightest enabled directional light is the main one (and the one that casts the sun's shadow); each lit object takes the few point and spot lights nearest to it. A camera uses only the lights whose object's layer it draws.
----@class Engine.Light : Engine.Behaviour
----@field kind Engine.LightKind read/write
----@field color Color read/write
----@field intensity number read/write
----@field range number read/write: Metres a point or spot light reaches; a negative range is taken as 0, with one warning.
----@field coneAngle number read/write: The full opening of a spot light's cone, in degrees.
----@field castsShadows boolean read/write: For the main directional light: whether it casts the sun's shadow.
----@field direction Vector3 read-only: The direction the light travels, in the world.
----@field main Engine.Light static, read-only: The brightest enabled directional light, or null.
-Engine.Light = {}
-
----@class Engine.LightKind
----@field Directional integer constant 0
----@field Point integer constant 1
----@field Spot integer constant 2
-Engine.LightKind = {}
-
----How sharp and how far the sun's shadow reaches: the shadow map's size and the distance from the camera it covers.
----@class Engine.ShadowDetail
----@field Off integer constant 0
----@field Low integer constant 1
----@field Medium integer constant 2
----@field High integer constant 3
-Engine.ShadowDetail = {}
-
----How the scene looks beyond its lights: the ambient light and the fog of the engine's own lit shader, the sky drawn by cameras that clear to a sky, and the sun's shadow detail. The game's own shaders keep their global values (the scene light manager's); the ambient and fog here reach them only when they read the "_LookAmbient", "_LookFog" and "_LookFogColor" globals. A Engine.SceneLookSettings in a scene sets these.
----@class Engine.SceneLook
----@field ambientSet boolean static, read/write: When set, the lit shader's ambient light; otherwise it takes the global "_Ambient".
----@field ambient Color static, read/write
----@field fog boolean static, read/write: Linear fog from Engine.SceneLook.fogStart to Engine.SceneLook.fogEnd metres from the camera, in the lit shader.
----@field fogColor Color static, read/write
----@field fogStart number static, read/write
----@field fogEnd number static, read/write
----@field sky Engine.SkyPictures static, read/write: The sky of cameras that clear to a sky; null keeps their colour gradient.
----@field shadows Engine.ShadowDetail static, read/write
----@field shadowDistance number static, read/write: Metres from the camera the shadow covers; 0 takes the detail's own distance.
----@field shadowStrength number static, read/write: How dark a full shadow is: 0 none, 1 no sun light at all.
-Engine.SceneLook = {}
-
----A sky of six square pictures, one per side of a cube around the camera, kept as one picture of 3 x 2 faces (+x, -x, +y on top; -y, +z, -z below) that the sky shader picks from by the direction of each pixel. Made from six pictures or from one cube-map picture laid out as a cross four faces wide and three high (+y above the second column; -x, +z, +x, -z across the middle; -y below). Faces look as seen from inside: +z ahead with +x to the right, +y overhead with +z at its bottom edge.
----@class Engine.SkyPictures
----@field atlas Engine.Texture2D read-only: The six faces in one picture.
----@field faceSize integer read-only
-Engine.SkyPictures = {}
-
----A sky from six square pictures of one size, in the order +x, -x, +y, -y, +z, -z.
----@param px Engine.Texture2D
----@param nx Engine.Texture2D
----@param py Engine.Texture2D
----@param ny Engine.Texture2D
----@param pz Engine.Texture2D
----@param nz Engine.Texture2D
----@return Engine.SkyPictures
-function Engine.SkyPictures.FromFaces(px, nx, py, ny, pz, nz) end
-
----A sky from one cube-map picture laid out as a cross, four faces wide and three high.
----@param cross Engine.Texture2D
----@return Engine.SkyPictures
-function Engine.SkyPictures.FromCross(cross) end
-
----Sets Engine.SceneLook for the scene it is in, when it is enabled: ambient light, fog, the sky (one cube-map cross picture in Engine.SceneLookSettings.skyCross, or six pictures in Engine.SceneLookSettings.skyFaces in the order +x, -x, +y, -y, +z, -z) and the shadow detail. A sky that cannot be made is reported and left out.
----@class Engine.SceneLookSettings : Engine.Behaviour
-Engine.SceneLookSettings = {}
-
----Puts these values in Engine.SceneLook now.
-function Engine.SceneLookSettings:Apply() end
-
----A sprite standing in the world on its object's xy plane, one world unit per Engine.Sprite.pixelsPerUnit pixels, placed by the sprite's pivot, tinted by Engine.WorldSprite.color and mirrored by the flips. World sprites draw after the opaque renderers, lower Engine.WorldSprite.sortingOrder first and far before near within one order; neighbours in that order that share a picture and a material are drawn in one call.
----@class Engine.WorldSprite : Engine.Renderer
----@field sprite Engine.Sprite read/write
----@field color Color read/write
----@field flipX boolean read/write
----@field flipY boolean read/write
----@field sortingOrder integer read/write
-Engine.WorldSprite = {}
+---The system clipboard's text. The window host installs the desktop clipboard; without a window (tests, headless runs) the text lives in the process, so copy and paste still work within it.
+---@class Engine.SystemClipboard
+---@field text string static, read/write
+Engine.SystemClipboard = {}
 
 ---Controls the system garbage collector, a service that automatically reclaims unused memory.
 ---@class System.GC
@@ -2564,13 +2098,512 @@ function Engine.UI.IntEvent:Invoke(arg) end
 
 ---What the event system knows about one pointer (a mouse button or a finger) and hands to every handler. Positions are screen pixels with the origin at the bottom left. Scripts may build one themselves and call a handler with it directly.
 ---@class Engine.UI.PointerEvent
+---@field eventSystem Engine.UI.EventSystem read-only
 ---@field position Vector2 read/write
 ---@field delta Vector2 read/write: Movement since the last frame.
 ---@field pressPosition Vector2 read/write: Where the current press began.
+---@field scrollDelta Vector2 read/write
+---@field button Engine.UI.InputButton read/write
 ---@field clickCount integer read/write: Presses in quick succession on the same object (a double click counts 2).
+---@field clickTime number read/write: Unscaled time of the last press.
 ---@field pointerId integer read/write: -1, -2, -3 for the left, right and middle mouse button; the finger id for a touch.
 ---@field dragging boolean read/write
+---@field eligibleForClick boolean read/write: True from the press until the pointer moved far enough to start a drag elsewhere.
+---@field useDragThreshold boolean read/write: When false, a drag begins at the first movement instead of after the drag threshold.
+---@field pointerEnter Engine.SceneObject read/write: The object under the pointer that received pointer enter.
+---@field pointerPress Engine.SceneObject read/write: The object that took the press (the nearest pointer-down or click handler).
+---@field rawPointerPress Engine.SceneObject read/write: The object the press hit, whether or not it handles it.
+---@field pointerDrag Engine.SceneObject read/write: The object that receives the drag events of this press.
+---@field pointerCurrentRaycast Engine.UI.UIHit read/write
+---@field pointerPressRaycast Engine.UI.UIHit read/write
+---@field used boolean read-only: Set by a handler that consumed the event.
 Engine.UI.PointerEvent = {}
+
+---@return Engine.UI.PointerEvent
+---@overload fun(eventSystem: Engine.UI.EventSystem): Engine.UI.PointerEvent
+function Engine.UI.PointerEvent.New() end
+
+function Engine.UI.PointerEvent:Use() end
+
+---@return boolean
+function Engine.UI.PointerEvent:IsPointerMoving() end
+
+---@return boolean
+function Engine.UI.PointerEvent:IsScrolling() end
+
+---Which mouse button a pointer event belongs to; touches count as the left button.
+---@class Engine.UI.InputButton
+---@field Left integer constant 0
+---@field Right integer constant 1
+---@field Middle integer constant 2
+Engine.UI.InputButton = {}
+
+---The pointer events a script can send to an object itself (see Engine.UI.EventSystem.SendPointerEvent(Engine.SceneObject,Engine.UI.PointerEvent,Engine.UI.PointerEventKind,System.Boolean)).
+---@class Engine.UI.PointerEventKind
+---@field HoverStart integer constant 0
+---@field HoverEnd integer constant 1
+---@field Press integer constant 2
+---@field Release integer constant 3
+---@field Click integer constant 4
+---@field DragPrepare integer constant 5
+---@field DragStart integer constant 6
+---@field DragMove integer constant 7
+---@field DragEnd integer constant 8
+---@field Wheel integer constant 9
+Engine.UI.PointerEventKind = {}
+
+---One graphic under a screen point, as found by Engine.UI.UIRaycaster.
+---@class Engine.UI.UIHit
+---@field graphic Engine.UI.Graphic read-only
+---@field sceneObject Engine.SceneObject read-only
+---@field depth integer read-only: Position in drawing order over all canvases: higher lies on top.
+---@field sortingOrder integer read-only: Sorting order of the root canvas the graphic is drawn on.
+---@field screenPosition Vector2 read-only
+---@field distance number read-only: Distance from the camera along the ray; 0 on overlay canvases.
+---@field isValid boolean read-only
+Engine.UI.UIHit = {}
+
+---What the event system hands to selection, navigation, submit and cancel receivers.
+---@class Engine.UI.SelectionEvent
+---@field eventSystem Engine.UI.EventSystem read-only
+---@field direction Engine.UI.StepDirection read/write: The direction of a navigation event; Engine.UI.StepDirection.None for the others.
+---@field used boolean read-only: Set by a receiver that consumed the event.
+Engine.UI.SelectionEvent = {}
+
+---@return Engine.UI.SelectionEvent
+---@overload fun(eventSystem: Engine.UI.EventSystem): Engine.UI.SelectionEvent
+function Engine.UI.SelectionEvent.New() end
+
+function Engine.UI.SelectionEvent:Use() end
+
+---A direction of keyboard (or pad) navigation between controls.
+---@class Engine.UI.StepDirection
+---@field None integer constant 0
+---@field Left integer constant 1
+---@field Up integer constant 2
+---@field Right integer constant 3
+---@field Down integer constant 4
+Engine.UI.StepDirection = {}
+
+---Turns pointer input into UI events, one per scene (the last one enabled is Engine.UI.EventSystem.current and the only one that processes input). Each update it raycasts every pointer into the canvases and sends enter and exit, down, up, click, begin drag, drag, end drag and scroll to the nearest object up the parents that takes the role. The pointers are the mouse buttons on the desktop and the touches on the android and ios platforms (where the mouse acts as the first touch). A click is sent only when the release is over the object that took the press; a drag begins once the pointer has moved Engine.UI.EventSystem.pixelDragThreshold pixels from where it was pressed.
+---@class Engine.UI.EventSystem : Engine.Behaviour
+---@field current Engine.UI.EventSystem static, read-only: The event system that processes input, or null when none is enabled.
+---@field selected Engine.SceneObject read-only: The selected object: the one keys act on. Null when nothing is selected.
+---@field firstSelected Engine.SceneObject read/write: Selected by the first navigation key when nothing is; when unset, the first control in reading order.
+---@field keyNavigation boolean read/write: Whether the event system sends navigation, submit and cancel events from the keyboard.
+---@field isSelecting boolean read-only: True while Engine.UI.EventSystem.Select(Engine.SceneObject) is changing the selection (a receiver may not select again then).
+---@field pixelDragThreshold integer read/write: Pixels the pointer must move from the press before a drag begins.
+Engine.UI.EventSystem = {}
+
+---Makes target the selection (null clears it): the old one gets deselect, the new one select. A control that cannot take input is not selected. Ignored while a selection change runs.
+---@param target Engine.SceneObject
+function Engine.UI.EventSystem:Select(target) end
+
+---Fills results with every graphic under the event's position, topmost first.
+---@param eventData Engine.UI.PointerEvent
+---@param results System.Collections.Generic.List_UIHit
+function Engine.UI.EventSystem:RaycastAll(eventData, results) end
+
+---Fills results with every graphic under a screen point (pixels, y up), topmost first.
+---@param screenPoint Vector2
+---@param results System.Collections.Generic.List_UIHit
+function Engine.UI.EventSystem.RaycastAt(screenPoint, results) end
+
+---Sends one pointer event to the components of target that take its role; true when one did. With upward the event goes to the nearest object from the target up that takes it, as the event system itself sends it.
+---@param target Engine.SceneObject
+---@param eventData Engine.UI.PointerEvent
+---@param kind Engine.UI.PointerEventKind
+---@param upward? boolean
+---@return boolean
+function Engine.UI.EventSystem.SendPointerEvent(target, eventData, kind, upward) end
+
+---The event system's own order of raycast results, for sorting a list of them: higher canvas sorting order first, then what is drawn later (higher depth), then the nearer one.
+---@param a Engine.UI.UIHit
+---@param b Engine.UI.UIHit
+---@return integer
+function Engine.UI.EventSystem.CompareHits(a, b) end
+
+---True while the pointer (any pointer with pointerId -1 or a touch) is over a raycast-target graphic.
+---@param pointerId? integer
+---@return boolean
+function Engine.UI.EventSystem:IsPointerOverGameObject(pointerId) end
+
+---An event with a boolean argument.
+---@class Engine.UI.BoolEvent
+---@field listenerCount integer read-only
+Engine.UI.BoolEvent = {}
+
+---@return Engine.UI.BoolEvent
+function Engine.UI.BoolEvent.New() end
+
+---@param listener System.Action_bool
+function Engine.UI.BoolEvent:AddListener(listener) end
+
+---@param listener System.Action_bool
+function Engine.UI.BoolEvent:RemoveListener(listener) end
+
+function Engine.UI.BoolEvent:RemoveAllListeners() end
+
+---@param arg boolean
+function Engine.UI.BoolEvent:Invoke(arg) end
+
+---An event with a float argument.
+---@class Engine.UI.FloatEvent
+---@field listenerCount integer read-only
+Engine.UI.FloatEvent = {}
+
+---@return Engine.UI.FloatEvent
+function Engine.UI.FloatEvent.New() end
+
+---@param listener System.Action_float
+function Engine.UI.FloatEvent:AddListener(listener) end
+
+---@param listener System.Action_float
+function Engine.UI.FloatEvent:RemoveListener(listener) end
+
+function Engine.UI.FloatEvent:RemoveAllListeners() end
+
+---@param arg number
+function Engine.UI.FloatEvent:Invoke(arg) end
+
+---An event with a text argument.
+---@class Engine.UI.StringEvent
+---@field listenerCount integer read-only
+Engine.UI.StringEvent = {}
+
+---@return Engine.UI.StringEvent
+function Engine.UI.StringEvent.New() end
+
+---@param listener System.Action_string
+function Engine.UI.StringEvent:AddListener(listener) end
+
+---@param listener System.Action_string
+function Engine.UI.StringEvent:RemoveListener(listener) end
+
+function Engine.UI.StringEvent:RemoveAllListeners() end
+
+---@param arg string
+function Engine.UI.StringEvent:Invoke(arg) end
+
+---An event with a 2D vector argument.
+---@class Engine.UI.Vector2Event
+---@field listenerCount integer read-only
+Engine.UI.Vector2Event = {}
+
+---@return Engine.UI.Vector2Event
+function Engine.UI.Vector2Event.New() end
+
+---@param listener System.Action_Vector2
+function Engine.UI.Vector2Event:AddListener(listener) end
+
+---@param listener System.Action_Vector2
+function Engine.UI.Vector2Event:RemoveListener(listener) end
+
+function Engine.UI.Vector2Event:RemoveAllListeners() end
+
+---@param arg Vector2
+function Engine.UI.Vector2Event:Invoke(arg) end
+
+---The base of every control: whether it takes input (its own flag and the groups above it), how it shows its state (idle, hovered, pressed, selected, disabled) on its look graphic, and keyboard navigation to the next control, automatic by position or explicit. A press selects the control in the event system; the arrow keys move the selection from there.
+---@class Engine.UI.Selectable : Engine.Behaviour
+---@field usable boolean read/write: Whether the control takes input; a group above may still make it unusable (see Engine.UI.Selectable.IsUsable).
+---@field look Engine.UI.StateLook read/write
+---@field lookGraphic Engine.UI.Graphic read/write: The graphic that shows the state; the graphic on the control's own object unless set.
+---@field idleColor Color read/write
+---@field hoverColor Color read/write
+---@field pressColor Color read/write
+---@field selectedColor Color read/write
+---@field disabledColor Color read/write
+---@field fadeSeconds number read/write: Seconds a tint takes to reach the colour of a new state (0: at once).
+---@field hoverSprite Engine.Sprite read/write
+---@field pressSprite Engine.Sprite read/write
+---@field selectedSprite Engine.Sprite read/write
+---@field disabledSprite Engine.Sprite read/write
+---@field navigation Engine.UI.NavigationKind read/write
+---@field upNeighbour Engine.UI.Selectable read/write: Explicit neighbours (with Engine.UI.NavigationKind.Explicit).
+---@field downNeighbour Engine.UI.Selectable read/write
+---@field leftNeighbour Engine.UI.Selectable read/write
+---@field rightNeighbour Engine.UI.Selectable read/write
+---@field isHovered boolean read-only
+---@field isPressed boolean read-only: True while a pointer press that began on the control is held.
+---@field isSelected boolean read-only
+---@field state Engine.UI.ControlState read-only: The state the control shows now.
+Engine.UI.Selectable = {}
+
+---True when the control reacts to input: usable, active and enabled, and no group above forbids it.
+---@return boolean
+function Engine.UI.Selectable:IsUsable() end
+
+---Makes this control the event system's selection.
+function Engine.UI.Selectable:Select() end
+
+---The control the selection moves to in direction, or null.
+---@param direction Engine.UI.StepDirection
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable:FindNeighbour(direction) end
+
+---The usable control step places after this one in reading order (top to bottom, left to right), wrapping round.
+---@param step integer
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable:FindInReadingOrder(step) end
+
+---The first usable control in reading order, or null.
+---@return Engine.UI.Selectable
+function Engine.UI.Selectable.FirstInReadingOrder() end
+
+---How a control shows its state.
+---@class Engine.UI.StateLook
+---@field None integer constant 0
+---@field Tint integer constant 1
+---@field PictureSwap integer constant 2
+Engine.UI.StateLook = {}
+
+---How the arrow keys move the selection away from a control.
+---@class Engine.UI.NavigationKind
+---@field None integer constant 0
+---@field Horizontal integer constant 1
+---@field Vertical integer constant 2
+---@field Automatic integer constant 3
+---@field Explicit integer constant 4
+Engine.UI.NavigationKind = {}
+
+---The state a control shows.
+---@class Engine.UI.ControlState
+---@field Idle integer constant 0
+---@field Hovered integer constant 1
+---@field Pressed integer constant 2
+---@field Selected integer constant 3
+---@field Disabled integer constant 4
+Engine.UI.ControlState = {}
+
+---A control that raises Engine.UI.Button.clicked when clicked with the left button or submitted with Return.
+---@class Engine.UI.Button : Engine.UI.Selectable
+---@field clicked Engine.UI.UIEvent read-only
+Engine.UI.Button = {}
+
+---A control that is checked or not: a click or Return flips it, and Engine.UI.Toggle.checkedChanged tells the new state. The check graphic is shown while checked. In a Engine.UI.ToggleGroup at most one toggle is checked.
+---@class Engine.UI.Toggle : Engine.UI.Selectable
+---@field checkedChanged Engine.UI.BoolEvent read-only
+---@field isChecked boolean read/write: Setting it raises Engine.UI.Toggle.checkedChanged when it changes (see Engine.UI.Toggle.SetCheckedQuietly(System.Boolean)).
+---@field check Engine.UI.Graphic read/write: Shown while checked; the graphic of the child "check" unless set.
+---@field group Engine.UI.ToggleGroup read/write: The group the toggle belongs to, or null.
+---@field joinsGroupAbove boolean read/write: For scene files: when set, the toggle joins the nearest group on its parents.
+Engine.UI.Toggle = {}
+
+---Changes the state without raising Engine.UI.Toggle.checkedChanged.
+---@param value boolean
+function Engine.UI.Toggle:SetCheckedQuietly(value) end
+
+---Keeps at most one of its toggles checked: checking one unchecks the others. Unless Engine.UI.ToggleGroup.allowNone is on, the checked toggle cannot be unchecked by clicking it again.
+---@class Engine.UI.ToggleGroup : Engine.Behaviour
+---@field allowNone boolean read/write: Whether every toggle of the group may be off.
+---@field checkedToggle Engine.UI.Toggle read-only: The checked toggle, or null.
+Engine.UI.ToggleGroup = {}
+
+---@return boolean
+function Engine.UI.ToggleGroup:AnyChecked() end
+
+---Unchecks every toggle, whether or not Engine.UI.ToggleGroup.allowNone is on.
+function Engine.UI.ToggleGroup:UncheckAll() end
+
+---Which way a slider's or scrollbar's value grows across its rectangle.
+---@class Engine.UI.SliderGrowth
+---@field LeftToRight integer constant 0
+---@field RightToLeft integer constant 1
+---@field BottomToTop integer constant 2
+---@field TopToBottom integer constant 3
+Engine.UI.SliderGrowth = {}
+
+---A value between Engine.UI.Slider.lowest and Engine.UI.Slider.highest chosen by dragging along the control (a press jumps there) or with the arrow keys along its axis. The fill grows from the low end to the value and the handle sits at the value. Values outside the range are clamped; with Engine.UI.Slider.wholeSteps they are rounded to whole numbers. Engine.UI.Slider.valueChanged tells every change of the value.
+---@class Engine.UI.Slider : Engine.UI.Selectable
+---@field valueChanged Engine.UI.FloatEvent read-only
+---@field lowest number read/write
+---@field highest number read/write
+---@field wholeSteps boolean read/write
+---@field growth Engine.UI.SliderGrowth read/write
+---@field value number read/write
+---@field normalizedValue number read/write: The value as a fraction of the range, 0 at Engine.UI.Slider.lowest.
+---@field fill Engine.LayoutRect read/write: The rectangle that grows with the value; the child at Engine.UI.Slider.fillPath unless set.
+---@field handle Engine.LayoutRect read/write: The rectangle placed at the value; the child at Engine.UI.Slider.handlePath unless set.
+Engine.UI.Slider = {}
+
+---Changes the value without raising Engine.UI.Slider.valueChanged.
+---@param v number
+function Engine.UI.Slider:SetValueQuietly(v) end
+
+---A position from 0 to 1 shown by a handle that covers Engine.UI.Scrollbar.thumbSize of the track: dragging the handle moves it, a press on the track beside the handle moves it a page that way, and the arrow keys along its axis move it a step. With Engine.UI.Scrollbar.stepCount above 1 the position snaps to that many evenly spaced stops. A scroll view drives attached scrollbars and follows them.
+---@class Engine.UI.Scrollbar : Engine.UI.Selectable
+---@field positionChanged Engine.UI.FloatEvent read-only
+---@field position number read/write
+---@field thumbSize number read/write: The share of the track the handle covers, 0 to 1.
+---@field stepCount integer read/write: Stops the position snaps to; 0 or 1 for none.
+---@field growth Engine.UI.SliderGrowth read/write
+---@field handle Engine.LayoutRect read/write: The moving part; the child at Engine.UI.Scrollbar.handlePath unless set.
+Engine.UI.Scrollbar = {}
+
+---@param p number
+function Engine.UI.Scrollbar:SetPositionQuietly(p) end
+
+---A control that shows the chosen one of its items and, when clicked or submitted, opens a list of all of them below itself (above when the screen has no room below), over every other canvas. Choosing an item by click or Return closes the list and raises Engine.UI.Dropdown.choiceChanged with its index; a click beside the list or Escape closes it without a choice. A chosen index beyond the items is clamped, with one warning per dropdown.
+---@class Engine.UI.Dropdown : Engine.UI.Selectable
+---@field choiceChanged Engine.UI.IntEvent read-only
+---@field itemCount integer read-only
+---@field chosenIndex integer read/write: The index of the chosen item (0 with no items); setting it raises Engine.UI.Dropdown.choiceChanged when it changes.
+---@field label Engine.UI.Text read/write: Shows the chosen item's text; the child "label"'s text unless set.
+---@field labelPicture Engine.UI.Image read/write: Shows the chosen item's picture; the child "picture"'s image unless set.
+---@field itemHeight number read/write: Height of one item of the open list, in layout units.
+---@field itemFontSize integer read/write: Font size of the list's items; the label's size when 0.
+---@field listColor Color read/write
+---@field itemColor Color read/write
+---@field chosenItemColor Color read/write
+---@field itemTextColor Color read/write
+---@field isOpen boolean read-only
+---@field listOpensAbove boolean read-only: True when the open list lies above the control (there was no room below).
+---@field listObject Engine.SceneObject read-only: The open list's root object (its own canvas), or null.
+Engine.UI.Dropdown = {}
+
+---@param text string
+---@overload fun(text: string, picture: Engine.Sprite)
+function Engine.UI.Dropdown:AddItem(text) end
+
+function Engine.UI.Dropdown:ClearItems() end
+
+---@param index integer
+---@return string
+function Engine.UI.Dropdown:ItemLabel(index) end
+
+---Chooses without raising Engine.UI.Dropdown.choiceChanged.
+---@param index integer
+function Engine.UI.Dropdown:SetChoiceQuietly(index) end
+
+---Shows the choice of the items as they stand now (after changing an item's text or picture).
+function Engine.UI.Dropdown:RefreshShownChoice() end
+
+function Engine.UI.Dropdown:OpenList() end
+
+function Engine.UI.Dropdown:CloseList() end
+
+---What a text entry accepts, character by character.
+---@class Engine.UI.EntryKind
+---@field AnyText integer constant 0
+---@field WholeNumber integer constant 1
+---@field Number integer constant 2
+---@field LettersAndDigits integer constant 3
+---@field PersonName integer constant 4
+---@field MailAddress integer constant 5
+---@field Secret integer constant 6
+Engine.UI.EntryKind = {}
+
+---A field the player types text into, single or multi line. Selecting it (a press, Tab, or Return while selected) starts editing: the window's typed text goes in at the caret (CJK from an input method as well as Latin), the arrows, Home and End move the caret (Ctrl: by words; Shift: extending the selection), Backspace and Delete remove, Ctrl+A/C/X/V select all, copy, cut and paste with the system clipboard. Each added character must pass the entry's Engine.UI.TextEntry.kind and then Engine.UI.TextEntry.characterCheck; text beyond Engine.UI.TextEntry.maxLength is cut. Return ends a single-line edit, Escape ends it and brings back the text it began with; Engine.UI.TextEntry.editFinished tells the text when editing ends, Engine.UI.TextEntry.textChanged every change. While the text is empty the hint shows.
+---@class Engine.UI.TextEntry : Engine.UI.Selectable
+---@field textChanged Engine.UI.StringEvent read-only
+---@field editFinished Engine.UI.StringEvent read-only: Raised with the text when editing ends (Return, Escape, or the selection moving away).
+---@field submitted Engine.UI.StringEvent read-only: Raised with the text after Return ended a single-line edit (a chat line being sent, say).
+---@field text string read/write: The text; setting it drops what the kind does not let in and cuts it at Engine.UI.TextEntry.maxLength.
+---@field maxLength integer read/write: The most characters the text may have; 0 for no limit.
+---@field kind Engine.UI.EntryKind read/write
+---@field multiLine boolean read/write: Whether Return adds a line break (instead of ending the edit).
+---@field maskCharacter integer read/write: Shown for every character of a Engine.UI.EntryKind.Secret entry.
+---@field characterCheck Engine.UI.TextEntry.CharacterCheck read/write: Called for every character about to be added, after the kind's own rule; returns the character to add or '\0'.
+---@field readOnly boolean read/write: When true the text can be selected and copied but not changed.
+---@field textView Engine.UI.Text read/write: The text graphic that shows the text; the child "text" unless set.
+---@field hint Engine.UI.Graphic read/write: Shown while the text is empty; the child "hint"'s graphic unless set.
+---@field caretColor Color read/write
+---@field selectionColor Color read/write
+---@field caretBlinkSeconds number read/write: Seconds the caret stays on, and then off.
+---@field isEditing boolean read-only
+---@field caretIndex integer read/write: Where typing goes: 0 before the first character, text.Length after the last.
+---@field selectionStart integer read/write: The other end of the selection; equal to Engine.UI.TextEntry.caretIndex when nothing is selected.
+---@field selectedText string read-only
+---@field shownText string read-only: What the text graphic shows: the text, or the mask characters of a secret.
+Engine.UI.TextEntry = {}
+
+function Engine.UI.TextEntry:BeginEditing() end
+
+---Ends editing, keeping the text, and raises Engine.UI.TextEntry.editFinished.
+function Engine.UI.TextEntry:EndEditing() end
+
+---Types typed at the caret as the keyboard would (replacing the selection); '\b' removes.
+---@param typed string
+function Engine.UI.TextEntry:Type(typed) end
+
+---Puts text in at the caret, replacing the selection: each character must pass the rules, and the limit cuts the rest.
+---@param added string
+function Engine.UI.TextEntry:Insert(added) end
+
+function Engine.UI.TextEntry:SelectAll() end
+
+function Engine.UI.TextEntry:Copy() end
+
+function Engine.UI.TextEntry:Cut() end
+
+function Engine.UI.TextEntry:Paste() end
+
+---Any texture, a render texture included, stretched over the rectangle: Engine.UI.TextureImage.uvArea picks the part of the texture shown (texture coordinates, 0 to 1 from the bottom left; beyond 1 repeats on a repeating texture). Without a texture it is a plain coloured rectangle.
+---@class Engine.UI.TextureImage : Engine.UI.Graphic
+---@field texture Engine.Texture read/write
+---@field uvArea Engine.Rect read/write
+Engine.UI.TextureImage = {}
+
+---Makes the rectangle the size of the texture in pixels.
+function Engine.UI.TextureImage:SetNativeSize() end
+
+---Settings for a whole subtree: an alpha that multiplies everything drawn below (0 draws nothing), whether the controls below take input, and whether the graphics below stop pointer rays. Groups nest: alphas multiply and the flags must hold at every level, unless a group Engine.UI.UIGroup.overridesParents.
+---@class Engine.UI.UIGroup : Engine.Behaviour
+---@field alpha number read/write
+---@field usable boolean read/write: Whether the controls below react to pointer and keys (a disabled look when not).
+---@field takesPointer boolean read/write: Whether the graphics below stop pointer rays; when false, rays pass through to what lies under them.
+---@field overridesParents boolean read/write: When true, the groups above this one have no say over its subtree.
+Engine.UI.UIGroup = {}
+
+---True unless a group on t or above makes its subtree unusable.
+---@param t Engine.Transform
+---@return boolean
+function Engine.UI.UIGroup.AllowsInput(t) end
+
+---Clips the graphics below it to the opaque pixels of the graphic on its own object (a picture's shape, through the stencil buffer); masks nest, each clipping within the one above. Pointer rays below it count only inside its rectangle, and drawing is also held to that rectangle, so a device without a stencil still clips to the mask's box. The mask's own graphic is drawn unless Engine.UI.ShapeMask.showShape is off.
+---@class Engine.UI.ShapeMask : Engine.Behaviour
+---@field showShape boolean read/write: Whether the masking graphic itself is drawn; when off it only shapes what lies below.
+---@field shape Engine.UI.Graphic read-only: The graphic whose shape masks: the enabled graphic on this object, or null.
+Engine.UI.ShapeMask = {}
+
+---Draws copies of the graphic's quads behind it, moved and in another colour: one copy for Engine.UI.DropShadow, four for Engine.UI.OutlineEffect. Works on text and images alike.
+---@class Engine.UI.VertexEffect : Engine.Behaviour
+---@field effectColor Color read/write: The colour of the copies.
+---@field offset Vector2 read/write: How far the copies lie from the graphic, in layout units (x right, y up).
+---@field followAlpha boolean read/write: When true, the copies take the alpha of each vertex times their own.
+Engine.UI.VertexEffect = {}
+
+---One copy of the graphic behind it, moved by the offset: a drop shadow.
+---@class Engine.UI.DropShadow : Engine.UI.VertexEffect
+Engine.UI.DropShadow = {}
+
+---Four copies of the graphic behind it, moved to the four diagonal corners of the offset: an outline.
+---@class Engine.UI.OutlineEffect : Engine.UI.VertexEffect
+Engine.UI.OutlineEffect = {}
+
+---Scrolls a content rectangle inside a viewport by dragging and by the scroll wheel. Movement can be unrestricted, elastic (the content may be pulled past its edges and springs back) or clamped (it stops at them). After a drag the content glides on with its velocity, slowing by Engine.UI.ScrollView.decelerationRate per second, when Engine.UI.ScrollView.inertia is on. Normalised positions run from 0 at the left or bottom to 1 at the right or top; content that fits the viewport reads 0 (or 1 when it sticks out past the viewport's lower edge).
+---@class Engine.UI.ScrollView : Engine.Behaviour
+---@field content Engine.LayoutRect read/write
+---@field viewport Engine.LayoutRect read/write: The visible window; the scroll rect's own rectangle when unset.
+---@field horizontal boolean read/write
+---@field vertical boolean read/write
+---@field movementType Engine.UI.ScrollView.MovementType read/write
+---@field elasticity number read/write: Seconds (roughly) the elastic spring takes to bring the content back.
+---@field inertia boolean read/write
+---@field decelerationRate number read/write: Fraction of the velocity left after one second of gliding.
+---@field scrollSensitivity number read/write: Layout units the content moves per unit of scroll wheel (one notch of a mouse wheel is one unit).
+---@field velocity Vector2 read/write: Content velocity in layout units per second.
+---@field normalizedPosition Vector2 read/write
+---@field horizontalNormalizedPosition number read/write
+---@field verticalNormalizedPosition number read/write
+---@field onValueChanged Engine.UI.Vector2Event read-only: Raised with Engine.UI.ScrollView.normalizedPosition when the content or the bounds moved.
+---@field horizontalBar Engine.UI.Scrollbar read/write: A scrollbar that shows and sets the horizontal position; the object at Engine.UI.ScrollView.horizontalBarPath below this one unless set.
+---@field verticalBar Engine.UI.Scrollbar read/write: A scrollbar that shows and sets the vertical position.
+---@field isDragging boolean read-only
+Engine.UI.ScrollView = {}
+
+function Engine.UI.ScrollView:StopMovement() end
 
 ---Creates and controls a thread, sets its priority, and gets its status.
 ---@class System.Threading.Thread
@@ -3142,6 +3175,40 @@ function Corvel.ui.HrefClickEvent.New() end
 ---@field objId number read/write
 Game.Scene.SceneData = {}
 
+---@class Engine.UI.ScrollView.MovementType
+---@field Unrestricted integer constant 0
+---@field Elastic integer constant 1
+---@field Clamped integer constant 2
+Engine.UI.ScrollView.MovementType = {}
+
+---@class System.Collections.Generic.List_UIHit
+---@field Count integer read-only
+---@field [integer] Engine.UI.UIHit element by index (0-based for lists)
+System.Collections.Generic.List_UIHit = {}
+
+---@return System.Collections.Generic.List_UIHit
+---@overload fun(collection: userdata): System.Collections.Generic.List_UIHit
+---@overload fun(capacity: integer): System.Collections.Generic.List_UIHit
+function System.Collections.Generic.List_UIHit.New() end
+
+function System.Collections.Generic.List_UIHit:Clear() end
+
+---@param index integer
+function System.Collections.Generic.List_UIHit:RemoveAt(index) end
+
+---@overload fun(comparer: userdata)
+---@overload fun(comparison: System.Comparison_UIHit)
+---@overload fun(index: integer, count: integer, comparer: userdata)
+function System.Collections.Generic.List_UIHit:Sort() end
+
+---@param index integer
+---@return Engine.UI.UIHit
+function System.Collections.Generic.List_UIHit:get_Item(index) end
+
+---@param index integer
+---@param value Engine.UI.UIHit
+function System.Collections.Generic.List_UIHit:set_Item(index, value) end
+
 ---@class System.Collections.Generic.List_Vector2
 ---@field Count integer read-only
 ---@field [integer] Vector2 element by index (0-based for lists)
@@ -3181,6 +3248,30 @@ function System.Collections.Generic.List_Vector2:get_Item(index) end
 ---@param index integer
 ---@param value Vector2
 function System.Collections.Generic.List_Vector2:set_Item(index, value) end
+
+---@alias Engine.UI.TextEntry.CharacterCheck fun(text: string, index: integer, added: integer): integer
+
+---Callback kind Engine.UI.TextEntry.CharacterCheck: wraps a function (called with self first when self is given).
+---@param func fun(text: string, index: integer, added: integer): integer | fun(self: table, text: string, index: integer, added: integer): integer
+---@param self? table
+---@return Engine.UI.TextEntry.CharacterCheck
+function Engine.UI.TextEntry.CharacterCheck(func, self) end
+
+---@alias System.Comparison_UIHit fun(x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer
+
+---Callback kind System.Comparison_UIHit: wraps a function (called with self first when self is given).
+---@param func fun(x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer | fun(self: table, x: Engine.UI.UIHit, y: Engine.UI.UIHit): integer
+---@param self? table
+---@return System.Comparison_UIHit
+function System.Comparison_UIHit(func, self) end
+
+---@alias System.Action_Vector2 fun(obj: Vector2)
+
+---Callback kind System.Action_Vector2: wraps a function (called with self first when self is given).
+---@param func fun(obj: Vector2) | fun(self: table, obj: Vector2)
+---@param self? table
+---@return System.Action_Vector2
+function System.Action_Vector2(func, self) end
 
 ---@alias Engine.LoadDone fun(request: Engine.LoadRequest)
 
@@ -3325,14 +3416,6 @@ function Engine.AsyncOperationCompleted(func, self) end
 ---@param self? table
 ---@return Engine.LogMessageHandler
 function Engine.LogMessageHandler(func, self) end
-
----@alias Engine.UI.InputField.InputCharacterCheck fun(text: string, charIndex: integer, addedChar: integer): integer
-
----Callback kind Engine.UI.InputField.InputCharacterCheck: wraps a function (called with self first when self is given).
----@param func fun(text: string, charIndex: integer, addedChar: integer): integer | fun(self: table, text: string, charIndex: integer, addedChar: integer): integer
----@param self? table
----@return Engine.UI.InputField.InputCharacterCheck
-function Engine.UI.InputField.InputCharacterCheck(func, self) end
 
 ---@alias System.Action fun()
 
@@ -3559,18 +3642,6 @@ function Vector3.Distance(a, b) end
 ---@param t number
 function Vector3.Lerp(a, b, t) end
 
----@param current Vector3
----@param target Vector3
----@param maxDistance Vector3
-function Vector3.StepTowards(current, target, maxDistance) end
-
----@param current Vector3
----@param target Vector3
----@param velocity Vector3
----@param smoothTime Vector3
----@param deltaTime Vector3
-function Vector3.SmoothApproach(current, target, velocity, smoothTime, deltaTime) end
-
 ---@param a Vector3
 ---@param b Vector3
 function Vector3.Scale(a, b) end
@@ -3655,10 +3726,6 @@ function Quaternion.Euler(x, y, z) end
 ---@param angle number
 ---@param axis Vector3
 function Quaternion.AngleAxis(angle, axis) end
-
----@param direction Quaternion
----@param up Quaternion
-function Quaternion.Facing(direction, up) end
 
 ---@param a Quaternion
 ---@param b Quaternion

@@ -8,6 +8,8 @@ require "LoginView"
 require "WidgetView"
 require "MapView"
 require "MapLook"
+require "SettingsView"
+require "ChatInput"
 
 local Util = Kestrine.Util
 
@@ -19,6 +21,8 @@ function Start(driverObject)
     LoginView.Show()
     WidgetView.Show()
     MapView.ShowButton()
+    SettingsView.Show()
+    ChatInput.Show()
     if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
         -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
         Engine.ConsoleLog.LogError("demo: an engine error raised on purpose (KESTRINE_DEMO_ENGINE_ERROR=1)")
@@ -38,6 +42,7 @@ function cshapeCallLua(code, value)
         GameScene.OnFrame(value)
         LoginView.OnFrame(value)
         WidgetView.OnFrame(value)
+        SettingsView.OnFrame()
         MapView.OnFirstScreenFrame()
     elseif code == 2 then
         GameScene.OnFixedStep()

@@ -79,6 +79,12 @@ local function send(id, writeFields)
     state.socket:send(b:getSendBytes())
 end
 
+-- The chat input line sends through here (ChatInput.lua); false when not online.
+function LoginView.SendChat(text)
+    send(MSG_CHAT, function(b) b:writeString(text) end)
+    return state.phase == "online"
+end
+
 local function onPacket(payload)
     local b = Corvel.socket.ByteArray.New()
     b:loadBytes(payload, 0)

@@ -115,7 +115,7 @@ end
 
 -- Called every frame while the first screen shows: the key that opens the map.
 function MapView.OnFirstScreenFrame()
-    if Engine.Input.GetKeyDown(KeyCode.M) then
+    if Engine.Input.GetKeyDown(KeyCode.M) and not SettingsView.IsTyping() then
         MapView.Open()
     end
 end

@@ -29,14 +29,19 @@ public static class CanvasDrawing
             canvas.FitScreen(width, height);
             float s = canvas.scaleFactor;
             Matrix4x4 toScreen = Matrix4x4.CreateScale(s, s, 1f) * Matrix4x4.CreateTranslation(width * 0.5f, height * 0.5f, 0f);
-            Rect? clip = RectClip.Narrow(null, canvas.transform);
-            DrawComponents(canvas.transform, toScreen, device, height, clip);
-            DrawChildren(canvas.transform, toScreen, device, height, clip);
+            SubtreeRules rules = SubtreeRulesOf.Of(canvas.transform);
+            Rect? clip = Narrow(null, canvas.transform, rules);
+            float alpha = (rules & SubtreeRules.Group) != 0 ? UIGroup.Narrow(1f, canvas.transform) : 1f;
+            DrawObject(canvas.transform, toScreen, device, height, clip, alpha, rules);
         }
         device.SetClip(null);
+        device.SetStencil(StencilStep.Off, 0);
+        _maskDepth = 0;
     }
 
-    private static void DrawChildren(Transform parent, in Matrix4x4 parentToScreen, IGraphicsDevice device, int height, Rect? clip)
+    private static int _maskDepth;
+
+    private static void DrawChildren(Transform parent, in Matrix4x4 parentToScreen, IGraphicsDevice device, int height, Rect? clip, float alpha)
     {
         List<Transform> children = parent._children;
         for (int i = 0; i < children.Count; i++)
@@ -45,27 +50,65 @@ public static class CanvasDrawing
             SceneObject obj = child.sceneObject;
             if (!obj.activeInTree || obj.IsDestroyed)
                 continue;
-            Matrix4x4 toScreen = child.localMatrix * parentToScreen;
-            Rect? childClip = RectClip.Narrow(clip, child);
-            DrawComponents(child, toScreen, device, height, childClip);
-            DrawChildren(child, toScreen, device, height, childClip);
+            SubtreeRules rules = SubtreeRulesOf.Of(child);
+            float childAlpha = (rules & SubtreeRules.Group) != 0 ? UIGroup.Narrow(alpha, child) : alpha;
+            // A group faded out draws nothing of its subtree.
+            if (childAlpha <= 0f)
+                continue;
+            Matrix4x4 toScreen = UiMatrices.ChildToWorld(child, parentToScreen);
+            Rect? childClip = Narrow(clip, child, rules);
+            DrawObject(child, toScreen, device, height, childClip, childAlpha, rules);
         }
     }
 
-    private static void DrawComponents(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip)
+    /// <summary>An object's graphics and then its children; under a picture mask, inside the stencil its picture marks.</summary>
+    private static Rect? Narrow(Rect? clip, Transform t, SubtreeRules rules)
+    {
+        if ((rules & SubtreeRules.Clip) != 0)
+            clip = RectClip.Narrow(clip, t);
+        return (rules & SubtreeRules.Shape) != 0 ? ShapeMask.Narrow(clip, t) : clip;
+    }
+
+    private static void DrawObject(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip, float alpha,
+        SubtreeRules rules)
+    {
+        Graphic? shape = (rules & SubtreeRules.Shape) != 0 ? ShapeMask.ShapeOf(t) : null;
+        if (shape == null)
+        {
+            DrawComponents(t, toScreen, device, height, clip, alpha, null);
+            DrawChildren(t, toScreen, device, height, clip, alpha);
+            return;
+        }
+        int depth = ++_maskDepth;
+        bool shown = shape.FindComponent<ShapeMask>()!.showShape;
+        device.SetStencil(shown ? StencilStep.Grow : StencilStep.GrowHidden, depth);
+        DrawOne(shape, toScreen, device, height, clip, alpha);
+        device.SetStencil(StencilStep.Inside, depth);
+        DrawComponents(t, toScreen, device, height, clip, alpha, shape);
+        DrawChildren(t, toScreen, device, height, clip, alpha);
+        device.SetStencil(StencilStep.Shrink, depth);
+        DrawOne(shape, toScreen, device, height, clip, alpha);
+        _maskDepth--;
+        device.SetStencil(_maskDepth == 0 ? StencilStep.Off : StencilStep.Inside, _maskDepth);
+    }
+
+    private static void DrawComponents(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip, float alpha, Graphic? skip)
     {
         List<Component> components = t.sceneObject._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.isActiveAndEnabled)
-            {
-                g.clipRect = clip is Rect c ? Clip.ToWindow(c, height) : null;
-                DrawGraphic(g, toScreen, device, height);
-            }
+            if (components[i] is Graphic g && g.isActiveAndEnabled && !ReferenceEquals(g, skip))
+                DrawOne(g, toScreen, device, height, clip, alpha);
         }
     }
 
-    private static void DrawGraphic(Graphic graphic, in Matrix4x4 toScreen, IGraphicsDevice device, int height)
+    private static void DrawOne(Graphic g, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip, float alpha)
+    {
+        g.clipRect = clip is Rect c ? Clip.ToWindow(c, height) : null;
+        DrawGraphic(g, toScreen, device, height, alpha);
+    }
+
+    private static void DrawGraphic(Graphic graphic, in Matrix4x4 toScreen, IGraphicsDevice device, int height, float alpha)
     {
         UIMeshBuilder vh = graphic.GetVertices();
         int quads = vh.currentQuadCount;
@@ -73,16 +116,18 @@ public static class CanvasDrawing
             return;
         graphicsDrawn++;
         device.SetClip(graphic.clipRect);
-        Texture2D? main = graphic.mainTexture;
+        Texture? main = graphic.drawnTexture;
         // The default material is the device's own quad drawing; any other goes through its shader.
         Material? material = graphic.materialForRendering;
         if (ReferenceEquals(material, Graphic.defaultGraphicMaterial))
             material = null;
+        Color tint = graphic.drawTint;
+        tint.a *= alpha;
         ScreenVertices screen = graphic.screenVertices ??= new ScreenVertices();
-        if (!screen.IsFor(vh, toScreen, height, main))
-            screen.Fill(vh, toScreen, height, main);
+        if (!screen.IsFor(vh, toScreen, height, main, tint))
+            screen.Fill(vh, toScreen, height, main, tint);
         int start = 0;
-        foreach ((Texture2D? texture, int end) in screen.runs)
+        foreach ((Texture? texture, int end) in screen.runs)
         {
             device.DrawQuads(texture, material, screen.vertices.AsSpan(start, end - start));
             start = end;

@@ -38,6 +38,15 @@ public abstract class Graphic : Behaviour
     public virtual bool takesPointer { get; set; } = true;
 
     /// <summary>
+    /// Multiplies the colour of every vertex as the graphic is drawn, without rebuilding the vertices: the
+    /// state colours of controls go here, so that the graphic's own colour stays what was set.
+    /// </summary>
+    public Color drawTint { get; set; } = Color.white;
+
+    /// <summary>What the canvas samples for quads that name no texture; <see cref="mainTexture"/> unless a graphic draws a render texture.</summary>
+    internal virtual Texture? drawnTexture => mainTexture;
+
+    /// <summary>
     /// The window-pixel rectangle (y down) the masks above this graphic clip its drawing to, null when none
     /// does; set by the canvas renderer each time it draws the graphic.
     /// </summary>
@@ -112,6 +121,7 @@ public abstract class Graphic : Behaviour
         _meshChanged = false;
         _vertices.Clear();
         OnBuildMesh(_vertices);
+        MeshEffects.Apply(sceneObject, _vertices);
         return _vertices;
     }
 

@@ -14,30 +14,35 @@ internal sealed class ScreenVertices
     private int _version;
     private Matrix4x4 _toScreen;
     private int _height;
-    private Texture2D? _main;
+    private Texture? _main;
+    private Color _tint;
 
     public Vertex[] vertices = new Vertex[16];
-    public readonly List<(Texture2D? Texture, int End)> runs = new();
+    public readonly List<(Texture? Texture, int End)> runs = new();
 
-    public bool IsFor(UIMeshBuilder vh, in Matrix4x4 toScreen, int height, Texture2D? main) =>
-        ReferenceEquals(vh, _source) && vh.version == _version && height == _height && ReferenceEquals(main, _main) && toScreen == _toScreen;
+    public bool IsFor(UIMeshBuilder vh, in Matrix4x4 toScreen, int height, Texture? main, Color tint) =>
+        ReferenceEquals(vh, _source) && vh.version == _version && height == _height && ReferenceEquals(main, _main) && toScreen == _toScreen
+        && tint == _tint;
 
-    public void Fill(UIMeshBuilder vh, in Matrix4x4 toScreen, int height, Texture2D? main)
+    /// <summary>Takes the vertices to window pixels, their colours multiplied by <paramref name="tint"/>.</summary>
+    public void Fill(UIMeshBuilder vh, in Matrix4x4 toScreen, int height, Texture? main, Color tint)
     {
         _source = vh;
         _version = vh.version;
         _toScreen = toScreen;
         _height = height;
         _main = main;
+        _tint = tint;
+        bool tinted = tint != Color.white;
         runs.Clear();
         int quads = vh.currentQuadCount;
         if (vertices.Length < quads * 4)
             vertices = new Vertex[Math.Max(quads * 4, vertices.Length * 2)];
-        Texture2D? runTexture = null;
+        Texture? runTexture = null;
         int count = 0;
         for (int q = 0; q < quads; q++)
         {
-            Texture2D? texture = vh.GetQuadTexture(q) ?? main;
+            Texture? texture = (Texture?)vh.GetQuadTexture(q) ?? main;
             if (count > 0 && !ReferenceEquals(texture, runTexture))
                 runs.Add((runTexture, count));
             runTexture = texture;
@@ -46,10 +51,16 @@ internal sealed class ScreenVertices
                 UIMeshVertex v = vh.GetVertex(q * 4 + k);
                 Vector3 p = Vector3.Transform(v.position, toScreen);
                 // The UI counts y up from the bottom; the device counts it down from the top.
-                vertices[count++] = new Vertex(new Vector2(p.X, height - p.Y), v.uv0, v.color);
+                Color32 c = tinted ? Multiply(v.color, tint) : v.color;
+                vertices[count++] = new Vertex(new Vector2(p.X, height - p.Y), v.uv0, c);
             }
         }
         if (count > 0)
             runs.Add((runTexture, count));
     }
+
+    private static Color32 Multiply(Color32 c, Color tint) => new(
+        Channel(c.r, tint.r), Channel(c.g, tint.g), Channel(c.b, tint.b), Channel(c.a, tint.a));
+
+    private static byte Channel(byte value, float factor) => (byte)Math.Clamp((int)(value * factor + 0.5f), 0, 255);
 }

@@ -123,6 +123,7 @@ public class Text : Graphic, ILayoutHints
             richText = _supportRichText,
             visibleCharactersOnly = _visibleCharactersOnly,
             extents = extents * scale,
+            markupScale = scale,
         };
     }
 

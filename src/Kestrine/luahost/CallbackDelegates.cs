@@ -36,9 +36,6 @@ public delegate void DrivenLayoutReapply(LayoutRect driven);
 /// <summary>The platform's advertising identifier, whether tracking is enabled, and an error text.</summary>
 public delegate void AdvertisingIdReceived(string advertisingId, bool trackingEnabled, string errorMsg);
 
-/// <summary>Validates one character typed into an input field; returns the character to insert (0 for none).</summary>
-public delegate char InputCharacterCheck(string text, int charIndex, char addedChar);
-
 // The engine has no pointer-event record, raycast result or asynchronous-operation type yet: these kinds
 // carry their argument as an object until it has.
 

@@ -74,7 +74,9 @@ public sealed class CallbackKindTests : SurfaceTest
             { "Engine.UI.UIHitComparison", typeof(UIHitComparison), ["a", "b"], "a,b", 1, 1 },
             { "System.Comparison_Vector2", typeof(Comparison<Vector2>), [Vector2.Zero, Vector2.One], "table,table", 0, 0 },
             { "System.Func_string_SceneObject", typeof(Func<string, SceneObject>), ["cam"], "cam", camera.sceneObject, camera.sceneObject },
-            { "Engine.UI.InputField.InputCharacterCheck", typeof(InputCharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
+            { "Engine.UI.TextEntry.CharacterCheck", typeof(Engine.UI.CharacterCheck), ["ab", 2, 'c'], "ab,2,99", "X", 'X' },
+            { "System.Comparison_UIHit", typeof(Comparison<Engine.UI.UIHit>), [default(Engine.UI.UIHit), default(Engine.UI.UIHit)], "userdata,userdata", 1, 1 },
+            { "System.Action_Vector2", typeof(Action<Vector2>), [new Vector2(1, 2)], "table", null, null },
         };
         return data;
     }
@@ -112,8 +114,8 @@ public sealed class CallbackKindTests : SurfaceTest
     public void AConstructorRefusesAnythingButAFunctionAndAnOptionalTable()
     {
         Assert.EndsWith("invalid arguments to ctor method: System.Action_int.New", ErrorOf("System.Action_int(1)"));
-        Assert.EndsWith("invalid arguments to ctor method: Engine.UI.InputField.InputCharacterCheck.New",
-            ErrorOf("Engine.UI.InputField.InputCharacterCheck(function() end, 1)"));
+        Assert.EndsWith("invalid arguments to ctor method: Engine.UI.TextEntry.CharacterCheck.New",
+            ErrorOf("Engine.UI.TextEntry.CharacterCheck(function() end, 1)"));
     }
 
     [Fact]

@@ -44,10 +44,31 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// <summary>The clip rectangle set by <see cref="SetClip"/>, null when drawing is not clipped.</summary>
     public Rect? clip { get; private set; }
 
+    /// <summary>The stencil use set by <see cref="SetStencil"/>.</summary>
+    public StencilStep stencilStep { get; private set; }
+
+    public int stencilDepth { get; private set; }
+
+    public void SetStencil(StencilStep step, int depth)
+    {
+        if (step == StencilStep.Off)
+            depth = 0;
+        if (step == stencilStep && depth == stencilDepth)
+            return;
+        stencilStep = step;
+        stencilDepth = depth;
+        OnStencilChanged(step, depth);
+    }
+
+    /// <summary>The stencil use changed; a device with pixels applies it to what it draws next.</summary>
+    protected virtual void OnStencilChanged(StencilStep step, int depth) { }
+
     public void BeginFrame()
     {
         frameCount++;
         clip = null;
+        stencilStep = StencilStep.Off;
+        stencilDepth = 0;
         OnBeginFrame();
         // A frame draws into the window first, whatever was drawn into before it began.
         SetRenderTarget(null);
@@ -69,6 +90,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
         // The frame is presented from the window, whatever an effect left active.
         SetRenderTarget(null);
         SetClip(null);
+        SetStencil(StencilStep.Off, 0);
         OnEndFrame();
         RenderTexturePool.EndFrame();
     }

@@ -56,6 +56,9 @@ public interface IGraphicsDevice : IDisposable
     /// </summary>
     void SetClip(Rect? clip);
 
+    /// <summary>The stencil use of the drawing that follows (see <see cref="StencilStep"/>); every frame begins with it off.</summary>
+    void SetStencil(StencilStep step, int depth);
+
     /// <summary>Draws an axis-aligned rectangle showing the <paramref name="uv"/> part of the texture.</summary>
     void DrawTexture(Texture? texture, Rect destination, Rect uv, Color color);
 

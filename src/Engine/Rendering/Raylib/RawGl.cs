@@ -112,7 +112,7 @@ internal static unsafe class RawGl
     private const uint Renderbuffer = 0x8D41, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const uint ColourBufferBit = 0x4000, Nearest = 0x2600;
 
-    private static nint Export(string name)
+    internal static nint Export(string name)
     {
         if (_library == 0)
             _library = NativeLibrary.Load("libGL.so.1");

@@ -111,7 +111,13 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             return;
         uint id = TextureId(texture);
         if (material == null)
+        {
             _materials.End();
+            if (RaylibStencil.writing)
+                RaylibStencil.UseWriteProgram(_quads);
+            else
+                _quads.UseDefaultProgram();
+        }
         else if (!_materials.IsCurrent(material, 0, texture))
         {
             _materials.End();
@@ -298,6 +304,14 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(r.yMin);
         int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    protected override void OnStencilChanged(StencilStep step, int depth)
+    {
+        CheckThread();
+        _quads.Flush();
+        Rlgl.DrawRenderBatchActive();
+        RaylibStencil.Apply(step, depth, frameCount);
     }
 
     public override Texture2D ReadPixels()

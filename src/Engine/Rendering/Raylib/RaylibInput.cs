@@ -10,6 +10,9 @@ internal static class RaylibInput
 
     public static void Feed(int windowHeight)
     {
+        // Installed again after a world reset took it away (tests); the window is open while input is fed.
+        if (!SystemClipboard.installed)
+            SystemClipboard.Install(() => Raylib.GetClipboardText_() ?? "", text => Raylib.SetClipboardText(text));
         foreach (var (from, to) in Keys)
             Input.FeedKey(to, Raylib.IsKeyDown(from));
         for (int button = 0; button <= 6; button++)

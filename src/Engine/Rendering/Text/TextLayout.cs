@@ -108,13 +108,13 @@ public sealed class TextLayout
             char c = text[i];
             if (settings.richText && c == '<' && RichTextTag.TryParse(text, i, out RichTextTag tag))
             {
-                ApplyTag(tag, ref color, ref size, baseSize, settings.color);
+                ApplyTag(tag, ref color, ref size, baseSize, settings.color, settings.markupScale);
                 for (int k = 0; k < tag.Length; k++)
                     _chars[i + k] = new CharInfo { kind = CharKind.Hidden, size = size, color = color };
                 if (tag.Kind == RichTextTagKind.Quad)
                 {
                     // An image placeholder: its first character reserves the image's width and draws nothing.
-                    int quadSize = tag.Size > 0 ? tag.Size : size;
+                    int quadSize = tag.Size > 0 ? Scaled(tag.Size, settings.markupScale) : size;
                     _chars[i] = new CharInfo { kind = CharKind.Visible, size = size, color = color, advance = quadSize * tag.Width };
                 }
                 i += tag.Length - 1;
@@ -153,7 +153,9 @@ public sealed class TextLayout
         }
     }
 
-    private void ApplyTag(in RichTextTag tag, ref Color32 color, ref int size, int baseSize, Color32 baseColor)
+    private static int Scaled(int size, float scale) => scale > 0f ? Math.Max(1, (int)MathF.Round(size * scale)) : size;
+
+    private void ApplyTag(in RichTextTag tag, ref Color32 color, ref int size, int baseSize, Color32 baseColor, float scale)
     {
         switch (tag.Kind)
         {
@@ -166,7 +168,7 @@ public sealed class TextLayout
                 break;
             case RichTextTagKind.SizeStart:
                 _sizeStack.Add(size);
-                size = tag.Size;
+                size = Scaled(tag.Size, scale);
                 break;
             case RichTextTagKind.SizeEnd:
                 size = Pop(_sizeStack, baseSize);

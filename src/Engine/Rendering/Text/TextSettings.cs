@@ -25,6 +25,12 @@ public struct TextSettings
     /// <summary>Width and height of the box the text is laid out in.</summary>
     public Vector2 extents;
 
+    /// <summary>
+    /// Pixels per unit of the sizes written in markup (&lt;size=40&gt;, &lt;quad size=32&gt;), so that they scale
+    /// with the font size on a scaled canvas; 0 counts as 1.
+    /// </summary>
+    public float markupScale;
+
     public static TextSettings For(Font font, int fontSize, Vector2 extents) => new()
     {
         font = font,

@@ -17,9 +17,14 @@ public static class EventDispatch
     public static readonly Action<IDragMoveReceiver, PointerEvent> dragHandler = (h, e) => h.OnDragMove(e);
     public static readonly Action<IDragEndReceiver, PointerEvent> endDragHandler = (h, e) => h.OnDragEnd(e);
     public static readonly Action<IWheelReceiver, PointerEvent> scrollHandler = (h, e) => h.OnWheel(e);
+    public static readonly Action<ISelectReceiver, SelectionEvent> selectHandler = (h, e) => h.OnSelected(e);
+    public static readonly Action<IDeselectReceiver, SelectionEvent> deselectHandler = (h, e) => h.OnDeselected(e);
+    public static readonly Action<INavigateReceiver, SelectionEvent> navigateHandler = (h, e) => h.OnNavigated(e);
+    public static readonly Action<ISubmitReceiver, SelectionEvent> submitHandler = (h, e) => h.OnSubmitted(e);
+    public static readonly Action<ICancelReceiver, SelectionEvent> cancelHandler = (h, e) => h.OnCancelled(e);
 
     /// <summary>Calls <paramref name="functor"/> on every enabled component of <paramref name="target"/> with the role; true if there was one.</summary>
-    public static bool Execute<T>(SceneObject? target, PointerEvent eventData, Action<T, PointerEvent> functor)
+    public static bool Execute<T, TData>(SceneObject? target, TData eventData, Action<T, TData> functor)
         where T : class, IEventSystemHandler
     {
         if (target == null || target.IsDestroyed)
@@ -45,7 +50,7 @@ public static class EventDispatch
     }
 
     /// <summary>Sends the event to the nearest object from <paramref name="root"/> up that takes the role; returns that object.</summary>
-    public static SceneObject? ExecuteHierarchy<T>(SceneObject? root, PointerEvent eventData, Action<T, PointerEvent> functor)
+    public static SceneObject? ExecuteHierarchy<T, TData>(SceneObject? root, TData eventData, Action<T, TData> functor)
         where T : class, IEventSystemHandler
     {
         SceneObject? handler = GetEventHandler<T>(root);

@@ -14,7 +14,7 @@ namespace Engine.UI;
 /// release is over the object that took the press; a drag begins once the pointer has moved
 /// <see cref="pixelDragThreshold"/> pixels from where it was pressed.
 /// </summary>
-public class EventSystem : Behaviour
+public partial class EventSystem : Behaviour
 {
     private const float DoubleClickTime = 0.3f;
     private static readonly List<EventSystem> Enabled = new();
@@ -36,6 +36,7 @@ public class EventSystem : Behaviour
     public bool IsPointerOverGameObject(int pointerId = -1) =>
         _pointers.TryGetValue(pointerId, out PointerEvent? p) && p.pointerEnter != null;
 
+    /// <summary>Fills <paramref name="results"/> with every graphic under the event's position, topmost first.</summary>
     public void RaycastAll(PointerEvent eventData, List<UIHit> results) => UIRaycaster.RaycastAll(eventData.position, results);
 
     protected override void OnEnable()
@@ -60,6 +61,7 @@ public class EventSystem : Behaviour
             ProcessTouches();
         else
             ProcessMouse();
+        ProcessKeys();
     }
 
     private void ProcessMouse()
@@ -142,6 +144,7 @@ public class EventSystem : Behaviour
         SceneObject? target = data.pointerCurrentRaycast.sceneObject;
         if (pressed)
         {
+            SelectOnPress(target);
             data.eligibleForClick = true;
             data.delta = Vector2.Zero;
             data.dragging = false;

@@ -94,3 +94,9 @@ public class StringEvent : UIEvent<string> { }
 
 /// <summary>An event with a float argument.</summary>
 public class FloatEvent : UIEvent<float> { }
+
+/// <summary>An event with a boolean argument.</summary>
+public class BoolEvent : UIEvent<bool> { }
+
+/// <summary>An event with a 2D vector argument.</summary>
+public class Vector2Event : UIEvent<System.Numerics.Vector2> { }

@@ -15,6 +15,9 @@ public struct UIHit
 
     public Vector2 screenPosition;
 
+    /// <summary>Distance from the camera along the ray; 0 on overlay canvases.</summary>
+    public float distance;
+
     public readonly SceneObject? sceneObject => graphic?.sceneObject;
 
     public readonly bool isValid => graphic != null;

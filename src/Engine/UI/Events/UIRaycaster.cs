@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Finds the graphics under a screen point over every canvas: graphics with <see cref="Graphic.takesPointer"/>
-/// on, active and enabled, whose rectangle holds the point and whose masks let it through. Results come
+/// on, active and enabled, whose rectangle holds the point and whose masks and groups let it through. Results come
 /// topmost first (root canvas sorting order, then drawing order), so the first result blocks the rest.
 /// </summary>
 public static class UIRaycaster
@@ -20,7 +20,7 @@ public static class UIRaycaster
         for (int r = 0; r < Roots.Count; r++)
         {
             Canvas canvas = Roots[r];
-            Visit(canvas.transform, canvas.transform.localToWorldMatrix, screenPoint, null, canvas.sortingOrder, ref depth, results);
+            Visit(canvas.transform, canvas.transform.localToWorldMatrix, screenPoint, null, true, canvas.sortingOrder, ref depth, results);
         }
         results.Reverse();
     }
@@ -32,13 +32,20 @@ public static class UIRaycaster
         return scratch.Count > 0 ? scratch[0] : default;
     }
 
-    private static void Visit(Transform t, in Matrix4x4 toWorld, Vector2 point, Rect? clip, int sortingOrder, ref int depth,
+    private static void Visit(Transform t, in Matrix4x4 toWorld, Vector2 point, Rect? clip, bool takes, int sortingOrder, ref int depth,
         List<UIHit> results)
     {
         SceneObject obj = t.sceneObject;
         if (!obj.activeInTree || obj.IsDestroyed)
             return;
-        clip = RectClip.Narrow(clip, t);
+        SubtreeRules rules = SubtreeRulesOf.Of(t);
+        if ((rules & SubtreeRules.Clip) != 0)
+            clip = RectClip.Narrow(clip, t);
+        if ((rules & SubtreeRules.Shape) != 0)
+            clip = ShapeMask.Narrow(clip, t);
+        // A group that lets rays through keeps the depths of its graphics, so that what lies above stays above.
+        if ((rules & SubtreeRules.Group) != 0)
+            takes = UIGroup.NarrowPointer(takes, t);
         // Nothing below a mask that excludes the point can be hit; depths stay in drawing order without it.
         if (clip is Rect c && !c.Contains(point))
             return;
@@ -50,16 +57,14 @@ public static class UIRaycaster
             if (components[i] is not Graphic g || !g.isActiveAndEnabled)
                 continue;
             depth++;
-            if (!g.takesPointer || t is not LayoutRect rt)
+            if (!takes || !g.takesPointer || t is not LayoutRect rt)
                 continue;
             if (!hasLocalPoint)
             {
                 // Overlay canvases sit in screen space: world coordinates are screen pixels.
-                hasLocalPoint = Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal);
+                hasLocalPoint = UiMatrices.ToLocal(toWorld, point, out local);
                 if (!hasLocalPoint)
                     break; // scaled to nothing: nothing on it can be hit
-                Vector3 p = Vector3.Transform(new Vector3(point, 0f), toLocal);
-                local = new Vector2(p.X, p.Y);
             }
             if (rt.rect.Contains(local))
                 results.Add(new UIHit { graphic = g, depth = depth, sortingOrder = sortingOrder, screenPosition = point });
@@ -68,7 +73,7 @@ public static class UIRaycaster
         for (int i = 0; i < children.Count; i++)
         {
             Transform child = children[i];
-            Visit(child, child.localMatrix * toWorld, point, clip, sortingOrder, ref depth, results);
+            Visit(child, UiMatrices.ChildToWorld(child, toWorld), point, clip, takes, sortingOrder, ref depth, results);
         }
     }
 }

@@ -44,8 +44,34 @@ public class ScrollView : Behaviour, IDragPrepareReceiver, IDragStartReceiver, I
     /// <summary>Fraction of the velocity left after one second of gliding.</summary>
     public float decelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Layout units the content moves per unit of scroll wheel.</summary>
-    public float scrollSensitivity { get; set; } = 1f;
+    /// <summary>Layout units the content moves per unit of scroll wheel (one notch of a mouse wheel is one unit).</summary>
+    public float scrollSensitivity { get; set; } = DefaultWheelDistance;
+
+    /// <summary>About two lines of text at the usual font sizes.</summary>
+    public const float DefaultWheelDistance = 30f;
+
+    private Scrollbar? _horizontalBar, _verticalBar;
+    private Action<float>? _horizontalBarMoved, _verticalBarMoved;
+
+    /// <summary>A scrollbar that shows and sets the horizontal position; the object at <see cref="horizontalBarPath"/> below this one unless set.</summary>
+    public Scrollbar? horizontalBar
+    {
+        get => _horizontalBar;
+        set => Attach(ref _horizontalBar, value, ref _horizontalBarMoved, 0);
+    }
+
+    /// <summary>A scrollbar that shows and sets the vertical position.</summary>
+    public Scrollbar? verticalBar
+    {
+        get => _verticalBar;
+        set => Attach(ref _verticalBar, value, ref _verticalBarMoved, 1);
+    }
+
+    /// <summary>Path of the horizontal scrollbar below this object, for scene files.</summary>
+    public string horizontalBarPath { get; set; } = "";
+
+    /// <summary>Path of the vertical scrollbar below this object, for scene files.</summary>
+    public string verticalBarPath { get; set; } = "";
 
     /// <summary>Content velocity in layout units per second.</summary>
     public Vector2 velocity { get; set; }
@@ -57,7 +83,7 @@ public class ScrollView : Behaviour, IDragPrepareReceiver, IDragStartReceiver, I
     public string viewportPath { get; set; } = "";
 
     /// <summary>Raised with <see cref="normalizedPosition"/> when the content or the bounds moved.</summary>
-    public UIEvent<Vector2> onValueChanged { get; } = new();
+    public Vector2Event onValueChanged { get; } = new();
 
     public LayoutRect viewRect => viewport ?? transform as LayoutRect
         ?? throw new InvalidOperationException("ScrollView on '" + name + "' needs a LayoutRect");
@@ -222,6 +248,7 @@ public class ScrollView : Behaviour, IDragPrepareReceiver, IDragStartReceiver, I
         if (_viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || content.anchorOffset != _prevPosition)
         {
             onValueChanged.Invoke(normalizedPosition);
+            ShowOnBars();
             _prevPosition = content.anchorOffset;
             _prevViewBounds = _viewBounds;
             _prevContentBounds = _contentBounds;
@@ -233,6 +260,41 @@ public class ScrollView : Behaviour, IDragPrepareReceiver, IDragStartReceiver, I
     {
         content ??= Find(contentPath);
         viewport ??= Find(viewportPath);
+        if (_horizontalBar == null && Find(horizontalBarPath) is { } h)
+            horizontalBar = h.sceneObject.FindComponent<Scrollbar>();
+        if (_verticalBar == null && Find(verticalBarPath) is { } v)
+            verticalBar = v.sceneObject.FindComponent<Scrollbar>();
+    }
+
+    private void Attach(ref Scrollbar? field, Scrollbar? bar, ref Action<float>? listener, int axis)
+    {
+        if (field == bar)
+            return;
+        if (field != null && listener != null)
+            field.positionChanged.RemoveListener(listener);
+        field = bar;
+        if (bar == null)
+            return;
+        listener ??= axis == 0 ? p => horizontalNormalizedPosition = p : p => verticalNormalizedPosition = p;
+        bar.positionChanged.AddListener(listener);
+        ShowOnBars();
+    }
+
+    /// <summary>The bars show the share of the content in view and where the view is, without telling it back.</summary>
+    private void ShowOnBars()
+    {
+        if (content == null || (_horizontalBar == null && _verticalBar == null))
+            return;
+        if (_horizontalBar != null)
+        {
+            _horizontalBar.thumbSize = _contentBounds.width > 0f ? Math.Clamp(_viewBounds.width / _contentBounds.width, 0f, 1f) : 1f;
+            _horizontalBar.SetPositionQuietly(GetNormalizedPosition(0));
+        }
+        if (_verticalBar != null)
+        {
+            _verticalBar.thumbSize = _contentBounds.height > 0f ? Math.Clamp(_viewBounds.height / _contentBounds.height, 0f, 1f) : 1f;
+            _verticalBar.SetPositionQuietly(GetNormalizedPosition(1));
+        }
     }
 
     private LayoutRect? Find(string path)
