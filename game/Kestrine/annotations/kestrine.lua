@@ -262,7 +262,7 @@ function Engine.SceneObject.FindWithTag(tag) end
 ---@return Engine.SceneObject[]
 function Engine.SceneObject.FindAllWithTag(tag) end
 
----A new object in the active scene showing a built-in mesh with the engine's default material.
+---A new object in the active scene showing a built-in mesh with a lit material of its own (white).
 ---@param type Engine.PrimitiveType
 ---@return Engine.SceneObject
 function Engine.SceneObject.CreatePrimitive(type) end
@@ -275,6 +275,7 @@ function Engine.SceneObject.Destroy(obj) end
 
 ---Tears the object down now, with its OnDisable and OnDestroy callbacks.
 ---@param obj Engine.SceneObject
+---@overload fun(component: Engine.Component)
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---Keeps the object's whole tree (its root) alive across scene loads.
@@ -287,10 +288,10 @@ function Engine.SceneObject.KeepAcrossScenes(obj) end
 ---@overload fun(original: Engine.SceneObject, parent: Engine.Transform, worldPositionStays?: boolean): Engine.SceneObject
 function Engine.SceneObject.Instantiate(original) end
 
----Null and destroyed objects are not alive.
----@param obj Engine.SceneObject
+---False for nil and for an object or component that has been destroyed (at once, even before its teardown at the end of the frame): the test scripts use instead of reading a member, which raises on a destroyed object.
+---@param target any
 ---@return boolean
-function Engine.SceneObject.IsAlive(obj) end
+function Engine.SceneObject.IsAlive(target) end
 
 ---A part of a scene object. Engine.Component.Awake runs when the component first becomes part of an active object (at once when added to one); Engine.Component.OnDestroy runs when it is torn down at the end of the frame in which it was destroyed.
 ---@class Engine.Component
@@ -365,8 +366,8 @@ function Engine.Behaviour:IsInvoking(methodName) end
 ---@field right Vector3 read-only
 ---@field up Vector3 read-only
 ---@field forward Vector3 read-only
----@field localToWorldMatrix userdata read-only
----@field worldToLocalMatrix userdata read-only
+---@field localToWorldMatrix Engine.Matrix4x4 read-only
+---@field worldToLocalMatrix Engine.Matrix4x4 read-only
 ---@field parent Engine.Transform read/write
 ---@field root Engine.Transform read-only
 ---@field childCount integer read-only: Children, destroyed ones included until the end of the frame in which they were destroyed.
@@ -426,6 +427,11 @@ function Engine.Transform:Translate(translation) end
 
 ---@param eulers Vector3
 function Engine.Transform:Rotate(eulers) end
+
+---Turns the transform so that its forward (+z) points at point (world space), up as near +y as it can be.
+---@param point Vector3
+---@overload fun(point: Vector3, worldUp: Vector3)
+function Engine.Transform:FacePoint(point) end
 
 ---A layout rectangle. Its anchors pick a region of the parent's rectangle (as fractions), the size delta and anchored position place the rectangle against that region, and the pivot is the point of the rectangle the position refers to. A LayoutRect whose parent is not a LayoutRect lays out against the screen (0, 0, Screen.width, Screen.height), origin at the bottom left: that makes a canvas root with stretched anchors exactly the screen.
 ---@class Engine.LayoutRect : Engine.Transform
@@ -642,14 +648,17 @@ Engine.Input = {}
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKey(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyDown(key) end
 
 ---@param key Engine.KeyCode
 ---@return boolean
+---@overload fun(name: string): boolean
 function Engine.Input.GetKeyUp(key) end
 
 ---@param button integer
@@ -816,13 +825,13 @@ Engine.KeyCode = {}
 
 ---One finger on the screen, in screen pixels with the origin at the bottom left.
 ---@class Engine.Touch
----@field fingerId integer read-only
----@field position Vector2 read-only
----@field rawPosition Vector2 read-only
----@field deltaPosition Vector2 read-only
----@field deltaTime number read-only
----@field tapCount integer read-only
----@field phase Engine.TouchPhase read-only
+---@field fingerId integer read/write
+---@field position Vector2 read/write
+---@field rawPosition Vector2 read/write
+---@field deltaPosition Vector2 read/write
+---@field deltaTime number read/write
+---@field tapCount integer read/write
+---@field phase Engine.TouchPhase read/write
 Engine.Touch = {}
 
 ---@class Engine.TouchPhase
@@ -1178,7 +1187,7 @@ Engine.ConsoleMessageKind = {}
 ---@field cullingMask integer read/write: The layers drawn: bit n set draws objects on layer n.
 ---@field useOcclusionCulling boolean read/write: Stored for scripts; this renderer has no occlusion culling.
 ---@field allowHDR boolean read/write: When set, a camera with image effects renders into half-float textures for them, so that the effects see colours past 1; what it finally draws into keeps its own format.
----@field allowMSAA boolean read/write: Stored for scripts; targets are not multisampled.
+---@field allowMSAA boolean read/write: When set and Engine.RenderQuality.antiAliasing asks for it, a camera with image effects draws its view multisampled (the window is multisampled from its opening when the hardware gives it).
 ---@field targetTexture Engine.RenderTexture read/write: Where the camera renders; null is the window.
 ---@field pixelWidth integer read-only: The size of what the camera renders into, in pixels.
 ---@field pixelHeight integer read-only
@@ -1216,7 +1225,7 @@ Engine.FilterMode = {}
 ---@field Clamp integer constant 1
 Engine.TextureWrapMode = {}
 
----A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat) lends pooled ones for work within a frame.
+---A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat,System.Int32) lends pooled ones for work within a frame.
 ---@class Engine.RenderTexture : Engine.Texture
 ---@field depth integer read-only: Bits of the depth buffer asked for; 0 means none.
 ---@field format Engine.RenderTextureFormat read-only
@@ -1247,8 +1256,9 @@ function Engine.RenderTexture:DiscardContents() end
 ---@param height integer
 ---@param depthBuffer? integer
 ---@param format? Engine.RenderTextureFormat
+---@param antiAliasing? integer
 ---@return Engine.RenderTexture
-function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format) end
+function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format, antiAliasing) end
 
 ---@param temp Engine.RenderTexture
 function Engine.RenderTexture.ReturnPooled(temp) end
@@ -1259,6 +1269,7 @@ function Engine.RenderTexture.ReturnPooled(temp) end
 ---@field ARGBHalf integer constant 2
 ---@field ARGBFloat integer constant 11
 ---@field Default integer constant 7
+---@field Depth integer constant 1
 Engine.RenderTextureFormat = {}
 
 ---A shader found by its name ("MARLO/ImageEffect/Blur"): a built-in one, or the package file Shaders/<name>.shader. It declares properties with kinds and defaults, keywords, and passes of GLSL 330 with their render state. On a window each pass is compiled when the shader is found (without keywords) and again per set of enabled keywords on first use; a shader whose file or base variant is broken logs one error line and is not supported, and drawing with it draws nothing. The static members hold the global values and keywords that every material sees.
@@ -1494,9 +1505,9 @@ function Engine.Mesh:Clear() end
 
 ---An axis-aligned box: a centre and the half size to each side.
 ---@class Engine.Bounds
----@field center Vector3 read-only
----@field extents Vector3 read-only
----@field size Vector3 read-only
+---@field center Vector3 read/write
+---@field extents Vector3 read/write
+---@field size Vector3 read/write
 ---@field min Vector3 read-only
 ---@field max Vector3 read-only
 Engine.Bounds = {}
@@ -1507,12 +1518,151 @@ function Engine.Bounds:Contains(point) end
 
 ---@class Engine.PrimitiveType
 ---@field Sphere integer constant 0
+---@field Capsule integer constant 1
+---@field Cylinder integer constant 2
 ---@field Cube integer constant 3
 ---@field Plane integer constant 4
 ---@field Quad integer constant 5
 Engine.PrimitiveType = {}
 
----The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares) and a unit quad facing -z (towards a camera looking down +z).
+---Represents a 4x4 matrix.
+---@class Engine.Matrix4x4
+---@field M11 number read/write: The first element of the first row.
+---@field M12 number read/write: The second element of the first row.
+---@field M13 number read/write: The third element of the first row.
+---@field M14 number read/write: The fourth element of the first row.
+---@field M21 number read/write: The first element of the second row.
+---@field M22 number read/write: The second element of the second row.
+---@field M23 number read/write: The third element of the second row.
+---@field M24 number read/write: The fourth element of the second row.
+---@field M31 number read/write: The first element of the third row.
+---@field M32 number read/write: The second element of the third row.
+---@field M33 number read/write: The third element of the third row.
+---@field M34 number read/write: The fourth element of the third row.
+---@field M41 number read/write: The first element of the fourth row.
+---@field M42 number read/write: The second element of the fourth row.
+---@field M43 number read/write: The third element of the fourth row.
+---@field M44 number read/write: The fourth element of the fourth row.
+---@field IsIdentity boolean read-only: Indicates whether the current matrix is the identity matrix.
+Engine.Matrix4x4 = {}
+
+---What scripts do with 4×4 matrices (row-vector convention: a point times the matrix, so Multiply(a, b) applies a first, then b, as the transform matrices are built).
+---@class Engine.MatrixMath
+---@field Identity Engine.Matrix4x4 static, read-only
+Engine.MatrixMath = {}
+
+---a then b.
+---@param a Engine.Matrix4x4
+---@param b Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Multiply(a, b) end
+
+---The inverse; an all-NaN matrix when there is none (a scale of 0), which Engine.MatrixMath.IsInvertible(System.Numerics.Matrix4x4) tells first.
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Inverse(m) end
+
+---@param m Engine.Matrix4x4
+---@return boolean
+function Engine.MatrixMath.IsInvertible(m) end
+
+---@param m Engine.Matrix4x4
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.Transpose(m) end
+
+---Scale, then rotation, then translation: the matrix of a transform's local values.
+---@param position Vector3
+---@param rotation Quaternion
+---@param scale Vector3
+---@return Engine.Matrix4x4
+function Engine.MatrixMath.FromParts(position, rotation, scale) end
+
+---A point through the matrix (translation included).
+---@param m Engine.Matrix4x4
+---@param point Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformPoint(m, point) end
+
+---A direction through the matrix (no translation).
+---@param m Engine.Matrix4x4
+---@param direction Vector3
+---@return Vector3
+function Engine.MatrixMath.TransformDirection(m, direction) end
+
+---The element in row row and column column, both 0 to 3.
+---@param m Engine.Matrix4x4
+---@param row integer
+---@param column integer
+---@return number
+function Engine.MatrixMath.Element(m, row, column) end
+
+---@param m Engine.Matrix4x4
+---@return Vector3
+function Engine.MatrixMath.TranslationOf(m) end
+
+---Rotations built from directions.
+---@class Engine.Rotations
+Engine.Rotations = {}
+
+---The rotation that turns +z (forward) along direction with +y as near up as it can be; identity for a zero direction, and another up where up and direction are parallel.
+---@param direction Vector3
+---@param up Vector3
+---@return Quaternion
+---@overload fun(direction: Vector3): Quaternion
+function Engine.Rotations.Facing(direction, up) end
+
+---Keys named as text, beside key codes: the code's own name in any case ("Space", "leftshift"), and the short names people write: "space", "return"/"enter", "esc", "up", "down", "left", "right", "left shift", "right ctrl", "left alt", "tab", "backspace", "delete", a letter ("a"), a digit ("1", the top row), "f1" … "f15", and "[1]" … "[9]" for the keypad.
+---@class Engine.KeyNames
+Engine.KeyNames = {}
+
+---The key a name stands for; throws System.ArgumentException naming the text for an unknown name.
+---@param name string
+---@return Engine.KeyCode
+function Engine.KeyNames.Parse(name) end
+
+---The window's frame for scripts: Engine.ScreenCapture.CaptureFrame gives the picture of the frame being drawn, taken once it has been rendered (before it is shown) and done at the next frame start; Engine.ScreenCapture.CaptureToFile(System.String) writes it as a PNG file. Without a window (headless) the request ends with an error.
+---@class Engine.ScreenCapture
+Engine.ScreenCapture = {}
+
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureFrame() end
+
+---@param path string
+---@return Engine.FrameCapture
+function Engine.ScreenCapture.CaptureToFile(path) end
+
+---A capture of one frame: Engine.FrameCapture.texture once done (or the file written).
+---@class Engine.FrameCapture : Engine.LoadRequest
+---@field path string read-only: The PNG file it writes, or null for a capture into a texture.
+---@field texture Engine.Texture2D read-only
+Engine.FrameCapture = {}
+
+---Times per frame, for scripts and the engine: sections opened with Engine.FrameProfile.Begin(System.String) and closed with Engine.FrameProfile.End(System.String) add up over a frame; Engine.FrameProfile.GetMilliseconds(System.String) reads a section's total of the last finished frame. While Engine.FrameProfile.enabled the frame loop times itself too: "engine.frame" (the whole frame without the pacing sleep) and "engine.render" (cameras, effects and UI). Main thread only.
+---@class Engine.FrameProfile
+---@field enabled boolean static, read/write: Whether the frame loop times its phases (scripts' own sections are timed either way).
+Engine.FrameProfile = {}
+
+---@param name string
+function Engine.FrameProfile.Begin(name) end
+
+---Closes the section; an End without its Begin is ignored.
+---@param name string
+function Engine.FrameProfile.End(name) end
+
+---The section's total in the last finished frame, in milliseconds (0 for an unknown section).
+---@param name string
+---@return number
+function Engine.FrameProfile.GetMilliseconds(name) end
+
+---How often the section was closed in the last finished frame.
+---@param name string
+---@return integer
+function Engine.FrameProfile.GetCalls(name) end
+
+---@return string[]
+function Engine.FrameProfile.GetSectionNames() end
+
+---The built-in meshes, made once and shared: a unit cube and a sphere of diameter 1 around the origin, a 10 x 10 plane facing up (10 x 10 squares), a unit quad facing -z (towards a camera looking down +z), and a capsule and a cylinder standing on y, 2 high and 1 across.
 ---@class Engine.Primitives
 Engine.Primitives = {}
 
@@ -1534,6 +1684,7 @@ Engine.MeshSlot = {}
 ---@field sharedMaterials Engine.Material[] read/write
 ---@field isVisible boolean read-only: True while some camera drew it in its last render.
 ---@field bounds Engine.Bounds read-only: The world-space box around what it draws.
+---@field castsShadows boolean read/write: When set, it is drawn into the sun's shadow map and casts a shadow.
 Engine.Renderer = {}
 
 ---Draws the mesh of the object's Engine.MeshSlot with its material.
@@ -1542,10 +1693,10 @@ Engine.MeshRenderer = {}
 
 ---One key of an Engine.AnimationCurve: a value at a time, with the slopes leaving it to each side.
 ---@class Engine.Keyframe
----@field time number read-only
----@field value number read-only
----@field inTangent number read-only
----@field outTangent number read-only
+---@field time number read/write
+---@field value number read/write
+---@field inTangent number read/write
+---@field outTangent number read/write
 Engine.Keyframe = {}
 
 ---@return Engine.Keyframe
@@ -1630,8 +1781,8 @@ function Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 function Engine.Gradient:Evaluate(time) end
 
 ---@class Engine.GradientColorKey
----@field color Color read-only
----@field time number read-only
+---@field color Color read/write
+---@field time number read/write
 Engine.GradientColorKey = {}
 
 ---@return Engine.GradientColorKey
@@ -1639,8 +1790,8 @@ Engine.GradientColorKey = {}
 function Engine.GradientColorKey.New() end
 
 ---@class Engine.GradientAlphaKey
----@field alpha number read-only
----@field time number read-only
+---@field alpha number read/write
+---@field time number read/write
 Engine.GradientAlphaKey = {}
 
 ---@return Engine.GradientAlphaKey
@@ -1730,12 +1881,12 @@ function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
 
 ---An axis-aligned rectangle: position of its minimum corner and its size.
 ---@class Engine.Rect
----@field x number read-only
----@field y number read-only
----@field width number read-only
----@field height number read-only
----@field position Vector2 read-only
----@field size Vector2 read-only
+---@field x number read/write
+---@field y number read/write
+---@field width number read/write
+---@field height number read/write
+---@field position Vector2 read/write
+---@field size Vector2 read/write
 ---@field center Vector2 read-only
 ---@field min Vector2 read-only
 ---@field max Vector2 read-only
@@ -1773,6 +1924,325 @@ function Engine.Rect:Overlaps(other) end
 ---@field glyphCount integer read-only: Glyphs rasterised so far, over all sizes.
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
+
+---A cloud of particles simulated on the CPU: it lets particles out of its Engine.ParticleCloud.origin at a rate per second, per metre travelled and in bursts, over cycles of Engine.ParticleCloud.duration seconds; each particle starts with a life, speed, size, angle and colour and then moves under gravity and the age settings (velocity, speed cap, colour, size and spin over its life). A Engine.ParticleDrawer on the same object draws it (one is attached on start when there is none). Bad settings (no capacity, a rate that is not a number, a count of none) are reported once each and the cloud goes on without them.
+---@class Engine.ParticleCloud : Engine.Behaviour
+---@field duration number read/write: Seconds in one cycle of the system; launch values with curves read time / duration.
+---@field loops boolean read/write
+---@field startsWarm boolean read/write: A looping cloud starts as if it had already run one full cycle.
+---@field startDelay number read/write: Seconds between playing and the first particle.
+---@field playsOnStart boolean read/write
+---@field lifespan Engine.VaryingFloat read/write: Seconds a particle lives.
+---@field launchSpeed Engine.VaryingFloat read/write: Metres per second along the origin's direction at launch.
+---@field launchSize Engine.VaryingFloat read/write: Width of a particle in metres at launch.
+---@field launchAngle Engine.VaryingFloat read/write: Degrees a particle is turned about the view axis at launch.
+---@field launchColour Engine.VaryingColour read/write
+---@field gravityFactor number read/write: How much of the world's gravity (9.81 m/s² down) pulls on the particles.
+---@field space Engine.ParticleSpace read/write
+---@field capacity integer read/write: The most particles alive at once; further ones are not let out.
+---@field seed integer read/write: Repeatable runs: each play from a full stop restarts the random draws from this seed (0: a new seed each time).
+---@field ratePerSecond Engine.VaryingFloat read/write
+---@field ratePerMetre Engine.VaryingFloat read/write: Particles per metre the cloud's object moves (in the world).
+---@field bursts userdata read/write
+---@field origin Engine.ParticleOrigin read/write
+---@field ageVelocityX Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field ageVelocityY Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field ageVelocityZ Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field speedCap Engine.VaryingFloat read/write: The most speed a particle keeps at each age; null for no cap.
+---@field speedCapDamping number read/write: How much of the speed above the cap is taken away each second's frame: 1 cuts it at once.
+---@field colourByAge Engine.VaryingColour read/write: Multiplies the launch colour at each age (0..1 of the life); null keeps it.
+---@field sizeByAge Engine.VaryingFloat read/write: Multiplies the launch size at each age; null keeps it.
+---@field spinByAge Engine.VaryingFloat read/write: Degrees per second a particle turns at each age; null for no spin.
+---@field isEmitting boolean read-only: True from play until stop (or the end of a cycle that does not loop): it lets particles out.
+---@field isPaused boolean read-only
+---@field anyAlive boolean read-only: True while it lets particles out or any are still alive.
+---@field liveCount integer read-only: Particles alive now.
+---@field cycleTime number read-only: Seconds into the current cycle.
+Engine.ParticleCloud = {}
+
+---Starts letting particles out (or carries on after a pause); from a full stop the cycle and the seed start over.
+function Engine.ParticleCloud:Play() end
+
+---Freezes the cloud as it is; Engine.ParticleCloud.Play carries on.
+function Engine.ParticleCloud:Pause() end
+
+---Lets no more particles out; those alive live out their lives, or go at once when clear.
+---@param clear? boolean
+function Engine.ParticleCloud:Stop(clear) end
+
+---Removes every particle now.
+function Engine.ParticleCloud:Clear() end
+
+---Lets count particles out at once, whether or not the cloud is playing.
+---@param count integer
+function Engine.ParticleCloud:Emit(count) end
+
+---Runs the cloud forward by seconds now, in short steps, as the frames would (a paused cloud too).
+---@param seconds number
+function Engine.ParticleCloud:Simulate(seconds) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetPosition(index) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetVelocity(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAge(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetLifespan(index) end
+
+---The particle's colour now: its launch colour times the colour for its age.
+---@param index integer
+---@return Color
+function Engine.ParticleCloud:GetColour(index) end
+
+---The particle's width now: its launch size times the size for its age.
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetSize(index) end
+
+---The particle's angle now, in degrees.
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAngle(index) end
+
+---Draws the Engine.ParticleCloud of its object: every particle a quad in one vertex buffer, drawn in one call through the particle shader with the cloud's Engine.ParticleDrawer.texture (white when none), optionally a sheet of Engine.ParticleDrawer.sheetColumns x Engine.ParticleDrawer.sheetRows frames played over each life. Drawn after the opaque renderers, without writing depth.
+---@class Engine.ParticleDrawer : Engine.Renderer
+---@field texture Engine.Texture read/write
+---@field picturePath string read/write: The package path of the picture to draw with, loaded on first draw when Engine.ParticleDrawer.texture is not set.
+---@field blend Engine.ParticleBlend read/write
+---@field facing Engine.ParticleFacing read/write
+---@field stretch number read/write: For Engine.ParticleFacing.AlongVelocity: seconds of travel the streak is long, beyond the particle's size.
+---@field tint Color read/write: Tints every particle.
+---@field sheetColumns integer read/write
+---@field sheetRows integer read/write
+---@field sheetCycles number read/write: Times the sheet's frames play through over each life.
+---@field sheetFrameByAge Engine.VaryingFloat read/write: The frame (0..1 of the sheet) at each age; null plays the sheet evenly.
+---@field cloud Engine.ParticleCloud read-only
+Engine.ParticleDrawer = {}
+
+---A number of particles let out at once, Engine.ParticleBurst.time seconds into each cycle of a particle cloud; Engine.ParticleBurst.repeats more times after it, Engine.ParticleBurst.interval seconds apart.
+---@class Engine.ParticleBurst
+---@field time number read/write
+---@field count integer read/write
+---@field repeats integer read/write
+---@field interval number read/write
+Engine.ParticleBurst = {}
+
+---@return Engine.ParticleBurst
+---@overload fun(time: number, count: integer, repeats?: integer, interval?: number): Engine.ParticleBurst
+function Engine.ParticleBurst.New() end
+
+---The shape particles come out of, and the direction they start in.
+---@class Engine.ParticleOrigin
+---@field kind Engine.OriginKind read/write
+---@field radius number read/write
+---@field angle number read/write: The cone's half angle in degrees.
+---@field boxSize Vector3 read/write
+---@field length number read/write
+---@field surfaceOnly boolean read/write: Only the shell of the sphere, hemisphere, circle or box, not its inside.
+---@field mesh Engine.Mesh read/write
+Engine.ParticleOrigin = {}
+
+---@return Engine.ParticleOrigin
+function Engine.ParticleOrigin.New() end
+
+---A number a particle cloud reads per particle: a constant, random between two, a curve over time, or random between two curves. Time runs 0..1 (the system's cycle, or the particle's life); the random draw is the particle's own, so a particle keeps its place between the two bounds all its life.
+---@class Engine.VaryingFloat
+---@field mode Engine.VaryingMode read/write
+---@field min number read/write
+---@field max number read/write
+---@field curve Engine.AnimationCurve read/write
+---@field curveMax Engine.AnimationCurve read/write
+---@field curveScale number read/write: Multiplies what the curves give.
+Engine.VaryingFloat = {}
+
+---@return Engine.VaryingFloat
+---@overload fun(value: number): Engine.VaryingFloat
+function Engine.VaryingFloat.New() end
+
+---@param value number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Constant(value) end
+
+---@param min number
+---@param max number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Between(min, max) end
+
+---@param curve Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Over(curve, scale) end
+
+---@param low Engine.AnimationCurve
+---@param high Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.BetweenCurves(low, high, scale) end
+
+---The value at time (0..1) for a particle whose random draw is random (0..1).
+---@param time number
+---@param random number
+---@return number
+function Engine.VaryingFloat:Evaluate(time, random) end
+
+---A colour a particle cloud reads per particle: a constant, random between two, a gradient over time, or random between two gradients (see Engine.VaryingFloat for the time and the random draw).
+---@class Engine.VaryingColour
+---@field mode Engine.VaryingMode read/write
+---@field colour Color read/write
+---@field colourMax Color read/write
+---@field gradient Engine.Gradient read/write
+---@field gradientMax Engine.Gradient read/write
+Engine.VaryingColour = {}
+
+---@return Engine.VaryingColour
+---@overload fun(colour: Color): Engine.VaryingColour
+function Engine.VaryingColour.New() end
+
+---@param colour Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Constant(colour) end
+
+---@param a Color
+---@param b Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Between(a, b) end
+
+---@param gradient Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Over(gradient) end
+
+---@param a Engine.Gradient
+---@param b Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.BetweenCurves(a, b) end
+
+---@param time number
+---@param random number
+---@return Color
+function Engine.VaryingColour:Evaluate(time, random) end
+
+---How a Engine.VaryingFloat or Engine.VaryingColour finds its value.
+---@class Engine.VaryingMode
+---@field Constant integer constant 0
+---@field Between integer constant 1
+---@field Curve integer constant 2
+---@field BetweenCurves integer constant 3
+Engine.VaryingMode = {}
+
+---Where a particle cloud lets its particles out, in the cloud's own space (+y is "up" for the cone, hemisphere and edge).
+---@class Engine.OriginKind
+---@field Sphere integer constant 0
+---@field Hemisphere integer constant 1
+---@field Cone integer constant 2
+---@field Box integer constant 3
+---@field Circle integer constant 4
+---@field Edge integer constant 5
+---@field MeshSurface integer constant 6
+Engine.OriginKind = {}
+
+---The space particles live in: the cloud's own (they move with it) or the world's (they stay where they were let out).
+---@class Engine.ParticleSpace
+---@field Local integer constant 0
+---@field World integer constant 1
+Engine.ParticleSpace = {}
+
+---How particles are blended over what is behind them.
+---@class Engine.ParticleBlend
+---@field Alpha integer constant 0
+---@field Additive integer constant 1
+Engine.ParticleBlend = {}
+
+---Which way a particle's quad faces.
+---@class Engine.ParticleFacing
+---@field Camera integer constant 0
+---@field AlongVelocity integer constant 1
+---@field Flat integer constant 2
+Engine.ParticleFacing = {}
+
+---A light for the engine's lit shader: the brightest enabled directional light is the main one (and the one that casts the sun's shadow); each lit object takes the few point and spot lights nearest to it. A camera uses only the lights whose object's layer it draws.
+---@class Engine.Light : Engine.Behaviour
+---@field kind Engine.LightKind read/write
+---@field color Color read/write
+---@field intensity number read/write
+---@field range number read/write: Metres a point or spot light reaches; a negative range is taken as 0, with one warning.
+---@field coneAngle number read/write: The full opening of a spot light's cone, in degrees.
+---@field castsShadows boolean read/write: For the main directional light: whether it casts the sun's shadow.
+---@field direction Vector3 read-only: The direction the light travels, in the world.
+---@field main Engine.Light static, read-only: The brightest enabled directional light, or null.
+Engine.Light = {}
+
+---@class Engine.LightKind
+---@field Directional integer constant 0
+---@field Point integer constant 1
+---@field Spot integer constant 2
+Engine.LightKind = {}
+
+---How sharp and how far the sun's shadow reaches: the shadow map's size and the distance from the camera it covers.
+---@class Engine.ShadowDetail
+---@field Off integer constant 0
+---@field Low integer constant 1
+---@field Medium integer constant 2
+---@field High integer constant 3
+Engine.ShadowDetail = {}
+
+---How the scene looks beyond its lights: the ambient light and the fog of the engine's own lit shader, the sky drawn by cameras that clear to a sky, and the sun's shadow detail. The game's own shaders keep their global values (the scene light manager's); the ambient and fog here reach them only when they read the "_LookAmbient", "_LookFog" and "_LookFogColor" globals. A Engine.SceneLookSettings in a scene sets these.
+---@class Engine.SceneLook
+---@field ambientSet boolean static, read/write: When set, the lit shader's ambient light; otherwise it takes the global "_Ambient".
+---@field ambient Color static, read/write
+---@field fog boolean static, read/write: Linear fog from Engine.SceneLook.fogStart to Engine.SceneLook.fogEnd metres from the camera, in the lit shader.
+---@field fogColor Color static, read/write
+---@field fogStart number static, read/write
+---@field fogEnd number static, read/write
+---@field sky Engine.SkyPictures static, read/write: The sky of cameras that clear to a sky; null keeps their colour gradient.
+---@field shadows Engine.ShadowDetail static, read/write
+---@field shadowDistance number static, read/write: Metres from the camera the shadow covers; 0 takes the detail's own distance.
+---@field shadowStrength number static, read/write: How dark a full shadow is: 0 none, 1 no sun light at all.
+Engine.SceneLook = {}
+
+---A sky of six square pictures, one per side of a cube around the camera, kept as one picture of 3 x 2 faces (+x, -x, +y on top; -y, +z, -z below) that the sky shader picks from by the direction of each pixel. Made from six pictures or from one cube-map picture laid out as a cross four faces wide and three high (+y above the second column; -x, +z, +x, -z across the middle; -y below). Faces look as seen from inside: +z ahead with +x to the right, +y overhead with +z at its bottom edge.
+---@class Engine.SkyPictures
+---@field atlas Engine.Texture2D read-only: The six faces in one picture.
+---@field faceSize integer read-only
+Engine.SkyPictures = {}
+
+---A sky from six square pictures of one size, in the order +x, -x, +y, -y, +z, -z.
+---@param px Engine.Texture2D
+---@param nx Engine.Texture2D
+---@param py Engine.Texture2D
+---@param ny Engine.Texture2D
+---@param pz Engine.Texture2D
+---@param nz Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromFaces(px, nx, py, ny, pz, nz) end
+
+---A sky from one cube-map picture laid out as a cross, four faces wide and three high.
+---@param cross Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromCross(cross) end
+
+---Sets Engine.SceneLook for the scene it is in, when it is enabled: ambient light, fog, the sky (one cube-map cross picture in Engine.SceneLookSettings.skyCross, or six pictures in Engine.SceneLookSettings.skyFaces in the order +x, -x, +y, -y, +z, -z) and the shadow detail. A sky that cannot be made is reported and left out.
+---@class Engine.SceneLookSettings : Engine.Behaviour
+Engine.SceneLookSettings = {}
+
+---Puts these values in Engine.SceneLook now.
+function Engine.SceneLookSettings:Apply() end
+
+---A sprite standing in the world on its object's xy plane, one world unit per Engine.Sprite.pixelsPerUnit pixels, placed by the sprite's pivot, tinted by Engine.WorldSprite.color and mirrored by the flips. World sprites draw after the opaque renderers, lower Engine.WorldSprite.sortingOrder first and far before near within one order; neighbours in that order that share a picture and a material are drawn in one call.
+---@class Engine.WorldSprite : Engine.Renderer
+---@field sprite Engine.Sprite read/write
+---@field color Color read/write
+---@field flipX boolean read/write
+---@field flipY boolean read/write
+---@field sortingOrder integer read/write
+Engine.WorldSprite = {}
 
 ---The system clipboard's text. The window host installs the desktop clipboard; without a window (tests, headless runs) the text lives in the process, so copy and paste still work within it.
 ---@class Engine.SystemClipboard
@@ -2154,12 +2624,12 @@ Engine.UI.PointerEventKind = {}
 
 ---One graphic under a screen point, as found by Engine.UI.UIRaycaster.
 ---@class Engine.UI.UIHit
----@field graphic Engine.UI.Graphic read-only
+---@field graphic Engine.UI.Graphic read/write
 ---@field sceneObject Engine.SceneObject read-only
----@field depth integer read-only: Position in drawing order over all canvases: higher lies on top.
----@field sortingOrder integer read-only: Sorting order of the root canvas the graphic is drawn on.
----@field screenPosition Vector2 read-only
----@field distance number read-only: Distance from the camera along the ray; 0 on overlay canvases.
+---@field depth integer read/write: Position in drawing order over all canvases: higher lies on top.
+---@field sortingOrder integer read/write: Sorting order of the root canvas the graphic is drawn on.
+---@field screenPosition Vector2 read/write
+---@field distance number read/write: Distance from the camera along the ray; 0 on overlay canvases.
 ---@field isValid boolean read-only
 Engine.UI.UIHit = {}
 
@@ -3642,6 +4112,18 @@ function Vector3.Distance(a, b) end
 ---@param t number
 function Vector3.Lerp(a, b, t) end
 
+---@param current Vector3
+---@param target Vector3
+---@param maxDistance Vector3
+function Vector3.StepTowards(current, target, maxDistance) end
+
+---@param current Vector3
+---@param target Vector3
+---@param velocity Vector3
+---@param smoothTime Vector3
+---@param deltaTime Vector3
+function Vector3.SmoothApproach(current, target, velocity, smoothTime, deltaTime) end
+
 ---@param a Vector3
 ---@param b Vector3
 function Vector3.Scale(a, b) end
@@ -3726,6 +4208,10 @@ function Quaternion.Euler(x, y, z) end
 ---@param angle number
 ---@param axis Vector3
 function Quaternion.AngleAxis(angle, axis) end
+
+---@param direction Quaternion
+---@param up Quaternion
+function Quaternion.Facing(direction, up) end
 
 ---@param a Quaternion
 ---@param b Quaternion
