@@ -150,7 +150,7 @@ function ScreenShot.New() end
 ---@param shader3 Engine.Shader
 function ScreenShot.setup(shader1, shader2, shader3) end
 
----Renders the camera once at a quarter size, blurs, tints, scales to half size and blurs again. The camera renders to the screen afterwards. The caller owns the result; null without support or shaders.
+---Renders the camera once at a quarter size, blurs, tints, scales to half size and blurs again. The camera renders to the screen afterwards. The caller owns the result; null without support or shaders, and for a camera under 4 pixels in either direction.
 ---@param camera Engine.Camera
 ---@param blendColor Color
 ---@param spreadRange number
@@ -1811,7 +1811,7 @@ Engine.GradientMode = {}
 ---@field Nothing integer constant 4
 Engine.CameraClear = {}
 
----A picture in CPU memory: RGBA32 pixels, rows from the top row down (the order pictures are stored and uploaded in). Engine.Texture2D.GetPixel(System.Int32,System.Int32) and Engine.Texture2D.SetPixel(System.Int32,System.Int32,Engine.Color) count y from the bottom row, as the engine's texture coordinates do. Engine.Texture2D.version grows with every change, so a graphics device knows when to upload the pixels again.
+---A picture in CPU memory: RGBA32 pixels, rows from the top row down (the order pictures are stored and uploaded in). Engine.Texture2D.GetPixel(System.Double,System.Double) and Engine.Texture2D.SetPixel(System.Double,System.Double,Engine.Color) count y from the bottom row, as the engine's texture coordinates do. Engine.Texture2D.version grows with every change, so a graphics device knows when to upload the pixels again.
 ---@class Engine.Texture2D : Engine.Texture
 ---@field width integer read-only
 ---@field height integer read-only
@@ -1828,14 +1828,14 @@ function Engine.Texture2D.New(width, height) end
 ---@return boolean
 function Engine.Texture2D:LoadImage(data) end
 
----The pixel at (x, y), y counted from the bottom row.
----@param x integer
----@param y integer
+---The pixel at (x, y), y counted from the bottom row. Coordinates are numbers as scripts pass them: the pixel is the one the point lies in, and a coordinate that is not a finite number names none.
+---@param x number
+---@param y number
 ---@return Color
 function Engine.Texture2D:GetPixel(x, y) end
 
----@param x integer
----@param y integer
+---@param x number
+---@param y number
 ---@param color Color
 function Engine.Texture2D:SetPixel(x, y, color) end
 
@@ -1843,7 +1843,7 @@ function Engine.Texture2D:SetPixel(x, y, color) end
 ---@param color Color
 function Engine.Texture2D:Fill(color) end
 
----Marks the pixels changed, after Engine.Texture2D.SetPixel(System.Int32,System.Int32,Engine.Color), Engine.Texture2D.SetPixels(System.ReadOnlySpan{Engine.Color}) or writes into Engine.Texture2D.pixels; the device uploads them before the texture is next drawn.
+---Marks the pixels changed, after Engine.Texture2D.SetPixel(System.Double,System.Double,Engine.Color), Engine.Texture2D.SetPixels(System.ReadOnlySpan{Engine.Color}) or writes into Engine.Texture2D.pixels; the device uploads them before the texture is next drawn.
 function Engine.Texture2D:Apply() end
 
 ---@param newWidth integer

@@ -11,6 +11,7 @@ LoginView = {
 }
 
 local Util = Kestrine.Util
+local cjson = require "cjson"
 
 local MSG_LOGIN, MSG_CHAT = 1, 2
 local MSG_LOGIN_ANSWER, MSG_WORLD, MSG_CHAT_LINE, MSG_TICK = 101, 102, 103, 104
@@ -141,11 +142,15 @@ local function connect()
     state.socket:connect(LoginView.host, LoginView.port)
 end
 
--- The encrypted bundle sits in the streaming assets on the desktop and in the data folder on a phone
--- (the first boot extracts it there); its key name is the packer's setting, in the file beside it.
+-- The encrypted bundle sits in the data folder where the first boot extracted the package's files (android),
+-- and otherwise with the shipped files: on the desktop, and on ios, where only lua.zip is unpacked into the data
+-- folder. Its key name is the packer's setting, in the file beside it.
 local function bundleFolder()
-    if Engine.Application.isMobilePlatform then
-        return Util.DataPath .. "bundles/"
+    local extracted = Util.DataPath .. "bundles/"
+    local file = io.open(extracted .. "bundlekey.txt", "r")
+    if file ~= nil then
+        file:close()
+        return extracted
     end
     return Engine.Application.shippedFilesFolder .. "/bundles/"
 end
@@ -160,6 +165,8 @@ local function readKeyName(folder)
     return key
 end
 
+-- The picture bundle goes through the packer's manifest: its dependencies first, each bundle read off the main
+-- thread and checked against the manifest's content hash, the caption showing how far it has come.
 local function showBundlePicture(screen)
     local folder = bundleFolder()
     local key = readKeyName(folder)
@@ -167,19 +174,83 @@ local function showBundlePicture(screen)
         Util.LogWarning("LoginView: no bundle key name in " .. folder .. "bundlekey.txt")
         return
     end
-    local ok, err = pcall(function()
-        local encrypt = Corvel.encrypt.Encrypt.New()
-        encrypt:SetEncryptResKey(key)
-        local bundle = Engine.AssetBundle.LoadFromStream(encrypt:EncryptResByPath(folder .. "pictures.bundle"))
+    local caption = Util.Child(screen, "canvas/panel/caption"):FindComponent("Text")
+    local manifest = Engine.BundleManifest.LoadFromFile(folder .. Engine.BundleManifest.FileName)
+    if manifest == nil then
+        caption.text = "包清单缺失 no bundle manifest"
+        return
+    end
+    local encrypt = Corvel.encrypt.Encrypt.New()
+    encrypt:SetEncryptResKey(key)
+    local order = manifest:GetAllDependencies("pictures")
+    order[#order + 1] = "pictures"
+    local loads = {}
+    for i, name in ipairs(order) do
+        local stream = encrypt:EncryptResByPath(folder .. manifest:GetFile(name))
+        if stream == nil then
+            Util.LogError("LoginView: " .. name .. " cannot be opened in " .. folder)
+            caption.text = "读取失败 " .. name .. " cannot be read"
+            return
+        end
+        loads[i] = Engine.AssetBundle.LoadFromStreamAsync(stream, manifest:GetHash(name))
+    end
+    state.bundleLoads, state.bundleCaption = loads, caption
+    loads[#loads].onDone = function(load)
+        state.bundleLoads = nil
+        local bundle = load.bundle
         if bundle == nil then
-            error("pictures.bundle did not load")
+            caption.text = "包读取失败 the bundle failed: " .. tostring(load.error)
+            return
         end
         Util.Child(screen, "canvas/panel/emblem"):FindComponent("Image").sprite = bundle:LoadSprite("emblem")
-        Util.Child(screen, "canvas/panel/caption"):FindComponent("Text").text = bundle:LoadText("caption") or ""
+        caption.text = bundle:LoadText("caption") or ""
         bundle:Unload()
-    end)
-    if not ok then
-        Util.LogError("LoginView: the picture from the encrypted bundle failed: " .. tostring(err))
+        Util.Log("[LoginView] picture from the encrypted bundle in " .. folder .. " (through the manifest)")
+    end
+end
+
+-- While the bundles load: a bar of their progress in the caption.
+local function showBundleProgress()
+    local loads = state.bundleLoads
+    if loads == nil then
+        return
+    end
+    local sum = 0
+    for _, load in ipairs(loads) do
+        sum = sum + load.progress
+    end
+    local share = sum / #loads
+    local filled = math.floor(share * 10 + 0.5)
+    state.bundleCaption.text = "读取中 loading [" .. string.rep("#", filled) .. string.rep("-", 10 - filled) .. "] "
+        .. math.floor(share * 100) .. "%"
+end
+
+-- After the sign-in: the player's form posted to the dev server, which echoes what it got.
+local function postSignInForm()
+    local form = Engine.WebForm.New()
+    form:AddField("player", "旅人 traveller")
+    form:AddField("platform", tostring(Engine.Application.platform))
+    local request = Engine.WebRequest.Post(UpdateView.config.server .. "/echo", form)
+    request.timeout = 5
+    request:SendWebRequest()
+    state.formRequest = request
+end
+
+local function showFormAnswer()
+    local request = state.formRequest
+    if request == nil or not request.isDone then
+        return
+    end
+    state.formRequest = nil
+    if request.error ~= nil then
+        addChat("[表单 form] 没有回应 no answer: " .. request.error)
+        return
+    end
+    local ok, echo = pcall(cjson.decode, request.text)
+    if ok and type(echo) == "table" and type(echo.fields) == "table" then
+        addChat("[表单 form] " .. echo.method .. " /echo → " .. request.responseCode .. ", player=" .. tostring(echo.fields.player))
+    else
+        addChat("[表单 form] " .. request.responseCode .. " (an answer that is not the echo)")
     end
 end
 
@@ -218,6 +289,7 @@ function LoginView.OnSdkAnswer(answer)
     end
     if tostring(answer.data) == "true" then
         addChat("[SDK] 登录成功 signed in")
+        postSignInForm()
         connect()
     else
         addChat("[SDK] 登录失败 sign-in failed: " .. tostring(answer.data))
@@ -228,6 +300,8 @@ end
 
 -- From cshapeCallLua event 1, every frame.
 function LoginView.OnFrame(dt)
+    showBundleProgress()
+    showFormAnswer()
     if state.socket == nil then
         return
     end

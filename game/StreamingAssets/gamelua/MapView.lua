@@ -3,6 +3,8 @@
 -- of the map, laid over the whole view by a backdrop quad in front of the camera; closing it lets go of both.
 MapView = { sceneName = "MapScene", active = false, built = false, flashes = 0 }
 
+require "MapEffects"
+
 local Util = Kestrine.Util
 local KeyCode = Engine.KeyCode
 
@@ -23,6 +25,7 @@ end
 local function closeDialog()
     MapView.dialog:SetActiveFlag(false)
     MapLook.ShowParticles(true)
+    MapEffects.DialogShown(false)
     if MapView.backdrop ~= nil then
         Engine.SceneObject.Destroy(MapView.backdrop)
         MapView.backdrop = nil
@@ -61,6 +64,7 @@ local function openDialog()
     end
     MapView.body.text = string.format("雷声阵阵 thunder rolls · 闪电 %d flashes so far\n背景是地图的模糊截图 behind: a blurred screenshot", MapView.flashes)
     MapView.dialog:SetActiveFlag(true)
+    MapEffects.DialogShown(true)
 end
 
 -- A copy of the UI template at Resources/ui/<name>, or nil (logged) when the package lacks it.
@@ -87,6 +91,7 @@ local function build()
     find("dialog/close"):FindComponent("UIButton").onPointerClick = closeDialog
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapLook.Build()
+    MapEffects.Attach(Engine.Camera.main.sceneObject)
     MapView.built = true
     Util.Log("[MapView] map scene shown")
 end
@@ -144,6 +149,7 @@ function MapView.OnFrame(dt)
     holdStrike()
     watchLightning()
     MapLook.OnFrame(dt)
+    MapEffects.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then

@@ -25,9 +25,10 @@ public sealed class BundleLoad : LoadRequest
                     Finish("asset bundle " + what + " cannot be read");
                     return;
                 }
-                if (!string.IsNullOrEmpty(expectedHash) && !string.Equals(BundleManifest.HashOf(data), expectedHash, StringComparison.OrdinalIgnoreCase))
+                string? actual = string.IsNullOrEmpty(expectedHash) ? null : BundleManifest.ContentHashOf(data);
+                if (actual != null && !string.Equals(actual, expectedHash, StringComparison.OrdinalIgnoreCase))
                 {
-                    Finish("asset bundle " + what + " differs from the manifest: content hash " + BundleManifest.HashOf(data) + ", the manifest says " + expectedHash);
+                    Finish("asset bundle " + what + " differs from the manifest: content hash " + actual + ", the manifest says " + expectedHash);
                     return;
                 }
                 _data = data;

@@ -100,4 +100,26 @@ public sealed class BundleManifest
 
     /// <summary>The SHA-256 of bytes, as the manifest writes it (lower-case hex).</summary>
     public static string HashOf(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(data));
+
+    /// <summary>
+    /// The content hash of a bundle's bytes: of its header, table and entry data, without what may follow the last
+    /// entry (the tail an encrypted bundle carries, which its decrypting stream also yields); bytes that hold no
+    /// readable table are hashed whole.
+    /// </summary>
+    public static string ContentHashOf(byte[] bundle)
+    {
+        try
+        {
+            List<Kestrine.Formats.AssetBundleEntry> entries = Kestrine.Formats.AssetBundleTable.Read(bundle.Length,
+                (offset, count) => bundle.AsSpan((int)offset, count).ToArray());
+            int end = Kestrine.Formats.AssetBundleLayout.HeaderLength;
+            foreach (var e in entries)
+                end = Math.Max(end, e.Offset + e.Length);
+            return HashOf(bundle.AsSpan(0, Math.Min(end, bundle.Length)));
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException)
+        {
+            return HashOf(bundle);
+        }
+    }
 }

@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>
 /// Deep copies of object trees: every object, transform and component, with the components' saved state.
 /// References to objects and components inside the copied tree are pointed at their copies; all other
-/// references (pictures, outside objects) are shared. The copy is built detached and woken as a whole.
+/// references (pictures, outside objects) are shared, except values the component owns (<see cref="IOwnedByCopy"/>:
+/// events, curves) and materials made at run time (never saved), which each copy gets its own of. The copy is
+/// built detached and woken as a whole.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -79,6 +81,10 @@ internal static class ObjectCloner
                 return null;
             case SceneObject or Component:
                 return map.TryGetValue(value, out object? mapped) ? mapped : value;
+            case IOwnedByCopy owned:
+                return owned.CopyForNewOwner();
+            case Material made when (made.objectFlags & ObjectFlags.DontSave) == ObjectFlags.DontSave:
+                return new Material(made);
             case Array array:
             {
                 var copy = (Array)array.Clone();

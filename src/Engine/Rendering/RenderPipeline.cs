@@ -39,7 +39,19 @@ public static class RenderPipeline
             Cameras[j + 1] = c;
         }
         for (int i = 0; i < Cameras.Count; i++)
-            Cameras[i].Render(device);
+        {
+            try
+            {
+                Cameras[i].Render(device);
+            }
+            catch (TextureRefusedException e)
+            {
+                // A target the device cannot hold ends that camera, not the frame (nor the run).
+                Cameras[i].enabled = false;
+                device.SetRenderTarget(null);
+                ConsoleLog.LogError("camera '" + Cameras[i].name + "' is turned off: " + e.Message);
+            }
+        }
         // The UI overlays the window, whatever the last camera drew into.
         device.SetRenderTarget(null);
         CanvasDrawing.Render(device);

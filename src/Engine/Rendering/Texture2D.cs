@@ -19,8 +19,7 @@ public sealed class Texture2D : Texture
 
     public Texture2D(int width, int height)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(width);
-        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        TextureLimits.Check("a texture", width, height, 4, allowEmpty: true);
         this.width = width;
         this.height = height;
         _pixels = new byte[width * height * 4];
@@ -58,14 +57,17 @@ public sealed class Texture2D : Texture
         return texture.LoadImage(data) ? texture : null;
     }
 
-    /// <summary>The pixel at (x, y), y counted from the bottom row.</summary>
-    public Color GetPixel(int x, int y)
+    /// <summary>
+    /// The pixel at (x, y), y counted from the bottom row. Coordinates are numbers as scripts pass them: the
+    /// pixel is the one the point lies in, and a coordinate that is not a finite number names none.
+    /// </summary>
+    public Color GetPixel(double x, double y)
     {
         int i = Index(x, y);
         return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
-    public void SetPixel(int x, int y, Color color)
+    public void SetPixel(double x, double y, Color color)
     {
         int i = Index(x, y);
         var (r, g, b, a) = color.ToBytes();
@@ -167,6 +169,7 @@ public sealed class Texture2D : Texture
 
     public void Resize(int newWidth, int newHeight)
     {
+        TextureLimits.Check("a texture", newWidth, newHeight, 4, allowEmpty: true);
         width = newWidth;
         height = newHeight;
         _pixels = new byte[newWidth * newHeight * 4];
@@ -176,11 +179,12 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels as a PNG file.</summary>
     public byte[] EncodeToPNG() => PngEncoder.Encode(width, height, _pixels);
 
-    private int Index(int x, int y)
+    private int Index(double x, double y)
     {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        // Comparisons with NaN are false, so NaN fails the range test here instead of turning into pixel 0.
+        if (!(x >= 0 && x < width && y >= 0 && y < height))
             throw new ArgumentOutOfRangeException(nameof(x), "pixel (" + x + ", " + y + ") outside " + width + "x" + height);
-        return ((height - 1 - y) * width + x) * 4;
+        return ((height - 1 - (int)y) * width + (int)x) * 4;
     }
 
     private static string? PictureKind(byte[] data)

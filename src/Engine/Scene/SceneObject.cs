@@ -400,6 +400,11 @@ public class SceneObject
         var rect = new LayoutRect { _owner = this, _awoken = true };
         rect.TakeOverHierarchy(old);
         rect.CopyLocalFrom(old);
+        // Outside a rectangle the anchors refer to the screen, so keeping the local position would store half
+        // the screen in the anchored position, and a later SetParent(p, false) would carry that under p. A
+        // rectangle made there takes its local position as its anchored position, as a new one does.
+        if (rect._parent is not LayoutRect)
+            rect.anchorOffset = new System.Numerics.Vector2(old.localPosition.X, old.localPosition.Y);
         _components[_components.IndexOf(old)] = rect;
         _transform = rect;
         old._destroyed = true;

@@ -27,17 +27,21 @@ public class ScreenShot
 
     /// <summary>
     /// Renders the camera once at a quarter size, blurs, tints, scales to half size and blurs again. The
-    /// camera renders to the screen afterwards. The caller owns the result; null without support or shaders.
+    /// camera renders to the screen afterwards. The caller owns the result; null without support or shaders,
+    /// and for a camera under 4 pixels in either direction.
     /// </summary>
     public static RenderTexture? GenerateBlurBlendColorScreenShot(Camera camera, Color blendColor, float spreadRange)
     {
         if (!SystemInfo.supportsRenderTextures || bc == null || gb == null || sp == null ||
             !bc.isSupported || !gb.isSupported || !sp.isSupported)
             return null;
+        int w = camera.pixelWidth, h = camera.pixelHeight;
+        // A quarter of a camera under 4 pixels is no picture at all: nothing to blur, as when support is missing.
+        if (w / 4 < 1 || h / 4 < 1)
+            return null;
         var blend = new Material(bc) { objectFlags = ObjectFlags.DontSave };
         var blur = new Material(gb) { objectFlags = ObjectFlags.DontSave };
         var spread = new Material(sp) { objectFlags = ObjectFlags.DontSave };
-        int w = camera.pixelWidth, h = camera.pixelHeight;
 
         RenderTexture q1 = RenderTexture.TakePooled(w / 4, h / 4, 8);
         RenderTexture q2 = RenderTexture.TakePooled(w / 4, h / 4, 0);

@@ -23,4 +23,7 @@ public sealed class HrefInfo
     public Color32 color;
     public bool hasUnderline;
     public readonly List<Rect> boxes = new();
+
+    /// <summary>The layout line of each box, for its underline.</summary>
+    internal readonly List<int> boxLines = new();
 }

@@ -23,24 +23,32 @@ internal static class LinkGeometry
         byte.TryParse(text.AsSpan(start, 2).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out value);
 
     /// <summary>
-    /// Fills <paramref name="boxes"/> with one rectangle per line of the vertex run from <paramref name="start"/> to
-    /// <paramref name="last"/> (inclusive): a vertex left of the running box by more than 0.1 starts a new line.
-    /// A run that starts beyond the list gets no box.
+    /// Fills <paramref name="boxes"/> with one rectangle per drawn line of the vertex run from
+    /// <paramref name="start"/> to <paramref name="last"/> (inclusive), and <paramref name="boxLines"/> with the
+    /// line of each. Vertex i belongs to quad i / 4, whose line the layout knows: a label that starts a line
+    /// wraps back to the same x, so the x of a vertex alone cannot tell a new line. A run that starts beyond
+    /// <paramref name="vertexCount"/> gets no box.
     /// </summary>
-    public static void CalcBoxes(List<Vector3> positions, int start, int last, List<Rect> boxes)
+    public static void CalcBoxes(List<Vector3> positions, int vertexCount, IReadOnlyList<int> quadLines, int start, int last,
+        List<Rect> boxes, List<int> boxLines)
     {
         boxes.Clear();
-        if (start < 0 || start >= positions.Count)
+        boxLines.Clear();
+        vertexCount = Math.Min(vertexCount, Math.Min(positions.Count, 4 * quadLines.Count));
+        if (start < 0 || start >= vertexCount)
             return;
+        int line = quadLines[start / 4];
         Vector3 first = positions[start];
         float minX = first.X, minY = first.Y, maxX = first.X, maxY = first.Y;
-        int end = Math.Min(last, positions.Count - 1);
+        int end = Math.Min(last, vertexCount - 1);
         for (int i = start; i <= end; i++)
         {
             Vector3 p = positions[i];
-            if (p.X < minX - 0.1f)
+            if (quadLines[i / 4] != line)
             {
                 boxes.Add(new Rect(minX, minY, maxX - minX, maxY - minY));
+                boxLines.Add(line);
+                line = quadLines[i / 4];
                 minX = maxX = p.X;
                 minY = maxY = p.Y;
                 continue;
@@ -51,41 +59,39 @@ internal static class LinkGeometry
             maxY = MathF.Max(maxY, p.Y);
         }
         boxes.Add(new Rect(minX, minY, maxX - minX, maxY - minY));
+        boxLines.Add(line);
     }
 
     /// <summary>Left and bottom edges inside, right and top edges outside.</summary>
     public static bool Contains(Rect box, Vector2 point) =>
         point.X >= box.x && point.X < box.x + box.width && point.Y >= box.y && point.Y < box.y + box.height;
 
-    /// <summary>Copies the first quad of <paramref name="glyph"/> (a laid-out one-character text) into <paramref name="quad"/>; false when it has none.</summary>
-    public static bool TakeGlyphQuad(UIMeshBuilder glyph, UIMeshVertex[] quad, out Texture2D? texture)
-    {
-        texture = null;
-        if (glyph.currentVertCount < 4)
-            return false;
-        for (int k = 0; k < 4; k++)
-            quad[k] = glyph.GetVertex(k);
-        texture = glyph.GetQuadTexture(0);
-        return true;
-    }
-
     /// <summary>
-    /// Adds one underline quad from <paramref name="left"/> to <paramref name="right"/> and <paramref name="bottom"/> to
-    /// <paramref name="top"/>; each corner keeps the attributes of the matching vertex of <paramref name="glyph"/>
-    /// (its texture coordinates: the quad samples the underscore or dash glyph) but takes the link colour.
+    /// The underline of every link text, one per box: a solid bar in the link colour across the box, its top
+    /// one stroke below the line's baseline, a whole number of pixels thick (about a fourteenth of the font
+    /// size), so that it lands on pixel rows and stays crisp. It samples an opaque texel of the font's atlas.
     /// </summary>
-    public static void AddUnderline(UIMeshBuilder vh, ReadOnlySpan<UIMeshVertex> glyph, Texture2D? texture,
-        float left, float right, float bottom, float top, Color32 color)
+    public static void AddUnderlines(Text text, UIMeshBuilder vh, List<Rect> boxes, List<int> boxLines, Color32 color)
     {
+        if (boxes.Count == 0)
+            return;
+        TextLayout layout = text.cachedTextGenerator;
+        (Texture2D page, Vector2 uv) = text.font.atlas.SolidTexel();
+        float unit = 1f / text.pixelsPerUnit;
+        float stroke = MathF.Max(1f, MathF.Round(text.GetGenerationSettings(Vector2.Zero).fontSize / 14f));
+        float top = text.layoutRect.rect.yMax;
         Span<UIMeshVertex> quad = stackalloc UIMeshVertex[4];
-        glyph.CopyTo(quad);
-        quad[0].position = new Vector3(left, bottom, 0f);
-        quad[1].position = new Vector3(right, bottom, 0f);
-        quad[2].position = new Vector3(right, top, 0f);
-        quad[3].position = new Vector3(left, top, 0f);
-        for (int k = 0; k < 4; k++)
-            quad[k].color = color;
-        vh.AddMeshVertexQuad(quad, texture);
+        for (int b = 0; b < boxes.Count; b++)
+        {
+            Rect box = boxes[b];
+            float upper = top - (layout.LineBaseline(boxLines[b]) + stroke) * unit;
+            float lower = upper - stroke * unit;
+            quad[0] = new UIMeshVertex(new Vector3(box.x, lower, 0f), color, uv);
+            quad[1] = new UIMeshVertex(new Vector3(box.x + box.width, lower, 0f), color, uv);
+            quad[2] = new UIMeshVertex(new Vector3(box.x + box.width, upper, 0f), color, uv);
+            quad[3] = new UIMeshVertex(new Vector3(box.x, upper, 0f), color, uv);
+            vh.AddMeshVertexQuad(quad, page);
+        }
     }
 
     private static readonly TextLayout Measuring = new();

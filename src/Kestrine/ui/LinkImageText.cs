@@ -36,12 +36,10 @@ public class LinkImageText : Text, IClickReceiver, IPressReceiver, IReleaseRecei
     private HrefClickEvent m_OnHrefClick = new();
     public Func<string, SceneObject>? funLoadSprite;
     public int textHeight = 22;
-    private readonly UIMeshVertex[] m_TempVerts = new UIMeshVertex[4];
 
     private readonly List<(int Start, int Length)> _filtered = new();
     private readonly List<int> _imageFiltered = new();
     private readonly List<Vector3> _positions = new();
-    private readonly UIMeshBuilder _dash = new();
 
     public HrefClickEvent onLinkClick
     {
@@ -154,11 +152,15 @@ public class LinkImageText : Text, IClickReceiver, IPressReceiver, IReleaseRecei
     protected override void OnBuildMesh(UIMeshBuilder vh)
     {
         m_OutputText ??= GetOutputText(text);
-        PopulateText(_dash, "\u2014");
         vh.Clear();
         PopulateText(vh, m_OutputText);
-        int vertexCount = vh.currentVertCount;
-        bool visibleOnly = vertexCount < 4 * m_OutputText.Length;
+        TextLayout layout = cachedTextGenerator;
+        // The layout says how it counted: the vertex count alone misleads when lines are cut off (fewer) or
+        // bold glyphs add their second strikes (more). Only the characters' own quads are counted.
+        int vertexCount = 4 * layout.quads.Count;
+        bool visibleOnly = visibleCharactersOnly;
+        if (visibleOnly)
+            RecountVisible(layout);
 
         m_positionList.Clear();
         foreach (int e in visibleOnly ? m_ImagesVertexIndex : m_ImagesVertexIndex2)
@@ -181,28 +183,55 @@ public class LinkImageText : Text, IClickReceiver, IPressReceiver, IReleaseRecei
             _positions.Add(vh.GetVertex(i).position);
         foreach (HrefInfo href in m_HrefInfos)
         {
-            if (visibleOnly)
-                LinkGeometry.CalcBoxes(_positions, href.startIndex, href.endIndex, href.boxes);
-            else
-                LinkGeometry.CalcBoxes(_positions, href.startIndex2, href.endIndex2, href.boxes);
+            int start = visibleOnly ? href.startIndex : href.startIndex2;
+            int end = visibleOnly ? href.endIndex : href.endIndex2;
+            LinkGeometry.CalcBoxes(_positions, vertexCount, layout.quadLines, start, end, href.boxes, href.boxLines);
+            if (href.hasUnderline)
+                LinkGeometry.AddUnderlines(this, vh, href.boxes, href.boxLines, href.color);
         }
-        AddUnderlines(vh);
     }
 
-    private void AddUnderlines(UIMeshBuilder vh)
+    /// <summary>
+    /// In a layout of visible characters only, takes each link's and placeholder's vertex range from the
+    /// characters the layout gave quads: which blanks get none is the layout's rule (it knows more white space
+    /// than tab, space and line breaks), and this keeps the boxes on the link's own glyphs.
+    /// </summary>
+    private void RecountVisible(TextLayout layout)
     {
-        if (!LinkGeometry.TakeGlyphQuad(_dash, m_TempVerts, out Texture2D? texture))
-            return;
+        IReadOnlyList<int> owners = layout.quadCharacters;
+        int beyond = 4 * owners.Count;
         foreach (HrefInfo href in m_HrefInfos)
         {
-            if (!href.hasUnderline)
-                continue;
-            foreach (Rect box in href.boxes)
+            int first = -1, last = -1;
+            for (int q = 0; q < owners.Count; q++)
             {
-                float e = (float)(box.width * 0.045d);
-                LinkGeometry.AddUnderline(vh, m_TempVerts, texture, box.x - e, box.x + box.width + e, box.y - 2f, box.y + 3f, href.color);
+                int c = owners[q];
+                if (c >= href.matchIndex && c < href.matchIndex + href.matchTxt.Length)
+                {
+                    if (first < 0)
+                        first = q;
+                    last = q;
+                }
             }
+            href.startIndex = first < 0 ? beyond : 4 * first;
+            href.endIndex = first < 0 ? beyond : 4 * last + 3;
         }
+        int image = 0;
+        for (Match m = s_ImageRegex.Match(m_OutputText!); m.Success && image < m_ImagesVertexIndex.Count; m = m.NextMatch(), image++)
+        {
+            int quad = IndexOf(owners, m.Index);
+            m_ImagesVertexIndex[image] = quad < 0 ? beyond + 3 : 4 * quad + 3;
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<int> list, int value)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == value)
+                return i;
+        }
+        return -1;
     }
 
     private int FilteredPosition(int position)

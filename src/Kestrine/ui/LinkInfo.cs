@@ -10,4 +10,7 @@ public sealed class LinkInfo
     public string name = "";
     public Color color;
     public readonly List<Rect> boxes = new();
+
+    /// <summary>The layout line of each box, for its underline.</summary>
+    internal readonly List<int> boxLines = new();
 }

@@ -91,7 +91,7 @@ public class UIButton : UIImage, IClickReceiver, IPressReceiver, IReleaseReceive
     {
         if (!_enabled)
             return;
-        onPointerDown?.Invoke(eventData);
+        Tell(onPointerDown, eventData);
         if (_clickScale)
         {
             if (_originalX == -1f && _originalY == -1f)
@@ -114,7 +114,7 @@ public class UIButton : UIImage, IClickReceiver, IPressReceiver, IReleaseReceive
                 Release();
             return;
         }
-        onPointerUp?.Invoke(eventData);
+        Tell(onPointerUp, eventData);
         if (_clickScale)
             Release();
         CancelInvoke(LongClick);
@@ -123,13 +123,34 @@ public class UIButton : UIImage, IClickReceiver, IPressReceiver, IReleaseReceive
     public void OnClicked(PointerEvent eventData)
     {
         if (_enabled)
-            onPointerClick?.Invoke(eventData);
+            Tell(onPointerClick, eventData);
     }
 
     private void OnLongClick()
     {
-        onPointerClick?.Invoke(null);
-        Invoke(LongClick, _triggerInterval);
+        // A repeat whose script fails stops: the next one would only fail again, twenty times a second.
+        if (Tell(onPointerClick, null))
+            Invoke(LongClick, _triggerInterval);
+    }
+
+    /// <summary>
+    /// Calls a script callback; its error is logged here so that the button's own work after it (the press
+    /// scale, the end of a repeat) still happens. False when the callback failed.
+    /// </summary>
+    private static bool Tell(PointerEventCallback? callback, PointerEvent? eventData)
+    {
+        if (callback == null)
+            return true;
+        try
+        {
+            callback(eventData);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ConsoleLog.LogException(e);
+            return false;
+        }
     }
 
     public void UpdateOriginalPosition()

@@ -23,8 +23,6 @@ public class UIText : Text, IClickReceiver
     private LinkClickEvent _onLinkClick = new();
     private readonly StringBuilder _output = new();
     private readonly List<Vector3> _positions = new();
-    private readonly UIMeshBuilder _underscore = new();
-    private readonly UIMeshVertex[] m_TempVerts = new UIMeshVertex[4];
 
     public LinkClickEvent onLinkClick
     {
@@ -103,7 +101,6 @@ public class UIText : Text, IClickReceiver
             return;
         }
         string output = GetOutputText();
-        PopulateText(_underscore, "__");
         vh.Clear();
         PopulateText(vh, output);
         if (vh.currentVertCount == 0)
@@ -119,17 +116,12 @@ public class UIText : Text, IClickReceiver
 
     private void CalcBoundsInfo(UIMeshBuilder vh)
     {
-        foreach (LinkInfo link in _linkInfos)
-            LinkGeometry.CalcBoxes(_positions, link.startIndex, link.endIndex - 1, link.boxes);
-        if (!LinkGeometry.TakeGlyphQuad(_underscore, m_TempVerts, out Texture2D? texture))
-            return;
+        // Second strikes of bold glyphs follow the characters' own quads: only those count.
+        IReadOnlyList<int> lines = cachedTextGenerator.quadLines;
         foreach (LinkInfo link in _linkInfos)
         {
-            foreach (Rect box in link.boxes)
-            {
-                LinkGeometry.AddUnderline(vh, m_TempVerts, texture,
-                    box.x - 0.02f * box.width, box.x + 1.03f * box.width, box.y - 2f, box.y + 5f, link.color);
-            }
+            LinkGeometry.CalcBoxes(_positions, 4 * lines.Count, lines, link.startIndex, link.endIndex - 1, link.boxes, link.boxLines);
+            LinkGeometry.AddUnderlines(this, vh, link.boxes, link.boxLines, link.color);
         }
     }
 }

@@ -81,6 +81,17 @@ public class AsyncLoadTests : EngineTest
         Assert.Empty(_errors);
     }
 
+    [Fact]
+    public void TheContentHashLeavesOutWhatFollowsTheLastEntryAsAnEncryptedBundlesTail()
+    {
+        var (path, bytes) = WriteBundle("tailed");
+        File.AppendAllText(path, "a tail of key bytes");
+        BundleLoad load = AssetBundle.LoadFromFileAsync(path, BundleManifest.HashOf(bytes));
+        StepUntil(() => load.isDone);
+        Assert.Null(load.error);
+        Assert.NotNull(load.bundle);
+    }
+
     [Theory]
     [InlineData("hash", "differs from the manifest: content hash")]
     [InlineData("missing", "cannot be read")]

@@ -9,7 +9,7 @@ public class BlitWindowTests : ShaderTest
     private const int N = 32;
 
     [Fact]
-    public void TheBrightPassKeepsOnlyPixelsAboveTheThreshold()
+    public void TheBrightPassKeepsPixelsAboveTheThresholdWithASoftKnee()
     {
         UseGamePackage();
         var dim = new Color(0.5f, 0.5f, 0.5f);
@@ -26,9 +26,11 @@ public class BlitWindowTests : ShaderTest
             return Graphics.device!.ReadPixels(target);
         });
 
+        // Below the knee (a quarter of the threshold under it) nothing is kept; within it a smooth share
+        // (0.7 grey keeps about 0.30 of itself); above it all, times the intensity.
         Assert.Equal(new Color32(0, 0, 0, 255), (Color32)result.GetPixel(0, 0));
         AssertNear(new Color32(128, 115, 102, 255), result.GetPixel(1, 0));
-        Assert.Equal(new Color32(0, 0, 0, 255), (Color32)result.GetPixel(2, 0));
+        AssertNear(new Color32(27, 27, 27, 255), result.GetPixel(2, 0));
         AssertNear(new Color32(128, 128, 128, 255), result.GetPixel(3, 0));
     }
 

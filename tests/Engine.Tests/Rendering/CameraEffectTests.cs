@@ -99,4 +99,36 @@ public class CameraEffectTests : ShaderTest
         Assert.Equal(["SetTarget reflection", "Clear RGBA(1.000, 0.000, 0.000, 1.000) in reflection", "SetTarget window"],
             _device.commands.Select(c => c.ToString()));
     }
+
+    [Fact]
+    public void ACameraWhoseFrameTheDeviceCannotHoldIsTurnedOffAndTheOthersStillDraw()
+    {
+        // A 1 GiB colour target is allowed, but its HDR frame with depth for the effect would be 1.5 GiB.
+        var big = new SceneObject("big", typeof(Camera)).FindComponent<Camera>()!;
+        big.targetTexture = new RenderTexture(16384, 8192, 0);
+        big.allowHDR = true;
+        big.sceneObject.AttachComponent<NamedCopy>().label = "big";
+        var window = new SceneObject("window", typeof(Camera)).FindComponent<Camera>()!;
+        window.depth = 1;
+        var errors = new List<string>();
+        LogMessageHandler listen = (message, _, type) =>
+        {
+            if (type == ConsoleMessageKind.Error)
+                errors.Add(message);
+        };
+        ConsoleLog.MessageReceivedThreaded += listen;
+        try
+        {
+            Frame();
+            string[] second = Frame();
+            Assert.False(big.enabled);
+            Assert.Contains(second, c => c.StartsWith("Clear") && c.Contains("window"));
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= listen;
+        }
+        string error = Assert.Single(errors);
+        Assert.StartsWith("camera 'big' is turned off: a render texture of 16384x8192 needs 1536 MB", error);
+    }
 }

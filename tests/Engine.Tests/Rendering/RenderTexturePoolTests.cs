@@ -75,4 +75,31 @@ public class RenderTexturePoolTests : EngineTest
         Assert.Throws<ArgumentException>(() => RenderTexture.ReturnPooled(own));
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(4, 4, 12));
     }
+
+    [Fact]
+    public void TemporariesNeverGivenBackAreWarnedOfOnce()
+    {
+        var warnings = new List<string>();
+        LogMessageHandler listen = (message, _, type) =>
+        {
+            if (type == ConsoleMessageKind.Warning)
+                warnings.Add(message);
+        };
+        ConsoleLog.MessageReceivedThreaded += listen;
+        try
+        {
+            for (int frame = 0; frame < 100; frame++)
+            {
+                RenderTexture.ReturnPooled(RenderTexture.TakePooled(16, 16));
+                RenderTexture.TakePooled(32, 32);
+                RenderTexturePool.EndFrame();
+            }
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= listen;
+        }
+        string warning = Assert.Single(warnings);
+        Assert.Contains("33 are still taken at the end of a frame (the newest 32x32)", warning);
+    }
 }

@@ -111,6 +111,54 @@ public class ShaderWindowTests : ShaderTest
         Assert.StartsWith("shader Test/Pick: pass 0, keywords TINT_RED BROKEN: ", line);
     }
 
+    [Fact]
+    public void ANewKeywordSetEveryFrameKeepsAtMostTheCapOfVariantsAndStillDrawsEachRightly()
+    {
+        string[] words = ["K0", "K1", "K2", "K3", "K4", "K5"];
+        string body = "out vec4 fragColor;\nvoid main()\n{\n    float v = 0.0;\n" +
+            string.Concat(words.Select((w, i) => $"#ifdef {w}\n    v += {1 << i}.0;\n#endif\n")) +
+            "    fragColor = vec4(v * 4.0 / 255.0, 0.0, 0.0, 1.0);\n}\n";
+        UsePackage(("Test/Many", OnePass("Test/Many", body, "", words)));
+        var warnings = new List<string>();
+        LogMessageHandler listen = (message, _, type) =>
+        {
+            if (type == ConsoleMessageKind.Warning)
+                warnings.Add(message);
+        };
+        ConsoleLog.MessageReceivedThreaded += listen;
+        try
+        {
+            var (reds, variants) = WindowRun.On(32, 32, device =>
+            {
+                Shader shader = Shader.Find("Test/Many")!;
+                var material = new Material(shader);
+                var reds = new List<int>();
+                // Sets 0..39, then set 0 again: the least used variant by then, so it was freed and is compiled anew.
+                foreach (int mask in Enumerable.Range(0, 40).Append(0))
+                {
+                    for (int i = 0; i < words.Length; i++)
+                    {
+                        if ((mask & (1 << i)) != 0)
+                            material.EnableKeyword(words[i]);
+                        else
+                            material.DisableKeyword(words[i]);
+                    }
+                    reds.Add(BlitOverClear(device, material, 0, Color.white).r);
+                }
+                return (reds, shader.VariantCount(device));
+            });
+
+            Assert.Equal(Enumerable.Range(0, 40).Append(0).Select(m => m * 4), reds);
+            Assert.Equal(Shader.MaxVariants, variants);
+            Assert.Single(warnings, w => w.StartsWith("shader Test/Many: more than 32 keyword sets in use"));
+            Assert.Empty(Errors);
+        }
+        finally
+        {
+            ConsoleLog.MessageReceivedThreaded -= listen;
+        }
+    }
+
     /// <summary>Clears a one-pixel target, blits through the material's pass and reads the pixel back.</summary>
     private static Color32 BlitOverClear(Engine.Rendering.RaylibDevice device, Material material, int pass, Color clear)
     {

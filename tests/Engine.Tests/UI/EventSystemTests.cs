@@ -92,8 +92,8 @@ public class EventSystemTests : PointerFixture
         List<string> log = Presses();
         Assert.Equal(drags, log.Contains("a:begindrag"));
         Assert.Equal(drags, log.Contains("a:enddrag"));
-        // Dragging the object that took the press still ends in a click on it.
-        Assert.Contains("a:click", log);
+        // A press that became a drag ends in no click, even on the object that took both.
+        Assert.Equal(!drags, log.Contains("a:click"));
     }
 
     [Fact]

@@ -59,4 +59,19 @@ public class LayoutRectTests : UiFixture
         Assert.Equal(new Rect(20, 600 - 120, 200, 100), frame.Last().bounds);
         Assert.Equal(new Rect(0, 0, 800, 600), frame.First(c => c.kind == DrawCommandKind.Quads).bounds);
     }
+
+    [Theory]
+    [InlineData("a plain object that becomes a rectangle")]
+    [InlineData("a new rectangle")]
+    public void ARectangleMadeAtTheRootAndGivenAParentWithoutKeepingItsWorldPlaceSitsOnTheParentsAnchors(string made)
+    {
+        Image panel = Add<Image>(CanvasObject, "panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(80, 80), new(100, 50));
+        var item = made == "a new rectangle" ? new SceneObject("item", typeof(LayoutRect)) : new SceneObject("item");
+        item.AttachComponent<Image>();
+        item.transform.SetParent(panel.transform, false);
+
+        Assert.Equal(Vector3.Zero, item.transform.localPosition);
+        Assert.Equal(Vector2.Zero, ((LayoutRect)item.transform).anchorOffset);
+        Assert.Equal(new Rect(800 / 2 + 100 - 50, 600 / 2 + 50 - 50, 100, 100), WorldRect((LayoutRect)item.transform));
+    }
 }

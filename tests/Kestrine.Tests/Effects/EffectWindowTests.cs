@@ -87,6 +87,70 @@ public sealed class EffectWindowTests : IDisposable
     }
 
     [Fact]
+    public void TheGlowFadesInOverTheThreshold()
+    {
+        // Grey rising from 0.5 at the bottom to 1 at the top, across the 0.75 threshold.
+        var picture = new Texture2D(W, H) { name = "ramp", filterMode = FilterMode.Point };
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float g = 0.5f + 0.5f * y / (H - 1);
+                picture.SetPixel(x, y, new Color(g, g, g));
+            }
+        picture.Apply();
+        Texture2D shot = OnWindow(device =>
+        {
+            var soft = new SceneObject("camera").AttachComponent<ScreenSoft>();
+            Assert.True(soft.Init());
+            soft._VignetteIntensity = 0f;
+            soft._Minus = 0f;
+            RenderTexture source = RenderTexture.TakePooled(W, H), target = RenderTexture.TakePooled(W, H);
+            Graphics.Blit(picture, source);
+            soft.OnFrameImage(source, target);
+            return device.ReadPixels(target);
+        });
+
+        // The glow the ramp gets, row by row up its middle: it grows without a jump.
+        float[] glow = Enumerable.Range(0, H).Select(y => Grey(shot.GetPixel(160, y)) - Grey(picture.GetPixel(160, y))).ToArray();
+        float steepest = Enumerable.Range(1, H - 1).Max(y => MathF.Abs(glow[y] - glow[y - 1]));
+        Assert.True(steepest < 0.02f, $"the glow jumps by {steepest} between two rows");
+    }
+
+    [Fact]
+    public void TheGlowBesideALeaningPillarIsEvenAlongIt()
+    {
+        // A white bar leaning right by one pixel every four rows, on dark grey: sampled every four rows the
+        // bar has the same shape, so the glow six pixels right of its edge must be nearly the same at each.
+        var picture = new Texture2D(W, H) { name = "leaning bar", filterMode = FilterMode.Point };
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int edge = 150 + y / 4;
+                picture.SetPixel(x, y, x >= edge - 12 && x < edge ? Color.white : new Color(0.1f, 0.1f, 0.1f));
+            }
+        picture.Apply();
+        Texture2D shot = OnWindow(device =>
+        {
+            var soft = new SceneObject("camera").AttachComponent<ScreenSoft>();
+            Assert.True(soft.Init());
+            soft._VignetteIntensity = 0f;
+            soft._Minus = 0f;
+            soft._Range = 0.2f;
+            RenderTexture source = RenderTexture.TakePooled(W, H), target = RenderTexture.TakePooled(W, H);
+            Graphics.Blit(picture, source);
+            soft.OnFrameImage(source, target);
+            return device.ReadPixels(target);
+        });
+
+        float[] beside = Enumerable.Range(5, 39).Select(k => 4 * k).Select(y => Grey(shot.GetPixel(150 + y / 4 + 6, y))).ToArray();
+        Assert.True(beside.Min() > 0.13f, $"the bar glows: {beside.Min()}");
+        // It may drift slowly towards the bar's ends, but stripes (taps skipping pixels of the quarter picture)
+        // make it jump between neighbouring samples: at most two steps of 1/255 are allowed.
+        float jump = Enumerable.Range(1, beside.Length - 1).Max(i => MathF.Abs(beside[i] - beside[i - 1]));
+        Assert.True(jump <= 2.5f / 255f, $"the glow beside the bar jumps by {jump * 255:F0}/255: " + string.Join(" ", beside.Select(b => b.ToString("F3"))));
+    }
+
+    [Fact]
     public void TheScreenshotIsHalfSizeBlurredAndTinted()
     {
         Texture2D shot = OnWindow(device =>

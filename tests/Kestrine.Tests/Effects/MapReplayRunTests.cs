@@ -21,6 +21,8 @@ public class MapReplayRunTests
         { "draw-on-slab", ["[MapView] map scene shown"] },
         { "open-dialog", ["[MapView] map scene shown", "[MapView] dialog over a blurred screenshot 640x360"] },
         { "hold-lightning", ["[MapView] lightning held", "[MapView] lightning flash"] },
+        { "water-wave", ["[MapEffects] quality high: soft glow", "[MapEffects] water wave"] },
+        { "low-quality", ["[MapEffects] quality low: mobile bloom"] },
     };
 
     [Theory]
@@ -35,7 +37,8 @@ public class MapReplayRunTests
         string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "Effects", "Replays", script + ".txt");
         try
         {
-            using var player = new PlayerProcess("--package", PlayerProcess.DemoPackage, "--data", data, "--console", "off",
+            // Mesa's debug switch reports every GL call the driver refuses ("Mesa: User error: ...").
+            using var player = new PlayerProcess(new Dictionary<string, string> { ["MESA_DEBUG"] = "1" }, "--package", PlayerProcess.DemoPackage, "--data", data, "--console", "off",
                 "--frames", "300", "--input", input, "--screenshot", screenshot);
             Assert.Equal(0, player.WaitForExit(150000));
 
@@ -44,6 +47,7 @@ public class MapReplayRunTests
                 Assert.True(lines.Any(l => l.Contains(line)), $"no line with \"{line}\"; output:\n" + Tail(lines));
             // No script error (each comes with its traceback) and no engine exception along the way.
             Assert.DoesNotContain(lines, l => l.Contains("traceback") || l.Contains("[Exception]"));
+            Assert.DoesNotContain(lines, l => l.Contains("Mesa: User error"));
             Texture2D shot = Texture2D.Decode(File.ReadAllBytes(screenshot)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
             Assert.Equal((W, H), (shot.width, shot.height));
             CheckPicture(script, shot);
@@ -84,6 +88,21 @@ public class MapReplayRunTests
         return sharpest;
     }
 
+    // Columns that cross the meadow's far edge against the sky, clear of the three pillars.
+    private static readonly int[] HorizonColumns = [250, 290, 330, 370, 500, 540, 580, 670, 710, 750, 880, 920, 960, 1000, 1030];
+
+    /// <summary>
+    /// The height of the meadow's far edge against the sky (about y 520 from the bottom) in each of
+    /// <see cref="HorizonColumns"/>, the highest row at least 0.4 grey: the same in every column of the still map.
+    /// </summary>
+    private static int[] HorizonRows(Texture2D shot) => HorizonColumns.Select(x =>
+    {
+        for (int y = 600; y > 420; y--)
+            if (Grey(Pixel(shot, x, y)) >= 0.4f)
+                return y;
+        return 0;
+    }).ToArray();
+
     private static void CheckPicture(string script, Texture2D shot)
     {
         switch (script)
@@ -93,6 +112,19 @@ public class MapReplayRunTests
                 float corner = Mean(shot, 6, 6), middle = Mean(shot, W / 2, H / 2);
                 Assert.True(corner < middle - 0.1f, $"corner {corner}, middle {middle}");
                 Assert.True(SharpestStepAcrossThePillarEdge(shot) > 0.1f, $"the pillar's edge is soft on the live map: {SharpestStepAcrossThePillarEdge(shot)}");
+                int[] still = HorizonRows(shot);
+                Assert.True(still.Max() - still.Min() <= 2, "the still map's horizon: " + string.Join(" ", still));
+                break;
+            case "water-wave":
+                // A few frames after W the ripple crosses the horizon, which waves up and down along the row.
+                int[] waved = HorizonRows(shot);
+                Assert.True(waved.Max() - waved.Min() >= 6, "the horizon under the wave: " + string.Join(" ", waved));
+                break;
+            case "low-quality":
+                // The mobile bloom has no vignette: the corner is as bright as the meadow beside it, where the soft
+                // glow darkens it well below the middle of the map.
+                float lowCorner = Mean(shot, 6, 6), lowMiddle = Mean(shot, W / 2, H / 2), meadow = Mean(shot, 120, 60);
+                Assert.True(lowCorner > meadow - 0.05f && lowCorner > lowMiddle - 0.1f, $"corner {lowCorner}, meadow {meadow}, middle {lowMiddle}");
                 break;
             case "draw-on-slab":
                 // Where the zigzag turned (420, 255) the slab wears the decal's amber; between its peaks, plain stone.
@@ -111,6 +143,10 @@ public class MapReplayRunTests
                 Color panel = Pixel(shot, W / 2 - 200, H / 2 + 40);
                 Assert.True(panel.b > panel.r && Grey(panel) < 0.25f, $"dialog panel {panel}");
                 Assert.True(SharpestStepAcrossThePillarEdge(shot) < 0.04f, $"the pillar's edge behind the dialog: {SharpestStepAcrossThePillarEdge(shot)}");
+                // The spread has covered the backdrop by the end: it is darkened by half towards the spread's dark
+                // blue (about 0.28 beside the dialog and 0.35 above it without the spread, 0.19 and 0.22 with it).
+                float beside = Mean(shot, 330, 360), above = Mean(shot, 640, 600);
+                Assert.True(beside < 0.235f && above < 0.28f, $"the backdrop beside the dialog {beside}, above it {above}");
                 break;
         }
     }

@@ -85,4 +85,16 @@ public class ScreenShotTests : EffectFixture
         Assert.Null(ScreenShot.GenerateBlurBlendColorScreenShot(Camera, Color.white, 5f));
         Assert.Empty(Device.commands);
     }
+
+    [Theory]
+    [InlineData(3, 1080)]
+    [InlineData(1920, 3)]
+    [InlineData(1, 1)]
+    public void ACameraUnderFourPixelsGivesNothingAndDrawsNothing(int width, int height)
+    {
+        Camera.targetTexture = new RenderTexture(width, height, 0);
+        Device.ClearCommands();
+        Assert.Null(ScreenShot.GenerateBlurBlendColorScreenShot(Camera, Color.white, 5f));
+        Assert.Empty(Device.commands);
+    }
 }

@@ -26,7 +26,12 @@ public sealed class PlayerProcess : IDisposable
         }
     }
 
-    public PlayerProcess(params string[] args)
+    public PlayerProcess(params string[] args) : this(new Dictionary<string, string>(), args)
+    {
+    }
+
+    /// <summary>A player with extra environment variables (such as the GL driver's debug switches).</summary>
+    public PlayerProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -38,6 +43,8 @@ public sealed class PlayerProcess : IDisposable
         foreach (string a in args)
             start.ArgumentList.Add(a);
         start.Environment["KESTRINE_NO_DEVSERVER"] = "1";
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Add(e.Data);
         _process.ErrorDataReceived += (_, e) => Add(e.Data);

@@ -33,14 +33,6 @@ public sealed class LinkImageTextTests : WidgetFixture
         Assert.Equal((0, 7), (href.startIndex2, href.endIndex2));
         Rect box = Assert.Single(href.boxes);
         Assert.Equal(underline ? 3 : 2, vh.currentQuadCount);
-        if (underline)
-        {
-            float e = box.width * 0.045f;
-            UIMeshVertex corner = vh.GetVertex(8);
-            Assert.Equal(new Color32(1, 184, 83, 255), corner.color);
-            Assert.Equal(new Vector2(box.x - e, box.y - 2), new Vector2(corner.position.X, corner.position.Y));
-            Assert.Equal(box.y + 3, vh.GetVertex(10).position.Y);
-        }
         Click(ScreenOf(t, Centre(box)));
         Click(new Vector2(450, 110));
         Assert.Equal([1, -1], got);

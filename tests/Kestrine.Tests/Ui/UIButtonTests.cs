@@ -166,4 +166,22 @@ public sealed class UIButtonTests : WidgetFixture
         Assert.Equal(Vector3.One, _button.transform.localScale);
         Assert.Contains("StartTriggerTime", Assert.Throws<LuaException>(() => _lua.DoString("return button.StartTriggerTime")).LuaMessage);
     }
+
+    [Theory]
+    [InlineData("onPointerDown")]
+    [InlineData("onPointerUp")]
+    [InlineData("onPointerClick")]
+    public void AFailingCallbackLeavesTheButtonWorking(string callback)
+    {
+        _lua.DoString("button.EnableContinuousClick = true; button." + callback + " = function() error('broken " + callback + "') end");
+        Hold(40);
+        int afterRelease = RepeatTimesOrNone();
+        Frames(20);
+        Assert.Equal(afterRelease, RepeatTimesOrNone());
+        Assert.Equal(Vector3.One, _button.transform.localScale);
+        Hold(1);
+        Assert.Equal(Vector3.One, _button.transform.localScale);
+    }
+
+    private int RepeatTimesOrNone() => Log().Count(l => l.StartsWith("click") && l.EndsWith("nil"));
 }

@@ -24,7 +24,7 @@ public sealed class UIHotAreaTests : WidgetFixture
             """);
         Play(0.02f, "move 150 150; down 0", "move 200 150", "move 250 150", "up 0");
         Click(new Vector2(150, 150));
-        Assert.Equal("onPointerDown onBeginDrag onDrag onDrag onPointerUp onPointerClick onEndDrag onPointerDown onPointerUp onPointerClick",
+        Assert.Equal("onPointerDown onBeginDrag onDrag onDrag onPointerUp onEndDrag onPointerDown onPointerUp onPointerClick",
             lua.DoString("return table.concat(log, ' ')")[0]);
     }
 

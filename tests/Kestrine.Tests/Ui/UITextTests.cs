@@ -72,27 +72,6 @@ public sealed class UITextTests : WidgetFixture
     }
 
     [Fact]
-    public void TheUnderlineRunsPastTheBoxInTheLinkColour()
-    {
-        UIText t = Make(Link("abc"));
-        UIMeshBuilder vh = t.GetVertices();
-        Rect box = Assert.Single(t.linkInfos[0].boxes);
-        int first = vh.currentVertCount - 4;
-        var expected = new[]
-        {
-            new Vector2(box.x - 0.02f * box.width, box.y - 2), new Vector2(box.x + 1.03f * box.width, box.y - 2),
-            new Vector2(box.x + 1.03f * box.width, box.y + 5), new Vector2(box.x - 0.02f * box.width, box.y + 5),
-        };
-        for (int k = 0; k < 4; k++)
-        {
-            UIMeshVertex v = vh.GetVertex(first + k);
-            Assert.Equal(new Color32(1, 184, 83, 255), v.color);
-            Assert.Equal(expected[k], new Vector2(v.position.X, v.position.Y));
-        }
-        Assert.NotNull(vh.GetQuadTexture(vh.currentQuadCount - 1));
-    }
-
-    [Fact]
     public void OutOfLinkModeTheMarkupIsPlainTextAndTheWidgetTakesNoRays()
     {
         string text = "hi " + Link("abc");

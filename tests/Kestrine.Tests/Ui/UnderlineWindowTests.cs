@@ -8,9 +8,8 @@ namespace Kestrine.Tests.Ui;
 
 /// <summary>
 /// Link underlines as a player sees them: both link texts drawn in a real window, the screenshot read back,
-/// and the pixels under each label checked for the link colour (the quads sample the underscore or dash
-/// glyph, so a wrong glyph corner would leave them transparent). GL belongs to the thread that opened the
-/// window, so the window runs on a thread of its own.
+/// and the rows under each label checked for a solid bar of the link colour. GL belongs to the thread that
+/// opened the window, so the window runs on a thread of its own.
 /// </summary>
 public sealed class UnderlineWindowTests : IDisposable
 {
@@ -33,22 +32,21 @@ public sealed class UnderlineWindowTests : IDisposable
         var expected = new[] { new Color32(255, 0, 0, 255), new Color32(1, 184, 83, 255) };
         for (int i = 0; i < boxes.Length; i++)
         {
-            // The underline quad spans 2 units below to a few above the box's bottom edge; the glyph it samples
-            // is soft at its edges, so each column counts when one of those rows shows the link colour.
+            // At 30 pixels the bar is 2 pixels thick, 2 below the baseline (the box bottom: "Anna" and "Boss"
+            // have no descenders). The screenshot's row yMin + 1 holds the glyphs' bottom pixels, so the bar is
+            // rows yMin - 3 and yMin - 2, the link colour in every column, and the gap row above it stays clear.
             Rect box = boxes[i];
-            int hits = 0;
-            for (int x = (int)box.xMin + 2; x < (int)box.xMax - 2; x++)
+            for (int x = (int)box.xMin; x < (int)box.xMax; x++)
             {
-                bool found = false;
-                for (int y = (int)box.yMin - 2; y <= (int)box.yMin + 3 && !found; y++)
+                Color32 gap = shot.GetPixel(x, (int)box.yMin - 1);
+                Assert.True(gap.Equals(Background), $"link {i}: the gap row at ({x}, {(int)box.yMin - 1}) is {gap}");
+                foreach (int y in new[] { (int)box.yMin - 3, (int)box.yMin - 2 })
                 {
                     Color32 c = shot.GetPixel(x, y);
-                    found = Math.Abs(c.r - expected[i].r) < 40 && Math.Abs(c.g - expected[i].g) < 40 && Math.Abs(c.b - expected[i].b) < 40;
+                    Assert.True(Math.Abs(c.r - expected[i].r) <= 8 && Math.Abs(c.g - expected[i].g) <= 8 && Math.Abs(c.b - expected[i].b) <= 8,
+                        $"link {i}: pixel ({x}, {y}) is {c}, not the link colour {expected[i]}; box {box}");
                 }
-                if (found)
-                    hits++;
             }
-            Assert.True(hits >= (int)box.width - 6, $"link {i}: only {hits} underline pixels along {box}");
         }
     }
 

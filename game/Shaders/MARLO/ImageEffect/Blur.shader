@@ -14,17 +14,21 @@ flat out vec2 tapStep;
 void main()
 {
     uv = vertexTexCoord;
-    tapStep = _Offset.xy * 1.5;
+    tapStep = _Offset.xy;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 @fragment
-// Three equal taps along one diagonal, 1.5 steps (_Offset.xy) apart: the spread of seven binomial taps one
-// step apart (variance 1.5 steps squared) at under half the texture reads; the bilinear target fills the gaps.
+// Five taps along one diagonal, one step (_Offset.xy, about two pixels of the quarter picture) apart, weighted
+// as a Gaussian of variance 1.5 steps squared: taps further apart than the bilinear footprint skip pixels
+// and leave stripes on edges along the diagonal.
 noperspective in vec2 uv;
 flat in vec2 tapStep;
 out vec4 fragColor;
 uniform sampler2D _MainTex;
 void main()
 {
-    fragColor = (texture(_MainTex, uv) + texture(_MainTex, uv + tapStep) + texture(_MainTex, uv - tapStep)) * (1.0 / 3.0);
+    vec2 two = tapStep * 2.0;
+    fragColor = texture(_MainTex, uv) * 0.3377
+        + (texture(_MainTex, uv + tapStep) + texture(_MainTex, uv - tapStep)) * 0.2420
+        + (texture(_MainTex, uv + two) + texture(_MainTex, uv - two)) * 0.0890;
 }

@@ -11,22 +11,27 @@ uniform mat4 mvp;
 uniform float _Threshold;
 uniform float _Intensity;
 noperspective out vec2 uv;
-flat out vec2 cut;
+flat out vec3 cut;
 void main()
 {
     uv = vertexTexCoord;
-    cut = vec2(_Threshold, _Intensity);
+    // The knee: a quarter of the threshold on either side of it, over which the glow fades in.
+    float knee = max(_Threshold * 0.25, 0.0001);
+    cut = vec3(_Threshold, _Intensity, knee);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 @fragment
-// Keeps the pixels whose luminance exceeds the threshold (cut.x), scaled by the intensity (cut.y); the rest turns black.
+// The bright parts of the picture, scaled by the intensity (cut.y), with a soft knee around the threshold
+// (cut.x): within cut.z of it the kept share rises smoothly from none to all, so a surface whose brightness
+// crosses the threshold gets no hard edge.
 noperspective in vec2 uv;
-flat in vec2 cut;
+flat in vec3 cut;
 out vec4 fragColor;
 uniform sampler2D _MainTex;
 void main()
 {
     vec3 c = texture(_MainTex, uv).rgb;
     float luminance = dot(c, vec3(0.299, 0.587, 0.114));
-    fragColor = vec4(c * (step(cut.x, luminance) * cut.y), 1.0);
+    float kept = smoothstep(cut.x - cut.z, cut.x + cut.z, luminance);
+    fragColor = vec4(c * (kept * cut.y), 1.0);
 }

@@ -8,13 +8,15 @@ namespace Engine;
 /// the left key's out tangent to the right key's in tangent. Outside the keys the curve clamps, loops or
 /// ping-pongs as its wrap modes say.
 /// </summary>
-public sealed class AnimationCurve
+public sealed class AnimationCurve : IOwnedByCopy
 {
     private readonly List<Keyframe> _keys = new();
 
     public AnimationCurve() { }
 
     public AnimationCurve(params Keyframe[] keys) => this.keys = keys;
+
+    public object CopyForNewOwner() => new AnimationCurve([.. _keys]) { preWrapMode = preWrapMode, postWrapMode = postWrapMode };
 
     /// <summary>A copy of the keys, in time order; setting sorts them.</summary>
     public Keyframe[] keys

@@ -35,12 +35,14 @@ public enum GradientMode
 /// A colour over 0..1 from colour keys and alpha keys, each set blended (or stepped) on its own; outside
 /// its keys a set holds the nearest key. Without keys the colour is opaque white.
 /// </summary>
-public sealed class Gradient
+public sealed class Gradient : IOwnedByCopy
 {
     private GradientColorKey[] _colorKeys = [new(Color.white, 0f), new(Color.white, 1f)];
     private GradientAlphaKey[] _alphaKeys = [new(1f, 0f), new(1f, 1f)];
 
     public GradientMode mode { get; set; }
+
+    public object CopyForNewOwner() => new Gradient { mode = mode, _colorKeys = _colorKeys, _alphaKeys = _alphaKeys };
 
     public GradientColorKey[] colorKeys
     {

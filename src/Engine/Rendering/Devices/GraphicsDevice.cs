@@ -162,6 +162,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
         return null;
     }
 
+    /// <summary>Frees a program made by <see cref="CompileProgram"/> that its shader no longer keeps.</summary>
+    internal virtual void ReleaseProgram(object program) { }
+
     /// <summary>
     /// Draws a mesh placed by <paramref name="model"/> as the camera of <paramref name="view"/> sees it, once
     /// per pass of its material. A missing material, a shader that is not supported, or a first pass whose

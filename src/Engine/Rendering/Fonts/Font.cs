@@ -46,9 +46,19 @@ public sealed class Font
     /// <summary>Baseline to baseline, from the first source.</summary>
     public float LineHeight(int pixelSize) => _sources[0].LineHeight(pixelSize);
 
+    /// <summary>
+    /// The largest pixel size glyphs are rasterised at: any text may ask for any size, and larger glyphs are
+    /// drawn from the bitmap of this size, scaled. A glyph whose bitmap still does not fit an atlas page is
+    /// rasterised smaller and scaled too.
+    /// </summary>
+    public const int MaxRasterSize = 256;
+
     /// <summary>The glyph of a codepoint at a pixel size, rasterised into the atlas the first time.</summary>
     public Glyph GetGlyph(int codepoint, int pixelSize)
     {
+        pixelSize = Math.Max(1, pixelSize);
+        if (pixelSize > MaxRasterSize)
+            return Scaled(GetGlyph(codepoint, MaxRasterSize), pixelSize / (float)MaxRasterSize);
         long key = (long)pixelSize << 32 | (uint)codepoint;
         if (_glyphs.TryGetValue(key, out Glyph glyph))
             return glyph;
@@ -57,12 +67,29 @@ public sealed class Font
         return glyph;
     }
 
+    private static Glyph Scaled(Glyph g, float k) => g with
+    {
+        Width = g.Width * k,
+        Height = g.Height * k,
+        OffsetX = g.OffsetX * k,
+        OffsetY = g.OffsetY * k,
+        Advance = g.Advance * k,
+    };
+
     private Glyph Rasterize(int codepoint, int pixelSize)
     {
         for (int i = 0; i < _sources.Length; i++)
         {
-            if (_sources[i].TryRasterize(codepoint, SizeFor(i, pixelSize), out GlyphBitmap bitmap))
+            int size = SizeFor(i, pixelSize);
+            if (!_sources[i].TryRasterize(codepoint, size, out GlyphBitmap bitmap))
+                continue;
+            int room = atlas.pageSize - 2;
+            int largest = Math.Max(bitmap.Width, bitmap.Height);
+            if (largest <= room)
                 return Place(codepoint, bitmap, i);
+            int smaller = Math.Max(1, (int)(size * (room / (float)largest)));
+            if (_sources[i].TryRasterize(codepoint, smaller, out GlyphBitmap fits) && Math.Max(fits.Width, fits.Height) <= room)
+                return Scaled(Place(codepoint, fits, i), size / (float)smaller);
         }
         if (codepoint == Replacement || codepoint == '?')
             return new Glyph(codepoint, null, default, 0, 0, 0, 0, 0f, -1);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -14,6 +16,7 @@ public sealed class GlyphAtlas
     private readonly int _pageSize;
     private readonly List<Texture2D> _pages = new();
     private int _shelfX, _shelfY, _shelfHeight;
+    private (Texture2D Page, Vector2 Uv)? _solid;
 
     public GlyphAtlas(string name, int pageSize = DefaultPageSize)
     {
@@ -23,6 +26,9 @@ public sealed class GlyphAtlas
     }
 
     public IReadOnlyList<Texture2D> pages => _pages;
+
+    /// <summary>Width and height of each page in pixels.</summary>
+    public int pageSize => _pageSize;
 
     /// <summary>
     /// Copies a coverage bitmap (one byte per pixel, rows from the top) into a page as white with that
@@ -55,6 +61,21 @@ public sealed class GlyphAtlas
         // Storage rows run from the top; texture coordinates count from the bottom row.
         var uv = new Rect(x0 / size, 1f - (y0 + height) / size, width / size, height / size);
         return (page, uv);
+    }
+
+    /// <summary>
+    /// The centre of a small opaque block kept in the atlas, for bars drawn with the text (underlines): a quad
+    /// that samples only there is solid in the text's colour, with no glyph edge to soften it.
+    /// </summary>
+    public (Texture2D Page, Vector2 Uv) SolidTexel()
+    {
+        if (_solid is { } known)
+            return known;
+        Span<byte> full = stackalloc byte[9];
+        full.Fill(255);
+        (Texture2D page, Rect uv) = Add(3, 3, full);
+        _solid = (page, uv.center);
+        return _solid.Value;
     }
 
     private void NextShelf()

@@ -32,8 +32,9 @@ public static class ModelLoader
 
     private static Mesh Read(string path)
     {
-        if (Application.content.ReadBytes(path) is null)
+        if (Application.content.ReadBytes(path) is not byte[] file)
             throw new FormatException("model '" + path + "' is missing from the package");
+        GltfNodeDepth.Check(file, path);
         string folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
         ModelRoot model;
         try
@@ -53,12 +54,10 @@ public static class ModelLoader
         var normals = new List<Vector3>();
         var uv = new List<Vector2>();
         var triangles = new List<int>();
-        IEnumerable<Node> nodes = model.DefaultScene?.VisualChildren.SelectMany(Flatten) ?? model.LogicalNodes;
-        foreach (Node node in nodes)
+        foreach ((Node node, Matrix4x4 world) in Placed(model))
         {
             if (node.Mesh == null)
                 continue;
-            Matrix4x4 world = node.WorldMatrix;
             foreach (MeshPrimitive primitive in node.Mesh.Primitives)
             {
                 if (primitive.DrawPrimitiveType != SharpGLTF.Schema2.PrimitiveType.TRIANGLES)
@@ -99,7 +98,25 @@ public static class ModelLoader
         return mesh;
     }
 
-    private static IEnumerable<Node> Flatten(Node node) => node.VisualChildren.SelectMany(Flatten).Prepend(node);
+    /// <summary>
+    /// Every node of the default scene (or, without one, every root node's tree) with its world transform,
+    /// walked with a stack and each transform built from its parent's: the library's own world matrix climbs
+    /// the whole parent chain for every node.
+    /// </summary>
+    private static IEnumerable<(Node Node, Matrix4x4 World)> Placed(ModelRoot model)
+    {
+        IEnumerable<Node> roots = model.DefaultScene?.VisualChildren ?? model.LogicalNodes.Where(n => n.VisualParent == null);
+        var stack = new Stack<(Node, Matrix4x4)>();
+        foreach (Node root in roots.Reverse())
+            stack.Push((root, root.LocalMatrix));
+        while (stack.Count > 0)
+        {
+            (Node node, Matrix4x4 world) = stack.Pop();
+            yield return (node, world);
+            foreach (Node child in node.VisualChildren.Reverse())
+                stack.Push((child, child.LocalMatrix * world));
+        }
+    }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 }

@@ -176,6 +176,16 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         return program;
     }
 
+    internal override void ReleaseProgram(object program)
+    {
+        CheckThread();
+        var compiled = (RaylibProgram)program;
+        // Quads already batched may still be drawn through it.
+        Rlgl.DrawRenderBatchActive();
+        if (_programs.Remove(compiled))
+            RaylibShaderCompiler.Release(compiled);
+    }
+
     internal override bool UsePass(Material material, int pass)
     {
         CheckThread();

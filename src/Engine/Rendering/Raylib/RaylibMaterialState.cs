@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibMaterialState
     private readonly RaylibDevice _device;
     private readonly RaylibQuads _quads;
     private readonly HashSet<int> _ids = new();
+    private readonly Dictionary<int, uint> _textureIds = new();
     private bool _active, _forMesh, _meshBound;
     private Material? _material;
     private Texture? _mainTexture;
@@ -49,7 +50,6 @@ internal sealed unsafe class RaylibMaterialState
             return false;
 
         _quads.Flush();
-        Rlgl.EnableShader(program.id);
         _ids.Clear();
         foreach (int id in Engine.Shader.globals.Keys)
             _ids.Add(id);
@@ -58,6 +58,16 @@ internal sealed unsafe class RaylibMaterialState
         IReadOnlyList<ShaderProperty> declared = shader.properties;
         for (int d = 0; d < declared.Count; d++)
             _ids.Add(declared[d].id);
+        // Making a texture ready (an upload, a framebuffer, a sampler change) flushes raylib's batch, and a
+        // flush unbinds the program: every texture is made ready before the program is bound for the uniforms.
+        _textureIds.Clear();
+        foreach (int id in _ids)
+        {
+            if (id != ShaderProperties.MainTex && program.Location(id) >= 0 &&
+                (shader.Declared(id)?.kind ?? material.Resolve(id).kind) == ShaderPropertyKind.Texture)
+                _textureIds[id] = _device.TextureId(material.Resolve(id).texture);
+        }
+        Rlgl.EnableShader(program.id);
 
         int unit = 1;
         foreach (int id in _ids)
@@ -92,13 +102,8 @@ internal sealed unsafe class RaylibMaterialState
                     RaylibProgram.SetMatrix(location, value.matrix);
                     break;
                 case ShaderPropertyKind.Texture:
-                    // Uploads bind on the active unit: this one, which is bound right after.
                     Rlgl.ActiveTextureSlot(unit);
-                    uint textureId = _device.TextureId(value.texture);
-                    // Bringing a render texture's sampler up to date draws rlgl's batch, which leaves no program in use.
-                    Rlgl.EnableShader(program.id);
-                    Rlgl.ActiveTextureSlot(unit);
-                    Rlgl.EnableTexture(textureId);
+                    Rlgl.EnableTexture(_textureIds[id]);
                     int u = unit++;
                     Rlgl.SetUniform(location, &u, (int)ShaderUniformDataType.Int, 1);
                     break;

@@ -48,7 +48,7 @@ internal sealed class RaylibTarget
         if (!complete)
         {
             target.Release();
-            throw new InvalidOperationException("the framebuffer of " + texture.name + " (" + texture.format + ", depth " + texture.depth + ") is incomplete");
+            throw new TextureRefusedException("the device cannot complete the framebuffer of " + texture.name + " (" + texture.format + ", depth " + texture.depth + ")");
         }
         if (texture.antiAliasing > 1)
             target.AddMultisampling(texture);

@@ -22,8 +22,19 @@ public sealed class Shader
     private static IContentSource? _foundIn;
 
     private readonly ShaderDefinition? _definition;
-    private readonly Dictionary<(int Pass, ulong Keywords), object?> _variants = new();
+    /// <summary>Compiled variants a shader keeps; past this the least recently used one is freed.</summary>
+    public const int MaxVariants = 32;
+
+    private sealed class CompiledVariant
+    {
+        public object? program;
+        public long lastUse;
+    }
+
+    private static long _variantUses;
+    private readonly Dictionary<(int Pass, ulong Keywords), CompiledVariant> _variants = new();
     private GraphicsDevice? _variantsOf;
+    private bool _toldOfEviction;
 
     private Shader(string name, ShaderDefinition? definition)
     {
@@ -175,8 +186,13 @@ public sealed class Shader
             _variants.Clear();
             _variantsOf = device;
         }
-        if (_variants.TryGetValue((pass, keywordMask), out object? program))
-            return program;
+        if (_variants.TryGetValue((pass, keywordMask), out CompiledVariant? known))
+        {
+            known.lastUse = ++_variantUses;
+            return known.program;
+        }
+        if (_variants.Count >= MaxVariants)
+            EvictLeastUsed(device);
         var defines = new List<string>();
         for (int i = 0; i < keywords.Count; i++)
         {
@@ -184,12 +200,34 @@ public sealed class Shader
                 defines.Add(keywords[i]);
         }
         ShaderPass p = passes[pass];
-        program = device.CompileProgram(p, defines, out string? error);
+        object? program = device.CompileProgram(p, defines, out string? error);
         if (program == null)
             ConsoleLog.LogError("shader " + name + ": pass " + pass + (p.name.Length > 0 ? " (" + p.name + ")" : "") +
                 ", keywords " + KeywordText(keywordMask) + ": " + (error ?? "does not compile"));
-        _variants[(pass, keywordMask)] = program;
+        _variants[(pass, keywordMask)] = new CompiledVariant { program = program, lastUse = ++_variantUses };
         return program;
+    }
+
+    // A script that sets a new keyword set every frame would otherwise compile and keep a program per frame.
+    private void EvictLeastUsed(GraphicsDevice device)
+    {
+        (int, ulong) oldest = default;
+        long oldestUse = long.MaxValue;
+        foreach (var (key, variant) in _variants)
+        {
+            if (variant.lastUse < oldestUse)
+            {
+                oldestUse = variant.lastUse;
+                oldest = key;
+            }
+        }
+        if (_variants.Remove(oldest, out CompiledVariant? evicted) && evicted.program != null)
+            device.ReleaseProgram(evicted.program);
+        if (!_toldOfEviction)
+        {
+            _toldOfEviction = true;
+            ConsoleLog.LogWarning("shader " + name + ": more than " + MaxVariants + " keyword sets in use; the least used variants are freed and compiled again when drawn");
+        }
     }
 
     /// <summary>Compiled variants held for <paramref name="device"/> (tests and diagnostics).</summary>

@@ -14,14 +14,15 @@ public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (depth is not (0 or 8 or 16 or 24 or 32))
             throw new ArgumentOutOfRangeException(nameof(depth), depth, "a depth buffer has 0, 16 or 24 bits");
+        RenderTextureFormat colour = format == RenderTextureFormat.Default ? RenderTextureFormat.ARGB32 : format;
+        int colourBytes = colour switch { RenderTextureFormat.ARGBHalf => 8, RenderTextureFormat.ARGBFloat => 16, _ => 4 };
+        TextureLimits.Check("a render texture", width, height, colourBytes + (depth > 0 ? 4 : 0));
         this.width = width;
         this.height = height;
         this.depth = depth;
-        this.format = format == RenderTextureFormat.Default ? RenderTextureFormat.ARGB32 : format;
+        this.format = colour;
         name = "RenderTexture " + width + "x" + height;
     }
 

@@ -9,6 +9,11 @@ internal static class RenderTexturePool
 {
     public const int FreeAfterFrames = 3;
 
+    /// <summary>Temporaries still taken at the end of a frame past which the pool warns (once) of a leak.</summary>
+    public const int HeldWarning = 32;
+
+    private static bool _warnedOfHeld;
+
     private sealed class Entry
     {
         public required RenderTexture Texture;
@@ -64,6 +69,13 @@ internal static class RenderTexturePool
     public static void EndFrame()
     {
         _frame++;
+        if (!_warnedOfHeld && inUse > HeldWarning)
+        {
+            _warnedOfHeld = true;
+            Entry newest = Entries.Last(e => e.InUse);
+            ConsoleLog.LogWarning("the pool of temporary render textures keeps growing: " + inUse + " are still taken at the end of a frame (the newest " +
+                newest.Texture.width + "x" + newest.Texture.height + "); give each back with ReturnPooled once drawn");
+        }
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
             Entry e = Entries[i];
@@ -78,6 +90,7 @@ internal static class RenderTexturePool
     /// <summary>Forgets every entry, releasing their device copies (a device closes).</summary>
     public static void Clear()
     {
+        _warnedOfHeld = false;
         foreach (Entry e in Entries)
             e.Texture.Release();
         Entries.Clear();

@@ -33,12 +33,21 @@ public sealed class TextLayout
         public bool italic;
     }
 
+    /// <summary>
+    /// The largest font size laid out, in pixels (the largest texture side): a size from a script or the
+    /// server (a rich-text size tag of 99999999) is clamped to it; glyphs past the font's raster size draw scaled.
+    /// </summary>
+    public const int MaxFontSize = 16384;
+
     // The lean of a synthetic italic: horizontal shift per pixel above the baseline (about 12 degrees).
     private const float ItalicSlant = 0.21f;
 
     private readonly record struct Line(int Start, int End, float Width, float Height, float Ascent);
 
     private readonly List<GlyphQuad> _quads = new();
+    private readonly List<int> _quadCharacters = new();
+    private readonly List<int> _quadLines = new();
+    private readonly List<float> _baselines = new();
     private readonly List<Line> _lines = new();
     private readonly List<Color32> _colorStack = new();
     private readonly List<int> _sizeStack = new();
@@ -47,6 +56,15 @@ public sealed class TextLayout
 
     /// <summary>One quad per character that was laid out (characters of truncated lines have none).</summary>
     public IReadOnlyList<GlyphQuad> quads => _quads;
+
+    /// <summary>The position in the text of the character each quad belongs to.</summary>
+    public IReadOnlyList<int> quadCharacters => _quadCharacters;
+
+    /// <summary>The kept line (0 the first) each quad is on.</summary>
+    public IReadOnlyList<int> quadLines => _quadLines;
+
+    /// <summary>The baseline of a kept line, in box pixels from the top.</summary>
+    public float LineBaseline(int line) => _baselines[line];
 
     /// <summary>Number of lines kept.</summary>
     public int lineCount => _lines.Count;
@@ -61,11 +79,14 @@ public sealed class TextLayout
     public void Generate(string? text, in TextSettings settings)
     {
         _quads.Clear();
+        _quadCharacters.Clear();
+        _quadLines.Clear();
+        _baselines.Clear();
         _lines.Clear();
         width = height = 0f;
         text ??= "";
         Font font = settings.font ?? throw new ArgumentException("text settings need a font", nameof(settings));
-        int baseSize = Math.Max(1, settings.fontSize);
+        int baseSize = Math.Clamp(settings.fontSize, 1, MaxFontSize);
         float spacing = settings.lineSpacing <= 0f ? 1f : settings.lineSpacing;
 
         Measure(text, settings, font, baseSize);
@@ -153,7 +174,8 @@ public sealed class TextLayout
         }
     }
 
-    private static int Scaled(int size, float scale) => scale > 0f ? Math.Max(1, (int)MathF.Round(size * scale)) : size;
+    private static int Scaled(int size, float scale) =>
+        scale > 0f ? (int)Math.Clamp(MathF.Round(size * scale), 1f, MaxFontSize) : size;
 
     private void ApplyTag(in RichTextTag tag, ref Color32 color, ref int size, int baseSize, Color32 baseColor, float scale)
     {
@@ -168,7 +190,7 @@ public sealed class TextLayout
                 break;
             case RichTextTagKind.SizeStart:
                 _sizeStack.Add(size);
-                size = Scaled(tag.Size, scale);
+                size = Math.Clamp(Scaled(tag.Size, scale), 1, MaxFontSize);
                 break;
             case RichTextTagKind.SizeEnd:
                 size = Pop(_sizeStack, baseSize);
@@ -307,6 +329,7 @@ public sealed class TextLayout
             Line line = _lines[l];
             float pen = MathF.Round(share * (settings.extents.X - line.Width));
             float baseline = MathF.Round(lineTop + line.Ascent);
+            _baselines.Add(baseline);
             for (int k = line.Start; k <= line.End; k++)
             {
                 ref CharInfo info = ref _chars[k];
@@ -336,6 +359,8 @@ public sealed class TextLayout
                     quad.min = quad.max = new Vector2(MathF.Round(pen), baseline);
                 }
                 _quads.Add(quad);
+                _quadCharacters.Add(k);
+                _quadLines.Add(l);
                 pen += info.advance;
             }
             lineTop += line.Height;

@@ -195,6 +195,8 @@ public partial class EventSystem : Behaviour
                 return;
             EventDispatch.Execute(data.pointerDrag, data, EventDispatch.beginDragHandler);
             data.dragging = true;
+            // A press that became a drag is no click, also on a widget that takes both.
+            data.eligibleForClick = false;
         }
         // The drag took the pointer from a press handler elsewhere: that one gets its release and no click.
         if (data.pointerPress != data.pointerDrag)

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// added or removed while the event runs takes effect from the next <c>Invoke</c>; one that throws is
 /// logged and the rest still run.
 /// </summary>
-public abstract class UIEventBase<TListener> where TListener : Delegate
+public abstract class UIEventBase<TListener> : IOwnedByCopy where TListener : Delegate
 {
     private readonly List<TListener> _listeners = new();
     private TListener[] _snapshot = [];
@@ -46,6 +46,15 @@ public abstract class UIEventBase<TListener> where TListener : Delegate
     }
 
     protected static void Report(Exception e) => ConsoleLog.LogException(e);
+
+    /// <summary>An event of the same type with the same listeners, for the copy of the component that holds it.</summary>
+    public object CopyForNewOwner()
+    {
+        var copy = (UIEventBase<TListener>)Activator.CreateInstance(GetType())!;
+        copy._listeners.AddRange(_listeners);
+        copy._changed = true;
+        return copy;
+    }
 }
 
 /// <summary>An event without argument.</summary>

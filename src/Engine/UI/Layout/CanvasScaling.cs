@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 public class CanvasScaling : Behaviour
 {
-    public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+    public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize, FitReference }
 
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
@@ -33,6 +33,8 @@ public class CanvasScaling : Behaviour
         Vector2 reference = referenceResolution;
         if (reference.X <= 0f || reference.Y <= 0f || screenWidth <= 0 || screenHeight <= 0)
             return 1f;
+        if (uiScaleMode == ScaleMode.FitReference)
+            return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
         float logWidth = MathF.Log2(screenWidth / reference.X);
         float logHeight = MathF.Log2(screenHeight / reference.Y);
         float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
