@@ -20,17 +20,20 @@ fi
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 passed=0; failed=0; skipped=0; broken=0
-# run_project NAME PROJECT [dotnet test arguments...]: runs one test project and adds its counts.
-run_project() {
+# run_tests NAME PROJECT [dotnet test arguments...]: runs one test project, its results in $results/NAME.trx.
+run_tests() {
   local name=$1 proj=$2
   shift 2
   echo "== $name"
   # Rendering tests open a real window, so every test project runs with a display (Xvfb when headless).
   ./scripts/with-display.sh dotnet test "$proj" --no-build -c Debug --logger "trx;LogFileName=$name.trx" \
     --results-directory "$results" "$@" 2>&1 | tee "$results/$name.log" | grep -vE '^\s*$' | tail -n 40
-  local trx="$results/$name.trx"
+}
+# count_trx NAME: adds the counts of a finished run.
+count_trx() {
+  local trx="$results/$1.trx"
   if [ ! -f "$trx" ]; then
-    echo "$name: no results (the test run did not finish)"
+    echo "$1: no results (the test run did not finish)"
     broken=$((broken + 1))
     return
   fi
@@ -42,7 +45,15 @@ run_project() {
   passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0}))
   skipped=$((skipped + ${t:-0} - ${e:-0}))
 }
+run_project() {
+  run_tests "$@"
+  count_trx "$1"
+}
+# The tests that run the player as processes share no state with the rest: they run beside them.
+run_tests Player.Tests tests/Player.Tests/Player.Tests.csproj > "$results/player-tests.out" 2>&1 &
+player_tests=$!
 for proj in tests/*/*.csproj; do
+  [ "$(basename "$proj")" = Player.Tests.csproj ] && continue
   run_project "$(basename "$proj" .csproj)" "$proj"
 done
 # The binding tests again with host functions raising through their Lua wrappers instead of the native
@@ -50,6 +61,9 @@ done
 PELBROOK_LUA_RAISE=script run_project Pelbrook.Tests-script-raise tests/Pelbrook.Tests/Pelbrook.Tests.csproj
 PELBROOK_LUA_RAISE=script run_project Kestrine.Tests-script-raise tests/Kestrine.Tests/Kestrine.Tests.csproj \
   --filter "FullyQualifiedName~Kestrine.Tests.Binding"
+wait "$player_tests"
+cat "$results/player-tests.out"
+count_trx Player.Tests
 failed=$((failed + broken))
 line="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && line="$line, $skipped skipped"

@@ -132,6 +132,17 @@ public static class HostBinding
 [LuaClass(typeof(SkyPictures), Module = "Engine", Members = new[] { "FromFaces", "FromCross", "atlas", "faceSize" })]
 [LuaClass(typeof(SceneLookSettings), Module = "Engine", Members = new[] { "Apply" })]
 [LuaClass(typeof(WorldSprite), Module = "Engine", Members = new[] { "sprite", "color", "flipX", "flipY", "sortingOrder" })]
+// ---- Engine: animation (clips, the state machine, the single-clip player, jointed meshes) ----
+[LuaClass(typeof(MotionStateMachine), Module = "Engine", Members = new[] { "graphPath", "speed", "layerCount", "SetFloatValue", "SetIntValue", "SetBoolValue", "PullTrigger", "DropTrigger", "GetFloatValue", "GetIntValue", "GetBoolValue", "HasParameter", "HasState", "PlayState", "BlendToState", "StateNow", "StateNext", "StateNameNow", "StateNameNext", "IsInTransition", "TransitionNow", "GetLayerWeight", "SetLayerWeight", "Rebind" })]
+[LuaClass(typeof(MotionStateInfo), Module = "Engine", Members = new[] { "name", "normalizedTime", "length", "loop", "speed", "IsNamed" })]
+[LuaClass(typeof(MotionTransitionInfo), Module = "Engine", Members = new[] { "active", "from", "to", "normalizedTime", "duration" })]
+[LuaClass(typeof(ClipPlayer), Module = "Engine", OnFirstUse = true, Members = new[] { "clipPaths", "playOnStart", "speed", "isPlaying", "clipCount", "Play", "Stop", "BlendTo", "PlayAfter", "IsPlaying", "TimeOf", "AddClip", "FindClip", "Rebind" })]
+[LuaClass(typeof(MotionClip), Module = "Engine", Members = new[] { "name", "length", "frameRate", "wrapMode", "isLooping" })]
+[LuaClass(typeof(ClipLibrary), Module = "Engine", Members = new[] { "Load" })]
+[LuaClass(typeof(ModelHierarchy), Module = "Engine", Members = new[] { "model", "material", "isBuilt", "Build" })]
+[LuaClass(typeof(JointedMeshRenderer), Module = "Engine", Members = new[] { "sharedMesh", "joints", "isSkinned" })]
+[LuaClass(typeof(ClipProperty), Module = "Engine")]
+[LuaClass(typeof(ParameterKind), Module = "Engine")]
 // ---- Engine.UI ----
 [LuaClass(typeof(Canvas), Module = "Engine.UI", Members = new[] { "renderMode", "sortingOrder", "scaleFactor", "isRootCanvas", "rootCanvas" })]
 [LuaClass(typeof(RenderMode), Module = "Engine.UI")]

@@ -8,6 +8,7 @@ require "LoginView"
 require "WidgetView"
 require "MapView"
 require "MapLook"
+require "HeroWalker"
 require "SettingsView"
 require "ChatInput"
 

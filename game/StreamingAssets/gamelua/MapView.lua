@@ -94,6 +94,7 @@ local function build()
     MapEffects.Attach(Engine.Camera.main.sceneObject)
     MapView.built = true
     Util.Log("[MapView] map scene shown")
+    HeroWalker.Start()
 end
 
 -- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
@@ -149,6 +150,7 @@ function MapView.OnFrame(dt)
     holdStrike()
     watchLightning()
     MapLook.OnFrame(dt)
+    HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()

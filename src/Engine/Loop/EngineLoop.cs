@@ -8,7 +8,7 @@ namespace Engine;
 /// <summary>
 /// The main-thread frame loop. One frame, in order: input (and messages posted from other threads); fixed steps from an accumulator (fixed delta
 /// 0.02 s, at most <see cref="maxFixedStepsPerFrame"/>), each followed by its fixed-step waits; updates;
-/// routines and delayed calls; late updates; render; end-of-frame waits; present; deferred destruction;
+/// routines and delayed calls; animation; late updates; render; end-of-frame waits; present; deferred destruction;
 /// a requested scene change; delivery of console messages. Start runs before a behaviour's first fixed
 /// step or update. Tests drive it with <see cref="Step"/>; the player calls <see cref="Run"/>.
 /// </summary>
@@ -31,6 +31,14 @@ public sealed class EngineLoop
     public bool isPaused => _paused;
 
     public int framesRun { get; private set; }
+
+    /// <summary>
+    /// How long before each paced frame the loop stops sleeping and spins, yielding the processor between looks at
+    /// the clock: the sleep's wake-up is late by up to about half a millisecond, the spin starts the frame on time.
+    /// The interval or more: the loop never sleeps, which keeps the frame's code and data in the core's caches
+    /// (host work 1–3 µs instead of 10–15 µs at 30 fps) at the price of a whole core. See docs/frame-pacing.md.
+    /// </summary>
+    public double pacingSpinMilliseconds { get; set; } = 1.0;
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public int lastFixedSteps { get; private set; }
@@ -57,6 +65,7 @@ public sealed class EngineLoop
         Lifecycle.Updates.Run();
         RoutineScheduler.RunFrame();
         DelayedCalls.Run();
+        AnimationPhase.Run(Time.deltaTime);
         Lifecycle.LateUpdates.Run();
 
         if (profiled)
@@ -123,7 +132,7 @@ public sealed class EngineLoop
             long after = Stopwatch.GetTimestamp();
             if (deadline < after - interval)
                 deadline = after; // far behind (a long frame): start counting afresh
-            SleepUntil(deadline);
+            SleepUntil(deadline, pacingSpinMilliseconds);
         }
         Application.NotifyRunEnded();
         return frames;
@@ -198,7 +207,7 @@ public sealed class EngineLoop
         return target > 0 ? 1f / target : 1f / 60f;
     }
 
-    private static void SleepUntil(long deadline)
+    private static void SleepUntil(long deadline, double spinMs)
     {
         long frequency = Stopwatch.Frequency;
         while (true)
@@ -207,10 +216,10 @@ public sealed class EngineLoop
             if (left <= 0)
                 return;
             double ms = left * 1000.0 / frequency;
-            if (ms > 1.5)
-                Thread.Sleep((int)(ms - 1.0));
+            if (ms > spinMs + 0.5)
+                Thread.Sleep((int)(ms - spinMs));
             else
-                Thread.SpinWait(64);
+                Thread.Yield();
         }
     }
 }

@@ -43,6 +43,7 @@ public static class WorldReset
         SceneLook.Reset();
         SunShadows.Reset();
         WorldQuadBatch.Reset();
+        AnimationPhase.Reset();
         SystemClipboard.Install(null, null);
         Action[] registered;
         lock (Registered)

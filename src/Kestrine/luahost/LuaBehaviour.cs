@@ -11,7 +11,7 @@ namespace Kestrine;
 /// Update, LateUpdate and FixedUpdate run through the state's <see cref="LuaFrameBatch"/>: neighbouring
 /// components in the frame's lists share one call into Lua.
 /// </summary>
-public class LuaBehaviour : Behaviour, ILuaBatchedBehaviour
+public class LuaBehaviour : Behaviour, ILuaBatchedBehaviour, IClipEventReceiver
 {
     private static readonly string[] FunctionNames =
         ["__init__", "Awake", "Start", "Update", "LateUpdate", "FixedUpdate", "OnEnable", "OnDisable", "__destroy__"];
@@ -102,6 +102,17 @@ public class LuaBehaviour : Behaviour, ILuaBatchedBehaviour
     }
 
     protected override void OnDisable() => CallFunction("OnDisable");
+
+    /// <summary>A clip event calls the table's function of its name with the event's text, or else its number.</summary>
+    bool IClipEventReceiver.ReceiveClipEvent(in ClipEvent clipEvent)
+    {
+        string name = clipEvent.functionName;
+        InitLuaFunction(name);
+        if (_functionsCache == null || !_functionsCache.ContainsKey(name))
+            return false;
+        CallFunction(name, clipEvent.text ?? (object)clipEvent.number);
+        return true;
+    }
 
     bool ILuaBatchedBehaviour.TryGetFrameCall(BatchedHook hook, out LuaFunction? function, out LuaTable? self)
     {

@@ -62,6 +62,9 @@ public sealed class DrawCommand
     /// <summary>The vertices of <see cref="DrawCommandKind.WorldQuads"/>, in world units.</summary>
     public WorldVertex[] worldVertices { get; init; } = [];
 
+    /// <summary>The joint matrices of a jointed mesh, as they were when it drew; null for a rigid mesh.</summary>
+    public System.Numerics.Matrix4x4[]? joints { get; init; }
+
     public int quadCount => (vertices.Length + worldVertices.Length) / 4;
 
     /// <summary>The smallest rectangle around all vertices (window pixels).</summary>

@@ -183,6 +183,39 @@ public abstract class GraphicsDevice : IGraphicsDevice
         }
     }
 
+    /// <summary>
+    /// Draws a mesh bent by joints: <paramref name="joints"/> take it from mesh space into the space placed by
+    /// <paramref name="model"/>. It draws with its material when the material's shader has a skinning variant,
+    /// else through the built-in lit shader's, with the material's values.
+    /// </summary>
+    internal void DrawJointedMesh(Mesh mesh, Matrix4x4 model, Material? material, Matrix4x4[] joints, in ViewProjection view)
+    {
+        Material drawn = material is { shader.isSupported: true } && HasSkinnedVariant(material.shader) ? material : _litFallback.For(material);
+        drawingJoints = joints;
+        try
+        {
+            DrawMesh(mesh, model, drawn, view);
+        }
+        finally
+        {
+            drawingJoints = null;
+        }
+    }
+
+    private static bool HasSkinnedVariant(Shader shader)
+    {
+        IReadOnlyList<string> words = shader.keywords;
+        for (int i = 0; i < words.Count; i++)
+        {
+            if (words[i] == ShaderPass.SkinnedKeyword)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>While a jointed mesh draws: its joint matrices; null for a rigid mesh.</summary>
+    protected Matrix4x4[]? drawingJoints { get; private set; }
+
     /// <summary>One pass of a mesh draw; false when the pass cannot be drawn on this device.</summary>
     protected abstract bool OnDrawMesh(Mesh mesh, Matrix4x4 model, Material material, int pass, in ViewProjection view);
 

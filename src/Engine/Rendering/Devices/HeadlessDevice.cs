@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
@@ -103,7 +104,11 @@ public sealed class HeadlessDevice : GraphicsDevice
         if (material.mainTexture is Texture2D t2)
             _textures.Get(t2, frameCount);
         if (recording)
-            Record(new DrawCommand { kind = DrawCommandKind.Mesh, mesh = mesh, model = model, target = target, material = new Material(material), pass = pass });
+            Record(new DrawCommand
+            {
+                kind = DrawCommandKind.Mesh, mesh = mesh, model = model, target = target, material = new Material(material), pass = pass,
+                joints = drawingJoints is Matrix4x4[] j ? (Matrix4x4[])j.Clone() : null,
+            });
         return true;
     }
 

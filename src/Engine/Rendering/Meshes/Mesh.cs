@@ -15,6 +15,7 @@ public sealed class Mesh
     private Vector2[] _uv = [];
     private Color[] _colors = [];
     private int[] _triangles = [];
+    private MeshSkin? _skin;
 
     public string name { get; set; } = "";
 
@@ -71,6 +72,13 @@ public sealed class Mesh
     }
 
     public Bounds bounds { get; set; }
+
+    /// <summary>The joints and weights that bend this mesh with a skeleton; null for a rigid mesh.</summary>
+    public MeshSkin? skin
+    {
+        get => _skin;
+        set { _skin = value; version++; }
+    }
 
     public void RecalculateBounds()
     {

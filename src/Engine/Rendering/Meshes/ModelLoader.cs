@@ -30,25 +30,30 @@ public static class ModelLoader
         }
     }
 
-    private static Mesh Read(string path)
+    /// <summary>The glTF document of a model by package path; FormatException when it is missing or cannot be read.</summary>
+    internal static ModelRoot ReadModel(string path)
     {
         if (Application.content.ReadBytes(path) is not byte[] file)
             throw new FormatException("model '" + path + "' is missing from the package");
         GltfNodeDepth.Check(file, path);
         string folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
-        ModelRoot model;
         try
         {
             var context = ReadContext.Create(name =>
                 Application.content.ReadBytes(folder + Uri.UnescapeDataString(name)) is byte[] b
                     ? new ArraySegment<byte>(b)
                     : throw new FileNotFoundException("model '" + path + "' refers to '" + name + "', which the package lacks"));
-            model = context.ReadSchema2(path[folder.Length..]);
+            return context.ReadSchema2(path[folder.Length..]);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new FormatException("model '" + path + "' cannot be read: " + e.Message);
         }
+    }
+
+    private static Mesh Read(string path)
+    {
+        ModelRoot model = ReadModel(path);
 
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -75,14 +80,7 @@ public static class ModelLoader
                     normals.Add(n != null ? Mirror(Vector3.Normalize(Vector3.TransformNormal(n[i], world))) : Vector3.Zero);
                     uv.Add(t != null ? new Vector2(t[i].X, 1f - t[i].Y) : Vector2.Zero);
                 }
-                IList<uint>? indices = primitive.GetIndices();
-                int count = indices?.Count ?? p.Count;
-                // Mirroring z flips the winding: swap two corners of each triangle.
-                for (int i = 0; i + 2 < count; i += 3)
-                {
-                    int a = (int)(indices?[i] ?? (uint)i), b = (int)(indices?[i + 1] ?? (uint)(i + 1)), c = (int)(indices?[i + 2] ?? (uint)(i + 2));
-                    triangles.AddRange([start + a, start + c, start + b]);
-                }
+                AddMirroredTriangles(primitive, p.Count, start, triangles);
             }
         }
         if (vertices.Count == 0)
@@ -96,6 +94,19 @@ public static class ModelLoader
         else
             mesh.normals = normals.ToArray();
         return mesh;
+    }
+
+    /// <summary>A primitive's triangles after its first vertex at <paramref name="start"/>, wound for the z-mirrored axes.</summary>
+    internal static void AddMirroredTriangles(MeshPrimitive primitive, int vertexCount, int start, List<int> triangles)
+    {
+        IList<uint>? indices = primitive.GetIndices();
+        int count = indices?.Count ?? vertexCount;
+        // Mirroring z flips the winding: swap two corners of each triangle.
+        for (int i = 0; i + 2 < count; i += 3)
+        {
+            int a = (int)(indices?[i] ?? (uint)i), b = (int)(indices?[i + 1] ?? (uint)(i + 1)), c = (int)(indices?[i + 2] ?? (uint)(i + 2));
+            triangles.AddRange([start + a, start + c, start + b]);
+        }
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ namespace Engine.Rendering;
 public sealed unsafe class RaylibDevice : GraphicsDevice
 {
     private static readonly int CameraPosition = Engine.Shader.PropertyToID("cameraPosition");
+    private static readonly int JointMatrices = Engine.Shader.PropertyToID("jointMatrices");
     private static int _opened;
 
     private readonly TextureCache<RlTexture> _textures;
@@ -215,10 +216,12 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         Texture? main = material.Resolve(ShaderProperties.MainTex).texture;
         uint mainId = TextureId(main);
         // Beginning a pass draws what was queued before; while the pass stays, nothing else can have been.
-        if (!_materials.IsCurrent(material, pass, main, forMesh: true))
+        Matrix4x4[]? joints = drawingJoints;
+        bool skinned = joints != null;
+        if (!_materials.IsCurrent(material, pass, main, forMesh: true, skinned))
         {
             _materials.End(keepMeshBound: true);
-            if (!_materials.Begin(material, pass, main, forMesh: true))
+            if (!_materials.Begin(material, pass, main, forMesh: true, skinned))
                 return false;
         }
         RaylibMeshBuffers.Buffer buffer = _meshes.Get(mesh, frameCount);
@@ -230,6 +233,15 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         int normalLocation = locs[(int)ShaderLocationIndex.MatrixNormal];
         if (normalLocation >= 0)
             RaylibProgram.SetMatrix(normalLocation, Matrix4x4.Invert(model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+        if (joints != null)
+        {
+            int jointsLocation = program.Location(JointMatrices);
+            if (jointsLocation >= 0)
+            {
+                fixed (Matrix4x4* m = joints)
+                    Rlgl.SetUniformMatrices(jointsLocation, m, Math.Min(joints.Length, ShaderPass.MaxSkinJoints));
+            }
+        }
         int eyeLocation = program.Location(CameraPosition);
         if (eyeLocation >= 0)
         {

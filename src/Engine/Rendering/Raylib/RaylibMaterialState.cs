@@ -25,6 +25,7 @@ internal sealed unsafe class RaylibMaterialState
     private Material? _material;
     private Texture? _mainTexture;
     private int _pass, _version, _globalsVersion;
+    private bool _skinned;
 
     public RaylibMaterialState(RaylibDevice device, RaylibQuads quads)
     {
@@ -36,17 +37,21 @@ internal sealed unsafe class RaylibMaterialState
     public RaylibProgram? program { get; private set; }
 
     /// <summary>True while this pass of the material, unchanged since it began, is on the context.</summary>
-    public bool IsCurrent(Material material, int pass, Texture? mainTexture, bool forMesh = false) =>
+    public bool IsCurrent(Material material, int pass, Texture? mainTexture, bool forMesh = false, bool skinned = false) =>
         _active && ReferenceEquals(_material, material) && _pass == pass && ReferenceEquals(_mainTexture, mainTexture) &&
-        _forMesh == forMesh && _version == material.version && _globalsVersion == Engine.Shader.globalsVersion;
+        _forMesh == forMesh && _skinned == skinned && _version == material.version && _globalsVersion == Engine.Shader.globalsVersion;
 
-    /// <summary>False (and nothing changed) when the shader is not supported or its variant does not compile.</summary>
-    public bool Begin(Material material, int pass, Texture? mainTexture, bool forMesh = false)
+    /// <summary>
+    /// False (and nothing changed) when the shader is not supported or its variant does not compile.
+    /// <paramref name="skinned"/> picks the variant with the shader's skinning keyword on as well.
+    /// </summary>
+    public bool Begin(Material material, int pass, Texture? mainTexture, bool forMesh = false, bool skinned = false)
     {
         Shader shader = material.shader;
         if (!shader.isSupported || (uint)pass >= (uint)shader.passCount)
             return false;
-        if (shader.Variant(_device, pass, shader.KeywordMask(material)) is not RaylibProgram program)
+        ulong keywords = shader.KeywordMask(material) | (skinned ? SkinnedBit(shader) : 0);
+        if (shader.Variant(_device, pass, keywords) is not RaylibProgram program)
             return false;
 
         _quads.Flush();
@@ -167,10 +172,22 @@ internal sealed unsafe class RaylibMaterialState
         this.program = program;
         _material = material;
         _pass = pass;
+        _skinned = skinned;
         _mainTexture = mainTexture;
         _version = material.version;
         _globalsVersion = Engine.Shader.globalsVersion;
         return true;
+    }
+
+    private static ulong SkinnedBit(Shader shader)
+    {
+        IReadOnlyList<string> words = shader.keywords;
+        for (int i = 0; i < words.Count; i++)
+        {
+            if (words[i] == ShaderPass.SkinnedKeyword)
+                return 1UL << i;
+        }
+        return 0;
     }
 
     /// <summary>A mesh's vertex array and main texture stay bound for the next mesh of the pass, until it ends.</summary>

@@ -21,12 +21,14 @@ internal sealed unsafe class RaylibMeshBuffers
 
     public struct Buffer
     {
-        public uint vao, vbo, ebo;
+        public uint vao, vbo, ebo, skinVbo;
         public int vertexCount, indexCount, version, lastUsedFrame;
     }
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const uint PositionAttribute = 0, TexCoordAttribute = 1, NormalAttribute = 2, ColorAttribute = 3;
+    // Where the skinning variant of the default vertex stage reads a skinned mesh's joints and weights.
+    private const uint JointsAttribute = 6, JointWeightsAttribute = 7;
 
     private readonly Dictionary<Mesh, Buffer> _buffers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
@@ -99,12 +101,50 @@ internal sealed unsafe class RaylibMeshBuffers
                 Rlgl.DisableVertexArray();
             }
         }
+        buffer.skinVbo = UploadSkin(mesh.skin, buffer);
         buffer.vertexCount = n;
         // Vertices cut down under triangles that still point past them would make the GPU read outside the
         // buffer: such a mesh draws nothing until its triangles are set again.
         buffer.indexCount = IndicesFit(indices, n) ? indices.Length : 0;
         buffer.version = mesh.version;
         return buffer;
+    }
+
+    /// <summary>A skinned mesh's joints and weights in a second buffer of the same vertex array.</summary>
+    private Vector4[] _skinStaging = [];
+
+    private uint UploadSkin(MeshSkin? skin, Buffer buffer)
+    {
+        if (skin == null)
+        {
+            if (buffer.skinVbo != 0)
+            {
+                Rlgl.EnableVertexArray(buffer.vao);
+                Rlgl.DisableVertexAttribute(JointsAttribute);
+                Rlgl.DisableVertexAttribute(JointWeightsAttribute);
+                Rlgl.DisableVertexArray();
+                Rlgl.UnloadVertexBuffer(buffer.skinVbo);
+            }
+            return 0;
+        }
+        int n = skin.jointIndices.Length;
+        if (_skinStaging.Length < n * 2)
+            _skinStaging = new Vector4[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            _skinStaging[2 * i] = skin.jointIndices[i];
+            _skinStaging[2 * i + 1] = skin.jointWeights[i];
+        }
+        Rlgl.EnableVertexArray(buffer.vao);
+        if (buffer.skinVbo != 0)
+            Rlgl.UnloadVertexBuffer(buffer.skinVbo);
+        uint vbo;
+        fixed (Vector4* data = _skinStaging)
+            vbo = Rlgl.LoadVertexBuffer(data, n * 2 * sizeof(Vector4), false);
+        Attribute(JointsAttribute, 4, GlFloat, false, 2 * sizeof(Vector4), 0);
+        Attribute(JointWeightsAttribute, 4, GlFloat, false, 2 * sizeof(Vector4), sizeof(Vector4));
+        Rlgl.DisableVertexArray();
+        return vbo;
     }
 
     private static bool IndicesFit(int[] indices, int vertexCount)
@@ -152,6 +192,8 @@ internal sealed unsafe class RaylibMeshBuffers
             return;
         Rlgl.UnloadVertexBuffer(buffer.vbo);
         Rlgl.UnloadVertexBuffer(buffer.ebo);
+        if (buffer.skinVbo != 0)
+            Rlgl.UnloadVertexBuffer(buffer.skinVbo);
         Rlgl.UnloadVertexArray(buffer.vao);
     }
 }

@@ -93,6 +93,7 @@ internal static class BuiltinShaders
     private const string Lit = """
         {
           "name": "Engine/Lit",
+          "keywords": ["SKINNED"],
           "properties": {
             "_MainTex": { "kind": "texture", "default": "white" },
             "_Color": { "kind": "color", "default": [1, 1, 1, 1] },

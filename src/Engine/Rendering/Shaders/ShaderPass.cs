@@ -10,7 +10,7 @@ public sealed class ShaderPass
     /// The vertex stage used when a pass gives none, for meshes, quads and blits alike: the texture
     /// coordinate as <c>uv</c>, the vertex colour as <c>color</c>, and the world position and normal as
     /// <c>worldPos</c> and <c>worldNormal</c> (quads and blits are drawn with an identity model matrix and
-    /// no normal).
+    /// no normal). With <see cref="SkinnedKeyword"/> defined it also bends the vertex by its joints first.
     /// </summary>
     public const string DefaultVertexStage = """
         in vec3 vertexPosition;
@@ -24,14 +24,52 @@ public sealed class ShaderPass
         out vec4 color;
         out vec3 worldPos;
         out vec3 worldNormal;
+        """ + SkinningDeclarations + """
+
         void main()
         {
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec4 normal = vec4(vertexNormal, 0.0);
+        """ + SkinningStep + """
+
             uv = vertexTexCoord;
             color = vertexColor;
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            worldPos = (matModel * position).xyz;
+            worldNormal = (matNormal * normal).xyz;
+            gl_Position = mvp * position;
         }
+        """;
+
+    /// <summary>
+    /// The keyword of a shader's skinning variant: declared by a shader whose passes use the default vertex
+    /// stage, it lets jointed meshes draw with that shader (the device defines it for them alone).
+    /// </summary>
+    public const string SkinnedKeyword = "SKINNED";
+
+    /// <summary>Most joints a skinned draw passes; the size of the stage's joint matrix array.</summary>
+    public const int MaxSkinJoints = 64;
+
+    // Four joints and weights per vertex; the joint matrices take the mesh into the model space of the draw and
+    // are kept as the engine keeps matrices (for row vectors), so the vertex multiplies from the left.
+    private const string SkinningDeclarations = """
+
+        #ifdef SKINNED
+        layout(location = 6) in vec4 vertexJoints;
+        layout(location = 7) in vec4 vertexJointWeights;
+        uniform mat4 jointMatrices[64];
+        #endif
+        """;
+
+    private const string SkinningStep = """
+
+        #ifdef SKINNED
+            mat4 skin = vertexJointWeights.x * jointMatrices[int(vertexJoints.x)]
+                      + vertexJointWeights.y * jointMatrices[int(vertexJoints.y)]
+                      + vertexJointWeights.z * jointMatrices[int(vertexJoints.z)]
+                      + vertexJointWeights.w * jointMatrices[int(vertexJoints.w)];
+            position = position * skin;
+            normal = normal * skin;
+        #endif
         """;
 
     public ShaderPass(string name, string vertex, string fragment, RenderState state, RenderState? meshState = null)

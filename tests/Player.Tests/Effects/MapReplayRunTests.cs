@@ -21,6 +21,7 @@ public class MapReplayRunTests
         { "draw-on-slab", ["[MapView] map scene shown"] },
         { "open-dialog", ["[MapView] map scene shown", "[MapView] dialog over a blurred screenshot 640x360"] },
         { "hold-lightning", ["[MapView] lightning held", "[MapView] lightning flash"] },
+        { "hero-wave", ["[HeroWalker] the hero walks between 4 points", "[HeroWalker] panel opened for the hero", "-> Wave at", "[HeroWalker] Wave -> Idle at"] },
         { "water-wave", ["[MapEffects] quality high: soft glow", "[MapEffects] water wave"] },
         { "low-quality", ["[MapEffects] quality low: mobile bloom"] },
     };
