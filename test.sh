@@ -18,7 +18,21 @@ if ! dotnet tools/Packer/bin/Debug/net10.0/kestrine-packer.dll --game game \
   exit 1
 fi
 results=$(mktemp -d)
-trap 'rm -rf "$results"' EXIT
+xvfb_pid=""
+trap 'rm -rf "$results"; [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
+# One X server for the whole run (the projects run side by side, and xvfb-run -a can hand two of them the same
+# display): Xvfb picks a free display itself and writes its number.
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$results/display" 2>"$results/xvfb.log" &
+  xvfb_pid=$!
+  for _ in $(seq 100); do [ -s "$results/display" ] && break; sleep 0.1; done
+  if [ ! -s "$results/display" ]; then
+    echo "the X server for the window tests did not start:"; cat "$results/xvfb.log"
+    echo "0 passed, 1 failed"
+    exit 1
+  fi
+  export DISPLAY=":$(cat "$results/display")"
+fi
 passed=0; failed=0; skipped=0; broken=0
 # run_tests NAME PROJECT [dotnet test arguments...]: runs one test project, its results in $results/NAME.trx.
 run_tests() {

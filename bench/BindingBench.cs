@@ -51,6 +51,9 @@ public unsafe class BindingBench
     private LuaFunction? _add, _staticCalls, _propertyReads, _stringReads;
     private SceneObject? _object;
 
+    /// <summary>The state's call time limit; none here, the desktop player's default in <see cref="BindingTimeLimitBench"/>.</summary>
+    public TimeSpan? CallTimeLimit { get; set; }
+
     private NLua.Lua? _nlua;
     private NLua.LuaFunction? _nFrame, _nAdd, _nStaticCalls, _nPropertyReads, _nStringReads;
 
@@ -59,7 +62,7 @@ public unsafe class BindingBench
     {
         EngineLoop.ResetWorld();
         ConsoleLog.MirrorToStdout = false;
-        _state = new LuaState();
+        _state = new LuaState { CallTimeLimit = CallTimeLimit };
         Kestrine.HostBinding.Register(_state);
         _state.RegisterFunction("BenchHost", "Add", &BenchHost.Add);
         _state.DoString(Script);
@@ -166,4 +169,27 @@ public unsafe class BindingBench
             return LuaRaise.InvalidArguments(L, "BenchHost", "Add");
         }
     }
+}
+
+/// <summary>
+/// <see cref="BindingBench"/>'s frame event and static call as the desktop player runs them by default: with the
+/// call time limit of 10 s on. Targets as there: static call at most 45 ns, frame event at most 60 ns.
+/// </summary>
+[MemoryDiagnoser]
+public class BindingTimeLimitBench
+{
+    private const int LoopCalls = 1000;
+    private readonly BindingBench _binding = new() { CallTimeLimit = Kestrine.LuaCallTimeLimitSetting.DesktopDefault };
+
+    [GlobalSetup]
+    public void Setup() => _binding.SetupPelbrook();
+
+    [GlobalCleanup]
+    public void Cleanup() => _binding.Cleanup();
+
+    [Benchmark]
+    public void FrameEventWithTimeLimit() => _binding.FrameEvent();
+
+    [Benchmark(OperationsPerInvoke = LoopCalls)]
+    public void StaticCallWithTimeLimit() => _binding.StaticCall();
 }

@@ -42,7 +42,7 @@ public class FrameLoopBench
     [Params(Kind.CSharpEmpty, Kind.CSharpCounting, Kind.LuaEmpty, Kind.LuaCounting, Kind.Alternating)]
     public Kind Behaviours { get; set; }
 
-    /// <summary>The Lua state's call time limit (which turns LuaJIT's compiler off); none by default.</summary>
+    /// <summary>The Lua state's call time limit; none by default.</summary>
     public TimeSpan? CallTimeLimit { get; set; }
 
     public sealed class EmptyUpdate : Behaviour
@@ -118,8 +118,8 @@ public class FrameLoopBench
 }
 
 /// <summary>
-/// <see cref="FrameLoopBench"/>'s Lua-driven rows as the desktop player runs them by default: with a call time
-/// limit of 10 s, under which LuaJIT's compiler is off.
+/// <see cref="FrameLoopBench"/>'s Lua-driven rows as the desktop player runs them by default: with the call time
+/// limit of 10 s on (and the compiler on). Target: 1,000 Lua components at most 40 ns each.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopTimeLimitBench
@@ -141,7 +141,7 @@ public class FrameLoopTimeLimitBench
     public void Cleanup() => _frames.Cleanup();
 
     [Benchmark]
-    public void FrameWithoutCompiler() => _frames.Frame();
+    public void FrameWithTimeLimit() => _frames.Frame();
 }
 
 /// <summary>
@@ -197,7 +197,7 @@ public class FrameLoopNLuaBench
 /// <summary>
 /// The boot driver's per-frame path into Lua: the job manager's tick with no jobs, then the frame events 1
 /// (with the frame's delta time) and 3 (late update) into an empty cshapeCallLua, as the driver sends them
-/// each frame; with the desktop player's default call time limit (10 s, the JIT compiler off) and without
+/// each frame; with the desktop player's default call time limit (10 s) and without
 /// a limit. Target: nothing allocated.
 /// </summary>
 [MemoryDiagnoser]

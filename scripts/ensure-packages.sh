@@ -17,3 +17,5 @@ if ! command -v dotnet >/dev/null 2>&1; then
   echo "The .NET 10 SDK (dotnet) is required and was not found on PATH." >&2
   exit 2
 fi
+# The LuaJIT build whose compiled code checks the watchdog's hook (cached; built once per LuaJIT version).
+"$(dirname "$0")/build-luajit.sh"

@@ -113,9 +113,13 @@ public sealed class LuaFrameBatch : FrameBatch
         }
     }
 
+    private static readonly string[] RunNames = Enum.GetNames<BatchedHook>().Select(n => "the " + n + " functions of Lua components").ToArray();
+
     private void RunRange(LuaState s, int hook, int from, int to)
     {
         nint L = s.L;
+        if (s.CallDepth == 0)
+            s.OuterCallName = RunNames[hook];
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _runRef);

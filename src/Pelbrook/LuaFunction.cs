@@ -11,7 +11,10 @@ namespace Pelbrook;
 /// </summary>
 public sealed class LuaFunction : LuaReference
 {
-    internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
+    internal LuaFunction(LuaState state, int reference, string? name = null) : base(state, reference) => Name = name;
+
+    /// <summary>The name the function was looked up by, if any; names the call in the watchdog's overrun line.</summary>
+    public string? Name { get; internal set; }
 
     /// <summary>Calls with any host values and returns every result as a host value (numbers as double).</summary>
     public object?[] Call(params object?[]? args)
@@ -191,6 +194,8 @@ public sealed class LuaFunction : LuaReference
     private nint Begin(out LuaState s, out int top)
     {
         nint L = Live(out s);
+        if (s.CallDepth == 0)
+            s.OuterCallName = Name;
         top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, s.TracebackRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _ref);

@@ -75,6 +75,8 @@ public sealed unsafe partial class LuaState
     private object?[] Run(byte[] code, string chunkName)
     {
         nint L = this.L;
+        if (_callDepth == 0)
+            OuterCallName = chunkName;
         int top = lua_gettop(L);
         Load(code, chunkName);
         ProtectedCall(0, LUA_MULTRET);

@@ -46,7 +46,7 @@ public sealed unsafe partial class LuaState
                 LuaLog.LogWarning("Lua function " + name + " not exists");
             return null;
         }
-        var f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        var f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX), name);
         EndCall(top);
         _functions[name] = f;
         _lastFunctionName = name;

@@ -11,15 +11,16 @@ public sealed unsafe partial class LuaState
     /// the module as the library does and leaves its table on top of the stack. A library that is not
     /// found, or fails to open, is reported in one warning line and leaves nil instead; gives whether it opened.
     /// </summary>
-    public bool OpenLibrary(string moduleName, string openSymbol)
+    public bool OpenLibrary(string moduleName, string openSymbol, bool warnWhenMissing = true)
     {
         nint L = this.L;
         var tried = new List<string>();
         nint opener = NativeModules.FindOpener(moduleName, openSymbol, tried);
         if (opener == 0)
         {
-            LuaLog.LogWarning("Lua native library " + moduleName + " not found (" + openSymbol + "), scripts cannot require it; tried: "
-                + string.Join(", ", tried));
+            if (warnWhenMissing)
+                LuaLog.LogWarning("Lua native library " + moduleName + " not found (" + openSymbol + "), scripts cannot require it; tried: "
+                    + string.Join(", ", tried));
             lua_pushnil(L);
             return false;
         }

@@ -38,12 +38,21 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // This state's batch of Lua-driven frame events, made on first use (LuaFrameBatch.Of).
     internal LuaFrameBatch? FrameBatch;
-    internal int GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef, ToTextRef, EqualRef;
+    internal int CollectRef, GetFieldRef, SetFieldRef, ResolveRef, Int64NewRef, WrapRef, InstallWaitsRef, ToTextRef, EqualRef;
 
     /// <summary>Loads the Lua runtime library now, before anything else maps memory near it, so that native
     /// Lua modules opened later bind to it; throws <see cref="LuaRuntimeMissingException"/> naming the system
     /// package when it is missing.</summary>
     public static void LoadLibrary() => LuaRuntime.EnsureLoaded();
+
+    /// <summary>One line for the log: the file LuaJIT was loaded from, and whether its compiled code checks hooks.</summary>
+    public static string LibraryDescription => LuaRuntime.Description;
+
+    /// <summary>The folders native Lua modules are looked for in, in order.</summary>
+    public static IReadOnlyList<string> NativeModuleFolders => NativeModules.SearchFolders;
+
+    /// <summary>Whether the call time limit also stops compiled loops (the library checks hooks in compiled code).</summary>
+    public static bool CompiledCodeChecksHooks => LuaRuntime.ChecksHooksInCompiledCode;
 
     public LuaState()
     {
@@ -55,6 +64,7 @@ public sealed unsafe partial class LuaState : IDisposable
         States[_id] = this;
         _current = this;
         lua_atpanic(_L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Panic);
+        HoldCollector();
         luaL_openlibs(_L);
         _machineCodePoller = JitCodeArea.Prepare(_L);
 
@@ -64,6 +74,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
         CreateWeakObjectTable();
         LoadRuntime();
+        InstallHooks();
         InstallScriptLoader();
         CreateFallbackClass();
         LuaBaseLibrary.Register(this);
@@ -112,8 +123,15 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Forgets the state that <see cref="Of"/> tries first (a world reset); it is found the slow way until a new state is made.</summary>
     internal static void ForgetCurrent() => _current = null;
 
-    /// <summary>Runs a full garbage collection cycle.</summary>
-    public void Collect() => lua_gc(L, LUA_GCCOLLECT, 0);
+    /// <summary>Runs a full garbage collection cycle, as a protected call: a finalizer's error comes back as a <see cref="LuaException"/>.</summary>
+    public void Collect()
+    {
+        nint L = this.L;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CollectRef);
+        ProtectedCall(0, 0);
+        EndCall(top);
+    }
 
     /// <summary>Kilobytes in use by the VM.</summary>
     public int MemoryKilobytes => lua_gc(L, LUA_GCCOUNT, 0);
@@ -142,6 +160,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _waitRunner = null;
         _L = 0;
         lua_close(L);
+        FreeHookCell();
         Objects.Clear();
         States.TryRemove(_id, out _);
         if (_current == this)
@@ -195,7 +214,11 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_pushnil(_L);
         else
             lua_pushlightuserdata(_L, LuaRaise.Marker);
-        if (lua_pcall(_L, 1, 1, 0) != 0)
+        if (_collectorThreshold != null)
+            lua_pushlightuserdata(_L, _collectorThreshold);
+        else
+            lua_pushnil(_L);
+        if (lua_pcall(_L, 2, 1, 0) != 0)
             throw new LuaException("binding runtime fails: " + LuaText.ToString(_L, -1));
         RuntimeRef = luaL_ref(_L, LUA_REGISTRYINDEX);
         lua_rawgeti(_L, LUA_REGISTRYINDEX, RuntimeRef);
@@ -213,6 +236,7 @@ public sealed unsafe partial class LuaState : IDisposable
         ResolveRef = RuntimeField("resolve");
         Int64NewRef = RuntimeField("int64new");
         InstallWaitsRef = RuntimeField("installWaits");
+        CollectRef = RuntimeField("collect");
         WrapRef = HostTrampolines.Native ? LUA_NOREF : RuntimeField("wrap");
         PushHostFunction(&LuaBaseFunctions.ToText);
         ToTextRef = luaL_ref(_L, LUA_REGISTRYINDEX);

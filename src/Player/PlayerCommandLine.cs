@@ -69,7 +69,7 @@ public static class PlayerCommandLine
 
         var luaTimeLimit = new Option<double?>("--lua-time-limit")
         {
-            Description = "interrupt a call into Lua after this many seconds (0: never; default 10 on the desktop, never on android and ios); the JIT compiler is off while a limit is on",
+            Description = "interrupt a call into Lua after this many seconds (0: never; default 10 on the desktop, never on android and ios); the JIT compiler stays on; a call that cannot be interrupted ends the run after a grace period (exit code 4)",
             CustomParser = r =>
             {
                 string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

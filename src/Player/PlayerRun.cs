@@ -103,9 +103,22 @@ public static class PlayerRun
                 return Fail(e.Message, ExitFailure);
             }
             // A signal ends the run like a quit, between two frames: the quitting hooks save what they keep.
-            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal(ExitTerminated)))
-            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal(ExitInterrupted)))
-                new EngineLoop().Run(inputHost, options.Frames ?? 0);
+            // A frame that never ends (a call into Lua without a limit, or one the limit cannot reach) is
+            // ended from the signal's thread after a grace period; a second signal ends it at once.
+            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal("SIGTERM", ExitTerminated)))
+            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal("SIGINT", ExitInterrupted)))
+            {
+                Pelbrook.LuaState.CallOverran += EndOverrunRun;
+                try
+                {
+                    new EngineLoop().Run(inputHost, options.Frames ?? 0);
+                }
+                finally
+                {
+                    Pelbrook.LuaState.CallOverran -= EndOverrunRun;
+                    _loopEnded = true;
+                }
+            }
             ConsoleLog.DispatchPending();
             if (window is { screenshotPath: not null, screenshotWritten: false })
                 return Fail("no frame was drawn, so no screenshot was written to " + window.screenshotPath, ExitFailure);
@@ -115,11 +128,28 @@ public static class PlayerRun
         return Application.exitCode;
     }
 
-    private static Action<PosixSignalContext> QuitOnSignal(int exitCode) => context =>
+    private static volatile bool _loopEnded;
+    private static int _signals;
+
+    private static Action<PosixSignalContext> QuitOnSignal(string name, int exitCode) => context =>
     {
         context.Cancel = true;
+        if (Interlocked.Increment(ref _signals) > 1)
+        {
+            StuckRunEnd.Now(name + " again: the run ends now", exitCode);
+            return;
+        }
         Application.RequestQuit(exitCode);
+        Task.Delay(StuckRunEnd.SignalGrace).ContinueWith(_ =>
+        {
+            if (!_loopEnded)
+                StuckRunEnd.Now(name + ": the frame did not end within " + StuckRunEnd.SignalGrace.TotalSeconds
+                    + " s of the signal (a call into Lua that does not return?); the run ends now", exitCode);
+        });
     };
+
+    private static void EndOverrunRun(string line) =>
+        StuckRunEnd.Now(line + "; the run ends (exit code " + StuckRunEnd.ExitLuaCallOverran + ")", StuckRunEnd.ExitLuaCallOverran);
 
     private static int Fail(string message, int exitCode)
     {

@@ -27,6 +27,23 @@ public sealed class ClassConventionTests : LuaTest
         Assert.Equal(expected, Convert.ToString(result, System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    // The binding's rule for a fractional number given to an integer parameter or property: truncated toward
+    // zero, as a cast of the number; rounding, flooring or a refusal would each change one of these rows.
+    [Theory]
+    [InlineData(2.5, 2)]
+    [InlineData(2.9, 2)]
+    [InlineData(0.5, 0)]
+    [InlineData(-0.9, 0)]
+    [InlineData(-2.5, -2)]
+    [InlineData(-2.9, -2)]
+    [InlineData(7.0, 7)]
+    public void A_fractional_number_for_an_integer_is_truncated_toward_zero(double given, int expected)
+    {
+        string number = given.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected * 2, Eval<int>("return Numbers.Twice(" + number + ")"));
+        Assert.Equal(expected, Eval<int>("Numbers.counter = " + number + " return Numbers.counter"));
+    }
+
     [Theory]
     [InlineData("Enabled", 1.0)]
     [InlineData("Disabled", 0.0)]

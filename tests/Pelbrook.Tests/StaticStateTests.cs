@@ -18,7 +18,8 @@ public sealed class StaticStateTests
     ];
 
     // The process's, not a world's: live states by id, the native library and the memory next to it, the
-    // callback factories (the same code in every world), the runtime script, switches read at start.
+    // callback factories (the same code in every world), the runtime script, switches read at start, the
+    // handler that ends a run whose call into Lua overran (the player's, for the process).
     private static readonly string[] ProcessWide =
     [
         "LuaState.States", "LuaState._lastId", "LuaState.ValueMark", "LuaState.StateKey", "LuaState.ValueTypeNames",
@@ -26,7 +27,8 @@ public sealed class StaticStateTests
         "JitCodeArea.<Watch>k__BackingField", "LuaRuntime.LibraryFiles", "LuaRuntime.Gate", "LuaRuntime._handle",
         "LuaRuntime._failure", "MachineCodeWindow.Gate", "MachineCodeWindow.Held", "MachineCodeWindow._low",
         "MachineCodeWindow._high", "HostTrampolines.Made", "HostTrampolines.Gate", "HostTrampolines._chunk",
-        "HostTrampolines._used", "HostTrampolines._luaError",
+        "HostTrampolines._used", "HostTrampolines._luaError", "LuaRuntime._checksHooks", "LuaSettings.Choices",
+        "LuaFrameBatch.RunNames", "LuaState.CallOverran", "CollectorGate._verified",
         // recently read texts: checked against the bytes on every hit, so what a state left there is never wrong
         "LuaText.RecentTexts",
         // which callback kinds share parameters and result: facts of the types, the same in every world

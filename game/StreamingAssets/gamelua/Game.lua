@@ -9,6 +9,7 @@ require "WidgetView"
 require "MapView"
 require "MapLook"
 require "HeroWalker"
+require "MapWalk"
 require "SettingsView"
 require "ChatInput"
 

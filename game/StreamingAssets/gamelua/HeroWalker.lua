@@ -52,6 +52,10 @@ function HeroWalker.Start()
     HeroWalker.standing = HeroWalker.standTime * 0.5
     HeroWalker.stride = 0
     HeroWalker.frames = 0
+    HeroWalker.patrolling = true
+    if MapWalk ~= nil then
+        MapWalk.modelFacesBack = true -- the hero's model looks along -z
+    end
     openPanel()
     Util.Log("[HeroWalker] the hero walks between " .. #HeroWalker.points .. " points (G: wave)")
 end
@@ -77,7 +81,14 @@ function HeroWalker.OnFrame(dt)
     local p = transform.position
     local target = HeroWalker.points[HeroWalker.next]
     local moving = false
-    if not waving then
+    -- Once the player clicks the ground, MapWalk walks the hero there; the patrol ends and the walk follows it.
+    local clicked = MapWalk ~= nil and MapWalk.target ~= nil
+    if clicked then
+        HeroWalker.patrolling = false
+    end
+    if HeroWalker.patrolling == false then
+        moving = clicked and not waving
+    elseif not waving then
         if HeroWalker.standing > 0 then
             HeroWalker.standing = HeroWalker.standing - dt
         else

@@ -93,6 +93,7 @@ local function build()
     MapLook.Build()
     MapEffects.Attach(Engine.Camera.main.sceneObject)
     MapView.built = true
+    MapWalk.Build()
     Util.Log("[MapView] map scene shown")
     HeroWalker.Start()
 end
@@ -152,6 +153,7 @@ function MapView.OnFrame(dt)
     MapLook.OnFrame(dt)
     HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
+    MapWalk.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then

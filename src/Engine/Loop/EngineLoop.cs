@@ -7,8 +7,9 @@ namespace Engine;
 
 /// <summary>
 /// The main-thread frame loop. One frame, in order: input (and messages posted from other threads); fixed steps from an accumulator (fixed delta
-/// 0.02 s, at most <see cref="maxFixedStepsPerFrame"/>), each followed by its fixed-step waits; updates;
-/// routines and delayed calls; animation; late updates; render; end-of-frame waits; present; deferred destruction;
+/// 0.02 s, at most <see cref="maxFixedStepsPerFrame"/>), each running the fixed updates, the physics step with its contact calls
+/// and then its fixed-step waits; updates; routines and delayed calls; animation; late updates; the blend of body
+/// poses between steps; render; end-of-frame waits; present; deferred destruction;
 /// a requested scene change; delivery of console messages. Start runs before a behaviour's first fixed
 /// step or update. Tests drive it with <see cref="Step"/>; the player calls <see cref="Run"/>.
 /// </summary>
@@ -67,6 +68,7 @@ public sealed class EngineLoop
         DelayedCalls.Run();
         AnimationPhase.Run(Time.deltaTime);
         Lifecycle.LateUpdates.Run();
+        PhysicsWorld.BlendPoses(_accumulator / Time.fixedDeltaTime);
 
         if (profiled)
             FrameProfile.Begin("engine.render");
@@ -164,6 +166,7 @@ public sealed class EngineLoop
             try
             {
                 Lifecycle.FixedUpdates.Run();
+                PhysicsWorld.RunFixedStep(step);
                 RoutineScheduler.RunFixedStep();
             }
             finally

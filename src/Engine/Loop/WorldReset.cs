@@ -44,6 +44,7 @@ public static class WorldReset
         SunShadows.Reset();
         WorldQuadBatch.Reset();
         AnimationPhase.Reset();
+        PhysicsWorld.Reset();
         SystemClipboard.Install(null, null);
         Action[] registered;
         lock (Registered)

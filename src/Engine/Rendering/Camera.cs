@@ -107,6 +107,21 @@ public class Camera : Behaviour
         return new Vector3((c.X / w + 1f) * 0.5f * pixelWidth, (c.Y / w + 1f) * 0.5f * pixelHeight, eye.Z);
     }
 
+    /// <summary>
+    /// The ray from the camera through a point in target pixels from the bottom left (as <see cref="Input.mousePosition"/>
+    /// gives it), starting on the near plane; what lies under that pixel is the first thing along it.
+    /// </summary>
+    public Ray RayThroughScreenPoint(Vector3 screenPoint)
+    {
+        if (!Matrix4x4.Invert(worldToCameraMatrix * projectionMatrix, out Matrix4x4 toWorld))
+            return new Ray(transform.position, transform.forward);
+        float x = screenPoint.X / MathF.Max(pixelWidth, 1) * 2f - 1f, y = screenPoint.Y / MathF.Max(pixelHeight, 1) * 2f - 1f;
+        Vector4 near = Vector4.Transform(new Vector4(x, y, -1f, 1f), toWorld);
+        Vector4 far = Vector4.Transform(new Vector4(x, y, 1f, 1f), toWorld);
+        Vector3 from = new Vector3(near.X, near.Y, near.Z) / near.W, to = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(from, to - from);
+    }
+
     public static IReadOnlyList<Camera> allCameras => Enabled;
 
     public static int allCamerasCount => Enabled.Count;

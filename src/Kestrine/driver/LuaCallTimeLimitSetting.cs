@@ -6,7 +6,7 @@ namespace Kestrine;
 /// How long one call from the host into Lua may run before it is interrupted with a Lua error and its traceback.
 /// The desktop player limits calls to <see cref="DesktopDefault"/> so that an endless loop in a script does not
 /// freeze it; the device emulation keeps calls unlimited unless the player's --lua-time-limit flag asks for a
-/// limit. While a limit is on, LuaJIT's compiler is off (compiled loops never look at the interrupting hook).
+/// limit. LuaJIT's compiler stays on (see docs/lua-runtime.md for how compiled loops are stopped).
 /// </summary>
 public static class LuaCallTimeLimitSetting
 {

@@ -11,10 +11,11 @@ namespace Kestrine;
 /// Update, LateUpdate and FixedUpdate run through the state's <see cref="LuaFrameBatch"/>: neighbouring
 /// components in the frame's lists share one call into Lua.
 /// </summary>
-public class LuaBehaviour : Behaviour, ILuaBatchedBehaviour, IClipEventReceiver
+public partial class LuaBehaviour : Behaviour, ILuaBatchedBehaviour, IClipEventReceiver
 {
     private static readonly string[] FunctionNames =
-        ["__init__", "Awake", "Start", "Update", "LateUpdate", "FixedUpdate", "OnEnable", "OnDisable", "__destroy__"];
+        ["__init__", "Awake", "Start", "Update", "LateUpdate", "FixedUpdate", "OnEnable", "OnDisable", "__destroy__",
+         "OnContactStart", "OnContactStay", "OnContactEnd", "OnOverlapStart", "OnOverlapStay", "OnOverlapEnd"];
 
     private Dictionary<string, LuaFunction>? _functionsCache = new();
     private LuaTable? _luaTable;

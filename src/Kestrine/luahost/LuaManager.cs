@@ -45,8 +45,21 @@ public class LuaManager : Behaviour
     /// <summary>The VM, for host code that talks to Lua directly (tests, the developer console).</summary>
     public LuaState? State => lua;
 
+    // A manager refused because another one runs the player's VM: it makes no VM and runs nothing.
+    private bool _refused;
+    private bool _closedLogged;
+
     protected override void Awake()
     {
+        if (InstanceAlive && _instance != this)
+        {
+            _refused = true;
+            Util.LogWarning("a second LuaManager on " + sceneObject.name + " is refused: the LuaManager on "
+                + _instance!.sceneObject.name + " runs the player's Lua VM (one manager per player)");
+            enabled = false;
+            SceneObject.Destroy(this);
+            return;
+        }
         instance = this;
         loader = new LuaLoader();
         lua = new LuaState();
@@ -56,20 +69,32 @@ public class LuaManager : Behaviour
         exportRegistration(lua);
         Util.Log("Register lua type cost time: " + watch.Elapsed.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         lua.RegisterWaitFunctions(this);
+        Util.Log(LuaState.LibraryDescription);
         if (LuaCallTimeLimitSetting.Resolve() is { } limit)
         {
             lua.CallTimeLimit = limit;
             Util.Log("Lua calls are interrupted after " + limit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + " s; the JIT compiler is off while this limit is on (--lua-time-limit 0 turns both off)");
+                + " s (--lua-time-limit 0 turns the limit off); the JIT compiler stays on");
         }
     }
 
+    /// <summary>Codec modules a game may use that no system package here provides: opened when their library is found.</summary>
+    public static readonly (string Module, string OpenSymbol)[] OptionalModules =
+        [("pb", "luaopen_pb"), ("sproto.core", "luaopen_sproto_core"), ("protobuf.c", "luaopen_protobuf_c")];
+
     private void OpenLibs()
     {
-        lua!.OpenLibrary("pb", "luaopen_pb");
-        lua.OpenLibrary("sproto.core", "luaopen_sproto_core");
-        lua.OpenLibrary("protobuf.c", "luaopen_protobuf_c");
-        lua.OpenLibrary("lpeg", "luaopen_lpeg");
+        var missing = new List<string>();
+        foreach ((string module, string symbol) in OptionalModules)
+        {
+            if (!lua!.OpenLibrary(module, symbol, warnWhenMissing: false))
+                missing.Add(module);
+        }
+        if (missing.Count > 0)
+            Util.Log("optional native Lua modules not installed: " + string.Join(", ", missing) + " (protocol-buffer and sproto"
+                + " codecs no system package provides; scripts that require one get an error). To add one, put its library"
+                + " (e.g. pb.so, sproto/core.so) in one of the Lua module folders: " + string.Join(", ", LuaState.NativeModuleFolders));
+        lua!.OpenLibrary("lpeg", "luaopen_lpeg");
         lua.OpenLibrary("bit", "luaopen_bit");
         if (LuaConst.openLuaSocket)
             lua.OpenLibrary("socket.core", "luaopen_socket_core");
@@ -87,6 +112,8 @@ public class LuaManager : Behaviour
 
     public void InitStart()
     {
+        if (_refused)
+            return;
         if (_started)
         {
             Util.LogWarning("LuaManager.InitStart is refused: " + EntryScript + " has run already in this VM");
@@ -242,6 +269,8 @@ public class LuaManager : Behaviour
     /// <summary>Calls a global Lua function; never lets a failure escape (it is logged and gives none).</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
+        if (ClosedOnce(funcName))
+            return null;
         _callDepth++;
         try
         {
@@ -288,9 +317,9 @@ public class LuaManager : Behaviour
 
     private LuaFunction? FrameEventFunction()
     {
-        if (_bootFailed)
+        if (_bootFailed || ClosedOnce("cshapeCallLua"))
             return null;
-        var func = Checked().GetFunction("cshapeCallLua");
+        var func = lua!.GetFunction("cshapeCallLua");
         return func != null && func.Reference > 0 ? func : null;
     }
 
@@ -323,6 +352,19 @@ public class LuaManager : Behaviour
             SceneObject.Destroy(loop);
             loop = null;
         }
+    }
+
+    // Calls into a closed VM are skipped; the first one says so, the later ones say nothing.
+    private bool ClosedOnce(string funcName)
+    {
+        if (lua is { IsClosed: false })
+            return false;
+        if (!_closedLogged)
+        {
+            _closedLogged = true;
+            Util.LogError("funcName=" + funcName + ",message=the Lua state is closed; later calls into Lua (frame events, calls by name) are skipped without a word");
+        }
+        return true;
     }
 
     private LuaState Checked() =>

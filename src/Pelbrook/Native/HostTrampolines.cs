@@ -13,7 +13,7 @@ namespace Pelbrook.Native;
 /// </summary>
 internal static unsafe class HostTrampolines
 {
-    private const int SlotSize = 48;
+    private const int SlotSize = 96;
     private const int ChunkSize = 64 * 1024;
 
     // The same on every system below; the anonymous-mapping flag is not.
@@ -95,11 +95,49 @@ internal static unsafe class HostTrampolines
                 _used = 0;
             }
             byte* p = _chunk + _used;
-            WriteX64(p, hostFunction, _luaError);
+            if (CollectorGate.Verified)
+                WriteX64HoldingCollector(p, hostFunction, _luaError);
+            else
+                WriteX64(p, hostFunction, _luaError);
             _used += SlotSize;
             Made[hostFunction] = (nint)p;
             return (nint)p;
         }
+    }
+
+    // The same, with the collector held while the host function runs (see CollectorGate): the threshold of
+    // the VM's global state (L + 16 -> G, G + 24) is kept in r12 and put back before the result goes on.
+    // push rbx; push r12; sub rsp, 8; mov rbx, rdi; mov rax, [rdi+16]; mov r12, [rax+24];
+    // mov rcx, held; mov [rax+24], rcx; mov rax, fn; call rax; mov rdx, [rbx+16]; mov [rdx+24], r12;
+    // add rsp, 8; pop r12; test eax, eax; js error; pop rbx; ret
+    // error: mov rdi, rbx; pop rbx; mov rax, lua_error; jmp rax
+    private static void WriteX64HoldingCollector(byte* p, nint fn, nint luaError)
+    {
+        int i = 0;
+        p[i++] = 0x53;
+        p[i++] = 0x41; p[i++] = 0x54;
+        p[i++] = 0x48; p[i++] = 0x83; p[i++] = 0xEC; p[i++] = 0x08;
+        p[i++] = 0x48; p[i++] = 0x89; p[i++] = 0xFB;
+        p[i++] = 0x48; p[i++] = 0x8B; p[i++] = 0x47; p[i++] = 0x10;
+        p[i++] = 0x4C; p[i++] = 0x8B; p[i++] = 0x60; p[i++] = 0x18;
+        p[i++] = 0x48; p[i++] = 0xB9; *(ulong*)(p + i) = CollectorGate.Held; i += 8;
+        p[i++] = 0x48; p[i++] = 0x89; p[i++] = 0x48; p[i++] = 0x18;
+        p[i++] = 0x48; p[i++] = 0xB8; *(long*)(p + i) = fn; i += 8;
+        p[i++] = 0xFF; p[i++] = 0xD0;
+        p[i++] = 0x48; p[i++] = 0x8B; p[i++] = 0x53; p[i++] = 0x10;
+        p[i++] = 0x4C; p[i++] = 0x89; p[i++] = 0x62; p[i++] = 0x18;
+        p[i++] = 0x48; p[i++] = 0x83; p[i++] = 0xC4; p[i++] = 0x08;
+        p[i++] = 0x41; p[i++] = 0x5C;
+        p[i++] = 0x85; p[i++] = 0xC0;
+        p[i++] = 0x78; p[i++] = 0x02;
+        p[i++] = 0x5B;
+        p[i++] = 0xC3;
+        p[i++] = 0x48; p[i++] = 0x89; p[i++] = 0xDF;
+        p[i++] = 0x5B;
+        p[i++] = 0x48; p[i++] = 0xB8; *(long*)(p + i) = luaError; i += 8;
+        p[i++] = 0xFF; p[i++] = 0xE0;
+        while (i < SlotSize)
+            p[i++] = 0xCC;
     }
 
     // push rbx; mov rbx, rdi; mov rax, fn; call rax; test eax, eax; js error; pop rbx; ret

@@ -46,6 +46,7 @@ internal static unsafe class LuaApi
     public const int LUA_GCRESTART = 1;
     public const int LUA_GCCOLLECT = 2;
     public const int LUA_GCCOUNT = 3;
+    public const int LUA_GCCOUNTB = 4;
 
     public const int LUA_NOREF = -2;
     public const int LUA_REFNIL = -1;

@@ -7,14 +7,15 @@ namespace Pelbrook.Native;
 /// <summary>
 /// Loads LuaJIT once per process with RTLD_NOW | RTLD_GLOBAL, before any Lua call, so that native Lua
 /// modules opened later resolve their <c>lua_*</c> symbols against it; the binding's own imports are
-/// mapped to the same handle.
+/// mapped to the same handle. The build whose compiled code checks the watchdog's hook is preferred
+/// (see <see cref="LuaLibrarySearch"/>); the system's library is the last resort.
 /// </summary>
 internal static class LuaRuntime
 {
     /// <summary>The library name the binding's imports use; resolved to <see cref="Handle"/>.</summary>
     internal const string LibraryName = "luajit";
 
-    /// <summary>The file names tried, first found wins.</summary>
+    /// <summary>The system's file names, tried after the preferred places; first found wins.</summary>
     public static readonly List<string> LibraryFiles = ["libluajit-5.1.so.2", "libluajit-5.1.so"];
 
     /// <summary>The system package that provides the library, named in the error when it is missing.</summary>
@@ -60,6 +61,12 @@ internal static class LuaRuntime
                 error = _failure;
                 return false;
             }
+            if (LuaSettings.Problem() is { } problem)
+            {
+                _failure = problem;
+                error = problem;
+                return false;
+            }
             var tried = new List<string>();
             if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS())
             {
@@ -94,7 +101,7 @@ internal static class LuaRuntime
 
     private static nint OpenFirst(List<string> tried)
     {
-        foreach (string file in LibraryFiles)
+        foreach (string file in LuaLibrarySearch.Candidates(LibraryFiles))
         {
             nint h = LibDl.Open(file, LibDl.RTLD_NOW | LibDl.RTLD_GLOBAL);
             if (h != 0)
@@ -103,6 +110,30 @@ internal static class LuaRuntime
         }
         return 0;
     }
+
+    /// <summary>The file the library was loaded from (as the loader resolved it), or null before it loads.</summary>
+    public static string? LoadedPath => _handle == 0 ? null : LibDl.FileOf(LibDl.Symbol(_handle, "luaL_newstate"));
+
+    private static bool? _checksHooks;
+
+    /// <summary>
+    /// Whether compiled Lua code of the loaded library looks at debug hooks, so that the watchdog's hook stops
+    /// a compiled loop too; found out once by a probe (a compiled loop, a hook armed from another thread).
+    /// </summary>
+    public static bool ChecksHooksInCompiledCode
+    {
+        get
+        {
+            lock (Gate)
+                return _checksHooks ??= CompiledHookProbe.Run();
+        }
+    }
+
+    /// <summary>One line for the log: which library, and whether its compiled code checks hooks.</summary>
+    public static string Description =>
+        "LuaJIT loaded from " + (LoadedPath ?? "?") + (ChecksHooksInCompiledCode
+            ? "; its compiled code checks hooks, so the call time limit stops compiled loops"
+            : "; its compiled code does not check hooks: a compiled loop past the call time limit ends the run after a grace period (scripts/build-luajit.sh builds the library that checks)");
 
     /// <summary>Address of an exported symbol of the LuaJIT library, or 0.</summary>
     public static nint Export(string symbol) =>

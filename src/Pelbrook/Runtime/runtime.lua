@@ -1,8 +1,9 @@
 -- The binding's runtime, run once when a state is created: the class machinery of registered host
 -- classes, the finalizer of host userdata, the traceback handler of host calls, the 64-bit integer
 -- value, the Lua halves of the wait functions, and protected helpers the host uses.
--- Receives the host's raise marker (nil when host functions raise natively) and returns its table.
-local raiseMarker = ...
+-- Receives the host's raise marker (nil when host functions raise natively) and the address of the
+-- collector's threshold (nil where it is not known), and returns its table.
+local raiseMarker, collectorThreshold = ...
 
 local ffi = require("ffi")
 local rawget, rawset, setmetatable, getmetatable = rawget, rawset, setmetatable, getmetatable
@@ -23,7 +24,12 @@ end
 -- The error text with the traceback of the function that raised, for an error handler to return:
 -- level 1 is this function, level 2 the handler, level 3 the function that raised. Neither this call
 -- of traceback nor the handler's call of this function may be a tail call, or the levels shift.
+local interruptTraceback
 local function tracebackFromHandler(e)
+    local interrupted = interruptTraceback(e)
+    if interrupted then
+        return interrupted
+    end
     if type(e) ~= "string" then
         e = tostring(e)
     end
@@ -36,30 +42,109 @@ function R.traceback(e)
     return text
 end
 
--- The call watchdog: its thread arms a count hook that runs R.interrupt once a host call runs past the
--- limit. The hook disarms itself but stays registered, so the next arming runs it again.
-local sethook = debug.sethook
-function R.interrupt()
-    sethook(R.interrupt, "", 0)
-    error(R.limitText, 2)
+-- Debug hooks. One function, dispatch, is the VM's hook for the state's life: it runs the hook a script set
+-- with debug.sethook, and it is what the call watchdog arms. The watchdog's thread writes the number of its
+-- arming into a native cell and sets a count hook of 1 when a host call runs past its limit; from then on
+-- every Lua instruction of that call raises the limit error (a script's pcall, xpcall handler or coroutine
+-- cannot swallow it) until the host call has returned and the host clears the cell. The host's own error
+-- handlers are exempt, so that the error reaches the host with the traceback of where the loop was.
+local getinfo, sethook = debug.getinfo, debug.sethook
+local exempt = setmetatable({}, { __mode = "k" })
+R.exempt = exempt
+local armed
+local seenArming, interruptText, interruptTrace = 0, nil, nil
+local scriptHook, scriptMask, scriptCount = nil, "", 0
+
+local function dispatch(event, line)
+    local arming = armed[0]
+    if arming ~= 0 then
+        local running = getinfo(2, "fSl")
+        if running == nil or exempt[running.func] then
+            return
+        end
+        if arming ~= seenArming then
+            seenArming = arming
+            interruptText = running.short_src .. ":" .. running.currentline .. ": " .. R.limitText
+            interruptTrace = traceback(interruptText, 2)
+        end
+        error(interruptText, 0)
+    end
+    local h = scriptHook
+    if h ~= nil then
+        return h(event, line)
+    end
 end
 
--- Registers R.interrupt as the debug hook (armed, so that the host can read the hook's address).
-function R.installInterrupt()
-    sethook(R.interrupt, "", 0x40000000)
+-- The traceback of an error that is the watchdog's interrupt (also as coroutine.wrap passes it on, with a
+-- position in front): the one taken where the call was looping.
+function interruptTraceback(e)
+    local text = interruptText
+    if text ~= nil and type(e) == "string" and (e == text or (#e > #text and e:sub(-#text - 2) == ": " .. text)) then
+        return interruptTrace
+    end
 end
+exempt[interruptTraceback], exempt[tracebackFromHandler], exempt[R.traceback] = true, true, true
 
--- The JIT compiler on or off (off while calls have a time limit; compiled code ignores hooks). Value
--- properties use their direct getters only while it is on: an FFI call in the interpreter costs more than
--- the call of a host C function.
-local direct = true
-function R.compiler(on)
-    direct = on
-    if on then
-        jit.on()
-    else
-        jit.off()
-        jit.flush()
+-- Makes dispatch the VM's hook (armed with a huge count so that the host can read the hook's address, then
+-- cleared by the host). Scripts' debug.sethook and debug.gethook keep their meaning, but set the mask of
+-- dispatch through the host, which keeps the watchdog's arming; the library's own sethook is dropped here.
+function R.installHooks(cell, setHookMask)
+    armed = ffi.cast("volatile int32_t *", cell)
+    sethook(dispatch, "", 0x40000000)
+    sethook = nil
+    local function toMask(mask, count)
+        local m = 0
+        if mask:find("c", 1, true) then m = m + 1 end
+        if mask:find("r", 1, true) then m = m + 2 end
+        if mask:find("l", 1, true) then m = m + 4 end
+        if count > 0 then m = m + 8 end
+        return m
+    end
+    function debug.sethook(...)
+        local f, mask, count
+        if type((...)) == "thread" then
+            f, mask, count = select(2, ...)
+        else
+            f, mask, count = ...
+        end
+        if f == nil then
+            scriptHook, scriptMask, scriptCount = nil, "", 0
+            setHookMask(0, 0)
+            return
+        end
+        if type(f) ~= "function" then
+            error("bad argument #1 to 'sethook' (function expected)", 2)
+        end
+        mask, count = tostring(mask or ""), tonumber(count) or 0
+        scriptHook, scriptMask, scriptCount = f, mask, count
+        setHookMask(toMask(mask, count), count)
+    end
+    function debug.gethook()
+        return scriptHook, scriptMask, scriptCount
+    end
+    -- The watchdog's error is raised inside the hook, where LuaJIT runs the error handler with hooks off:
+    -- a script's handler is skipped for it, so that a handler that loops cannot hold the call.
+    local xpcall, scriptTraceback = xpcall, debug.traceback
+    local function tracebackHandler(e)
+        if armed[0] ~= 0 then
+            return e
+        end
+        local text = scriptTraceback(e, 2)
+        return text
+    end
+    function _G.xpcall(f, handler, ...)
+        if handler == scriptTraceback then
+            return xpcall(f, tracebackHandler, ...)
+        end
+        if type(handler) ~= "function" then
+            return xpcall(f, handler, ...)
+        end
+        return xpcall(f, function(e)
+            if armed[0] ~= 0 then
+                return e
+            end
+            return handler(e)
+        end, ...)
     end
 end
 
@@ -78,6 +163,32 @@ if raiseMarker ~= nil then
             return pass(f(...))
         end
     end
+
+    -- The collector is held while the host function runs (see CollectorGate): its threshold is set to the
+    -- maximum, 2^47, and put back before the results or the error go on.
+    if collectorThreshold ~= nil then
+        local threshold = ffi.cast("uint32_t *", collectorThreshold)
+        local function release(low, high, r, ...)
+            threshold[0], threshold[1] = low, high
+            if r == raiseMarker then
+                error((...), 0)
+            end
+            return r, ...
+        end
+        function R.wrap(f)
+            return function(...)
+                local low, high = threshold[0], threshold[1]
+                threshold[0], threshold[1] = 0, 0x8000
+                return release(low, high, f(...))
+            end
+        end
+    end
+end
+
+-- A full collection for the host, as a protected call: a finalizer's error is an ordinary Lua error here.
+local collectgarbage = collectgarbage
+function R.collect()
+    collectgarbage("collect")
 end
 
 function R.module(path)
@@ -297,7 +408,7 @@ function R.class(cls, fullname, get, set, sget, sset, consts)
         end
         local vg = fvget[k]
         if vg then
-            local getter = direct and fdirect[k]
+            local getter = fdirect[k]
             if getter then
                 local r = getter(self)
                 if r ~= nil then
@@ -494,6 +605,7 @@ function R.resume(co)
     end
     return nil
 end
+exempt[R.resume] = true
 
 function R.installWaits(host)
     local waitSeconds, waitFixed, waitEnd, waitObject = host.seconds, host.fixed, host.endOfFrame, host.object
@@ -556,7 +668,7 @@ function R.newFrameBatch()
     end
     -- The traceback handler of runs: the trace of the failing function without the run's own frame,
     -- which is its last line.
-    function B.traceback(e)
+    local function batchTraceback(e)
         local text = tracebackFromHandler(e)
         local cut = text:match("^.*()\n")
         if cut then
@@ -564,6 +676,8 @@ function R.newFrameBatch()
         end
         return text
     end
+    B.traceback = batchTraceback
+    exempt[batchTraceback] = true
     function B.closeHoles(fns, selves, length)
         local w = 0
         for r = 1, length do

@@ -8,6 +8,8 @@ public class DriverLifetimeTests
     [Theory]
     [InlineData("driver:AttachComponent('Driver')", "a second Driver on Driver is refused")]
     [InlineData("Kestrine.LuaManager.instance:InitStart()", "LuaManager.InitStart is refused")]
+    [InlineData("driver:AttachComponent('LuaManager'):InitStart()", "a second LuaManager on Driver is refused")]
+    [InlineData("Engine.SceneObject.New('more'):AttachComponent('LuaManager'):InitStart()", "a second LuaManager on more is refused")]
     public void ASecondBootFromTheScriptsIsRefusedWithOneWarning(string secondBoot, string warning)
     {
         using var boot = new BootPackage();
@@ -52,6 +54,20 @@ public class DriverLifetimeTests
         Assert.True(boot.Lines().Count(l => l.Contains("the Lua VM is closed")) == 1, log);
         Assert.False(boot.Lines().Any(l => l.Contains("funcName=") || l.Contains("not exists")), log);
         Assert.Empty(SceneObject.FindObjectsOfType<Pelbrook.LuaLooper>());
+    }
+
+    [Fact]
+    public void AfterTheVmIsClosedTheSkippedCallsAreLoggedOnce()
+    {
+        using var boot = new BootPackage();
+        boot.WriteScript("Game.lua", "function Start(driver) Kestrine.LuaManager.instance:Close() end\nfunction cshapeCallLua() end");
+        boot.Configure("desktop");
+
+        boot.Boot(() => LuaManager.instance?.State == null && boot.Lines().Any(l => l.Contains("LuaManager start 2")));
+        for (int i = 0; i < 20; i++)
+            boot.Loop.Step(1f / 30);
+
+        Assert.Single(boot.Lines(), l => l.Contains("the Lua state is closed"));
     }
 
     [Fact]

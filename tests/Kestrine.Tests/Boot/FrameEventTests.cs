@@ -65,7 +65,8 @@ public class FrameEventTests
         var manager = boot.Lua;
         manager.Close();
         Assert.Null(manager.CallFunction("cshapeCallLua", 1, 0.5));
-        Assert.Contains("funcName=cshapeCallLua,message=the Lua state is closed", boot.Lines(ConsoleMessageKind.Error));
+        Assert.Null(manager.CallFunction("cshapeCallLua", 1, 0.5));
+        Assert.Single(boot.Lines(ConsoleMessageKind.Error), l => l.StartsWith("funcName=cshapeCallLua,message=the Lua state is closed"));
     }
 
     [Fact]

@@ -102,6 +102,96 @@ public static class ChildScenarios
             }
             Console.WriteLine("quick: " + lua.GetFunction("quick")!.InvokeResult<int>());
         },
+        // Each endless loop of EndlessLoops, with the compiler on, called straight from the host and from
+        // inside the ways scripts have of catching errors; one line with the error and one with its traceback.
+        ["endless-loops"] = lua =>
+        {
+            lua.CallTimeLimit = TimeSpan.FromMilliseconds(200);
+            lua.DoString(EndlessLoops.Chunk, "Loops.lua");
+            int runs = 0;
+            foreach ((string loop, _) in EndlessLoops.Kinds)
+            {
+                foreach ((string context, string call) in EndlessLoops.Contexts)
+                {
+                    string run = "run" + ++runs;
+                    lua.DoString("function " + run + "() " + call.Replace("LOOP", "loops." + loop) + " end", "Run.lua");
+                    try
+                    {
+                        lua.GetFunction(run)!.Call();
+                        Console.WriteLine(loop + "/" + context + ": returned");
+                    }
+                    catch (LuaException e)
+                    {
+                        Console.WriteLine(loop + "/" + context + ": " + e.LuaMessage);
+                        Console.WriteLine(loop + "/" + context + " traceback: " + e.LuaTraceback.Replace('\n', ' '));
+                    }
+                }
+            }
+            Console.WriteLine("quick: " + lua.DoString<int>("local s = 0 for i = 1, 1000 do s = s + i end return s"));
+        },
+        // A pattern search that backtracks for hours inside one C function: the hook cannot run there, so the
+        // call overruns its grace period and the handler hears of it once.
+        // A pairs loop called from the host until its iteration is compiled as a trace of its own: with hook
+        // checks compiled in, a LuaJIT that miscounts the check's instructions makes that trace loop for ever.
+        ["hot-pairs"] = lua =>
+        {
+            lua.DoString("t = { a = 1, b = 2, c = 3, d = 4, 5, 6 } function count() local n = 0 for k, v in pairs(t) do n = n + 1 end return n end");
+            using LuaFunction count = lua.GetFunction("count")!;
+            int total = 0;
+            for (int i = 0; i < 5000; i++)
+                total += count.InvokeResult<int>();
+            Console.WriteLine("counted: " + total);
+        },
+        // Finalizers that raise, collected while host code calls the Lua API: from host functions that
+        // allocate (a new object's userdata, strings) and from the host pushing strings between its calls.
+        ["raising-finalizers"] = lua =>
+        {
+            lua.DoString("""
+                function litter(n)
+                    for i = 1, n do getmetatable(newproxy(true)).__gc = function() error("a finalizer fails") end end
+                end
+                function work(text)
+                    for i = 1, 2000 do local c = Tests.Counter.New(i) local s = Tests.Counter.Version end
+                    return #text
+                end
+                """);
+            using LuaFunction litter = lua.GetFunction("litter")!, work = lua.GetFunction("work")!;
+            int caught = 0;
+            for (int round = 0; round < 200; round++)
+            {
+                try
+                {
+                    litter.Call(200);
+                    work.Call(new string('x', 1000) + round);
+                }
+                catch (LuaException e) when (e.LuaMessage.Contains("a finalizer fails"))
+                {
+                    caught++;
+                }
+            }
+            try
+            {
+                litter.Call(500);
+                lua.Collect();
+            }
+            catch (LuaException e) when (e.LuaMessage.Contains("a finalizer fails"))
+            {
+                caught++;
+            }
+            Console.WriteLine("caught: " + (caught > 0));
+        },
+        ["pattern-overrun"] = lua =>
+        {
+            LuaState.CallOverran += line =>
+            {
+                Console.WriteLine("overran: " + line);
+                Console.Out.Flush();
+                Environment.Exit(3);
+            };
+            lua.CallTimeLimit = TimeSpan.FromMilliseconds(200);
+            lua.DoString("function search() return string.find(string.rep('a', 40), string.rep('a*', 14) .. 'b') end", "Pattern.lua");
+            lua.GetFunction("search")!.Call();
+        },
     };
 
     public static int Run(string name)

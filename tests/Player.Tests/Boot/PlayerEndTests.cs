@@ -36,6 +36,40 @@ public class PlayerEndTests
         Assert.Contains("\"kept\"", File.ReadAllText(prefs));
     }
 
+    // The hero is stored in Start; then every frame event loops for ever (compiled after a few turns).
+    private const string StuckGame = StoringGame + """
+
+        function cshapeCallLua(code)
+            if code == 1 then local n = 0 while true do n = n + 1 end end
+        end
+        """;
+
+    // The stock LuaJIT (forced): its compiled loop never sees the watchdog's hook, so after the limit and the
+    // grace period the run ends with the overrun's line and exit code 4. Without a limit, a signal ends it.
+    [Theory]
+    [InlineData("limit", 4, "past its time limit of 0.2 s and the grace period of 1 s")]
+    [InlineData("SIGTERM", 143, "SIGTERM: the frame did not end within 3 s of the signal")]
+    public void APlayerStuckInACompiledLoopEndsWithItsLineAndExitCodeAndKeepsThePreferences(string end, int expectedExit, string expectedLine)
+    {
+        using var game = new GamePackageCopy(StuckGame);
+        var environment = new Dictionary<string, string> { ["PELBROOK_LUAJIT"] = "system" };
+        using var player = new PlayerProcess(environment, "--package", game.Package, "--data", game.Data, "--headless",
+            "--console", "off", "--lua-time-limit", end == "limit" ? "0.2" : "0");
+        Assert.True(player.WaitForLine("stored the hero"), player.Output);
+        if (end == "SIGTERM")
+        {
+            Thread.Sleep(500);
+            Assert.Equal(0, kill(player.Id, SIGTERM));
+        }
+
+        Assert.Equal(expectedExit, player.WaitForExit(30000));
+        Assert.Contains(player.Lines, l => l.Contains("does not check hooks"));
+        Assert.Single(player.Lines, l => l.Contains(expectedLine));
+        string prefs = Path.Combine(game.Data, "StoredPreferences.json");
+        Assert.True(File.Exists(prefs), "no preferences were saved; output:\n" + player.Output);
+        Assert.Contains("\"kept\"", File.ReadAllText(prefs));
+    }
+
     [Theory]
     [InlineData("size")]
     [InlineData("truncated package")]

@@ -33,7 +33,7 @@ public class MapReplayRunTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test runs the player in a window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
         string data = Path.Combine(Path.GetTempPath(), "kestrine-map-" + script + "-" + Guid.NewGuid().ToString("N"));
-        string screenshot = Path.Combine(Path.GetTempPath(), "kestrine-map-" + script + ".png");
+        string screenshot = data + ".png";
         File.Delete(screenshot);
         string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "Effects", "Replays", script + ".txt");
         try
@@ -57,6 +57,7 @@ public class MapReplayRunTests
         {
             if (Directory.Exists(data))
                 Directory.Delete(data, recursive: true);
+            File.Delete(screenshot);
         }
     }
 

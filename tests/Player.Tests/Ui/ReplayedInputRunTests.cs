@@ -33,7 +33,7 @@ public class ReplayedInputRunTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test runs the player in a window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
         string data = Path.Combine(Path.GetTempPath(), "kestrine-replay-" + script + "-" + Guid.NewGuid().ToString("N"));
-        string screenshot = Path.Combine(Path.GetTempPath(), "kestrine-replay-" + script + ".png");
+        string screenshot = data + ".png";
         File.Delete(screenshot);
         string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "Ui", "Replays", script + ".txt");
         try
@@ -55,6 +55,7 @@ public class ReplayedInputRunTests
         {
             if (Directory.Exists(data))
                 Directory.Delete(data, recursive: true);
+            File.Delete(screenshot);
         }
     }
 }

@@ -1,12 +1,21 @@
 // The map's ground: the world surface's light, fog and lightning, with its colour from the pigment map laid
 // over the terrain's horizontal extent: world (x, z) * _TerrainUV.xy + _TerrainUV.zw is the pigment map's uv,
 // so the map's (0, 0) and (1, 1) sit at the extent's corners. _MainTex adds detail, tiled by _DetailTiling.
+// With TERRAIN_LAYERS the terrain's texture layers _Layer0.._Layer3 (tiled by _LayerTiling) are blended by the
+// red, green, blue and alpha of the splat picture _Control, over the mesh's own uv; where the weights sum below
+// one the pigment shows through.
 // The engine's point and spot lights and the sun's shadow come on top, through "engine/lights".
 @shader MARLO/Scene/Terrain
 @property _MainTex texture white
 @property _Color color 1 1 1 1
 @property _DetailTiling float 8
 @property _PigmentMap texture white
+@property _Control texture black
+@property _Layer0 texture white
+@property _Layer1 texture white
+@property _Layer2 texture white
+@property _Layer3 texture white
+@property _LayerTiling float 8
 @property _TerrainUV vector 1 1 0 0
 @property _Gloss float 8
 @property _SpecularStrength float 0
@@ -25,7 +34,7 @@
 @property _HeightFogInfo vector 25 0.5 0.003 1
 @property _LightningColor color 0 0 0 0
 @property _LightningDir vector 0 0.44721 0.89443 0
-@keywords LIGHTNING_ON
+@keywords LIGHTNING_ON TERRAIN_LAYERS
 
 @pass Lit
 @blend off
@@ -62,6 +71,12 @@ uniform sampler2D _MainTex;
 uniform vec4 _Color;
 uniform float _DetailTiling;
 uniform sampler2D _PigmentMap;
+uniform sampler2D _Control;
+uniform sampler2D _Layer0;
+uniform sampler2D _Layer1;
+uniform sampler2D _Layer2;
+uniform sampler2D _Layer3;
+uniform float _LayerTiling;
 uniform vec4 _TerrainUV;
 uniform float _Gloss;
 uniform float _SpecularStrength;
@@ -110,6 +125,14 @@ void main()
 {
     vec2 pigmentUv = worldPos.xz * _TerrainUV.xy + _TerrainUV.zw;
     vec4 albedo = texture(_PigmentMap, pigmentUv) * texture(_MainTex, uv * _DetailTiling) * _Color * color;
+#ifdef TERRAIN_LAYERS
+    vec4 w = texture(_Control, uv);
+    float weight = w.r + w.g + w.b + w.a;
+    vec2 tiled = uv * _LayerTiling;
+    vec3 layers = texture(_Layer0, tiled).rgb * w.r + texture(_Layer1, tiled).rgb * w.g
+        + texture(_Layer2, tiled).rgb * w.b + texture(_Layer3, tiled).rgb * w.a;
+    albedo.rgb = mix(albedo.rgb, layers / max(weight, 1e-4) * _Color.rgb, clamp(weight, 0.0, 1.0));
+#endif
     vec3 n = safeNormalize(worldNormal, vec3(0.0, 1.0, 0.0));
     vec3 toLight = safeNormalize(-_SunDir.xyz, vec3(0.0, 1.0, 0.0));
     vec3 toEye = safeNormalize(cameraPosition - worldPos, n);
