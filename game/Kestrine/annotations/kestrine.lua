@@ -1203,6 +1203,11 @@ function Engine.Camera:Render() end
 ---@return Vector3
 function Engine.Camera:WorldToScreenPoint(position) end
 
+---The ray from the camera through a point in target pixels from the bottom left (as Engine.Input.mousePosition gives it), starting on the near plane; what lies under that pixel is the first thing along it.
+---@param screenPoint Vector3
+---@return Engine.Ray
+function Engine.Camera:RayThroughScreenPoint(screenPoint) end
+
 ---What every texture shares: its size, its name and how it is sampled. Every texture, whether a picture uploaded from memory or a render target, has its first row at the bottom (texture coordinate v = 0), so one uv rectangle means the same part of any texture.
 ---@class Engine.Texture
 ---@field name string read/write
@@ -2144,6 +2149,257 @@ Engine.ClipProperty = {}
 ---@field Bool integer constant 2
 ---@field Trigger integer constant 3
 Engine.ParameterKind = {}
+
+---Questions to the physics world: rays, swept spheres and boxes, and overlap tests, each with a distance limit and a layer mask (bit n set: objects on layer n count). Regions (colliders that are not solid) are skipped unless Engine.Physics.queriesHitRegions is set. A direction of zero length, or any value that is not a finite number, finds nothing. Lists of hits are sorted by distance, or by a comparison the caller gives.
+---@class Engine.Physics
+---@field gravity Vector3 static, read/write: The pull on simulated bodies, in metres per second squared.
+---@field queriesHitRegions boolean static, read/write: Whether queries also find regions (colliders that are not solid); false unless set.
+Engine.Physics = {}
+
+---Brings every collider and body to its transform now (queries do this by themselves once a frame).
+function Engine.Physics.SyncTransforms() end
+
+---The nearest hit along the ray, or an empty hit (found false): the form scripts call.
+---@param ray Engine.Ray
+---@param maxDistance number
+---@param layerMask integer
+---@return Engine.PhysicsHit
+function Engine.Physics.FirstRayHit(ray, maxDistance, layerMask) end
+
+---Every collider the ray strikes, nearest first (the nearest point on each).
+---@param ray Engine.Ray
+---@param maxDistance number
+---@param layerMask integer
+---@return System.Collections.Generic.List_PhysicsHit
+---@overload fun(ray: Engine.Ray, maxDistance: number, layerMask: integer, order: Engine.Physics.HitComparison): System.Collections.Generic.List_PhysicsHit
+function Engine.Physics.RayHits(ray, maxDistance, layerMask) end
+
+---@param origin Vector3
+---@param radius number
+---@param direction Vector3
+---@param maxDistance number
+---@param layerMask integer
+---@return Engine.PhysicsHit
+function Engine.Physics.FirstSphereHit(origin, radius, direction, maxDistance, layerMask) end
+
+---@param center Vector3
+---@param halfExtents Vector3
+---@param rotation Quaternion
+---@param direction Vector3
+---@param maxDistance number
+---@param layerMask integer
+---@return Engine.PhysicsHit
+function Engine.Physics.FirstBoxHit(center, halfExtents, rotation, direction, maxDistance, layerMask) end
+
+---The colliders that a ball at center touches, in the order they entered the world.
+---@param center Vector3
+---@param radius number
+---@param layerMask? integer
+---@return System.Collections.Generic.List_Collider
+function Engine.Physics.OverlapSphere(center, radius, layerMask) end
+
+---The colliders that a box (half sizes, turned by rotation) touches.
+---@param center Vector3
+---@param halfExtents Vector3
+---@param rotation Quaternion
+---@param layerMask? integer
+---@return System.Collections.Generic.List_Collider
+function Engine.Physics.OverlapBox(center, halfExtents, rotation, layerMask) end
+
+---What a query struck: where, the surface normal there (facing back along the query), how far along the query, and which collider.
+---@class Engine.PhysicsHit
+---@field point Vector3 read/write
+---@field normal Vector3 read/write
+---@field distance number read/write
+---@field collider Engine.Collider read/write
+---@field found boolean read-only: False for the empty hit a query returns when it struck nothing.
+---@field sceneObject Engine.SceneObject read-only
+---@field transform Engine.Transform read-only
+---@field body Engine.PhysicsBody read-only
+Engine.PhysicsHit = {}
+
+---A half-line: an origin and a unit direction.
+---@class Engine.Ray
+---@field origin Vector3 read-only
+---@field direction Vector3 read-only
+Engine.Ray = {}
+
+---@return Engine.Ray
+---@overload fun(origin: Vector3, direction: Vector3): Engine.Ray
+function Engine.Ray.New() end
+
+---@param distance number
+---@return Vector3
+function Engine.Ray:GetPoint(distance) end
+
+---A shape of a scene object in the physics world. Its size and Engine.Collider.center are in the object's space, so it follows the object's position, rotation and scale; it is in the world while it is enabled on an active object. On an object with an enabled Engine.PhysicsBody its shape moves with that body; otherwise it is a fixed shape that follows the transform. A collider that is not Engine.Collider.solid blocks nothing and reports what moves into it (OnOverlapStart, OnOverlapStay, OnOverlapEnd): bodies, walking movers and regions that move with a body; two fixed colliders never report each other. Queries and contacts see the object's layer. Only the colliders on a body's own object move with it; one on a child object stays a fixed shape following its transform.
+---@class Engine.Collider : Engine.Behaviour
+---@field center Vector3 read/write: The centre of the shape in the object's space.
+---@field solid boolean read/write: True: blocks and is blocked. False: a region that reports what enters, stays in and leaves it.
+---@field attachedBody Engine.PhysicsBody read-only: The body this collider moves with, or null for a fixed one.
+---@field bounds Engine.Bounds read-only: The world box around the shape (empty while it is not in the world).
+Engine.Collider = {}
+
+---A box of Engine.BoxCollider.size around the collider's centre, in the object's space.
+---@class Engine.BoxCollider : Engine.Collider
+---@field size Vector3 read/write
+Engine.BoxCollider = {}
+
+---A ball of Engine.SphereCollider.radius around the collider's centre; scaled by the largest axis of the object's scale.
+---@class Engine.SphereCollider : Engine.Collider
+---@field radius number read/write
+Engine.SphereCollider = {}
+
+---A capsule of Engine.CapsuleCollider.height from end to end and Engine.CapsuleCollider.radius, along the object's x, y or z axis (Engine.CapsuleCollider.direction 0, 1 or 2), around the collider's centre.
+---@class Engine.CapsuleCollider : Engine.Collider
+---@field radius number read/write
+---@field height number read/write
+---@field direction integer read/write: The axis the capsule lies along: 0 x, 1 y, 2 z.
+Engine.CapsuleCollider = {}
+
+---The triangles of a mesh as a fixed shape (never carried by a body): Engine.MeshCollider.sharedMesh, or when that is unset the mesh of the object's Engine.MeshSlot, glTF models included. Triangles are one-sided: queries meet them from the side their winding faces. A mesh without triangles warns once and leaves the collider empty.
+---@class Engine.MeshCollider : Engine.Collider
+---@field sharedMesh Engine.Mesh read/write
+Engine.MeshCollider = {}
+
+---Makes the Engine.Terrain of its object solid: its triangles as a fixed shape.
+---@class Engine.TerrainCollider : Engine.MeshCollider
+Engine.TerrainCollider = {}
+
+---Makes the colliders of its object one moving body. The world steps it in the engine's fixed step and writes the pose back to the transform; a script that sets the transform moves the body there. Velocities and forces are world-space; angular velocity is in radians per second. Values that are not finite numbers are refused.
+---@class Engine.PhysicsBody : Engine.Behaviour
+---@field motion Engine.BodyMotion read/write
+---@field mass number read/write: Mass in kilograms (above zero).
+---@field drag number read/write: How fast the body loses speed, per second (0: not at all).
+---@field angularDrag number read/write: How fast the body loses its spin, per second.
+---@field fallsWithGravity boolean read/write: Whether the world's gravity pulls it.
+---@field lockedAxes Engine.AxisLock read/write
+---@field smoothing Engine.PoseSmoothing read/write
+---@field velocity Vector3 read/write
+---@field angularVelocity Vector3 read/write
+---@field isSleeping boolean read-only: True while the world has put the body to rest.
+Engine.PhysicsBody = {}
+
+function Engine.PhysicsBody:Sleep() end
+
+function Engine.PhysicsBody:WakeUp() end
+
+---A force in newtons acting over the next fixed step, through the centre of mass.
+---@param force Vector3
+function Engine.PhysicsBody:ApplyForce(force) end
+
+---A force in newtons acting over the next fixed step at a world point (it may also turn the body).
+---@param force Vector3
+---@param point Vector3
+function Engine.PhysicsBody:ApplyForceAt(force, point) end
+
+---A change of momentum in newton-seconds, at once.
+---@param impulse Vector3
+function Engine.PhysicsBody:ApplyImpulse(impulse) end
+
+---@param impulse Vector3
+---@param point Vector3
+function Engine.PhysicsBody:ApplyImpulseAt(impulse, point) end
+
+---A turning force in newton-metres acting over the next fixed step.
+---@param torque Vector3
+function Engine.PhysicsBody:ApplyTorque(torque) end
+
+---How a Engine.PhysicsBody moves.
+---@class Engine.BodyMotion
+---@field Simulated integer constant 0
+---@field Driven integer constant 1
+Engine.BodyMotion = {}
+
+---Axes along which, or about which, a body may not move.
+---@class Engine.AxisLock
+---@field None integer constant 0
+---@field MoveX integer constant 1
+---@field MoveY integer constant 2
+---@field MoveZ integer constant 4
+---@field TurnX integer constant 8
+---@field TurnY integer constant 16
+---@field TurnZ integer constant 32
+---@field Move integer constant 7
+---@field Turn integer constant 56
+Engine.AxisLock = {}
+
+---How a body's pose reaches its transform between fixed steps.
+---@class Engine.PoseSmoothing
+---@field None integer constant 0
+---@field Interpolate integer constant 1
+Engine.PoseSmoothing = {}
+
+---Walks an object through the world without a simulated body: an upright capsule (Engine.CharacterMover.radius, Engine.CharacterMover.height, in world units, around the collider's centre) that Engine.CharacterMover.Move(System.Numerics.Vector3) sweeps by a displacement, sliding along what it meets, climbing ledges up to Engine.CharacterMover.stepHeight, walking up ground no steeper than Engine.CharacterMover.maxSlope and keeping Engine.CharacterMover.surfaceGap from every surface. Simulated bodies in its way are pushed. Others see it as a solid capsule (rays hit it, regions report it).
+---@class Engine.CharacterMover : Engine.Collider
+---@field radius number read/write
+---@field height number read/write
+---@field maxSlope number read/write: The steepest ground, in degrees from level, that it walks on and up.
+---@field stepHeight number read/write: The highest ledge it climbs by walking into it.
+---@field surfaceGap number read/write: The distance it keeps from surfaces, so that the next sweep does not start inside one.
+---@field collisionMask integer read/write: The layers it collides with; all unless set.
+---@field onGround boolean read-only: True when the last move ended standing on walkable ground.
+---@field lastMoveTouched Engine.MoveTouch read-only: The sides of the capsule that the last move touched something with.
+---@field groundNormal Vector3 read-only: The normal of the ground under it after the last move (up when in the air).
+Engine.CharacterMover = {}
+
+---Moves by motion (world units; include gravity's fall) as far as the world lets it, and returns what it touched. Not finite numbers are refused and nothing moves.
+---@param motion Vector3
+---@return Engine.MoveTouch
+function Engine.CharacterMover:Move(motion) end
+
+---What the last Engine.CharacterMover.Move(System.Numerics.Vector3) ran into.
+---@class Engine.MoveTouch
+---@field None integer constant 0
+---@field Sides integer constant 1
+---@field Above integer constant 2
+---@field Below integer constant 4
+Engine.MoveTouch = {}
+
+---One touch between two colliders, as seen from one of them: the other collider, up to four world contact points, the normal pointing from the other towards this one, and this one's velocity relative to the other at the first point. The same report is filled anew for each call about this pair: copy what must outlive the call.
+---@class Engine.ContactReport
+---@field collider Engine.Collider read-only: The other collider.
+---@field ownCollider Engine.Collider read-only: This object's collider.
+---@field sceneObject Engine.SceneObject read-only
+---@field body Engine.PhysicsBody read-only
+---@field normal Vector3 read-only
+---@field relativeVelocity Vector3 read-only
+---@field pointCount integer read-only
+Engine.ContactReport = {}
+
+---Contact point index (0 to Engine.ContactReport.pointCount - 1) in world space.
+---@param index integer
+---@return Vector3
+function Engine.ContactReport:GetPoint(index) end
+
+---Ground from a greyscale Engine.Terrain.heightMap: a grid mesh Engine.Terrain.size.x wide (along x) and Engine.Terrain.size.z long (along z), centred on the object, each vertex raised by the picture's grey level times Engine.Terrain.size.y. It draws with its material (the game's terrain shader), blending up to four Engine.Terrain.layerTextures by the red, green, blue and alpha of Engine.Terrain.splatMap; a Engine.TerrainCollider on the object makes it solid, and Engine.Terrain.HeightAt(System.Single,System.Single) reads the ground height.
+---@class Engine.Terrain : Engine.Renderer
+---@field heightMap Engine.Texture2D read/write
+---@field size Vector3 read/write: Width (x), highest height (y, for white) and length (z) in the object's space.
+---@field splatMap Engine.Texture2D read/write: Weights of the texture layers: red for layer 0, green 1, blue 2, alpha 3, across the whole terrain.
+---@field layerTextures Engine.Texture2D[] read/write
+---@field layerTiling number read/write: How many times each layer texture repeats across the terrain.
+---@field field Engine.HeightField read-only: The grid of heights the mesh is made of (null without a height map).
+---@field mesh Engine.Mesh read-only: The mesh drawn and collided with (null without a height map).
+Engine.Terrain = {}
+
+---The world height of the ground at world (x, z), on the mesh's triangles between the samples; outside the terrain the nearest edge's height. Without a height map, the object's own height.
+---@param x number
+---@param z number
+---@return number
+function Engine.Terrain:HeightAt(x, z) end
+
+---Heights 0..1 on a grid of Engine.HeightField.columns × Engine.HeightField.rows samples, read from a picture's grey level (the mean of red, green and blue; row 0 is the picture's bottom row). Engine.HeightField.Sample(System.Single,System.Single) interpolates on the two triangles of each cell, split from its (1, 0) corner to its (0, 1) corner, as the terrain's mesh is.
+---@class Engine.HeightField
+---@field columns integer read-only
+---@field rows integer read-only
+Engine.HeightField = {}
+
+---The height at (u, v) in 0..1 across the field (clamped at the edges), on the triangle of the cell under it.
+---@param u number
+---@param v number
+---@return number
+function Engine.HeightField:Sample(u, v) end
 
 ---The system clipboard's text. The window host installs the desktop clipboard; without a window (tests, headless runs) the text lives in the process, so copy and paste still work within it.
 ---@class Engine.SystemClipboard
@@ -3619,6 +3875,80 @@ function System.Collections.Generic.List_Vector2:get_Item(index) end
 ---@param index integer
 ---@param value Vector2
 function System.Collections.Generic.List_Vector2:set_Item(index, value) end
+
+---@class System.Collections.Generic.List_PhysicsHit
+---@field Count integer read-only
+---@field [integer] Engine.PhysicsHit element by index (0-based for lists)
+System.Collections.Generic.List_PhysicsHit = {}
+
+---@return System.Collections.Generic.List_PhysicsHit
+---@overload fun(collection: userdata): System.Collections.Generic.List_PhysicsHit
+---@overload fun(capacity: integer): System.Collections.Generic.List_PhysicsHit
+function System.Collections.Generic.List_PhysicsHit.New() end
+
+function System.Collections.Generic.List_PhysicsHit:Clear() end
+
+---@param index integer
+---@return Engine.PhysicsHit
+function System.Collections.Generic.List_PhysicsHit:get_Item(index) end
+
+---@param index integer
+---@param value Engine.PhysicsHit
+function System.Collections.Generic.List_PhysicsHit:set_Item(index, value) end
+
+---@class System.Collections.Generic.List_Collider
+---@field Count integer read-only
+---@field [integer] Engine.Collider element by index (0-based for lists)
+System.Collections.Generic.List_Collider = {}
+
+---@return System.Collections.Generic.List_Collider
+---@overload fun(collection: userdata): System.Collections.Generic.List_Collider
+---@overload fun(capacity: integer): System.Collections.Generic.List_Collider
+function System.Collections.Generic.List_Collider.New() end
+
+function System.Collections.Generic.List_Collider:Clear() end
+
+---@param item Engine.Collider
+---@return boolean
+function System.Collections.Generic.List_Collider:Contains(item) end
+
+---@param item Engine.Collider
+---@return integer
+---@overload fun(item: Engine.Collider, index: integer): integer
+---@overload fun(item: Engine.Collider, index: integer, count: integer): integer
+function System.Collections.Generic.List_Collider:IndexOf(item) end
+
+---@param index integer
+---@return Engine.Collider
+function System.Collections.Generic.List_Collider:get_Item(index) end
+
+---@param index integer
+---@param value Engine.Collider
+function System.Collections.Generic.List_Collider:set_Item(index, value) end
+
+---@alias Engine.Physics.HitComparison fun(x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer
+
+---Callback kind Engine.Physics.HitComparison: wraps a function (called with self first when self is given).
+---@param func fun(x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer | fun(self: table, x: Engine.PhysicsHit, y: Engine.PhysicsHit): integer
+---@param self? table
+---@return Engine.Physics.HitComparison
+function Engine.Physics.HitComparison(func, self) end
+
+---@alias Engine.Physics.HitPredicate fun(arg: Engine.PhysicsHit): boolean
+
+---Callback kind Engine.Physics.HitPredicate: wraps a function (called with self first when self is given).
+---@param func fun(arg: Engine.PhysicsHit): boolean | fun(self: table, arg: Engine.PhysicsHit): boolean
+---@param self? table
+---@return Engine.Physics.HitPredicate
+function Engine.Physics.HitPredicate(func, self) end
+
+---@alias Engine.Physics.HitAction fun(obj: Engine.PhysicsHit)
+
+---Callback kind Engine.Physics.HitAction: wraps a function (called with self first when self is given).
+---@param func fun(obj: Engine.PhysicsHit) | fun(self: table, obj: Engine.PhysicsHit)
+---@param self? table
+---@return Engine.Physics.HitAction
+function Engine.Physics.HitAction(func, self) end
 
 ---@alias Engine.UI.TextEntry.CharacterCheck fun(text: string, index: integer, added: integer): integer
 
