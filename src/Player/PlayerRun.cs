@@ -46,6 +46,7 @@ public static class PlayerRun
         {
             return Fail(e.Message, PlayerCommandLine.ExitUsage);
         }
+        ConsoleLog.Log(LoadedFiles.Line());
 
         if (!SceneManager.SceneExists(FirstScene))
             return Fail("the package " + Application.content.Location + " has no scene '" + FirstScene + "' (Scenes/" + FirstScene + ".json)",
