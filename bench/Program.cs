@@ -7,6 +7,7 @@ using BenchmarkDotNet.Running;
 // `-- render-chain` the five-blit chain against the copied frame in a window (see Bench.RenderChainRun),
 // `-- map-effects` the demo's 3D map with every effect against none, in a window (see Bench.MapEffectsRun),
 // `-- sound-latency` the delay from a play call to its first sample in the mix (see Bench.SoundLatencyRun),
+// `-- scene-look` lights, the sun's shadow and 10,000 particles against a sun alone, in a window (see Bench.SceneLookRun),
 // `-- control-panel` a panel of 200 standard controls, idle and with a slider dragged (see Bench.ControlPanelRun),
 // `-- frame-pacing` the host work per paced frame and the CPU the pacing costs (see Bench.FramePacingRun).
 if (args.Length > 0 && args[0] == "frame-stall")
@@ -19,6 +20,8 @@ if (args.Length > 0 && args[0] == "map-effects")
     return Bench.MapEffectsRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "sound-latency")
     return Bench.SoundLatencyRun.Run(args[1..]);
+if (args.Length > 0 && args[0] == "scene-look")
+    return Bench.SceneLookRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "control-panel")
     return Bench.ControlPanelRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "frame-pacing")

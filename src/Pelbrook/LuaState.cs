@@ -48,6 +48,14 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>One line for the log: the file LuaJIT was loaded from, and whether its compiled code checks hooks.</summary>
     public static string LibraryDescription => LuaRuntime.Description;
 
+    /// <summary>The LuaJIT library file in use (null before it is loaded) and whether its compiled code checks hooks.</summary>
+    public static (string? File, bool ChecksHooks) LibraryFile =>
+        (LuaRuntime.LoadedPath, LuaRuntime.IsLoaded && LuaRuntime.ChecksHooksInCompiledCode);
+
+    /// <summary>The first folder of the native Lua module search that holds <paramref name="library"/>, or null.</summary>
+    public static string? ModuleFolderHolding(string library) =>
+        NativeModules.SearchFolders.FirstOrDefault(folder => File.Exists(Path.Combine(folder, library)));
+
     /// <summary>The folders native Lua modules are looked for in, in order.</summary>
     public static IReadOnlyList<string> NativeModuleFolders => NativeModules.SearchFolders;
 

@@ -59,6 +59,12 @@ public static class PlayerCommandLine
         console.AcceptOnlyFromAmong("auto", "on", "off");
 
         var input = new Option<string?>("--input") { Description = "replay an input script (timed pointer and key events)" };
+        var samples = new Option<int>("--samples")
+        {
+            Description = "samples per pixel of the window and of cameras that allow it, for smooth edges (1: off)",
+            DefaultValueFactory = _ => 4,
+            CustomParser = r => PositiveInt(r, "--samples") ?? 4,
+        };
         var recordInput = new Option<string?>("--record-input") { Description = "write the run's input as an input script" };
         var recordAudio = new Option<string?>("--record-audio") { Description = "write the run's final sound mix as a WAV file (window and headless)" };
 
@@ -77,7 +83,7 @@ public static class PlayerCommandLine
 
         var root = new RootCommand("kestrine-player: runs a game package in a window or headless")
         {
-            package, platform, data, headless, frames, screenshot, size, fps, console, input, recordInput, recordAudio, luaTimeLimit,
+            package, platform, data, headless, frames, screenshot, size, fps, console, input, recordInput, recordAudio, luaTimeLimit, samples,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -126,6 +132,7 @@ public static class PlayerCommandLine
             LuaTimeLimit = result.GetValue(luaTimeLimit),
             RecordInputPath = result.GetValue(recordInput) is { } r ? Path.GetFullPath(r, workingDirectory) : null,
             RecordAudioPath = result.GetValue(recordAudio) is { } a ? Path.GetFullPath(a, workingDirectory) : null,
+            Samples = result.GetValue(samples),
         };
         return new Outcome(options, null, 0);
     }

@@ -23,6 +23,9 @@ public sealed record PlayerOptions
     /// <summary>Target frame rate until the game's scripts set their own; null leaves it to the boot (30).</summary>
     public int? Fps { get; init; }
 
+    /// <summary>Samples per pixel asked of the window and of cameras that allow multisampling; 1 is none.</summary>
+    public int Samples { get; init; } = 4;
+
     /// <summary>The desktop debug console forced on or off; null decides from the terminal.</summary>
     public bool? Console { get; init; }
 

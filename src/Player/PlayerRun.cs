@@ -46,6 +46,7 @@ public static class PlayerRun
         {
             return Fail(e.Message, PlayerCommandLine.ExitUsage);
         }
+        ConsoleLog.Log(LoadedFiles.Line());
 
         if (!SceneManager.SceneExists(FirstScene))
             return Fail("the package " + Application.content.Location + " has no scene '" + FirstScene + "' (Scenes/" + FirstScene + ".json)",
@@ -64,6 +65,7 @@ public static class PlayerRun
         {
             try
             {
+                RenderQuality.antiAliasing = options.Samples > 1 ? options.Samples : 0;
                 var raylib = RaylibDevice.Open(options.Width, options.Height, WindowTitle);
                 device = raylib;
                 window = new WindowFrameHost(raylib) { screenshotPath = options.ScreenshotPath, screenshotFrame = options.Frames ?? 0 };

@@ -1186,7 +1186,7 @@ Engine.ConsoleMessageKind = {}
 ---@field cullingMask integer read/write: The layers drawn: bit n set draws objects on layer n.
 ---@field useOcclusionCulling boolean read/write: Stored for scripts; this renderer has no occlusion culling.
 ---@field allowHDR boolean read/write: When set, a camera with image effects renders into half-float textures for them, so that the effects see colours past 1; what it finally draws into keeps its own format.
----@field allowMSAA boolean read/write: Stored for scripts; targets are not multisampled.
+---@field allowMSAA boolean read/write: When set and Engine.RenderQuality.antiAliasing asks for it, a camera with image effects draws its view multisampled (the window is multisampled from its opening when the hardware gives it).
 ---@field targetTexture Engine.RenderTexture read/write: Where the camera renders; null is the window.
 ---@field pixelWidth integer read-only: The size of what the camera renders into, in pixels.
 ---@field pixelHeight integer read-only
@@ -1229,7 +1229,7 @@ Engine.FilterMode = {}
 ---@field Clamp integer constant 1
 Engine.TextureWrapMode = {}
 
----A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat) lends pooled ones for work within a frame.
+---A texture the device draws into: a colour buffer of Engine.RenderTexture.format and, when Engine.RenderTexture.depth is 16 or 24 (8 counts as 16), a depth buffer. Its device copy is made on Engine.RenderTexture.Create or on first use and freed by Engine.RenderTexture.Release. Like every texture it counts rows from the bottom. Engine.RenderTexture.TakePooled(System.Int32,System.Int32,System.Int32,Engine.RenderTextureFormat,System.Int32) lends pooled ones for work within a frame.
 ---@class Engine.RenderTexture : Engine.Texture
 ---@field depth integer read-only: Bits of the depth buffer asked for; 0 means none.
 ---@field format Engine.RenderTextureFormat read-only
@@ -1260,8 +1260,9 @@ function Engine.RenderTexture:DiscardContents() end
 ---@param height integer
 ---@param depthBuffer? integer
 ---@param format? Engine.RenderTextureFormat
+---@param antiAliasing? integer
 ---@return Engine.RenderTexture
-function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format) end
+function Engine.RenderTexture.TakePooled(width, height, depthBuffer, format, antiAliasing) end
 
 ---@param temp Engine.RenderTexture
 function Engine.RenderTexture.ReturnPooled(temp) end
@@ -1272,6 +1273,7 @@ function Engine.RenderTexture.ReturnPooled(temp) end
 ---@field ARGBHalf integer constant 2
 ---@field ARGBFloat integer constant 11
 ---@field Default integer constant 7
+---@field Depth integer constant 1
 Engine.RenderTextureFormat = {}
 
 ---A shader found by its name ("MARLO/ImageEffect/Blur"): a built-in one, or the package file Shaders/<name>.shader. It declares properties with kinds and defaults, keywords, and passes of GLSL 330 with their render state. On a window each pass is compiled when the shader is found (without keywords) and again per set of enabled keywords on first use; a shader whose file or base variant is broken logs one error line and is not supported, and drawing with it draws nothing. The static members hold the global values and keywords that every material sees.
@@ -1686,6 +1688,7 @@ Engine.MeshSlot = {}
 ---@field sharedMaterials Engine.Material[] read/write
 ---@field isVisible boolean read-only: True while some camera drew it in its last render.
 ---@field bounds Engine.Bounds read-only: The world-space box around what it draws.
+---@field castsShadows boolean read/write: When set, it is drawn into the sun's shadow map and casts a shadow.
 Engine.Renderer = {}
 
 ---Draws the mesh of the object's Engine.MeshSlot with its material.
@@ -1925,6 +1928,325 @@ function Engine.Rect:Overlaps(other) end
 ---@field glyphCount integer read-only: Glyphs rasterised so far, over all sizes.
 ---@field Default Engine.Font static, read-only: The chain found on this machine (Engine.SystemFonts), made on first use.
 Engine.Font = {}
+
+---A cloud of particles simulated on the CPU: it lets particles out of its Engine.ParticleCloud.origin at a rate per second, per metre travelled and in bursts, over cycles of Engine.ParticleCloud.duration seconds; each particle starts with a life, speed, size, angle and colour and then moves under gravity and the age settings (velocity, speed cap, colour, size and spin over its life). A Engine.ParticleDrawer on the same object draws it (one is attached on start when there is none). Bad settings (no capacity, a rate that is not a number, a count of none) are reported once each and the cloud goes on without them.
+---@class Engine.ParticleCloud : Engine.Behaviour
+---@field duration number read/write: Seconds in one cycle of the system; launch values with curves read time / duration.
+---@field loops boolean read/write
+---@field startsWarm boolean read/write: A looping cloud starts as if it had already run one full cycle.
+---@field startDelay number read/write: Seconds between playing and the first particle.
+---@field playsOnStart boolean read/write
+---@field lifespan Engine.VaryingFloat read/write: Seconds a particle lives.
+---@field launchSpeed Engine.VaryingFloat read/write: Metres per second along the origin's direction at launch.
+---@field launchSize Engine.VaryingFloat read/write: Width of a particle in metres at launch.
+---@field launchAngle Engine.VaryingFloat read/write: Degrees a particle is turned about the view axis at launch.
+---@field launchColour Engine.VaryingColour read/write
+---@field gravityFactor number read/write: How much of the world's gravity (9.81 m/s² down) pulls on the particles.
+---@field space Engine.ParticleSpace read/write
+---@field capacity integer read/write: The most particles alive at once; further ones are not let out.
+---@field seed integer read/write: Repeatable runs: each play from a full stop restarts the random draws from this seed (0: a new seed each time).
+---@field ratePerSecond Engine.VaryingFloat read/write
+---@field ratePerMetre Engine.VaryingFloat read/write: Particles per metre the cloud's object moves (in the world).
+---@field bursts userdata read/write
+---@field origin Engine.ParticleOrigin read/write
+---@field ageVelocityX Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field ageVelocityY Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field ageVelocityZ Engine.VaryingFloat read/write: Velocity added along x, y, z at each age (in the cloud's space); null for none.
+---@field speedCap Engine.VaryingFloat read/write: The most speed a particle keeps at each age; null for no cap.
+---@field speedCapDamping number read/write: How much of the speed above the cap is taken away each second's frame: 1 cuts it at once.
+---@field colourByAge Engine.VaryingColour read/write: Multiplies the launch colour at each age (0..1 of the life); null keeps it.
+---@field sizeByAge Engine.VaryingFloat read/write: Multiplies the launch size at each age; null keeps it.
+---@field spinByAge Engine.VaryingFloat read/write: Degrees per second a particle turns at each age; null for no spin.
+---@field isEmitting boolean read-only: True from play until stop (or the end of a cycle that does not loop): it lets particles out.
+---@field isPaused boolean read-only
+---@field anyAlive boolean read-only: True while it lets particles out or any are still alive.
+---@field liveCount integer read-only: Particles alive now.
+---@field cycleTime number read-only: Seconds into the current cycle.
+Engine.ParticleCloud = {}
+
+---Starts letting particles out (or carries on after a pause); from a full stop the cycle and the seed start over.
+function Engine.ParticleCloud:Play() end
+
+---Freezes the cloud as it is; Engine.ParticleCloud.Play carries on.
+function Engine.ParticleCloud:Pause() end
+
+---Lets no more particles out; those alive live out their lives, or go at once when clear.
+---@param clear? boolean
+function Engine.ParticleCloud:Stop(clear) end
+
+---Removes every particle now.
+function Engine.ParticleCloud:Clear() end
+
+---Lets count particles out at once, whether or not the cloud is playing.
+---@param count integer
+function Engine.ParticleCloud:Emit(count) end
+
+---Runs the cloud forward by seconds now, in short steps, as the frames would (a paused cloud too).
+---@param seconds number
+function Engine.ParticleCloud:Simulate(seconds) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetPosition(index) end
+
+---@param index integer
+---@return Vector3
+function Engine.ParticleCloud:GetVelocity(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAge(index) end
+
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetLifespan(index) end
+
+---The particle's colour now: its launch colour times the colour for its age.
+---@param index integer
+---@return Color
+function Engine.ParticleCloud:GetColour(index) end
+
+---The particle's width now: its launch size times the size for its age.
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetSize(index) end
+
+---The particle's angle now, in degrees.
+---@param index integer
+---@return number
+function Engine.ParticleCloud:GetAngle(index) end
+
+---Draws the Engine.ParticleCloud of its object: every particle a quad in one vertex buffer, drawn in one call through the particle shader with the cloud's Engine.ParticleDrawer.texture (white when none), optionally a sheet of Engine.ParticleDrawer.sheetColumns x Engine.ParticleDrawer.sheetRows frames played over each life. Drawn after the opaque renderers, without writing depth.
+---@class Engine.ParticleDrawer : Engine.Renderer
+---@field texture Engine.Texture read/write
+---@field picturePath string read/write: The package path of the picture to draw with, loaded on first draw when Engine.ParticleDrawer.texture is not set.
+---@field blend Engine.ParticleBlend read/write
+---@field facing Engine.ParticleFacing read/write
+---@field stretch number read/write: For Engine.ParticleFacing.AlongVelocity: seconds of travel the streak is long, beyond the particle's size.
+---@field tint Color read/write: Tints every particle.
+---@field sheetColumns integer read/write
+---@field sheetRows integer read/write
+---@field sheetCycles number read/write: Times the sheet's frames play through over each life.
+---@field sheetFrameByAge Engine.VaryingFloat read/write: The frame (0..1 of the sheet) at each age; null plays the sheet evenly.
+---@field cloud Engine.ParticleCloud read-only
+Engine.ParticleDrawer = {}
+
+---A number of particles let out at once, Engine.ParticleBurst.time seconds into each cycle of a particle cloud; Engine.ParticleBurst.repeats more times after it, Engine.ParticleBurst.interval seconds apart.
+---@class Engine.ParticleBurst
+---@field time number read/write
+---@field count integer read/write
+---@field repeats integer read/write
+---@field interval number read/write
+Engine.ParticleBurst = {}
+
+---@return Engine.ParticleBurst
+---@overload fun(time: number, count: integer, repeats?: integer, interval?: number): Engine.ParticleBurst
+function Engine.ParticleBurst.New() end
+
+---The shape particles come out of, and the direction they start in.
+---@class Engine.ParticleOrigin
+---@field kind Engine.OriginKind read/write
+---@field radius number read/write
+---@field angle number read/write: The cone's half angle in degrees.
+---@field boxSize Vector3 read/write
+---@field length number read/write
+---@field surfaceOnly boolean read/write: Only the shell of the sphere, hemisphere, circle or box, not its inside.
+---@field mesh Engine.Mesh read/write
+Engine.ParticleOrigin = {}
+
+---@return Engine.ParticleOrigin
+function Engine.ParticleOrigin.New() end
+
+---A number a particle cloud reads per particle: a constant, random between two, a curve over time, or random between two curves. Time runs 0..1 (the system's cycle, or the particle's life); the random draw is the particle's own, so a particle keeps its place between the two bounds all its life.
+---@class Engine.VaryingFloat
+---@field mode Engine.VaryingMode read/write
+---@field min number read/write
+---@field max number read/write
+---@field curve Engine.AnimationCurve read/write
+---@field curveMax Engine.AnimationCurve read/write
+---@field curveScale number read/write: Multiplies what the curves give.
+Engine.VaryingFloat = {}
+
+---@return Engine.VaryingFloat
+---@overload fun(value: number): Engine.VaryingFloat
+function Engine.VaryingFloat.New() end
+
+---@param value number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Constant(value) end
+
+---@param min number
+---@param max number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Between(min, max) end
+
+---@param curve Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.Over(curve, scale) end
+
+---@param low Engine.AnimationCurve
+---@param high Engine.AnimationCurve
+---@param scale? number
+---@return Engine.VaryingFloat
+function Engine.VaryingFloat.BetweenCurves(low, high, scale) end
+
+---The value at time (0..1) for a particle whose random draw is random (0..1).
+---@param time number
+---@param random number
+---@return number
+function Engine.VaryingFloat:Evaluate(time, random) end
+
+---A colour a particle cloud reads per particle: a constant, random between two, a gradient over time, or random between two gradients (see Engine.VaryingFloat for the time and the random draw).
+---@class Engine.VaryingColour
+---@field mode Engine.VaryingMode read/write
+---@field colour Color read/write
+---@field colourMax Color read/write
+---@field gradient Engine.Gradient read/write
+---@field gradientMax Engine.Gradient read/write
+Engine.VaryingColour = {}
+
+---@return Engine.VaryingColour
+---@overload fun(colour: Color): Engine.VaryingColour
+function Engine.VaryingColour.New() end
+
+---@param colour Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Constant(colour) end
+
+---@param a Color
+---@param b Color
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Between(a, b) end
+
+---@param gradient Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.Over(gradient) end
+
+---@param a Engine.Gradient
+---@param b Engine.Gradient
+---@return Engine.VaryingColour
+function Engine.VaryingColour.BetweenCurves(a, b) end
+
+---@param time number
+---@param random number
+---@return Color
+function Engine.VaryingColour:Evaluate(time, random) end
+
+---How a Engine.VaryingFloat or Engine.VaryingColour finds its value.
+---@class Engine.VaryingMode
+---@field Constant integer constant 0
+---@field Between integer constant 1
+---@field Curve integer constant 2
+---@field BetweenCurves integer constant 3
+Engine.VaryingMode = {}
+
+---Where a particle cloud lets its particles out, in the cloud's own space (+y is "up" for the cone, hemisphere and edge).
+---@class Engine.OriginKind
+---@field Sphere integer constant 0
+---@field Hemisphere integer constant 1
+---@field Cone integer constant 2
+---@field Box integer constant 3
+---@field Circle integer constant 4
+---@field Edge integer constant 5
+---@field MeshSurface integer constant 6
+Engine.OriginKind = {}
+
+---The space particles live in: the cloud's own (they move with it) or the world's (they stay where they were let out).
+---@class Engine.ParticleSpace
+---@field Local integer constant 0
+---@field World integer constant 1
+Engine.ParticleSpace = {}
+
+---How particles are blended over what is behind them.
+---@class Engine.ParticleBlend
+---@field Alpha integer constant 0
+---@field Additive integer constant 1
+Engine.ParticleBlend = {}
+
+---Which way a particle's quad faces.
+---@class Engine.ParticleFacing
+---@field Camera integer constant 0
+---@field AlongVelocity integer constant 1
+---@field Flat integer constant 2
+Engine.ParticleFacing = {}
+
+---A light for the engine's lit shader: the brightest enabled directional light is the main one (and the one that casts the sun's shadow); each lit object takes the few point and spot lights nearest to it. A camera uses only the lights whose object's layer it draws.
+---@class Engine.Light : Engine.Behaviour
+---@field kind Engine.LightKind read/write
+---@field color Color read/write
+---@field intensity number read/write
+---@field range number read/write: Metres a point or spot light reaches; a negative range is taken as 0, with one warning.
+---@field coneAngle number read/write: The full opening of a spot light's cone, in degrees.
+---@field castsShadows boolean read/write: For the main directional light: whether it casts the sun's shadow.
+---@field direction Vector3 read-only: The direction the light travels, in the world.
+---@field main Engine.Light static, read-only: The brightest enabled directional light, or null.
+Engine.Light = {}
+
+---@class Engine.LightKind
+---@field Directional integer constant 0
+---@field Point integer constant 1
+---@field Spot integer constant 2
+Engine.LightKind = {}
+
+---How sharp and how far the sun's shadow reaches: the shadow map's size and the distance from the camera it covers.
+---@class Engine.ShadowDetail
+---@field Off integer constant 0
+---@field Low integer constant 1
+---@field Medium integer constant 2
+---@field High integer constant 3
+Engine.ShadowDetail = {}
+
+---How the scene looks beyond its lights: the ambient light and the fog of the engine's own lit shader, the sky drawn by cameras that clear to a sky, and the sun's shadow detail. The game's own shaders keep their global values (the scene light manager's); the ambient and fog here reach them only when they read the "_LookAmbient", "_LookFog" and "_LookFogColor" globals. A Engine.SceneLookSettings in a scene sets these.
+---@class Engine.SceneLook
+---@field ambientSet boolean static, read/write: When set, the lit shader's ambient light; otherwise it takes the global "_Ambient".
+---@field ambient Color static, read/write
+---@field fog boolean static, read/write: Linear fog from Engine.SceneLook.fogStart to Engine.SceneLook.fogEnd metres from the camera, in the lit shader.
+---@field fogColor Color static, read/write
+---@field fogStart number static, read/write
+---@field fogEnd number static, read/write
+---@field sky Engine.SkyPictures static, read/write: The sky of cameras that clear to a sky; null keeps their colour gradient.
+---@field shadows Engine.ShadowDetail static, read/write
+---@field shadowDistance number static, read/write: Metres from the camera the shadow covers; 0 takes the detail's own distance.
+---@field shadowStrength number static, read/write: How dark a full shadow is: 0 none, 1 no sun light at all.
+Engine.SceneLook = {}
+
+---A sky of six square pictures, one per side of a cube around the camera, kept as one picture of 3 x 2 faces (+x, -x, +y on top; -y, +z, -z below) that the sky shader picks from by the direction of each pixel. Made from six pictures or from one cube-map picture laid out as a cross four faces wide and three high (+y above the second column; -x, +z, +x, -z across the middle; -y below). Faces look as seen from inside: +z ahead with +x to the right, +y overhead with +z at its bottom edge.
+---@class Engine.SkyPictures
+---@field atlas Engine.Texture2D read-only: The six faces in one picture.
+---@field faceSize integer read-only
+Engine.SkyPictures = {}
+
+---A sky from six square pictures of one size, in the order +x, -x, +y, -y, +z, -z.
+---@param px Engine.Texture2D
+---@param nx Engine.Texture2D
+---@param py Engine.Texture2D
+---@param ny Engine.Texture2D
+---@param pz Engine.Texture2D
+---@param nz Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromFaces(px, nx, py, ny, pz, nz) end
+
+---A sky from one cube-map picture laid out as a cross, four faces wide and three high.
+---@param cross Engine.Texture2D
+---@return Engine.SkyPictures
+function Engine.SkyPictures.FromCross(cross) end
+
+---Sets Engine.SceneLook for the scene it is in, when it is enabled: ambient light, fog, the sky (one cube-map cross picture in Engine.SceneLookSettings.skyCross, or six pictures in Engine.SceneLookSettings.skyFaces in the order +x, -x, +y, -y, +z, -z) and the shadow detail. A sky that cannot be made is reported and left out.
+---@class Engine.SceneLookSettings : Engine.Behaviour
+Engine.SceneLookSettings = {}
+
+---Puts these values in Engine.SceneLook now.
+function Engine.SceneLookSettings:Apply() end
+
+---A sprite standing in the world on its object's xy plane, one world unit per Engine.Sprite.pixelsPerUnit pixels, placed by the sprite's pivot, tinted by Engine.WorldSprite.color and mirrored by the flips. World sprites draw after the opaque renderers, lower Engine.WorldSprite.sortingOrder first and far before near within one order; neighbours in that order that share a picture and a material are drawn in one call.
+---@class Engine.WorldSprite : Engine.Renderer
+---@field sprite Engine.Sprite read/write
+---@field color Color read/write
+---@field flipX boolean read/write
+---@field flipY boolean read/write
+---@field sortingOrder integer read/write
+Engine.WorldSprite = {}
 
 ---Plays the states of a Engine.MotionGraph (read from Engine.MotionStateMachine.graphPath, or set in code) on the objects below its own. Each frame of the animation phase every layer moves its play heads on, takes the first transition whose conditions hold (any-state transitions first, then the current state's; exit times and triggers are checked here, and a trigger a transition used is switched off), cross-fades over the transition's duration, and lays its pose over the layers before it by the layer's weight. Scripts set the parameters, jump or cross-fade to states by name and read what plays. An unknown state or parameter name is warned about once and changes nothing.
 ---@class Engine.MotionStateMachine : Engine.Behaviour

@@ -24,6 +24,7 @@ end
 
 local function closeDialog()
     MapView.dialog:SetActiveFlag(false)
+    MapLook.ShowParticles(true)
     MapEffects.DialogShown(false)
     if MapView.backdrop ~= nil then
         Engine.SceneObject.Destroy(MapView.backdrop)
@@ -58,6 +59,7 @@ local function openDialog()
         material:SetTexture("_MainTex", shot)
         quad:FindComponent("MeshRenderer").sharedMaterial = material
         MapView.backdrop = quad
+        MapLook.ShowParticles(false)
         Util.Log(string.format("[MapView] dialog over a blurred screenshot %dx%d", shot.width, shot.height))
     end
     MapView.body.text = string.format("雷声阵阵 thunder rolls · 闪电 %d flashes so far\n背景是地图的模糊截图 behind: a blurred screenshot", MapView.flashes)
@@ -88,6 +90,7 @@ local function build()
     find("dialogButton"):FindComponent("UIButton").onPointerClick = SoundView.Clicked(openDialog)
     find("dialog/close"):FindComponent("UIButton").onPointerClick = SoundView.Clicked(closeDialog)
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
+    MapLook.Build()
     MapEffects.Attach(Engine.Camera.main.sceneObject)
     MapView.built = true
     MapWalk.Build()
@@ -104,6 +107,7 @@ local function watchLightning()
     if lit and not flashLit then
         MapView.flashes = MapView.flashes + 1
         Util.Log("[MapView] lightning flash " .. MapView.flashes)
+        MapLook.OnFlash()
         SoundView.Lightning()
     end
     flashLit = lit
@@ -148,6 +152,7 @@ function MapView.OnFrame(dt)
     end
     holdStrike()
     watchLightning()
+    MapLook.OnFrame(dt)
     HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
     MapWalk.OnFrame(dt)

@@ -39,6 +39,11 @@ public static class WorldReset
         RenderTexturePool.Clear();
         ScenePostRender.Reset();
         SoundMixer.Reset();
+        Light.Reset();
+        SceneLights.Reset();
+        SceneLook.Reset();
+        SunShadows.Reset();
+        WorldQuadBatch.Reset();
         AnimationPhase.Reset();
         PhysicsWorld.Reset();
         SystemClipboard.Install(null, null);

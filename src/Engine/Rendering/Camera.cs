@@ -25,6 +25,7 @@ public class Camera : Behaviour
 {
     private static readonly List<Camera> Enabled = new();
     private readonly List<IImageEffect> _effects = new();
+    private readonly List<Renderer> _seeThrough = new();
 
     public CameraClear clearFlags { get; set; } = CameraClear.SolidColor;
 
@@ -79,7 +80,10 @@ public class Camera : Behaviour
     /// </summary>
     public bool allowHDR { get; set; }
 
-    /// <summary>Stored for scripts; targets are not multisampled.</summary>
+    /// <summary>
+    /// When set and <see cref="RenderQuality.antiAliasing"/> asks for it, a camera with image effects draws
+    /// its view multisampled (the window is multisampled from its opening when the hardware gives it).
+    /// </summary>
     public bool allowMSAA { get; set; }
 
     /// <summary>Colour at the bottom of the sky drawn for <see cref="CameraClear.Skybox"/>.</summary>
@@ -163,7 +167,8 @@ public class Camera : Behaviour
         }
         int w = pixelWidth, h = pixelHeight;
         RenderTextureFormat format = allowHDR ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default;
-        RenderTexture source = RenderTexture.TakePooled(w, h, 24, format);
+        int samples = allowMSAA && RenderQuality.antiAliasing > 1 ? RenderQuality.antiAliasing : 1;
+        RenderTexture source = RenderTexture.TakePooled(w, h, 24, format, samples);
         device.SetRenderTarget(source);
         DrawView(device);
         for (int i = 0; i < _effects.Count; i++)
@@ -207,19 +212,26 @@ public class Camera : Behaviour
     private void DrawRenderers(GraphicsDevice device)
     {
         var view = new ViewProjection(worldToCameraMatrix, projectionMatrix, transform.position, pixelWidth, pixelHeight);
+        SceneLights.BeginView(cullingMask);
         IReadOnlyList<Renderer> renderers = Renderer.all;
+        _seeThrough.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
             bool seen = r.drawable && (cullingMask & (1 << r.sceneObject.layer)) != 0 && view.Sees(r.bounds);
             r.SetSeenBy(this, seen);
-            if (seen)
+            if (seen && r.seeThrough)
+                _seeThrough.Add(r);
+            else if (seen)
                 r.Draw(device, view);
         }
+        SeeThroughDrawing.Draw(device, view, _seeThrough);
     }
 
     private void DrawSky(IGraphicsDevice device)
     {
+        if (SceneLook.sky is SkyPictures sky && device is GraphicsDevice gd && sky.Draw(gd, worldToCameraMatrix, projectionMatrix, pixelWidth, pixelHeight))
+            return;
         int w = pixelWidth, h = pixelHeight;
         Color32 top = backgroundColor, bottom = horizonColor;
         Span<Vertex> quad = stackalloc Vertex[4];

@@ -23,6 +23,10 @@ public static class RenderPipeline
                 windowDrawn |= all[i].targetTexture == null;
             }
         }
+        SceneLook.Apply();
+        // The sun's shadow map first: every camera's lit shaders read it.
+        if (device is GraphicsDevice gd)
+            SunShadows.Render(gd);
         if (!windowDrawn)
             device.Clear(emptyColor);
         // Stable by depth: equal depths keep the order in which the cameras were enabled.

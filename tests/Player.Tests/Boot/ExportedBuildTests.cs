@@ -46,6 +46,12 @@ public sealed class ExportedBuildTests : IDisposable
             var (runCode, log) = Run($"{clean} {flags} --screenshot '{_root}/{name}.png'", build, 120);
             Assert.True(runCode == 0, name + ": " + log);
             Assert.Contains("#############Enter#####Game.lua##########", log);
+            // The first line names the build's own files, not the system's.
+            string first = log.Split('\n')[0];
+            Assert.StartsWith($"[Log] kestrine-player runs on: LuaJIT {build}/bin/libluajit-5.1.so.2", first);
+            Assert.Contains($"raylib {build}/bin/libraylib.so", first);
+            Assert.Contains($"Lua modules {build}/bin/lua/5.1,", first);
+            Assert.Contains($"fonts {build}/bin/fonts/DejaVuSans.ttf and {build}/bin/fonts/DroidSansFallbackFull.ttf", first);
             Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("[Error]"));
             Texture2D shot = Texture2D.Decode(File.ReadAllBytes(Path.Combine(_root, name + ".png")))!;
             var colours = new HashSet<Color32>();

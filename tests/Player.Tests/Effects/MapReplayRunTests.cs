@@ -115,7 +115,9 @@ public class MapReplayRunTests
                 Assert.True(corner < middle - 0.1f, $"corner {corner}, middle {middle}");
                 Assert.True(SharpestStepAcrossThePillarEdge(shot) > 0.1f, $"the pillar's edge is soft on the live map: {SharpestStepAcrossThePillarEdge(shot)}");
                 int[] still = HorizonRows(shot);
-                Assert.True(still.Max() - still.Min() <= 2, "the still map's horizon: " + string.Join(" ", still));
+                // A raindrop crossing a column moves that column's edge: nearly every column must sit on one row.
+                int median = still.Order().ElementAt(still.Length / 2);
+                Assert.True(still.Count(y => Math.Abs(y - median) <= 2) >= still.Length - 2, "the still map's horizon: " + string.Join(" ", still));
                 break;
             case "water-wave":
                 // A few frames after W the ripple crosses the horizon, which waves up and down along the row.

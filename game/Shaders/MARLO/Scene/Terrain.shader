@@ -4,6 +4,7 @@
 // With TERRAIN_LAYERS the terrain's texture layers _Layer0.._Layer3 (tiled by _LayerTiling) are blended by the
 // red, green, blue and alpha of the splat picture _Control, over the mesh's own uv; where the weights sum below
 // one the pigment shows through.
+// The engine's point and spot lights and the sun's shadow come on top, through "engine/lights".
 @shader MARLO/Scene/Terrain
 @property _MainTex texture white
 @property _Color color 1 1 1 1
@@ -95,6 +96,8 @@ uniform vec4 _FogInfo;
 uniform vec4 _HeightFogInfo;
 uniform vec4 _LightningColor;
 uniform vec4 _LightningDir;
+// The engine's point and spot lights and the sun's shadow, on top of the globals above.
+#include "engine/lights"
 
 vec3 safeNormalize(vec3 v, vec3 fallback) { float l = length(v); return l > 1e-5 ? v / l : fallback; }
 
@@ -133,9 +136,9 @@ void main()
     vec3 n = safeNormalize(worldNormal, vec3(0.0, 1.0, 0.0));
     vec3 toLight = safeNormalize(-_SunDir.xyz, vec3(0.0, 1.0, 0.0));
     vec3 toEye = safeNormalize(cameraPosition - worldPos, n);
-    float lambert = max(dot(n, toLight), 0.0);
+    float lambert = max(dot(n, toLight), 0.0) * sunShadow(worldPos, n);
     float spec = lambert > 0.0 ? pow(max(dot(n, normalize(toLight + toEye)), 0.0), _Gloss) : 0.0;
-    vec3 c = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * lambert) + _ObjSpecular.rgb * spec * _SpecularStrength;
+    vec3 c = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * lambert + nearLights(worldPos, n)) + _ObjSpecular.rgb * spec * _SpecularStrength;
     vec3 fog = fogColour(worldPos.y);
 #ifdef LIGHTNING_ON
     vec3 flash = _LightningColor.rgb * max(dot(n, safeNormalize(_LightningDir.xyz, vec3(0.0, 1.0, 0.0))), 0.0);

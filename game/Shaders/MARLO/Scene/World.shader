@@ -1,6 +1,7 @@
 // The lit surface of the map's props: ambient and sun light from the scene's light manager, a soft
 // specular, distance and height fog whose colour blends with height, and the lightning flash under
 // LIGHTNING_ON. The light and fog values are globals; the defaults below stand in where no manager runs.
+// The engine's point and spot lights and the sun's shadow come on top, through "engine/lights".
 // Both faces are drawn: the water's reflection camera is mirrored, which turns every triangle's winding.
 @shader MARLO/Scene/World
 @property _MainTex texture white
@@ -75,6 +76,8 @@ uniform vec4 _FogInfo;
 uniform vec4 _HeightFogInfo;
 uniform vec4 _LightningColor;
 uniform vec4 _LightningDir;
+// The engine's point and spot lights and the sun's shadow, on top of the globals above.
+#include "engine/lights"
 
 vec3 safeNormalize(vec3 v, vec3 fallback) { float l = length(v); return l > 1e-5 ? v / l : fallback; }
 
@@ -104,9 +107,9 @@ void main()
     vec3 n = safeNormalize(worldNormal, vec3(0.0, 1.0, 0.0));
     vec3 toLight = safeNormalize(-_SunDir.xyz, vec3(0.0, 1.0, 0.0));
     vec3 toEye = safeNormalize(cameraPosition - worldPos, n);
-    float lambert = max(dot(n, toLight), 0.0);
+    float lambert = max(dot(n, toLight), 0.0) * sunShadow(worldPos, n);
     float spec = lambert > 0.0 ? pow(max(dot(n, normalize(toLight + toEye)), 0.0), _Gloss) : 0.0;
-    vec3 c = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * lambert) + _ObjSpecular.rgb * spec * _SpecularStrength;
+    vec3 c = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * lambert + nearLights(worldPos, n)) + _ObjSpecular.rgb * spec * _SpecularStrength;
     vec3 fog = fogColour(worldPos.y);
 #ifdef LIGHTNING_ON
     vec3 flash = _LightningColor.rgb * max(dot(n, safeNormalize(_LightningDir.xyz, vec3(0.0, 1.0, 0.0))), 0.0);

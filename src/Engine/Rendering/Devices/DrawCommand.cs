@@ -17,6 +17,8 @@ public enum DrawCommandKind
     Mesh,
     /// <summary>The depth of the target was cleared, its colour kept.</summary>
     ClearDepth,
+    /// <summary>Quads placed in the world, four <see cref="DrawCommand.worldVertices"/> each, in one draw.</summary>
+    WorldQuads,
 }
 
 /// <summary>One thing the headless device was asked to do.</summary>
@@ -57,10 +59,13 @@ public sealed class DrawCommand
     /// <summary>Where a mesh was placed in the world.</summary>
     public System.Numerics.Matrix4x4 model { get; init; }
 
+    /// <summary>The vertices of <see cref="DrawCommandKind.WorldQuads"/>, in world units.</summary>
+    public WorldVertex[] worldVertices { get; init; } = [];
+
     /// <summary>The joint matrices of a jointed mesh, as they were when it drew; null for a rigid mesh.</summary>
     public System.Numerics.Matrix4x4[]? joints { get; init; }
 
-    public int quadCount => vertices.Length / 4;
+    public int quadCount => (vertices.Length + worldVertices.Length) / 4;
 
     /// <summary>The smallest rectangle around all vertices (window pixels).</summary>
     public Rect bounds
@@ -90,6 +95,7 @@ public sealed class DrawCommand
         DrawCommandKind.UsePass => "UsePass " + material?.shader.name + " pass " + pass,
         DrawCommandKind.Mesh => "Mesh " + mesh?.name + " in " + Name(target) + " through " + material?.shader.name + " pass " + pass,
         DrawCommandKind.ClearDepth => "ClearDepth in " + Name(target),
+        DrawCommandKind.WorldQuads => "WorldQuads x" + quadCount + " " + (texture == null ? "white" : texture.name) + " in " + Name(target) + " through " + material?.shader.name,
         DrawCommandKind.Lines => "Lines x" + vertices.Length / 2 + " " + bounds + " in " + Name(target),
         _ => $"Quads x{quadCount} {(texture?.name is { Length: > 0 } n ? n : texture == null ? "white" : "texture")} {bounds}" +
              (material != null ? " through " + material.shader.name : "") + (text != null ? " \"" + text + "\"" : ""),

@@ -219,6 +219,23 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// <summary>One pass of a mesh draw; false when the pass cannot be drawn on this device.</summary>
     protected abstract bool OnDrawMesh(Mesh mesh, Matrix4x4 model, Material material, int pass, in ViewProjection view);
 
+    /// <summary>
+    /// Draws quads placed in the world, four vertices each, through the first pass of a material with the
+    /// mesh render state, as the camera of <paramref name="view"/> sees them: one draw call for the lot.
+    /// </summary>
+    internal void DrawWorldQuads(Texture? texture, Material material, ReadOnlySpan<WorldVertex> vertices, in ViewProjection view)
+    {
+        if (vertices.Length % 4 != 0)
+            throw new ArgumentException("quads need four vertices each, got " + vertices.Length, nameof(vertices));
+        if (vertices.Length == 0)
+            return;
+        if (texture is RenderTexture rt)
+            CreateTarget(rt);
+        OnDrawWorldQuads(texture, material, vertices, view);
+    }
+
+    protected abstract void OnDrawWorldQuads(Texture? texture, Material material, ReadOnlySpan<WorldVertex> vertices, in ViewProjection view);
+
     /// <summary>Clears only the depth of the current target, keeping its colour.</summary>
     internal abstract void ClearDepth();
 

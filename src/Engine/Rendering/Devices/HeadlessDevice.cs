@@ -112,6 +112,14 @@ public sealed class HeadlessDevice : GraphicsDevice
         return true;
     }
 
+    protected override void OnDrawWorldQuads(Texture? texture, Material material, ReadOnlySpan<WorldVertex> vertices, in ViewProjection view)
+    {
+        if (texture is Texture2D t2)
+            _textures.Get(t2, frameCount);
+        if (recording)
+            Record(new DrawCommand { kind = DrawCommandKind.WorldQuads, worldVertices = vertices.ToArray(), texture = texture, target = target, material = new Material(material) });
+    }
+
     internal override void ClearDepth()
     {
         if (recording)

@@ -14,4 +14,10 @@ public sealed class MeshRenderer : Renderer
         if (mesh is Mesh m && m.vertexCount > 0)
             device.DrawMesh(m, transform.localToWorldMatrix, sharedMaterial, view);
     }
+
+    internal override void DrawShadow(Rendering.GraphicsDevice device, Material depthMaterial, in Rendering.ViewProjection lightView)
+    {
+        if (mesh is Mesh m && m.vertexCount > 0)
+            device.DrawMesh(m, transform.localToWorldMatrix, depthMaterial, lightView);
+    }
 }

@@ -70,6 +70,18 @@ public abstract class Renderer : Component
     /// <summary>Draws through the device with the camera's view and projection.</summary>
     internal abstract void Draw(Rendering.GraphicsDevice device, in Rendering.ViewProjection view);
 
+    /// <summary>True for renderers drawn after the opaque ones, back to front within <see cref="drawOrder"/> (particles, world sprites).</summary>
+    internal virtual bool seeThrough => false;
+
+    /// <summary>See-through renderers with a lower order draw first.</summary>
+    internal virtual int drawOrder => 0;
+
+    /// <summary>When set, it is drawn into the sun's shadow map and casts a shadow.</summary>
+    public bool castsShadows { get; set; }
+
+    /// <summary>Draws its depth as the sun sees it, through the shadow material.</summary>
+    internal virtual void DrawShadow(Rendering.GraphicsDevice device, Material depthMaterial, in Rendering.ViewProjection lightView) { }
+
     /// <summary>Notes whether the camera saw it in this render, calling the components when that changes visibility.</summary>
     internal void SetSeenBy(Camera camera, bool seen)
     {

@@ -17,6 +17,12 @@ internal static unsafe class RawGl
     private static delegate* unmanaged<uint, void> _clear;
     private static delegate* unmanaged<uint, void> _depthFunc;
     private static delegate* unmanaged<uint, int, uint, void*, void> _drawElements;
+    private static delegate* unmanaged<uint, void> _drawBuffer, _readBuffer;
+    private static delegate* unmanaged<int, uint*, void> _genRenderbuffers, _deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> _bindRenderbuffer, _bindFramebuffer;
+    private static delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+    private static delegate* unmanaged<uint, int*, void> _getIntegerv;
 
     public static void ClearDepth()
     {
@@ -42,6 +48,69 @@ internal static unsafe class RawGl
             _drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Export("glDrawElements");
         _drawElements(Triangles, indexCount, UnsignedInt, null);
     }
+
+    /// <summary>The bound framebuffer draws and reads no colour (a depth-only target).</summary>
+    public static void NoColourBuffers()
+    {
+        if (_drawBuffer == null)
+        {
+            _drawBuffer = (delegate* unmanaged<uint, void>)Export("glDrawBuffer");
+            _readBuffer = (delegate* unmanaged<uint, void>)Export("glReadBuffer");
+        }
+        _drawBuffer(0);
+        _readBuffer(0);
+    }
+
+    /// <summary>An integer of the context's state (glGetIntegerv).</summary>
+    public static int GetInteger(uint name)
+    {
+        if (_getIntegerv == null)
+            _getIntegerv = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
+        int value = 0;
+        _getIntegerv(name, &value);
+        return value;
+    }
+
+    /// <summary>A renderbuffer of <paramref name="samples"/> samples per pixel in a sized internal format.</summary>
+    public static uint MultisampleRenderbuffer(int samples, uint internalFormat, int width, int height)
+    {
+        if (_genRenderbuffers == null)
+        {
+            _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Export("glGenRenderbuffers");
+            _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Export("glDeleteRenderbuffers");
+            _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Export("glBindRenderbuffer");
+            _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Export("glRenderbufferStorageMultisample");
+        }
+        uint id = 0;
+        _genRenderbuffers(1, &id);
+        _bindRenderbuffer(Renderbuffer, id);
+        _renderbufferStorageMultisample(Renderbuffer, samples, internalFormat, width, height);
+        _bindRenderbuffer(Renderbuffer, 0);
+        return id;
+    }
+
+    public static void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0 && _deleteRenderbuffers != null)
+            _deleteRenderbuffers(1, &id);
+    }
+
+    /// <summary>Copies the colour of one framebuffer into another of the same size (a multisample resolve); leaves none bound.</summary>
+    public static void ResolveColour(uint from, uint to, int width, int height)
+    {
+        if (_blitFramebuffer == null)
+        {
+            _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Export("glBlitFramebuffer");
+            _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Export("glBindFramebuffer");
+        }
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+    }
+
+    private const uint Renderbuffer = 0x8D41, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const uint ColourBufferBit = 0x4000, Nearest = 0x2600;
 
     internal static nint Export(string name)
     {

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     private readonly RaylibMaterialState _materials;
     private readonly int _thread;
     private readonly RaylibMeshBuffers _meshes = new();
+    private readonly RaylibWorldQuads _worldQuads = new();
     private byte[] _flipped = [];
 
     private RaylibDevice(int thread)
@@ -49,8 +50,12 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             throw new InvalidOperationException("a window is already open in this process; there is one window per process");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (resizable)
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        ConfigFlags flags = resizable ? ConfigFlags.ResizableWindow : 0;
+        // raylib asks the display for 4 samples; a display without them gives a single-sampled window.
+        if (RenderQuality.antiAliasing > 1)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (flags != 0)
+            Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,8 +67,14 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         Raylib.SetExitKey(KeyboardKey.Null);
         var device = new RaylibDevice(Environment.CurrentManagedThreadId);
         GraphicsFacts.Report();
+        device.windowSamples = Math.Max(1, RawGl.GetInteger(GlSamples));
         return device;
     }
+
+    private const uint GlSamples = 0x80A9;
+
+    /// <summary>Samples per pixel of the window as the display gave it (1: not multisampled).</summary>
+    public int windowSamples { get; private set; } = 1;
 
     public override int width => Raylib.GetRenderWidth();
     public override int height => Raylib.GetRenderHeight();
@@ -141,6 +152,13 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         CheckThread();
         _materials.End();
         _quads.Flush();
+        if (from?.deviceTarget is RaylibTarget { samples: > 1 } left)
+        {
+            Rlgl.DrawRenderBatchActive();
+            left.Resolve(from);
+        }
+        if (to?.deviceTarget is RaylibTarget { samples: > 1 } entered)
+            entered.unresolved = true;
         if (to == null)
             Raylib.EndTextureMode();
         else
@@ -230,6 +248,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
             Vector3 eye = view.eye;
             Rlgl.SetUniform(eyeLocation, &eye, (int)ShaderUniformDataType.Vec3, 1);
         }
+        RaylibLightUniforms.Apply(program, mesh, model);
         // Binding what is bound already costs nothing; unbinding between meshes made llvmpipe revalidate each draw.
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(mainId);
@@ -239,6 +258,34 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         meshDrawCalls++;
         return true;
     }
+
+    protected override void OnDrawWorldQuads(Texture? texture, Material material, ReadOnlySpan<WorldVertex> vertices, in ViewProjection view)
+    {
+        CheckThread();
+        uint textureId = TextureId(texture);
+        _materials.End();
+        if (!_materials.Begin(material, 0, texture, forMesh: true))
+            return;
+        RaylibProgram program = _materials.program!;
+        // Beginning the pass may have drawn rlgl's batch, which leaves no program in use.
+        Rlgl.EnableShader(program.id);
+        int* locs = program.shader.Locs;
+        RaylibProgram.SetMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], view.viewProjection);
+        int eyeLocation = program.Location(CameraPosition);
+        if (eyeLocation >= 0)
+        {
+            Vector3 eye = view.eye;
+            Rlgl.SetUniform(eyeLocation, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        _worldQuads.Draw(vertices);
+        Rlgl.DisableTexture();
+        _materials.End();
+    }
+
+    /// <summary>Draw calls of world quads (particles, world sprites) since the window opened.</summary>
+    public int worldQuadDrawCalls => _worldQuads.drawCalls;
 
     internal override void ClearDepth()
     {
@@ -315,6 +362,12 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
         CheckThread();
         _quads.Flush();
         RaylibTarget t = Target(source);
+        if (t.unresolved)
+        {
+            Rlgl.DrawRenderBatchActive();
+            t.Resolve(source);
+            RebindTarget();
+        }
         int w = source.width, h = source.height;
         byte* data = (byte*)Rlgl.ReadTexturePixels(t.color, w, h, PixelFormat.UncompressedR8G8B8A8);
         if (data == null)
@@ -339,6 +392,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     protected override void OnDispose()
     {
         _quads.Dispose();
+        _worldQuads.Dispose();
         foreach (RaylibProgram p in _programs)
             RaylibShaderCompiler.Release(p);
         _programs.Clear();
@@ -398,7 +452,7 @@ public sealed unsafe class RaylibDevice : GraphicsDevice
     private void RebindTarget()
     {
         if (target?.deviceTarget is RaylibTarget t)
-            Rlgl.EnableFramebuffer(t.framebuffer);
+            Rlgl.EnableFramebuffer(t.samples > 1 ? t.msaaFramebuffer : t.framebuffer);
         else
             Rlgl.DisableFramebuffer();
     }

@@ -21,8 +21,8 @@ internal static unsafe class RaylibShaderCompiler
             header.Append("#define ").Append(d).Append('\n');
         string prefix = header.ToString();
         // Line numbers in messages count from the pass's own first line.
-        string vs = prefix + "#line 1\n" + pass.vertex;
-        string fs = prefix + "#line 1\n" + pass.fragment;
+        string vs = prefix + "#line 1\n" + LightShaderCode.Expand(pass.vertex);
+        string fs = prefix + "#line 1\n" + LightShaderCode.Expand(pass.fragment);
 
         Captured.Clear();
         Raylib.SetTraceLogCallback(&Capture);

@@ -14,7 +14,8 @@ internal static class BuiltinShaders
 
     /// <summary>
     /// What a mesh draws with when its material has no usable shader: the texture times the vertex colour
-    /// times "_Color", lit by the scene's global ambient and sun colours and faded into the global fog.
+    /// times "_Color", lit by the main directional light (else the global sun), the nearest point and spot
+    /// lights and the sun's shadow over the ambient, and faded into the fog (see <see cref="SceneLook"/>).
     /// </summary>
     public const string LitName = "Engine/Lit";
 
@@ -24,7 +25,7 @@ internal static class BuiltinShaders
         CopyName => Copy,
         VertexColorName => VertexColor,
         LitName => Lit,
-        _ => null,
+        _ => ParticleShaderSource.Find(name) ?? ShadowShaderSource.Find(name) ?? SkyShaderSource.Find(name),
     };
 
     private const string UI = """
@@ -120,14 +121,28 @@ internal static class BuiltinShaders
               "uniform float _FogIncrease;",
               "uniform vec4 _FogColor1;",
               "uniform vec3 cameraPosition;",
+              "// Scene lights: a main directional light (else the global sun), the nearest point and spot lights,",
+              "// the sun's shadow, and the scene look's ambient and fog where it sets them (else the globals).",
+              "#include \"engine/lights\"",
+              "uniform vec4 _LookAmbient;",
+              "uniform vec4 _LookFog;",
+              "uniform vec4 _LookFogColor;",
               "vec3 unitOrUp(vec3 v) { return dot(v, v) > 1e-12 ? normalize(v) : vec3(0.0, 1.0, 0.0); }",
               "void main()",
               "{",
               "    vec4 albedo = texture(_MainTex, uv) * color * _Color;",
-              "    float lambert = max(dot(unitOrUp(worldNormal), unitOrUp(-_SunDir.xyz)), 0.0);",
-              "    vec3 lit = albedo.rgb * (_Ambient.rgb + _ObjDiffuse.rgb * lambert);",
-              "    float fog = clamp((distance(worldPos, cameraPosition) - _FogStart) * _FogIncrease, 0.0, 1.0);",
-              "    fragColor = vec4(clamp(mix(lit, _FogColor1.rgb, fog), 0.0, 1.0), albedo.a);",
+              "    vec3 n = unitOrUp(worldNormal);",
+              "    bool mainLight = _MainLightDir.w > 0.5;",
+              "    vec3 sunDir = mainLight ? _MainLightDir.xyz : _SunDir.xyz;",
+              "    vec3 sunColor = mainLight ? _MainLightColor.rgb : _ObjDiffuse.rgb;",
+              "    float lambert = max(dot(n, unitOrUp(-sunDir)), 0.0) * sunShadow(worldPos, n);",
+              "    vec3 ambient = _LookAmbient.a > 0.5 ? _LookAmbient.rgb : _Ambient.rgb;",
+              "    vec3 lit = albedo.rgb * (ambient + sunColor * lambert + nearLights(worldPos, n));",
+              "    float fog = _LookFog.w > 0.5",
+              "        ? clamp((distance(worldPos, cameraPosition) - _LookFog.x) * _LookFog.y, 0.0, 1.0)",
+              "        : clamp((distance(worldPos, cameraPosition) - _FogStart) * _FogIncrease, 0.0, 1.0);",
+              "    vec3 fogColor = _LookFog.w > 0.5 ? _LookFogColor.rgb : _FogColor1.rgb;",
+              "    fragColor = vec4(clamp(mix(lit, fogColor, fog), 0.0, 1.0), albedo.a);",
               "}"
             ]
           }]

@@ -31,6 +31,13 @@ public sealed class RenderTexture : Texture
 
     public RenderTextureFormat format { get; }
 
+    /// <summary>
+    /// Samples per pixel while it is drawn into (1: none); what is drawn is resolved into the texture when
+    /// drawing moves elsewhere. Takes effect when the device copy is made; the device gives at most what its
+    /// hardware offers.
+    /// </summary>
+    public int antiAliasing { get; set; } = 1;
+
     /// <summary>The device's objects for this target while created (owned by that device).</summary>
     internal object? deviceTarget { get; set; }
 
@@ -67,8 +74,8 @@ public sealed class RenderTexture : Texture
     /// <summary>Says the old contents are not needed: the next drawing into it need not keep them.</summary>
     public void DiscardContents() => Graphics.device?.DiscardContents(this);
 
-    public static RenderTexture TakePooled(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
-        RenderTexturePool.Get(width, height, depthBuffer, format);
+    public static RenderTexture TakePooled(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default, int antiAliasing = 1) =>
+        RenderTexturePool.Get(width, height, depthBuffer, format, antiAliasing);
 
     public static void ReturnPooled(RenderTexture temp) => RenderTexturePool.Release(temp);
 }

@@ -7,4 +7,6 @@ public enum RenderTextureFormat
     ARGBHalf = 2,
     ARGBFloat = 11,
     Default = 7,
+    /// <summary>No colour: a depth texture that shaders can sample (24-bit depth, 0 near to 1 far), as shadow maps are.</summary>
+    Depth = 1,
 }

@@ -28,14 +28,15 @@ internal static class RenderTexturePool
 
     public static int inUse => Entries.Count(e => e.InUse);
 
-    public static RenderTexture Get(int width, int height, int depth, RenderTextureFormat format)
+    public static RenderTexture Get(int width, int height, int depth, RenderTextureFormat format, int antiAliasing = 1)
     {
+        antiAliasing = Math.Max(1, antiAliasing);
         if (format == RenderTextureFormat.Default)
             format = RenderTextureFormat.ARGB32;
         foreach (Entry e in Entries)
         {
             RenderTexture t = e.Texture;
-            if (!e.InUse && t.width == width && t.height == height && t.depth == depth && t.format == format)
+            if (!e.InUse && t.width == width && t.height == height && t.depth == depth && t.format == format && t.antiAliasing == antiAliasing)
             {
                 e.InUse = true;
                 // A borrower starts from the default sampling, whatever the last one set.
@@ -44,7 +45,7 @@ internal static class RenderTexturePool
                 return t;
             }
         }
-        var texture = new RenderTexture(width, height, depth, format) { name = "Temporary " + width + "x" + height };
+        var texture = new RenderTexture(width, height, depth, format) { name = "Temporary " + width + "x" + height, antiAliasing = antiAliasing };
         Entries.Add(new Entry { Texture = texture, InUse = true });
         return texture;
     }
