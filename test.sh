@@ -18,21 +18,30 @@ if ! dotnet tools/Packer/bin/Debug/net10.0/kestrine-packer.dll --game game \
   exit 1
 fi
 results=$(mktemp -d)
-xvfb_pid=""
-trap 'rm -rf "$results"; [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
-# One X server for the whole run (the projects run side by side, and xvfb-run -a can hand two of them the same
-# display): Xvfb picks a free display itself and writes its number.
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$results/display" 2>"$results/xvfb.log" &
-  xvfb_pid=$!
-  for _ in $(seq 100); do [ -s "$results/display" ] && break; sleep 0.1; done
-  if [ ! -s "$results/display" ]; then
-    echo "the X server for the window tests did not start:"; cat "$results/xvfb.log"
-    echo "0 passed, 1 failed"
-    exit 1
+xvfb_pids=()
+trap 'rm -rf "$results"; for p in "${xvfb_pids[@]}"; do kill "$p" 2>/dev/null; done' EXIT
+# start_display NAME: an X server of its own for the window tests (xvfb-run -a can hand two runs side by side the
+# same display: Xvfb picks a free display itself and writes its number). Sets started_display.
+start_display() {
+  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$results/$1.display" 2>"$results/$1.xvfb.log" &
+  xvfb_pids+=($!)
+  for _ in $(seq 100); do [ -s "$results/$1.display" ] && break; sleep 0.1; done
+  if [ ! -s "$results/$1.display" ]; then
+    echo "the X server for the window tests did not start:" >&2; cat "$results/$1.xvfb.log" >&2
+    return 1
   fi
-  export DISPLAY=":$(cat "$results/display")"
+  started_display=":$(cat "$results/$1.display")"
+}
+# The players get a display of their own: a window of another test taking the focus would pause them.
+if [ -z "${DISPLAY:-}" ]; then
+  start_display tests || { echo "0 passed, 1 failed"; exit 1; }
+  tests_display=$started_display
+  start_display players || { echo "0 passed, 1 failed"; exit 1; }
+  player_display=$started_display
+else
+  tests_display=$DISPLAY; player_display=$DISPLAY
 fi
+export DISPLAY=$tests_display
 passed=0; failed=0; skipped=0; broken=0
 # run_tests NAME PROJECT [dotnet test arguments...]: runs one test project, its results in $results/NAME.trx.
 run_tests() {
@@ -64,7 +73,7 @@ run_project() {
   count_trx "$1"
 }
 # The tests that run the player as processes share no state with the rest: they run beside them.
-run_tests Player.Tests tests/Player.Tests/Player.Tests.csproj > "$results/player-tests.out" 2>&1 &
+DISPLAY=$player_display run_tests Player.Tests tests/Player.Tests/Player.Tests.csproj > "$results/player-tests.out" 2>&1 &
 player_tests=$!
 for proj in tests/*/*.csproj; do
   [ "$(basename "$proj")" = Player.Tests.csproj ] && continue
