@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs the system packages the host needs at run and test time, when any is missing.
 set -euo pipefail
-PACKAGES=(xvfb xauth libluajit-5.1-2 lua-cjson lua-lpeg lua-socket fonts-dejavu-core fonts-droid-fallback sox libsox-fmt-mp3)
+PACKAGES=(xvfb xauth libluajit-5.1-2 lua-cjson lua-lpeg lua-socket fonts-dejavu-core fonts-droid-fallback sox libsox-fmt-mp3 zip)
 missing=()
 for p in "${PACKAGES[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
