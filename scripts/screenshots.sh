@@ -16,10 +16,10 @@ shot() { # NAME FRAMES [player flags...]
   [ -s "$out/$name.png" ] || { echo "no screenshot for $name; log: $scratch/$name.log" >&2; tail -n 20 "$scratch/$name.log" >&2; exit 1; }
 }
 shot demo-first-screen 200
-for r in tests/Kestrine.Tests/Ui/Replays/*.txt; do
+for r in tests/Kestrine.Tests/ui/Replays/*.txt; do
   shot "replay-$(basename "$r" .txt)" 150 --input "$r"
 done
-for r in tests/Kestrine.Tests/Effects/Replays/*.txt; do
+for r in tests/Kestrine.Tests/effects/Replays/*.txt; do
   name=$(basename "$r" .txt)
   [ "$name" = click-map-button ] && continue # the same screen as open-map
   shot "map-$name" 300 --input "$r"

@@ -35,7 +35,7 @@ public class MapReplayRunTests
         string data = Path.Combine(Path.GetTempPath(), "kestrine-map-" + script + "-" + Guid.NewGuid().ToString("N"));
         string screenshot = data + ".png";
         File.Delete(screenshot);
-        string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "Effects", "Replays", script + ".txt");
+        string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "effects", "Replays", script + ".txt");
         try
         {
             // Mesa's debug switch reports every GL call the driver refuses ("Mesa: User error: ...").

@@ -35,7 +35,7 @@ public class ReplayedInputRunTests
         string data = Path.Combine(Path.GetTempPath(), "kestrine-replay-" + script + "-" + Guid.NewGuid().ToString("N"));
         string screenshot = data + ".png";
         File.Delete(screenshot);
-        string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "Ui", "Replays", script + ".txt");
+        string input = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "ui", "Replays", script + ".txt");
         try
         {
             using var player = new PlayerProcess("--package", PlayerProcess.DemoPackage, "--data", data, "--console", "off",

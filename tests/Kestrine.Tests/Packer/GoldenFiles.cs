@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Kestrine.Tests.Golden;
 
 /// <summary>
-/// The tiny game package in Golden/package and what the packer makes of it, committed in Golden/expected.
+/// The tiny game package in Packer/package and what the packer makes of it, committed in Packer/expected.
 /// With KESTRINE_WRITE_GOLDEN=1 the packer test writes its outputs there instead of comparing (see README.md).
 /// </summary>
 internal static class GoldenFiles

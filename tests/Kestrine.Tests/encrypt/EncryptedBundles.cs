@@ -2,7 +2,7 @@ namespace Kestrine.Tests.Encrypt;
 
 /// <summary>
 /// Bundle-shaped random bytes for the decrypting paths. What the cipher gives is pinned by the golden
-/// encrypted bundle (tests/Kestrine.Tests/Golden), not by a second copy of it here.
+/// encrypted bundle (tests/Kestrine.Tests/Packer), not by a second copy of it here.
 /// </summary>
 internal static class EncryptedBundles
 {
