@@ -1,6 +1,9 @@
 -- The demo's entry script: the host runs it, then calls Start with the boot driver's scene object.
 local cjson = require "cjson"
 require "GameConfig"
+require "Texts"
+require "Items"
+require "Bag"
 require "LoadingView"
 require "GameScene"
 require "UpdateView"
@@ -19,6 +22,7 @@ local Util = Kestrine.Util
 function Start(driverObject)
     Util.Log("#############Game.lua Start on " .. tostring(driverObject.name))
     MapView.driver = driverObject
+    Texts.Load()
     SoundView.Start()
     LoadingView.Hide()
     GameScene.Build()
