@@ -6,12 +6,14 @@ namespace Engine.UI;
 /// <summary>
 /// Draws the root canvases over the cameras' image: each canvas's hierarchy depth first in sibling order,
 /// every active graphic's vertices taken to window pixels and sent to the device with the graphic's
-/// material, one draw per run of quads that sample the same texture. Inactive objects and disabled graphics are skipped with their
-/// children. Runs in the render step of the frame, allocation-free once the buffers have grown.
+/// material. The quads are gathered and drawn in as few runs of one texture as keep the picture the same
+/// (see <see cref="CanvasBatches"/>); a mask's stencil steps end a gathering. Inactive objects and disabled
+/// graphics are skipped with their children. Runs in the render step of the frame, allocation-free once the buffers have grown.
 /// </summary>
 public static class CanvasDrawing
 {
     private static readonly List<Canvas> Roots = new();
+    private static readonly CanvasBatches Batches = new();
 
     /// <summary>Graphics drawn in the last call of <see cref="Render"/>.</summary>
     public static int graphicsDrawn { get; private set; }
@@ -19,6 +21,7 @@ public static class CanvasDrawing
     public static void Render(IGraphicsDevice device)
     {
         graphicsDrawn = 0;
+        Batches.BeginFrame();
         LayoutPass.RebuildPending();
         Canvas.GetRootsInDrawOrder(Roots);
 
@@ -34,6 +37,8 @@ public static class CanvasDrawing
             float alpha = (rules & SubtreeRules.Group) != 0 ? UIGroup.Narrow(1f, canvas.transform) : 1f;
             DrawObject(canvas.transform, toScreen, device, height, clip, alpha, rules);
         }
+        Batches.Flush(device);
+        Batches.EndFrame();
         device.SetClip(null);
         device.SetStencil(StencilStep.Off, 0);
         _maskDepth = 0;
@@ -81,15 +86,22 @@ public static class CanvasDrawing
         }
         int depth = ++_maskDepth;
         bool shown = shape.FindComponent<ShapeMask>()!.showShape;
-        device.SetStencil(shown ? StencilStep.Grow : StencilStep.GrowHidden, depth);
+        SetStencil(device, shown ? StencilStep.Grow : StencilStep.GrowHidden, depth);
         DrawOne(shape, toScreen, device, height, clip, alpha);
-        device.SetStencil(StencilStep.Inside, depth);
+        SetStencil(device, StencilStep.Inside, depth);
         DrawComponents(t, toScreen, device, height, clip, alpha, shape);
         DrawChildren(t, toScreen, device, height, clip, alpha);
-        device.SetStencil(StencilStep.Shrink, depth);
+        SetStencil(device, StencilStep.Shrink, depth);
         DrawOne(shape, toScreen, device, height, clip, alpha);
         _maskDepth--;
-        device.SetStencil(_maskDepth == 0 ? StencilStep.Off : StencilStep.Inside, _maskDepth);
+        SetStencil(device, _maskDepth == 0 ? StencilStep.Off : StencilStep.Inside, _maskDepth);
+    }
+
+    /// <summary>What is queued is drawn under the stencil use it was queued with.</summary>
+    private static void SetStencil(IGraphicsDevice device, StencilStep step, int depth)
+    {
+        Batches.Flush(device);
+        device.SetStencil(step, depth);
     }
 
     private static void DrawComponents(Transform t, in Matrix4x4 toScreen, IGraphicsDevice device, int height, Rect? clip, float alpha, Graphic? skip)
@@ -115,7 +127,6 @@ public static class CanvasDrawing
         if (quads == 0)
             return;
         graphicsDrawn++;
-        device.SetClip(graphic.clipRect);
         Texture? main = graphic.drawnTexture;
         // The default material is the device's own quad drawing; any other goes through its shader.
         Material? material = graphic.materialForRendering;
@@ -125,12 +136,22 @@ public static class CanvasDrawing
         tint.a *= alpha;
         ScreenVertices screen = graphic.screenVertices ??= new ScreenVertices();
         if (!screen.IsFor(vh, toScreen, height, main, tint))
-            screen.Fill(vh, toScreen, height, main, tint);
-        int start = 0;
-        foreach ((Texture? texture, int end) in screen.runs)
         {
-            device.DrawQuads(texture, material, screen.vertices.AsSpan(start, end - start));
-            start = end;
+            // Vertices still waiting to be drawn must not change under the batch that holds them.
+            if (screen.pendingBatch == Batches.currentBatch)
+                Batches.Flush(device);
+            screen.Fill(vh, toScreen, height, main, tint);
         }
+        Batches.Add(screen, material, graphic.clipRect);
     }
+
+    /// <summary>False draws every graphic in the given order, one draw per run of one texture, as before batching (for comparisons).</summary>
+    internal static bool reorderForBatching
+    {
+        get => !Batches.keepOrder;
+        set => Batches.keepOrder = !value;
+    }
+
+    /// <summary>Runs of quads and runs of one kind the device was given in the last <see cref="Render"/>.</summary>
+    public static (int Runs, int Kinds) lastBatching => (Batches.runsDrawn, Batches.kindsDrawn);
 }

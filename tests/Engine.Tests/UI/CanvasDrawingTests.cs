@@ -108,7 +108,7 @@ public class CanvasDrawingTests : UiFixture
     }
 
     private static int[] QuadShades(IReadOnlyList<DrawCommand> frame) =>
-        frame.Where(c => c.kind == DrawCommandKind.Quads).Select(c => (int)c.vertices[0].color.r).ToArray();
+        frame.Where(c => c.kind == DrawCommandKind.Quads).SelectMany(c => c.vertices.Where((_, i) => i % 4 == 0)).Select(v => (int)v.color.r).ToArray();
 
     [Fact]
     public void TexturesUploadOnceAndAgainOnlyAfterAChange()

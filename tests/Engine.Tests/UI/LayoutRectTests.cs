@@ -56,8 +56,8 @@ public class LayoutRectTests : UiFixture
         IReadOnlyList<DrawCommand> frame = DrawFrame();
         // Layout units are two pixels: the canvas is 400 x 300 units, the box 200 x 100 pixels from (20, 20).
         Assert.Equal(new Vector2(400, 300), ((LayoutRect)CanvasObject.transform).rect.size);
-        Assert.Equal(new Rect(20, 600 - 120, 200, 100), frame.Last().bounds);
-        Assert.Equal(new Rect(0, 0, 800, 600), frame.First(c => c.kind == DrawCommandKind.Quads).bounds);
+        Assert.Equal(new Rect(20, 600 - 120, 200, 100), Quads(frame).Last().Bounds);
+        Assert.Equal(new Rect(0, 0, 800, 600), Quads(frame).First().Bounds);
     }
 
     [Theory]

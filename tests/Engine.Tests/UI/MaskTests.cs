@@ -52,11 +52,11 @@ public class MaskTests : PointerFixture
     {
         IReadOnlyList<DrawCommand> frame = DrawFrame();
 
-        DrawCommand wide = frame.Single(c => c.bounds == new Rect(50, 600 - 180, 200, 60));
+        DrawCommand wide = Quads(frame).Single(q => q.Bounds == new Rect(50, 600 - 180, 200, 60)).Draw;
         // Window pixels, y down: the mask's x 100..200, y 100..200 become y 400..500.
         Assert.Equal(new Rect(100, 400, 100, 100), wide.clip);
         Assert.Equal(new Rect(100, 400, 100, 100), _wide.clipRect);
-        DrawCommand floor = frame.Single(c => c.bounds == new Rect(0, 200, 400, 400));
+        DrawCommand floor = Quads(frame).Single(q => q.Bounds == new Rect(0, 200, 400, 400)).Draw;
         Assert.Null(floor.clip);
     }
 

@@ -45,6 +45,10 @@ public abstract class UiFixture : EngineTest
         return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 
+    /// <summary>Every quad of a frame's quad draws in drawing order, with the draw it came in (draws may batch many graphics).</summary>
+    protected static IEnumerable<(DrawCommand Draw, Rect Bounds)> Quads(IReadOnlyList<DrawCommand> frame) =>
+        frame.Where(c => c.kind == DrawCommandKind.Quads).SelectMany(c => Enumerable.Range(0, c.quadCount).Select(q => (c, c.QuadBounds(q))));
+
     protected IReadOnlyList<DrawCommand> DrawFrame()
     {
         Loop.Step(0.02f);

@@ -68,22 +68,24 @@ public sealed class DrawCommand
     public int quadCount => (vertices.Length + worldVertices.Length) / 4;
 
     /// <summary>The smallest rectangle around all vertices (window pixels).</summary>
-    public Rect bounds
+    public Rect bounds => Bounds(vertices);
+
+    /// <summary>The smallest rectangle around the vertices of one quad (window pixels).</summary>
+    public Rect QuadBounds(int quad) => Bounds(vertices.AsSpan(quad * 4, 4));
+
+    private static Rect Bounds(ReadOnlySpan<Vertex> vertices)
     {
-        get
+        if (vertices.Length == 0)
+            return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (Vertex v in vertices)
         {
-            if (vertices.Length == 0)
-                return default;
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            foreach (Vertex v in vertices)
-            {
-                x0 = MathF.Min(x0, v.position.X);
-                y0 = MathF.Min(y0, v.position.Y);
-                x1 = MathF.Max(x1, v.position.X);
-                y1 = MathF.Max(y1, v.position.Y);
-            }
-            return Rect.MinMaxRect(x0, y0, x1, y1);
+            x0 = MathF.Min(x0, v.position.X);
+            y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X);
+            y1 = MathF.Max(y1, v.position.Y);
         }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
     public override string ToString() => kind switch
