@@ -68,6 +68,11 @@ public sealed class QuarterChain : Behaviour, IImageEffect
 
     public bool copiesOnly;
 
+    /// <summary>Milliseconds the main thread spent in each of the five blit calls, summed over the frames drawn.</summary>
+    public readonly double[] passMilliseconds = new double[5];
+
+    public int framesDrawn;
+
     public void OnFrameImage(RenderTexture source, RenderTexture? destination)
     {
         _downsample ??= Glow("Downsample");
@@ -86,20 +91,29 @@ public sealed class QuarterChain : Behaviour, IImageEffect
         RenderTexture b = RenderTexture.TakePooled(w, w);
         Sample(source, FilterMode.Bilinear);
         _downsample.SetVector(Offset, new Vector4(1f / source.width, 1f / source.height, 0f, 0f));
-        Graphics.Blit(source, a, _downsample, 0);
+        Blit(0, source, a, _downsample);
         Sample(a, FilterMode.Point);
-        Graphics.Blit(a, b, _bright, 0);
+        Blit(1, a, b, _bright);
         Sample(b, FilterMode.Bilinear);
         _blur.SetVector(Offset, new Vector4(-2f / w, 2f / h, 0f, 0f));
-        Graphics.Blit(b, a, _blur, 0);
+        Blit(2, b, a, _blur);
         Sample(a, FilterMode.Bilinear);
         _blur.SetVector(Offset, new Vector4(2f / w, 2f / h, 0f, 0f));
-        Graphics.Blit(a, b, _blur, 0);
+        Blit(3, a, b, _blur);
         Sample(source, FilterMode.Point);
         _combine.SetTexture(Bloom, b);
-        Graphics.Blit(source, destination, _combine, 0);
+        Blit(4, source, destination, _combine);
+        framesDrawn++;
         RenderTexture.ReturnPooled(a);
         RenderTexture.ReturnPooled(b);
+    }
+
+    // A pass that samples what the pass before drew waits in its call until the rasteriser has finished that.
+    private void Blit(int pass, Texture source, RenderTexture? destination, Material material)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Graphics.Blit(source, destination, material, 0);
+        passMilliseconds[pass] += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private static void Sample(Texture texture, FilterMode filter)

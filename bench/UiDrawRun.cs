@@ -13,7 +13,9 @@ namespace Bench;
 /// A measured run in a real window (under Xvfb here), not a benchmark: what drawing the UI costs on the
 /// device the player uses. Medians over interleaved frames, as absolute times drift with the machine's load.
 /// (1) A canvas of 500 widgets (texts, images, buttons): host time of the canvas draw per frame when nothing
-/// changed (target 100 µs) and when every text changed (target 2 ms). (2) Draw calls per frame for 500
+/// changed (target 100 µs with a device that records nothing, 1 ms in the window, where the software
+/// rasteriser's vertex work runs in the draw call) and when every text changed (target 2 ms), with the draw
+/// calls of a still frame and the whole still frame in the window (begin to present). (2) Draw calls per frame for 500
 /// images that share one texture (target at most 10). (3) 500 labels of 20 Latin and CJK characters against
 /// the same glyph quads drawn from one prebuilt vertex buffer in one call, whole frames (target 1.2x).
 /// (4) A text of 200 CJK glyphs never drawn before, with the changed rectangle of the atlas page uploaded
@@ -36,7 +38,7 @@ public static class UiDrawRun
         // Host time of our own code (a headless device that records nothing) and with the window's driver.
         using (var headless = new HeadlessDevice(Width, Height) { recording = false })
             ok &= Widgets(headless, "headless device");
-        Widgets(device, "window");
+        ok &= Widgets(device, "window");
         ok &= SharedTextureDraws(device);
         ok &= LabelsAgainstOneBuffer(device);
         GlyphUploads(device);
@@ -72,6 +74,8 @@ public static class UiDrawRun
         }
         var unchanged = new List<double>();
         var changed = new List<double>();
+        var wholeStill = new List<double>();
+        int stillDraws = 0;
         for (int f = 0; f < Frames + WarmUp; f++)
         {
             bool changeTexts = f % 2 == 1;
@@ -82,19 +86,44 @@ public static class UiDrawRun
                     texts[k].text = (f / 2 + k) % 2 == 0 ? "label " + k : "value " + k;
             }
             double setTexts = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            long frameStart = Stopwatch.GetTimestamp();
             device.BeginFrame();
             device.Clear(Color.black);
+            int draws = DrawCalls(device);
             start = Stopwatch.GetTimestamp();
             CanvasDrawing.Render(device);
             double render = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             device.EndFrame();
+            double whole = Stopwatch.GetElapsedTime(frameStart).TotalMicroseconds;
             if (f >= WarmUp)
+            {
                 (changeTexts ? changed : unchanged).Add(render + (changeTexts ? setTexts : 0));
+                if (!changeTexts)
+                {
+                    wholeStill.Add(whole);
+                    stillDraws = DrawCalls(device) - draws;
+                }
+            }
+        }
+        // The same frame with no canvas: what presenting costs without the UI.
+        var empty = new List<double>();
+        for (int f = 0; f < Frames; f++)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            device.BeginFrame();
+            device.Clear(Color.black);
+            device.EndFrame();
+            empty.Add(Stopwatch.GetElapsedTime(frameStart).TotalMicroseconds);
         }
         double still = Median(unchanged), moving = Median(changed);
-        Console.WriteLine($"500 widgets ({texts.Count} texts), {where}, host time per frame: nothing changed {still:F0} µs (target 100), every text changed {moving:F0} µs (target 2000)");
-        return still <= 100 && moving <= 2000;
+        bool window = device is RaylibDevice;
+        double target = window ? 1000 : 100;
+        Console.WriteLine($"500 widgets ({texts.Count} texts), {where}, host time per frame: nothing changed {still:F0} µs (target {target:F0}), every text changed {moving:F0} µs (target 2000)" +
+                          (window ? $"; a still frame: {stillDraws} draw calls, {Median(wholeStill):F0} µs from begin to present, a frame without the canvas {Median(empty):F0} µs" : ""));
+        return still <= target && moving <= 2000;
     }
+
+    private static int DrawCalls(GraphicsDevice device) => device is RaylibDevice window ? window.drawCalls : 0;
 
     private static bool SharedTextureDraws(RaylibDevice device)
     {
