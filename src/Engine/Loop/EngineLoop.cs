@@ -35,11 +35,19 @@ public sealed class EngineLoop
 
     /// <summary>
     /// How long before each paced frame the loop stops sleeping and spins, yielding the processor between looks at
-    /// the clock: the sleep's wake-up is late by up to about half a millisecond, the spin starts the frame on time.
-    /// The interval or more: the loop never sleeps, which keeps the frame's code and data in the core's caches
-    /// (host work 1–3 µs instead of 10–15 µs at 30 fps) at the price of a whole core. See docs/frame-pacing.md.
+    /// the clock. With the precise sleep (Linux) the wake-up is within tens of microseconds of the deadline and
+    /// the default is no spin; a whole-millisecond sleep wakes late by up to about half a millisecond and wants
+    /// 1 ms, the default without it. The interval or more: the loop never sleeps, which keeps the frame's code
+    /// and data in the core's caches (host work 4–5 µs instead of 13–22 µs at 30 fps here) at the price of a
+    /// whole core. See docs/frame-pacing.md.
     /// </summary>
-    public double pacingSpinMilliseconds { get; set; } = 1.0;
+    public double pacingSpinMilliseconds { get; set; } = PreciseSleep.available ? 0 : 1.0;
+
+    /// <summary>
+    /// Sleeps to the spin's start with the monotonic clock's absolute sleep and the least timer slack (on by
+    /// default; on Linux only, elsewhere the loop sleeps in whole milliseconds as with it off).
+    /// </summary>
+    public bool pacingPreciseSleep { get; set; } = true;
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public int lastFixedSteps { get; private set; }
@@ -135,7 +143,7 @@ public sealed class EngineLoop
             long after = Stopwatch.GetTimestamp();
             if (deadline < after - interval)
                 deadline = after; // far behind (a long frame): start counting afresh
-            SleepUntil(deadline, pacingSpinMilliseconds);
+            SleepUntil(deadline, pacingSpinMilliseconds, pacingPreciseSleep);
         }
         Application.NotifyRunEnded();
         return frames;
@@ -212,9 +220,13 @@ public sealed class EngineLoop
         return target > 0 ? 1f / target : 1f / 60f;
     }
 
-    private static void SleepUntil(long deadline, double spinMs)
+    private static void SleepUntil(long deadline, double spinMs, bool precise)
     {
         long frequency = Stopwatch.Frequency;
+        long spinStart = deadline - (long)(spinMs * frequency / 1000.0);
+        // Where the precise sleep cannot be had, the loop below sleeps in whole milliseconds instead.
+        if (precise && spinStart > Stopwatch.GetTimestamp())
+            PreciseSleep.Until(spinStart);
         while (true)
         {
             long left = deadline - Stopwatch.GetTimestamp();
