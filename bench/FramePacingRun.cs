@@ -57,8 +57,8 @@ public static class FramePacingRun
         double defaultSpin = new EngineLoop().pacingSpinMilliseconds;
         Variant[] variants =
         [
-            new($"default ({(PreciseDefault() ? "precise sleep, " : "")}{defaultSpin:0.##} ms spin)", null, PreciseDefault()),
             new("ms sleep only", 0),
+            new($"default ({(PreciseDefault() ? "precise sleep, " : "")}{defaultSpin:0.##} ms spin)", null, PreciseDefault()),
             new("ms sleep, 1 ms spin", 1),
             new("ms sleep, 2 ms spin", 2),
             new("precise, 0.1 ms spin", 0.1, Precise: true),
@@ -116,7 +116,7 @@ public static class FramePacingRun
             Console.WriteLine($"FAILED: expected {expected} Lua updates, saw {seen}");
         // The goals of docs/frame-pacing.md: the default pacing starts frames on time for next to no processor time.
         // Host work of at most 2 µs is reached only by a thread that never sleeps; it is reported, not scored.
-        Variant chosen = variants[0], warm = variants[^1];
+        Variant chosen = variants.First(v => v.SpinMilliseconds == null), warm = variants[^1];
         double defaultMedian = Median(work[chosen].Order().ToArray()), warmMedian = Median(work[warm].Order().ToArray());
         double defaultCpu = Median(cpu[chosen].Order().ToArray()) * 100, defaultLate = Median(late[chosen].Order().ToArray());
         bool paced = defaultCpu <= CpuGoalPercent && defaultLate <= StartGoalMilliseconds;

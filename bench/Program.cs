@@ -9,7 +9,8 @@ using BenchmarkDotNet.Running;
 // `-- sound-latency` the delay from a play call to its first sample in the mix (see Bench.SoundLatencyRun),
 // `-- scene-look` lights, the sun's shadow and 10,000 particles against a sun alone, in a window (see Bench.SceneLookRun),
 // `-- control-panel` a panel of 200 standard controls, idle and with a slider dragged (see Bench.ControlPanelRun),
-// `-- frame-pacing` the host work per paced frame and the CPU the pacing costs (see Bench.FramePacingRun).
+// `-- frame-pacing` the host work per paced frame and the CPU the pacing costs (see Bench.FramePacingRun),
+// `-- slice-soak --minutes M [--input FILE]` the windowed demo player for minutes, its frame work, allocation and memory (see Bench.SliceSoakRun).
 if (args.Length > 0 && args[0] == "frame-stall")
     return Bench.FrameStallRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "ui-draw")
@@ -26,6 +27,8 @@ if (args.Length > 0 && args[0] == "control-panel")
     return Bench.ControlPanelRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "frame-pacing")
     return Bench.FramePacingRun.Run(args[1..]);
+if (args.Length > 0 && args[0] == "slice-soak")
+    return Bench.SliceSoakRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "cold-registration")
     return Bench.ColdRegistrationRun.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -98,6 +98,7 @@ public static class PlayerRun
 
         using (device)
         using (var inputHost = new InputReplayHost(host, replay, recorder))
+        using (FrameReport? report = FrameReport.FromEnvironment(inputHost))
         {
             try
             {
@@ -117,7 +118,7 @@ public static class PlayerRun
                 Pelbrook.LuaState.CallOverran += EndOverrunRun;
                 try
                 {
-                    new EngineLoop().Run(inputHost, options.Frames ?? 0);
+                    new EngineLoop().Run(report ?? (IFrameHost)inputHost, options.Frames ?? 0);
                 }
                 finally
                 {

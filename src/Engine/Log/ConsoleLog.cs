@@ -46,7 +46,7 @@ public static class ConsoleLog
         if (MirrorToStdout)
         {
             lock (MirrorLock)
-                Console.Out.WriteLine(LevelTag(type) + message);
+                MirrorLine(LevelTag(type), message);
         }
         try
         {
@@ -80,6 +80,21 @@ public static class ConsoleLog
                         Console.Out.WriteLine("[Error] log listener failed: " + e.Message);
             }
         }
+    }
+
+    private static char[] _line = new char[256];
+
+    // The line is joined in a buffer kept for it and written with one call: a line logged every frame allocates nothing.
+    private static void MirrorLine(string tag, string message)
+    {
+        string newLine = Environment.NewLine;
+        int length = tag.Length + message.Length + newLine.Length;
+        if (_line.Length < length)
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        tag.CopyTo(_line);
+        message.CopyTo(_line.AsSpan(tag.Length));
+        newLine.CopyTo(_line.AsSpan(tag.Length + message.Length));
+        Console.Out.Write(_line, 0, length);
     }
 
     /// <summary>Drops queued messages without delivering them (a new engine run starts clean).</summary>
