@@ -4,8 +4,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// Gathers the canvas's runs of quads and draws them reordered into as few draws of one texture, material and
-/// clip as the picture allows, their vertices copied into one buffer in drawing order. Each run gets a layer: one above every earlier run it overlaps that draws
-/// differently, the same layer as an earlier overlapping run that draws alike. Drawing layer by layer, and
+/// clip as the picture allows, their vertices copied into one buffer in drawing order. Each run gets a layer:
+/// one above every earlier run it overlaps that draws differently, the same layer as an earlier overlapping run
+/// that draws alike. Drawing layer by layer, and
 /// within a layer by kind in the order given, keeps every pair of overlapping runs in its order, and runs that
 /// overlap nothing may be drawn at any time: the picture is the one the given order draws. A grid of cells over
 /// the window finds the overlapping runs. When a frame gives the same runs as the frame before, the order
@@ -44,6 +45,7 @@ internal sealed class CanvasBatches
 
     /// <summary>Vertices [Start, End) of the staged buffer drawn with one texture, material and clip.</summary>
     private readonly record struct DrawRun(Texture? Texture, Material? Material, Rect? Clip, int Start, int End);
+
     private readonly List<(Texture? Texture, Material? Material, Rect? Clip)> _kinds = new();
     private int _batch = 1;
 
