@@ -22,6 +22,7 @@ require "GameLink"
 require "UpdateScreen"
 require "LoginScreen"
 require "TestPage"
+require "OtherPlayers"
 
 local Util = Kestrine.Util
 

@@ -14,7 +14,8 @@
 --     "down"(message)                    the connection could not be made, or ended
 --   GameLink.SendChat(text), GameLink.SendMove(x, z)   true when sent (online)
 --   GameLink.connected, GameLink.playerId, GameLink.name, GameLink.host, GameLink.port
-GameLink = { connected = false, playerId = 0, name = "", host = "127.0.0.1", port = 8090, connectTimeout = 3 }
+--   GameLink.others                      id -> { name=, x=, z= } of every other player now in the world
+GameLink = { connected = false, playerId = 0, name = "", host = "127.0.0.1", port = 8090, connectTimeout = 3, others = {} }
 
 local Util = Kestrine.Util
 
@@ -82,8 +83,23 @@ end
 local function forgetAll()
     for id in pairs(known) do
         known[id] = nil
+        GameLink.others[id] = nil
         emit("left", id)
     end
+end
+
+-- Where another player is now; one record per player, kept as it moves.
+local function place(id, name, x, z)
+    if id == GameLink.playerId then
+        return
+    end
+    local other = GameLink.others[id]
+    if other == nil then
+        other = {}
+        GameLink.others[id] = other
+    end
+    other.name, other.x, other.z = name, x, z
+    known[id] = name
 end
 
 local function readWorld(r)
@@ -92,12 +108,13 @@ local function readWorld(r)
     for i = 1, count do
         local id, name, x, z = r:readInt(), r:readString(), r:readShort(), r:readShort()
         list[i] = { id = id, name = name, x = x / 100, z = z / 100 }
+        place(id, name, x / 100, z / 100)
         seen[id] = true
-        known[id] = name
     end
     for id in pairs(known) do
         if not seen[id] then
             known[id] = nil
+            GameLink.others[id] = nil
             emit("left", id)
         end
     end
@@ -113,6 +130,7 @@ local function onPacket(payload)
     local id = reader:readShort()
     if id == MSG_MOVED then
         local pid, name, x, z = reader:readInt(), reader:readString(), reader:readShort(), reader:readShort()
+        place(pid, name, x / 100, z / 100)
         emit("moved", pid, name, x / 100, z / 100)
     elseif id == MSG_TICK then
         emit("tick", reader:readInt())

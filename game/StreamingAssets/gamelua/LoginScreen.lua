@@ -126,7 +126,12 @@ local function storedName()
     if name == "" then
         name = Prefs.GetString("settings.playerName", "")
     end
-    return name ~= "" and name or T("login.defaultName")
+    if name ~= "" then
+        return name
+    end
+    -- A first start: a traveller with a number, so that two players on one machine tell each other apart.
+    math.randomseed(os.time() + math.floor(os.clock() * 1000))
+    return T("login.defaultName") .. math.random(100, 999)
 end
 
 function LoginScreen.Show(whenLoggedIn)
