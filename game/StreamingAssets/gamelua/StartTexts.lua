@@ -9,6 +9,7 @@ Texts.Add{
     ["update.done"] = { zh = "更新完成，进入游戏", en = "Up to date, starting the game" },
     ["update.failed.download"] = { zh = "下载失败：%s。请检查网络后重试。", en = "The download failed: %s. Check the connection and retry." },
     ["update.failed.unpack"] = { zh = "资源包损坏：%s。请重试。", en = "The resource pack is damaged: %s. Please retry." },
+    ["update.failedHeading"] = { zh = "更新失败", en = "The update failed" },
     ["update.retry"] = { zh = "重试", en = "Retry" },
 
     ["login.heading"] = { zh = "登录游戏", en = "Sign in" },

@@ -35,6 +35,8 @@ end
 local function fail(key, reason)
     UpdateScreen.phase = "failed"
     say(T(key, reason))
+    ui.heading.text = T("update.failedHeading")
+    ui.status.color = Color.New(1, 0.62, 0.5, 1)
     ui.retry:SetActiveFlag(true)
     ui.fill:FindComponent("Image").color = Color.New(0.78, 0.3, 0.22, 1)
     Util.Log("[UpdateScreen] failed: " .. reason)
@@ -102,6 +104,8 @@ local function begin()
     reached, shown = 0, 0
     setBar(0)
     ui.retry:SetActiveFlag(false)
+    ui.heading.text = T("update.heading")
+    ui.status.color = Color.New(0.79, 0.84, 0.89, 1)
     ui.fill:FindComponent("Image").color = Color.New(0.31, 0.76, 0.42, 1)
     UpdateScreen.phase = "notice"
     say(T("update.connecting", UpdateScreen.server))
