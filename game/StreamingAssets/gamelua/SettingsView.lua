@@ -92,12 +92,17 @@ function SettingsView.ScreenEffectsOn()
     return Prefs.GetString("map.quality", "high") ~= "low"
 end
 
+local function showScreenEffects(on)
+    Util.Child(panel, "screenEffects/label"):FindComponent("Text").text = T(on and "settings.on" or "settings.off")
+end
+
 local function setScreenEffects(on)
     if MapEffects ~= nil then
         MapEffects.SetQuality(on and "high" or "low") -- keeps the choice in its own preference
     else
         Prefs.SetString("map.quality", on and "high" or "low")
     end
+    showScreenEffects(on)
     Util.Log("[SettingsView] screen effects " .. (on and "on" or "off"))
     say(T("settings.effectsNote", T(on and "settings.on" or "settings.off")))
 end
@@ -125,6 +130,7 @@ local function relabel()
     for path, key in pairs(labels) do
         Util.Child(panel, path):FindComponent("Text").text = T(key)
     end
+    showScreenEffects(SettingsView.ScreenEffectsOn())
     say(T("settings.keys"))
 end
 
@@ -133,7 +139,6 @@ local function wireLabels()
         title = "settings.title", musicLabel = "settings.music", effectsLabel = "settings.effects",
         screenEffectsLabel = "settings.screenEffects", shadowsLabel = "settings.shadows",
         languageLabel = "settings.language", ["close/label"] = "settings.close",
-        ["screenEffects/on/label"] = "settings.on", ["screenEffects/off/label"] = "settings.off",
         ["shadows/off/label"] = "settings.off", ["shadows/low/label"] = "settings.shadowLow",
         ["shadows/medium/label"] = "settings.shadowMedium", ["shadows/high/label"] = "settings.shadowHigh",
         ["language/zh/label"] = "settings.chinese", ["language/en/label"] = "settings.english",
@@ -204,8 +209,10 @@ function SettingsView.Show()
         slider.value = SettingsView.Volume(kind)
         slider.valueChanged:AddListener(function(v) volumeChanged(kind, v) end)
     end
-    wireToggles("screenEffects", { "on", "off" }, SettingsView.ScreenEffectsOn() and "on" or "off",
-        function(name) setScreenEffects(name == "on") end)
+    local effectsSwitch = find("screenEffects", "Toggle")
+    effectsSwitch:SetCheckedQuietly(SettingsView.ScreenEffectsOn())
+    effectsSwitch.checkedChanged:AddListener(setScreenEffects)
+    dress("screenEffects", "button")
     wireToggles("shadows", SHADOWS, SettingsView.ShadowLevel(), setShadows)
     wireToggles("language", { "zh", "en" }, Texts.language, function(language)
         Texts.SetLanguage(language)

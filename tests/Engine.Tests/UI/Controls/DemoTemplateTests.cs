@@ -34,12 +34,13 @@ public class DemoTemplateTests : EngineTest
             Assert.NotNull(slider.fill);
             Assert.NotNull(slider.handle);
         }
-        foreach ((string group, int count) in new[] { ("screenEffects", 2), ("shadows", 4), ("language", 2) })
+        foreach ((string group, int count) in new[] { ("shadows", 4), ("language", 2) })
         {
             ToggleGroup toggles = Part<ToggleGroup>(root, "canvas/SettingsPanel/" + group);
             Assert.Equal(count, toggles.toggles.Count);
             Assert.All(toggles.toggles, t => Assert.NotNull(t.check));
         }
+        Assert.NotNull(Part<Toggle>(root, "canvas/SettingsPanel/screenEffects").check);
         Assert.NotNull(Part<Button>(root, "canvas/SettingsPanel/close"));
         Assert.NotNull(Part<Button>(root, "canvas/SettingsButtonPanel"));
         Assert.NotNull(Part<Image>(root, "canvas/SettingsButtonPanel/icon"));
