@@ -15,6 +15,7 @@ require "MapLook"
 require "HeroWalker"
 require "MapWalk"
 require "SettingsView"
+require "DevOverlay"
 require "ChatInput"
 require "SoundView"
 require "StartTexts"
@@ -31,6 +32,9 @@ function Start(driverObject)
     MapView.driver = driverObject
     Texts.Load()
     SoundView.Start()
+    -- The settings button and the developer overlay stay across scenes, on every screen.
+    SettingsView.Show()
+    DevOverlay.Show()
     if TestPage.Chosen() then
         TestPage.Show()
     else
@@ -48,6 +52,8 @@ end
 function cshapeCallLua(code, value)
     if code == 1 then
         GameLink.OnFrame(value)
+        SettingsView.OnFrame()
+        DevOverlay.OnFrame(value)
     end
     if MapView.active then
         -- The start screens' objects went with the scene change; only the map runs now.

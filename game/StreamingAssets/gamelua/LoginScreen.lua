@@ -29,6 +29,13 @@ local listening = false
 
 local GREEN, RED, BLUE = Color.New(0.15, 0.45, 0.22, 0.85), Color.New(0.55, 0.14, 0.12, 0.85), Color.New(0.12, 0.25, 0.4, 0.7)
 
+-- The UI kit's framed pictures when the kit is there; the template's flat colours otherwise.
+local function style(object, name)
+    if UiKit ~= nil then
+        UiKit.Style(object:FindComponent("Image"), name)
+    end
+end
+
 local function status(text, colour)
     ui.status.text = text
     ui.statusBack.color = colour
@@ -178,6 +185,10 @@ function LoginScreen.Show(whenLoggedIn)
             end
         end)
     end
+    style(find("TitlePanel"), "panel-dark")
+    style(find("LoginPanel"), "panel")
+    style(find("LoginPanel/account"), "slot")
+    style(find("LoginPanel/connect"), "button")
     setButton("login.connect")
     status("", Color.New(0, 0, 0, 0))
     listen()

@@ -1,5 +1,5 @@
--- The developer test page: the result-code rows of the downloads, the login and chat panel, the widget strip,
--- the settings panel and the map button, as the demo's first screen has always shown them. The game starts on
+-- The developer test page: the result-code rows of the downloads, the login and chat panel, the widget strip
+-- and the map button, as the demo's first screen has always shown them. The game starts on
 -- it when KESTRINE_DEMO_START=testpage (or the global DemoStart = "testpage" before Start); the developer
 -- overlay opens it with TestPage.Show().
 TestPage = { active = false }
@@ -32,7 +32,6 @@ function TestPage.Show()
     LoginView.Show()
     WidgetView.Show()
     MapView.ShowButton()
-    SettingsView.Show()
     ChatInput.Show()
     Util.Log("[TestPage] shown")
 end
@@ -43,7 +42,6 @@ function TestPage.OnFrameEvent(code, value)
         GameScene.OnFrame(value)
         LoginView.OnFrame(value)
         WidgetView.OnFrame(value)
-        SettingsView.OnFrame()
         MapView.OnFirstScreenFrame()
     elseif code == 2 then
         GameScene.OnFixedStep()

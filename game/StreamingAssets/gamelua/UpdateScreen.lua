@@ -23,6 +23,13 @@ local reached = 0
 local holdLeft = 0
 local onDone
 
+-- The UI kit's framed pictures when the kit is there; the template's flat colours otherwise.
+local function style(object, name)
+    if UiKit ~= nil then
+        UiKit.Style(object:FindComponent("Image"), name)
+    end
+end
+
 local function say(text)
     ui.status.text = text
 end
@@ -139,6 +146,10 @@ function UpdateScreen.Show(whenDone)
     ui.retry = find("UpdatePanel/retry")
     find("UpdatePanel/retry/label"):FindComponent("Text").text = T("update.retry")
     ui.retry:FindComponent("Button").clicked:AddListener(SoundView.Clicked(UpdateScreen.Retry))
+    style(find("TitlePanel"), "panel-dark")
+    style(find("UpdatePanel"), "panel-dark")
+    style(find("UpdatePanel/barBack"), "bar-frame")
+    style(ui.retry, "button")
     jobs = manager()
     base = Engine.Application.savedDataFolder
     if jobs == nil then

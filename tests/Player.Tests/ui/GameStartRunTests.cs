@@ -70,6 +70,29 @@ public class GameStartRunTests
         }
     }
 
+    [Fact]
+    public void AFailedUpdateOffersARetryThatWorksOnceTheServerAnswers()
+    {
+        int httpPort = FreePort();
+        using var run = new StartRun("http://127.0.0.1:" + httpPort, FreePort());
+        DevServerRun? server = null;
+        try
+        {
+            // Return on the failed update screen retries; by then the server is up.
+            run.Play(300, run.Script("t6.0 key Return down", "t6.1 key Return up"), whileRunning: () =>
+            {
+                Assert.True(run.Player!.WaitForLine("[UpdateScreen] failed", 1, 60000), "no failed update:\n" + run.Player.Output);
+                server = new DevServerRun("--http-port", httpPort.ToString(), "--game-port", "-1");
+            });
+            run.Expect("[UpdateScreen] failed: 2 ", "[UpdateScreen] retry", "[UpdateScreen] resource pack downloaded and unpacked",
+                "[LoginScreen] shown");
+        }
+        finally
+        {
+            server?.Dispose();
+        }
+    }
+
     private static Color32 At(Texture2D shot, (int X, int Y) spot) => WindowRun.At(shot, spot.X, spot.Y);
 
     // The panel's dark blue (#0E1824 at 93 % over the backdrop).
