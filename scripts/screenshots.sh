@@ -17,7 +17,7 @@ shot() { # NAME FRAMES [player flags...]
   [ -s "$out/$name.png" ] || { echo "no screenshot for $name; log: $scratch/$name.log" >&2; tail -n 20 "$scratch/$name.log" >&2; exit 1; }
 }
 # The game's own start; tour-login presses Return on the login screen.
-shot start-update-screen 40
+shot start-update-screen 12
 shot start-login-screen 120
 shot tour-login 300 --input tests/Kestrine.Tests/ui/Replays/tour-login.txt
 # Everything else was recorded on the developer test page.

@@ -176,6 +176,7 @@ function LoginScreen.Show(whenLoggedIn)
     for i, name in ipairs({ "local", "backup" }) do
         local server = LoginScreen.servers[i]
         text("LoginPanel/servers/" .. name .. "/label").text = T(server.key, address(server))
+        style(find("LoginPanel/servers/" .. name), "slot")
         local toggle = find("LoginPanel/servers/" .. name):FindComponent("Toggle")
         toggle:SetCheckedQuietly(i == chosen)
         toggle.checkedChanged:AddListener(function(on)

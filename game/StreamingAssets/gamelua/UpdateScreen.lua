@@ -65,7 +65,6 @@ local function unpacked(_, code, _, message)
     UpdateScreen.phase = "done"
     reached = 1
     holdLeft = UpdateScreen.doneHold
-    say(T("update.done"))
     Util.Log("[UpdateScreen] resource pack downloaded and unpacked")
 end
 
@@ -199,6 +198,9 @@ function UpdateScreen.OnFrame(dt)
     if UpdateScreen.phase == "failed" and Engine.Input.GetKeyDown(Engine.KeyCode.Return) then
         UpdateScreen.Retry()
     elseif UpdateScreen.phase == "done" and shown >= 1 then
+        if holdLeft == UpdateScreen.doneHold then
+            say(T("update.done")) -- once the bar has run full
+        end
         holdLeft = holdLeft - dt
         if holdLeft <= 0 then
             UpdateScreen.Hide()

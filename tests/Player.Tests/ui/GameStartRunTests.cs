@@ -95,8 +95,8 @@ public class GameStartRunTests
 
     private static Color32 At(Texture2D shot, (int X, int Y) spot) => WindowRun.At(shot, spot.X, spot.Y);
 
-    // The panel's dark blue (#0E1824 at 93 % over the backdrop).
-    private static bool IsPanel(Color32 c) => c.r < 40 && c.g < 45 && c.b < 60 && c.b > c.r;
+    // The panel's dark wood (the UI kit's "panel", about 82, 49, 28 there).
+    private static bool IsPanel(Color32 c) => c.r < 130 && c.r > c.g + 15 && c.g > c.b + 8;
 
     // The status box in its failure red.
     private static bool IsFailure(Color32 c) => c.r > 90 && c.g < 70 && c.b < 70;
