@@ -28,9 +28,12 @@ local colours = {
     Color.New(0.85, 0.45, 0.9, 1), Color.New(0.95, 0.5, 0.4, 1),
 }
 
+local botColour = Color.New(0.6, 0.65, 0.75, 1)
+local BOT_ID = 2147483647 -- the dev server's patrol: clients count up from 1
+
 local function tinted(id)
     local material = Engine.Material.New(Engine.Shader.Find("MARLO/Scene/World"))
-    material:SetColor("_Color", colours[id % #colours + 1])
+    material:SetColor("_Color", id == BOT_ID and botColour or colours[(id - 1) % #colours + 1])
     return material
 end
 

@@ -93,6 +93,30 @@ public class GameStartRunTests
         }
     }
 
+    [Fact]
+    public void TwoPlayersOnOneServerSeeEachOtherInTheTown()
+    {
+        int gamePort = FreePort();
+        using var server = new DevServerRun("--game-port", gamePort.ToString(), "--no-bot");
+        string tour = Path.Combine(PlayerProcess.Repository(), "tests", "Kestrine.Tests", "ui", "Replays", "tour-login.txt");
+        using var first = new StartRun(server.HttpAddress, gamePort);
+        using var second = new StartRun(server.HttpAddress, gamePort);
+        first.Start(600, tour);
+        Assert.True(first.Player!.WaitForLine("[MapView] map scene shown", 1, 60000), "the first player never reached the town:\n" + first.Player.Output);
+        second.Start(240, tour);
+        second.Finish();
+        first.Finish();
+
+        string Account(StartRun run) =>
+            run.Lines.Select(l => Regex.Match(l, @"\[LoginScreen\] shown, account (\S+)")).First(m => m.Success).Groups[1].Value;
+        string a = Account(first), b = Account(second);
+        Assert.NotEqual(a, b);
+        // Each sees the other appear in its town, and the first sees the second go when it ends.
+        second.Expect("[OtherPlayers] " + a + " (");
+        first.Expect("[OtherPlayers] " + b + " (");
+        Assert.Contains(first.Lines, l => l.Contains("[OtherPlayers] player ") && l.EndsWith(" left"));
+    }
+
     private static Color32 At(Texture2D shot, (int X, int Y) spot) => WindowRun.At(shot, spot.X, spot.Y);
 
     // The panel's dark wood (the UI kit's "panel", about 82, 49, 28 there).
@@ -129,19 +153,28 @@ public class GameStartRunTests
 
         public Texture2D Play(int frames, string input, Action? whileRunning = null)
         {
+            Start(frames, input);
+            whileRunning?.Invoke();
+            return Finish();
+        }
+
+        public void Start(int frames, string input)
+        {
             Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
                 "this test runs the player in a window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
-            string screenshot = _data + ".png";
             Player = new PlayerProcess(new Dictionary<string, string>
             {
                 ["KESTRINE_DEMO_START"] = "game",
                 ["KESTRINE_UPDATE_SERVER"] = updateServer,
                 ["KESTRINE_GAME_PORT"] = gamePort.ToString(),
             }, "--package", PlayerProcess.DemoPackage, "--data", _data, "--console", "off",
-                "--frames", frames.ToString(), "--input", input, "--screenshot", screenshot);
-            whileRunning?.Invoke();
-            Assert.Equal(0, Player.WaitForExit(120000));
-            return Texture2D.Decode(File.ReadAllBytes(screenshot)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
+                "--frames", frames.ToString(), "--input", input, "--screenshot", _data + ".png");
+        }
+
+        public Texture2D Finish()
+        {
+            Assert.Equal(0, Player!.WaitForExit(120000));
+            return Texture2D.Decode(File.ReadAllBytes(_data + ".png")) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
         }
 
         public void Expect(params string[] lines)
