@@ -103,6 +103,11 @@ local function listen()
         return
     end
     listening = true
+    Texts.OnChange(function()
+        if ui.screen ~= nil then
+            ui.relabel()
+        end
+    end)
     GameLink.On("login", function(ok, _, message)
         if LoginScreen.phase ~= "connecting" then
             return
@@ -152,19 +157,24 @@ function LoginScreen.Show(whenLoggedIn)
     screen.name = "LoginScreenSignIn"
     ui.screen = screen
     local function find(path) return Util.Child(screen, "canvas/" .. path) end
-    local function text(path, key)
-        local t = find(path):FindComponent("Text")
-        if key ~= nil then
-            t.text = T(key)
+    local function text(path) return find(path):FindComponent("Text") end
+    -- The fixed words, again whenever the language changes.
+    local labels = {
+        { text("TitlePanel/title"), "start.title" }, { text("LoginPanel/heading"), "login.heading" },
+        { text("LoginPanel/accountLabel"), "login.account" }, { text("LoginPanel/serverLabel"), "login.server" },
+        { text("LoginPanel/hint"), "login.hint" }, { text("LoginPanel/account/hint"), "login.accountHint" },
+    }
+    ui.relabel = function()
+        for _, label in ipairs(labels) do
+            label[1].text = T(label[2])
         end
-        return t
+        for i, name in ipairs({ "local", "backup" }) do
+            local server = LoginScreen.servers[i]
+            text("LoginPanel/servers/" .. name .. "/label").text = T(server.key, address(server))
+        end
+        setButton(LoginScreen.phase == "failed" and "login.retry" or "login.connect")
+        sdkLine()
     end
-    text("TitlePanel/title", "start.title")
-    text("LoginPanel/heading", "login.heading")
-    text("LoginPanel/accountLabel", "login.account")
-    text("LoginPanel/serverLabel", "login.server")
-    text("LoginPanel/hint", "login.hint")
-    text("LoginPanel/account/hint", "login.accountHint")
     ui.sdk = text("LoginPanel/sdk")
     ui.status = text("LoginPanel/statusBack/status")
     ui.statusBack = find("LoginPanel/statusBack"):FindComponent("Image")
@@ -175,7 +185,6 @@ function LoginScreen.Show(whenLoggedIn)
     find("LoginPanel/connect"):FindComponent("Button").clicked:AddListener(SoundView.Clicked(LoginScreen.Connect))
     for i, name in ipairs({ "local", "backup" }) do
         local server = LoginScreen.servers[i]
-        text("LoginPanel/servers/" .. name .. "/label").text = T(server.key, address(server))
         style(find("LoginPanel/servers/" .. name), "slot")
         local toggle = find("LoginPanel/servers/" .. name):FindComponent("Toggle")
         toggle:SetCheckedQuietly(i == chosen)
@@ -190,10 +199,10 @@ function LoginScreen.Show(whenLoggedIn)
     style(find("LoginPanel"), "panel")
     style(find("LoginPanel/account"), "slot")
     style(find("LoginPanel/connect"), "button")
-    setButton("login.connect")
     status("", Color.New(0, 0, 0, 0))
     listen()
     LoginScreen.phase = "ready"
+    ui.relabel()
     Util.Log("[LoginScreen] shown, account " .. ui.account.text)
     askSdk()
     return true

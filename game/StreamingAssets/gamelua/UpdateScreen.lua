@@ -136,14 +136,21 @@ function UpdateScreen.Show(whenDone)
     screen.name = "UpdateScreen"
     ui.screen = screen
     local function find(path) return Util.Child(screen, "canvas/" .. path) end
-    find("TitlePanel/title"):FindComponent("Text").text = T("start.title")
+    local title = find("TitlePanel/title"):FindComponent("Text")
+    title.text = T("start.title")
     ui.heading = find("UpdatePanel/heading"):FindComponent("Text")
     ui.heading.text = T("update.heading")
     ui.fill = find("UpdatePanel/barBack/fill")
     ui.percent = find("UpdatePanel/barBack/percent"):FindComponent("Text")
     ui.status = find("UpdatePanel/status"):FindComponent("Text")
     ui.retry = find("UpdatePanel/retry")
-    find("UpdatePanel/retry/label"):FindComponent("Text").text = T("update.retry")
+    local retryLabel = find("UpdatePanel/retry/label"):FindComponent("Text")
+    retryLabel.text = T("update.retry")
+    Texts.OnChange(function()
+        if ui.screen ~= nil then
+            title.text, retryLabel.text = T("start.title"), T("update.retry")
+        end
+    end)
     ui.retry:FindComponent("Button").clicked:AddListener(SoundView.Clicked(UpdateScreen.Retry))
     style(find("TitlePanel"), "panel-dark")
     style(find("UpdatePanel"), "panel-dark")
