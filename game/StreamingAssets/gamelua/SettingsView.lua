@@ -1,6 +1,6 @@
 -- The game's settings: music and effects volumes, screen effects on or off, the shadows' detail and the
 -- language, kept in the stored preferences and applied as soon as they change (and again at the next start).
--- The settings button in the top right corner opens the panel on the login screen and in the town; every
+-- The settings button at the top right opens the panel on the login screen and in the town; every
 -- control answers to the pointer and to the keys (Tab and the arrows move, Return presses, Escape closes).
 require "UiKit"
 require "UiTexts"
