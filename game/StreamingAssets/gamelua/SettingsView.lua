@@ -230,13 +230,15 @@ function SettingsView.Show()
     shade:SetActiveFlag(false)
 end
 
--- Every frame, on every screen: Escape closes the panel unless it ended an edit this frame.
+-- Every frame, on every screen: while the panel is open, Escape closes it unless it ended an edit this frame.
+-- Closed, it costs one flag read.
 function SettingsView.OnFrame()
-    if panel == nil then
+    if panel == nil or not panel.activeFlag then
+        wasTyping = false
         return
     end
     local typing = SettingsView.IsTyping()
-    if panel.activeFlag and not typing and not wasTyping and Engine.Input.GetKeyDown(KeyCode.Escape) then
+    if not typing and not wasTyping and Engine.Input.GetKeyDown(KeyCode.Escape) then
         SettingsView.Close()
     end
     wasTyping = typing
