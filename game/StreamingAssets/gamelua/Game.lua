@@ -32,12 +32,12 @@ function Start(driverObject)
     MapView.driver = driverObject
     Texts.Load()
     SoundView.Start()
-    -- The settings button and the developer overlay stay across scenes, on every screen.
-    SettingsView.Show()
-    DevOverlay.Show()
     if TestPage.Chosen() then
         TestPage.Show()
     else
+        -- The settings button and the developer overlay stay across scenes, on every screen.
+        SettingsView.Show()
+        DevOverlay.Show()
         -- The game's start: the update screen, then the login screen, then the town.
         UpdateScreen.Show(function() LoginScreen.Show(MapView.Open) end)
         LoadingView.Hide()

@@ -32,6 +32,9 @@ function TestPage.Show()
     LoginView.Show()
     WidgetView.Show()
     MapView.ShowButton()
+    -- Both stay across scenes and are made once; made here, they come in the order the page was built in.
+    SettingsView.Show()
+    DevOverlay.Show()
     ChatInput.Show()
     Util.Log("[TestPage] shown")
 end
