@@ -166,6 +166,10 @@ function SettingsView.IsOpen()
 end
 
 function SettingsView.Open()
+    -- The town's B key switches the screen effects too: show what holds now.
+    local effectsOn = SettingsView.ScreenEffectsOn()
+    Util.Child(panel, "screenEffects"):FindComponent("Toggle"):SetCheckedQuietly(effectsOn)
+    showScreenEffects(effectsOn)
     panel:SetActiveFlag(true)
     shade:SetActiveFlag(true)
     say(T("settings.keys"))
