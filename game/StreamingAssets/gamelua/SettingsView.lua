@@ -152,6 +152,7 @@ local function dressAll()
     for _, kind in ipairs({ "music", "effects" }) do
         dress(kind, "bar-frame")
         dress(kind .. "/fill", "bar-mp")
+        dress(kind .. "/handle", "button")
     end
     dress("close", "button")
     local open = Util.Child(root, "canvas/SettingsButtonPanel")
