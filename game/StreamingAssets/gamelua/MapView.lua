@@ -92,11 +92,13 @@ local function build()
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapLook.Build()
     MapEffects.Attach(Engine.Camera.main.sceneObject)
+    if SettingsView ~= nil then SettingsView.ApplyShadows() end
     MapView.built = true
     MapWalk.Build()
     SoundView.EnterMap()
     Util.Log("[MapView] map scene shown")
     HeroWalker.Start()
+    if OtherPlayers ~= nil then OtherPlayers.Start() end
 end
 
 -- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
@@ -156,6 +158,7 @@ function MapView.OnFrame(dt)
     HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
     MapWalk.OnFrame(dt)
+    if OtherPlayers ~= nil then OtherPlayers.OnFrame(dt) end
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then
