@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -7,8 +8,8 @@ using Kestrine.Tests.Effects;
 namespace Kestrine.Tests.Ui;
 
 /// <summary>
-/// The demo's first screen at three window sizes: its canvases scale the 1280 x 720 layout to fit, so no two
-/// panels overlap and the title's words stay clear of the map button.
+/// The demo's screens at three window sizes: their canvases scale the 1280 x 720 layout to fit, so no two
+/// panels overlap, none leaves the screen, and the title's words stay clear of the map button.
 /// </summary>
 public sealed class DemoLayoutTests : IDisposable
 {
@@ -52,6 +53,121 @@ public sealed class DemoLayoutTests : IDisposable
                 Assert.False(Overlap(panels[i].Box, panels[j].Box), $"{panels[i].Name} {panels[i].Box} overlaps {panels[j].Name} {panels[j].Box} at {width}x{height}");
         // The layout grows with the screen: at 1920 x 1080 the login panel is half as large again as at 1280 x 720.
         Assert.Equal(520f * MathF.Min(width / 1280f, height / 720f), panels[^1].Box.width, 1);
+    }
+
+    // The canvases of the settings and of the developer overlay, over every screen.
+    private static readonly string[] OverEveryScreen = ["SettingsPanel", "DevOverlay"];
+
+    // Screens made of several templates, and whether the settings panel is open over them. The developer
+    // overlay is shown on every screen, as the most that can be up at once.
+    private static readonly (string Name, string[] Templates, bool SettingsOpen)[] Composed =
+    [
+        ("test page", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", .. OverEveryScreen], false),
+        ("test page with the settings open", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", .. OverEveryScreen], true),
+        ("town", ["MapScreen", "HeroPanel", .. OverEveryScreen], false),
+        ("town with the settings open", ["MapScreen", "HeroPanel", .. OverEveryScreen], true),
+    ];
+
+    /// <summary>The composed screens, and every other template with top-level panels of its own as a screen by itself.</summary>
+    public static TheoryData<string, string[], bool> Screens
+    {
+        get
+        {
+            var data = new TheoryData<string, string[], bool>();
+            foreach (var (name, templates, open) in Composed)
+                data.Add(name, templates, open);
+            var used = Composed.SelectMany(c => c.Templates).ToHashSet();
+            foreach (string template in TemplatesWithPanels().Where(t => !used.Contains(t)))
+                data.Add(template, [template, .. OverEveryScreen], false);
+            return data;
+        }
+    }
+
+    /// <summary>The templates of the game's ui/ folder with a canvas that has a direct child named "…Panel".</summary>
+    private static IEnumerable<string> TemplatesWithPanels()
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip };
+        foreach (string file in Directory.GetFiles(Path.Combine(PlayerProcess.DemoPackage, "Resources", "ui"), "*.json").Order(StringComparer.Ordinal))
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), options);
+            if (HasPanels(doc.RootElement))
+                yield return Path.GetFileNameWithoutExtension(file);
+        }
+    }
+
+    private static bool HasPanels(JsonElement node)
+    {
+        bool canvas = node.TryGetProperty("components", out JsonElement components) &&
+                      components.EnumerateArray().Any(c => c.TryGetProperty("type", out JsonElement t) && t.GetString() == "Canvas");
+        if (!node.TryGetProperty("children", out JsonElement children))
+            return false;
+        foreach (JsonElement child in children.EnumerateArray())
+        {
+            if (canvas && child.TryGetProperty("name", out JsonElement n) && n.GetString()!.EndsWith("Panel", StringComparison.Ordinal))
+                return true;
+            if (HasPanels(child))
+                return true;
+        }
+        return false;
+    }
+
+    public static TheoryData<string, string[], bool, int, int> ScreensAtSizes()
+    {
+        var data = new TheoryData<string, string[], bool, int, int>();
+        foreach (object[] screen in Screens)
+            foreach ((int w, int h) in new[] { (800, 600), (1280, 720), (1920, 1080) })
+                data.Add((string)screen[0], (string[])screen[1], (bool)screen[2], w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// The top-level panels of a screen are the visible direct children of its canvases whose names end in
+    /// "Panel". An open shade (a canvas child named "shade") covers the canvases drawn below its own, so their
+    /// panels are not part of what the player sees then.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ScreensAtSizes))]
+    public void TheTopLevelPanelsOfEveryScreenStayApartAndOnScreen(string screen, string[] templates, bool settingsOpen, int width, int height)
+    {
+        using var device = new HeadlessDevice(width, height);
+        Screen.SetSize(width, height);
+        var loop = new EngineLoop { host = new HeadlessFrameHost(device) };
+        SceneObject[] copies = templates.Select(Copy).ToArray();
+        SceneObject settings = copies[Array.IndexOf(templates, "SettingsPanel")];
+        Find(settings, "canvas/SettingsPanel").SetActiveFlag(settingsOpen);
+        Find(settings, "canvas/shade").SetActiveFlag(settingsOpen);
+        loop.Step(0.02f);
+
+        var canvases = copies.SelectMany((copy, i) => copy.FindComponentsBelow<Canvas>().Select(c => (Template: templates[i], Canvas: c)))
+            .Where(c => c.Canvas.isRootCanvas && c.Canvas.isActiveAndEnabled).ToList();
+        int shadeOrder = canvases.Where(c => c.Canvas.transform.Find("shade") is { sceneObject.activeInTree: true })
+            .Select(c => c.Canvas.sortingOrder).DefaultIfEmpty(int.MinValue).Max();
+        float scale = MathF.Min(width / 1280f, height / 720f);
+        var panels = new List<(string Name, Rect Box)>();
+        foreach ((string template, Canvas canvas) in canvases.Where(c => c.Canvas.sortingOrder >= shadeOrder))
+        {
+            for (int i = 0; i < canvas.transform.childCount; i++)
+            {
+                SceneObject child = canvas.transform.GetChild(i).sceneObject;
+                if (!child.activeInTree || !child.name.EndsWith("Panel", StringComparison.Ordinal))
+                    continue;
+                panels.Add((template + "/" + child.name, Box(child)));
+                // The 1280 x 720 layout scales to the screen, neither staying at its size nor stretching.
+                Assert.True(MathF.Abs(canvas.scaleFactor - scale) < 1e-3f, $"{screen}: the canvas of {template}/{child.name} scales by {canvas.scaleFactor}, not {scale}, at {width}x{height}");
+            }
+        }
+        Assert.NotEmpty(panels);
+        foreach (var (name, box) in panels)
+            Assert.True(box.xMin >= 0 && box.yMin >= 0 && box.xMax <= width && box.yMax <= height, $"{screen}: {name} {box} leaves the {width}x{height} screen");
+        for (int i = 0; i < panels.Count; i++)
+            for (int j = i + 1; j < panels.Count; j++)
+                Assert.False(Overlap(panels[i].Box, panels[j].Box), $"{screen}: {panels[i].Name} {panels[i].Box} overlaps {panels[j].Name} {panels[j].Box} at {width}x{height}");
+        if (settingsOpen)
+        {
+            // Open, the settings cover everything under the shade, and the panel grows with the screen.
+            Assert.DoesNotContain(panels, p => p.Name.StartsWith("DemoScreen/", StringComparison.Ordinal));
+            Assert.Equal(480f * scale, panels.Single(p => p.Name == "SettingsPanel/SettingsPanel").Box.width, 1);
+        }
     }
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
