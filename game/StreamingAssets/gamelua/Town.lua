@@ -1,7 +1,8 @@
 -- The town: MapView.lua calls Town.Start() once the scene "MapScene" is shown and Town.OnFrame(dt) every frame
 -- after the hero has walked. It puts up the buildings, the screen (HUD, mini-map, chat, dialog, shop, bag) and
 -- the townspeople, and keeps the camera (and the rain with it) following the hero smoothly.
--- Town.canvas is the screen's canvas and Town.hero the hero's object, for the other parts of the game.
+-- Town.canvas (also Town.heroCanvas) is the screen's canvas and Town.hero the hero's object, for the other parts
+-- of the game; they put their own panels on canvases of their own.
 Town = { cameraOffset = { 0, 5.4, -8.6 }, follow = 4 }
 
 require "TownTexts"
@@ -52,6 +53,7 @@ function Town.Start()
     end
     Town.screen = screen
     Town.canvas = Util.Child(screen, "canvas")
+    Town.heroCanvas = Town.canvas
     Hud.Build(Town.canvas)
     MiniMap.Build(Town.canvas)
     TownChat.Build(Town.canvas)

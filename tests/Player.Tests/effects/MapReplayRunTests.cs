@@ -198,8 +198,8 @@ public class MapReplayRunTests
                 int median = still.Order().ElementAt(still.Length / 2);
                 Assert.True(still.Count(y => Math.Abs(y - median) <= 2) >= still.Length - 2, "the still town's horizon: " + string.Join(" ", still));
                 // The hero stands in the middle, the glow plane lies lit on the road ahead of it.
-                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 40, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
-                Assert.True(GlowPixels(shot, 560, 720, 380, 450) > 400, $"the glow ahead of the hero: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
+                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 200, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
+                Assert.True(GlowPixels(shot, 560, 720, 380, 450) > 1500, $"the glow ahead of the hero: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
                 break;
             case "water-wave":
                 // A few frames after V the ripple crosses the far edge, which waves up and down along the row.
@@ -238,11 +238,12 @@ public class MapReplayRunTests
                 break;
             case "tour-walk":
                 // The hero walked north several metres, and the camera came along: the hero is drawn in the middle
-                // again, and the glow that lay ahead of it at the start (see open-map) is no longer there.
+                // again, and the glow that lay ahead of it at the start (about 3,600 pixels of the box, see open-map)
+                // is no longer there (about 100: a torch and the lit ground).
                 (float x, float z) = LastStop(lines);
                 Assert.True(z > 4f, $"the hero stopped at x {x}, z {z}; it started at z 1");
-                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 40, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
-                Assert.True(GlowPixels(shot, 560, 720, 380, 450) < 100, $"the glow where it lay at the start: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
+                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 200, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
+                Assert.True(GlowPixels(shot, 560, 720, 380, 450) < 400, $"the glow where it lay at the start: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
                 break;
             case "tour-talk":
                 // The news line leaves two choices at the bottom of the dialog: the top slot shows the bare panel, the
