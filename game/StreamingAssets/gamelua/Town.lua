@@ -20,17 +20,6 @@ local E = Engine
 local Util = Kestrine.Util
 local KeyCode = E.KeyCode
 
-local function instantiate(name)
-    local template = E.Resources.Load("ui/" .. name)
-    if template == nil then
-        Util.LogError("Town: the template ui/" .. name .. " is missing")
-        return nil
-    end
-    local copy = E.SceneObject.Instantiate(template)
-    copy.name = name
-    return copy
-end
-
 local function placeCamera(t)
     local p, o = Town.hero.transform.position, Town.cameraOffset
     local goal = Vector3.New(p.x + o[1], p.y + o[2], p.z + o[3])
@@ -47,7 +36,7 @@ function Town.Start()
     Town.camera = E.Camera.main.transform
     local rain = E.SceneObject.Find("Rain")
     Town.rain = rain and rain.transform
-    local screen = instantiate("MapScreen")
+    local screen = MapView.Instantiate("MapScreen")
     if screen == nil or Town.hero == nil then
         return
     end
@@ -63,6 +52,9 @@ function Town.Start()
     Npcs.Start(Util.Child(screen, "labels"))
     MapWalk.keysQuiet = TownChat.IsTyping
     placeCamera(1)
+    -- A scene change is the time to let go of what the first screen's scripts dropped (its pictures among it),
+    -- rather than at some later frame of the town.
+    collectgarbage("collect")
     Town.started = true
     Util.Log("[Town] the town is shown")
 end

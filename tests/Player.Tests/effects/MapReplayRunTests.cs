@@ -112,47 +112,28 @@ public class MapReplayRunTests
         return 0;
     }).ToArray();
 
-    /// <summary>How many pixels in the box are the hero's red shirt (red well above green and blue).</summary>
-    private static int RedPixels(Texture2D shot, int x0, int x1, int y0, int y1)
+    /// <summary>How many pixels of the box (x0..x1, y0..y1 from the bottom) are of the kind.</summary>
+    private static int CountPixels(Texture2D shot, int x0, int x1, int y0, int y1, Func<Color, bool> kind)
     {
         int n = 0;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-            {
-                Color c = Pixel(shot, x, y);
-                if (c.r > 0.45f && c.r > 1.8f * c.g && c.r > 1.8f * c.b)
+                if (kind(Pixel(shot, x, y)))
                     n++;
-            }
         return n;
     }
 
-    /// <summary>How many pixels in the box are the glow plane's warm light (near white, a little yellow).</summary>
-    private static int GlowPixels(Texture2D shot, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                Color c = Pixel(shot, x, y);
-                if (c.r > 0.93f && c.g > 0.85f && c.b > 0.5f && c.b < 0.92f)
-                    n++;
-            }
-        return n;
-    }
+    /// <summary>The hero's red shirt: red well above green and blue.</summary>
+    private static int RedPixels(Texture2D shot, int x0, int x1, int y0, int y1) =>
+        CountPixels(shot, x0, x1, y0, y1, c => c.r > 0.45f && c.r > 1.8f * c.g && c.r > 1.8f * c.b);
 
-    /// <summary>How many pixels in the box are the gold of the UI kit's frames.</summary>
-    private static int GoldPixels(Texture2D shot, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                Color c = Pixel(shot, x, y);
-                if (c.r > 0.55f && c.g > 0.4f && c.b < 0.35f && c.r > c.b + 0.3f)
-                    n++;
-            }
-        return n;
-    }
+    /// <summary>The glow plane's warm light: near white, a little yellow.</summary>
+    private static int GlowPixels(Texture2D shot, int x0, int x1, int y0, int y1) =>
+        CountPixels(shot, x0, x1, y0, y1, c => c.r > 0.93f && c.g > 0.85f && c.b > 0.5f && c.b < 0.92f);
+
+    /// <summary>The gold of the UI kit's frames.</summary>
+    private static int GoldPixels(Texture2D shot, int x0, int x1, int y0, int y1) =>
+        CountPixels(shot, x0, x1, y0, y1, c => c.r > 0.55f && c.g > 0.4f && c.b < 0.35f && c.r > c.b + 0.3f);
 
     /// <summary>The mean colour of the box.</summary>
     private static Color MeanColour(Texture2D shot, int x0, int x1, int y0, int y1)
