@@ -99,7 +99,9 @@ function MapView.OnFrame(dt)
         end
         return
     end
-    holdStrike()
+    if not TownChat.IsTyping() then -- the letters go into the chat's line
+        holdStrike()
+    end
     watchLightning()
     MapLook.OnFrame(dt)
     MapWalk.OnFrame(dt)

@@ -28,6 +28,7 @@ public class MapReplayRunTests
         { "low-quality", 300, ["[MapEffects] quality low: mobile bloom"] },
         { "tour-walk", 330, ["[MapWalk] walk to", "[HeroWalker] Idle -> Move at", "[HeroWalker] Move -> Idle at"] },
         { "tour-talk", 330, ["[Npcs] talking to Merchant", "[NpcDialog] chose town.news"] },
+        { "town-chat", 300, ["[TownChat] not connected, shown here: hi wasd"] },
         { "tour-buy", 360, ["[NpcDialog] chose town.goods", "[Shop] open with 5 goods", "[Shop] bought potion, 190 coins left",
             "[Shop] bought shield, 110 coins left", "[Shop] cannot buy sword: coins", "[BagView] open, 2 kinds of items"] },
     };
@@ -232,6 +233,11 @@ public class MapReplayRunTests
                 int top = GoldPixels(shot, 452, 464, 339, 363), goods = GoldPixels(shot, 452, 464, 293, 317), bye = GoldPixels(shot, 452, 464, 247, 271);
                 Assert.True(top == 0 && goods > 10 && bye > 10, $"gold of the choices' frames, top to bottom: {top} {goods} {bye}");
                 Assert.True(SharpestStepAcrossTheHorizon(shot) < 0.02f, $"the town behind the dialog is not blurred: {SharpestStepAcrossTheHorizon(shot)}");
+                break;
+            case "town-chat":
+                // W held while typing did not walk; the line sent is the chat window's newest, its name in gold.
+                Assert.DoesNotContain(lines, l => l.Contains("[HeroWalker] Idle -> Move"));
+                Assert.True(CountPixels(shot, 28, 200, 60, 84, c => c.r > 0.8f && c.g > 0.7f && c.b < 0.6f) > 20, "no gold name on the chat's newest line");
                 break;
             case "tour-buy":
                 // The shop is open on the right with "Not enough coins" in red in its bottom line; the bag is open on
