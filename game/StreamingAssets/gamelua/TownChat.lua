@@ -39,7 +39,8 @@ local function send()
         GameLink.SendChat(text)
         Util.Log("[TownChat] sent " .. text)
     else
-        TownChat.Add((GameLink ~= nil and GameLink.name) or T("town.player"), text .. " " .. T("town.chatLocal"))
+        local me = GameLink ~= nil and GameLink.name or ""
+        TownChat.Add(me ~= "" and me or T("town.player"), text .. " " .. T("town.chatLocal"))
         Util.Log("[TownChat] not connected, shown here: " .. text)
     end
 end
