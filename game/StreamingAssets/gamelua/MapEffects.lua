@@ -1,6 +1,6 @@
 -- The map camera's screen effects besides the soft glow, all placed on the camera by the scene and switched
 -- here: a spread that darkens the picture from the middle out while the dialog is open, a water wave that runs
--- over the screen for a few seconds each time W is pressed, and the quality choice (B) between the soft glow
+-- over the screen for a few seconds each time V is pressed, and the quality choice (B) between the soft glow
 -- ("high") and the cheaper mobile bloom ("low"), kept in the stored preferences.
 MapEffects = { waveSeconds = 3, qualityKey = "map.quality" }
 
@@ -35,7 +35,8 @@ function MapEffects.OnFrame(dt)
     if MapEffects.wave == nil then
         return
     end
-    if Engine.Input.GetKeyDown(KeyCode.W) then
+    local typing = TownChat ~= nil and TownChat.IsTyping() -- the letters go into the chat's line
+    if Engine.Input.GetKeyDown(KeyCode.V) and not typing then
         -- Switching it off and on restarts the wave from the middle.
         MapEffects.wave.enabled = false
         MapEffects.wave.enabled = true
@@ -47,7 +48,7 @@ function MapEffects.OnFrame(dt)
             MapEffects.wave.enabled = false
         end
     end
-    if Engine.Input.GetKeyDown(KeyCode.B) then
+    if Engine.Input.GetKeyDown(KeyCode.B) and not typing then
         MapEffects.SetQuality(MapEffects.quality == "low" and "high" or "low")
     end
 end
