@@ -17,6 +17,7 @@ require "MapWalk"
 require "SettingsView"
 require "ChatInput"
 require "SoundView"
+require "Fight"
 
 local Util = Kestrine.Util
 

@@ -97,6 +97,7 @@ local function build()
     SoundView.EnterMap()
     Util.Log("[MapView] map scene shown")
     HeroWalker.Start()
+    Fight.Start()
 end
 
 -- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
@@ -156,6 +157,7 @@ function MapView.OnFrame(dt)
     HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
     MapWalk.OnFrame(dt)
+    Fight.OnFrame(dt)
     if Engine.Input.GetKeyDown(KeyCode.D) then
         openDialog()
     elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then
