@@ -60,7 +60,7 @@ function DamageNumbers.place(number)
     local t = number.age / DamageNumbers.life
     -- Up fast, then slower; in the second half it fades out.
     local lift = DamageNumbers.rise * (1 - (1 - t) * (1 - t))
-    return Fight.PlaceOnScreen(number.rect, number.x, number.y, number.z, number.drift * t, 20 + lift)
+    return Fight.PlaceOnScreen(number.rect, number.x, number.y, number.z, number.drift * t, 48 + lift)
 end
 
 function DamageNumbers.OnFrame(dt)

@@ -7,7 +7,7 @@ Enemy = {
     reach = 1.5,     -- bites from this far (feet to feet)
     biteEvery = 1.7, -- seconds between bites
     biteDamage = { 5, 9 },
-    maxHp = 90,
+    maxHp = 75,
     armour = 3,
     barHeight = 1.55, -- the hit point bar's height over its feet
 }
@@ -88,7 +88,7 @@ function Enemy:OnFrame(dt, hx, hz)
             self:Play("idle", "EnemyIdle")
         end
         self.biteIn = self.biteIn - dt
-        if self.biteIn <= 0 then
+        if self.biteIn <= 0 and PlayerStats.hp > 0 then -- a hero who is down is left alone
             self.biteIn = Enemy.biteEvery
             self.clips:Play("EnemyBite")
             self.clips:PlayAfter("EnemyIdle")

@@ -13,11 +13,9 @@ end
 
 -- A list of { id = , count = } from random (numbers in [0, 1)).
 function EnemyLoot.Roll(random)
+    local first = { id = EnemyLoot.always.id, count = count(EnemyLoot.always.count, random) }
     local second = EnemyLoot.either[1 + floor(random() * #EnemyLoot.either * 0.9999)]
-    return {
-        { id = EnemyLoot.always.id, count = count(EnemyLoot.always.count, random) },
-        { id = second.id, count = count(second.count, random) },
-    }
+    return { first, { id = second.id, count = count(second.count, random) } }
 end
 
 -- Adds the items to the bag; returns the note of what went in ("" when nothing did) and the log's list.

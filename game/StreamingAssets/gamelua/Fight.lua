@@ -91,7 +91,7 @@ local function setLabels()
 end
 
 local function showHp(enemy)
-    fillSize:Set(FILL_WIDTH * enemy.hp / enemy.maxHp - FILL_WIDTH, -4)
+    fillSize:Set(FILL_WIDTH * enemy.hp / enemy.maxHp, -4)
     Fight.fillRect.sizeOffset = fillSize
 end
 
@@ -157,7 +157,7 @@ function Fight.Cast()
     local dealt = enemy:Hit(amount)
     local x, y, z = enemy.x, enemy.y, enemy.z
     Fight.burst.transform.position = probe:Set(x, y + 0.6, z)
-    Fight.flames:Emit(70)
+    Fight.flames:Emit(50)
     Fight.sparks:Emit(90)
     Fight.glowLeft = 0.6
     sound("fight-fire", 1)
