@@ -110,7 +110,7 @@ public static class HostBinding
 [LuaClass(typeof(GradientMode), Module = "Engine")]
 [LuaClass(typeof(CameraClear), Module = "Engine")]
 [LuaClass(typeof(Texture2D), Module = "Engine", Members = new[] { "New", "width", "height", "name", "LoadImage", "GetPixel", "SetPixel", "Fill", "Apply", "Resize", "EncodeToPNG", "Decode" })]
-[LuaClass(typeof(Sprite), Module = "Engine", Members = new[] { "Create", "name", "texture", "rect", "textureRect", "pivot", "normalizedPivot", "pixelsPerUnit", "uvRect" })]
+[LuaClass(typeof(Sprite), Module = "Engine", Members = new[] { "Create", "name", "texture", "rect", "textureRect", "pivot", "normalizedPivot", "pixelsPerUnit", "uvRect", "border", "hasBorder" })]
 [LuaClass(typeof(Engine.Rect), Module = "Engine", Members = new[] { "New", "x", "y", "width", "height", "position", "size", "center", "min", "max", "xMin", "yMin", "xMax", "yMax", "zero", "MinMaxRect", "Contains", "Overlaps" })]
 [LuaClass(typeof(Font), Module = "Engine", Members = new[] { "name", "glyphCount", "Default" })]
 // ---- Engine: particles, lights and the scene's look ----
@@ -169,9 +169,11 @@ public static class HostBinding
 [LuaClass(typeof(Canvas), Module = "Engine.UI", Members = new[] { "renderMode", "sortingOrder", "scaleFactor", "isRootCanvas", "rootCanvas" })]
 [LuaClass(typeof(RenderMode), Module = "Engine.UI")]
 [LuaClass(typeof(Graphic), Module = "Engine.UI", Members = new[] { "color", "takesPointer", "layoutRect", "canvas", "mainTexture", "MarkAllChanged", "MarkLayoutChanged", "MarkMeshChanged", "MarkMaterialChanged" })]
-[LuaClass(typeof(Image), Module = "Engine.UI", Members = new[] { "sprite", "preserveAspect", "preferredWidth", "preferredHeight", "SetNativeSize" })]
+[LuaClass(typeof(Image), Module = "Engine.UI", Members = new[] { "sprite", "drawMode", "preserveAspect", "preferredWidth", "preferredHeight", "SetNativeSize" })]
 [LuaClass(typeof(Text), Module = "Engine.UI", Members = new[] { "text", "font", "fontSize", "lineSpacing", "supportRichText", "alignment", "horizontalOverflow", "verticalOverflow", "preferredWidth", "preferredHeight" })]
 [LuaClass(typeof(TextAnchor), Module = "Engine.UI")]
+// ---- Engine.UI: nine-slice pictures (the look of the UI) ----
+[LuaClass(typeof(ImageDrawMode), Module = "Engine.UI")]
 [LuaClass(typeof(HorizontalWrapMode), Module = "Engine.UI")]
 [LuaClass(typeof(VerticalWrapMode), Module = "Engine.UI")]
 [LuaClass(typeof(UIEvent), Module = "Engine.UI", Members = new[] { "New", "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount" })]

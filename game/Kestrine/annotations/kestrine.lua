@@ -1873,15 +1873,18 @@ function Engine.Texture2D.Decode(data) end
 ---@field normalizedPivot Vector2 read-only: The pivot as a fraction of the rectangle.
 ---@field pixelsPerUnit number read-only
 ---@field uvRect Engine.Rect read-only: The rectangle in texture coordinates (0..1, y up).
+---@field border Vector4 read-only: The frame kept at its size by a nine-slice drawing: left, bottom, right, top in pixels.
+---@field hasBorder boolean read-only
 Engine.Sprite = {}
 
----A sprite of rect (texture pixels, origin at the bottom left) with its pivot given as a fraction of the rectangle ((0, 0) bottom left, (0.5, 0.5) centre).
+---A sprite of rect (texture pixels, origin at the bottom left) with its pivot given as a fraction of the rectangle ((0, 0) bottom left, (0.5, 0.5) centre). border (left, bottom, right, top, in pixels) is the frame a nine-slice drawing keeps unstretched; zero for a plain picture.
 ---@param texture Engine.Texture2D
 ---@param rect Engine.Rect
 ---@param pivot Vector2
 ---@param pixelsPerUnit? number
+---@param border? Vector4
 ---@return Engine.Sprite
-function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
+function Engine.Sprite.Create(texture, rect, pivot, pixelsPerUnit, border) end
 
 ---An axis-aligned rectangle: position of its minimum corner and its size.
 ---@class Engine.Rect
@@ -3095,9 +3098,10 @@ function Engine.UI.Graphic:MarkMeshChanged() end
 
 function Engine.UI.Graphic:MarkMaterialChanged() end
 
----A picture in a layout rectangle: its sprite stretched over the rectangle, tinted by the colour. Without a sprite it is a plain coloured rectangle.
+---A picture in a layout rectangle: its sprite stretched over the rectangle (or cut at its border into nine pieces, see Engine.UI.Image.drawMode), tinted by the colour. Without a sprite it is a plain coloured rectangle.
 ---@class Engine.UI.Image : Engine.UI.Graphic
 ---@field sprite Engine.Sprite read/write
+---@field drawMode Engine.UI.ImageDrawMode read/write: Stretched or nine-slice; nine-slice draws a sprite without a border stretched.
 ---@field preserveAspect boolean read/write: Fit the sprite inside the rectangle keeping its proportions, centred on the pivot's side.
 ---@field preferredWidth number read-only
 ---@field preferredHeight number read-only
@@ -3132,6 +3136,12 @@ Engine.UI.Text = {}
 ---@field LowerCenter integer constant 7
 ---@field LowerRight integer constant 8
 Engine.UI.TextAnchor = {}
+
+---How an Engine.UI.Image lays its sprite over the rectangle.
+---@class Engine.UI.ImageDrawMode
+---@field Stretched integer constant 0
+---@field NineSlice integer constant 1
+Engine.UI.ImageDrawMode = {}
 
 ---Whether long lines wrap at the rectangle's width or run past it.
 ---@class Engine.UI.HorizontalWrapMode

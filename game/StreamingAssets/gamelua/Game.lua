@@ -15,6 +15,7 @@ require "MapLook"
 require "HeroWalker"
 require "MapWalk"
 require "SettingsView"
+require "DevOverlay"
 require "ChatInput"
 require "SoundView"
 require "Fight"
@@ -32,6 +33,7 @@ function Start(driverObject)
     WidgetView.Show()
     MapView.ShowButton()
     SettingsView.Show()
+    DevOverlay.Show()
     ChatInput.Show()
     if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
         -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
@@ -41,6 +43,7 @@ end
 
 -- Frame events from the host: 1 frame (dt), 2 fixed step, 3 late update (dt), 4 pause (flag).
 function cshapeCallLua(code, value)
+    if code == 1 then SettingsView.OnFrame() DevOverlay.OnFrame(value) end
     if MapView.active then
         -- The first screen's objects went with the scene change; only the map runs now.
         if code == 1 then
@@ -52,7 +55,6 @@ function cshapeCallLua(code, value)
         GameScene.OnFrame(value)
         LoginView.OnFrame(value)
         WidgetView.OnFrame(value)
-        SettingsView.OnFrame()
         MapView.OnFirstScreenFrame()
     elseif code == 2 then
         GameScene.OnFixedStep()

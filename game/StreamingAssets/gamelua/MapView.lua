@@ -92,6 +92,7 @@ local function build()
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapLook.Build()
     MapEffects.Attach(Engine.Camera.main.sceneObject)
+    if SettingsView ~= nil then SettingsView.ApplyShadows() end
     MapView.built = true
     MapWalk.Build()
     SoundView.EnterMap()

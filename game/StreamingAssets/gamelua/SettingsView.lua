@@ -1,6 +1,10 @@
--- The first screen's settings panel: music and effects volumes, a quality level, the player's name and the
--- language, all kept in the stored preferences. The "settings" button opens it; every control answers to the
--- pointer and to the keys (Tab and the arrows move, Return presses, Escape closes).
+-- The game's settings: music and effects volumes, screen effects on or off, the shadows' detail and the
+-- language, kept in the stored preferences and applied as soon as they change (and again at the next start).
+-- The settings button in the top right corner opens the panel on the login screen and in the town; every
+-- control answers to the pointer and to the keys (Tab and the arrows move, Return presses, Escape closes).
+require "UiKit"
+require "UiTexts"
+
 SettingsView = { volumeListeners = {} }
 
 local Util = Kestrine.Util
@@ -10,15 +14,14 @@ local KeyCode = Engine.KeyCode
 local KEYS = {
     music = "settings.musicVolume",
     effects = "settings.effectsVolume",
-    quality = "settings.quality",
-    name = "settings.playerName",
-    language = "settings.language",
+    shadows = "settings.shadows",
 }
-local QUALITY = { "low", "medium", "high" }
-local LANGUAGES = { "English", "中文 Chinese", "日本語 Japanese", "Deutsch" }
-local NAME_MIN, NAME_MAX = 2, 12
+local SHADOWS = { "off", "low", "medium", "high" }
+local SHADOW_DETAIL = { off = "Off", low = "Low", medium = "Medium", high = "High" }
+local SHADOW_WORD = { off = "settings.off", low = "settings.shadowLow", medium = "settings.shadowMedium", high = "settings.shadowHigh" }
 
-local panel, note, wasTyping = nil, nil, false
+local root, panel, shade, note, wasTyping = nil, nil, nil, nil, false
+local labels = {}
 
 local function say(text)
     if note ~= nil then
@@ -26,10 +29,10 @@ local function say(text)
     end
 end
 
--- The pointer's and the keyboard's states must show on dark backgrounds: a lighter hover, a blue selection.
+-- The pointer's and the keyboard's states must show on the dark wood: a lighter hover, a golden selection.
 local function style(control)
-    control.hoverColor = Color.New(1.25, 1.25, 1.25, 1)
-    control.selectedColor = Color.New(1.3, 1.45, 1.8, 1)
+    control.hoverColor = Color.New(1.2, 1.15, 1.05, 1)
+    control.selectedColor = Color.New(1.5, 1.35, 0.9, 1)
     control.pressColor = Color.New(0.75, 0.75, 0.75, 1)
     return control
 end
@@ -38,8 +41,13 @@ local function find(path, kind)
     return style(Util.Child(panel, path):FindComponent(kind))
 end
 
--- Sound (once there is an audio layer) hooks its volumes here: fn(kind, value) with kind "music" or
--- "effects" and value from 0 to 1, called at once with the stored value and then on every change.
+local function dress(path, frame)
+    local part = path == "" and panel or Util.Child(panel, path)
+    UiKit.Style(part:FindComponent("Image"), frame)
+end
+
+-- Sound hooks its volumes here: fn(kind, value) with kind "music" or "effects" and value from 0 to 1, called
+-- at once with the stored value and then on every change.
 function SettingsView.AddVolumeListener(fn)
     table.insert(SettingsView.volumeListeners, fn)
     fn("music", SettingsView.Volume("music"))
@@ -58,7 +66,7 @@ local function volumeChanged(kind, value)
             Util.LogError("SettingsView: a volume listener failed: " .. tostring(err))
         end
     end
-    say(string.format("%s %d%%", kind == "music" and "音乐 music" or "音效 effects", math.floor(value * 100 + 0.5)))
+    say(T("settings.volumeNote", T("settings." .. kind), math.floor(value * 100 + 0.5)))
 end
 
 -- True while the player types into a text entry: the screen's letter shortcuts stay quiet then.
@@ -69,106 +77,160 @@ function SettingsView.IsTyping()
     return entry ~= nil and entry.isEditing
 end
 
--- Names: letters and digits of any script, "_" and "-"; no spaces or other signs.
-local function nameCheck(text, index, c)
-    if c >= 0x2E80 or (c >= 48 and c <= 57) or (c >= 65 and c <= 90) or (c >= 97 and c <= 122) or c == 95 or c == 45 then
-        return c
+function SettingsView.ShadowLevel()
+    local stored = Prefs.GetString(KEYS.shadows, "medium")
+    return SHADOW_DETAIL[stored] ~= nil and stored or "medium"
+end
+
+-- Puts the stored shadow detail on the scene's look; a scene's own look settings set it when the scene
+-- starts, so the town calls this again once it is built.
+function SettingsView.ApplyShadows()
+    Engine.SceneLook.shadows = Engine.ShadowDetail[SHADOW_DETAIL[SettingsView.ShadowLevel()]]
+end
+
+function SettingsView.ScreenEffectsOn()
+    return Prefs.GetString("map.quality", "high") ~= "low"
+end
+
+local function showScreenEffects(on)
+    Util.Child(panel, "screenEffects/label"):FindComponent("Text").text = T(on and "settings.on" or "settings.off")
+end
+
+local function setScreenEffects(on)
+    if MapEffects ~= nil then
+        MapEffects.SetQuality(on and "high" or "low") -- keeps the choice in its own preference
+    else
+        Prefs.SetString("map.quality", on and "high" or "low")
     end
-    say("名字里不能有 a name cannot hold '" .. (c < 128 and string.char(c) or "?") .. "'")
-    return 0
+    showScreenEffects(on)
+    Util.Log("[SettingsView] screen effects " .. (on and "on" or "off"))
+    say(T("settings.effectsNote", T(on and "settings.on" or "settings.off")))
 end
 
-local function utf8Length(s)
-    local _, count = s:gsub("[^\128-\191]", "")
-    return count
+local function setShadows(level)
+    Prefs.SetString(KEYS.shadows, level)
+    SettingsView.ApplyShadows()
+    Util.Log("[SettingsView] shadows " .. level)
+    say(T("settings.shadowNote", T(SHADOW_WORD[level])))
 end
 
-local function wireName()
-    local entry = find("name", "TextEntry")
-    entry.text = Prefs.GetString(KEYS.name, "")
-    entry.characterCheck = nameCheck
-    entry.editFinished:AddListener(function(text)
-        if utf8Length(text) < NAME_MIN then
-            say("名字太短 the name needs " .. NAME_MIN .. " to " .. NAME_MAX .. " letters")
-            return
-        end
-        Prefs.SetString(KEYS.name, text)
-        say("名字 name: " .. text)
-        Util.Log("[SettingsView] player name " .. text)
-    end)
-end
-
-local function wireQuality()
-    local stored = Prefs.GetInt(KEYS.quality, 2)
-    for i, level in ipairs(QUALITY) do
-        local toggle = find("quality/" .. level, "Toggle")
-        toggle:SetCheckedQuietly(i == stored)
+local function wireToggles(group, names, chosen, changed)
+    for _, name in ipairs(names) do
+        local toggle = find(group .. "/" .. name, "Toggle")
+        toggle:SetCheckedQuietly(name == chosen)
         toggle.checkedChanged:AddListener(function(on)
-            if on then
-                Prefs.SetInt(KEYS.quality, i)
-                say("画质 quality: " .. level)
-                Util.Log("[SettingsView] quality " .. level)
-            end
+            if on then changed(name) end
         end)
+        dress(group .. "/" .. name, "button")
     end
 end
 
-local function wireLanguage()
-    local dropdown = find("language", "Dropdown")
-    for _, language in ipairs(LANGUAGES) do
-        dropdown:AddItem(language)
+-- Every word of the panel, set again whenever the language changes.
+local function relabel()
+    for path, key in pairs(labels) do
+        Util.Child(panel, path):FindComponent("Text").text = T(key)
     end
-    dropdown:SetChoiceQuietly(Prefs.GetInt(KEYS.language, 0))
-    dropdown.choiceChanged:AddListener(function(index)
-        Prefs.SetInt(KEYS.language, index)
-        say("语言 language: " .. LANGUAGES[index + 1])
-        Util.Log("[SettingsView] language " .. LANGUAGES[index + 1])
-    end)
+    showScreenEffects(SettingsView.ScreenEffectsOn())
+    say(T("settings.keys"))
+end
+
+local function wireLabels()
+    labels = {
+        title = "settings.title", musicLabel = "settings.music", effectsLabel = "settings.effects",
+        screenEffectsLabel = "settings.screenEffects", shadowsLabel = "settings.shadows",
+        languageLabel = "settings.language", ["close/label"] = "settings.close",
+        ["shadows/off/label"] = "settings.off", ["shadows/low/label"] = "settings.shadowLow",
+        ["shadows/medium/label"] = "settings.shadowMedium", ["shadows/high/label"] = "settings.shadowHigh",
+        ["language/zh/label"] = "settings.chinese", ["language/en/label"] = "settings.english",
+    }
+    relabel()
+    Texts.OnChange(relabel)
+end
+
+local function dressAll()
+    dress("", "panel")
+    for _, kind in ipairs({ "music", "effects" }) do
+        dress(kind, "bar-frame")
+        dress(kind .. "/fill", "bar-mp")
+    end
+    dress("close", "button")
+    local open = Util.Child(root, "canvas/SettingsButtonPanel")
+    UiKit.Style(open:FindComponent("Image"), "button")
+    local icon = Util.Child(open, "icon"):FindComponent("Image")
+    icon.sprite = UiKit.Icon("settings")
+    icon.preserveAspect = true
+end
+
+function SettingsView.IsOpen()
+    return panel ~= nil and panel.activeFlag
 end
 
 function SettingsView.Open()
     panel:SetActiveFlag(true)
-    say("Tab / ↑↓ 移动 move · ←→ 调节 adjust · Return 确定 press · Esc 关闭 close")
+    shade:SetActiveFlag(true)
+    say(T("settings.keys"))
     Util.Child(panel, "music"):FindComponent("Slider"):Select()
+    Util.Log("[SettingsView] opened")
 end
 
 function SettingsView.Close()
-    if not panel.activeFlag then
+    if not SettingsView.IsOpen() then
         return
     end
     panel:SetActiveFlag(false)
+    shade:SetActiveFlag(false)
     Prefs.Save()
-    Util.Log("[SettingsView] settings saved")
+    Util.Log(string.format("[SettingsView] settings saved: music %d%%, effects %d%%, shadows %s, language %s",
+        math.floor(SettingsView.Volume("music") * 100 + 0.5), math.floor(SettingsView.Volume("effects") * 100 + 0.5),
+        SettingsView.ShadowLevel(), Texts.language))
     SettingsView.openButton:Select()
 end
 
+-- Applies what is stored (the volumes through the listeners as they join, the shadows here) and builds the
+-- panel once; it stays across scene changes, so the town has the same button.
 function SettingsView.Show()
+    SettingsView.ApplyShadows()
+    if root ~= nil then
+        return
+    end
     local template = Engine.Resources.Load("ui/SettingsPanel")
     if template == nil then
         Util.LogError("SettingsView: the template ui/SettingsPanel is missing")
         return
     end
-    local root = Engine.SceneObject.Instantiate(template)
+    root = Engine.SceneObject.Instantiate(template)
     root.name = "SettingsPanel"
-    panel = Util.Child(root, "canvas/panel")
+    Engine.SceneObject.KeepAcrossScenes(root)
+    panel = Util.Child(root, "canvas/SettingsPanel")
+    shade = Util.Child(root, "canvas/shade")
     note = Util.Child(panel, "note"):FindComponent("Text")
     for _, kind in ipairs({ "music", "effects" }) do
         local slider = find(kind, "Slider")
         slider.value = SettingsView.Volume(kind)
         slider.valueChanged:AddListener(function(v) volumeChanged(kind, v) end)
     end
-    wireQuality()
-    wireName()
-    wireLanguage()
+    local effectsSwitch = find("screenEffects", "Toggle")
+    effectsSwitch:SetCheckedQuietly(SettingsView.ScreenEffectsOn())
+    effectsSwitch.checkedChanged:AddListener(setScreenEffects)
+    dress("screenEffects", "button")
+    wireToggles("shadows", SHADOWS, SettingsView.ShadowLevel(), setShadows)
+    wireToggles("language", { "zh", "en" }, Texts.language, function(language)
+        Texts.SetLanguage(language)
+        Util.Log("[SettingsView] language " .. language)
+        say(T("settings.languageNote"))
+    end)
+    dressAll()
+    wireLabels()
     find("close", "Button").clicked:AddListener(SoundView.Clicked(SettingsView.Close))
-    SettingsView.openButton = style(Util.Child(root, "canvas/open"):FindComponent("Button"))
+    SettingsView.openButton = style(Util.Child(root, "canvas/SettingsButtonPanel"):FindComponent("Button"))
     SettingsView.openButton.clicked:AddListener(SoundView.Clicked(function()
-        if panel.activeFlag then SettingsView.Close() else SettingsView.Open() end
+        if SettingsView.IsOpen() then SettingsView.Close() else SettingsView.Open() end
     end))
     panel:SetActiveFlag(false)
+    shade:SetActiveFlag(false)
 end
 
--- From cshapeCallLua event 1, every frame: Escape closes the panel unless it ended an edit this frame.
+-- Every frame, on every screen: Escape closes the panel unless it ended an edit this frame.
 function SettingsView.OnFrame()
     if panel == nil then
         return

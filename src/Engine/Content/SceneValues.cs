@@ -22,6 +22,13 @@ public static class SceneValues
             Readers[type] = reader;
     }
 
+    /// <summary>The reader registered for exactly <paramref name="type"/>, or null; lets a layer extend another layer's reader.</summary>
+    public static Func<JsonElement, object?>? ReaderOf(Type type)
+    {
+        lock (Readers)
+            return Readers.GetValueOrDefault(type);
+    }
+
     /// <summary>The value for the type, or FormatException with what was expected.</summary>
     public static object? Read(JsonElement json, Type type)
     {

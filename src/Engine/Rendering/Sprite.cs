@@ -5,19 +5,22 @@ namespace Engine;
 /// <summary>A rectangle of a texture to draw as a picture, with the point it is placed by.</summary>
 public sealed class Sprite
 {
-    private Sprite(Texture2D texture, Rect rect, Vector2 normalizedPivot, float pixelsPerUnit)
+    private Sprite(Texture2D texture, Rect rect, Vector2 normalizedPivot, float pixelsPerUnit, Vector4 border)
     {
         this.texture = texture;
         this.rect = rect;
         this.normalizedPivot = normalizedPivot;
         this.pixelsPerUnit = pixelsPerUnit;
+        this.border = border;
     }
 
     /// <summary>
     /// A sprite of <paramref name="rect"/> (texture pixels, origin at the bottom left) with its pivot given
-    /// as a fraction of the rectangle ((0, 0) bottom left, (0.5, 0.5) centre).
+    /// as a fraction of the rectangle ((0, 0) bottom left, (0.5, 0.5) centre). <paramref name="border"/>
+    /// (left, bottom, right, top, in pixels) is the frame a nine-slice drawing keeps unstretched; zero for a
+    /// plain picture.
     /// </summary>
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.width < 0 || rect.height < 0 || rect.xMin < 0 || rect.yMin < 0 ||
@@ -26,7 +29,11 @@ public sealed class Sprite
                 texture.height + " texture '" + texture.name + "'", nameof(rect));
         if (pixelsPerUnit <= 0)
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pixels per unit must be positive");
-        return new Sprite(texture, rect, pivot, pixelsPerUnit) { name = texture.name };
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 ||
+            border.X + border.Z > rect.width || border.Y + border.W > rect.height)
+            throw new ArgumentException("sprite border " + border + " (left, bottom, right, top) does not fit in the " +
+                rect.width + "x" + rect.height + " rectangle of '" + texture.name + "'", nameof(border));
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, border) { name = texture.name };
     }
 
     public string name { get; set; } = "";
@@ -45,6 +52,11 @@ public sealed class Sprite
     public Vector2 normalizedPivot { get; }
 
     public float pixelsPerUnit { get; }
+
+    /// <summary>The frame kept at its size by a nine-slice drawing: left, bottom, right, top in pixels.</summary>
+    public Vector4 border { get; }
+
+    public bool hasBorder => border != Vector4.Zero;
 
     /// <summary>The rectangle in texture coordinates (0..1, y up).</summary>
     public Rect uvRect => texture.width == 0 || texture.height == 0

@@ -1,10 +1,16 @@
 namespace Engine.UI;
 
-/// <summary>A picture in a layout rectangle: its sprite stretched over the rectangle, tinted by the colour. Without a sprite it is a plain coloured rectangle.</summary>
+/// <summary>
+/// A picture in a layout rectangle: its sprite stretched over the rectangle (or cut at its border into nine
+/// pieces, see <see cref="drawMode"/>), tinted by the colour. Without a sprite it is a plain coloured rectangle.
+/// </summary>
 public class Image : Graphic, ILayoutHints
 {
+    static Image() => UiSceneValueReaders.TakeOverSprites();
+
     private Sprite? _sprite;
     private bool _preserveAspect;
+    private ImageDrawMode _drawMode;
 
     public Sprite? sprite
     {
@@ -31,6 +37,19 @@ public class Image : Graphic, ILayoutHints
         }
     }
 
+    /// <summary>Stretched or nine-slice; nine-slice draws a sprite without a border stretched.</summary>
+    public ImageDrawMode drawMode
+    {
+        get => _drawMode;
+        set
+        {
+            if (_drawMode == value)
+                return;
+            _drawMode = value;
+            MarkMeshChanged();
+        }
+    }
+
     public override Texture2D? mainTexture => _sprite?.texture;
 
     public virtual float preferredWidth => _sprite?.rect.width ?? 0f;
@@ -49,6 +68,11 @@ public class Image : Graphic, ILayoutHints
     protected override void OnBuildMesh(UIMeshBuilder vh)
     {
         Rect r = layoutRect.rect;
+        if (_drawMode == ImageDrawMode.NineSlice && _sprite != null && _sprite.hasBorder)
+        {
+            NineSlice.AddQuads(vh, r, _sprite, color);
+            return;
+        }
         if (_preserveAspect && _sprite != null && _sprite.rect.width > 0 && _sprite.rect.height > 0 && r.width > 0 && r.height > 0)
             r = FitAspect(r, _sprite.rect.width / _sprite.rect.height, layoutRect.pivot);
         AddRectQuad(vh, r, _sprite?.uvRect ?? new Rect(0f, 0f, 1f, 1f), color);

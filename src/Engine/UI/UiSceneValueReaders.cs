@@ -1,15 +1,71 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Engine.UI;
 
-/// <summary>Lets scene and template files set the UI's own value types: a padding is [left, right, top, bottom].</summary>
+/// <summary>
+/// Lets scene and template files set the UI's own value types: a padding is [left, right, top, bottom]; a
+/// sprite may carry the border of a nine-slice picture, { "texture", "rect", "pivot", "border": [left,
+/// bottom, right, top] } in pixels.
+/// </summary>
 internal static class UiSceneValueReaders
 {
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "registers the UI's scene value readers before any scene file is read")]
     internal static void Register() => SceneValues.RegisterReader(typeof(RectOffset), ReadRectOffset);
+
+    private static Func<JsonElement, object?>? _plainSprite;
+
+    /// <summary>
+    /// Takes over the sprite reader once the first UI graphic type is used (after every module initializer
+    /// has run), keeping the plain one for sprites without a border.
+    /// </summary>
+    internal static void TakeOverSprites()
+    {
+        if (_plainSprite != null)
+            return;
+        _plainSprite = SceneValues.ReaderOf(typeof(Sprite));
+        if (_plainSprite == null)
+            return;
+        SceneValues.RegisterReader(typeof(Sprite), ReadSprite);
+    }
+
+    private static object? ReadSprite(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("border", out JsonElement b))
+            return _plainSprite!(json);
+        if (b.ValueKind != JsonValueKind.Array || b.GetArrayLength() != 4)
+            throw new FormatException("a sprite border is [left, bottom, right, top] in pixels, got " + b.GetRawText());
+        var border = (Vector4)SceneValues.Read(b, typeof(Vector4))!;
+        var plain = (Sprite)_plainSprite!(WithoutKey(json, "border"))!;
+        try
+        {
+            return Sprite.Create(plain.texture, plain.rect, plain.normalizedPivot, plain.pixelsPerUnit, border);
+        }
+        catch (ArgumentException e)
+        {
+            throw new FormatException(e.Message);
+        }
+    }
+
+    private static JsonElement WithoutKey(JsonElement json, string key)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            writer.WriteStartObject();
+            foreach (JsonProperty p in json.EnumerateObject())
+            {
+                if (p.Name != key)
+                    p.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        using JsonDocument doc = JsonDocument.Parse(stream.ToArray());
+        return doc.RootElement.Clone();
+    }
 
     private static object ReadRectOffset(JsonElement json)
     {

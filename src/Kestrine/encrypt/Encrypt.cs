@@ -102,7 +102,7 @@ public class Encrypt
             }
             if (keys != null)
                 return new AssetBundleEncryptStream(headLen, keys, encryptLength, path,
-                    FileMode.Open, FileAccess.Read, FileShare.None, 4096, false);
+                    FileMode.Open, FileAccess.Read, FileShare.Read, 4096, false);
             return new FileStream(path, FileMode.Open, FileAccess.Read);
         }
         catch (Exception e)

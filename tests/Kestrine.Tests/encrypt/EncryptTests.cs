@@ -207,6 +207,23 @@ public sealed class EncryptTests : IDisposable
     }
 
     [Fact]
+    public void TwoReadersOfOneEncryptedBundleBothGetThePlainBytes()
+    {
+        // Two players on one machine read the package's bundles at the same moment.
+        var file = EncryptedBundles.Marked(5000, 7);
+        var encrypt = WithKey("key");
+        var path = FileWith(file);
+
+        using var first = encrypt.EncryptResByPath(path);
+        using var second = encrypt.EncryptResByPath(path);
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.Equal(encrypt.EncryptRes(file), ReadAll(second!));
+        Assert.Throws<IOException>(() => File.OpenWrite(path).Dispose());
+    }
+
+    [Fact]
     public void ShortMarkedFileIsReturnedUndecrypted()
     {
         var file = EncryptedBundles.Marked(199, 5);

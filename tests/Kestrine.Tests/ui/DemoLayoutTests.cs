@@ -7,8 +7,8 @@ using Kestrine.Tests.Effects;
 namespace Kestrine.Tests.Ui;
 
 /// <summary>
-/// The demo's first screen at three window sizes: its canvases scale the 1280 x 720 layout to fit, so no two
-/// panels overlap and the title's words stay clear of the map button.
+/// The demo's screens at three window sizes: their canvases scale the 1280 x 720 layout to fit, so no two
+/// panels overlap, none leaves the screen, and the title's words stay clear of the map button.
 /// </summary>
 public sealed class DemoLayoutTests : IDisposable
 {
@@ -52,6 +52,75 @@ public sealed class DemoLayoutTests : IDisposable
                 Assert.False(Overlap(panels[i].Box, panels[j].Box), $"{panels[i].Name} {panels[i].Box} overlaps {panels[j].Name} {panels[j].Box} at {width}x{height}");
         // The layout grows with the screen: at 1920 x 1080 the login panel is half as large again as at 1280 x 720.
         Assert.Equal(520f * MathF.Min(width / 1280f, height / 720f), panels[^1].Box.width, 1);
+    }
+
+    // Each screen: the templates shown together, and whether the settings panel is open over them. The
+    // developer overlay is shown on every screen, as the most that can be up at once.
+    public static TheoryData<string, string[], bool> Screens => new()
+    {
+        { "test page", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", "SettingsPanel", "DevOverlay"], false },
+        { "test page with the settings open", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", "SettingsPanel", "DevOverlay"], true },
+        { "town", ["MapScreen", "HeroPanel", "SettingsPanel", "DevOverlay"], false },
+        { "town with the settings open", ["MapScreen", "HeroPanel", "SettingsPanel", "DevOverlay"], true },
+    };
+
+    public static TheoryData<string, string[], bool, int, int> ScreensAtSizes()
+    {
+        var data = new TheoryData<string, string[], bool, int, int>();
+        foreach (object[] screen in Screens)
+            foreach ((int w, int h) in new[] { (800, 600), (1280, 720), (1920, 1080) })
+                data.Add((string)screen[0], (string[])screen[1], (bool)screen[2], w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// The top-level panels of a screen are the visible direct children of its canvases whose names end in
+    /// "Panel". An open shade (a canvas child named "shade") covers the canvases drawn below its own, so their
+    /// panels are not part of what the player sees then.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ScreensAtSizes))]
+    public void TheTopLevelPanelsOfEveryScreenStayApartAndOnScreen(string screen, string[] templates, bool settingsOpen, int width, int height)
+    {
+        using var device = new HeadlessDevice(width, height);
+        Screen.SetSize(width, height);
+        var loop = new EngineLoop { host = new HeadlessFrameHost(device) };
+        SceneObject[] copies = templates.Select(Copy).ToArray();
+        SceneObject settings = copies[Array.IndexOf(templates, "SettingsPanel")];
+        Find(settings, "canvas/SettingsPanel").SetActiveFlag(settingsOpen);
+        Find(settings, "canvas/shade").SetActiveFlag(settingsOpen);
+        loop.Step(0.02f);
+
+        var canvases = copies.SelectMany((copy, i) => copy.FindComponentsBelow<Canvas>().Select(c => (Template: templates[i], Canvas: c)))
+            .Where(c => c.Canvas.isRootCanvas && c.Canvas.isActiveAndEnabled).ToList();
+        int shadeOrder = canvases.Where(c => c.Canvas.transform.Find("shade") is { sceneObject.activeInTree: true })
+            .Select(c => c.Canvas.sortingOrder).DefaultIfEmpty(int.MinValue).Max();
+        float scale = MathF.Min(width / 1280f, height / 720f);
+        var panels = new List<(string Name, Rect Box)>();
+        foreach ((string template, Canvas canvas) in canvases.Where(c => c.Canvas.sortingOrder >= shadeOrder))
+        {
+            for (int i = 0; i < canvas.transform.childCount; i++)
+            {
+                SceneObject child = canvas.transform.GetChild(i).sceneObject;
+                if (!child.activeInTree || !child.name.EndsWith("Panel", StringComparison.Ordinal))
+                    continue;
+                panels.Add((template + "/" + child.name, Box(child)));
+                // The 1280 x 720 layout scales to the screen, neither staying at its size nor stretching.
+                Assert.True(MathF.Abs(canvas.scaleFactor - scale) < 1e-3f, $"{screen}: the canvas of {template}/{child.name} scales by {canvas.scaleFactor}, not {scale}, at {width}x{height}");
+            }
+        }
+        Assert.NotEmpty(panels);
+        foreach (var (name, box) in panels)
+            Assert.True(box.xMin >= 0 && box.yMin >= 0 && box.xMax <= width && box.yMax <= height, $"{screen}: {name} {box} leaves the {width}x{height} screen");
+        for (int i = 0; i < panels.Count; i++)
+            for (int j = i + 1; j < panels.Count; j++)
+                Assert.False(Overlap(panels[i].Box, panels[j].Box), $"{screen}: {panels[i].Name} {panels[i].Box} overlaps {panels[j].Name} {panels[j].Box} at {width}x{height}");
+        if (settingsOpen)
+        {
+            // Open, the settings cover everything under the shade, and the panel grows with the screen.
+            Assert.DoesNotContain(panels, p => p.Name.StartsWith("DemoScreen/", StringComparison.Ordinal));
+            Assert.Equal(480f * scale, panels.Single(p => p.Name == "SettingsPanel/SettingsPanel").Box.width, 1);
+        }
     }
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;

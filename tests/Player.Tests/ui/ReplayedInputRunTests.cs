@@ -23,7 +23,8 @@ public class ReplayedInputRunTests
         // Dragged up by 100 pixels and let go: the grid comes to rest more than one row further on.
         { "scroll-bag", ["[WidgetView] bag scrolled to 1"] },
         // The settings panel worked by pointer and keys, and a chat line typed and sent with Return.
-        { "settings-panel", ["[SettingsView] quality high", "[SettingsView] player name 旅人Kai", "[SettingsView] language 中文 Chinese", "[ChatInput]"] },
+        { "settings-panel", ["[SettingsView] screen effects off", "[SettingsView] shadows high",
+            "[SettingsView] settings saved: music 75%, effects 70%, shadows high, language zh", "[ChatInput]"] },
     };
 
     [Theory]

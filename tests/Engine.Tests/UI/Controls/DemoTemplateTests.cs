@@ -28,15 +28,22 @@ public class DemoTemplateTests : EngineTest
     public void TheSettingsPanelsControlsHaveTheirParts()
     {
         SceneObject root = Build("ui/SettingsPanel");
-        Slider music = Part<Slider>(root, "canvas/panel/music");
-        Assert.NotNull(music.fill);
-        Assert.NotNull(music.handle);
-        ToggleGroup quality = Part<ToggleGroup>(root, "canvas/panel/quality");
-        Assert.Equal(3, quality.toggles.Count);
-        Assert.NotNull(Part<Toggle>(root, "canvas/panel/quality/high").check);
-        Assert.NotNull(Part<TextEntry>(root, "canvas/panel/name").textView);
-        Assert.NotNull(Part<Dropdown>(root, "canvas/panel/language").label);
-        Assert.NotNull(Part<Button>(root, "canvas/open"));
+        foreach (string volume in new[] { "music", "effects" })
+        {
+            Slider slider = Part<Slider>(root, "canvas/SettingsPanel/" + volume);
+            Assert.NotNull(slider.fill);
+            Assert.NotNull(slider.handle);
+        }
+        foreach ((string group, int count) in new[] { ("shadows", 4), ("language", 2) })
+        {
+            ToggleGroup toggles = Part<ToggleGroup>(root, "canvas/SettingsPanel/" + group);
+            Assert.Equal(count, toggles.toggles.Count);
+            Assert.All(toggles.toggles, t => Assert.NotNull(t.check));
+        }
+        Assert.NotNull(Part<Toggle>(root, "canvas/SettingsPanel/screenEffects").check);
+        Assert.NotNull(Part<Button>(root, "canvas/SettingsPanel/close"));
+        Assert.NotNull(Part<Button>(root, "canvas/SettingsButtonPanel"));
+        Assert.NotNull(Part<Image>(root, "canvas/SettingsButtonPanel/icon"));
     }
 
     [Fact]
