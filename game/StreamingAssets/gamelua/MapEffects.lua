@@ -1,6 +1,6 @@
 -- The map camera's screen effects besides the soft glow, all placed on the camera by the scene and switched
 -- here: a spread that darkens the picture from the middle out while the dialog is open, a water wave that runs
--- over the screen for a few seconds each time W is pressed, and the quality choice (B) between the soft glow
+-- over the screen for a few seconds each time V is pressed, and the quality choice (B) between the soft glow
 -- ("high") and the cheaper mobile bloom ("low"), kept in the stored preferences.
 MapEffects = { waveSeconds = 3, qualityKey = "map.quality" }
 
@@ -35,7 +35,7 @@ function MapEffects.OnFrame(dt)
     if MapEffects.wave == nil then
         return
     end
-    if Engine.Input.GetKeyDown(KeyCode.W) then
+    if Engine.Input.GetKeyDown(KeyCode.V) then
         -- Switching it off and on restarts the wave from the middle.
         MapEffects.wave.enabled = false
         MapEffects.wave.enabled = true

@@ -24,7 +24,7 @@ local CLOUDS = { "Rain", "Splash", "Sparks", "Torch West Flame", "Torch East Fla
 function MapLook.Build()
     MapLook.splash = cloud("Splash")
     MapLook.sparks = cloud("Sparks")
-    MapLook.player = Engine.SceneObject.Find("Player")
+    MapLook.player = Engine.SceneObject.FindWithTag("Player")
     -- Kept, since hidden objects cannot be found by name.
     MapLook.clouds = {}
     for _, name in ipairs(CLOUDS) do
@@ -45,7 +45,7 @@ function MapLook.Build()
     Util.Log(string.format("[MapLook] %d torches, rain %s", #torches, tostring(cloud("Rain") ~= nil)))
 end
 
--- Sparks from the top of the player: count of them at once (30 when not given). Returns how many are alive.
+-- Sparks from the head of the player (the object tagged Player, the hero): count of them at once (30 when not given). Returns how many are alive.
 function MapLook.SparkBurst(count)
     local sparks = MapLook.sparks
     if sparks == nil then
@@ -53,7 +53,7 @@ function MapLook.SparkBurst(count)
     end
     if MapLook.player ~= nil then
         local p = MapLook.player.transform.position
-        sparks.transform.position = Vector3.New(p.x, p.y + 0.75, p.z)
+        sparks.transform.position = Vector3.New(p.x, p.y + 1.5, p.z)
     end
     sparks:Emit(count or 30)
     return sparks.liveCount

@@ -1,14 +1,14 @@
--- The 3D map: the first screen's map button (or the M key) loads the scene "MapScene"; once it is there this
--- builds the map's screen. Its dialog button (or the D key) opens a dialog over a blurred, tinted screenshot
--- of the map, laid over the whole view by a backdrop quad in front of the camera; closing it lets go of both.
+-- The town's view: the first screen's map button (or the M key) loads the scene "MapScene"; once it is there
+-- this starts the town (Town.lua) and the pieces of its look, and steps them every frame. It also watches the
+-- storm: each lightning flash splashes the pond and sends thunder after it; holding L keeps the flash on.
 MapView = { sceneName = "MapScene", active = false, built = false, flashes = 0 }
 
 require "MapEffects"
+require "Town"
 
 local Util = Kestrine.Util
 local KeyCode = Engine.KeyCode
 
-local BACKDROP_LAYER = 8 -- not mirrored by the pond
 local flashLit = false
 
 function MapView.Open()
@@ -20,51 +20,6 @@ function MapView.Open()
     Engine.SceneObject.KeepAcrossScenes(MapView.driver)
     Util.Log("[MapView] loading " .. MapView.sceneName)
     Engine.SceneManager.LoadScene(MapView.sceneName)
-end
-
-local function closeDialog()
-    MapView.dialog:SetActiveFlag(false)
-    MapLook.ShowParticles(true)
-    MapEffects.DialogShown(false)
-    if MapView.backdrop ~= nil then
-        Engine.SceneObject.Destroy(MapView.backdrop)
-        MapView.backdrop = nil
-    end
-    if MapView.shot ~= nil then
-        MapView.shot:Release()
-        MapView.shot = nil
-    end
-    Util.Log("[MapView] dialog closed")
-end
-
-local function openDialog()
-    if MapView.dialog.activeFlag then
-        return
-    end
-    local camera = Engine.Camera.main
-    local find = Engine.Shader.Find
-    ScreenShot.setup(find("MARLO/ScreenShot/BlendColor"), find("MARLO/ImageEffect/Blur"), find("MARLO/ScreenShot/Spread"))
-    local shot = ScreenShot.GenerateBlurBlendColorScreenShot(camera, Color.New(0.62, 0.72, 0.9, 1), 6)
-    if shot == nil then
-        Util.LogWarning("[MapView] no screenshot on this device: the dialog opens over the live map")
-    else
-        MapView.shot = shot
-        local quad = Engine.SceneObject.CreatePrimitive(Engine.PrimitiveType.Quad)
-        quad.name = "Dialog Backdrop"
-        quad.layer = BACKDROP_LAYER
-        quad.transform:SetParent(camera.transform, false)
-        quad.transform.localPosition = Vector3.New(0, 0, 1)
-        quad.transform.localScale = Vector3.New(6, 6, 1)
-        local material = Engine.Material.New(find("MARLO/Scene/Backdrop"))
-        material:SetTexture("_MainTex", shot)
-        quad:FindComponent("MeshRenderer").sharedMaterial = material
-        MapView.backdrop = quad
-        MapLook.ShowParticles(false)
-        Util.Log(string.format("[MapView] dialog over a blurred screenshot %dx%d", shot.width, shot.height))
-    end
-    MapView.body.text = string.format("雷声阵阵 thunder rolls · 闪电 %d flashes so far\n背景是地图的模糊截图 behind: a blurred screenshot", MapView.flashes)
-    MapView.dialog:SetActiveFlag(true)
-    MapEffects.DialogShown(true)
 end
 
 -- A copy of the UI template at Resources/ui/<name>, or nil (logged) when the package lacks it.
@@ -80,15 +35,6 @@ local function instantiate(name)
 end
 
 local function build()
-    local screen = instantiate("MapScreen")
-    if screen == nil then
-        return
-    end
-    local function find(path) return Util.Child(screen, "canvas/" .. path) end
-    MapView.dialog = find("dialog")
-    MapView.body = find("dialog/body"):FindComponent("Text")
-    find("dialogButton"):FindComponent("UIButton").onPointerClick = SoundView.Clicked(openDialog)
-    find("dialog/close"):FindComponent("UIButton").onPointerClick = SoundView.Clicked(closeDialog)
     MapView.light = Engine.SceneObject.Find("Sky Light"):FindComponent("SceneLightMgr")
     MapLook.Build()
     MapEffects.Attach(Engine.Camera.main.sceneObject)
@@ -96,9 +42,11 @@ local function build()
     MapView.built = true
     MapWalk.Build()
     SoundView.EnterMap()
-    Util.Log("[MapView] map scene shown")
     HeroWalker.Start()
+    Town.Start()
+    -- Other parts of the town start here.
     Fight.Start()
+    Util.Log("[MapView] map scene shown")
 end
 
 -- The light manager pushes the flash as the global "_LightningColor"; each time its channels rise above a
@@ -155,13 +103,10 @@ function MapView.OnFrame(dt)
     holdStrike()
     watchLightning()
     MapLook.OnFrame(dt)
+    MapWalk.OnFrame(dt)
     HeroWalker.OnFrame(dt)
     MapEffects.OnFrame(dt)
-    MapWalk.OnFrame(dt)
+    Town.OnFrame(dt)
+    -- Other parts of the town step here.
     Fight.OnFrame(dt)
-    if Engine.Input.GetKeyDown(KeyCode.D) then
-        openDialog()
-    elseif Engine.Input.GetKeyDown(KeyCode.Escape) and MapView.dialog.activeFlag then
-        closeDialog()
-    end
 end

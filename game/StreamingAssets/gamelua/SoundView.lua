@@ -1,6 +1,7 @@
 -- The demo's sound: a click for every button and a tick for every link, a soft music loop on the first screen
--- and another on the map, thunder a moment after each lightning flash, and a humming crystal on the map that
--- the camera hears from its side. The sounds are made by scripts/make-sounds.sh (sox) into Resources/sounds.
+-- and the town's tune in the town, thunder a moment after each lightning flash, footsteps while the hero walks,
+-- and a humming crystal over the well that the camera hears from its side. The sounds are made by
+-- scripts/make-sounds.sh and scripts/make-town-sounds.sh (sox) into Resources/sounds.
 -- The settings panel's volume sliders reach the mix through SoundView.SetVolume (the panel keeps the values).
 SoundView = {}
 
@@ -90,9 +91,9 @@ function SoundView.Start()
     Util.Log("[SoundView] sound on the " .. SoundMixer.outputName)
 end
 
--- The map: its own music, the camera's ear, a humming crystal heard in space, and the thunder's emitter.
+-- The town: its own music, the camera's ear, a humming crystal heard in space, and the thunder's emitter.
 function SoundView.EnterMap()
-    playMusic("music-map").volume = 0.45
+    playMusic("music-town").volume = 0.5
     local camera = Engine.Camera.main
     if camera ~= nil then
         camera.sceneObject:AttachComponent("SoundEar")
@@ -116,5 +117,12 @@ end
 function SoundView.Lightning()
     if SoundView.thunder ~= nil then
         SoundView.thunder:PlayAfter(0.6 + math.random() * 0.8)
+    end
+end
+
+--- One footstep of the hero.
+function SoundView.Footstep()
+    if SoundView.effects ~= nil then
+        SoundView.effects:PlayOverlapping(clip("footstep"), 0.35 + math.random() * 0.1)
     end
 end
