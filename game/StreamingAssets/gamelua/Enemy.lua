@@ -5,8 +5,8 @@
 Enemy = {
     speed = 2.4,     -- metres a second
     reach = 1.5,     -- bites from this far (feet to feet)
-    biteEvery = 1.7, -- seconds between bites
-    biteDamage = { 5, 9 },
+    biteEvery = 2.0, -- seconds between bites
+    biteDamage = { 3, 6 },
     maxHp = 75,
     armour = 3,
     barHeight = 1.55, -- the hit point bar's height over its feet
@@ -14,6 +14,7 @@ Enemy = {
 Enemy.__index = Enemy
 
 require "Skill"
+require "Engine.ClipPlayer" -- registered on first use
 
 local Util = Kestrine.Util
 local deg, atan2, sqrt, min, floor = math.deg, math.atan2, math.sqrt, math.min, math.floor

@@ -6,10 +6,11 @@
 Fight = {
     firstWait = 3,   -- seconds from the town to the first wolf
     respawnWait = 8, -- seconds from a wolf's end to the next
-    -- Where wolves come from, in turn: the edge of the meadow around the town.
-    spawnPoints = { { 10, 14 }, { -11, 13 }, { 13, 6 } },
+    -- Where wolves come from, in turn: the meadows west and east of the town, whence the way to the square is
+    -- open (a wolf trots straight at the hero over the ground).
+    spawnPoints = { { -16, -1 }, { 15, 4.5 }, { -15, 10 } },
     skill = { cost = 20, cooldown = 2.5, damage = { 26, 36 }, critChance = 0.2, critFactor = 1.6 },
-    manaEvery = 0.5, -- a point of mana comes back every half second
+    manaEvery = 0.5, -- a point of mana comes back every half second, and of hit points while no wolf is about
     noteTime = 2.4,
     numberCount = 12,
     started = false,
@@ -273,6 +274,9 @@ function Fight.OnFrame(dt)
         Fight.manaClock = Fight.manaClock - Fight.manaEvery
         if PlayerStats.mp < PlayerStats.maxMp then
             PlayerStats.RestoreMana(1)
+        end
+        if Fight.enemy == nil and PlayerStats.hp < PlayerStats.maxHp then
+            PlayerStats.Heal(1)
         end
     end
     local enemy = Fight.enemy

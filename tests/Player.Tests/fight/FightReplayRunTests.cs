@@ -14,7 +14,7 @@ namespace Kestrine.Tests.Fight;
 public class FightReplayRunTests
 {
     private const int W = 1280, H = 720;
-    private const int FirstCastFrame = 250; // the replay's first press of the key 1
+    private const int FirstCastFrame = 300; // the replay's first press of the key 1
 
     private static readonly Regex Hit = new(@"\[Fight\] fire hits .* \(hp (\d+)/\d+\) at screen (-?\d+), (-?\d+)");
 
@@ -36,7 +36,7 @@ public class FightReplayRunTests
     [Fact]
     public void TheWolfFallsSinksAndLeavesItsLootInTheBag()
     {
-        (List<string> lines, Texture2D shot) = Run(800);
+        (List<string> lines, Texture2D shot) = Run(900);
 
         foreach (string line in new[] { "[Fight] skill refused: cooldown", "[Fight] 山狼 Mountain wolf died", "[Bag] +1 fang (1)", "[Fight] loot: fang x1, " })
             Assert.True(lines.Any(l => l.Contains(line)), $"no line with \"{line}\"; output:\n" + string.Join("\n", lines.Where(l => l.Contains("[Fight]"))));
@@ -59,16 +59,22 @@ public class FightReplayRunTests
             (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))))
         .ToList();
 
-    /// <summary>The skill panel in the bottom right corner: its dark frame around the button with the fire icon,
+    /// <summary>The skill panel in the bottom right corner: its golden frame around the button with the fire icon,
     /// under the dark shade with the white seconds while the skill cools down.</summary>
     private static void CheckSkillPanel(Texture2D shot, bool coolingDown)
     {
-        Color frame = shot.GetPixel(W - 24 - 3, 24 + 56), icon = shot.GetPixel(W - 24 - 56, 24 + 90);
-        Assert.True(Grey(frame) < 0.2f, $"the panel's frame {frame}");
+        Color frame = shot.GetPixel(W - 24 - 3, 24 + 56);
+        Assert.True(frame.r > 0.3f && frame.r > frame.b + 0.2f, $"the panel's frame {frame}");
         if (coolingDown)
-            Assert.True(icon.r > icon.b && Grey(icon) < 0.35f, $"the icon under the shade {icon}");
+        {
+            Color top = shot.GetPixel(W - 24 - 56, 24 + 90);
+            Assert.True(top.r > top.b && Grey(top) < 0.35f, $"the flame's top under the shade {top}");
+        }
         else
-            Assert.True(icon.r > icon.b + 0.3f && Grey(icon) > 0.3f, $"the icon at the top of the button {icon}");
+        {
+            Color flame = shot.GetPixel(W - 24 - 56, 24 + 48);
+            Assert.True(flame.r > flame.b + 0.3f && Grey(flame) > 0.3f, $"the flame of the icon {flame}");
+        }
         // The seconds are white glyphs over the button's middle; without a cooldown there are none.
         int white = Count(shot, W - 24 - 90, 24 + 40, W - 24 - 22, 24 + 72, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
         Assert.True(coolingDown ? white > 15 : white == 0, $"{white} white pixels of seconds on the button");
