@@ -5,11 +5,11 @@
 -- MapView.lua calls Fight.Start once the town is shown and Fight.OnFrame every frame after.
 Fight = {
     firstWait = 3,   -- seconds from the town to the first wolf
-    respawnWait = 8, -- seconds from a wolf's end to the next
+    respawnWait = 10, -- seconds from a wolf's end to the next
     -- Where wolves come from, in turn: the meadows west and east of the town, whence the way to the square is
     -- open (a wolf trots straight at the hero over the ground).
     spawnPoints = { { -16, -1 }, { 15, 4.5 }, { -15, 10 } },
-    skill = { cost = 20, cooldown = 2.5, damage = { 26, 36 }, critChance = 0.2, critFactor = 1.6 },
+    skill = { cost = 20, cooldown = 2.5, damage = { 28, 36 }, critChance = 0.2, critFactor = 1.6 },
     manaEvery = 0.5, -- a point of mana comes back every half second, and of hit points while no wolf is about
     noteTime = 2.4,
     numberCount = 12,

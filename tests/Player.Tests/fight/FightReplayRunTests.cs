@@ -36,11 +36,11 @@ public class FightReplayRunTests
     [Fact]
     public void TheWolfFallsSinksAndLeavesItsLootInTheBag()
     {
-        (List<string> lines, Texture2D shot) = Run(900);
+        (List<string> lines, Texture2D shot) = Run(590);
 
         foreach (string line in new[] { "[Fight] skill refused: cooldown", "[Fight] 山狼 Mountain wolf died", "[Bag] +1 fang (1)", "[Fight] loot: fang x1, " })
             Assert.True(lines.Any(l => l.Contains(line)), $"no line with \"{line}\"; output:\n" + string.Join("\n", lines.Where(l => l.Contains("[Fight]"))));
-        // The hit points fall with each hit to 0 (later presses may hit the next wolf, which comes from the other side).
+        // The hit points fall with each hit to 0; the next wolf, if a slow run has got that far, comes from the other side.
         var hits = Hits(lines);
         int killing = hits.FindIndex(h => h.Hp == 0);
         Assert.True(killing > 0, "the hits: " + string.Join(", ", hits));
