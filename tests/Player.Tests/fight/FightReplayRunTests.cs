@@ -108,8 +108,9 @@ public class FightReplayRunTests
 
     private static float Grey(Color c) => (c.r + c.g + c.b) / 3f;
 
-    // The wolf's lit fur: clearly redder than green and blue, where the meadow is green and the sky blue.
-    private static bool Fur(Color c) => c.r > 0.25f && c.r > c.g + 0.1f && c.r > c.b + 0.12f;
+    // The wolf's lit fur, a reddish brown: green and blue well under red, where the meadow is green, the sky blue
+    // and the town's paths a tan that keeps its green even under a lightning flash.
+    private static bool Fur(Color c) => c.r > 0.2f && c.g < 0.72f * c.r && c.b < 0.62f * c.r;
 
     // The burst's flames and sparks and the number's yellow: bright and warm.
     private static bool Fire(Color c) => c.r > 0.85f && c.g > 0.45f && c.b < 0.55f && c.r > c.b + 0.35f;
