@@ -53,10 +53,12 @@ def smooth(edge0, edge1, value):
 
 
 def height(x, z):
-    """0 in the town; hills rise beyond |x| 20 and beyond z 38, with a gentle wave along them."""
-    out = max(abs(x) - 20.0, z - 38.0, -z - 14.0, 0.0)
+    """0 in the town; hills with a gentle wave rise beyond |x| 20 and south of z -14; to the north a slope
+    rises from z 38 to a level field, so the terrain's far edge is a straight line against the sky."""
     wave = 0.5 + 0.5 * math.sin(x * 0.35 + z * 0.2)
-    return min(1.0, out / 14.0) * (0.35 + 0.25 * wave)
+    side = min(1.0, max(abs(x) - 20.0, -z - 14.0, 0.0) / 14.0) * (0.35 + 0.25 * wave)
+    north = min(1.0, max(z - 38.0, 0.0) / 8.0) * 0.42
+    return max(side, north)
 
 
 def png(path, n, channels, pixel):

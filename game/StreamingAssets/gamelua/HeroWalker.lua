@@ -55,7 +55,8 @@ function HeroWalker.OnFrame(dt)
 
     local stateName = machine:StateNameNow()
     if stateName ~= HeroWalker.stateName then
-        Util.Log(string.format("[HeroWalker] %s -> %s at %.1f s", tostring(HeroWalker.stateName), stateName, Engine.Time.timeSinceLevelLoad))
+        local p = HeroWalker.hero.transform.position
+        Util.Log(string.format("[HeroWalker] %s -> %s at %.1f s, x %.2f z %.2f", tostring(HeroWalker.stateName), stateName, Engine.Time.timeSinceLevelLoad, p.x, p.z))
         HeroWalker.stateName = stateName
     end
 end

@@ -45,7 +45,24 @@ local function findHero()
     return hero, mover
 end
 
+-- The slab is drawn on with the pointer (PlayerDrawLine): a press that lands on it is not a walk. A plane of the
+-- engine is 10 x 10 before its scale.
+local function slabArea()
+    local slab = E.SceneObject.Find("Slab")
+    if slab == nil then
+        return nil
+    end
+    local p, s = slab.transform.position, slab.transform.localScale
+    return { x0 = p.x - 5 * s.x, x1 = p.x + 5 * s.x, z0 = p.z - 5 * s.z, z1 = p.z + 5 * s.z }
+end
+
+local function onSlab(point)
+    local a = MapWalk.slab
+    return a ~= nil and point.x >= a.x0 and point.x <= a.x1 and point.z >= a.z0 and point.z <= a.z1
+end
+
 function MapWalk.Build()
+    MapWalk.slab = slabArea()
     MapWalk.hero, MapWalk.mover = findHero()
     Util.Log("[MapWalk] hero ready at " .. tostring(MapWalk.hero.transform.position))
 end
@@ -84,7 +101,7 @@ local function onClick(screen)
     local obj = hit.sceneObject
     if obj.layer == PERSON_LAYER and MapWalk.onPerson ~= nil then
         MapWalk.onPerson(obj)
-    elseif obj.layer == GROUND_LAYER and obj.name ~= "Slab" then
+    elseif obj.layer == GROUND_LAYER and not onSlab(hit.point) then
         MapWalk.WalkTo(hit.point.x, hit.point.z)
     elseif obj ~= MapWalk.hero and obj.layer ~= GROUND_LAYER then
         select(obj)

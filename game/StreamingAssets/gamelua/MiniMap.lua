@@ -3,6 +3,10 @@
 -- (the camera keeps it there, north up).
 MiniMap = { size = 256, span = 15, height = 40 }
 
+-- What the top view shows: the props (0), the pond (4), the ground (8), the townspeople (9) and the buildings
+-- (10); not the rain (11).
+MiniMap.layers = 1 + 16 + 256 + 512 + 1024
+
 local E = Engine
 local Util = Kestrine.Util
 
@@ -21,6 +25,7 @@ function MiniMap.Build(canvas)
     camera.clearFlags = E.CameraClear.SolidColor
     camera.backgroundColor = Color.New(0.12, 0.16, 0.14, 1)
     camera.depth = -5
+    camera.cullingMask = MiniMap.layers
     camera.targetTexture = texture
     object.transform.eulerAngles = Vector3.New(90, 0, 0)
     TownUi.Part(panel, "map", "TextureImage").texture = texture

@@ -1,7 +1,7 @@
 -- The town's dialog: a townsperson's name, what they say and up to three choices, over a blurred, tinted
 -- screenshot of the town laid over the whole view by a backdrop quad in front of the camera (the particle clouds
 -- hide meanwhile, the camera's spread darkens it); closing lets go of both. NpcDialog.Open(title, body, choices)
--- with choices a list of { text =, pick = function }.
+-- with choices a list of { key = a text key of the choice's words, pick = function }.
 NpcDialog = { open = false }
 
 local Util = Kestrine.Util
@@ -21,7 +21,7 @@ function NpcDialog.Build(canvas)
         TownUi.Style(choice.object:FindComponent("Image"), "button")
         TownUi.OnClick(panel, path, function()
             if choice.pick ~= nil then
-                Util.Log("[NpcDialog] chose " .. choice.label.text)
+                Util.Log("[NpcDialog] chose " .. choice.key)
                 choice.pick()
             end
         end)
@@ -62,10 +62,10 @@ function NpcDialog.Open(title, body, choices)
     NpcDialog.body.text = body
     for i, choice in ipairs(NpcDialog.choices) do
         local given = choices[i]
-        choice.pick = given and given.pick
+        choice.pick, choice.key = given and given.pick, given and given.key
         choice.object:SetActiveFlag(given ~= nil)
         if given ~= nil then
-            choice.label.text = given.text
+            choice.label.text = T(given.key)
         end
     end
     if not NpcDialog.open then

@@ -12,16 +12,25 @@ local KeyCode = E.KeyCode
 
 local HEAD = 2.05 -- metres above the feet where the name sits, before the person's scale
 
+local function showGoods()
+    NpcDialog.Close()
+    Shop.Open()
+end
+
+local AFTER_NEWS = { { key = "town.goods", pick = showGoods }, { key = "town.bye", pick = NpcDialog.Close } }
+local MERCHANT = {
+    { key = "town.goods", pick = showGoods },
+    { key = "town.news", pick = function() NpcDialog.Open(T("town.merchant"), T("town.newsLine"), AFTER_NEWS) end },
+    { key = "town.bye", pick = NpcDialog.Close },
+}
+local GUARD = { { key = "town.bye", pick = NpcDialog.Close } }
+
 local function merchantTalk()
-    NpcDialog.Open(T("town.merchant"), T("town.merchantHello"), {
-        { text = T("town.goods"), pick = function() NpcDialog.Close(); Shop.Open() end },
-        { text = T("town.news"), pick = function() NpcDialog.Open(T("town.merchant"), T("town.newsLine"), Npcs.merchantChoices) end },
-        { text = T("town.bye"), pick = NpcDialog.Close },
-    })
+    NpcDialog.Open(T("town.merchant"), T("town.merchantHello"), MERCHANT)
 end
 
 local function guardTalk()
-    NpcDialog.Open(T("town.guard"), T("town.guardLine"), { { text = T("town.bye"), pick = NpcDialog.Close } })
+    NpcDialog.Open(T("town.guard"), T("town.guardLine"), GUARD)
 end
 
 -- What each wears over the hero's figure, on its joints: { joint, part } with parts as TownBuild.Part takes them.
@@ -125,15 +134,10 @@ function Npcs.Start(labels)
             Npcs.people[#Npcs.people + 1] = person
         end
     end
-    Npcs.merchantChoices = {
-        { text = T("town.goods"), pick = function() NpcDialog.Close(); Shop.Open() end },
-        { text = T("town.bye"), pick = NpcDialog.Close },
-    }
     TownUi.Words(function()
         for _, person in ipairs(Npcs.people) do
             person.text.text = T(person.name)
         end
-        Npcs.merchantChoices[1].text, Npcs.merchantChoices[2].text = T("town.goods"), T("town.bye")
     end)
     MapWalk.onPerson = clicked
     Util.Log("[Npcs] " .. #Npcs.people .. " people in town")

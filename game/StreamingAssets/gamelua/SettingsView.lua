@@ -1,6 +1,6 @@
 -- The game's settings: music and effects volumes, screen effects on or off, the shadows' detail and the
 -- language, kept in the stored preferences and applied as soon as they change (and again at the next start).
--- The settings button in the top right corner opens the panel on the login screen and in the town; every
+-- The settings button at the top right opens the panel on the login screen and in the town; every
 -- control answers to the pointer and to the keys (Tab and the arrows move, Return presses, Escape closes).
 require "UiKit"
 require "UiTexts"
@@ -230,13 +230,15 @@ function SettingsView.Show()
     shade:SetActiveFlag(false)
 end
 
--- Every frame, on every screen: Escape closes the panel unless it ended an edit this frame.
+-- Every frame, on every screen: while the panel is open, Escape closes it unless it ended an edit this frame.
+-- Closed, it costs one flag read.
 function SettingsView.OnFrame()
-    if panel == nil then
+    if panel == nil or not panel.activeFlag then
+        wasTyping = false
         return
     end
     local typing = SettingsView.IsTyping()
-    if panel.activeFlag and not typing and not wasTyping and Engine.Input.GetKeyDown(KeyCode.Escape) then
+    if not typing and not wasTyping and Engine.Input.GetKeyDown(KeyCode.Escape) then
         SettingsView.Close()
     end
     wasTyping = typing

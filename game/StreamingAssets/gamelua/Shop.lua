@@ -1,6 +1,6 @@
 -- The merchant's shop: a scroll list of his goods (icon, name, price and a Buy button each); buying goes through
 -- Bag.Buy and the line at the bottom says what came of it. The purse shown follows Bag.OnChange.
-Shop = { goods = { "potion", "elixir", "herb", "shield", "sword" }, isOpen = false }
+Shop = { goods = { "potion", "shield", "sword", "elixir", "herb" }, isOpen = false }
 
 local Util = Kestrine.Util
 

@@ -1,15 +1,17 @@
 -- The town's buildings and props, put together from the engine's primitives when the town is shown: houses
 -- with gable roofs, doors, windows and chimneys, the well on the square, the market stall, the north gate and
 -- the garden fence. Each part is a list { mesh, x, y, z, sx, sy, sz, colour [, turn about y [, about z]] } in
--- its building's space; walls and posts are solid. One material per colour, shared by every part.
-TownBuild = {}
+-- its building's space; walls and posts are solid and cast shadows. One material per colour, shared by every
+-- part. The buildings are on their own layer, which the pond does not mirror (it lies beside them, and each
+-- mirrored part would be drawn once more every frame).
+TownBuild = { layer = 10 }
 
 local E = Engine
 local PT = E.PrimitiveType
 
 local COLOURS = {
     plaster = "#B9A88A", timber = "#6B4A32", roof = "#8A3B2C", roofDark = "#5E4A58", stone = "#8E8C88",
-    door = "#4A3222", window = "#FFD88A", water = "#1C3A4C", cloth = "#C24A3A", clothLight = "#E9DFC8",
+    door = "#4A3222", window = "#FFD88A", water = "#1C3A4C", cloth = "#C24A3A", clothLight = "#CFC4A8",
     wood = "#8A6440", leaf = "#4F7A38", steel = "#A8B0BC", straw = "#D8B860", apron = "#3E5A7A",
 }
 local materials = {}
@@ -36,9 +38,10 @@ function TownBuild.Part(parent, p, solid)
     o.transform.localPosition = Vector3.New(p[2], p[3], p[4])
     o.transform.localScale = Vector3.New(p[5], p[6], p[7])
     o.transform.localEulerAngles = Vector3.New(0, p[9] or 0, p[10] or 0)
+    o.layer = parent.layer
     local renderer = o:FindComponent("MeshRenderer")
     renderer.sharedMaterial = material(p[8])
-    renderer.castsShadows = true
+    renderer.castsShadows = solid
     if solid then
         o:AttachComponent(p[1] == PT.Cylinder and "CapsuleCollider" or "BoxCollider")
     end
@@ -48,6 +51,7 @@ end
 -- A building: a root at (x, z) turned by turn degrees, its solid parts and the rest.
 local function build(name, x, z, turn, solid, decor)
     local root = E.SceneObject.New(name)
+    root.layer = TownBuild.layer
     root.transform.position = Vector3.New(x, 0, z)
     root.transform.eulerAngles = Vector3.New(0, turn, 0)
     for _, p in ipairs(solid) do TownBuild.Part(root, p, true) end
@@ -72,10 +76,12 @@ local function house(name, x, z, turn, w, d, h, roof)
     })
     -- The roof: a cube turned 45 degrees about z under a parent flattened in y, so the gable is less steep.
     local holder = E.SceneObject.New(name .. " Roof")
+    holder.layer = TownBuild.layer
     holder.transform:SetParent(root.transform, false)
     holder.transform.localPosition = Vector3.New(0, h, 0)
     holder.transform.localScale = Vector3.New(1, 0.62, 1)
-    TownBuild.Part(holder, { PT.Cube, 0, 0, 0, side, side, d + 0.5, roof, 0, 45 }, false)
+    local top = TownBuild.Part(holder, { PT.Cube, 0, 0, 0, side, side, d + 0.5, roof, 0, 45 }, false)
+    top:FindComponent("MeshRenderer").castsShadows = true
     return root
 end
 

@@ -14,22 +14,27 @@ internal static class UiSceneValueReaders
 {
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "registers the UI's scene value readers before any scene file is read")]
-    internal static void Register() => SceneValues.RegisterReader(typeof(RectOffset), ReadRectOffset);
+    internal static void Register()
+    {
+        SceneValues.RegisterReader(typeof(RectOffset), ReadRectOffset);
+        TakeOverSprites();
+    }
 
     private static Func<JsonElement, object?>? _plainSprite;
+    private static readonly Func<JsonElement, object?> ReadSpriteDelegate = ReadSprite;
 
     /// <summary>
-    /// Takes over the sprite reader once the first UI graphic type is used (after every module initializer
-    /// has run), keeping the plain one for sprites without a border.
+    /// Takes over the sprite reader, keeping the plain one for sprites without a border. The rendering
+    /// layer's initializer may run after this one and put its own back, so the first use of
+    /// <see cref="Image"/> (after every initializer) tries again.
     /// </summary>
     internal static void TakeOverSprites()
     {
-        if (_plainSprite != null)
+        Func<JsonElement, object?>? current = SceneValues.ReaderOf(typeof(Sprite));
+        if (current == null || current == ReadSpriteDelegate)
             return;
-        _plainSprite = SceneValues.ReaderOf(typeof(Sprite));
-        if (_plainSprite == null)
-            return;
-        SceneValues.RegisterReader(typeof(Sprite), ReadSprite);
+        _plainSprite = current;
+        SceneValues.RegisterReader(typeof(Sprite), ReadSpriteDelegate);
     }
 
     private static object? ReadSprite(JsonElement json)

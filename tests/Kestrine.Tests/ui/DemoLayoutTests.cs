@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -54,15 +55,61 @@ public sealed class DemoLayoutTests : IDisposable
         Assert.Equal(520f * MathF.Min(width / 1280f, height / 720f), panels[^1].Box.width, 1);
     }
 
-    // Each screen: the templates shown together, and whether the settings panel is open over them. The
-    // developer overlay is shown on every screen, as the most that can be up at once.
-    public static TheoryData<string, string[], bool> Screens => new()
+    // The canvases of the settings and of the developer overlay, over every screen.
+    private static readonly string[] OverEveryScreen = ["SettingsPanel", "DevOverlay"];
+
+    // Screens made of several templates, and whether the settings panel is open over them. The developer
+    // overlay is shown on every screen, as the most that can be up at once.
+    private static readonly (string Name, string[] Templates, bool SettingsOpen)[] Composed =
+    [
+        ("test page", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", .. OverEveryScreen], false),
+        ("test page with the settings open", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", .. OverEveryScreen], true),
+        ("town", ["MapScreen", "HeroPanel", .. OverEveryScreen], false),
+        ("town with the settings open", ["MapScreen", "HeroPanel", .. OverEveryScreen], true),
+    ];
+
+    /// <summary>The composed screens, and every other template with top-level panels of its own as a screen by itself.</summary>
+    public static TheoryData<string, string[], bool> Screens
     {
-        { "test page", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", "SettingsPanel", "DevOverlay"], false },
-        { "test page with the settings open", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", "SettingsPanel", "DevOverlay"], true },
-        { "town", ["MapScreen", "HeroPanel", "SettingsPanel", "DevOverlay"], false },
-        { "town with the settings open", ["MapScreen", "HeroPanel", "SettingsPanel", "DevOverlay"], true },
-    };
+        get
+        {
+            var data = new TheoryData<string, string[], bool>();
+            foreach (var (name, templates, open) in Composed)
+                data.Add(name, templates, open);
+            var used = Composed.SelectMany(c => c.Templates).ToHashSet();
+            foreach (string template in TemplatesWithPanels().Where(t => !used.Contains(t)))
+                data.Add(template, [template, .. OverEveryScreen], false);
+            return data;
+        }
+    }
+
+    /// <summary>The templates of the game's ui/ folder with a canvas that has a direct child named "…Panel".</summary>
+    private static IEnumerable<string> TemplatesWithPanels()
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip };
+        foreach (string file in Directory.GetFiles(Path.Combine(PlayerProcess.DemoPackage, "Resources", "ui"), "*.json").Order(StringComparer.Ordinal))
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), options);
+            if (HasPanels(doc.RootElement))
+                yield return Path.GetFileNameWithoutExtension(file);
+        }
+    }
+
+    private static bool HasPanels(JsonElement node)
+    {
+        bool canvas = node.TryGetProperty("components", out JsonElement components) &&
+                      components.EnumerateArray().Any(c => c.TryGetProperty("type", out JsonElement t) && t.GetString() == "Canvas");
+        if (!node.TryGetProperty("children", out JsonElement children))
+            return false;
+        foreach (JsonElement child in children.EnumerateArray())
+        {
+            if (canvas && child.TryGetProperty("name", out JsonElement n) && n.GetString()!.EndsWith("Panel", StringComparison.Ordinal))
+                return true;
+            if (HasPanels(child))
+                return true;
+        }
+        return false;
+    }
 
     public static TheoryData<string, string[], bool, int, int> ScreensAtSizes()
     {

@@ -4,31 +4,37 @@ using Kestrine.Tests.Boot;
 namespace Kestrine.Tests.Effects;
 
 /// <summary>
-/// The real player in a window (under Xvfb) on the demo's 3D map, reached from the first screen (its button or the M
+/// The real player in a window (under Xvfb) in the demo's town, reached from the first screen (its button or the M
 /// key) and driven by an input script from Replays/: the log must show what the scripts saw and the screenshot of
-/// the last frame what a player would. Screen positions (origin bottom left, 1280x720) come from the map scene:
-/// the slab spans about x 300..630, y 230..320; the dialog is 520x250 in the middle.
+/// the last frame what a player would. Screen positions (origin bottom left, 1280x720) come from the town scene with
+/// the hero at its start: the slab spans about x 290..565, y 308..382; the terrain's far edge is a straight line
+/// at about y 673 against the sky; the merchant stands at about (866, 488); the dialog is 400x270 in the middle,
+/// the shop 420x400 in the bottom right corner 100 above the edge, the bag 420x300 in the bottom left above the chat.
 /// </summary>
 public class MapReplayRunTests
 {
     private const int W = 1280, H = 720;
 
-    public static TheoryData<string, string[]> Runs => new()
+    public static TheoryData<string, int, string[]> Runs => new()
     {
         // The storm flashes at about 3.6, 3.8, 3.9 and 8.1 s of game time: at least one falls in the run.
-        { "open-map", ["[MapView] loading MapScene", "[MapView] map scene shown", "[MapView] lightning flash 1"] },
-        { "click-map-button", ["[MapView] loading MapScene", "[MapView] map scene shown"] },
-        { "draw-on-slab", ["[MapView] map scene shown"] },
-        { "open-dialog", ["[MapView] map scene shown", "[MapView] dialog over a blurred screenshot 640x360"] },
-        { "hold-lightning", ["[MapView] lightning held", "[MapView] lightning flash"] },
-        { "hero-wave", ["[HeroWalker] the hero walks between 4 points", "[HeroWalker] panel opened for the hero", "-> Wave at", "[HeroWalker] Wave -> Idle at"] },
-        { "water-wave", ["[MapEffects] quality high: soft glow", "[MapEffects] water wave"] },
-        { "low-quality", ["[MapEffects] quality low: mobile bloom"] },
+        { "open-map", 300, ["[MapView] loading MapScene", "[MapView] map scene shown", "[Town] the town is shown", "[Npcs] 2 people in town", "[MapView] lightning flash 1"] },
+        { "click-map-button", 300, ["[MapView] loading MapScene", "[MapView] map scene shown"] },
+        { "draw-on-slab", 300, ["[MapView] map scene shown"] },
+        { "open-dialog", 300, ["[Npcs] talking to Merchant", "[NpcDialog] dialog over a blurred screenshot 640x360"] },
+        { "hold-lightning", 300, ["[MapView] lightning held", "[MapView] lightning flash"] },
+        { "hero-wave", 300, ["[HeroWalker] the hero walks by clicks and keys", "-> Wave at", "[HeroWalker] Wave -> Idle at"] },
+        { "water-wave", 300, ["[MapEffects] quality high: soft glow", "[MapEffects] water wave"] },
+        { "low-quality", 300, ["[MapEffects] quality low: mobile bloom"] },
+        { "tour-walk", 330, ["[MapWalk] walk to", "[HeroWalker] Idle -> Move at", "[HeroWalker] Move -> Idle at"] },
+        { "tour-talk", 330, ["[Npcs] talking to Merchant", "[NpcDialog] chose town.news"] },
+        { "tour-buy", 360, ["[NpcDialog] chose town.goods", "[Shop] open with 5 goods", "[Shop] bought potion, 190 coins left",
+            "[Shop] bought shield, 110 coins left", "[Shop] cannot buy sword: coins", "[BagView] open, 2 kinds of items"] },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void AReplayedRunOnTheMapShowsInTheLogAndOnScreen(string script, string[] expected)
+    public void AReplayedRunInTheTownShowsInTheLogAndOnScreen(string script, int frames, string[] expected)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test runs the player in a window and needs an X display: run it under xvfb-run (./test.sh starts Xvfb)");
@@ -40,7 +46,7 @@ public class MapReplayRunTests
         {
             // Mesa's debug switch reports every GL call the driver refuses ("Mesa: User error: ...").
             using var player = new PlayerProcess(new Dictionary<string, string> { ["MESA_DEBUG"] = "1" }, "--package", PlayerProcess.DemoPackage, "--data", data, "--console", "off",
-                "--frames", "300", "--input", input, "--screenshot", screenshot);
+                "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", input, "--screenshot", screenshot);
             Assert.Equal(0, player.WaitForExit(150000));
 
             List<string> lines = player.Lines;
@@ -51,7 +57,7 @@ public class MapReplayRunTests
             Assert.DoesNotContain(lines, l => l.Contains("Mesa: User error"));
             Texture2D shot = Texture2D.Decode(File.ReadAllBytes(screenshot)) ?? throw new Xunit.Sdk.XunitException("the screenshot is not a PNG");
             Assert.Equal((W, H), (shot.width, shot.height));
-            CheckPicture(script, shot);
+            CheckPicture(script, shot, lines);
         }
         finally
         {
@@ -79,78 +85,160 @@ public class MapReplayRunTests
     private static Color Pixel(Texture2D shot, int x, int y) => shot.GetPixel(x, y);
 
     /// <summary>
-    /// The largest change of grey between neighbours along a row that crosses the left edge of the west pillar
-    /// against the dark sky (about x 410, y 620), clear of the caption and the dialog.
+    /// The largest change of grey between neighbours down the columns x 560..720 where they cross the terrain's far
+    /// edge against the sky (y 620..712), clear of the HUD, the mini-map and the dialog.
     /// </summary>
-    private static float SharpestStepAcrossThePillarEdge(Texture2D shot)
+    private static float SharpestStepAcrossTheHorizon(Texture2D shot)
     {
         float sharpest = 0f;
-        for (int x = 330; x < 470; x++)
-            sharpest = MathF.Max(sharpest, MathF.Abs(Grey(Pixel(shot, x + 1, 620)) - Grey(Pixel(shot, x, 620))));
+        for (int x = 560; x <= 720; x += 20)
+            for (int y = 620; y < 712; y++)
+                sharpest = MathF.Max(sharpest, MathF.Abs(Grey(Pixel(shot, x, y + 1)) - Grey(Pixel(shot, x, y))));
         return sharpest;
     }
 
-    // Columns that cross the meadow's far edge against the sky, clear of the three pillars.
-    private static readonly int[] HorizonColumns = [250, 290, 330, 370, 500, 540, 580, 670, 710, 750, 880, 920, 960, 1000, 1030];
+    // Columns that cross the terrain's far edge against the sky, clear of the houses, their chimneys and the gate.
+    private static readonly int[] HorizonColumns = [550, 580, 610, 640, 670, 700, 730, 760, 790, 850, 880, 910, 960, 990, 1020];
 
     /// <summary>
-    /// The height of the meadow's far edge against the sky (about y 520 from the bottom) in each of
-    /// <see cref="HorizonColumns"/>, the highest row at least 0.4 grey: the same in every column of the still map.
+    /// The height of the terrain's far edge against the sky (about y 673 from the bottom) in each of
+    /// <see cref="HorizonColumns"/>, the highest row at least 0.4 grey: the same in every column of the still town.
     /// </summary>
     private static int[] HorizonRows(Texture2D shot) => HorizonColumns.Select(x =>
     {
-        for (int y = 600; y > 420; y--)
+        for (int y = 712; y > 560; y--)
             if (Grey(Pixel(shot, x, y)) >= 0.4f)
                 return y;
         return 0;
     }).ToArray();
 
-    private static void CheckPicture(string script, Texture2D shot)
+    /// <summary>How many pixels in the box are the hero's red shirt (red well above green and blue).</summary>
+    private static int RedPixels(Texture2D shot, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                Color c = Pixel(shot, x, y);
+                if (c.r > 0.45f && c.r > 1.8f * c.g && c.r > 1.8f * c.b)
+                    n++;
+            }
+        return n;
+    }
+
+    /// <summary>How many pixels in the box are the glow plane's warm light (near white, a little yellow).</summary>
+    private static int GlowPixels(Texture2D shot, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                Color c = Pixel(shot, x, y);
+                if (c.r > 0.93f && c.g > 0.85f && c.b > 0.5f && c.b < 0.92f)
+                    n++;
+            }
+        return n;
+    }
+
+    /// <summary>The mean distance of the box's colours from the colour given, by channel.</summary>
+    private static float Unlike(Texture2D shot, int x0, int x1, int y0, int y1, Color like)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++, n++)
+            {
+                Color c = Pixel(shot, x, y);
+                sum += (MathF.Abs(c.r - like.r) + MathF.Abs(c.g - like.g) + MathF.Abs(c.b - like.b)) / 3f;
+            }
+        return sum / n;
+    }
+
+    /// <summary>Where the hero stood when it last stopped, from the log line "[HeroWalker] Move -> Idle at T s, x X z Z".</summary>
+    private static (float x, float z) LastStop(List<string> lines)
+    {
+        string line = lines.Last(l => l.Contains("[HeroWalker] Move -> Idle at"));
+        string[] words = line.Split(' ');
+        float Read(string name) => float.Parse(words[Array.IndexOf(words, name) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        return (Read("x"), Read("z"));
+    }
+
+    private static void CheckPicture(string script, Texture2D shot, List<string> lines)
     {
         switch (script)
         {
             case "open-map":
-                // The soft glow's vignette darkens the corners against the middle of the map.
-                float corner = Mean(shot, 6, 6), middle = Mean(shot, W / 2, H / 2);
+                // The soft glow's vignette darkens the corners against the road in the middle of the town.
+                float corner = Mean(shot, W - 7, 6), middle = Mean(shot, W / 2, H / 2 - 120);
                 Assert.True(corner < middle - 0.1f, $"corner {corner}, middle {middle}");
-                Assert.True(SharpestStepAcrossThePillarEdge(shot) > 0.1f, $"the pillar's edge is soft on the live map: {SharpestStepAcrossThePillarEdge(shot)}");
+                Assert.True(SharpestStepAcrossTheHorizon(shot) > 0.07f, $"the far edge is soft in the live town: {SharpestStepAcrossTheHorizon(shot)}");
                 int[] still = HorizonRows(shot);
                 // A raindrop crossing a column moves that column's edge: nearly every column must sit on one row.
                 int median = still.Order().ElementAt(still.Length / 2);
-                Assert.True(still.Count(y => Math.Abs(y - median) <= 2) >= still.Length - 2, "the still map's horizon: " + string.Join(" ", still));
+                Assert.True(still.Count(y => Math.Abs(y - median) <= 2) >= still.Length - 2, "the still town's horizon: " + string.Join(" ", still));
+                // The hero stands in the middle, the glow plane lies lit on the road ahead of it.
+                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 40, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
+                Assert.True(GlowPixels(shot, 560, 720, 380, 450) > 400, $"the glow ahead of the hero: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
                 break;
             case "water-wave":
-                // A few frames after W the ripple crosses the horizon, which waves up and down along the row.
+                // A few frames after V the ripple crosses the far edge, which waves up and down along the row.
                 int[] waved = HorizonRows(shot);
                 Assert.True(waved.Max() - waved.Min() >= 6, "the horizon under the wave: " + string.Join(" ", waved));
                 break;
             case "low-quality":
-                // The mobile bloom has no vignette: the corner is as bright as the meadow beside it, where the soft
-                // glow darkens it well below the middle of the map.
-                float lowCorner = Mean(shot, 6, 6), lowMiddle = Mean(shot, W / 2, H / 2), meadow = Mean(shot, 120, 60);
-                Assert.True(lowCorner > meadow - 0.05f && lowCorner > lowMiddle - 0.1f, $"corner {lowCorner}, meadow {meadow}, middle {lowMiddle}");
+                // The mobile bloom has no vignette: the corner is as bright as the grass beside it, where the soft
+                // glow darkens it by about 0.1 (0.15 against 0.25 on the still town).
+                float lowCorner = Mean(shot, W - 7, 6), grass = Mean(shot, W - 120, 60);
+                Assert.True(lowCorner > grass - 0.05f, $"corner {lowCorner}, grass {grass}");
                 break;
             case "draw-on-slab":
-                // Where the zigzag turned (420, 255) the slab wears the decal's amber; between its peaks, plain stone.
-                Color ink = Pixel(shot, 420, 255), stone = Pixel(shot, 420, 292);
-                Assert.True(ink.r - ink.b > 0.35f, $"stroke {ink}");
-                Assert.True(MathF.Abs(stone.r - stone.b) < 0.15f, $"stone beside the stroke {stone}");
+                // The zigzag drawn over the screen lies on the slab's face: amber where its strokes came down, plain
+                // stone between them.
+                Color ink = Pixel(shot, 355, 325), ink2 = Pixel(shot, 530, 340), stone = Pixel(shot, 450, 350);
+                Assert.True(ink.r - ink.b > 0.35f && ink2.r - ink2.b > 0.35f, $"strokes {ink} {ink2}");
+                Assert.True(MathF.Abs(stone.r - stone.b) < 0.15f, $"stone between the strokes {stone}");
                 break;
             case "hold-lightning":
-                // The held flash lights the meadow in front, which lies at about 0.37 grey between flashes.
+                // The held flash lights the ground left of the road and in front, which lies at about 0.4 grey between flashes.
                 float left = Mean(shot, 150, 300), right = Mean(shot, 900, 150);
                 Assert.True(left > 0.6f && right > 0.6f, $"the ground under the held flash: {left}, {right}");
                 break;
             case "open-dialog":
-                // The dialog's dark panel sits in the middle, over the screenshot, which is blurred: the pillar's
-                // edge that is sharp on the live map is a soft ramp behind the dialog.
-                Color panel = Pixel(shot, W / 2 - 200, H / 2 + 40);
+                // The dialog's dark panel sits in the middle, over the screenshot, which is blurred: the far edge that
+                // is sharp on the live town is a soft ramp behind the dialog.
+                Color panel = Pixel(shot, W / 2 + 150, H / 2 + 55);
                 Assert.True(panel.b > panel.r && Grey(panel) < 0.25f, $"dialog panel {panel}");
-                Assert.True(SharpestStepAcrossThePillarEdge(shot) < 0.04f, $"the pillar's edge behind the dialog: {SharpestStepAcrossThePillarEdge(shot)}");
-                // The spread has covered the backdrop by the end: it is darkened by half towards the spread's dark
-                // blue (about 0.28 beside the dialog and 0.35 above it without the spread, 0.19 and 0.22 with it).
+                Assert.True(SharpestStepAcrossTheHorizon(shot) < 0.02f, $"the far edge behind the dialog: {SharpestStepAcrossTheHorizon(shot)}");
+                // The spread has covered the backdrop by the end: it is darkened towards the spread's dark blue
+                // (about 0.47 beside the dialog and 0.34 above it without the spread, 0.32 and 0.23 with it).
                 float beside = Mean(shot, 330, 360), above = Mean(shot, 640, 600);
-                Assert.True(beside < 0.235f && above < 0.28f, $"the backdrop beside the dialog {beside}, above it {above}");
+                Assert.True(beside < 0.39f && above < 0.28f, $"the backdrop beside the dialog {beside}, above it {above}");
+                break;
+            case "tour-walk":
+                // The hero walked north several metres, and the camera came along: the hero is drawn in the middle
+                // again, and the glow that lay ahead of it at the start (see open-map) is no longer there.
+                (float x, float z) = LastStop(lines);
+                Assert.True(z > 4f, $"the hero stopped at x {x}, z {z}; it started at z 1");
+                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 40, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
+                Assert.True(GlowPixels(shot, 560, 720, 380, 450) < 100, $"the glow where it lay at the start: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
+                break;
+            case "tour-talk":
+                // The news line leaves two choices at the bottom of the dialog: the top slot shows the panel, the two
+                // below it are buttons, lighter blue than the panel.
+                Color empty = Pixel(shot, 820, 351), goods = Pixel(shot, 820, 305), bye = Pixel(shot, 820, 259);
+                Assert.True(Grey(empty) < 0.13f && Grey(goods) > 0.18f && Grey(bye) > 0.18f, $"choices' slots {empty} {goods} {bye}");
+                Assert.True(goods.b > goods.r && bye.b > bye.r, $"choice buttons {goods} {bye}");
+                Assert.True(SharpestStepAcrossTheHorizon(shot) < 0.02f, $"the town behind the dialog is not blurred: {SharpestStepAcrossTheHorizon(shot)}");
+                break;
+            case "tour-buy":
+                // The shop is open on the right with "Not enough coins" in red in its bottom line; the bag is open on
+                // the left with the potion's and the shield's icons in its first two slots and nothing in the third.
+                Assert.True(RedPixels(shot, 1050, 1250, 112, 136) > 30, $"the shop's red result line: {RedPixels(shot, 1050, 1250, 112, 136)} pixels");
+                Color slot = Pixel(shot, 32, 400), panelBack = Pixel(shot, 400, 300);
+                Assert.True(Unlike(shot, 60, 88, 436, 464, slot) > 0.12f, $"the first slot's icon against the slot {Unlike(shot, 60, 88, 436, 464, slot)}");
+                Assert.True(Unlike(shot, 158, 186, 436, 464, slot) > 0.12f, $"the second slot's icon against the slot {Unlike(shot, 158, 186, 436, 464, slot)}");
+                Assert.True(Unlike(shot, 240, 300, 400, 470, panelBack) < 0.02f, $"the third slot is not empty: {Unlike(shot, 240, 300, 400, 470, panelBack)}");
+                Assert.True(Unlike(shot, 32, 40, 392, 470, panelBack) > 0.03f, "the slots are drawn like the bag's panel");
                 break;
         }
     }
