@@ -26,7 +26,7 @@ function SkillButton.Build(canvas, skill, onPress)
     SkillButton.shade = find("button/shade")
     SkillButton.shadeRect = SkillButton.shade:FindComponent("Image").layoutRect
     local height = find("button"):FindComponent("UIButton").layoutRect.rect.height
-    SkillButton.fullHeight = height > 0 and height or 100
+    SkillButton.fullHeight = height > 0 and height or 72
     SkillButton.seconds = find("button/seconds"):FindComponent("Text")
     find("button/cost"):FindComponent("Text").text = tostring(skill.def.cost)
     find("button"):FindComponent("UIButton").onPointerClick = function() onPress() end

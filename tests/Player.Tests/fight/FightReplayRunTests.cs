@@ -63,20 +63,22 @@ public class FightReplayRunTests
     /// under the dark shade with the white seconds while the skill cools down.</summary>
     private static void CheckSkillPanel(Texture2D shot, bool coolingDown)
     {
-        Color frame = shot.GetPixel(W - 24 - 3, 24 + 56);
+        // The panel: 80 x 80 in the corner, 16 from the right and 14 from the bottom; the icon's middle.
+        const int cx = W - 16 - 40, cy = 14 + 40;
+        Color frame = shot.GetPixel(W - 16 - 2, cy);
         Assert.True(frame.r > 0.3f && frame.r > frame.b + 0.2f, $"the panel's frame {frame}");
         if (coolingDown)
         {
-            Color top = shot.GetPixel(W - 24 - 56, 24 + 90);
+            Color top = shot.GetPixel(cx, cy + 24);
             Assert.True(top.r > top.b && Grey(top) < 0.35f, $"the flame's top under the shade {top}");
         }
         else
         {
-            Color flame = shot.GetPixel(W - 24 - 56, 24 + 48);
+            Color flame = shot.GetPixel(cx, cy - 6);
             Assert.True(flame.r > flame.b + 0.3f && Grey(flame) > 0.3f, $"the flame of the icon {flame}");
         }
         // The seconds are white glyphs over the button's middle; without a cooldown there are none.
-        int white = Count(shot, W - 24 - 90, 24 + 40, W - 24 - 22, 24 + 72, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
+        int white = Count(shot, cx - 30, cy - 14, cx + 30, cy + 14, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
         Assert.True(coolingDown ? white > 15 : white == 0, $"{white} white pixels of seconds on the button");
     }
 
