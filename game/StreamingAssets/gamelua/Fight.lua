@@ -193,7 +193,10 @@ function Fight.Start()
     local canvas = Util.Child(screen, "canvas")
     Fight.canvas = canvas:FindComponent("Canvas")
     Fight.flashObj = Util.Child(canvas, "hurtFlash")
-    Fight.flash = Fight.flashObj:FindComponent("Image")
+    Fight.flash = {}
+    for i, edge in ipairs({ "top", "bottom", "left", "right" }) do
+        Fight.flash[i] = Util.Child(Fight.flashObj, edge):FindComponent("Image")
+    end
     Fight.barObj = Util.Child(canvas, "enemyBar")
     Fight.barRect = Fight.barObj.transform -- a layout rectangle
     Fight.fillRect = Util.Child(canvas, "enemyBar/back/fill"):FindComponent("Image").layoutRect
@@ -239,8 +242,10 @@ local function fade(dt)
         if Fight.flashLeft <= 0 then
             Fight.flashObj:SetActiveFlag(false)
         else
-            flashColour.a = Fight.flashLeft
-            Fight.flash.color = flashColour
+            flashColour.a = Fight.flashLeft * 1.6
+            for i = 1, #Fight.flash do
+                Fight.flash[i].color = flashColour
+            end
         end
     end
     if Fight.glowLeft > 0 then
