@@ -1,6 +1,7 @@
--- The developer overlay, toggled with F3 (hidden at the start): the data path, the frames counted, the
--- player mode, the version and the frame time, written at most four times a second, and a button to the
--- developer test page. It stays across scene changes, so it works on every screen.
+-- The developer overlay, toggled with F3 (hidden at the start): the data path, the player mode, whether the
+-- platform is mobile, the version, the frames counted, the frame time and the SDK's last answer, written at
+-- most four times a second, and a button to the developer test page. It stays across scene changes, so it
+-- works on every screen.
 require "UiKit"
 require "UiTexts"
 
@@ -14,10 +15,12 @@ local sinceRefresh, framesSinceRefresh = 0, 0
 
 local function refresh()
     local dt = framesSinceRefresh > 0 and sinceRefresh / framesSinceRefresh or 0
+    -- The platform SDK's last answer, as the test page keeps it.
+    local sdk = GameScene ~= nil and GameScene.sdk or ""
     lines.text = string.format(
-        "数据 data: %s\n模式 PlayerMode: %d   版本 version: %s\n帧 frames: %d   dt: %.1f ms   fps: %.0f",
-        Util.DataPath, Kestrine.AppConst.PlayerMode, Kestrine.AppConst.Version,
-        DevOverlay.frames, dt * 1000, dt > 0 and 1 / dt or 0)
+        "数据 data: %s\n模式 PlayerMode: %d   移动 mobile: %s   版本 version: %s\n帧 frames: %d   dt: %.1f ms   fps: %.0f   %s",
+        Util.DataPath, Kestrine.AppConst.PlayerMode, tostring(Engine.Application.isMobilePlatform), Kestrine.AppConst.Version,
+        DevOverlay.frames, dt * 1000, dt > 0 and 1 / dt or 0, (sdk:gsub("\n", "")))
     sinceRefresh, framesSinceRefresh = 0, 0
 end
 

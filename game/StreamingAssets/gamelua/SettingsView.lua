@@ -152,6 +152,7 @@ local function dressAll()
     for _, kind in ipairs({ "music", "effects" }) do
         dress(kind, "bar-frame")
         dress(kind .. "/fill", "bar-mp")
+        dress(kind .. "/handle", "button")
     end
     dress("close", "button")
     local open = Util.Child(root, "canvas/SettingsButtonPanel")
@@ -166,6 +167,10 @@ function SettingsView.IsOpen()
 end
 
 function SettingsView.Open()
+    -- The town's B key switches the screen effects too: show what holds now.
+    local effectsOn = SettingsView.ScreenEffectsOn()
+    Util.Child(panel, "screenEffects"):FindComponent("Toggle"):SetCheckedQuietly(effectsOn)
+    showScreenEffects(effectsOn)
     panel:SetActiveFlag(true)
     shade:SetActiveFlag(true)
     say(T("settings.keys"))
