@@ -25,7 +25,7 @@ function HeroWalker.OnFrame(dt)
     if machine == nil then
         return
     end
-    if Engine.Input.GetKeyDown(KeyCode.G) then
+    if Engine.Input.GetKeyDown(KeyCode.G) and not TownChat.IsTyping() then
         machine:PullTrigger("wave")
         Util.Log("[HeroWalker] wave")
     end

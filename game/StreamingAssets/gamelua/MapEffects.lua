@@ -35,7 +35,8 @@ function MapEffects.OnFrame(dt)
     if MapEffects.wave == nil then
         return
     end
-    if Engine.Input.GetKeyDown(KeyCode.V) then
+    local typing = TownChat ~= nil and TownChat.IsTyping() -- the letters go into the chat's line
+    if Engine.Input.GetKeyDown(KeyCode.V) and not typing then
         -- Switching it off and on restarts the wave from the middle.
         MapEffects.wave.enabled = false
         MapEffects.wave.enabled = true
@@ -47,7 +48,7 @@ function MapEffects.OnFrame(dt)
             MapEffects.wave.enabled = false
         end
     end
-    if Engine.Input.GetKeyDown(KeyCode.B) then
+    if Engine.Input.GetKeyDown(KeyCode.B) and not typing then
         MapEffects.SetQuality(MapEffects.quality == "low" and "high" or "low")
     end
 end

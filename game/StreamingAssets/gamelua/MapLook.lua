@@ -83,6 +83,9 @@ function MapLook.OnFrame(dt)
         local wobble = 0.82 + 0.1 * math.sin(t * 11 + torch.phase) + 0.06 * math.sin(t * 29 + torch.phase * 2) + 0.04 * math.random()
         torch.light.intensity = torch.base * wobble
     end
+    if TownChat ~= nil and TownChat.IsTyping() then
+        return -- the letters go into the chat's line
+    end
     if Engine.Input.GetKeyDown(KeyCode.K) then
         Util.Log("[MapLook] sparks: " .. MapLook.SparkBurst(40) .. " alive")
     elseif Engine.Input.GetKey(KeyCode.K) then

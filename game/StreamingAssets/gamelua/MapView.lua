@@ -22,8 +22,8 @@ function MapView.Open()
     Engine.SceneManager.LoadScene(MapView.sceneName)
 end
 
--- A copy of the UI template at Resources/ui/<name>, or nil (logged) when the package lacks it.
-local function instantiate(name)
+--- A copy of the UI template at Resources/ui/<name>, or nil (logged) when the package lacks it.
+function MapView.Instantiate(name)
     local template = Engine.Resources.Load("ui/" .. name)
     if template == nil then
         Util.LogError("MapView: the template ui/" .. name .. " is missing")
@@ -65,7 +65,7 @@ end
 
 -- The first screen's map button (top right); the first screen's objects, and it with them, go with the scene change.
 function MapView.ShowButton()
-    local button = instantiate("MapButton")
+    local button = MapView.Instantiate("MapButton")
     if button == nil then
         return
     end
@@ -100,7 +100,9 @@ function MapView.OnFrame(dt)
         end
         return
     end
-    holdStrike()
+    if not TownChat.IsTyping() then -- the letters go into the chat's line
+        holdStrike()
+    end
     watchLightning()
     MapLook.OnFrame(dt)
     MapWalk.OnFrame(dt)

@@ -40,12 +40,14 @@ function Shop.Build(canvas)
     Shop.coins = TownUi.Part(panel, "coins", "Text")
     Shop.result = TownUi.Part(panel, "result", "Text")
     local title = TownUi.Part(panel, "title", "Text")
+    TownUi.Style(TownUi.Part(panel, "view", "Image"), "panel-dark")
     local content = TownUi.Find(panel, "view/content")
     local template = TownUi.Find(panel, "row")
     local rows = {}
     for _, id in ipairs(Shop.goods) do
         rows[#rows + 1] = addRow(content, template, id)
     end
+    TownUi.Style(TownUi.Part(panel, "close", "Image"), "button")
     TownUi.OnClick(panel, "close", Shop.Close)
     TownUi.Words(function()
         title.text = T("town.shopTitle")

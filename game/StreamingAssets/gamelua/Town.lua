@@ -1,7 +1,8 @@
 -- The town: MapView.lua calls Town.Start() once the scene "MapScene" is shown and Town.OnFrame(dt) every frame
 -- after the hero has walked. It puts up the buildings, the screen (HUD, mini-map, chat, dialog, shop, bag) and
 -- the townspeople, and keeps the camera (and the rain with it) following the hero smoothly.
--- Town.canvas is the screen's canvas and Town.hero the hero's object, for the other parts of the game.
+-- Town.canvas (also Town.heroCanvas) is the screen's canvas and Town.hero the hero's object, for the other parts
+-- of the game; they put their own panels on canvases of their own.
 Town = { cameraOffset = { 0, 5.4, -8.6 }, follow = 4 }
 
 require "TownTexts"
@@ -19,17 +20,6 @@ local E = Engine
 local Util = Kestrine.Util
 local KeyCode = E.KeyCode
 
-local function instantiate(name)
-    local template = E.Resources.Load("ui/" .. name)
-    if template == nil then
-        Util.LogError("Town: the template ui/" .. name .. " is missing")
-        return nil
-    end
-    local copy = E.SceneObject.Instantiate(template)
-    copy.name = name
-    return copy
-end
-
 local function placeCamera(t)
     local p, o = Town.hero.transform.position, Town.cameraOffset
     local goal = Vector3.New(p.x + o[1], p.y + o[2], p.z + o[3])
@@ -46,12 +36,13 @@ function Town.Start()
     Town.camera = E.Camera.main.transform
     local rain = E.SceneObject.Find("Rain")
     Town.rain = rain and rain.transform
-    local screen = instantiate("MapScreen")
+    local screen = MapView.Instantiate("MapScreen")
     if screen == nil or Town.hero == nil then
         return
     end
     Town.screen = screen
     Town.canvas = Util.Child(screen, "canvas")
+    Town.heroCanvas = Town.canvas
     Hud.Build(Town.canvas)
     MiniMap.Build(Town.canvas)
     TownChat.Build(Town.canvas)
@@ -61,6 +52,9 @@ function Town.Start()
     Npcs.Start(Util.Child(screen, "labels"))
     MapWalk.keysQuiet = TownChat.IsTyping
     placeCamera(1)
+    -- A scene change is the time to let go of what the first screen's scripts dropped (its pictures among it),
+    -- rather than at some later frame of the town.
+    collectgarbage("collect")
     Town.started = true
     Util.Log("[Town] the town is shown")
 end

@@ -7,7 +7,7 @@ namespace Kestrine.Tests.Effects;
 /// The real player in a window (under Xvfb) in the demo's town, reached from the first screen (its button or the M
 /// key) and driven by an input script from Replays/: the log must show what the scripts saw and the screenshot of
 /// the last frame what a player would. Screen positions (origin bottom left, 1280x720) come from the town scene with
-/// the hero at its start: the slab spans about x 290..565, y 308..382; the terrain's far edge is a straight line
+/// the hero at its start, its panels dressed in the UI kit's pictures: the slab spans about x 290..565, y 308..382; the terrain's far edge is a straight line
 /// at about y 673 against the sky; the merchant stands at about (866, 488); the dialog is 400x270 in the middle,
 /// the shop 420x400 in the bottom right corner 100 above the edge, the bag 420x300 in the bottom left above the chat.
 /// </summary>
@@ -28,6 +28,7 @@ public class MapReplayRunTests
         { "low-quality", 300, ["[MapEffects] quality low: mobile bloom"] },
         { "tour-walk", 330, ["[MapWalk] walk to", "[HeroWalker] Idle -> Move at", "[HeroWalker] Move -> Idle at"] },
         { "tour-talk", 330, ["[Npcs] talking to Merchant", "[NpcDialog] chose town.news"] },
+        { "town-chat", 300, ["[TownChat] not connected, shown here: hi wasd"] },
         { "tour-buy", 360, ["[NpcDialog] chose town.goods", "[Shop] open with 5 goods", "[Shop] bought potion, 190 coins left",
             "[Shop] bought shield, 110 coins left", "[Shop] cannot buy sword: coins", "[BagView] open, 2 kinds of items"] },
     };
@@ -112,46 +113,48 @@ public class MapReplayRunTests
         return 0;
     }).ToArray();
 
-    /// <summary>How many pixels in the box are the hero's red shirt (red well above green and blue).</summary>
-    private static int RedPixels(Texture2D shot, int x0, int x1, int y0, int y1)
+    /// <summary>How many pixels of the box (x0..x1, y0..y1 from the bottom) are of the kind.</summary>
+    private static int CountPixels(Texture2D shot, int x0, int x1, int y0, int y1, Func<Color, bool> kind)
     {
         int n = 0;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-            {
-                Color c = Pixel(shot, x, y);
-                if (c.r > 0.45f && c.r > 1.8f * c.g && c.r > 1.8f * c.b)
+                if (kind(Pixel(shot, x, y)))
                     n++;
-            }
         return n;
     }
 
-    /// <summary>How many pixels in the box are the glow plane's warm light (near white, a little yellow).</summary>
-    private static int GlowPixels(Texture2D shot, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                Color c = Pixel(shot, x, y);
-                if (c.r > 0.93f && c.g > 0.85f && c.b > 0.5f && c.b < 0.92f)
-                    n++;
-            }
-        return n;
-    }
+    /// <summary>The hero's red shirt: red well above green and blue.</summary>
+    private static int RedPixels(Texture2D shot, int x0, int x1, int y0, int y1) =>
+        CountPixels(shot, x0, x1, y0, y1, c => c.r > 0.45f && c.r > 1.8f * c.g && c.r > 1.8f * c.b);
 
-    /// <summary>The mean distance of the box's colours from the colour given, by channel.</summary>
-    private static float Unlike(Texture2D shot, int x0, int x1, int y0, int y1, Color like)
+    /// <summary>The glow plane's warm light: near white, a little yellow.</summary>
+    private static int GlowPixels(Texture2D shot, int x0, int x1, int y0, int y1) =>
+        CountPixels(shot, x0, x1, y0, y1, c => c.r > 0.93f && c.g > 0.85f && c.b > 0.5f && c.b < 0.92f);
+
+    /// <summary>The gold of the UI kit's frames.</summary>
+    private static int GoldPixels(Texture2D shot, int x0, int x1, int y0, int y1) =>
+        CountPixels(shot, x0, x1, y0, y1, c => c.r > 0.55f && c.g > 0.4f && c.b < 0.35f && c.r > c.b + 0.3f);
+
+    /// <summary>The mean colour of the box.</summary>
+    private static Color MeanColour(Texture2D shot, int x0, int x1, int y0, int y1)
     {
-        float sum = 0f;
+        float r = 0f, g = 0f, b = 0f;
         int n = 0;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++, n++)
             {
                 Color c = Pixel(shot, x, y);
-                sum += (MathF.Abs(c.r - like.r) + MathF.Abs(c.g - like.g) + MathF.Abs(c.b - like.b)) / 3f;
+                r += c.r; g += c.g; b += c.b;
             }
-        return sum / n;
+        return new Color(r / n, g / n, b / n, 1f);
+    }
+
+    /// <summary>How far the box's mean colour lies from the colour given, the mean of the channels' distances.</summary>
+    private static float Unlike(Texture2D shot, int x0, int x1, int y0, int y1, Color like)
+    {
+        Color c = MeanColour(shot, x0, x1, y0, y1);
+        return (MathF.Abs(c.r - like.r) + MathF.Abs(c.g - like.g) + MathF.Abs(c.b - like.b)) / 3f;
     }
 
     /// <summary>Where the hero stood when it last stopped, from the log line "[HeroWalker] Move -> Idle at T s, x X z Z".</summary>
@@ -177,8 +180,8 @@ public class MapReplayRunTests
                 int median = still.Order().ElementAt(still.Length / 2);
                 Assert.True(still.Count(y => Math.Abs(y - median) <= 2) >= still.Length - 2, "the still town's horizon: " + string.Join(" ", still));
                 // The hero stands in the middle, the glow plane lies lit on the road ahead of it.
-                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 40, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
-                Assert.True(GlowPixels(shot, 560, 720, 380, 450) > 400, $"the glow ahead of the hero: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
+                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 200, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
+                Assert.True(GlowPixels(shot, 560, 720, 380, 450) > 1500, $"the glow ahead of the hero: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
                 break;
             case "water-wave":
                 // A few frames after V the ripple crosses the far edge, which waves up and down along the row.
@@ -204,10 +207,11 @@ public class MapReplayRunTests
                 Assert.True(left > 0.6f && right > 0.6f, $"the ground under the held flash: {left}, {right}");
                 break;
             case "open-dialog":
-                // The dialog's dark panel sits in the middle, over the screenshot, which is blurred: the far edge that
-                // is sharp on the live town is a soft ramp behind the dialog.
+                // The dialog's wooden panel in its gold frame sits in the middle, over the screenshot, which is
+                // blurred: the far edge that is sharp on the live town is a soft ramp behind the dialog.
                 Color panel = Pixel(shot, W / 2 + 150, H / 2 + 55);
-                Assert.True(panel.b > panel.r && Grey(panel) < 0.25f, $"dialog panel {panel}");
+                Assert.True(panel.r > panel.g && panel.g > panel.b && Grey(panel) < 0.3f, $"dialog panel {panel}");
+                Assert.True(GoldPixels(shot, 438, 448, 300, 420) > 100, $"the dialog's frame: {GoldPixels(shot, 438, 448, 300, 420)} gold pixels");
                 Assert.True(SharpestStepAcrossTheHorizon(shot) < 0.02f, $"the far edge behind the dialog: {SharpestStepAcrossTheHorizon(shot)}");
                 // The spread has covered the backdrop by the end: it is darkened towards the spread's dark blue
                 // (about 0.47 beside the dialog and 0.34 above it without the spread, 0.32 and 0.23 with it).
@@ -216,29 +220,36 @@ public class MapReplayRunTests
                 break;
             case "tour-walk":
                 // The hero walked north several metres, and the camera came along: the hero is drawn in the middle
-                // again, and the glow that lay ahead of it at the start (see open-map) is no longer there.
+                // again, and the glow that lay ahead of it at the start (about 3,600 pixels of the box, see open-map)
+                // is no longer there (about 100: a torch and the lit ground).
                 (float x, float z) = LastStop(lines);
                 Assert.True(z > 4f, $"the hero stopped at x {x}, z {z}; it started at z 1");
-                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 40, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
-                Assert.True(GlowPixels(shot, 560, 720, 380, 450) < 100, $"the glow where it lay at the start: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
+                Assert.True(RedPixels(shot, 600, 690, 300, 420) > 200, $"the hero's shirt in the middle: {RedPixels(shot, 600, 690, 300, 420)} pixels");
+                Assert.True(GlowPixels(shot, 560, 720, 380, 450) < 400, $"the glow where it lay at the start: {GlowPixels(shot, 560, 720, 380, 450)} pixels");
                 break;
             case "tour-talk":
-                // The news line leaves two choices at the bottom of the dialog: the top slot shows the panel, the two
-                // below it are buttons, lighter blue than the panel.
-                Color empty = Pixel(shot, 820, 351), goods = Pixel(shot, 820, 305), bye = Pixel(shot, 820, 259);
-                Assert.True(Grey(empty) < 0.13f && Grey(goods) > 0.18f && Grey(bye) > 0.18f, $"choices' slots {empty} {goods} {bye}");
-                Assert.True(goods.b > goods.r && bye.b > bye.r, $"choice buttons {goods} {bye}");
+                // The news line leaves two choices at the bottom of the dialog: the top slot shows the bare panel, the
+                // two below it are buttons whose gold frames cross the strip along their left ends.
+                int top = GoldPixels(shot, 452, 464, 339, 363), goods = GoldPixels(shot, 452, 464, 293, 317), bye = GoldPixels(shot, 452, 464, 247, 271);
+                Assert.True(top == 0 && goods > 10 && bye > 10, $"gold of the choices' frames, top to bottom: {top} {goods} {bye}");
                 Assert.True(SharpestStepAcrossTheHorizon(shot) < 0.02f, $"the town behind the dialog is not blurred: {SharpestStepAcrossTheHorizon(shot)}");
+                break;
+            case "town-chat":
+                // W held while typing did not walk; the line sent is the chat window's newest, its name in gold.
+                Assert.DoesNotContain(lines, l => l.Contains("[HeroWalker] Idle -> Move"));
+                Assert.True(CountPixels(shot, 28, 200, 60, 84, c => c.r > 0.8f && c.g > 0.7f && c.b < 0.6f) > 20, "no gold name on the chat's newest line");
                 break;
             case "tour-buy":
                 // The shop is open on the right with "Not enough coins" in red in its bottom line; the bag is open on
                 // the left with the potion's and the shield's icons in its first two slots and nothing in the third.
                 Assert.True(RedPixels(shot, 1050, 1250, 112, 136) > 30, $"the shop's red result line: {RedPixels(shot, 1050, 1250, 112, 136)} pixels");
-                Color slot = Pixel(shot, 32, 400), panelBack = Pixel(shot, 400, 300);
-                Assert.True(Unlike(shot, 60, 88, 436, 464, slot) > 0.12f, $"the first slot's icon against the slot {Unlike(shot, 60, 88, 436, 464, slot)}");
-                Assert.True(Unlike(shot, 158, 186, 436, 464, slot) > 0.12f, $"the second slot's icon against the slot {Unlike(shot, 158, 186, 436, 464, slot)}");
-                Assert.True(Unlike(shot, 240, 300, 400, 470, panelBack) < 0.02f, $"the third slot is not empty: {Unlike(shot, 240, 300, 400, 470, panelBack)}");
-                Assert.True(Unlike(shot, 32, 40, 392, 470, panelBack) > 0.03f, "the slots are drawn like the bag's panel");
+                // Each slot is 92 px square from x 28 in steps of 98, its icon a 28 px square 24 px in from its left
+                // and 16 px below its top (y 436..464): against the empty fourth place, the first two show an icon,
+                // the third shows the bag's panel like the fourth (about 0.1, 0.3 and 0.003 apart here).
+                Color empty = MeanColour(shot, 354, 382, 436, 464);
+                Assert.True(Unlike(shot, 60, 88, 436, 464, empty) > 0.06f, $"the first slot's icon against the empty panel {Unlike(shot, 60, 88, 436, 464, empty)}");
+                Assert.True(Unlike(shot, 158, 186, 436, 464, empty) > 0.06f, $"the second slot's icon against the empty panel {Unlike(shot, 158, 186, 436, 464, empty)}");
+                Assert.True(Unlike(shot, 256, 284, 436, 464, empty) < 0.02f, $"the third slot is not empty: {Unlike(shot, 256, 284, 436, 464, empty)}");
                 break;
         }
     }
