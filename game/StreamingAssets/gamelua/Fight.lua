@@ -263,8 +263,10 @@ local function fade(dt)
     end
 end
 
+-- While a text is typed (the chat's line, a field of the settings) the key 1 is a letter of it.
 local function typing()
-    return SettingsView ~= nil and SettingsView.IsTyping ~= nil and SettingsView.IsTyping()
+    return (TownChat ~= nil and TownChat.IsTyping ~= nil and TownChat.IsTyping())
+        or (SettingsView ~= nil and SettingsView.IsTyping ~= nil and SettingsView.IsTyping())
 end
 
 function Fight.OnFrame(dt)
