@@ -28,9 +28,18 @@ dotnet tools/Packer/bin/Release/net10.0/kestrine-packer.dll --game game \
 server_pid=""
 cleanup() { [ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true; }
 trap cleanup EXIT
+# A second player on the same machine (e.g. ./run.sh --data /tmp/second) finds the first one's dev server on
+# the game port and uses it, so that both players meet in the same town.
+listening() { (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }
 if [ "${KESTRINE_NO_DEVSERVER:-0}" != "1" ]; then
-  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --root tools/DevServer/wwwroot ${KESTRINE_DEVSERVER_ARGS:-} &
-  server_pid=$!
+  if listening "${KESTRINE_GAME_PORT:-8090}"; then
+    echo "run.sh: a dev server is already running on 127.0.0.1:${KESTRINE_GAME_PORT:-8090}; this player uses it"
+  else
+    dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --root tools/DevServer/wwwroot ${KESTRINE_DEVSERVER_ARGS:-} &
+    server_pid=$!
+    # The update screen asks the server at once: give it a few seconds to listen.
+    for _ in $(seq 50); do listening "${KESTRINE_GAME_PORT:-8090}" && break; sleep 0.2; done
+  fi
 fi
 
 player=(dotnet src/Player/bin/Release/net10.0/kestrine-player.dll "$@")

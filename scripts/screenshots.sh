@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Regenerates docs/screenshots/ from the replays in the repository: the demo's first screen, each input replay,
-# and the three error screens (a failing entry script on the desktop and on the android emulation, a runaway loop).
+# Regenerates docs/screenshots/ from the replays in the repository: the game's start (the update screen, the
+# login screen, and the town reached by tour-login), the developer test page, each input replay, and the three
+# error screens (a failing entry script on the desktop and on the android emulation, a runaway loop).
 # Usage: ./scripts/screenshots.sh [OUT_DIR]   (default docs/screenshots)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,8 +16,15 @@ shot() { # NAME FRAMES [player flags...]
   ./run.sh --frames "$frames" --screenshot "$out/$name.png" --data "$scratch/data-$name" "$@" >"$scratch/$name.log" 2>&1 || true
   [ -s "$out/$name.png" ] || { echo "no screenshot for $name; log: $scratch/$name.log" >&2; tail -n 20 "$scratch/$name.log" >&2; exit 1; }
 }
+# The game's own start; tour-login presses Return on the login screen.
+shot start-update-screen 12
+shot start-login-screen 120
+shot tour-login 300 --input tests/Kestrine.Tests/ui/Replays/tour-login.txt
+# Everything else was recorded on the developer test page.
+export KESTRINE_DEMO_START=testpage
 shot demo-first-screen 200
 for r in tests/Kestrine.Tests/ui/Replays/*.txt; do
+  [ "$(basename "$r")" = tour-login.txt ] && continue
   shot "replay-$(basename "$r" .txt)" 150 --input "$r"
 done
 for r in tests/Kestrine.Tests/effects/Replays/*.txt; do

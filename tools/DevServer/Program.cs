@@ -20,7 +20,7 @@ public static class Program
 {
     public const string Usage = """
         usage: DevServer [--http-port N] [--root DIR] [--game-port N] [--game-faults LIST]
-                         [--tick-ms N] [--stall-seconds S]
+                         [--tick-ms N] [--stall-seconds S] [--no-bot]
 
           --http-port N        HTTP download port on 127.0.0.1 (default 8089; 0 picks a free port)
           --root DIR           folder whose files are served (default: the current folder)
@@ -37,10 +37,11 @@ public static class Program
                                faults field, bits split 1, zero 2, stall 4, cut 8).
           --tick-ms N          the game tick, in milliseconds (default 1000)
           --stall-seconds S    how long the stall fault sends nothing (default 70)
+          --no-bot             no patrol bot walking its loop in the town
 
         Game protocol: frames of a signed 16-bit little-endian length and the payload; each payload
-        starts with a 16-bit message id (login 1, chat 2; login answer 101, world state 102,
-        chat line 103, tick 104). The layouts are described in Game/GameServer.cs.
+        starts with a 16-bit message id (login 1, chat 2, move 4; login answer 101, world state 102,
+        chat line 103, tick 104, player moved 106). The layouts are described in Game/GameServer.cs.
 
         Downloads:
           GET /files/PATH     the file DIR/PATH as it is (for web-request downloads)

@@ -8,7 +8,7 @@ public sealed record ServerOptions(int HttpPort, string Root, bool ShowHelp)
     public const int DefaultHttpPort = 8089;
 
     /// <summary>The game server's settings; its port is -1 when the game server is off.</summary>
-    public GameServerOptions Game { get; init; } = new();
+    public GameServerOptions Game { get; init; } = new() { Bot = true };
 
     public static bool TryParse(string[] args, out ServerOptions options, out string error)
     {
@@ -56,6 +56,9 @@ public sealed record ServerOptions(int HttpPort, string Root, bool ShowHelp)
                         return false;
                     }
                     options = options with { Game = options.Game with { Faults = faults } };
+                    break;
+                case "--no-bot":
+                    options = options with { Game = options.Game with { Bot = false } };
                     break;
                 case "--tick-ms":
                     if (i + 1 >= args.Length || !int.TryParse(args[++i], out int tickMs) || tickMs < 1)

@@ -18,6 +18,12 @@ require "SettingsView"
 require "DevOverlay"
 require "ChatInput"
 require "SoundView"
+require "StartTexts"
+require "GameLink"
+require "UpdateScreen"
+require "LoginScreen"
+require "TestPage"
+require "OtherPlayers"
 require "Fight"
 
 local Util = Kestrine.Util
@@ -27,14 +33,16 @@ function Start(driverObject)
     MapView.driver = driverObject
     Texts.Load()
     SoundView.Start()
-    LoadingView.Hide()
-    GameScene.Build()
-    LoginView.Show()
-    WidgetView.Show()
-    MapView.ShowButton()
-    SettingsView.Show()
-    DevOverlay.Show()
-    ChatInput.Show()
+    if TestPage.Chosen() then
+        TestPage.Show()
+    else
+        -- The settings button and the developer overlay stay across scenes, on every screen.
+        SettingsView.Show()
+        DevOverlay.Show()
+        -- The game's start: the update screen, then the login screen, then the town.
+        UpdateScreen.Show(function() LoginScreen.Show(MapView.Open) end)
+        LoadingView.Hide()
+    end
     if os.getenv("KESTRINE_DEMO_ENGINE_ERROR") == "1" then
         -- Started with the flag: an engine error on purpose, to see it reach the log file as SYS_ERROR.
         Engine.ConsoleLog.LogError("demo: an engine error raised on purpose (KESTRINE_DEMO_ENGINE_ERROR=1)")
@@ -43,25 +51,23 @@ end
 
 -- Frame events from the host: 1 frame (dt), 2 fixed step, 3 late update (dt), 4 pause (flag).
 function cshapeCallLua(code, value)
-    if code == 1 then SettingsView.OnFrame() DevOverlay.OnFrame(value) end
+    if code == 1 then
+        GameLink.OnFrame(value)
+        SettingsView.OnFrame()
+        DevOverlay.OnFrame(value)
+    end
     if MapView.active then
-        -- The first screen's objects went with the scene change; only the map runs now.
+        -- The start screens' objects went with the scene change; only the map runs now.
         if code == 1 then
             MapView.OnFrame(value)
         end
         return
     end
-    if code == 1 then
-        GameScene.OnFrame(value)
-        LoginView.OnFrame(value)
-        WidgetView.OnFrame(value)
-        MapView.OnFirstScreenFrame()
-    elseif code == 2 then
-        GameScene.OnFixedStep()
-    elseif code == 3 then
-        GameScene.OnLateUpdate(value)
-    elseif code == 4 then
-        GameScene.OnPause(value)
+    if TestPage.active then
+        TestPage.OnFrameEvent(code, value)
+    elseif code == 1 then
+        UpdateScreen.OnFrame(value)
+        LoginScreen.OnFrame(value)
     end
 end
 
@@ -72,6 +78,10 @@ function callToOvrin(json)
         Util.LogError("callToOvrin: not JSON: " .. tostring(json))
         return
     end
-    GameScene.OnSdkAnswer(answer)
-    LoginView.OnSdkAnswer(answer)
+    if TestPage.active then
+        GameScene.OnSdkAnswer(answer)
+        LoginView.OnSdkAnswer(answer)
+    else
+        LoginScreen.OnSdkAnswer(answer)
+    end
 end

@@ -45,6 +45,7 @@ local function build()
     HeroWalker.Start()
     Town.Start()
     -- Other parts of the town start here.
+    if OtherPlayers ~= nil then OtherPlayers.Start() end
     Fight.Start()
     Util.Log("[MapView] map scene shown")
 end
@@ -110,5 +111,6 @@ function MapView.OnFrame(dt)
     MapEffects.OnFrame(dt)
     Town.OnFrame(dt)
     -- Other parts of the town step here.
+    if OtherPlayers ~= nil then OtherPlayers.OnFrame(dt) end
     Fight.OnFrame(dt)
 end

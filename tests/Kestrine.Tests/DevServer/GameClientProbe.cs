@@ -9,8 +9,8 @@ namespace Kestrine.Tests.GameServer;
 /// </summary>
 internal sealed class GameClientProbe : IDisposable
 {
-    public const short Login = 1, Chat = 2, Stream = 3;
-    public const short LoginAnswer = 101, WorldState = 102, ChatLine = 103, Tick = 104, StreamItem = 105;
+    public const short Login = 1, Chat = 2, Stream = 3, Move = 4;
+    public const short LoginAnswer = 101, WorldState = 102, ChatLine = 103, Tick = 104, StreamItem = 105, PlayerMoved = 106;
 
     public readonly SocketNative Socket = new() { maxBachNum = 10_000 };
     public readonly List<int> Statuses = [];
@@ -19,6 +19,8 @@ internal sealed class GameClientProbe : IDisposable
     public readonly List<(int From, string Text)> ChatLines = [];
     public readonly List<int> Ticks = [];
     public readonly List<int> WorldPlayerCounts = [];
+    public readonly List<List<(int Id, string Name, short X, short Z)>> WorldStates = [];
+    public readonly List<(int Id, string Name, short X, short Z)> Moves = [];
     public int PlayerId;
     public string LoginMessage = "";
 
@@ -46,6 +48,8 @@ internal sealed class GameClientProbe : IDisposable
     }
 
     public void SendChat(string text) => Send(Chat, b => b.writeString(text));
+
+    public void SendMove(short x, short z) => Send(Move, b => { b.writeShort(x); b.writeShort(z); });
 
     public void PumpUntil(Func<bool> done, string what, int timeoutMs = 10_000) =>
         PumpAllUntil([this], done, what, timeoutMs);
@@ -79,7 +83,15 @@ internal sealed class GameClientProbe : IDisposable
                 break;
             case WorldState:
                 b.readInt();
-                WorldPlayerCounts.Add(b.readShort());
+                int count = b.readShort();
+                WorldPlayerCounts.Add(count);
+                var players = new List<(int, string, short, short)>();
+                for (int i = 0; i < count; i++)
+                    players.Add((b.readInt(), b.readString(), b.readShort(), b.readShort()));
+                WorldStates.Add(players);
+                break;
+            case PlayerMoved:
+                Moves.Add((b.readInt(), b.readString(), b.readShort(), b.readShort()));
                 break;
             case ChatLine:
                 int from = b.readInt();

@@ -43,6 +43,9 @@ public sealed class PlayerProcess : IDisposable
         foreach (string a in args)
             start.ArgumentList.Add(a);
         start.Environment["KESTRINE_NO_DEVSERVER"] = "1";
+        // The demo starts on its developer test page, which the tests were written against; a test of the
+        // game's own start passes KESTRINE_DEMO_START=game.
+        start.Environment["KESTRINE_DEMO_START"] = "testpage";
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
         _process = new Process { StartInfo = start };

@@ -35,6 +35,10 @@ public sealed class GameConnection
     public bool LoggedIn => PlayerId != 0;
     public GameFaults Faults { get; set; }
 
+    /// <summary>The player's last reported position, in hundredths of a world unit.</summary>
+    public short X { get; set; }
+    public short Z { get; set; }
+
     public Task Run() => Task.WhenAll(Task.Run(ReadLoop), Task.Run(WriteLoop));
 
     /// <summary>Queues one payload; it goes out as one frame after everything queued before it.</summary>

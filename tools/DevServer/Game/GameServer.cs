@@ -2,21 +2,30 @@
 // then the payload. Every payload starts with a 16-bit message id (MessageId); the fields follow in the
 // order below, encoded as the client's byte buffer reads them: byte, boolean (1 byte), short (16-bit),
 // int (32-bit), number (64-bit integer), all little-endian; string = short UTF-8 byte count + the bytes.
+// Positions (x, z on the ground) are shorts in hundredths of a world unit.
 //
 // Client to server:
 //   1   Login        string name, int faults (GameFaults bits the server shows this client; 0 for none)
 //   2   Chat         string text                          (after the login)
 //   3   Stream       int count                            (after the login; asks for count StreamItem frames)
+//   4   Move         short x, short z                     (after the login; the player's new position, kept by
+//                                                          the server and relayed to the other players)
 //
 // Server to client:
 //   101 LoginAnswer  boolean ok, int playerId, string message
 //   102 WorldState   int tick, short count, count x (int playerId, string name, short x, short y)
-//                    sent after a login to the new player, to everyone when a player comes or goes, and
-//                    with every WorldStateEveryTicks-th tick
+//                    every player with its last position (y is the z on the ground), the patrol bot
+//                    among them when it walks; sent after a login to everyone, to everyone when a player
+//                    leaves (a player missing from it has left), and with every WorldStateEveryTicks-th tick
 //   103 ChatLine     int fromPlayerId, string fromName, string text    (a chat line, sent to every player,
 //                    the sender included, in the order the server received them)
 //   104 Tick         int tick, number serverTimeMs (milliseconds since 1970)   (every TickInterval)
 //   105 StreamItem   int playerId, int seq                (seq 0 .. count-1 of a Stream request, in order)
+//   106 PlayerMoved  int playerId, string name, short x, short z   (another player's Move, sent to every
+//                    player but the mover; the bot's steps, every BotStepInterval, to every player)
+//
+// The patrol bot (GameServerOptions.Bot; on from the command line unless --no-bot) is a player of the
+// server's own, id PatrolBot.PlayerId, that walks a circle round the town centre.
 //
 // Faults (GameFaults), from the command line for every client or per login: split (every frame sent a
 // byte at a time), zero (a zero-length frame before every frame), stall (after the login answer and the
@@ -36,6 +45,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private Task _accepting = Task.CompletedTask;
     private Task _ticking = Task.CompletedTask;
+    private Task _patrolling = Task.CompletedTask;
+    private readonly PatrolBot _bot = new();
     private int _connectionCount;
     private int _nextPlayerId;
     private int _tick;
@@ -58,6 +69,8 @@ public sealed class GameServer : IAsyncDisposable
         _listener.Start();
         _accepting = Task.Run(AcceptLoop);
         _ticking = Task.Run(TickLoop);
+        if (Options.Bot)
+            _patrolling = Task.Run(PatrolLoop);
     }
 
     public async ValueTask DisposeAsync()
@@ -68,7 +81,7 @@ public sealed class GameServer : IAsyncDisposable
             c.Close();
         try
         {
-            await Task.WhenAll(_accepting, _ticking);
+            await Task.WhenAll(_accepting, _ticking, _patrolling);
         }
         catch (OperationCanceledException)
         {
@@ -108,6 +121,17 @@ public sealed class GameServer : IAsyncDisposable
             case MessageId.Chat:
                 Broadcast(new PayloadWriter(MessageId.ChatLine).WriteInt(from.PlayerId).WriteString(from.Name)
                     .WriteString(reader.ReadString()).ToArray());
+                break;
+            case MessageId.Move:
+                short x = reader.ReadShort(), z = reader.ReadShort();
+                byte[] moved;
+                lock (_lock)
+                {
+                    from.X = x;
+                    from.Z = z;
+                    moved = PlayerMoved(from.PlayerId, from.Name, x, z);
+                }
+                Broadcast(moved, except: from);
                 break;
             case MessageId.Stream:
                 int count = reader.ReadInt();
@@ -188,14 +212,35 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    private void Broadcast(byte[] payload)
+    private async Task PatrolLoop()
+    {
+        using var timer = new PeriodicTimer(Options.BotStepInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+            {
+                byte[] moved;
+                lock (_lock)
+                {
+                    _bot.Step(Options.BotStepInterval.TotalSeconds);
+                    moved = PlayerMoved(PatrolBot.PlayerId, PatrolBot.Name, _bot.X, _bot.Z);
+                }
+                Broadcast(moved);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private void Broadcast(byte[] payload, GameConnection? except = null)
     {
         // Under the lock, so that two broadcasts reach every player in the same order.
         lock (_lock)
         {
             foreach (GameConnection c in _connections)
             {
-                if (c.LoggedIn)
+                if (c.LoggedIn && c != except)
                     c.Send(payload);
             }
         }
@@ -204,17 +249,21 @@ public sealed class GameServer : IAsyncDisposable
     private byte[] WorldState()
     {
         int tick = Tick;
-        GameConnection[] players = Snapshot().Where(c => c.LoggedIn).OrderBy(c => c.PlayerId).ToArray();
-        var w = new PayloadWriter(MessageId.WorldState).WriteInt(tick).WriteShort((short)players.Length);
-        foreach (GameConnection p in players)
+        lock (_lock)
         {
-            // Players walk round a circle, one step per tick, so that the world changes between states.
-            double angle = (p.PlayerId * 60 + tick * 10) * Math.PI / 180;
-            w.WriteInt(p.PlayerId).WriteString(p.Name)
-                .WriteShort((short)Math.Round(200 * Math.Cos(angle))).WriteShort((short)Math.Round(200 * Math.Sin(angle)));
+            GameConnection[] players = _connections.Where(c => c.LoggedIn).OrderBy(c => c.PlayerId).ToArray();
+            var w = new PayloadWriter(MessageId.WorldState).WriteInt(tick)
+                .WriteShort((short)(players.Length + (Options.Bot ? 1 : 0)));
+            foreach (GameConnection p in players)
+                w.WriteInt(p.PlayerId).WriteString(p.Name).WriteShort(p.X).WriteShort(p.Z);
+            if (Options.Bot)
+                w.WriteInt(PatrolBot.PlayerId).WriteString(PatrolBot.Name).WriteShort(_bot.X).WriteShort(_bot.Z);
+            return w.ToArray();
         }
-        return w.ToArray();
     }
+
+    private static byte[] PlayerMoved(int playerId, string name, short x, short z) =>
+        new PayloadWriter(MessageId.PlayerMoved).WriteInt(playerId).WriteString(name).WriteShort(x).WriteShort(z).ToArray();
 
     private static byte[] LoginAnswer(bool ok, int playerId, string message) =>
         new PayloadWriter(MessageId.LoginAnswer).WriteBoolean(ok).WriteInt(playerId).WriteString(message).ToArray();

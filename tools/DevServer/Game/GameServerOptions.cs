@@ -1,6 +1,6 @@
 namespace DevServer.Game;
 
-/// <summary>How the game server runs: its port (0 picks a free one), faults for every client, the tick and the stall.</summary>
+/// <summary>How the game server runs: its port (0 picks a free one), faults for every client, the tick, the stall and the bot.</summary>
 public sealed record GameServerOptions
 {
     public const int DefaultPort = 8090;
@@ -17,6 +17,12 @@ public sealed record GameServerOptions
 
     /// <summary>How long the stall fault sends nothing: longer than the client's 60 s idle limit.</summary>
     public TimeSpan StallTime { get; init; } = TimeSpan.FromSeconds(70);
+
+    /// <summary>Whether the patrol bot walks its loop in the world (the command line turns it on).</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>How often the bot takes a step and says where it is.</summary>
+    public TimeSpan BotStepInterval { get; init; } = TimeSpan.FromMilliseconds(200);
 
     /// <summary>Where the server's own lines go; null keeps it quiet.</summary>
     public Action<string>? Log { get; init; }
