@@ -24,6 +24,7 @@ require "UpdateScreen"
 require "LoginScreen"
 require "TestPage"
 require "OtherPlayers"
+require "Fight"
 
 local Util = Kestrine.Util
 

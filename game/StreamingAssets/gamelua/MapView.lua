@@ -46,6 +46,7 @@ local function build()
     Town.Start()
     -- Other parts of the town start here.
     if OtherPlayers ~= nil then OtherPlayers.Start() end
+    Fight.Start()
     Util.Log("[MapView] map scene shown")
 end
 
@@ -111,4 +112,5 @@ function MapView.OnFrame(dt)
     Town.OnFrame(dt)
     -- Other parts of the town step here.
     if OtherPlayers ~= nil then OtherPlayers.OnFrame(dt) end
+    Fight.OnFrame(dt)
 end
