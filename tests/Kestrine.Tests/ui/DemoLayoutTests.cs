@@ -64,8 +64,8 @@ public sealed class DemoLayoutTests : IDisposable
     [
         ("test page", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", .. OverEveryScreen], false),
         ("test page with the settings open", ["DemoScreen", "LoginScreen", "WidgetPanel", "MapButton", .. OverEveryScreen], true),
-        ("town", ["MapScreen", "HeroPanel", .. OverEveryScreen], false),
-        ("town with the settings open", ["MapScreen", "HeroPanel", .. OverEveryScreen], true),
+        ("town", ["MapScreen", "SkillScreen", .. OverEveryScreen], false),
+        ("town with the settings open", ["MapScreen", "SkillScreen", .. OverEveryScreen], true),
     ];
 
     /// <summary>The composed screens, and every other template with top-level panels of its own as a screen by itself.</summary>

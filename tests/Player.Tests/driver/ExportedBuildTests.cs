@@ -40,8 +40,9 @@ public sealed class ExportedBuildTests : IDisposable
         string build = Path.Combine(_root, "fresh", "kt");
         Assert.Contains("package-content-sha256=", File.ReadAllText(Path.Combine(build, "VERSION")));
 
-        string clean = $"env -i HOME='{_root}/home' PATH='{_root}/path' DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" ./kestrine --frames 120";
-        foreach (var (name, flags) in new[] { ("desktop", ""), ("android", $"--platform android --package '{build}/game.apk' --data '{_root}/adata'") })
+        string clean = $"env -i HOME='{_root}/home' PATH='{_root}/path' DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" ./kestrine";
+        // The device boot unpacks one file a frame before the entry script runs: it needs the longer run.
+        foreach (var (name, flags) in new[] { ("desktop", "--frames 120"), ("android", $"--frames 400 --platform android --package '{build}/game.apk' --data '{_root}/adata'") })
         {
             var (runCode, log) = Run($"{clean} {flags} --screenshot '{_root}/{name}.png'", build, 120);
             Assert.True(runCode == 0, name + ": " + log);

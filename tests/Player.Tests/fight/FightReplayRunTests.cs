@@ -27,7 +27,8 @@ public class FightReplayRunTests
         (int x, int y) = Hits(lines).Single().At;
         Assert.True(x is > 60 and < W - 60 && y is > 40 and < H - 120, $"the wolf is off the screen at {x}, {y}");
         // The wolf's own reddish fur next to the hit, and over it the burst's fire and the yellow number.
-        Assert.True(Count(shot, x - 40, y - 30, x + 40, y + 10, Fur) >= 40, $"no wolf at {x}, {y}");
+        // The burst whitens the wolf's middle: its fur shows around it.
+        Assert.True(Count(shot, x - 70, y - 50, x + 70, y + 30, Fur) >= 40, $"no wolf at {x}, {y}");
         int fire = Count(shot, x - 60, y - 40, x + 60, y + 110, Fire);
         Assert.True(fire >= 60, $"{fire} fiery pixels over the wolf at {x}, {y}");
         CheckSkillPanel(shot, coolingDown: true);
