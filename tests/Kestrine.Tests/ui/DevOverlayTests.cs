@@ -7,19 +7,11 @@ namespace Kestrine.Tests.Ui;
 /// DevOverlay.lua over the game's template: hidden at the start, its lines written at most four times a
 /// second however many frames run, and its button leading to the test page when there is one.
 /// </summary>
-public sealed class DevOverlayTests : SurfaceTest
+public sealed class DevOverlayTests : GameScriptTest
 {
-    private static readonly string Game = PlayerProcess.DemoPackage;
-
     public DevOverlayTests()
+        : base()
     {
-        Application.Configure(new EngineOptions { Platform = "desktop", PackagePath = Game, DataPath = Path.Combine(Root, "data") });
-        Lua.PushRegistryField("_LOADED");
-        Lua.OpenLibrary("cjson", "luaopen_cjson");
-        Lua.SetField(-2, "cjson");
-        Lua.Pop(1);
-        Lua.AddSearchPath(Path.Combine(Game, "Kestrine", "Pelbrook", "Lua"));
-        Lua.AddSearchPath(Path.Combine(Game, "StreamingAssets", "gamelua"));
         Lua.DoString("""
             require 'pelbrook'
             require 'Texts'

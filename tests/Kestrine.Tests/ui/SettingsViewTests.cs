@@ -7,19 +7,11 @@ namespace Kestrine.Tests.Ui;
 /// SettingsView.lua over the game's template: what is stored is applied as the panel is built (the next
 /// start), each change is applied and stored at once, and the panel's words follow the language.
 /// </summary>
-public sealed class SettingsViewTests : SurfaceTest
+public sealed class SettingsViewTests : GameScriptTest
 {
-    private static readonly string Game = PlayerProcess.DemoPackage;
-
     public SettingsViewTests()
+        : base()
     {
-        Application.Configure(new EngineOptions { Platform = "desktop", PackagePath = Game, DataPath = Path.Combine(Root, "data") });
-        Lua.PushRegistryField("_LOADED");
-        Lua.OpenLibrary("cjson", "luaopen_cjson");
-        Lua.SetField(-2, "cjson");
-        Lua.Pop(1);
-        Lua.AddSearchPath(Path.Combine(Game, "Kestrine", "Pelbrook", "Lua"));
-        Lua.AddSearchPath(Path.Combine(Game, "StreamingAssets", "gamelua"));
         Lua.DoString("""
             require 'pelbrook'
             require 'Texts'

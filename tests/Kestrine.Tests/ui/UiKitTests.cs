@@ -10,18 +10,11 @@ namespace Kestrine.Tests.Ui;
 /// UiKit.lua over the repository's kit: every frame of kit.json dresses an image as nine slices with its
 /// border, every icon is a sprite of a sensible size, each picture is read once, and unknown names say so.
 /// </summary>
-public sealed class UiKitTests : SurfaceTest
+public sealed class UiKitTests : GameScriptTest
 {
-    private static readonly string Game = PlayerProcess.DemoPackage;
-
     public UiKitTests()
+        : base(searchGameScripts: false)
     {
-        Application.Configure(new EngineOptions { Platform = "desktop", PackagePath = Game, DataPath = Path.Combine(Root, "data") });
-        Lua.PushRegistryField("_LOADED");
-        Lua.OpenLibrary("cjson", "luaopen_cjson");
-        Lua.SetField(-2, "cjson");
-        Lua.Pop(1);
-        Lua.AddSearchPath(Path.Combine(Game, "Kestrine", "Pelbrook", "Lua"));
         Lua.DoString("require 'pelbrook'");
         Lua.DoString(File.ReadAllText(Path.Combine(Game, "StreamingAssets", "gamelua", "UiKit.lua")));
         Lua.DoString("""
